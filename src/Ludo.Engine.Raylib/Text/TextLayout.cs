@@ -1,0 +1,32 @@
+using SkiaSharp;
+
+namespace Ludo.Engine.Raylib.Text;
+
+/// <summary>
+/// Shaped text placed in lines: glyph runs with absolute glyph positions (origin at the block's top-left,
+/// y on each line's baseline) and the block's size. Drawing it needs no further shaping.
+/// </summary>
+public sealed class TextLayout
+{
+    public TextLayout(IReadOnlyList<GlyphRun> runs, float width, float height, int lineCount)
+    {
+        Runs = runs;
+        Width = width;
+        Height = height;
+        LineCount = lineCount;
+    }
+
+    public IReadOnlyList<GlyphRun> Runs { get; }
+
+    public float Width { get; }
+
+    public float Height { get; }
+
+    public int LineCount { get; }
+
+    /// <summary>Number of glyphs after shaping (conjuncts and ligatures make it smaller than the code points).</summary>
+    public int GlyphCount => Runs.Sum(run => run.Glyphs.Length);
+}
+
+/// <summary>Glyphs of one face, size and colour with their positions inside the block.</summary>
+public sealed record GlyphRun(SKTypeface Typeface, float Size, SKColor Color, ushort[] Glyphs, SKPoint[] Positions);
