@@ -1,0 +1,67 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Ludo.Protocol;
+
+/// <summary>
+/// Writes and reads the envelope of a realtime message: one JSON object with "_URI" (the command) first and
+/// the parameter object second, under "PARAM" from the client and "param" from the server.
+/// </summary>
+public static class Envelope
+{
+    public const string UriMember = "_URI";
+    public const string ClientParamMember = "PARAM";
+    public const string ServerParamMember = "param";
+
+    /// <summary>The parameter member's name for messages travelling in <paramref name="direction"/>.</summary>
+    public static string ParamMember(EnvelopeDirection direction) =>
+        direction == EnvelopeDirection.ClientToServer ? ClientParamMember : ServerParamMember;
+
+    /// <summary>Writes the envelope as UTF-8 JSON into <paramref name="output"/>; a missing parameter object is written as {}.</summary>
+    public static void Write(IBufferWriter<byte> output, string command, KXObject? param, EnvelopeDirection direction)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(command);
+        using var writer = new Utf8JsonWriter(output, JsonText.WriterOptions);
+        writer.WriteStartObject();
+        writer.WriteString(UriMember, command);
+        writer.WritePropertyName(ParamMember(direction));
+        if (param is null)
+        {
+            writer.WriteStartObject();
+            writer.WriteEndObject();
+        }
+        else
+        {
+            param.toJson().WriteTo(writer, JsonText.Options);
+        }
+
+        writer.WriteEndObject();
+    }
+
+    /// <summary>The envelope as JSON text.</summary>
+    public static string Write(string command, KXObject? param, EnvelopeDirection direction)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        Write(buffer, command, param, direction);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>
+    /// Reads one message text travelling in <paramref name="direction"/>. A missing or non-object parameter
+    /// member gives empty parameters; a missing "_URI" gives an empty command. Other members are ignored.
+    /// </summary>
+    /// <exception cref="JsonException">The text is not JSON or its root is not an object.</exception>
+    public static KXEvent Read(string text, EnvelopeDirection direction)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("The message root is not an object.");
+        var command = new KXObject(root).GetUtfString(UriMember);
+        var param = root.Remove(ParamMember(direction), out var node) && node is JsonObject found
+            ? new KXObject(found)
+            : new KXObject();
+        return new KXEvent(param, text) { Command = command };
+    }
+}
