@@ -1,0 +1,42 @@
+using System.Runtime.InteropServices;
+
+namespace Ludo.Client.Net.Web;
+
+/// <summary>The settings of the web request layer, filled by the composition root.</summary>
+public sealed record WebRequestSettings
+{
+    /// <summary>The app's version text, sent as "_version" on decorated addresses.</summary>
+    public required string AppVersion { get; init; }
+
+    /// <summary>The secret shared with the web service for the "Authorization" signature.</summary>
+    public required string SignatureSecret { get; init; }
+
+    /// <summary>The user's data folder; downloaded pictures are kept in its "image" folder.</summary>
+    public required string DataFolder { get; init; }
+
+    /// <summary>The name of the running platform, sent as "_platform".</summary>
+    public string PlatformName { get; init; } = CurrentPlatformName();
+
+    /// <summary>
+    /// The web service's public key as lower-case hexadecimal text. When set, a server certificate is
+    /// accepted only when its public key equals it; when empty the platform's normal validation applies.
+    /// </summary>
+    public string? PinnedPublicKey { get; init; }
+
+    /// <summary>How long one request may take before it fails as a connection error.</summary>
+    public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(100);
+
+    /// <summary>The operating system's name: "Linux", "Windows", "OSX" or "FreeBSD".</summary>
+    public static string CurrentPlatformName()
+    {
+        foreach (var platform in new[] { OSPlatform.Linux, OSPlatform.Windows, OSPlatform.OSX, OSPlatform.FreeBSD })
+        {
+            if (RuntimeInformation.IsOSPlatform(platform))
+            {
+                return platform.ToString();
+            }
+        }
+
+        return "Unknown";
+    }
+}
