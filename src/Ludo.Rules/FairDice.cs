@@ -1,0 +1,112 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Ludo.Rules;
+
+/// <summary>
+/// Provably fair dice for one room. The room draws a 32-byte secret seed, publishes SHA-256(seed) as lower-case
+/// hex before the first roll, and derives roll k (1, 2, 3, …) from HMAC-SHA256(key = seed, message = room name +
+/// ":" + k). The digest's bytes are read in order and the first byte below 252 gives the face byte mod 6 + 1;
+/// bytes of 252 and above are rejected so that every face is exactly equally likely. In the (about 1 in 10^57)
+/// case that all 32 bytes are rejected, the message is extended with ":" + attempt (1, 2, …) and hashed again.
+/// Revealing the seed at the end lets anyone recompute every roll with <see cref="FairDiceVerifier"/>.
+/// </summary>
+public sealed class FairDice
+{
+    public const int SeedBytes = 32;
+
+    /// <summary>The largest multiple of six below 256: bytes from here up are rejected.</summary>
+    private const int Limit = 252;
+
+    private readonly byte[] _seed;
+
+    public FairDice(byte[] seed, string roomName)
+    {
+        ArgumentNullException.ThrowIfNull(seed);
+        ArgumentException.ThrowIfNullOrEmpty(roomName);
+        if (seed.Length != SeedBytes)
+        {
+            throw new ArgumentException($"the seed must be {SeedBytes} bytes", nameof(seed));
+        }
+        _seed = (byte[])seed.Clone();
+        RoomName = roomName;
+        Commitment = CommitmentOf(_seed);
+    }
+
+    /// <summary>A room's dice with a fresh seed from the operating system's cryptographic generator.</summary>
+    public static FairDice Create(string roomName) => new(RandomNumberGenerator.GetBytes(SeedBytes), roomName);
+
+    public string RoomName { get; }
+
+    /// <summary>SHA-256 of the seed, lower-case hex: published before the first roll.</summary>
+    public string Commitment { get; }
+
+    /// <summary>How many rolls have been drawn so far.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>The seed as lower-case hex: revealed only when the room ends.</summary>
+    public string RevealSeed() => Convert.ToHexStringLower(_seed);
+
+    /// <summary>Draws the next roll (k = <see cref="Count"/> + 1).</summary>
+    public int Next() => RollAt(_seed, RoomName, ++Count);
+
+    public static string CommitmentOf(byte[] seed) => Convert.ToHexStringLower(SHA256.HashData(seed));
+
+    /// <summary>Roll number <paramref name="k"/> (from 1) of a room with the given seed.</summary>
+    public static int RollAt(byte[] seed, string roomName, int k)
+    {
+        string message = roomName + ":" + k.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        for (int attempt = 0; ; attempt++)
+        {
+            string text = attempt == 0 ? message : message + ":" + attempt.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            byte[] digest = HMACSHA256.HashData(seed, Encoding.UTF8.GetBytes(text));
+            foreach (byte b in digest)
+            {
+                if (b < Limit)
+                {
+                    return (b % 6) + 1;
+                }
+            }
+        }
+    }
+}
+
+/// <summary>The outcome of checking a room's published rolls against its revealed seed.</summary>
+/// <param name="Valid">the seed matches the commitment and every roll was recomputed equal.</param>
+/// <param name="FirstMismatch">number k (from 1) of the first roll that differs, or 0.</param>
+/// <param name="Reason">why it failed, empty when valid.</param>
+public sealed record FairnessReport(bool Valid, int FirstMismatch, string Reason);
+
+/// <summary>Recomputes a finished room's rolls from its revealed seed, as any player can.</summary>
+public static class FairDiceVerifier
+{
+    public static FairnessReport Verify(string seedHex, string commitmentHex, string roomName, IReadOnlyList<int> rolls)
+    {
+        ArgumentNullException.ThrowIfNull(rolls);
+        byte[] seed;
+        try
+        {
+            seed = Convert.FromHexString(seedHex ?? "");
+        }
+        catch (FormatException)
+        {
+            return new FairnessReport(false, 0, "the seed is not hex");
+        }
+        if (seed.Length != FairDice.SeedBytes)
+        {
+            return new FairnessReport(false, 0, "the seed has the wrong length");
+        }
+        if (!string.Equals(FairDice.CommitmentOf(seed), commitmentHex, StringComparison.OrdinalIgnoreCase))
+        {
+            return new FairnessReport(false, 0, "the seed does not match the published hash");
+        }
+        for (int k = 1; k <= rolls.Count; k++)
+        {
+            if (FairDice.RollAt(seed, roomName, k) != rolls[k - 1])
+            {
+                return new FairnessReport(false, k, $"roll {k} differs");
+            }
+        }
+        return new FairnessReport(true, 0, "");
+    }
+}
