@@ -1,0 +1,137 @@
+using System.Data.Common;
+
+using Dapper;
+
+using Ludo.Data.Database;
+
+namespace Ludo.Data.Accounts;
+
+/// <summary>Reads and writes player accounts.</summary>
+public sealed class PlayerStore(ILudoDatabase database, TimeProvider clock)
+{
+    private const string Columns = """
+        id AS Id, user_name AS UserName, mobile_no AS MobileNo, mobile_verified AS MobileVerified,
+        full_name AS FullName, email AS Email, image AS Image, state AS State, gender AS Gender,
+        device_id AS DeviceId, device_type AS DeviceType, platform AS Platform, referred_by AS ReferredBy,
+        agent_id AS AgentId, push_token AS PushToken, blocked AS Blocked, bot AS Bot, created_at AS CreatedAt
+        """;
+
+    public Task<PlayerAccount?> FindAsync(long id, CancellationToken cancellationToken = default) =>
+        database.ReadAsync(connection => FindAsync(connection, null, "id = @Value", id), cancellationToken);
+
+    public Task<PlayerAccount?> FindByMobileAsync(string mobileNo, CancellationToken cancellationToken = default) =>
+        database.ReadAsync(connection => FindAsync(connection, null, "mobile_no = @Value", mobileNo), cancellationToken);
+
+    public static Task<PlayerAccount?> FindByMobileAsync(DbSession session, string mobileNo) =>
+        FindAsync(session.Connection, session.Transaction, "mobile_no = @Value", mobileNo);
+
+    /// <summary>Stores a new player and returns it with its id; the user name and mobile number must be free.</summary>
+    public async Task<PlayerAccount> CreateAsync(DbSession session, PlayerAccount player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        var created = player with { CreatedAt = clock.GetUtcNow().ToUnixTimeMilliseconds() };
+        var id = await session.Connection.ExecuteScalarAsync<long>(
+            """
+            INSERT INTO players (user_name, mobile_no, mobile_verified, full_name, email, image, state, gender,
+                device_id, device_type, platform, referred_by, agent_id, push_token, blocked, bot, created_at)
+            VALUES (@UserName, @MobileNo, @Verified, @FullName, @Email, @Image, @State, @Gender,
+                @DeviceId, @DeviceType, @Platform, @ReferredBy, @AgentId, @PushToken, @Blocked, @Bot, @CreatedAt)
+            RETURNING id
+            """,
+            new
+            {
+                created.UserName, created.MobileNo, Verified = created.MobileVerified ? 1L : 0L, created.FullName, created.Email,
+                created.Image, created.State, created.Gender, created.DeviceId, created.DeviceType, created.Platform,
+                created.ReferredBy, created.AgentId, created.PushToken, Blocked = created.Blocked ? 1L : 0L,
+                Bot = created.Bot ? 1L : 0L, created.CreatedAt,
+            },
+            session.Transaction).ConfigureAwait(false);
+        return created with { Id = id };
+    }
+
+    /// <summary>Changes the name and picture a player shows; null leaves a value as it is.</summary>
+    public Task UpdateProfileAsync(long id, string? fullName, string? image, string? gender, CancellationToken cancellationToken = default) =>
+        database.WriteAsync(session => session.Connection.ExecuteAsync(
+            """
+            UPDATE players SET full_name = COALESCE(@FullName, full_name), image = COALESCE(@Image, image),
+                gender = COALESCE(@Gender, gender)
+            WHERE id = @Id
+            """,
+            new { Id = id, FullName = fullName, Image = image, Gender = gender }, session.Transaction), cancellationToken);
+
+    public Task SetPushTokenAsync(long id, string pushToken, CancellationToken cancellationToken = default) =>
+        database.WriteAsync(session => session.Connection.ExecuteAsync(
+            "UPDATE players SET push_token = @PushToken WHERE id = @Id",
+            new { Id = id, PushToken = pushToken }, session.Transaction), cancellationToken);
+
+    /// <summary>Records a verified mobile number; false when another player already holds it.</summary>
+    public static async Task<bool> SetVerifiedMobileAsync(DbSession session, long id, string mobileNo)
+    {
+        var holder = await session.Connection.ExecuteScalarAsync<long?>(
+            "SELECT id FROM players WHERE mobile_no = @MobileNo", new { MobileNo = mobileNo }, session.Transaction).ConfigureAwait(false);
+        if (holder is not null && holder != id)
+        {
+            return false;
+        }
+
+        await session.Connection.ExecuteAsync(
+            "UPDATE players SET mobile_no = @MobileNo, mobile_verified = 1 WHERE id = @Id",
+            new { Id = id, MobileNo = mobileNo }, session.Transaction).ConfigureAwait(false);
+        return true;
+    }
+
+    private static async Task<PlayerAccount?> FindAsync(DbConnection connection, DbTransaction? transaction, string where, object value)
+    {
+        var row = await connection.QuerySingleOrDefaultAsync<PlayerRow>(
+            $"SELECT {Columns} FROM players WHERE {where}", new { Value = value }, transaction).ConfigureAwait(false);
+        return row?.ToAccount();
+    }
+
+    /// <summary>The row as the database gives it: flags are integers on both engines.</summary>
+    private sealed class PlayerRow
+    {
+        public long Id { get; set; }
+
+        public string UserName { get; set; } = "";
+
+        public string? MobileNo { get; set; }
+
+        public long MobileVerified { get; set; }
+
+        public string FullName { get; set; } = "";
+
+        public string? Email { get; set; }
+
+        public string Image { get; set; } = "";
+
+        public string? State { get; set; }
+
+        public string? Gender { get; set; }
+
+        public string? DeviceId { get; set; }
+
+        public string? DeviceType { get; set; }
+
+        public string? Platform { get; set; }
+
+        public long? ReferredBy { get; set; }
+
+        public string? AgentId { get; set; }
+
+        public string? PushToken { get; set; }
+
+        public long Blocked { get; set; }
+
+        public long Bot { get; set; }
+
+        public long CreatedAt { get; set; }
+
+        public PlayerAccount ToAccount() => new()
+        {
+            Id = Id, UserName = UserName, MobileNo = MobileNo, MobileVerified = MobileVerified != 0, FullName = FullName,
+            Email = Email, Image = Image, State = State, Gender = Gender, DeviceId = DeviceId, DeviceType = DeviceType,
+            Platform = Platform, ReferredBy = ReferredBy, AgentId = AgentId, PushToken = PushToken, Blocked = Blocked != 0,
+            Bot = Bot != 0, CreatedAt = CreatedAt,
+        };
+    }
+}

@@ -1,0 +1,16 @@
+namespace Ludo.Data.Database;
+
+/// <summary>Where the data lives: the engine, the data folder (SQLite file) and the PostgreSQL connection string.</summary>
+public sealed record DatabaseOptions
+{
+    public DatabaseProvider Provider { get; init; } = DatabaseProvider.Sqlite;
+
+    /// <summary>Folder of the SQLite file "ludo.db"; ignored for PostgreSQL.</summary>
+    public string Directory { get; init; } = ".";
+
+    /// <summary>PostgreSQL connection string; it may hold a password, so it is never logged.</summary>
+    public string? ConnectionString { get; init; }
+
+    /// <summary>How often a write that lost a serialization conflict is run again before giving up.</summary>
+    public int MaxWriteAttempts { get; init; } = 10;
+}

@@ -1,0 +1,64 @@
+using System.Data;
+using System.Data.Common;
+using System.Security.Cryptography;
+
+using Npgsql;
+
+namespace Ludo.Data.Database;
+
+/// <summary>
+/// The database on a PostgreSQL server. Writes run serializable; one that loses a conflict with a
+/// concurrent writer (serialization failure or deadlock) is rolled back and run again from the start.
+/// </summary>
+public sealed class PostgresDatabase : ILudoDatabase
+{
+    private readonly NpgsqlDataSource dataSource;
+    private readonly int maxAttempts;
+
+    public PostgresDatabase(string connectionString, int maxAttempts = 10)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(connectionString);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxAttempts, 1);
+        dataSource = NpgsqlDataSource.Create(connectionString);
+        this.maxAttempts = maxAttempts;
+    }
+
+    public DatabaseProvider Provider => DatabaseProvider.Postgres;
+
+    public Task MigrateAsync(CancellationToken cancellationToken = default) =>
+        MigrationRunner.RunAsync(this, cancellationToken);
+
+    public async Task<T> WriteAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await using var connection = await dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+                await using var transaction = await connection
+                    .BeginTransactionAsync(IsolationLevel.Serializable, cancellationToken).ConfigureAwait(false);
+                var result = await work(new DbSession(connection, transaction)).ConfigureAwait(false);
+                await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+                return result;
+            }
+            catch (PostgresException e) when (IsConflict(e) && attempt < maxAttempts)
+            {
+                // Back off a little, differently for each writer, so the same writers do not collide again.
+                await Task.Delay(RandomNumberGenerator.GetInt32(1, 5 * attempt), cancellationToken).ConfigureAwait(false);
+            }
+        }
+    }
+
+    public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        await using var connection = await dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+        return await work(connection).ConfigureAwait(false);
+    }
+
+    public ValueTask DisposeAsync() => dataSource.DisposeAsync();
+
+    private static bool IsConflict(PostgresException e) =>
+        e.SqlState is PostgresErrorCodes.SerializationFailure or PostgresErrorCodes.DeadlockDetected;
+}

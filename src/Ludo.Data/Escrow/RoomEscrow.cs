@@ -1,0 +1,195 @@
+using Dapper;
+
+using Ludo.Data.Database;
+using Ludo.Data.Ledger;
+
+namespace Ludo.Data.Escrow;
+
+/// <summary>
+/// Two-phase escrow of a paid room. <see cref="HoldAsync"/> moves every seat's stake into the room's
+/// escrow account when the match starts, all or nothing. The escrow then leaves exactly once: either
+/// <see cref="SettleAsync"/> pays the prizes (the rest goes to the house) or <see cref="RefundAsync"/>
+/// returns every stake to the balance it came from. Both closes share one idempotency key, so a room can
+/// never be both paid and refunded, and repeating either changes nothing.
+/// </summary>
+public sealed class RoomEscrow(ILudoDatabase database, MoneyLedger ledger, TimeProvider clock)
+{
+    /// <summary>
+    /// Holds all stakes for <paramref name="roomId"/>. Throws <see cref="InsufficientFundsException"/>
+    /// (nothing held) when a player cannot cover the stake; holding a room a second time is refused.
+    /// </summary>
+    public Task HoldAsync(string roomId, IReadOnlyList<RoomStake> stakes, CancellationToken cancellationToken = default)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(roomId);
+        ArgumentNullException.ThrowIfNull(stakes);
+        if (stakes.Count == 0 || stakes.Any(stake => stake.Amount <= 0 || stake.MaxFromBonus < 0))
+        {
+            throw new ArgumentException("A hold needs positive stakes.", nameof(stakes));
+        }
+
+        return database.WriteAsync(async session =>
+        {
+            var inserted = await session.Connection.ExecuteAsync(
+                "INSERT INTO room_escrows (room_id, state, held_at) VALUES (@RoomId, 'Held', @At) ON CONFLICT (room_id) DO NOTHING",
+                new { RoomId = roomId, At = Now() }, session.Transaction).ConfigureAwait(false);
+            if (inserted == 0)
+            {
+                throw new InvalidOperationException($"Stakes for room {roomId} were already held.");
+            }
+
+            var escrow = LedgerAccount.Escrow(roomId);
+            var legs = new List<LedgerLeg>();
+            foreach (var stake in stakes)
+            {
+                var wallet = await MoneyLedger.WalletAsync(session, stake.PlayerId).ConfigureAwait(false);
+                var left = stake.Amount;
+                foreach (var (kind, available) in new[]
+                {
+                    (LedgerAccountKind.Bonus, Math.Min(wallet.Bonus, stake.MaxFromBonus)),
+                    (LedgerAccountKind.Deposit, wallet.Deposit),
+                    (LedgerAccountKind.Winnings, wallet.Winnings),
+                    (LedgerAccountKind.Referral, wallet.Referral),
+                })
+                {
+                    var take = Math.Min(left, available);
+                    if (take > 0)
+                    {
+                        legs.Add(new(LedgerAccount.Player(stake.PlayerId, kind), -take));
+                        left -= take;
+                    }
+                }
+
+                if (left > 0)
+                {
+                    throw new InsufficientFundsException($"Player {stake.PlayerId} cannot cover the stake.")
+                    {
+                        AccountName = LedgerAccount.Player(stake.PlayerId, LedgerAccountKind.Deposit).Name,
+                    };
+                }
+            }
+
+            legs.Add(new(escrow, stakes.Sum(stake => stake.Amount)));
+            await ledger.PostAsync(session, new LedgerPosting("escrow-hold:" + roomId, "escrow-hold", "Entry fee for room " + roomId, Merge(legs)))
+                .ConfigureAwait(false);
+            return 0;
+        }, cancellationToken);
+    }
+
+    /// <summary>
+    /// Pays the prizes from the room's escrow and the rest to the house. The prizes with their tax may not
+    /// exceed what was held.
+    /// </summary>
+    public Task<EscrowClose> SettleAsync(string roomId, IReadOnlyList<RoomPrize> prizes, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(prizes);
+        if (prizes.Any(prize => prize.Amount <= 0 || prize.Tds < 0 || prize.Tds > prize.Amount))
+        {
+            throw new ArgumentException("Prizes are positive and their tax is part of them.", nameof(prizes));
+        }
+
+        return CloseAsync(roomId, EscrowState.Settled, async (session, held) =>
+        {
+            var paid = prizes.Sum(prize => prize.Amount);
+            if (paid > held)
+            {
+                throw new InvalidOperationException($"Prizes of room {roomId} exceed the stakes held.");
+            }
+
+            var legs = new List<LedgerLeg> { new(LedgerAccount.Escrow(roomId), -held) };
+            foreach (var prize in prizes)
+            {
+                legs.Add(new(LedgerAccount.Player(prize.PlayerId, LedgerAccountKind.Winnings), prize.Amount - prize.Tds));
+                if (prize.Tds > 0)
+                {
+                    legs.Add(new(LedgerAccount.TdsPayable, prize.Tds));
+                }
+            }
+
+            if (held > paid)
+            {
+                legs.Add(new(LedgerAccount.House, held - paid));
+            }
+
+            return new LedgerPosting("escrow-close:" + roomId, "escrow-settle", "Prize for room " + roomId, Merge(legs));
+        }, cancellationToken);
+    }
+
+    /// <summary>Returns every stake of the room to the balances it came from.</summary>
+    public Task<EscrowClose> RefundAsync(string roomId, CancellationToken cancellationToken = default) =>
+        CloseAsync(roomId, EscrowState.Refunded, async (session, held) =>
+        {
+            var taken = await session.Connection.QueryAsync<TakenRow>(
+                """
+                SELECT a.name AS Name, a.kind AS Kind, a.player_id AS PlayerId, e.amount AS Amount
+                FROM ledger_entries e
+                JOIN ledger_transactions t ON t.id = e.transaction_id
+                JOIN ledger_accounts a ON a.id = e.account_id
+                WHERE t.idempotency_key = @Key AND e.amount < 0
+                """,
+                new { Key = "escrow-hold:" + roomId }, session.Transaction).ConfigureAwait(false);
+            var legs = taken
+                .Select(row => new LedgerLeg(new LedgerAccount(row.Name, Enum.Parse<LedgerAccountKind>(row.Kind), row.PlayerId), -row.Amount))
+                .Append(new LedgerLeg(LedgerAccount.Escrow(roomId), -held))
+                .ToList();
+            return new LedgerPosting("escrow-close:" + roomId, "escrow-refund", "Refund for room " + roomId, legs);
+        }, cancellationToken);
+
+    /// <summary>Refunds every room whose escrow is still held: called at start-up, when no match of an earlier run can still finish.</summary>
+    public async Task<int> RefundOpenRoomsAsync(CancellationToken cancellationToken = default)
+    {
+        var open = await database.ReadAsync(connection => connection.QueryAsync<string>(
+            "SELECT room_id FROM room_escrows WHERE state = 'Held'"), cancellationToken).ConfigureAwait(false);
+        var refunded = 0;
+        foreach (var roomId in open)
+        {
+            if (await RefundAsync(roomId, cancellationToken).ConfigureAwait(false) == EscrowClose.Closed)
+            {
+                refunded++;
+            }
+        }
+
+        return refunded;
+    }
+
+    public Task<EscrowState> StateAsync(string roomId, CancellationToken cancellationToken = default) =>
+        database.ReadAsync(async connection =>
+        {
+            var state = await connection.ExecuteScalarAsync<string?>(
+                "SELECT state FROM room_escrows WHERE room_id = @RoomId", new { RoomId = roomId }).ConfigureAwait(false);
+            return state is null ? EscrowState.None : Enum.Parse<EscrowState>(state);
+        }, cancellationToken);
+
+    private Task<EscrowClose> CloseAsync(
+        string roomId, EscrowState to, Func<DbSession, long, Task<LedgerPosting>> posting, CancellationToken cancellationToken)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(roomId);
+        return database.WriteAsync(async session =>
+        {
+            var closed = await session.Connection.ExecuteAsync(
+                "UPDATE room_escrows SET state = @To, closed_at = @At WHERE room_id = @RoomId AND state = 'Held'",
+                new { RoomId = roomId, To = to.ToString(), At = Now() }, session.Transaction).ConfigureAwait(false);
+            if (closed == 0)
+            {
+                var exists = await session.Connection.ExecuteScalarAsync<long>(
+                    "SELECT COUNT(*) FROM room_escrows WHERE room_id = @RoomId", new { RoomId = roomId }, session.Transaction)
+                    .ConfigureAwait(false);
+                return exists == 0 ? EscrowClose.NothingHeld : EscrowClose.AlreadyClosed;
+            }
+
+            var held = await session.Connection.ExecuteScalarAsync<long>(
+                "SELECT balance FROM ledger_accounts WHERE name = @Name", new { LedgerAccount.Escrow(roomId).Name }, session.Transaction)
+                .ConfigureAwait(false);
+            var applied = await ledger.PostAsync(session, await posting(session, held).ConfigureAwait(false)).ConfigureAwait(false);
+            return applied ? EscrowClose.Closed : EscrowClose.AlreadyClosed;
+        }, cancellationToken);
+    }
+
+    /// <summary>Adds up legs on the same account (two prizes to one player), as a posting names each account once.</summary>
+    private static List<LedgerLeg> Merge(List<LedgerLeg> legs) =>
+        legs.GroupBy(leg => leg.Account).Select(group => new LedgerLeg(group.Key, group.Sum(leg => leg.Amount)))
+            .Where(leg => leg.Amount != 0).ToList();
+
+    private long Now() => clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    private sealed record TakenRow(string Name, string Kind, long? PlayerId, long Amount);
+}

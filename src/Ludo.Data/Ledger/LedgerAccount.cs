@@ -1,0 +1,35 @@
+using System.Globalization;
+
+namespace Ludo.Data.Ledger;
+
+/// <summary>The name of one ledger account; names are unique and say who the account belongs to.</summary>
+public readonly record struct LedgerAccount(string Name, LedgerAccountKind Kind, long? PlayerId)
+{
+    public static LedgerAccount House { get; } = new("house", LedgerAccountKind.House, null);
+
+    public static LedgerAccount TdsPayable { get; } = new("tds-payable", LedgerAccountKind.TdsPayable, null);
+
+    public static LedgerAccount GatewayClearing { get; } = new("gateway-clearing", LedgerAccountKind.GatewayClearing, null);
+
+    /// <summary>The four kinds of balance a player holds.</summary>
+    public static IReadOnlyList<LedgerAccountKind> PlayerKinds { get; } =
+        [LedgerAccountKind.Deposit, LedgerAccountKind.Winnings, LedgerAccountKind.Bonus, LedgerAccountKind.Referral];
+
+    public bool MayGoNegative => Kind is LedgerAccountKind.House or LedgerAccountKind.TdsPayable or LedgerAccountKind.GatewayClearing;
+
+    public static LedgerAccount Player(long playerId, LedgerAccountKind kind)
+    {
+        if (!PlayerKinds.Contains(kind))
+        {
+            throw new ArgumentOutOfRangeException(nameof(kind), kind, "Not a player balance.");
+        }
+
+        return new(string.Create(CultureInfo.InvariantCulture, $"player:{playerId}:{kind.ToString().ToLowerInvariant()}"), kind, playerId);
+    }
+
+    public static LedgerAccount Escrow(string roomId)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(roomId);
+        return new("escrow:" + roomId, LedgerAccountKind.Escrow, null);
+    }
+}

@@ -1,0 +1,150 @@
+using Dapper;
+
+using Ludo.Data.Database;
+
+namespace Ludo.Data.Ledger;
+
+/// <summary>
+/// The double-entry ledger. A posting inserts its transaction row first: the unique index on the
+/// idempotency key makes a second posting of the same key a no-op inside the same database transaction.
+/// Each leg then moves the account's balance with a guarded update that refuses to go below zero.
+/// Transactions and entries are never changed or deleted (the database refuses it).
+/// </summary>
+public sealed class MoneyLedger(ILudoDatabase database, TimeProvider clock)
+{
+    /// <summary>
+    /// Applies <paramref name="posting"/> inside <paramref name="session"/>. Returns false when its key was
+    /// applied before (nothing changes). Throws <see cref="InsufficientFundsException"/> when a leg would
+    /// take an account below zero; the caller's transaction must then be rolled back, which
+    /// <see cref="ILudoDatabase.WriteAsync{T}"/> does.
+    /// </summary>
+    public async Task<bool> PostAsync(DbSession session, LedgerPosting posting)
+    {
+        ArgumentNullException.ThrowIfNull(posting);
+        posting.Validate();
+        var (connection, transaction) = session;
+        var transactionId = await connection.ExecuteScalarAsync<long?>(
+            """
+            INSERT INTO ledger_transactions (idempotency_key, kind, memo, created_at)
+            VALUES (@Key, @Kind, @Memo, @At)
+            ON CONFLICT (idempotency_key) DO NOTHING
+            RETURNING id
+            """,
+            new { Key = posting.IdempotencyKey, posting.Kind, posting.Memo, At = clock.GetUtcNow().ToUnixTimeMilliseconds() },
+            transaction).ConfigureAwait(false);
+        if (transactionId is null)
+        {
+            return false;
+        }
+
+        // Legs are applied in a fixed account order so concurrent writers lock rows in the same order.
+        foreach (var leg in posting.Legs.OrderBy(leg => leg.Account.Name, StringComparer.Ordinal))
+        {
+            await connection.ExecuteAsync(
+                """
+                INSERT INTO ledger_accounts (name, kind, player_id, may_go_negative, balance)
+                VALUES (@Name, @Kind, @PlayerId, @MayGoNegative, 0)
+                ON CONFLICT (name) DO NOTHING
+                """,
+                new
+                {
+                    leg.Account.Name,
+                    Kind = leg.Account.Kind.ToString(),
+                    leg.Account.PlayerId,
+                    MayGoNegative = leg.Account.MayGoNegative ? 1L : 0L,
+                },
+                transaction).ConfigureAwait(false);
+            var moved = await connection.QuerySingleOrDefaultAsync<AccountRow>(
+                """
+                UPDATE ledger_accounts SET balance = balance + @Amount
+                WHERE name = @Name AND (may_go_negative = 1 OR balance + @Amount >= 0)
+                RETURNING id AS Id, balance AS Balance
+                """,
+                new { leg.Account.Name, leg.Amount },
+                transaction).ConfigureAwait(false);
+            if (moved is null)
+            {
+                throw new InsufficientFundsException("Insufficient balance.") { AccountName = leg.Account.Name };
+            }
+
+            await connection.ExecuteAsync(
+                """
+                INSERT INTO ledger_entries (transaction_id, account_id, amount, balance_after)
+                VALUES (@TransactionId, @AccountId, @Amount, @BalanceAfter)
+                """,
+                new { TransactionId = transactionId, AccountId = moved.Id, leg.Amount, BalanceAfter = moved.Balance },
+                transaction).ConfigureAwait(false);
+        }
+
+        return true;
+    }
+
+    /// <summary>Applies one posting in its own database transaction; false when its key was applied before.</summary>
+    public Task<bool> PostAsync(LedgerPosting posting, CancellationToken cancellationToken = default) =>
+        database.WriteAsync(session => PostAsync(session, posting), cancellationToken);
+
+    /// <summary>The player's balances; a player who never had money has zero everywhere.</summary>
+    public Task<WalletBalances> WalletAsync(long playerId, CancellationToken cancellationToken = default) =>
+        database.ReadAsync(connection => WalletAsync(connection, playerId, null), cancellationToken);
+
+    /// <summary>The player's balances, read inside <paramref name="session"/>.</summary>
+    public static Task<WalletBalances> WalletAsync(DbSession session, long playerId) =>
+        WalletAsync(session.Connection, playerId, session.Transaction);
+
+    /// <summary>The movements on the player's accounts, newest first.</summary>
+    public Task<IReadOnlyList<StatementLine>> StatementAsync(
+        long playerId, IReadOnlyCollection<LedgerAccountKind>? kinds = null, int limit = 200, CancellationToken cancellationToken = default) =>
+        database.ReadAsync<IReadOnlyList<StatementLine>>(async connection =>
+        {
+            // Kinds are enum names, never outside text, so they can stand in the query itself.
+            var kindList = string.Join(", ", (kinds ?? LedgerAccount.PlayerKinds).Select(kind => "'" + kind + "'"));
+            var rows = await connection.QueryAsync<StatementRow>(
+                $"""
+                SELECT t.id AS TransactionId, t.created_at AS At, t.kind AS TransactionKind, t.memo AS Memo,
+                       a.kind AS AccountKind, e.amount AS Amount, e.balance_after AS BalanceAfter
+                FROM ledger_entries e
+                JOIN ledger_accounts a ON a.id = e.account_id
+                JOIN ledger_transactions t ON t.id = e.transaction_id
+                WHERE a.player_id = @PlayerId AND a.kind IN ({kindList})
+                ORDER BY e.id DESC
+                LIMIT @Limit
+                """,
+                new { PlayerId = playerId, Limit = (long)limit }).ConfigureAwait(false);
+            return rows.Select(row => new StatementLine(
+                row.TransactionId, row.At, row.TransactionKind, row.Memo,
+                Enum.Parse<LedgerAccountKind>(row.AccountKind), row.Amount, row.BalanceAfter)).ToList();
+        }, cancellationToken);
+
+    /// <summary>Sums over the whole ledger that are all zero when it is sound.</summary>
+    public Task<LedgerTotals> TotalsAsync(CancellationToken cancellationToken = default) =>
+        database.ReadAsync(async connection =>
+        {
+            var balances = await connection.ExecuteScalarAsync<long>("SELECT COALESCE(SUM(balance), 0) FROM ledger_accounts").ConfigureAwait(false);
+            var entries = await connection.ExecuteScalarAsync<long>("SELECT COALESCE(SUM(amount), 0) FROM ledger_entries").ConfigureAwait(false);
+            var unbalanced = await connection.ExecuteScalarAsync<long>(
+                "SELECT COUNT(*) FROM (SELECT transaction_id FROM ledger_entries GROUP BY transaction_id HAVING SUM(amount) <> 0) u")
+                .ConfigureAwait(false);
+            var mismatched = await connection.ExecuteScalarAsync<long>(
+                """
+                SELECT COUNT(*) FROM ledger_accounts a
+                WHERE a.balance <> COALESCE((SELECT SUM(e.amount) FROM ledger_entries e WHERE e.account_id = a.id), 0)
+                """).ConfigureAwait(false);
+            return new LedgerTotals(balances, entries, unbalanced, mismatched);
+        }, cancellationToken);
+
+    private static async Task<WalletBalances> WalletAsync(System.Data.Common.DbConnection connection, long playerId, System.Data.Common.DbTransaction? transaction)
+    {
+        var rows = await connection.QueryAsync<BalanceRow>(
+            "SELECT kind AS Kind, balance AS Balance FROM ledger_accounts WHERE player_id = @PlayerId",
+            new { PlayerId = playerId }, transaction).ConfigureAwait(false);
+        long Of(LedgerAccountKind kind) => rows.Where(row => row.Kind == kind.ToString()).Sum(row => row.Balance);
+        return new WalletBalances(Of(LedgerAccountKind.Deposit), Of(LedgerAccountKind.Winnings), Of(LedgerAccountKind.Bonus), Of(LedgerAccountKind.Referral));
+    }
+
+    private sealed record AccountRow(long Id, long Balance);
+
+    private sealed record BalanceRow(string Kind, long Balance);
+
+    private sealed record StatementRow(
+        long TransactionId, long At, string TransactionKind, string Memo, string AccountKind, long Amount, long BalanceAfter);
+}

@@ -1,0 +1,66 @@
+using Ludo.Data.Accounts;
+using Ludo.Data.Database;
+using Ludo.Data.Escrow;
+using Ludo.Data.Journal;
+using Ludo.Data.Ledger;
+using Ludo.Data.Otp;
+using Ludo.Data.Payments;
+using Ludo.Data.Tokens;
+
+namespace Ludo.Data;
+
+/// <summary>
+/// Everything both servers keep, over one database: players, access tokens, OTPs, the money ledger,
+/// room escrow, deposit orders and room journals. The composition root opens one and shares it.
+/// </summary>
+public sealed class LudoData : IAsyncDisposable
+{
+    private LudoData(ILudoDatabase database, TimeProvider clock, TimeSpan? tokenLifetime)
+    {
+        Database = database;
+        Players = new PlayerStore(database, clock);
+        Tokens = new AccessTokens(database, clock, tokenLifetime);
+        Otps = new OtpStore(database, clock);
+        Ledger = new MoneyLedger(database, clock);
+        Escrow = new RoomEscrow(database, Ledger, clock);
+        Payments = new PaymentOrders(database, Ledger, clock);
+        Journal = new RoomJournal(database, clock);
+    }
+
+    public ILudoDatabase Database { get; }
+
+    public PlayerStore Players { get; }
+
+    public AccessTokens Tokens { get; }
+
+    public OtpStore Otps { get; }
+
+    public MoneyLedger Ledger { get; }
+
+    public RoomEscrow Escrow { get; }
+
+    public PaymentOrders Payments { get; }
+
+    public RoomJournal Journal { get; }
+
+    /// <summary>Opens the database the options name and brings its schema up to date.</summary>
+    public static async Task<LudoData> OpenAsync(
+        DatabaseOptions options, TimeProvider clock, TimeSpan? tokenLifetime = null, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(clock);
+        var database = LudoDatabase.Open(options);
+        try
+        {
+            await database.MigrateAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch
+        {
+            await database.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+
+        return new LudoData(database, clock, tokenLifetime);
+    }
+
+    public ValueTask DisposeAsync() => Database.DisposeAsync();
+}

@@ -1,0 +1,50 @@
+namespace Ludo.Data.Otp;
+
+/// <summary>What an OTP is for; an OTP sent for one purpose is not accepted for another.</summary>
+public enum OtpPurpose
+{
+    /// <summary>Sign-in or registration by mobile number.</summary>
+    Login,
+
+    /// <summary>Verifying the mobile number of a player who is already signed in.</summary>
+    VerifyMobile,
+}
+
+/// <summary>The outcome of asking for an OTP.</summary>
+public enum OtpSendStatus
+{
+    Sent,
+
+    /// <summary>Asked again within 30 seconds of the last one.</summary>
+    TooSoon,
+
+    /// <summary>Five sent within the last hour.</summary>
+    TooMany,
+}
+
+/// <summary>An OTP request: on success the public code that names it and the six digits to deliver by SMS.</summary>
+public sealed record OtpSendResult(OtpSendStatus Status, string? Code = null, string? Otp = null);
+
+/// <summary>The outcome of checking an OTP.</summary>
+public enum OtpCheckStatus
+{
+    /// <summary>Right OTP; it is now used up (or held for the registration that follows).</summary>
+    Accepted,
+
+    /// <summary>Wrong digits; the OTP stays valid until its fifth wrong try.</summary>
+    Wrong,
+
+    /// <summary>The fifth wrong try, or a later one: the OTP is void.</summary>
+    Void,
+
+    Expired,
+
+    /// <summary>Already used, or replaced by a newer OTP.</summary>
+    Used,
+
+    /// <summary>No OTP with that code was sent to that number.</summary>
+    Unknown,
+
+    /// <summary>Too many wrong OTPs for this number recently; checking is paused.</summary>
+    Locked,
+}

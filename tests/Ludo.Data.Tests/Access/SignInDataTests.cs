@@ -1,0 +1,122 @@
+using Dapper;
+
+using Ludo.Data.Database;
+using Ludo.Data.Otp;
+using Ludo.Data.Tests.Support;
+using Ludo.TestSupport;
+
+namespace Ludo.Data.Tests.Access;
+
+public abstract class SignInDataTests : DataTestBase
+{
+    private const string Mobile = "9800000001";
+
+    private Task<OtpCheckStatus> CheckAsync(string? code, string otp) => Data.Otps.CheckAsync(Mobile, code, otp, OtpPurpose.Login);
+
+    private static string Wrong(string otp) => otp == "000000" ? "111111" : "000000";
+
+    [Fact]
+    public async Task Tokens_work_until_revoked_or_expired_and_only_their_hash_is_stored()
+    {
+        var player = await PlayerWithDepositAsync(Mobile, 0);
+        var first = await Data.Tokens.IssueAsync(player);
+        var second = await Data.Tokens.IssueAsync(player);
+
+        Assert.Equal(64, first.Length);
+        Assert.Equal(player, await Data.Tokens.ValidateAsync(first));
+        var stored = await Data.Database.ReadAsync(c => c.QueryAsync<string>("SELECT token_hash FROM access_tokens"));
+        Assert.DoesNotContain(first, stored);
+
+        Assert.True(await Data.Tokens.RevokeAsync(first));
+        Assert.Null(await Data.Tokens.ValidateAsync(first));
+        Assert.Equal(player, await Data.Tokens.ValidateAsync(second));
+        Assert.Null(await Data.Tokens.ValidateAsync("not-a-token"));
+
+        Clock.Advance(Data.Tokens.Lifetime);
+        Assert.Null(await Data.Tokens.ValidateAsync(second));
+    }
+
+    [Fact]
+    public async Task An_otp_is_single_use_and_lapses_after_ten_minutes()
+    {
+        var sent = await Data.Otps.SendAsync(Mobile, OtpPurpose.Login, "127.0.0.1");
+        Assert.Equal(OtpSendStatus.Sent, sent.Status);
+        Assert.Matches("^[0-9]{6}$", sent.Otp);
+
+        Assert.Equal(OtpCheckStatus.Unknown, await Data.Otps.CheckAsync("9800000002", sent.Code, sent.Otp!, OtpPurpose.Login));
+        Assert.Equal(OtpCheckStatus.Unknown, await Data.Otps.CheckAsync(Mobile, sent.Code, sent.Otp!, OtpPurpose.VerifyMobile));
+        Assert.Equal(OtpCheckStatus.Accepted, await CheckAsync(sent.Code, sent.Otp!));
+        Assert.Equal(OtpCheckStatus.Used, await CheckAsync(sent.Code, sent.Otp!));
+
+        Clock.Advance(TimeSpan.FromSeconds(31));
+        var late = await Data.Otps.SendAsync(Mobile, OtpPurpose.Login, null);
+        Clock.Advance(OtpStore.Validity);
+        Assert.Equal(OtpCheckStatus.Expired, await CheckAsync(late.Code, late.Otp!));
+    }
+
+    [Fact]
+    public async Task The_fifth_wrong_try_voids_the_otp()
+    {
+        var sent = await Data.Otps.SendAsync(Mobile, OtpPurpose.Login, null);
+
+        for (var i = 1; i < OtpStore.MaxWrongTries; i++)
+        {
+            Assert.Equal(OtpCheckStatus.Wrong, await CheckAsync(sent.Code, Wrong(sent.Otp!)));
+        }
+
+        Assert.Equal(OtpCheckStatus.Void, await CheckAsync(sent.Code, Wrong(sent.Otp!)));
+        Assert.Equal(OtpCheckStatus.Void, await CheckAsync(sent.Code, sent.Otp!));
+    }
+
+    [Fact]
+    public async Task Sends_are_limited_per_number()
+    {
+        Assert.Equal(OtpSendStatus.Sent, (await Data.Otps.SendAsync(Mobile, OtpPurpose.Login, null)).Status);
+        Assert.Equal(OtpSendStatus.TooSoon, (await Data.Otps.SendAsync(Mobile, OtpPurpose.Login, null)).Status);
+        Assert.Equal(OtpSendStatus.Sent, (await Data.Otps.SendAsync("9800000009", OtpPurpose.Login, null)).Status);
+        for (var i = 1; i < OtpStore.MaxSendsPerHour; i++)
+        {
+            Clock.Advance(TimeSpan.FromSeconds(31));
+            Assert.Equal(OtpSendStatus.Sent, (await Data.Otps.SendAsync(Mobile, OtpPurpose.Login, null)).Status);
+        }
+
+        Clock.Advance(TimeSpan.FromSeconds(31));
+        Assert.Equal(OtpSendStatus.TooMany, (await Data.Otps.SendAsync(Mobile, OtpPurpose.Login, null)).Status);
+        Clock.Advance(TimeSpan.FromHours(1));
+        Assert.Equal(OtpSendStatus.Sent, (await Data.Otps.SendAsync(Mobile, OtpPurpose.Login, null)).Status);
+    }
+
+    [Fact]
+    public async Task A_newer_otp_replaces_the_pending_one()
+    {
+        var first = await Data.Otps.SendAsync(Mobile, OtpPurpose.Login, null);
+        Clock.Advance(TimeSpan.FromSeconds(31));
+        var second = await Data.Otps.SendAsync(Mobile, OtpPurpose.Login, null);
+
+        Assert.Equal(OtpCheckStatus.Used, await CheckAsync(first.Code, first.Otp!));
+        Assert.Equal(OtpCheckStatus.Accepted, await CheckAsync(second.Code, second.Otp!));
+    }
+
+    [Fact]
+    public async Task An_otp_held_for_registration_is_redeemed_once()
+    {
+        var sent = await Data.Otps.SendAsync(Mobile, OtpPurpose.Login, null);
+        await Data.Database.WriteAsync(s => Data.Otps.CheckAsync(s, Mobile, sent.Code, sent.Otp!, OtpPurpose.Login, holdForRegistration: true));
+
+        Assert.Equal(OtpCheckStatus.Used, await CheckAsync(sent.Code, sent.Otp!));
+        Assert.Equal(OtpCheckStatus.Wrong, await Data.Database.WriteAsync(s => Data.Otps.RedeemForRegistrationAsync(s, Mobile, sent.Code, Wrong(sent.Otp!))));
+        Assert.Equal(OtpCheckStatus.Accepted, await Data.Database.WriteAsync(s => Data.Otps.RedeemForRegistrationAsync(s, Mobile, sent.Code, sent.Otp)));
+        Assert.Equal(OtpCheckStatus.Used, await Data.Database.WriteAsync(s => Data.Otps.RedeemForRegistrationAsync(s, Mobile, sent.Code, sent.Otp)));
+    }
+}
+
+public sealed class SignInDataOnSqlite : SignInDataTests
+{
+    protected override Task<DatabaseOptions> OptionsAsync() => Task.FromResult(SqliteOptions());
+}
+
+[Collection(PostgresGroup.Name)]
+public sealed class SignInDataOnPostgres(PostgresCluster cluster) : SignInDataTests
+{
+    protected override Task<DatabaseOptions> OptionsAsync() => PostgresOptions(cluster);
+}
