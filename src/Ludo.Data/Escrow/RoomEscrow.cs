@@ -77,9 +77,11 @@ public sealed class RoomEscrow(ILudoDatabase database, MoneyLedger ledger, TimeP
 
     /// <summary>
     /// Pays the prizes from the room's escrow and the rest to the house. The prizes with their tax may not
-    /// exceed what was held.
+    /// exceed what was held, unless <paramref name="houseCoversShortfall"/> lets the house pay the
+    /// difference (seats the house played itself, whose stakes were never held).
     /// </summary>
-    public Task<EscrowClose> SettleAsync(string roomId, IReadOnlyList<RoomPrize> prizes, CancellationToken cancellationToken = default)
+    public Task<EscrowClose> SettleAsync(
+        string roomId, IReadOnlyList<RoomPrize> prizes, bool houseCoversShortfall = false, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(prizes);
         if (prizes.Any(prize => prize.Amount <= 0 || prize.Tds < 0 || prize.Tds > prize.Amount))
@@ -90,7 +92,7 @@ public sealed class RoomEscrow(ILudoDatabase database, MoneyLedger ledger, TimeP
         return CloseAsync(roomId, EscrowState.Settled, async (session, held) =>
         {
             var paid = prizes.Sum(prize => prize.Amount);
-            if (paid > held)
+            if (paid > held && !houseCoversShortfall)
             {
                 throw new InvalidOperationException($"Prizes of room {roomId} exceed the stakes held.");
             }
@@ -105,7 +107,7 @@ public sealed class RoomEscrow(ILudoDatabase database, MoneyLedger ledger, TimeP
                 }
             }
 
-            if (held > paid)
+            if (held != paid)
             {
                 legs.Add(new(LedgerAccount.House, held - paid));
             }

@@ -61,7 +61,7 @@ public abstract class EscrowTests : DataTestBase
     }
 
     [Fact]
-    public async Task Prizes_beyond_the_stakes_are_refused()
+    public async Task Prizes_beyond_the_stakes_need_the_house_to_cover_them()
     {
         var (a, b) = await TwoPlayersAsync();
         await Data.Escrow.HoldAsync("room-4", [new(a, 1_000), new(b, 1_000)]);
@@ -69,6 +69,9 @@ public abstract class EscrowTests : DataTestBase
         await Assert.ThrowsAsync<InvalidOperationException>(() => Data.Escrow.SettleAsync("room-4", [new(a, 2_001)]));
         Assert.Equal(EscrowState.Held, await Data.Escrow.StateAsync("room-4"));
         await Assert.ThrowsAsync<InvalidOperationException>(() => Data.Escrow.HoldAsync("room-4", [new(a, 1_000)]));
+
+        Assert.Equal(EscrowClose.Closed, await Data.Escrow.SettleAsync("room-4", [new(a, 2_500)], houseCoversShortfall: true));
+        Assert.Equal(2_500, (await WalletAsync(a)).Winnings);
     }
 
     [Fact]
