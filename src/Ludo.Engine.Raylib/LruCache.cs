@@ -7,26 +7,26 @@ namespace Ludo.Engine.Raylib;
 public sealed class LruCache<TKey, TValue>
     where TKey : notnull
 {
-    private readonly int capacity;
-    private readonly Action<TValue> evicted;
-    private readonly Dictionary<TKey, LinkedListNode<(TKey Key, TValue Value)>> map = [];
-    private readonly LinkedList<(TKey Key, TValue Value)> order = new();
+    private readonly int _capacity;
+    private readonly Action<TValue> _evicted;
+    private readonly Dictionary<TKey, LinkedListNode<(TKey Key, TValue Value)>> _map = [];
+    private readonly LinkedList<(TKey Key, TValue Value)> _order = new();
 
     public LruCache(int capacity, Action<TValue> evicted)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
-        this.capacity = capacity;
-        this.evicted = evicted;
+        _capacity = capacity;
+        _evicted = evicted;
     }
 
-    public int Count => map.Count;
+    public int Count => _map.Count;
 
     public bool TryGet(TKey key, out TValue value)
     {
-        if (map.TryGetValue(key, out var node))
+        if (_map.TryGetValue(key, out var node))
         {
-            order.Remove(node);
-            order.AddFirst(node);
+            _order.Remove(node);
+            _order.AddFirst(node);
             value = node.Value.Value;
             return true;
         }
@@ -37,28 +37,28 @@ public sealed class LruCache<TKey, TValue>
     /// <summary>Adds or replaces an entry; a replaced or evicted value goes to the eviction callback.</summary>
     public void Add(TKey key, TValue value)
     {
-        if (map.Remove(key, out var old))
+        if (_map.Remove(key, out var old))
         {
-            order.Remove(old);
-            evicted(old.Value.Value);
+            _order.Remove(old);
+            _evicted(old.Value.Value);
         }
-        map[key] = order.AddFirst((key, value));
-        while (map.Count > capacity)
+        _map[key] = _order.AddFirst((key, value));
+        while (_map.Count > _capacity)
         {
-            var last = order.Last!;
-            order.RemoveLast();
-            map.Remove(last.Value.Key);
-            evicted(last.Value.Value);
+            var last = _order.Last!;
+            _order.RemoveLast();
+            _map.Remove(last.Value.Key);
+            _evicted(last.Value.Value);
         }
     }
 
     public void Clear()
     {
-        foreach (var (_, value) in order)
+        foreach (var (_, value) in _order)
         {
-            evicted(value);
+            _evicted(value);
         }
-        order.Clear();
-        map.Clear();
+        _order.Clear();
+        _map.Clear();
     }
 }

@@ -9,13 +9,13 @@ namespace Ludo.Engine.Raylib.Text;
 /// </summary>
 public sealed class FontSet : IDisposable
 {
-    private readonly SKTypeface[] faces;
-    private readonly SKShaper[] shapers;
+    private readonly SKTypeface[] _faces;
+    private readonly SKShaper[] _shapers;
 
     private FontSet(SKTypeface[] faces)
     {
-        this.faces = faces;
-        shapers = Array.ConvertAll(faces, face => new SKShaper(face));
+        _faces = faces;
+        _shapers = Array.ConvertAll(faces, face => new SKShaper(face));
     }
 
     /// <summary>The folder the fonts are copied to beside the program.</summary>
@@ -36,9 +36,9 @@ public sealed class FontSet : IDisposable
         return new FontSet(faces);
     }
 
-    public SKTypeface Typeface(FontScript script, bool bold) => faces[Index(script, bold)];
+    public SKTypeface Typeface(FontScript script, bool bold) => _faces[Index(script, bold)];
 
-    public SKShaper Shaper(FontScript script, bool bold) => shapers[Index(script, bold)];
+    public SKShaper Shaper(FontScript script, bool bold) => _shapers[Index(script, bold)];
 
     /// <summary>
     /// The face a code point needs, or null when the code point is neutral (spaces, punctuation, joiners,
@@ -54,8 +54,8 @@ public sealed class FontSet : IDisposable
         {
             return null;
         }
-        var latin = faces[Index(FontScript.Latin, false)];
-        if (!latin.ContainsGlyph(codePoint) && faces[Index(FontScript.Devanagari, false)].ContainsGlyph(codePoint))
+        var latin = _faces[Index(FontScript.Latin, false)];
+        if (!latin.ContainsGlyph(codePoint) && _faces[Index(FontScript.Devanagari, false)].ContainsGlyph(codePoint))
         {
             return FontScript.Devanagari;
         }
@@ -87,11 +87,11 @@ public sealed class FontSet : IDisposable
 
     public void Dispose()
     {
-        foreach (var shaper in shapers)
+        foreach (var shaper in _shapers)
         {
             shaper.Dispose();
         }
-        foreach (var face in faces)
+        foreach (var face in _faces)
         {
             face.Dispose();
         }

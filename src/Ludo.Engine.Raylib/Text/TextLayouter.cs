@@ -10,9 +10,9 @@ namespace Ludo.Engine.Raylib.Text;
 /// </summary>
 public sealed class TextLayouter
 {
-    private readonly FontSet fonts;
+    private readonly FontSet _fonts;
 
-    public TextLayouter(FontSet fonts) => this.fonts = fonts;
+    public TextLayouter(FontSet fonts) => _fonts = fonts;
 
     public TextLayout Layout(IReadOnlyList<TextSpan> spans, TextBlockStyle block)
     {
@@ -42,7 +42,7 @@ public sealed class TextLayouter
                 }
                 if (piece.Glyphs.Length > 0)
                 {
-                    runs.Add(new GlyphRun(fonts.Typeface(piece.Script, piece.Span.Bold), piece.Span.Size, piece.Span.Color, piece.Glyphs, positions));
+                    runs.Add(new GlyphRun(_fonts.Typeface(piece.Script, piece.Span.Bold), piece.Span.Size, piece.Span.Color, piece.Glyphs, positions));
                 }
                 x += piece.Advance;
             }
@@ -59,7 +59,7 @@ public sealed class TextLayouter
         var descent = 0f;
         foreach (var script in new[] { FontScript.Latin, FontScript.Devanagari })
         {
-            using var font = new SKFont(fonts.Typeface(script, bold), size);
+            using var font = new SKFont(_fonts.Typeface(script, bold), size);
             var metrics = font.Metrics;
             ascent = Math.Max(ascent, -metrics.Ascent);
             descent = Math.Max(descent, metrics.Descent + metrics.Leading);
@@ -94,7 +94,7 @@ public sealed class TextLayouter
                 {
                     continue;
                 }
-                var script = fonts.ScriptOf(rune.Value);
+                var script = _fonts.ScriptOf(rune.Value);
                 if (script is { } s && runScript is { } r && s != r && text.Length > 0)
                 {
                     Flush(breakAfter: false, spaceAfter: false);
@@ -121,10 +121,11 @@ public sealed class TextLayouter
         {
             return new Piece(span, script, [], [], 0f, 0f, breakAfter, spaceAfter);
         }
-        using var font = new SKFont(fonts.Typeface(script, span.Bold), span.Size);
-        var result = fonts.Shaper(script, span.Bold).Shape(text, font);
+        using var font = new SKFont(_fonts.Typeface(script, span.Bold), span.Size);
+        var result = _fonts.Shaper(script, span.Bold).Shape(text, font);
         var glyphs = Array.ConvertAll(result.Codepoints, id => (ushort)id);
-        var trimmed = text.TrimEnd().Length;
+        // HarfBuzz reports clusters as UTF-8 byte offsets; glyphs at or past the trimmed length are trailing spaces.
+        var trimmed = Encoding.UTF8.GetByteCount(text.TrimEnd());
         var visible = result.Width;
         for (var i = 0; i < glyphs.Length; i++)
         {

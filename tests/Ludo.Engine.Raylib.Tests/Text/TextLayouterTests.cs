@@ -63,6 +63,8 @@ public sealed class TextLayouterTests : IDisposable
         Assert.True(wrapped.LineCount > 1);
         Assert.True(wrapped.Width <= 300, $"widest line {wrapped.Width}");
         Assert.True(wrapped.Height > single.Height * (wrapped.LineCount - 0.5));
+        Assert.All(wrapped.Runs, run => Assert.True(run.Positions[^1].X <= wrapped.Width + 0.5f, "a glyph starts past the block's width"));
+        Assert.True(single.Width > Layout(text.Split(' ')[0]).Width * 4, "the block is narrower than its words");
     }
 
     [Fact]

@@ -1,0 +1,26 @@
+using SkiaSharp;
+
+namespace Ludo.Engine.Raylib.Art;
+
+/// <summary>
+/// Every picture the game draws in code at start-up, by sprite name: buttons and panels ("Button/Green",
+/// "Panel/Dialog", "Shape/Circle", ...), icons ("Icon/Coin", "Icon/Settings", ...), avatars ("Avtar/0" ..
+/// "Avtar/11", "Avtar/default-user"), emoji ("Emoji/0" ..), dice faces ("Dice/1" .. "Dice/6") and tokens
+/// ("Token/Red", ...). The caller owns the bitmaps.
+/// </summary>
+public static class ArtCatalog
+{
+    public static int AvatarCount => AvatarArt.Count;
+
+    public static int EmojiCount => EmojiArt.Count;
+
+    public static Dictionary<string, SKBitmap> DrawAll()
+    {
+        var all = new Dictionary<string, SKBitmap>(StringComparer.Ordinal);
+        foreach (var (name, bitmap) in UiArt.Draw().Concat(IconArt.Draw()).Concat(AvatarArt.Draw()).Concat(EmojiArt.Draw()).Concat(BoardPieceArt.Draw()))
+        {
+            all.Add(name, bitmap);
+        }
+        return all;
+    }
+}
