@@ -1,0 +1,92 @@
+using System.Diagnostics;
+
+using Xunit;
+
+namespace Ludo.TestSupport;
+
+/// <summary>
+/// An X display for tests that open real windows. When DISPLAY is already set it is used as it is;
+/// otherwise an Xvfb server with a 24-bit screen is started on a free display number (chosen by Xvfb
+/// itself with -displayfd) and stopped on dispose. Child processes get the display through
+/// <see cref="Configure"/>. Use it as an xunit class or collection fixture.
+/// </summary>
+public sealed class VirtualDisplay : IAsyncLifetime
+{
+    private static readonly TimeSpan s_startTimeout = TimeSpan.FromSeconds(30);
+    private Process? _server;
+
+    /// <summary>The display name, for example ":3"; set once the fixture is initialised.</summary>
+    public string Display { get; private set; } = "";
+
+    /// <summary>True when this fixture started its own Xvfb server.</summary>
+    public bool Started => _server is not null;
+
+    public async Task InitializeAsync()
+    {
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing))
+        {
+            Display = existing;
+            return;
+        }
+        var start = new ProcessStartInfo("Xvfb")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var argument in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" })
+        {
+            start.ArgumentList.Add(argument);
+        }
+        try
+        {
+            _server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException("Xvfb is not installed; the window tests need it (apt-get install xvfb).", e);
+        }
+        var errors = _server.StandardError.ReadToEndAsync();
+        string? number;
+        try
+        {
+            number = await _server.StandardOutput.ReadLineAsync().WaitAsync(s_startTimeout);
+        }
+        catch (TimeoutException)
+        {
+            number = null;
+        }
+        if (string.IsNullOrWhiteSpace(number) || !int.TryParse(number, out _))
+        {
+            Stop();
+            var detail = errors.IsCompleted ? await errors : "";
+            throw new InvalidOperationException($"Xvfb did not report a display number: {detail}");
+        }
+        Display = ":" + number.Trim();
+    }
+
+    /// <summary>Points a child process at this display.</summary>
+    public void Configure(ProcessStartInfo child) => child.Environment["DISPLAY"] = Display;
+
+    public Task DisposeAsync()
+    {
+        Stop();
+        return Task.CompletedTask;
+    }
+
+    private void Stop()
+    {
+        if (_server is null)
+        {
+            return;
+        }
+        if (!_server.HasExited)
+        {
+            _server.Kill(entireProcessTree: true);
+            _server.WaitForExit(5000);
+        }
+        _server.Dispose();
+        _server = null;
+    }
+}
