@@ -1,0 +1,52 @@
+using Ludo.Client.Net.Web;
+
+using Microsoft.Extensions.Time.Testing;
+
+namespace Ludo.Client.Tests.Net.Web;
+
+/// <summary>A request layer wired to a test's main thread, memory preferences, a fake clock and a temp data folder.</summary>
+internal sealed class WebHarness : IDisposable
+{
+    public const string Secret = "4815162342";
+    public const string Version = "1.5";
+    public const string Platform = "Linux";
+
+    public WebHarness(string? pinnedKey = null)
+    {
+        DataFolder = Directory.CreateTempSubdirectory("ludo-web-").FullName;
+        Web = new WebRequests(
+            new WebRequestSettings
+            {
+                AppVersion = Version,
+                SignatureSecret = Secret,
+                DataFolder = DataFolder,
+                PlatformName = Platform,
+                PinnedPublicKey = pinnedKey,
+            },
+            Scheduler,
+            Preferences,
+            Log);
+    }
+
+    public FakeScheduler Scheduler { get; } = new();
+
+    public MemoryPreferences Preferences { get; } = new();
+
+    public ListLog Log { get; } = new();
+
+    public FakeTimeProvider Clock { get; } = new(new DateTimeOffset(2026, 12, 1, 12, 0, 0, TimeSpan.Zero));
+
+    public string DataFolder { get; }
+
+    public WebRequests Web { get; }
+
+    public CacheService NewCache() =>
+        new(Preferences, new StoredDataCipher(StoredDataCipherSettings.Development), Clock);
+
+    public void Dispose()
+    {
+        Web.Dispose();
+        Scheduler.Dispose();
+        Directory.Delete(DataFolder, true);
+    }
+}

@@ -1,0 +1,169 @@
+using System.Text;
+using System.Text.RegularExpressions;
+
+using Ludo.Client.Net.Web;
+using Ludo.TestSupport;
+
+namespace Ludo.Client.Tests.Net.Web;
+
+public sealed partial class WebRequestsTests : IDisposable
+{
+    private readonly WebHarness _harness = new();
+
+    public void Dispose() => _harness.Dispose();
+
+    [Theory]
+    [InlineData("http://h/api/v1/appsetting", "http://h/api/v1/appsetting?_version=1.5&_platform=Linux")]
+    [InlineData("http://h/api/v2/shop/chips?platform=Linux", "http://h/api/v2/shop/chips?platform=Linux&_version=1.5&_platform=Linux")]
+    public void Decoration_adds_version_and_platform_with_the_right_separator(string url, string expected) =>
+        Assert.Equal(expected, _harness.Web.Decorate(url));
+
+    [Fact]
+    public async Task Get_is_decorated_and_signed_over_its_address_parameters()
+    {
+        await using var peer = new HttpTestPeer(_ => PeerReply.Json("""{"data":{"id":1}}"""));
+        string? body = null;
+
+        _harness.Web.wsGet(peer.BaseUrl + "api/v2/shop/chips?platform=Linux", b => body = b, e => Assert.Fail(e));
+        await _harness.Scheduler.RunUntilAsync(() => body is not null);
+
+        var request = Assert.Single(peer.Requests);
+        Assert.Equal("GET", request.Method);
+        Assert.Equal("/api/v2/shop/chips?platform=Linux&_version=1.5&_platform=Linux", request.RawUrl);
+        Assert.Equal(SignatureOracle.For(("_platform", "Linux"), ("_version", "1.5"), ("platform", "Linux")), request.Authorization);
+        Assert.Equal("""{"data":{"id":1}}""", body);
+        Assert.Contains("Received: " + body, _harness.Log.Lines);
+    }
+
+    [Fact]
+    public async Task Form_post_signs_version_result_and_token_in_linguistic_order()
+    {
+        await using var peer = new HttpTestPeer();
+        string? body = null;
+        var form = new Dictionary<string, string> { ["token"] = "t0k", ["Result"] = "WIN" };
+
+        _harness.Web.wsPost(peer.BaseUrl + "king/x", form, b => body = b, e => Assert.Fail(e));
+        await _harness.Scheduler.RunUntilAsync(() => body is not null);
+
+        var request = Assert.Single(peer.Requests);
+        Assert.Equal("/king/x?_version=1.5&_platform=Linux", request.RawUrl);
+        Assert.StartsWith(WebRequests.FormContentType, request.ContentType, StringComparison.Ordinal);
+        Assert.Equal("token=t0k&Result=WIN", request.BodyText);
+        Assert.Equal(
+            SignatureOracle.For(("_platform", "Linux"), ("_version", "1.5"), ("Result", "WIN"), ("token", "t0k")),
+            request.Authorization);
+    }
+
+    [Fact]
+    public async Task Form_values_are_signed_unencoded_while_the_body_is_encoded()
+    {
+        await using var peer = new HttpTestPeer();
+        string? body = null;
+
+        _harness.Web.wsPost(peer.BaseUrl + "p", new Dictionary<string, string> { ["fullName"] = "राम & Co" }, b => body = b, null);
+        await _harness.Scheduler.RunUntilAsync(() => body is not null);
+
+        var request = Assert.Single(peer.Requests);
+        Assert.Equal("fullName=" + Uri.EscapeDataString("राम & Co").Replace("%20", "+", StringComparison.Ordinal), request.BodyText);
+        Assert.Equal(SignatureOracle.For(("_platform", "Linux"), ("_version", "1.5"), ("fullName", "राम & Co")), request.Authorization);
+    }
+
+    [Fact]
+    public async Task Multipart_sends_each_file_as_path_then_file_then_the_fields_and_reports_progress()
+    {
+        var gate = new TaskCompletionSource();
+        await using var peer = new HttpTestPeer(_ => PeerReply.Json("""{"status":true}""") with { Gate = gate.Task });
+        var picture = Path.Combine(_harness.DataFolder, "proof.png");
+        await File.WriteAllBytesAsync(picture, new byte[300_000]);
+        var progress = new List<float>();
+        string? body = null;
+
+        _harness.Web.wsPost(
+            peer.BaseUrl + "king/resultupdate",
+            new Dictionary<string, string> { ["Result"] = "WIN", ["id"] = "7" },
+            new Dictionary<string, string> { ["imageFile"] = picture, ["videoFile"] = "" },
+            b => body = b,
+            progress.Add,
+            e => Assert.Fail(e));
+        await _harness.Scheduler.RunUntilAsync(() => !peer.Requests.IsEmpty);
+        _harness.Scheduler.Advance(0.35);
+        var reportsWhileRunning = progress.Count;
+        gate.SetResult();
+        await _harness.Scheduler.RunUntilAsync(() => body is not null);
+        _harness.Scheduler.Advance(1);
+
+        var request = Assert.Single(peer.Requests);
+        Assert.Equal(
+            [("imageFile", null), ("imageFile", "proof.png"), ("Result", null), ("id", null)],
+            PartNames(request));
+        Assert.Contains(picture, request.BodyText, StringComparison.Ordinal);
+        Assert.Equal(
+            SignatureOracle.For(("_platform", "Linux"), ("_version", "1.5"), ("id", "7"), ("Result", "WIN")),
+            request.Authorization);
+        Assert.Equal(3, reportsWhileRunning);
+        Assert.Equal(1f, progress[^1]);
+        Assert.Equal(4, progress.Count);
+    }
+
+    [Fact]
+    public async Task Bytes_post_is_not_decorated_signs_its_fields_only_and_gives_null_on_failure()
+    {
+        await using var peer = new HttpTestPeer(r => r.RawUrl.Contains("fail", StringComparison.Ordinal)
+            ? PeerReply.Json("{}", 404)
+            : PeerReply.Json("""{"status":true}"""));
+        var replies = new List<string?>();
+
+        _harness.Web.wsPost(peer.BaseUrl + "api/v1/kycbank/handler", new Dictionary<string, string> { ["token"] = "t" }, [1, 2, 3], "cheque.jpg", replies.Add);
+        _harness.Web.wsPost(peer.BaseUrl + "fail", new Dictionary<string, string>(), null, "x", replies.Add);
+        await _harness.Scheduler.RunUntilAsync(() => replies.Count == 2);
+
+        Assert.Contains("""{"status":true}""", replies);
+        Assert.Contains(null, replies);
+        var request = peer.Requests.Single(r => r.RawUrl == "/api/v1/kycbank/handler");
+        Assert.Equal([("file", "cheque.jpg"), ("token", null)], PartNames(request));
+        Assert.Equal(SignatureOracle.For(("token", "t")), request.Authorization);
+    }
+
+    [Fact]
+    public async Task Error_status_and_refused_connection_reach_the_error_callback_with_their_prefixes()
+    {
+        await using var peer = new HttpTestPeer(_ => PeerReply.Json("""{"status":false}""", 500));
+        var errors = new List<string>();
+        var replies = new List<string>();
+
+        _harness.Web.wsGet(peer.BaseUrl + "api/v1/appsetting", replies.Add, errors.Add);
+        _harness.Web.wsPost($"http://127.0.0.1:{FreePort.Tcp()}/nobody", new Dictionary<string, string>(), replies.Add, errors.Add);
+        await _harness.Scheduler.RunUntilAsync(() => errors.Count == 2);
+
+        Assert.Empty(replies);
+        Assert.Contains(errors, e => e.StartsWith("HTTP Error: ", StringComparison.Ordinal) && e.Contains("500", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.StartsWith("Error: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Profile_picture_upload_signs_the_stored_token_and_raises_the_outcome()
+    {
+        await using var peer = new HttpTestPeer(_ => PeerReply.Json("""{"status":true,"data":"http://x/p.jpg"}"""));
+        Ludo.Client.Model.Constants.SiteUrl.BASE_URL = peer.BaseUrl;
+        _harness.Preferences.SetString("ACCESS_TOKEN", "abc");
+        string? outcome = null;
+        _harness.Web.UploadImageDone += o => outcome = o;
+
+        _harness.Web.UploadFileByte([0xFF, 0xD8, 0xFF]);
+        await _harness.Scheduler.RunUntilAsync(() => outcome is not null);
+
+        var request = Assert.Single(peer.Requests);
+        Assert.Equal("/api/v1/profileimageupdate", request.RawUrl);
+        Assert.Equal([("token", null), ("file", "1.jpg")], PartNames(request));
+        Assert.Equal(SignatureOracle.For(("token", "abc")), request.Authorization);
+        Assert.Equal("""{"status":true,"data":"http://x/p.jpg"}""", outcome);
+    }
+
+    private static List<(string Name, string? FileName)> PartNames(ReceivedRequest request) =>
+        PartHeader().Matches(Encoding.UTF8.GetString(request.Body))
+            .Select(m => (m.Groups["name"].Value, m.Groups["file"].Success ? m.Groups["file"].Value : null))
+            .ToList();
+
+    [GeneratedRegex("""Content-Disposition: form-data; name="?(?<name>[^";\r]+)"?(; filename="?(?<file>[^";\r]+)"?)?""")]
+    private static partial Regex PartHeader();
+}
