@@ -140,26 +140,7 @@ public sealed partial class WebRequestsTests : IDisposable
         Assert.Contains(errors, e => e.StartsWith("Error: ", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public async Task Profile_picture_upload_signs_the_stored_token_and_raises_the_outcome()
-    {
-        await using var peer = new HttpTestPeer(_ => PeerReply.Json("""{"status":true,"data":"http://x/p.jpg"}"""));
-        Ludo.Client.Model.Constants.SiteUrl.BASE_URL = peer.BaseUrl;
-        _harness.Preferences.SetString("ACCESS_TOKEN", "abc");
-        string? outcome = null;
-        _harness.Web.UploadImageDone += o => outcome = o;
-
-        _harness.Web.UploadFileByte([0xFF, 0xD8, 0xFF]);
-        await _harness.Scheduler.RunUntilAsync(() => outcome is not null);
-
-        var request = Assert.Single(peer.Requests);
-        Assert.Equal("/api/v1/profileimageupdate", request.RawUrl);
-        Assert.Equal([("token", null), ("file", "1.jpg")], PartNames(request));
-        Assert.Equal(SignatureOracle.For(("token", "abc")), request.Authorization);
-        Assert.Equal("""{"status":true,"data":"http://x/p.jpg"}""", outcome);
-    }
-
-    private static List<(string Name, string? FileName)> PartNames(ReceivedRequest request) =>
+    internal static List<(string Name, string? FileName)> PartNames(ReceivedRequest request) =>
         PartHeader().Matches(Encoding.UTF8.GetString(request.Body))
             .Select(m => (m.Groups["name"].Value, m.Groups["file"].Success ? m.Groups["file"].Value : null))
             .ToList();
