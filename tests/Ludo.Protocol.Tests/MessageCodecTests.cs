@@ -1,0 +1,141 @@
+using System.Buffers;
+using System.IO.Compression;
+using System.Text;
+
+namespace Ludo.Protocol.Tests;
+
+public class MessageCodecTests
+{
+    private const string Json = """{"_URI":"_login","PARAM":{}}""";
+
+    [Fact]
+    public void The_cipher_matches_an_independent_AES_128_CBC_vector_with_the_key_as_IV()
+    {
+        // Computed outside .NET: key and IV both "key-text" zero-padded to 16 bytes.
+        using var crypto = new CryptoUtils("key-text");
+
+        Assert.Equal("uow3O5JKC4nBqtoEjcLE9ayWF8ICSiHTFgduh9C37Ms=", crypto.Encrypt(Json));
+        Assert.Equal(Json, crypto.Decrypt("uow3O5JKC4nBqtoEjcLE9ayWF8ICSiHTFgduh9C37Ms="));
+    }
+
+    [Fact]
+    public void Only_the_first_16_bytes_of_a_long_key_are_used()
+    {
+        using var crypto = new CryptoUtils("0123456789abcdefIGNORED");
+
+        Assert.Equal("X3Kq96z77d5idN2lElEO4vu2REKlnuVbLkFhMVX1jYI=", crypto.Encrypt("abcdefghijklmnopqrstuvwxyz"));
+    }
+
+    [Fact]
+    public void With_gzip_and_cipher_the_wire_text_is_base64_of_the_ciphertext_of_the_base64_gzip_text()
+    {
+        using var codec = new MessageCodec(new LayerOptions(GZip: true, Encrypt: true, EncryptKey: "key-text"));
+        var param = new KXObject();
+        param.PutUtfString("MESSAGE", "नमस्ते");
+
+        var wire = codec.EncodeText(GameCommands.ChatRequest, param, EnvelopeDirection.ClientToServer);
+
+        using var crypto = new CryptoUtils("key-text");
+        var base64Gzip = crypto.Decrypt(wire);
+        using var gzip = new GZipStream(new MemoryStream(Convert.FromBase64String(base64Gzip)), CompressionMode.Decompress);
+        using var reader = new StreamReader(gzip, Encoding.UTF8);
+        Assert.Equal("""{"_URI":"ChatRequest","PARAM":{"MESSAGE":"नमस्ते"}}""", reader.ReadToEnd());
+    }
+
+    public static TheoryData<bool, bool> AllLayers => new() { { false, false }, { true, false }, { false, true }, { true, true } };
+
+    [Theory]
+    [MemberData(nameof(AllLayers))]
+    public void A_frame_written_by_the_client_is_read_by_the_server_with_every_layer_choice(bool gzip, bool encrypt)
+    {
+        using var codec = new MessageCodec(new LayerOptions(gzip, encrypt, "shared"));
+        var param = new KXObject();
+        param.PutUtfString("to", "रवि");
+        param.PutInt("type", 0);
+        var output = new ArrayBufferWriter<byte>();
+
+        codec.WriteFrame(output, GameCommands.ChatRequest, param, EnvelopeDirection.ClientToServer);
+
+        Assert.True(codec.Frames.TryParseMessage(new ReadOnlySequence<byte>(output.WrittenMemory), out _, out _, out var frame));
+        Assert.True(codec.TryDecode(frame.Body, EnvelopeDirection.ClientToServer, out var message));
+        Assert.Equal(GameCommands.ChatRequest, message.Command);
+        Assert.Equal("रवि", message.Data.GetUtfString("to"));
+    }
+
+    [Fact]
+    public void A_datagram_is_the_wire_text_in_utf8()
+    {
+        using var codec = new MessageCodec(LayerOptions.None);
+        var param = new KXObject();
+        param.PutUtfString("MESSAGE", "शुभ");
+
+        var datagram = codec.EncodeDatagram(GameCommands.ChatRequest, param, EnvelopeDirection.ClientToServer);
+
+        Assert.Equal("""{"_URI":"ChatRequest","PARAM":{"MESSAGE":"शुभ"}}""", Encoding.UTF8.GetString(datagram));
+    }
+
+    public static TheoryData<string, LayerOptions, string> Undecodable => new()
+    {
+        // wire text, layers, step named in the log
+        { "not base64 at all!", new LayerOptions(false, true, "secret-key"), "Decrypt Exception" },
+        { Convert.ToBase64String(new byte[32]), new LayerOptions(false, true, "secret-key"), "Decrypt Exception" },
+        { "%%%", new LayerOptions(true, false, ""), "Unzip Exception" },
+        { Convert.ToBase64String(Encoding.UTF8.GetBytes("plain, not gzip")), new LayerOptions(true, false, ""), "Unzip Exception" },
+        { "{\"_URI\": broken", LayerOptions.None, "not a JSON object" },
+        { "[\"secret-key\"]", LayerOptions.None, "not a JSON object" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Undecodable))]
+    public void A_text_that_cannot_be_undone_is_dropped_and_logged_without_its_content_or_key(string wire, LayerOptions layers, string step)
+    {
+        var log = new List<string>();
+        using var codec = new MessageCodec(layers, log: log.Add);
+
+        Assert.False(codec.TryDecode(wire, EnvelopeDirection.ServerToClient, out var message));
+
+        Assert.Null(message);
+        var line = Assert.Single(log);
+        Assert.Contains(step, line, StringComparison.Ordinal);
+        Assert.DoesNotContain("secret-key", line, StringComparison.Ordinal);
+        Assert.DoesNotContain(wire, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_message_enciphered_under_another_key_is_dropped()
+    {
+        using var sender = new MessageCodec(new LayerOptions(true, true, "one key"));
+        var log = new List<string>();
+        using var receiver = new MessageCodec(new LayerOptions(true, true, "other key"), log: log.Add);
+
+        var wire = sender.EncodeText("X", null, EnvelopeDirection.ServerToClient);
+
+        Assert.False(receiver.TryDecode(wire, EnvelopeDirection.ServerToClient, out _));
+        Assert.Single(log);
+    }
+
+    [Fact]
+    public void A_compressed_text_that_inflates_past_the_limit_is_dropped()
+    {
+        var layers = new LayerOptions(true, false, "") { MaxInflatedLength = 1000 };
+        var log = new List<string>();
+        using var codec = new MessageCodec(layers, log: log.Add);
+        var wire = GZipUtils.zip("{\"_URI\":\"X\",\"param\":{\"pad\":\"" + new string('a', 5000) + "\"}}");
+
+        Assert.False(codec.TryDecode(wire, EnvelopeDirection.ServerToClient, out _));
+        Assert.Contains("exceeds 1000 bytes", Assert.Single(log), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void UnZip_of_bad_text_yields_empty_text()
+    {
+        Assert.Equal(string.Empty, GZipUtils.UnZip("***"));
+        Assert.Equal("नमस्ते", GZipUtils.UnZip(GZipUtils.zip("नमस्ते")));
+    }
+
+    [Fact]
+    public void Printing_the_layer_options_hides_the_key()
+    {
+        Assert.DoesNotContain("hunter-key", new LayerOptions(true, true, "hunter-key").ToString(), StringComparison.Ordinal);
+    }
+}
