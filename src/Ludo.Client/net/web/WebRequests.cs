@@ -269,7 +269,7 @@ public sealed class WebRequests : IDisposable
             completed?.Invoke();
             if (error is null)
             {
-                _log.Log("Received: " + body);
+                _log.Log("Received: " + LogRedaction.Redact(body));
                 action?.Invoke(body!);
             }
             else
