@@ -1,0 +1,25 @@
+namespace Ludo.Engine.Rendering;
+
+public enum HorizontalAlign
+{
+    Left,
+    Centre,
+    Right,
+}
+
+public enum VerticalAlign
+{
+    Top,
+    Middle,
+    Bottom,
+}
+
+/// <summary>How one run of text looks; the backend shapes and caches text per (text, style).</summary>
+public readonly record struct TextStyle(float FontSize, Colour Colour, bool Bold = false)
+{
+    /// <summary>The same style in another colour.</summary>
+    public TextStyle WithColour(Colour colour)
+    {
+        return this with { Colour = colour };
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Ludo.Engine.Audio;
+using Ludo.Engine.Hosting;
+using Ludo.Engine.Input;
+using Ludo.Engine.Nodes;
+using Ludo.Engine.Preferences;
+using Ludo.Engine.Rendering;
+using Ludo.Engine.Routines;
+using Ludo.Engine.Scenes;
+using Ludo.Engine.Time;
+
+namespace Ludo.Engine;
+
+/// <summary>
+/// The running world a host drives: two roots (the current scene, and a persistent root drawn above it
+/// for objects that outlive scene loads), the frame clock, the main-thread queue, input, scenes,
+/// services and the log. One stage per host; the host calls <see cref="RunFrame"/> and <see cref="Draw"/>.
+/// </summary>
+public sealed class Stage
+{
+    private List<Routine> _endOfFrame = [];
+    private List<Routine> _endOfFrameRunning = [];
+
+    public Stage(StageServices? services = null, Vector2? designSize = null)
+    {
+        Services = services ?? new StageServices();
+        DesignSize = designSize ?? Letterbox.DefaultDesignSize;
+        Log = new EngineLog(() => Clock.Frame);
+        Input = new InputRouter(this);
+        Scenes = new SceneManager(this);
+        SceneRoot = CreateRoot("Scene");
+        PersistentRoot = CreateRoot("Persistent");
+    }
+
+    /// <summary>Size of the design space in units (1080 x 1920 by default).</summary>
+    public Vector2 DesignSize { get; }
+
+    public StageServices Services { get; }
+
+    public FrameClock Clock { get; } = new();
+
+    public MainThreadDispatcher MainThread { get; } = new();
+
+    public EngineLog Log { get; }
+
+    public InputRouter Input { get; }
+
+    public SceneManager Scenes { get; }
+
+    /// <summary>Root of the current scene; emptied and rebuilt on every scene load.</summary>
+    public Node SceneRoot { get; }
+
+    /// <summary>Root of the objects that survive scene loads; drawn and hit-tested above the scene.</summary>
+    public Node PersistentRoot { get; }
+
+    public PreferenceStore Preferences => Services.Preferences;
+
+    public IAudio Audio => Services.Audio;
+
+    public IClipboard Clipboard => Services.Clipboard;
+
+    public ITextMeasurer TextMeasurer => Services.TextMeasurer;
+
+    public ISpriteRegistry Sprites => Services.Sprites;
+
+    /// <summary>Runs one frame <paramref name="realDeltaTicks"/> of real time after the previous one.</summary>
+    public void RunFrame(long realDeltaTicks)
+    {
+        FrameLoop.RunFrame(this, realDeltaTicks);
+    }
+
+    /// <summary>Draws the tree through <paramref name="renderer"/>: the scene first, then the persistent root on top.</summary>
+    public void Draw(IRenderer renderer)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        TreeDrawer.Draw(this, renderer);
+    }
+
+    /// <summary>
+    /// Finds a node by name anywhere (persistent root first), or by a path such as "Me/P1/Name" whose first
+    /// name is found anywhere and whose later names are direct children. Null when nothing matches.
+    /// </summary>
+    public Node? Find(string nameOrPath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(nameOrPath);
+        string[] parts = nameOrPath.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
+        Node? first = PersistentRoot.Find(parts[0]) ?? SceneRoot.Find(parts[0]);
+        return parts.Length == 1 || first is null ? first : first.FindPath(parts[1]);
+    }
+
+    /// <summary>The topmost pointer target at a design-space point.</summary>
+    public Node? HitTest(Vector2 designPoint)
+    {
+        return HitTester.Hit(this, designPoint);
+    }
+
+    internal void QueueEndOfFrame(Routine routine)
+    {
+        _endOfFrame.Add(routine);
+    }
+
+    /// <summary>Resumes routines waiting for the end of this frame; those that wait again go to the next frame's end.</summary>
+    internal void RunEndOfFrame()
+    {
+        (_endOfFrame, _endOfFrameRunning) = (_endOfFrameRunning, _endOfFrame);
+        foreach (Routine routine in _endOfFrameRunning)
+        {
+            if (routine.WaitsForEndOfFrame && routine.Owner.IsLive)
+            {
+                routine.Resume(this);
+            }
+        }
+
+        _endOfFrameRunning.Clear();
+    }
+
+    private Node CreateRoot(string name)
+    {
+        Node root = new(name)
+        {
+            AnchorMin = Vector2.Zero,
+            AnchorMax = Vector2.Zero,
+            Pivot = Vector2.Zero,
+            Size = DesignSize,
+        };
+        root.MakeStageRoot(this);
+        return root;
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Ludo.Engine.Nodes;
+using Ludo.Engine.Rendering;
+
+namespace Ludo.Engine;
+
+/// <summary>Walks the tree in draw order and lets each live behaviour draw; clipping nodes clip their children.</summary>
+internal static class TreeDrawer
+{
+    public static void Draw(Stage stage, IRenderer renderer)
+    {
+        DrawNode(stage, renderer, stage.SceneRoot, Matrix3x2.Identity, stage.DesignSize, 1f);
+        DrawNode(stage, renderer, stage.PersistentRoot, Matrix3x2.Identity, stage.DesignSize, 1f);
+    }
+
+    private static void DrawNode(Stage stage, IRenderer renderer, Node node, Matrix3x2 world, Vector2 size, float parentAlpha)
+    {
+        if (!node.IsLive)
+        {
+            return;
+        }
+
+        float alpha = parentAlpha * node.Alpha;
+        if (alpha <= 0f)
+        {
+            return;
+        }
+
+        DrawContext context = new(renderer, stage.TextMeasurer, stage.Sprites, world, size, node.Pivot, alpha);
+        foreach (Behaviour behaviour in node.Behaviours)
+        {
+            if (behaviour.IsLive)
+            {
+                behaviour.Draw(in context);
+            }
+        }
+
+        IReadOnlyList<Node> children = node.Children;
+        if (children.Count == 0)
+        {
+            return;
+        }
+
+        if (node.ClipsChildren)
+        {
+            renderer.PushClip(context.Bounds);
+        }
+
+        for (int i = 0; i < children.Count; i++)
+        {
+            Node child = children[i];
+            DrawNode(stage, renderer, child, child.LocalMatrix(size) * world, child.SizeIn(size), alpha);
+        }
+
+        if (node.ClipsChildren)
+        {
+            renderer.PopClip();
+        }
+    }
+}
