@@ -1,0 +1,69 @@
+using Ludo.Protocol.MatchRecords;
+
+namespace Ludo.GameServer.Backing;
+
+/// <summary>The player behind a web token, as the game server needs to know them.</summary>
+/// <param name="Id">account number.</param>
+/// <param name="UserName">account user name (the key seats are found by).</param>
+/// <param name="FullName">display name.</param>
+/// <param name="Image">avatar: a picture address or a built-in avatar name.</param>
+/// <param name="HasPassword">the account has a password that can be changed.</param>
+public sealed record PlayerAccount(long Id, string UserName, string FullName, string Image, bool HasPassword);
+
+/// <summary>Checks the web service's access tokens and the password of an account.</summary>
+public interface IAccountDirectory
+{
+    /// <summary>The account a token belongs to, or null when the token is unknown or expired.</summary>
+    Task<PlayerAccount?> ValidateTokenAsync(string token, CancellationToken cancellationToken);
+
+    /// <summary>Changes a password; the reply says why it was refused.</summary>
+    Task<(bool Ok, string Message)> ChangePasswordAsync(long accountId, string oldPassword, string newPassword, CancellationToken cancellationToken);
+}
+
+/// <summary>One human's entry fee held in a room's escrow.</summary>
+public sealed record Stake(long AccountId, decimal Amount);
+
+/// <summary>A prize paid from a room's escrow.</summary>
+public sealed record Payout(long AccountId, decimal Amount);
+
+/// <summary>Raised when a stake cannot be held because the balance is too low.</summary>
+public sealed class InsufficientFundsException(long accountId) : Exception($"account {accountId} cannot cover its stake")
+{
+    public long AccountId { get; } = accountId;
+}
+
+/// <summary>
+/// The money movements of rooms. Every call is one balanced ledger transaction and is idempotent by the room
+/// name: a room is held once and then either settled once or refunded once.
+/// </summary>
+public interface IStakeLedger
+{
+    /// <summary>The spendable balance of an account in the table's currency (cash or practice chips).</summary>
+    Task<decimal> BalanceAsync(long accountId, GameType currency, CancellationToken cancellationToken);
+
+    /// <summary>Moves every stake to the room's escrow in one transaction, or none (throws <see cref="InsufficientFundsException"/>).</summary>
+    Task HoldAsync(string roomName, GameType currency, IReadOnlyList<Stake> stakes, CancellationToken cancellationToken);
+
+    /// <summary>Pays the prizes from the escrow; what is left goes to the house, and the house covers a shortfall (its bots' stakes).</summary>
+    Task SettleAsync(string roomName, IReadOnlyList<Payout> payouts, CancellationToken cancellationToken);
+
+    /// <summary>Returns every stake of an unsettled room in full.</summary>
+    Task RefundAsync(string roomName, CancellationToken cancellationToken);
+
+    /// <summary>Refunds every room left holding stakes by an earlier run; returns how many.</summary>
+    Task<int> RefundOpenRoomsAsync(CancellationToken cancellationToken);
+
+    /// <summary>Credits a reward once per key (the daily bonus); false when the key was already used.</summary>
+    Task<bool> CreditRewardAsync(long accountId, decimal amount, string idempotencyKey, CancellationToken cancellationToken);
+}
+
+/// <summary>One line of a room's journal.</summary>
+/// <param name="Kind">what happened: "table", "seats", "seed-hash", "roll", "move", "skip", "leave", "result", "seed", …</param>
+/// <param name="Payload">the details as a JSON object.</param>
+public sealed record JournalEntry(string Kind, string Payload);
+
+/// <summary>The append-only record of every room, enough to replay and audit a finished match.</summary>
+public interface IRoomJournal
+{
+    Task AppendAsync(string roomName, JournalEntry entry, CancellationToken cancellationToken);
+}

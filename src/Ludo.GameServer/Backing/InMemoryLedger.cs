@@ -1,0 +1,170 @@
+using Ludo.Protocol.MatchRecords;
+
+namespace Ludo.GameServer.Backing;
+
+/// <summary>
+/// A ledger kept in memory with the same rules as the database one: balanced movements, no player balance below
+/// zero, one hold and one settlement or refund per room. Used by tests and by a server run without a database.
+/// </summary>
+public sealed class InMemoryLedger : IStakeLedger
+{
+    private readonly Lock _gate = new();
+    private readonly Dictionary<(long, GameType), decimal> _balances = [];
+    private readonly Dictionary<string, RoomEscrow> _rooms = [];
+    private readonly HashSet<string> _rewardKeys = [];
+
+    private sealed record RoomEscrow(GameType Currency, IReadOnlyList<Stake> Stakes)
+    {
+        public bool Closed { get; set; }
+    }
+
+    /// <summary>What the house has gained (positive) or paid (negative) per currency.</summary>
+    public decimal House(GameType currency)
+    {
+        lock (_gate)
+        {
+            return _balances.GetValueOrDefault((0, currency));
+        }
+    }
+
+    public void Deposit(long accountId, GameType currency, decimal amount)
+    {
+        lock (_gate)
+        {
+            _balances[(accountId, currency)] = _balances.GetValueOrDefault((accountId, currency)) + amount;
+        }
+    }
+
+    public Task<decimal> BalanceAsync(long accountId, GameType currency, CancellationToken cancellationToken)
+    {
+        lock (_gate)
+        {
+            return Task.FromResult(_balances.GetValueOrDefault((accountId, currency)));
+        }
+    }
+
+    public Task HoldAsync(string roomName, GameType currency, IReadOnlyList<Stake> stakes, CancellationToken cancellationToken)
+    {
+        lock (_gate)
+        {
+            if (_rooms.ContainsKey(roomName))
+            {
+                return Task.CompletedTask;
+            }
+            foreach (Stake stake in stakes)
+            {
+                if (stake.Amount < 0 || _balances.GetValueOrDefault((stake.AccountId, currency)) < stake.Amount)
+                {
+                    throw new InsufficientFundsException(stake.AccountId);
+                }
+            }
+            foreach (Stake stake in stakes)
+            {
+                _balances[(stake.AccountId, currency)] -= stake.Amount;
+            }
+            _rooms[roomName] = new RoomEscrow(currency, stakes);
+            return Task.CompletedTask;
+        }
+    }
+
+    public Task SettleAsync(string roomName, IReadOnlyList<Payout> payouts, CancellationToken cancellationToken)
+    {
+        lock (_gate)
+        {
+            if (!_rooms.TryGetValue(roomName, out RoomEscrow? room) || room.Closed)
+            {
+                return Task.CompletedTask;
+            }
+            decimal escrow = room.Stakes.Sum(s => s.Amount);
+            foreach (Payout payout in payouts)
+            {
+                _balances[(payout.AccountId, room.Currency)] = _balances.GetValueOrDefault((payout.AccountId, room.Currency)) + payout.Amount;
+            }
+            _balances[(0, room.Currency)] = _balances.GetValueOrDefault((0, room.Currency)) + escrow - payouts.Sum(p => p.Amount);
+            room.Closed = true;
+            return Task.CompletedTask;
+        }
+    }
+
+    public Task RefundAsync(string roomName, CancellationToken cancellationToken)
+    {
+        lock (_gate)
+        {
+            if (!_rooms.TryGetValue(roomName, out RoomEscrow? room) || room.Closed)
+            {
+                return Task.CompletedTask;
+            }
+            foreach (Stake stake in room.Stakes)
+            {
+                _balances[(stake.AccountId, room.Currency)] += stake.Amount;
+            }
+            room.Closed = true;
+            return Task.CompletedTask;
+        }
+    }
+
+    public async Task<int> RefundOpenRoomsAsync(CancellationToken cancellationToken)
+    {
+        string[] open;
+        lock (_gate)
+        {
+            open = _rooms.Where(r => !r.Value.Closed).Select(r => r.Key).ToArray();
+        }
+        foreach (string room in open)
+        {
+            await RefundAsync(room, cancellationToken).ConfigureAwait(false);
+        }
+        return open.Length;
+    }
+
+    /// <summary>True when the room's escrow was settled or refunded.</summary>
+    public bool IsClosed(string roomName)
+    {
+        lock (_gate)
+        {
+            return _rooms.TryGetValue(roomName, out RoomEscrow? room) && room.Closed;
+        }
+    }
+
+    public Task<bool> CreditRewardAsync(long accountId, decimal amount, string idempotencyKey, CancellationToken cancellationToken)
+    {
+        lock (_gate)
+        {
+            if (!_rewardKeys.Add(idempotencyKey))
+            {
+                return Task.FromResult(false);
+            }
+            _balances[(accountId, GameType.CASH)] = _balances.GetValueOrDefault((accountId, GameType.CASH)) + amount;
+            _balances[(0, GameType.CASH)] = _balances.GetValueOrDefault((0, GameType.CASH)) - amount;
+            return Task.FromResult(true);
+        }
+    }
+}
+
+/// <summary>A journal kept in memory, readable by tests and by the replay check.</summary>
+public sealed class InMemoryJournal : IRoomJournal
+{
+    private readonly Lock _gate = new();
+    private readonly Dictionary<string, List<JournalEntry>> _rooms = [];
+
+    public Task AppendAsync(string roomName, JournalEntry entry, CancellationToken cancellationToken)
+    {
+        lock (_gate)
+        {
+            if (!_rooms.TryGetValue(roomName, out List<JournalEntry>? list))
+            {
+                _rooms[roomName] = list = [];
+            }
+            list.Add(entry);
+        }
+        return Task.CompletedTask;
+    }
+
+    public IReadOnlyList<JournalEntry> Entries(string roomName)
+    {
+        lock (_gate)
+        {
+            return _rooms.TryGetValue(roomName, out List<JournalEntry>? list) ? [.. list] : [];
+        }
+    }
+}

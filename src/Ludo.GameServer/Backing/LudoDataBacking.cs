@@ -1,0 +1,81 @@
+using Ludo.Data;
+using Ludo.Data.Escrow;
+using Ludo.Data.Ledger;
+using Ludo.Protocol.MatchRecords;
+
+namespace Ludo.GameServer.Backing;
+
+/// <summary>
+/// The game server's accounts, money and journal on the shared database. Money crosses here from rupees to
+/// whole paise. Practice (<c>FUN</c>) tables move no money, so only <c>CASH</c> balances are asked for.
+/// </summary>
+public sealed class LudoDataBacking(LudoData data) : IAccountDirectory, IStakeLedger, IRoomJournal
+{
+    public async Task<PlayerAccount?> ValidateTokenAsync(string token, CancellationToken cancellationToken)
+    {
+        long? id = await data.Tokens.ValidateAsync(token, cancellationToken).ConfigureAwait(false);
+        if (id is not long playerId)
+        {
+            return null;
+        }
+        Data.Accounts.PlayerAccount? player = await data.Players.FindAsync(playerId, cancellationToken).ConfigureAwait(false);
+        return player is null || player.Blocked
+            ? null
+            : new PlayerAccount(player.Id, player.UserName, string.IsNullOrEmpty(player.FullName) ? player.UserName : player.FullName, player.Image, HasPassword: false);
+    }
+
+    /// <summary>Accounts sign in by one-time codes and keep no password, so there is none to change.</summary>
+    public Task<(bool Ok, string Message)> ChangePasswordAsync(long accountId, string oldPassword, string newPassword, CancellationToken cancellationToken) =>
+        Task.FromResult((false, "This account signs in with a one-time code and has no password to change."));
+
+    public async Task<decimal> BalanceAsync(long accountId, GameType currency, CancellationToken cancellationToken)
+    {
+        WalletBalances wallet = await data.Ledger.WalletAsync(accountId, cancellationToken).ConfigureAwait(false);
+        return Money.ToRupees(wallet.Total);
+    }
+
+    public async Task HoldAsync(string roomName, GameType currency, IReadOnlyList<Stake> stakes, CancellationToken cancellationToken)
+    {
+        try
+        {
+            await data.Escrow.HoldAsync(roomName, stakes.Select(s => new RoomStake(s.AccountId, Money.ToPaise(s.Amount))).ToArray(), cancellationToken).ConfigureAwait(false);
+        }
+        catch (Data.Ledger.InsufficientFundsException)
+        {
+            foreach (Stake stake in stakes)
+            {
+                if (await BalanceAsync(stake.AccountId, currency, cancellationToken).ConfigureAwait(false) < stake.Amount)
+                {
+                    throw new InsufficientFundsException(stake.AccountId);
+                }
+            }
+            throw;
+        }
+    }
+
+    public Task SettleAsync(string roomName, IReadOnlyList<Payout> payouts, CancellationToken cancellationToken) =>
+        data.Escrow.SettleAsync(
+            roomName,
+            payouts.Where(p => p.Amount > 0).Select(p => new RoomPrize(p.AccountId, Money.ToPaise(p.Amount))).ToArray(),
+            houseCoversShortfall: true,
+            cancellationToken);
+
+    public Task RefundAsync(string roomName, CancellationToken cancellationToken) => data.Escrow.RefundAsync(roomName, cancellationToken);
+
+    public Task<int> RefundOpenRoomsAsync(CancellationToken cancellationToken) => data.Escrow.RefundOpenRoomsAsync(cancellationToken);
+
+    public Task<bool> CreditRewardAsync(long accountId, decimal amount, string idempotencyKey, CancellationToken cancellationToken)
+    {
+        long paise = Money.ToPaise(amount);
+        return data.Ledger.PostAsync(
+            new LedgerPosting(idempotencyKey, "daily-bonus", "Daily bonus",
+            [
+                new LedgerLeg(LedgerAccount.House, -paise),
+                new LedgerLeg(LedgerAccount.Player(accountId, LedgerAccountKind.Bonus), paise),
+            ]),
+            cancellationToken);
+    }
+
+    public Task AppendAsync(string roomName, JournalEntry entry, CancellationToken cancellationToken) =>
+        data.Journal.AppendAsync(roomName, entry.Kind, entry.Payload, cancellationToken);
+}

@@ -1,0 +1,91 @@
+namespace Ludo.GameServer;
+
+/// <summary>
+/// Every limit and timing of the game server, bound from the "GameServer" configuration section.
+/// Each queue says here what happens when it is full.
+/// </summary>
+public sealed record GameServerOptions
+{
+    public const string Section = "GameServer";
+
+    /// <summary>TCP port of the framed realtime protocol.</summary>
+    public int TcpPort { get; init; } = 7933;
+
+    /// <summary>UDP port (one message per datagram); 0 turns UDP off.</summary>
+    public int UdpPort { get; init; } = 7944;
+
+    /// <summary>Address both listeners bind to.</summary>
+    public string ListenAddress { get; init; } = "0.0.0.0";
+
+    /// <summary>Gzip message layer, as the clients are configured.</summary>
+    public bool GZip { get; init; }
+
+    /// <summary>AES message layer, as the clients are configured.</summary>
+    public bool Encrypt { get; init; }
+
+    /// <summary>Key text of the AES layer (a setting, never logged).</summary>
+    public string EncryptKey { get; init; } = Protocol.LocalDevelopmentDefaults.EncryptKey;
+
+    /// <summary>Largest frame body accepted; a bigger, zero or negative length closes that connection only.</summary>
+    public int MaxFrameBytes { get; init; } = 64 * 1024;
+
+    /// <summary>Seconds a new connection has to complete its login frame before it is closed.</summary>
+    public int LoginDeadlineSeconds { get; init; } = 10;
+
+    /// <summary>Connections from one address not yet logged in; a further one is closed at once.</summary>
+    public int MaxUnauthenticatedPerAddress { get; init; } = 32;
+
+    /// <summary>Messages a connection may send per second (burst of the same size); a flood closes the connection.</summary>
+    public int MessagesPerSecond { get; init; } = 40;
+
+    /// <summary>Frames waiting to be written to one connection; a reader that lets more pile up is disconnected.</summary>
+    public int SendQueueFrames { get; init; } = 256;
+
+    /// <summary>Commands waiting for one room; a command arriving at a full room is dropped with a warning.</summary>
+    public int RoomQueueCommands { get; init; } = 512;
+
+    /// <summary>Seconds of silence after which a UDP peer is forgotten.</summary>
+    public int UdpIdleSeconds { get; init; } = 120;
+
+    /// <summary>Seconds a player has for each roll and each token choice (MAX_TIME).</summary>
+    public int TurnSeconds { get; init; } = 15;
+
+    /// <summary>Missed turns after which a player is out of the match (MAX_SKIP, at most 5).</summary>
+    public int MaxSkip { get; init; } = 3;
+
+    /// <summary>Seconds of the start countdown once a room is full (GAME_WAITING_STATE).</summary>
+    public int StartCountdownSeconds { get; init; } = 5;
+
+    /// <summary>Seconds of the whole-game clock of the timed sub-types.</summary>
+    public int TimedGameSeconds { get; init; } = 600;
+
+    /// <summary>Milliseconds a roll without a movable token stays on screen before the next turn.</summary>
+    public int NoMoveDelayMilliseconds { get; init; } = 1200;
+
+    /// <summary>Honour the developer dice value of "DiceClickRequest" (never at CASH tables).</summary>
+    public bool DevelopmentDice { get; init; }
+
+    /// <summary>Share of all entry fees the house keeps, in percent.</summary>
+    public decimal HouseSharePercent { get; init; } = 10m;
+
+    /// <summary>Entry fees of the table catalogue, in rupees.</summary>
+    public IReadOnlyList<decimal> EntryFees { get; init; } = [5m, 10m, 25m, 50m, 100m];
+
+    /// <summary>Daily bonus ladder, one amount per day of a seven-day streak.</summary>
+    public IReadOnlyList<decimal> DailyBonus { get; init; } = [1m, 2m, 3m, 4m, 5m, 6m, 10m];
+
+    public BotOptions Bots { get; init; } = new();
+}
+
+/// <summary>How the server's own players fill empty seats.</summary>
+public sealed record BotOptions
+{
+    /// <summary>Seconds a room waits for people before bots take the empty seats.</summary>
+    public int FillAfterSeconds { get; init; } = 15;
+
+    /// <summary>Milliseconds a bot waits before each roll and each token choice.</summary>
+    public int ThinkMilliseconds { get; init; } = 800;
+
+    /// <summary>Bots may sit at CASH tables (the single-machine default); otherwise only at FUN tables.</summary>
+    public bool OnCashTables { get; init; } = true;
+}

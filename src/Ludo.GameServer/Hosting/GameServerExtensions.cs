@@ -1,0 +1,69 @@
+using System.Net;
+using Ludo.Data;
+using Ludo.GameServer.Backing;
+using Ludo.GameServer.Rooms;
+using Ludo.GameServer.Sessions;
+using Ludo.GameServer.Tables;
+using Ludo.GameServer.Transport;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+
+namespace Ludo.GameServer.Hosting;
+
+/// <summary>Puts the game server into a host: its services, the TCP listener on Kestrel and the UDP listener.</summary>
+public static class GameServerExtensions
+{
+    /// <summary>
+    /// Registers the game server from the "GameServer" configuration section. Accounts, money and journal use the
+    /// <see cref="LudoData"/> registered in the container, unless the host registered its own
+    /// <see cref="IAccountDirectory"/>, <see cref="IStakeLedger"/> and <see cref="IRoomJournal"/> first.
+    /// </summary>
+    public static IServiceCollection AddGameServer(this IServiceCollection services, IConfiguration configuration)
+    {
+        ArgumentNullException.ThrowIfNull(configuration);
+        GameServerOptions options = configuration.GetSection(GameServerOptions.Section).Get<GameServerOptions>() ?? new GameServerOptions();
+        services.AddSingleton(options);
+        services.TryAddSingleton(TimeProvider.System);
+        services.TryAddSingleton(sp => new LudoDataBacking(sp.GetRequiredService<LudoData>()));
+        services.TryAddSingleton<IAccountDirectory>(sp => sp.GetRequiredService<LudoDataBacking>());
+        services.TryAddSingleton<IStakeLedger>(sp => sp.GetRequiredService<LudoDataBacking>());
+        services.TryAddSingleton<IRoomJournal>(sp => sp.GetRequiredService<LudoDataBacking>());
+        services.AddSingleton<TableCatalogue>();
+        services.AddSingleton<RoomDirectory>();
+        services.AddSingleton<SessionRegistry>();
+        services.AddSingleton<DailyBonus>();
+        services.AddSingleton<GameHub>();
+        services.AddSingleton<ConnectionGate>();
+        services.AddSingleton<UdpGameListener>();
+        services.AddHostedService<GameServerLifetime>();
+        services.AddHostedService(sp => sp.GetRequiredService<UdpGameListener>());
+        return services;
+    }
+
+    /// <summary>Adds the framed TCP listener on <see cref="GameServerOptions.TcpPort"/>.</summary>
+    public static KestrelServerOptions ListenGameServer(this KestrelServerOptions kestrel, GameServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(kestrel);
+        ArgumentNullException.ThrowIfNull(options);
+        kestrel.Listen(IPAddress.Parse(options.ListenAddress), options.TcpPort, listen => listen.UseConnectionHandler<GameConnectionHandler>());
+        return kestrel;
+    }
+
+    /// <summary>
+    /// Both at once for a web application. Kestrel then has an endpoint set in code, so the host must declare its
+    /// HTTP endpoints in code or under "Kestrel:Endpoints" as well ("urls" alone is ignored once code adds one).
+    /// </summary>
+    public static WebApplicationBuilder AddGameServer(this WebApplicationBuilder builder)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        builder.Services.AddGameServer(builder.Configuration);
+        GameServerOptions options = builder.Configuration.GetSection(GameServerOptions.Section).Get<GameServerOptions>() ?? new GameServerOptions();
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.ListenGameServer(options));
+        return builder;
+    }
+}

@@ -1,0 +1,40 @@
+using Microsoft.Extensions.Logging;
+
+namespace Ludo.GameServer;
+
+/// <summary>The game server's log lines, generated once so that disabled levels cost nothing.</summary>
+internal static partial class Log
+{
+    [LoggerMessage(Level = LogLevel.Warning, Message = "room {Room}: command queue full, dropped {Command}")]
+    public static partial void RoomQueueFull(this ILogger log, string room, string command);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "room {Room}: {Command} failed")]
+    public static partial void RoomCommandFailed(this ILogger log, Exception ex, string room, string command);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "room {Room}: account {Account} cannot cover the entry fee")]
+    public static partial void StakeRefused(this ILogger log, string room, long account);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "room {Room}: {Step} failed; the stakes stay in escrow until the next start refunds them")]
+    public static partial void MoneyStepFailed(this ILogger log, Exception ex, string room, string step);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "room {Room}: balance of account {Account} not refreshed")]
+    public static partial void BalanceNotRefreshed(this ILogger log, Exception ex, string room, long account);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "room {Room}: {Count} journal entries not written")]
+    public static partial void JournalFailed(this ILogger log, Exception ex, string room, int count);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "refunded {Count} rooms left open by an earlier run")]
+    public static partial void RoomsVoided(this ILogger log, int count);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "connection {Session} closed: {Reason}")]
+    public static partial void ConnectionClosed(this ILogger log, string session, string reason);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "connection {Session} failed")]
+    public static partial void ConnectionFailed(this ILogger log, Exception ex, string session);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "game server listening on TCP {TcpPort} and UDP {UdpPort}")]
+    public static partial void Listening(this ILogger log, int tcpPort, int udpPort);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "message layer: {Detail}")]
+    public static partial void LayerDropped(this ILogger log, string detail);
+}

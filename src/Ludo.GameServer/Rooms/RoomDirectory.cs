@@ -1,0 +1,211 @@
+using System.Security.Cryptography;
+using Ludo.GameServer.Backing;
+using Ludo.GameServer.Sessions;
+using Ludo.GameServer.Tables;
+using Ludo.Protocol.MatchRecords;
+using Microsoft.Extensions.Logging;
+
+namespace Ludo.GameServer.Rooms;
+
+/// <summary>
+/// Finds and creates rooms: one gathering room per table at a time, a new one when it fills. It starts each room's
+/// owner task, remembers which rooms each account sits in (for reconnects) and stops every room at shutdown.
+/// </summary>
+public sealed class RoomDirectory : IRoomHost, IDisposable
+{
+    private readonly GameServerOptions _options;
+    private readonly TimeProvider _time;
+    private readonly IStakeLedger _ledger;
+    private readonly IRoomJournal _journal;
+    private readonly TableCatalogue _tables;
+    private readonly ILoggerFactory _logs;
+    private readonly Lock _gate = new();
+    private readonly Dictionary<string, Room> _rooms = [];
+    private readonly Dictionary<string, Task> _running = [];
+    private readonly Dictionary<int, Room> _gathering = [];
+    private readonly Dictionary<long, HashSet<Room>> _seated = [];
+    private readonly CancellationTokenSource _stopping = new();
+    private long _counter;
+
+    public RoomDirectory(GameServerOptions options, TimeProvider time, IStakeLedger ledger, IRoomJournal journal, TableCatalogue tables, ILoggerFactory logs)
+    {
+        _options = options;
+        _time = time;
+        _ledger = ledger;
+        _journal = journal;
+        _tables = tables;
+        _logs = logs;
+    }
+
+    public int Count
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _rooms.Count;
+            }
+        }
+    }
+
+    public Room? Find(string roomName)
+    {
+        lock (_gate)
+        {
+            return _rooms.GetValueOrDefault(roomName);
+        }
+    }
+
+    /// <summary>Hands a command to a room; false when there is no such room or its queue is full.</summary>
+    public bool Post(string roomName, RoomCommand command) => Find(roomName)?.Post(command) ?? false;
+
+    /// <summary>Rooms in which the account still plays a started match.</summary>
+    public IReadOnlyList<string> RunningRoomsOf(long accountId)
+    {
+        lock (_gate)
+        {
+            return _seated.TryGetValue(accountId, out HashSet<Room>? rooms)
+                ? rooms.Where(r => r.Phase is RoomPhase.Countdown or RoomPhase.Running).Select(r => r.Name).ToArray()
+                : [];
+        }
+    }
+
+    /// <summary>Every room the account has a seat in.</summary>
+    public IReadOnlyList<string> RoomsOf(long accountId)
+    {
+        lock (_gate)
+        {
+            return _seated.TryGetValue(accountId, out HashSet<Room>? rooms) ? rooms.Select(r => r.Name).ToArray() : [];
+        }
+    }
+
+    /// <summary>Seats a player at a table after checking the balance. On success the room itself sends the reply.</summary>
+    public async Task<(bool Ok, string Message)> JoinAsync(PlayerAccount account, IPlayerLink link, int gameId)
+    {
+        ArgumentNullException.ThrowIfNull(account);
+        Game? table = _tables.Find(gameId);
+        if (table is null)
+        {
+            return (false, "This table is not available.");
+        }
+        decimal balance = 0;
+        if (table.GameType == GameType.CASH)
+        {
+            balance = await _ledger.BalanceAsync(account.Id, table.GameType, CancellationToken.None).ConfigureAwait(false);
+            if (balance < TableCatalogue.Fee(table))
+            {
+                return (false, "You do not have enough balance for this table. Please add cash.");
+            }
+        }
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            Room room = GatheringRoom(table);
+            var decision = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+            if (room.Post(new RoomCommand.Join(account, link, balance, decision)) && await decision.Task.ConfigureAwait(false))
+            {
+                return (true, "");
+            }
+            Locked(room);
+        }
+        return (false, "The table is busy. Please try again.");
+    }
+
+    /// <summary>Refunds what an earlier run of the server left held.</summary>
+    public async Task VoidLeftoversAsync(CancellationToken cancellationToken)
+    {
+        int voided = await _ledger.RefundOpenRoomsAsync(cancellationToken).ConfigureAwait(false);
+        _logs.CreateLogger<RoomDirectory>().RoomsVoided(voided);
+    }
+
+    /// <summary>Stops every room: matches not finished are refunded and their players told.</summary>
+    public async Task ShutdownAsync()
+    {
+        Room[] rooms;
+        lock (_gate)
+        {
+            rooms = [.. _rooms.Values];
+        }
+        var done = new List<Task>();
+        foreach (Room room in rooms)
+        {
+            var shutdown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            if (room.Post(new RoomCommand.Shutdown(shutdown)))
+            {
+                done.Add(shutdown.Task);
+            }
+        }
+        await Task.WhenAll(done).WaitAsync(TimeSpan.FromSeconds(20)).ConfigureAwait(false);
+        await _stopping.CancelAsync().ConfigureAwait(false);
+        Task[] running;
+        lock (_gate)
+        {
+            running = [.. _running.Values];
+        }
+        await Task.WhenAll(running).ConfigureAwait(false);
+    }
+
+    private Room GatheringRoom(Game table)
+    {
+        lock (_gate)
+        {
+            if (_gathering.TryGetValue(table.Id, out Room? room) && room.Phase == RoomPhase.Waiting)
+            {
+                return room;
+            }
+            string name = $"LUDO{table.Id}-{++_counter}-{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(3))}";
+            room = new Room(name, table, _options, _time, _ledger, _journal, this, _logs.CreateLogger<Room>());
+            _rooms[name] = room;
+            _gathering[table.Id] = room;
+            _running[name] = Task.Run(() => room.RunAsync(_stopping.Token));
+            return room;
+        }
+    }
+
+    public void Seated(long accountId, Room room)
+    {
+        lock (_gate)
+        {
+            if (!_seated.TryGetValue(accountId, out HashSet<Room>? rooms))
+            {
+                _seated[accountId] = rooms = [];
+            }
+            rooms.Add(room);
+        }
+    }
+
+    public void Unseated(long accountId, Room room)
+    {
+        lock (_gate)
+        {
+            if (_seated.TryGetValue(accountId, out HashSet<Room>? rooms) && rooms.Remove(room) && rooms.Count == 0)
+            {
+                _seated.Remove(accountId);
+            }
+        }
+    }
+
+    public void Locked(Room room)
+    {
+        ArgumentNullException.ThrowIfNull(room);
+        lock (_gate)
+        {
+            if (_gathering.TryGetValue(room.Table.Id, out Room? current) && current == room)
+            {
+                _gathering.Remove(room.Table.Id);
+            }
+        }
+    }
+
+    public void Closed(Room room)
+    {
+        ArgumentNullException.ThrowIfNull(room);
+        Locked(room);
+        lock (_gate)
+        {
+            _rooms.Remove(room.Name);
+            _running.Remove(room.Name);
+        }
+    }
+
+    public void Dispose() => _stopping.Dispose();
+}

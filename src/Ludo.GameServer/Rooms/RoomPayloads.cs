@@ -1,0 +1,48 @@
+using Ludo.Protocol.MatchRecords;
+using Ludo.Protocol;
+using Ludo.Rules;
+
+namespace Ludo.GameServer.Rooms;
+
+/// <summary>Builds the records a room sends, from its seats and its game, with the exact keys the clients read.</summary>
+internal static class RoomPayloads
+{
+    public static KXObject ToParam<T>(T record) => new(MatchJson.Write(record));
+
+    public static Player PlayerOf(RoomSeat seat, LudoGame? game, IReadOnlyList<int>? movable = null)
+    {
+        int index = game?.SeatOfPlace(seat.Place) ?? -1;
+        var pins = new List<Pin>(Board.TokensPerSeat);
+        for (int k = 0; k < Board.TokensPerSeat; k++)
+        {
+            pins.Add(new Pin
+            {
+                Id = Board.TokenId(seat.Place, k),
+                CurrentPosition = index >= 0 ? game!.Seats[index].Positions[k] : Board.Yard,
+                Moveble = movable?.Contains(k) == true,
+            });
+        }
+        return new Player
+        {
+            UserName = seat.Account.UserName,
+            Name = seat.Account.FullName,
+            Chips = (float)seat.Balance,
+            Image = seat.Account.Image,
+            Level = 1,
+            NoOfSkipTurn = index >= 0 ? game!.Seats[index].MissedTurns : 0,
+            Pos = seat.Place,
+            WinPos = seat.WinPos,
+            WinAmount = (float)seat.WinAmount,
+            Status = seat.Status,
+            Pins = pins,
+            Score = (short)(index >= 0 ? WireScore(game!, index) : 0),
+            Bot = seat.IsBot,
+        };
+    }
+
+    /// <summary>
+    /// The score the clients show: in BITE the server's score; in TURBO the clients add the position sum to this
+    /// value themselves, so the server's part is 0; other sub-types keep no score.
+    /// </summary>
+    public static int WireScore(LudoGame game, int seat) => game.SubType == Rules.GameSubType.BITE ? game.Score(seat) : 0;
+}

@@ -1,0 +1,128 @@
+using System.Net;
+using System.Threading.Channels;
+using Ludo.GameServer.Backing;
+using Ludo.Protocol;
+
+namespace Ludo.GameServer.Sessions;
+
+/// <summary>How a session's bytes leave: one frame or one datagram at a time, written by the session's writer task.</summary>
+public interface ISessionTransport
+{
+    /// <summary>Turns one message into the bytes the transport sends (a length-prefixed frame, or a datagram).</summary>
+    byte[] Encode(MessageCodec codec, string command, KXObject param);
+
+    /// <summary>Writes bytes already encoded; <paramref name="more"/> says whether more follow at once.</summary>
+    ValueTask WriteAsync(byte[] bytes, bool more, CancellationToken cancellationToken);
+
+    /// <summary>Ends the connection.</summary>
+    void Abort();
+}
+
+/// <summary>
+/// One connected client, whatever its transport: who it is once logged in, its bounded send queue (a client that
+/// lets <see cref="GameServerOptions.SendQueueFrames"/> frames pile up is disconnected) and its message rate budget.
+/// </summary>
+public sealed class ClientSession : IPlayerLink, IDisposable
+{
+    private readonly ISessionTransport _transport;
+    private readonly MessageCodec _codec;
+    private readonly Channel<byte[]> _outbox;
+    private readonly Lock _encodeGate = new();
+    private readonly TimeProvider _time;
+    private readonly int _ratePerSecond;
+    private double _tokens;
+    private long _lastRefill;
+    private int _closed;
+
+    public ClientSession(string sessionId, IPAddress remoteAddress, ISessionTransport transport, GameServerOptions options, TimeProvider time)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        SessionId = sessionId;
+        RemoteAddress = remoteAddress;
+        _transport = transport;
+        _time = time;
+        _codec = new MessageCodec(new LayerOptions(options.GZip, options.Encrypt, options.EncryptKey), options.MaxFrameBytes);
+        _outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.SendQueueFrames) { SingleReader = true, FullMode = BoundedChannelFullMode.DropWrite });
+        _ratePerSecond = options.MessagesPerSecond;
+        _tokens = options.MessagesPerSecond;
+        _lastRefill = time.GetTimestamp();
+    }
+
+    public string SessionId { get; }
+
+    public IPAddress RemoteAddress { get; }
+
+    /// <summary>The signed-in player, null until "_login" succeeds.</summary>
+    public PlayerAccount? Account { get; set; }
+
+    public bool IsClosed => Volatile.Read(ref _closed) != 0;
+
+    public string CloseReason { get; private set; } = "";
+
+    /// <summary>The decoder for incoming messages (used by the reading side only).</summary>
+    public MessageCodec Codec => _codec;
+
+    public void Send(string command, KXObject param)
+    {
+        if (IsClosed)
+        {
+            return;
+        }
+        byte[] bytes;
+        lock (_encodeGate)
+        {
+            bytes = _transport.Encode(_codec, command, param);
+        }
+        if (!_outbox.Writer.TryWrite(bytes))
+        {
+            Close("send queue full");
+        }
+    }
+
+    public void Close(string reason)
+    {
+        if (Interlocked.Exchange(ref _closed, 1) != 0)
+        {
+            return;
+        }
+        CloseReason = reason;
+        _outbox.Writer.TryComplete();
+    }
+
+    /// <summary>Takes one message from the rate budget; false when the client sends faster than allowed.</summary>
+    public bool TryConsumeRate()
+    {
+        long now = _time.GetTimestamp();
+        double seconds = _time.GetElapsedTime(_lastRefill, now).TotalSeconds;
+        _lastRefill = now;
+        _tokens = Math.Min(_ratePerSecond, _tokens + (seconds * _ratePerSecond));
+        if (_tokens < 1)
+        {
+            return false;
+        }
+        _tokens--;
+        return true;
+    }
+
+    /// <summary>Writes queued messages until the session closes; then ends the transport.</summary>
+    public async Task RunWriterAsync(CancellationToken cancellationToken)
+    {
+        try
+        {
+            ChannelReader<byte[]> reader = _outbox.Reader;
+            while (await reader.WaitToReadAsync(cancellationToken).ConfigureAwait(false))
+            {
+                while (reader.TryRead(out byte[]? bytes))
+                {
+                    await _transport.WriteAsync(bytes, reader.Count > 0, cancellationToken).ConfigureAwait(false);
+                }
+            }
+        }
+        finally
+        {
+            _transport.Abort();
+        }
+    }
+
+    public void Dispose() => _codec.Dispose();
+}

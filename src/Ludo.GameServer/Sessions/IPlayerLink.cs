@@ -1,0 +1,16 @@
+using Ludo.Protocol;
+
+namespace Ludo.GameServer.Sessions;
+
+/// <summary>The outgoing side of one connected player: TCP, UDP, or a recorder in tests.</summary>
+public interface IPlayerLink
+{
+    /// <summary>Identifies the connection (also sent as SESSION_ID).</summary>
+    string SessionId { get; }
+
+    /// <summary>Queues one message; never blocks. A link whose queue is full disconnects itself.</summary>
+    void Send(string command, KXObject param);
+
+    /// <summary>Closes the connection after the messages already queued.</summary>
+    void Close(string reason);
+}

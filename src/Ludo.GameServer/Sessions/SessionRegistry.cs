@@ -1,0 +1,45 @@
+using System.Collections.Concurrent;
+using Ludo.Protocol;
+
+namespace Ludo.GameServer.Sessions;
+
+/// <summary>Which session each signed-in account uses; a second login of the same account logs the first one out.</summary>
+public sealed class SessionRegistry
+{
+    private readonly ConcurrentDictionary<long, ClientSession> _byAccount = new();
+    private int _connections;
+
+    public int SignedIn => _byAccount.Count;
+
+    public int Connections => Volatile.Read(ref _connections);
+
+    public void Connected() => Interlocked.Increment(ref _connections);
+
+    public void Disconnected() => Interlocked.Decrement(ref _connections);
+
+    public ClientSession? Find(long accountId) => _byAccount.GetValueOrDefault(accountId);
+
+    /// <summary>Makes <paramref name="session"/> the account's session and forces the previous one out.</summary>
+    public void Bind(long accountId, ClientSession session)
+    {
+        ClientSession? previous = null;
+        _byAccount.AddOrUpdate(accountId, session, (_, old) =>
+        {
+            previous = old;
+            return session;
+        });
+        if (previous is not null && previous != session)
+        {
+            var param = new KXObject();
+            param.PutUtfString("message", "You have been logged out.");
+            param.PutUtfString("reason", "Your account was signed in on another device.");
+            previous.Send(SystemCommands.Logout, param);
+            previous.Account = null;
+            previous.Close("signed in elsewhere");
+        }
+    }
+
+    /// <summary>Forgets the session if it is still the account's current one.</summary>
+    public void Unbind(long accountId, ClientSession session) =>
+        _byAccount.TryRemove(new KeyValuePair<long, ClientSession>(accountId, session));
+}

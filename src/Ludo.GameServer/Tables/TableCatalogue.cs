@@ -1,0 +1,67 @@
+using Ludo.Protocol.MatchRecords;
+
+namespace Ludo.GameServer.Tables;
+
+/// <summary>
+/// The public tables on offer: for each of <c>CLASSIC</c>, <c>TURBO</c>, <c>C1</c> and <c>BITE</c>, tables for
+/// 2 and for 4 players at every configured entry fee, as <c>CASH</c> and as <c>FUN</c>. The prize is all entry
+/// fees less the house's share. Table ids are stable: sub-type, currency, seats and fee index make the number.
+/// </summary>
+public sealed class TableCatalogue
+{
+    private static readonly GameSubType[] SubTypes = [GameSubType.CLASSIC, GameSubType.TURBO, GameSubType.C1, GameSubType.BITE];
+    private readonly List<Game> _games = [];
+
+    public TableCatalogue(GameServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        foreach (GameSubType subType in SubTypes)
+        {
+            foreach (GameType currency in new[] { GameType.CASH, GameType.FUN })
+            {
+                foreach (int seats in new[] { 2, 4 })
+                {
+                    for (int f = 0; f < options.EntryFees.Count; f++)
+                    {
+                        decimal fee = options.EntryFees[f];
+                        decimal prize = decimal.Round(fee * seats * (100m - options.HouseSharePercent) / 100m, 2, MidpointRounding.ToZero);
+                        _games.Add(new Game
+                        {
+                            Id = ((int)subType * 1000) + ((int)currency * 100) + (seats * 10) + f + 1,
+                            GameType = currency,
+                            GameName = $"{Label(subType)} {seats} players ₹{fee}",
+                            GameSubType = (int)subType,
+                            MinAmount = (float)fee,
+                            MaxAmount = (float)fee,
+                            WinAmount = (float)prize,
+                            MinPlayer = seats,
+                            MaxPlayer = seats,
+                        });
+                    }
+                }
+            }
+        }
+    }
+
+    public IReadOnlyList<Game> All => _games;
+
+    /// <summary>The tables of one sub-type; no sub-type asked for means the classic tables.</summary>
+    public IReadOnlyList<Game> OfSubType(int? subType) =>
+        _games.Where(g => g.GameSubType == (subType ?? (int)GameSubType.CLASSIC)).ToArray();
+
+    public Game? Find(int id) => _games.FirstOrDefault(g => g.Id == id);
+
+    /// <summary>The entry fee of a table as exact money.</summary>
+    public static decimal Fee(Game game) => (decimal)game.MinAmount;
+
+    /// <summary>The prize of a table as exact money.</summary>
+    public static decimal Prize(Game game) => decimal.Round((decimal)game.WinAmount, 2);
+
+    private static string Label(GameSubType subType) => subType switch
+    {
+        GameSubType.TURBO => "Timer",
+        GameSubType.C1 => "Popular",
+        GameSubType.BITE => "Crush",
+        _ => "Classic",
+    };
+}

@@ -1,0 +1,132 @@
+using System.Buffers;
+using System.IO.Pipelines;
+using System.Net;
+using Ludo.GameServer.Sessions;
+using Ludo.Protocol;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.Extensions.Logging;
+
+namespace Ludo.GameServer.Transport;
+
+/// <summary>
+/// The TCP side of the game server as a Kestrel connection handler: greet, then read frames, hand each message to
+/// the hub and advance the reader. A bad frame length, a flood, a missed login deadline or a full send queue closes
+/// this connection only.
+/// </summary>
+public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, TimeProvider time, ILogger<GameConnectionHandler> log) : ConnectionHandler
+{
+    public override async Task OnConnectedAsync(ConnectionContext connection)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
+        GameServerOptions options = hub.Options;
+        IPAddress address = (connection.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
+        if (!gate.TryEnter(address))
+        {
+            connection.Abort(new ConnectionAbortedException("too many connections waiting to log in"));
+            return;
+        }
+        bool waitingForLogin = true;
+        using var session = new ClientSession(connection.ConnectionId, address, new PipeTransport(connection), options, time);
+        hub.Connected(session);
+        Task writer = session.RunWriterAsync(CancellationToken.None);
+        using ITimer loginDeadline = time.CreateTimer(
+            _ =>
+            {
+                if (session.Account is null)
+                {
+                    session.Close("no login in time");
+                }
+            },
+            null,
+            TimeSpan.FromSeconds(options.LoginDeadlineSeconds),
+            Timeout.InfiniteTimeSpan);
+        try
+        {
+            PipeReader reader = connection.Transport.Input;
+            while (!session.IsClosed)
+            {
+                ReadResult result = await reader.ReadAsync(connection.ConnectionClosed).ConfigureAwait(false);
+                ReadOnlySequence<byte> buffer = result.Buffer;
+                while (!session.IsClosed && session.Codec.Frames.TryParseMessage(buffer, out SequencePosition consumed, out _, out Frame frame))
+                {
+                    if (frame.IsError)
+                    {
+                        session.Close(frame.Error!);
+                        break;
+                    }
+                    if (!session.TryConsumeRate())
+                    {
+                        session.Close("too many messages");
+                        break;
+                    }
+                    if (session.Codec.TryDecode(frame.Body, EnvelopeDirection.ClientToServer, out KXEvent? message))
+                    {
+                        await hub.HandleAsync(session, message).ConfigureAwait(false);
+                        if (waitingForLogin && session.Account is not null)
+                        {
+                            waitingForLogin = false;
+                            gate.Leave(address);
+                        }
+                    }
+                    buffer = buffer.Slice(consumed);
+                }
+                reader.AdvanceTo(buffer.Start, buffer.End);
+                if (result.IsCompleted || result.IsCanceled)
+                {
+                    break;
+                }
+            }
+        }
+        catch (Exception ex) when (ex is OperationCanceledException or ConnectionResetException or ConnectionAbortedException or IOException)
+        {
+            session.Close("connection lost");
+        }
+#pragma warning disable CA1031 // a fault in one connection is logged and ends only that connection
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            log.ConnectionFailed(ex, session.SessionId);
+        }
+        finally
+        {
+            if (waitingForLogin)
+            {
+                gate.Leave(address);
+            }
+            session.Close(session.IsClosed ? session.CloseReason : "client closed");
+            hub.Disconnected(session);
+            await writer.ConfigureAwait(false);
+            log.ConnectionClosed(session.SessionId, session.CloseReason);
+        }
+    }
+
+    /// <summary>Frames written straight into the connection's output pipe.</summary>
+    private sealed class PipeTransport(ConnectionContext connection) : ISessionTransport
+    {
+        public byte[] Encode(MessageCodec codec, string command, KXObject param)
+        {
+            var buffer = new ArrayBufferWriter<byte>(256);
+            codec.WriteFrame(buffer, command, param, EnvelopeDirection.ServerToClient);
+            return buffer.WrittenSpan.ToArray();
+        }
+
+        public async ValueTask WriteAsync(byte[] bytes, bool more, CancellationToken cancellationToken)
+        {
+            try
+            {
+                PipeWriter output = connection.Transport.Output;
+                output.Write(bytes);
+                if (!more)
+                {
+                    await output.FlushAsync(cancellationToken).ConfigureAwait(false);
+                }
+            }
+            catch (Exception ex) when (ex is IOException or InvalidOperationException or ConnectionResetException or ObjectDisposedException)
+            {
+                connection.Abort();
+            }
+        }
+
+        public void Abort() => connection.Abort();
+    }
+}

@@ -1,0 +1,203 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Ludo.GameServer.Sessions;
+using Ludo.Protocol;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Ludo.GameServer.Transport;
+
+/// <summary>
+/// The UDP side of the game server: one message per datagram, one session per peer address. A peer opens with the
+/// bare datagram "_connection" and is forgotten after <see cref="GameServerOptions.UdpIdleSeconds"/> of silence.
+/// </summary>
+public sealed class UdpGameListener(GameHub hub, ConnectionGate gate, TimeProvider time, ILogger<UdpGameListener> log) : BackgroundService
+{
+    private readonly ConcurrentDictionary<IPEndPoint, UdpPeer> _peers = new();
+    private Socket? _socket;
+
+    /// <summary>The port actually bound (useful when configured as an ephemeral port).</summary>
+    public int BoundPort { get; private set; }
+
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        GameServerOptions options = hub.Options;
+        if (options.UdpPort <= 0)
+        {
+            return;
+        }
+        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        socket.Bind(new IPEndPoint(IPAddress.Parse(options.ListenAddress), options.UdpPort));
+        _socket = socket;
+        BoundPort = ((IPEndPoint)socket.LocalEndPoint!).Port;
+        using ITimer sweeper = time.CreateTimer(_ => Sweep(), null, TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(5));
+        byte[] buffer = new byte[65_536];
+        EndPoint any = new IPEndPoint(IPAddress.Any, 0);
+        while (!stoppingToken.IsCancellationRequested)
+        {
+            SocketReceiveFromResult received;
+            try
+            {
+                received = await socket.ReceiveFromAsync(buffer, SocketFlags.None, any, stoppingToken).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                break;
+            }
+            catch (SocketException)
+            {
+                continue;
+            }
+            if (received.RemoteEndPoint is not IPEndPoint from || received.ReceivedBytes > options.MaxFrameBytes)
+            {
+                continue;
+            }
+            string text = Encoding.UTF8.GetString(buffer, 0, received.ReceivedBytes);
+            if (text == SystemCommands.Connection)
+            {
+                Open(from, options);
+            }
+            else if (_peers.TryGetValue(from, out UdpPeer? peer))
+            {
+                peer.LastSeen = time.GetTimestamp();
+                if (!peer.Session.TryConsumeRate())
+                {
+                    Forget(from, "too many messages");
+                }
+                else if (peer.Session.Codec.TryDecode(text, EnvelopeDirection.ClientToServer, out KXEvent? message))
+                {
+                    peer.Enqueue(message);
+                }
+            }
+        }
+        foreach (IPEndPoint peer in _peers.Keys)
+        {
+            Forget(peer, "server stopping");
+        }
+    }
+
+    private void Open(IPEndPoint from, GameServerOptions options)
+    {
+        Forget(from, "reconnected");
+        if (!gate.TryEnter(from.Address))
+        {
+            return;
+        }
+        var session = new ClientSession("udp-" + from, from.Address, new DatagramTransport(this, from), options, time);
+        var peer = new UdpPeer(session, hub, gate, log) { LastSeen = time.GetTimestamp() };
+        _peers[from] = peer;
+        hub.Connected(session);
+        _ = session.RunWriterAsync(CancellationToken.None);
+    }
+
+    private void Sweep()
+    {
+        TimeSpan idle = TimeSpan.FromSeconds(hub.Options.UdpIdleSeconds);
+        foreach ((IPEndPoint endpoint, UdpPeer peer) in _peers)
+        {
+            if (time.GetElapsedTime(peer.LastSeen) > idle)
+            {
+                Forget(endpoint, "idle");
+            }
+        }
+    }
+
+    private void Forget(IPEndPoint endpoint, string reason)
+    {
+        if (_peers.TryRemove(endpoint, out UdpPeer? peer))
+        {
+            peer.Session.Close(reason);
+            peer.End();
+        }
+    }
+
+    /// <summary>One UDP peer: its session and the ordered processing of its messages.</summary>
+    private sealed class UdpPeer(ClientSession session, GameHub hub, ConnectionGate gate, ILogger log)
+    {
+        private readonly Lock _gate = new();
+        private Task _tail = Task.CompletedTask;
+        private bool _waitingForLogin = true;
+        private int _ended;
+
+        public ClientSession Session => session;
+
+        public long LastSeen { get; set; }
+
+        /// <summary>Messages of one peer are handled in arrival order, each after the previous one finished.</summary>
+        public void Enqueue(KXEvent message)
+        {
+            lock (_gate)
+            {
+                _tail = HandleAfterAsync(_tail, message);
+            }
+        }
+
+        public void End()
+        {
+            if (Interlocked.Exchange(ref _ended, 1) != 0)
+            {
+                return;
+            }
+            LeaveGate();
+            hub.Disconnected(session);
+        }
+
+        private async Task HandleAfterAsync(Task previous, KXEvent message)
+        {
+            await previous.ConfigureAwait(false);
+            try
+            {
+                await hub.HandleAsync(session, message).ConfigureAwait(false);
+                if (session.Account is not null)
+                {
+                    LeaveGate();
+                }
+            }
+#pragma warning disable CA1031 // a fault in one peer's message is logged and ends nothing else
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                log.ConnectionFailed(ex, session.SessionId);
+            }
+        }
+
+        private void LeaveGate()
+        {
+            lock (_gate)
+            {
+                if (_waitingForLogin)
+                {
+                    _waitingForLogin = false;
+                    gate.Leave(session.RemoteAddress);
+                }
+            }
+        }
+    }
+
+    /// <summary>Each message is one datagram to the peer.</summary>
+    private sealed class DatagramTransport(UdpGameListener owner, IPEndPoint peer) : ISessionTransport
+    {
+        public byte[] Encode(MessageCodec codec, string command, KXObject param) =>
+            codec.EncodeDatagram(command, param, EnvelopeDirection.ServerToClient);
+
+        public async ValueTask WriteAsync(byte[] bytes, bool more, CancellationToken cancellationToken)
+        {
+            if (owner._socket is not { } socket)
+            {
+                return;
+            }
+            try
+            {
+                await socket.SendToAsync(bytes, SocketFlags.None, peer, cancellationToken).ConfigureAwait(false);
+            }
+            catch (Exception ex) when (ex is SocketException or ObjectDisposedException)
+            {
+                owner.Forget(peer, "send failed");
+            }
+        }
+
+        public void Abort() => owner.Forget(peer, "closed");
+    }
+}
