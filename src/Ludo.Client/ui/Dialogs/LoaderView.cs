@@ -1,0 +1,91 @@
+using System.Numerics;
+
+using Ludo.Client.Ui.Kit;
+using Ludo.Engine;
+using Ludo.Engine.Nodes;
+using Ludo.Engine.Rendering;
+using Ludo.Engine.Tweens;
+using Ludo.Engine.UI;
+
+namespace Ludo.Client.Ui.Dialogs;
+
+/// <summary>
+/// The blocking loader of a scene: a dimmed screen with a spinner and a message, shown while a long call
+/// runs. It hides itself after <see cref="AutoHideSeconds"/> so a lost reply never blocks the screen for longer.
+/// </summary>
+public sealed class LoaderView : Behaviour
+{
+    /// <summary>Seconds after which a loader nobody hid hides itself.</summary>
+    public const double AutoHideSeconds = 15;
+
+    private const string HideCall = "hide";
+
+    /// <summary>The loader of the current scene, or null when the scene has none.</summary>
+    public static LoaderView? instance { get; private set; }
+
+    /// <summary>The message under the spinner.</summary>
+    public Label message { get; private set; } = null!;
+
+    /// <summary>True while the loader is up.</summary>
+    public bool IsShowing => Node.ActiveSelf;
+
+    /// <summary>Builds the loader over the whole of <paramref name="parent"/>, hidden.</summary>
+    public static LoaderView Create(Node parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        Node root = parent.AddChild("Loader");
+        root.Stretch();
+        UiKit.AddBackdrop(root);
+
+        Image card = UiKit.AddImage(root, "Card", SpriteNames.DarkPanel);
+        card.Node.Place(new Vector2(0.5f, 0.5f), new Vector2(640, 520));
+
+        Image track = UiKit.AddImage(card.Node, "Track", SpriteNames.Ring, Colour.White.WithAlpha(0.15f));
+        track.Node.Place(new Vector2(0.5f, 0f), new Vector2(180), new Vector2(0, 90));
+        Image spinner = UiKit.AddImage(card.Node, "Spinner", SpriteNames.Ring, UiColours.Gold);
+        spinner.Fill = FillMode.Radial360;
+        spinner.FillAmount = 0.3f;
+        spinner.Node.Place(new Vector2(0.5f, 0f), new Vector2(180), new Vector2(0, 90));
+        // Turn about the ring's centre, not the top edge it is placed by.
+        spinner.Node.Pivot = new Vector2(0.5f);
+        spinner.Node.Position = new Vector2(0, 180);
+        Node spinnerNode = spinner.Node;
+        spinnerNode.Tweens.Start(Tween.FloatTo(() => spinnerNode.Rotation, r => spinnerNode.Rotation = r, 360f, 0.9, Ease.Linear).From(0f).SetLoops(-1));
+
+        Label text = UiKit.AddLabel(card.Node, "message", "", 44, Colour.White);
+        text.Node.Stretch(40, 320, 40, 50);
+
+        LoaderView loader = root.AddBehaviour(new LoaderView { message = text });
+        root.SetActive(false);
+        return loader;
+    }
+
+    /// <summary>Shows the loader with <paramref name="msg"/>; it hides itself <see cref="AutoHideSeconds"/> after the latest show.</summary>
+    public void show(string msg)
+    {
+        message.Text = msg ?? "";
+        Node.SetActive(true);
+        Node.CancelInvoke(HideCall);
+        Node.Invoke(HideCall, AutoHideSeconds, hide);
+    }
+
+    /// <summary>Hides the loader and cancels its automatic hide.</summary>
+    public void hide()
+    {
+        Node.CancelInvoke(HideCall);
+        Node.SetActive(false);
+    }
+
+    protected override void OnCreated()
+    {
+        instance = this;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+}

@@ -1,0 +1,38 @@
+using Ludo.Client.Platform;
+using Ludo.Client.Ui.Sounds;
+using Ludo.Engine;
+using Ludo.Engine.Nodes;
+
+namespace Ludo.Client.Ui.Dialogs;
+
+/// <summary>Puts the shared dialogs in place: the run-wide ones once at start-up, the per-scene ones in every scene.</summary>
+public static class SceneDialogs
+{
+    /// <summary>
+    /// Creates the sound player and the confirmation panel on the persistent root unless they exist
+    /// already; call once when the stage starts.
+    /// </summary>
+    public static void InstallRunWide(Stage stage, IVibrator? vibrator = null)
+    {
+        ArgumentNullException.ThrowIfNull(stage);
+        if (SoundManager.instance?.Stage != stage)
+        {
+            SoundManager.Create(stage, vibrator);
+        }
+
+        if (ConfirmView.instance?.Stage != stage)
+        {
+            ConfirmView.Create(stage);
+        }
+    }
+
+    /// <summary>Adds the toast, loader, message panel and hint to a scene, above everything built before.</summary>
+    public static void AddTo(Node sceneRoot)
+    {
+        ArgumentNullException.ThrowIfNull(sceneRoot);
+        MessageView.Create(sceneRoot);
+        HintView.Create(sceneRoot);
+        LoaderView.Create(sceneRoot);
+        ToastView.Create(sceneRoot);
+    }
+}
