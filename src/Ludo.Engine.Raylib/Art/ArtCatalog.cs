@@ -14,6 +14,9 @@ public static class ArtCatalog
 
     public static int EmojiCount => EmojiArt.Count;
 
+    /// <summary>The nine-slice border (in pixels) of pictures meant to be stretched, 0 for the rest.</summary>
+    public static float SliceBorder(string name) => UiArt.SliceBorders.TryGetValue(name, out var border) ? border : 0f;
+
     public static Dictionary<string, SKBitmap> DrawAll()
     {
         var all = new Dictionary<string, SKBitmap>(StringComparer.Ordinal);

@@ -5,6 +5,20 @@ namespace Ludo.Engine.Raylib.Art;
 /// <summary>Buttons, panels and plain shapes: the building blocks screens stretch and tint.</summary>
 internal static class UiArt
 {
+    /// <summary>Corners kept when stretched: the rounded radius plus the shadow margin.</summary>
+    public static readonly IReadOnlyDictionary<string, float> SliceBorders = new Dictionary<string, float>(
+        Palette.Buttons.Keys.SelectMany(name => new[] { KeyValuePair.Create($"Button/{name}", 72f), KeyValuePair.Create($"Button/{name}Square", 56f) })
+            .Concat(new Dictionary<string, float>
+            {
+                ["Panel/Dialog"] = 72,
+                ["Panel/Card"] = 56,
+                ["Panel/Dark"] = 56,
+                ["Panel/Header"] = 44,
+                ["Panel/Input"] = 32,
+                ["Shape/RoundRect"] = 52,
+                ["Shape/Pill"] = 60,
+            }));
+
     public static IEnumerable<(string Name, SKBitmap Bitmap)> Draw()
     {
         foreach (var (name, colors) in Palette.Buttons)

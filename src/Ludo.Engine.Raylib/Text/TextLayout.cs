@@ -8,17 +8,22 @@ namespace Ludo.Engine.Raylib.Text;
 /// </summary>
 public sealed class TextLayout
 {
-    public TextLayout(IReadOnlyList<GlyphRun> runs, float width, float height, int lineCount)
+    public TextLayout(IReadOnlyList<GlyphRun> runs, float width, float advance, float height, int lineCount)
     {
         Runs = runs;
         Width = width;
+        Advance = advance;
         Height = height;
         LineCount = lineCount;
     }
 
     public IReadOnlyList<GlyphRun> Runs { get; }
 
+    /// <summary>Width of the widest line's ink box (trailing spaces left out).</summary>
     public float Width { get; }
+
+    /// <summary>Pen advance of the widest line, trailing spaces included: what the next text would start after.</summary>
+    public float Advance { get; }
 
     public float Height { get; }
 

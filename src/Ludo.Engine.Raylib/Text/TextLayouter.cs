@@ -48,12 +48,12 @@ public sealed class TextLayouter
             }
             top += (ascent + descent) * block.LineSpacing;
         }
-        return new TextLayout(runs, width, top, lines.Count);
+        return new TextLayout(runs, width, lines.Count == 0 ? 0f : lines.Max(line => line.Advance), top, lines.Count);
     }
 
     /// <summary>The line ascent and descent used for a size: the larger of both families, so Hindi and
     /// Latin labels of one size have one line height.</summary>
-    private (float Ascent, float Descent) Metrics(float size, bool bold)
+    public (float Ascent, float Descent) Metrics(float size, bool bold)
     {
         var ascent = 0f;
         var descent = 0f;

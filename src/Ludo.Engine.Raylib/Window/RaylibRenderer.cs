@@ -1,0 +1,194 @@
+using System.Numerics;
+
+using Ludo.Engine.Rendering;
+
+using Raylib_cs;
+
+using Rl = Raylib_cs.Raylib;
+
+namespace Ludo.Engine.Raylib.Window;
+
+/// <summary>
+/// Draws the engine's commands on the GPU: sprites from atlas textures (stretched, nine-sliced, cut by a
+/// fill, rotated about their pivot), text lines from the text texture cache, and plain shapes. Commands
+/// come in design units and are mapped to the window by the frame's letterbox. Every texture holds
+/// premultiplied colour, so the whole frame blends in premultiplied-alpha mode.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer
+{
+    private const int CornerSegments = 12;
+    private readonly TextureTable _textures;
+    private readonly TextTextureCache _text;
+    private readonly Stack<Rectangle> _clips = new();
+    private Letterbox _letterbox = Letterbox.Fit(Vector2.One, Vector2.One);
+
+    public RaylibRenderer(TextureTable textures, TextTextureCache text)
+    {
+        _textures = textures;
+        _text = text;
+    }
+
+    public Letterbox Letterbox => _letterbox;
+
+    /// <summary>Starts drawing a frame mapped through <paramref name="letterbox"/>.</summary>
+    public void Begin(Letterbox letterbox)
+    {
+        _letterbox = letterbox;
+        _clips.Clear();
+        Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
+    }
+
+    /// <summary>Ends the frame's drawing and covers the bars outside the design area.</summary>
+    public void End(Colour bars)
+    {
+        while (_clips.Count > 0)
+        {
+            PopClip();
+        }
+        var view = _letterbox.Viewport;
+        var color = Premultiplied(bars);
+        var width = Rl.GetScreenWidth();
+        var height = Rl.GetScreenHeight();
+        Rl.DrawRectangleRec(new Rectangle(0, 0, view.X, height), color);
+        Rl.DrawRectangleRec(new Rectangle(view.Right, 0, width - view.Right, height), color);
+        Rl.DrawRectangleRec(new Rectangle(0, 0, width, view.Y), color);
+        Rl.DrawRectangleRec(new Rectangle(0, view.Bottom, width, height - view.Bottom), color);
+        Rl.EndBlendMode();
+    }
+
+    public void DrawSprite(in SpriteDraw draw)
+    {
+        if (!_textures.TryGet(draw.Sprite.Texture, out var texture) || draw.Destination.Width <= 0 || draw.Destination.Height <= 0)
+        {
+            return;
+        }
+        var tint = Premultiplied(draw.Tint);
+        var dest = _letterbox.DesignToWindow(draw.Destination);
+        var pivot = new Vector2(dest.X + (draw.Pivot.X * dest.Width), dest.Y + (draw.Pivot.Y * dest.Height));
+        var source = ToRectangle(draw.Sprite.Source);
+        switch (draw.Fill)
+        {
+            case FillMode.Radial360:
+                SpriteFill.Radial(texture, source, dest, pivot, draw.Rotation, draw.FillAmount, draw.FillReversed, tint);
+                return;
+            case FillMode.Horizontal or FillMode.Vertical:
+                (source, dest) = SpriteFill.Cut(source, dest, draw.Fill, draw.FillAmount, draw.FillReversed);
+                break;
+        }
+        if (dest.Width <= 0 || dest.Height <= 0)
+        {
+            return;
+        }
+        var target = new Rectangle(pivot.X, pivot.Y, dest.Width, dest.Height);
+        var origin = new Vector2(pivot.X - dest.X, pivot.Y - dest.Y);
+        if (draw.Sprite.SliceBorder > 0 && draw.Fill == FillMode.None)
+        {
+            var border = (int)draw.Sprite.SliceBorder;
+            var patch = new NPatchInfo { Source = source, Left = border, Top = border, Right = border, Bottom = border, Layout = NPatchLayout.NinePatch };
+            // Corners keep their size in design units, so they scale with the window like everything else.
+            var scaled = new Rectangle(target.X, target.Y, target.Width / _letterbox.Scale, target.Height / _letterbox.Scale);
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(pivot.X, pivot.Y, 0);
+            Rlgl.Scalef(_letterbox.Scale, _letterbox.Scale, 1);
+            Rl.DrawTextureNPatch(texture, patch, scaled with { X = 0, Y = 0 }, origin / _letterbox.Scale, draw.Rotation, tint);
+            Rlgl.PopMatrix();
+            return;
+        }
+        Rl.DrawTexturePro(texture, source, target, origin, draw.Rotation, tint);
+    }
+
+    public void DrawText(string text, Vector2 position, in TextStyle style, float scale)
+    {
+        if (string.IsNullOrEmpty(text) || style.FontSize <= 0 || _letterbox.Scale <= 0)
+        {
+            return;
+        }
+        if (_text.Get(text, style.FontSize, style.Bold, _letterbox.Scale) is not { } line)
+        {
+            return;
+        }
+        var topLeft = _letterbox.DesignToWindow(position) - new Vector2(line.Margin * scale);
+        var size = new Vector2(line.Texture.Width, line.Texture.Height) * scale;
+        Rl.DrawTexturePro(line.Texture, new Rectangle(0, 0, line.Texture.Width, line.Texture.Height), new Rectangle(topLeft, size), Vector2.Zero, 0, Premultiplied(style.Colour));
+    }
+
+    public void DrawRoundedRect(RectF rect, float radius, Colour colour)
+    {
+        var window = ToRectangle(_letterbox.DesignToWindow(rect));
+        if (radius <= 0)
+        {
+            Rl.DrawRectangleRec(window, Premultiplied(colour));
+            return;
+        }
+        Rl.DrawRectangleRounded(window, Roundness(rect, radius), CornerSegments, Premultiplied(colour));
+    }
+
+    public void DrawRoundedRectOutline(RectF rect, float radius, float thickness, Colour colour)
+    {
+        var window = ToRectangle(_letterbox.DesignToWindow(rect));
+        Rl.DrawRectangleRoundedLinesEx(window, radius <= 0 ? 0 : Roundness(rect, radius), CornerSegments, thickness * _letterbox.Scale, Premultiplied(colour));
+    }
+
+    public void DrawCircle(Vector2 centre, float radius, Colour colour)
+    {
+        Rl.DrawCircleV(_letterbox.DesignToWindow(centre), radius * _letterbox.Scale, Premultiplied(colour));
+    }
+
+    public void DrawLine(Vector2 start, Vector2 finish, float thickness, Colour colour)
+    {
+        Rl.DrawLineEx(_letterbox.DesignToWindow(start), _letterbox.DesignToWindow(finish), thickness * _letterbox.Scale, Premultiplied(colour));
+    }
+
+    public void PushClip(RectF rect)
+    {
+        var window = ToRectangle(_letterbox.DesignToWindow(rect));
+        if (_clips.TryPeek(out var outer))
+        {
+            window = Intersect(window, outer);
+        }
+        _clips.Push(window);
+        Scissor(window);
+    }
+
+    public void PopClip()
+    {
+        if (!_clips.TryPop(out _))
+        {
+            return;
+        }
+        if (_clips.TryPeek(out var outer))
+        {
+            Scissor(outer);
+        }
+        else
+        {
+            Rl.EndScissorMode();
+        }
+    }
+
+    /// <summary>A straight colour as premultiplied alpha, the form every draw here blends in.</summary>
+    public static Color Premultiplied(Colour c) =>
+        new((byte)((c.R * c.A) / 255), (byte)((c.G * c.A) / 255), (byte)((c.B * c.A) / 255), c.A);
+
+    private static void Scissor(Rectangle r)
+    {
+        Rl.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    }
+
+    private static float Roundness(RectF rect, float radius)
+    {
+        var shorter = MathF.Min(rect.Width, rect.Height);
+        return shorter <= 0 ? 0 : MathF.Min(1f, (2f * radius) / shorter);
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        var left = MathF.Max(a.X, b.X);
+        var top = MathF.Max(a.Y, b.Y);
+        var right = MathF.Min(a.X + a.Width, b.X + b.Width);
+        var bottom = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(left, top, MathF.Max(0, right - left), MathF.Max(0, bottom - top));
+    }
+
+    internal static Rectangle ToRectangle(RectF r) => new(r.X, r.Y, r.Width, r.Height);
+}
