@@ -43,6 +43,19 @@ public sealed class LudoData : IAsyncDisposable
 
     public RoomJournal Journal { get; }
 
+    /// <summary>
+    /// Opens the database the options name without touching it; call <see cref="MigrateAsync"/> before
+    /// the first use. For hosts that build their services before they start.
+    /// </summary>
+    public static LudoData Open(DatabaseOptions options, TimeProvider clock, TimeSpan? tokenLifetime = null)
+    {
+        ArgumentNullException.ThrowIfNull(clock);
+        return new LudoData(LudoDatabase.Open(options), clock, tokenLifetime);
+    }
+
+    /// <summary>Brings the schema up to date.</summary>
+    public Task MigrateAsync(CancellationToken cancellationToken = default) => Database.MigrateAsync(cancellationToken);
+
     /// <summary>Opens the database the options name and brings its schema up to date.</summary>
     public static async Task<LudoData> OpenAsync(
         DatabaseOptions options, TimeProvider clock, TimeSpan? tokenLifetime = null, CancellationToken cancellationToken = default)

@@ -1,3 +1,4 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
+using Ludo.Server;
+
+var app = LudoServerHost.Build(args);
 await app.RunAsync().ConfigureAwait(false);

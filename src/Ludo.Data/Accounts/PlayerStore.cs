@@ -22,6 +22,9 @@ public sealed class PlayerStore(ILudoDatabase database, TimeProvider clock)
     public Task<PlayerAccount?> FindByMobileAsync(string mobileNo, CancellationToken cancellationToken = default) =>
         database.ReadAsync(connection => FindAsync(connection, null, "mobile_no = @Value", mobileNo), cancellationToken);
 
+    public static Task<PlayerAccount?> FindAsync(DbSession session, long id) =>
+        FindAsync(session.Connection, session.Transaction, "id = @Value", id);
+
     public static Task<PlayerAccount?> FindByMobileAsync(DbSession session, string mobileNo) =>
         FindAsync(session.Connection, session.Transaction, "mobile_no = @Value", mobileNo);
 

@@ -55,6 +55,7 @@ internal static class Schema
             state TEXT NOT NULL,
             failed_attempts {integer} NOT NULL DEFAULT 0,
             address TEXT,
+            player_id {integer},
             created_at {integer} NOT NULL,
             expires_at {integer} NOT NULL
         );

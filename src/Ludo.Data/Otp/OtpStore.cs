@@ -32,7 +32,9 @@ public sealed class OtpStore(ILudoDatabase database, TimeProvider clock)
     }
 
     /// <summary>Creates an OTP for the number unless the send limits refuse it; earlier pending OTPs of the number lapse.</summary>
-    public Task<OtpSendResult> SendAsync(string mobileNo, OtpPurpose purpose, string? address, CancellationToken cancellationToken = default)
+    /// <remarks>An OTP for <see cref="OtpPurpose.VerifyMobile"/> names the player who asked, and only that player can redeem it.</remarks>
+    public Task<OtpSendResult> SendAsync(
+        string mobileNo, OtpPurpose purpose, string? address, long? playerId = null, CancellationToken cancellationToken = default)
     {
         ArgumentException.ThrowIfNullOrEmpty(mobileNo);
         return database.WriteAsync(async session =>
@@ -59,12 +61,12 @@ public sealed class OtpStore(ILudoDatabase database, TimeProvider clock)
             var otp = RandomNumberGenerator.GetInt32(0, 1_000_000).ToString("D6", CultureInfo.InvariantCulture);
             await session.Connection.ExecuteAsync(
                 """
-                INSERT INTO otps (code, mobile_no, purpose, otp_hash, state, failed_attempts, address, created_at, expires_at)
-                VALUES (@Code, @MobileNo, @Purpose, @Hash, 'Sent', 0, @Address, @At, @Expires)
+                INSERT INTO otps (code, mobile_no, purpose, otp_hash, state, failed_attempts, address, player_id, created_at, expires_at)
+                VALUES (@Code, @MobileNo, @Purpose, @Hash, 'Sent', 0, @Address, @PlayerId, @At, @Expires)
                 """,
                 new
                 {
-                    Code = code, MobileNo = mobileNo, Purpose = purpose.ToString(), Hash = Hash(code, otp), Address = address,
+                    Code = code, MobileNo = mobileNo, Purpose = purpose.ToString(), Hash = Hash(code, otp), Address = address, PlayerId = playerId,
                     At = now.ToUnixTimeMilliseconds(), Expires = (now + Validity).ToUnixTimeMilliseconds(),
                 },
                 session.Transaction).ConfigureAwait(false);
@@ -92,6 +94,31 @@ public sealed class OtpStore(ILudoDatabase database, TimeProvider clock)
         }
 
         return status;
+    }
+
+    /// <summary>
+    /// Checks a mobile-verification OTP that <paramref name="playerId"/> asked for and uses it up when right;
+    /// returns the outcome and the number it was sent to.
+    /// </summary>
+    public async Task<(OtpCheckStatus Status, string? MobileNo)> CheckForPlayerAsync(DbSession session, long playerId, string? code, string? otp)
+    {
+        var row = string.IsNullOrEmpty(code)
+            ? null
+            : await session.Connection.QuerySingleOrDefaultAsync<OtpRow>(
+                $"SELECT {RowColumns} FROM otps WHERE code = @Code AND player_id = @PlayerId AND purpose = @Purpose",
+                new { Code = code, PlayerId = playerId, Purpose = nameof(OtpPurpose.VerifyMobile) }, session.Transaction).ConfigureAwait(false);
+        if (row is null)
+        {
+            return (OtpCheckStatus.Unknown, null);
+        }
+
+        var status = await JudgeAsync(session, row, otp, State.Sent).ConfigureAwait(false);
+        if (status == OtpCheckStatus.Accepted)
+        {
+            await SetStateAsync(session, row.Id, State.Used).ConfigureAwait(false);
+        }
+
+        return (status, row.MobileNo);
     }
 
     /// <summary>Checks an OTP in its own transaction; a right one is used up.</summary>
@@ -166,12 +193,13 @@ public sealed class OtpStore(ILudoDatabase database, TimeProvider clock)
         string.IsNullOrEmpty(code)
             ? Task.FromResult<OtpRow?>(null)
             : session.Connection.QuerySingleOrDefaultAsync<OtpRow>(
-                """
-                SELECT id AS Id, code AS Code, mobile_no AS MobileNo, otp_hash AS OtpHash, state AS State,
-                       failed_attempts AS FailedAttempts, expires_at AS ExpiresAt
-                FROM otps WHERE code = @Code AND mobile_no = @MobileNo AND purpose = @Purpose
-                """,
+                $"SELECT {RowColumns} FROM otps WHERE code = @Code AND mobile_no = @MobileNo AND purpose = @Purpose",
                 new { Code = code, MobileNo = mobileNo, Purpose = purpose.ToString() }, session.Transaction);
+
+    private const string RowColumns = """
+        id AS Id, code AS Code, mobile_no AS MobileNo, otp_hash AS OtpHash, state AS State,
+        failed_attempts AS FailedAttempts, expires_at AS ExpiresAt
+        """;
 
     private static Task<int> SetStateAsync(DbSession session, long id, State state) =>
         session.Connection.ExecuteAsync(

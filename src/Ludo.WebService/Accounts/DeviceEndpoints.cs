@@ -1,0 +1,65 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+using Ludo.WebService.Hosting;
+using Ludo.WebService.Replies;
+
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Options;
+
+namespace Ludo.WebService.Accounts;
+
+/// <summary>
+/// Calls the app makes about its device: push token ("fcm"), install report ("installreferrer"), problem
+/// reports ("stacktrace") and the password-reset request ("forgotpassword").
+/// </summary>
+public static class DeviceEndpoints
+{
+    public static RouteGroupBuilder MapDevice(this RouteGroupBuilder api)
+    {
+        ArgumentNullException.ThrowIfNull(api);
+        // The push-token call names its player by user name only, with no access token, so nothing it
+        // says is stored against an account; there is no push service behind this desktop backend.
+        api.MapPost("fcm", () => Reply.Ok("Noted."));
+        api.MapPost("installreferrer", () => Reply.Ok("Noted."));
+        api.MapPost("forgotpassword", ForgotPassword);
+        api.MapPost("stacktrace", Report).DisableAntiforgery();
+        return api;
+    }
+
+    /// <summary>The same answer whether or not the address is known, so the call cannot probe for accounts.</summary>
+    private static IResult ForgotPassword(HttpContext context) =>
+        Reply.Ok("If an account uses this e-mail address, a reset link is on its way.");
+
+    private static async Task<IResult> Report(
+        HttpContext context, DataFolder folder, TimeProvider clock, IOptionsSnapshot<WebServiceOptions> options)
+    {
+        var form = context.Request.Form;
+        var text = new StringBuilder();
+        foreach (var (key, value) in form.Where(pair => form.Files.All(file => file.Name != pair.Key)))
+        {
+            text.Append(key).Append(": ").Append(value.ToString()).Append('\n');
+        }
+
+        var log = form.Files.GetFile("file");
+        if (log is not null)
+        {
+            if (log.Length > options.Value.MaxUploadBytes)
+            {
+                return Reply.Fail("The report is too large.");
+            }
+
+            using var reader = new StreamReader(log.OpenReadStream(), Encoding.UTF8);
+            text.Append('\n').Append(await reader.ReadToEndAsync(context.RequestAborted).ConfigureAwait(false));
+        }
+
+        var name = string.Create(
+            CultureInfo.InvariantCulture,
+            $"{clock.GetUtcNow():yyyyMMdd-HHmmss}-{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8))}.txt");
+        await File.WriteAllTextAsync(Path.Combine(folder.Sub("reports"), name), text.ToString(), context.RequestAborted).ConfigureAwait(false);
+        return Reply.Ok("Thanks for error report.");
+    }
+}

@@ -1,0 +1,39 @@
+using System.Globalization;
+
+using Ludo.Data.Accounts;
+using Ludo.Protocol.Web;
+
+namespace Ludo.WebService.Accounts;
+
+/// <summary>Turns a stored account into the <see cref="User"/> record the app reads.</summary>
+internal static class UserRecords
+{
+    public static User From(PlayerAccount player, string token) => new()
+    {
+        id = checked((int)player.Id),
+        refferBy = player.ReferredBy is { } referrer ? new User { id = checked((int)referrer) } : null,
+        email = player.Email,
+        emailVerify = false,
+        social = player.MobileNo is null
+            ? []
+            : [new Social { socialId = player.MobileNo, socialType = Social.SocialType.MOBILE_OTP }],
+        userName = player.UserName,
+        token = token,
+        fullName = player.FullName,
+        mobileNo = player.MobileNo,
+        mobileNoVerify = player.MobileVerified,
+        image = player.Image,
+        gender = player.Gender,
+        nationality = "India",
+        livingCountry = "India",
+        deviceId = player.DeviceId,
+        deviceType = player.DeviceType,
+        blockStatus = player.Blocked,
+        bot = player.Bot,
+        USERNAME = player.UserName,
+    };
+
+    /// <summary>The referrer id the app sends: "1" (or anything that is not a positive number) means none.</summary>
+    public static long? ReferrerId(string text) =>
+        long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var id) && id > 1 ? id : null;
+}

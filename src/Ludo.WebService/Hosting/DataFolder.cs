@@ -1,0 +1,30 @@
+using Microsoft.Extensions.Configuration;
+
+namespace Ludo.WebService.Hosting;
+
+/// <summary>
+/// The folder that holds the SQLite file, the generated signature secret, the SMS outbox and uploads:
+/// "Data:Directory", or "Ludo" in the user's local data folder.
+/// </summary>
+public sealed class DataFolder
+{
+    public DataFolder(IConfiguration configuration)
+    {
+        ArgumentNullException.ThrowIfNull(configuration);
+        var configured = configuration["Data:Directory"];
+        Path = string.IsNullOrWhiteSpace(configured)
+            ? System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Ludo")
+            : System.IO.Path.GetFullPath(configured);
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    /// <summary>A sub-folder of the data folder, created when missing.</summary>
+    public string Sub(string name)
+    {
+        var folder = System.IO.Path.Combine(Path, name);
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+}

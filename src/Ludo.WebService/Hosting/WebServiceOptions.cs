@@ -1,0 +1,22 @@
+namespace Ludo.WebService.Hosting;
+
+/// <summary>Limits and money settings of the web service, bound from the "WebService" configuration section.</summary>
+public sealed record WebServiceOptions
+{
+    public const string Section = "WebService";
+
+    /// <summary>Days an access token is accepted after sign-in.</summary>
+    public int TokenLifetimeDays { get; init; } = 90;
+
+    /// <summary>Largest picture or report accepted by an upload, in bytes.</summary>
+    public long MaxUploadBytes { get; init; } = 1024 * 1024;
+
+    /// <summary>Smallest deposit in rupees.</summary>
+    public decimal MinDeposit { get; init; } = 10m;
+
+    /// <summary>Largest single deposit in rupees.</summary>
+    public decimal MaxDeposit { get; init; } = 100_000m;
+
+    /// <summary>OTP requests and checks one address may make per minute; more get HTTP 429.</summary>
+    public int OtpRequestsPerAddressPerMinute { get; init; } = 30;
+}

@@ -1,0 +1,130 @@
+using System.Threading.RateLimiting;
+
+using Ludo.Data;
+using Ludo.Data.Database;
+using Ludo.WebService.Accounts;
+using Ludo.WebService.Hosting;
+using Ludo.WebService.Otp;
+using Ludo.WebService.Pages;
+using Ludo.WebService.Payments;
+using Ludo.WebService.Replies;
+using Ludo.WebService.Security;
+using Ludo.WebService.Settings;
+using Ludo.WebService.Sms;
+using Ludo.WebService.Uploads;
+using Ludo.WebService.Wallet;
+
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Diagnostics;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
+
+namespace Ludo.WebService;
+
+/// <summary>
+/// Registers and maps the web service. Every API path lies directly under the base address
+/// ("api/v1/..."), so the app's base address is the service's root.
+/// </summary>
+public static partial class LudoWebService
+{
+    /// <summary>
+    /// The data both servers share, from "Data:Provider" (sqlite or postgres), "Data:Directory" and
+    /// "ConnectionStrings:Ludo". Registered once; the game server takes the same <see cref="LudoData"/>.
+    /// </summary>
+    public static IServiceCollection AddLudoData(this IServiceCollection services, IConfiguration configuration)
+    {
+        ArgumentNullException.ThrowIfNull(configuration);
+        services.TryAddSingleton(TimeProvider.System);
+        services.TryAddSingleton<DataFolder>();
+        services.TryAddSingleton(provider =>
+        {
+            var folder = provider.GetRequiredService<DataFolder>();
+            var options = provider.GetRequiredService<IOptions<WebServiceOptions>>().Value;
+            var database = new DatabaseOptions
+            {
+                Provider = ProviderOf(configuration["Data:Provider"]),
+                Directory = folder.Path,
+                ConnectionString = configuration.GetConnectionString("Ludo"),
+            };
+            return LudoData.Open(database, provider.GetRequiredService<TimeProvider>(), TimeSpan.FromDays(options.TokenLifetimeDays));
+        });
+        services.AddOptions<WebServiceOptions>().Bind(configuration.GetSection(WebServiceOptions.Section));
+        return services;
+    }
+
+    public static IServiceCollection AddLudoWebService(this IServiceCollection services, IConfiguration configuration)
+    {
+        ArgumentNullException.ThrowIfNull(configuration);
+        services.AddLudoData(configuration);
+        services.AddOptions<SettingsOptions>().Bind(configuration.GetSection(SettingsOptions.Section));
+        services.AddOptions<GameServerAddress>().Bind(configuration.GetSection(GameServerAddress.Section));
+        services.TryAddSingleton<SignatureSecret>();
+        services.TryAddSingleton<ISmsSender, OutboxSmsSender>();
+        services.TryAddSingleton<IPaymentGateway, LocalPaymentGateway>();
+        services.TryAddSingleton<UploadStore>();
+        services.AddSingleton<SignatureFilter>();
+        services.AddSingleton<TokenFilter>();
+        services.AddHostedService<DataStartup>();
+        services.AddRateLimiter(limiter =>
+        {
+            limiter.OnRejected = async (rejected, cancellationToken) =>
+            {
+                rejected.HttpContext.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+                await Reply.Refuse(StatusCodes.Status429TooManyRequests, "Too many attempts. Please wait a minute and try again.")
+                    .ExecuteAsync(rejected.HttpContext).ConfigureAwait(false);
+            };
+            limiter.AddPolicy(OtpEndpoints.RateLimitPolicy, context =>
+            {
+                var perMinute = context.RequestServices.GetRequiredService<IOptionsMonitor<WebServiceOptions>>().CurrentValue
+                    .OtpRequestsPerAddressPerMinute;
+                return RateLimitPartition.GetFixedWindowLimiter(
+                    context.Connection.RemoteIpAddress?.ToString() ?? "local",
+                    _ => new FixedWindowRateLimiterOptions { PermitLimit = perMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 });
+            });
+        });
+        return services;
+    }
+
+    /// <summary>Maps the signed API under "api/v1/" and the browser pages beside it.</summary>
+    public static WebApplication MapLudoWebService(this WebApplication app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        app.UseExceptionHandler(failed => failed.Run(async context =>
+        {
+            var error = context.Features.Get<IExceptionHandlerFeature>()?.Error;
+            RequestFailed(app.Logger, error, context.Request.Path);
+            await Reply.Refuse(StatusCodes.Status500InternalServerError, "Something went wrong. Please try again.")
+                .ExecuteAsync(context).ConfigureAwait(false);
+        }));
+        app.UseRateLimiter();
+
+        var api = app.MapGroup("api/v1").AddEndpointFilter<SignatureFilter>();
+        api.MapSettings();
+        api.MapOtp();
+        api.MapRegistration();
+        api.MapProfile();
+        api.MapDevice();
+        api.MapWallet();
+        api.MapPayments();
+
+        app.MapPaymentPage();
+        app.MapPages();
+        app.MapUploadedPictures();
+        return app;
+    }
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "Request {Path} failed")]
+    private static partial void RequestFailed(ILogger logger, Exception? error, PathString path);
+
+    private static DatabaseProvider ProviderOf(string? name) => name?.Trim().ToLowerInvariant() switch
+    {
+        null or "" or "sqlite" => DatabaseProvider.Sqlite,
+        "postgres" or "postgresql" => DatabaseProvider.Postgres,
+        _ => throw new InvalidOperationException("Data:Provider is sqlite or postgres."),
+    };
+}

@@ -1,0 +1,130 @@
+using Ludo.Data;
+using Ludo.Data.Otp;
+using Ludo.WebService.Replies;
+using Ludo.WebService.Security;
+using Ludo.WebService.Sms;
+
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+
+namespace Ludo.WebService.Otp;
+
+/// <summary>
+/// Sign-in by mobile OTP ("otplogin/getmobileotp", "otplogin/verify-mobile-login-otp") and verification
+/// of a signed-in player's number ("verification-mobile-otp-send" and its handler).
+/// </summary>
+public static class OtpEndpoints
+{
+    public const string RateLimitPolicy = "otp-per-address";
+
+    public static RouteGroupBuilder MapOtp(this RouteGroupBuilder api)
+    {
+        ArgumentNullException.ThrowIfNull(api);
+        var login = api.MapGroup("otplogin").RequireRateLimiting(RateLimitPolicy);
+        login.MapPost("getmobileotp", SendLoginOtp);
+        login.MapPost("verify-mobile-login-otp", VerifyLoginOtp);
+
+        var verify = api.MapGroup("").RequireRateLimiting(RateLimitPolicy).AddEndpointFilter<TokenFilter>();
+        verify.MapPost("verification-mobile-otp-send", SendVerificationOtp);
+        verify.MapPost("verification-mobile-otp/handler", VerifyMobile);
+        return api;
+    }
+
+    private static async Task<IResult> SendLoginOtp(HttpContext context, LudoData data, ISmsSender sms)
+    {
+        var mobileNo = context.Request.Field("mobileNo");
+        if (!OtpMessages.IsMobileNo(mobileNo))
+        {
+            return Reply.Fail("Please enter a valid mobile number.");
+        }
+
+        return await SendAsync(context, data, sms, mobileNo, OtpPurpose.Login, null).ConfigureAwait(false);
+    }
+
+    private static async Task<IResult> VerifyLoginOtp(HttpContext context, LudoData data)
+    {
+        var mobileNo = context.Request.Field("mobileNo");
+        var code = context.Request.Field("code");
+        var otp = context.Request.Field("otp");
+        var outcome = await data.Database.WriteAsync(async session =>
+        {
+            var player = await Data.Accounts.PlayerStore.FindByMobileAsync(session, mobileNo).ConfigureAwait(false);
+            var status = await data.Otps.CheckAsync(session, mobileNo, code, otp, OtpPurpose.Login, holdForRegistration: player is null)
+                .ConfigureAwait(false);
+            if (status != OtpCheckStatus.Accepted || player is null || player.Blocked)
+            {
+                return (status, player, Token: (string?)null);
+            }
+
+            return (status, player, Token: await data.Tokens.IssueAsync(session, player.Id).ConfigureAwait(false));
+        }, context.RequestAborted).ConfigureAwait(false);
+
+        if (outcome.status != OtpCheckStatus.Accepted)
+        {
+            return Reply.Fail(OtpMessages.For(outcome.status));
+        }
+
+        if (outcome.player is null)
+        {
+            return Reply.Ok("OTP verified. Please complete your registration.");
+        }
+
+        return outcome.Token is null
+            ? Reply.Fail("This account is blocked. Please contact support.")
+            : Reply.Ok("Signed in.", outcome.Token);
+    }
+
+    private static async Task<IResult> SendVerificationOtp(HttpContext context, LudoData data, ISmsSender sms)
+    {
+        var mobileNo = context.Request.Field("mobileNo");
+        if (!OtpMessages.IsMobileNo(mobileNo))
+        {
+            return Reply.Fail("Please enter a valid mobile number.");
+        }
+
+        var holder = await data.Players.FindByMobileAsync(mobileNo, context.RequestAborted).ConfigureAwait(false);
+        if (holder is not null && holder.Id != context.PlayerId())
+        {
+            return Reply.Fail("This mobile number belongs to another account.");
+        }
+
+        return await SendAsync(context, data, sms, mobileNo, OtpPurpose.VerifyMobile, context.PlayerId()).ConfigureAwait(false);
+    }
+
+    private static async Task<IResult> VerifyMobile(HttpContext context, LudoData data)
+    {
+        var playerId = context.PlayerId();
+        var outcome = await data.Database.WriteAsync(async session =>
+        {
+            var (status, mobileNo) = await data.Otps.CheckForPlayerAsync(
+                session, playerId, context.Request.Field("code"), context.Request.Field("otp")).ConfigureAwait(false);
+            var taken = status == OtpCheckStatus.Accepted
+                && !await Data.Accounts.PlayerStore.SetVerifiedMobileAsync(session, playerId, mobileNo!).ConfigureAwait(false);
+            return (status, taken);
+        }, context.RequestAborted).ConfigureAwait(false);
+
+        if (outcome.status != OtpCheckStatus.Accepted)
+        {
+            return Reply.Fail(OtpMessages.For(outcome.status));
+        }
+
+        return outcome.taken
+            ? Reply.Fail("This mobile number belongs to another account.")
+            : Reply.Ok("Your mobile number is verified.");
+    }
+
+    private static async Task<IResult> SendAsync(
+        HttpContext context, LudoData data, ISmsSender sms, string mobileNo, OtpPurpose purpose, long? playerId)
+    {
+        var address = context.Connection.RemoteIpAddress?.ToString();
+        var sent = await data.Otps.SendAsync(mobileNo, purpose, address, playerId, context.RequestAborted).ConfigureAwait(false);
+        if (sent.Status != OtpSendStatus.Sent)
+        {
+            return Reply.Fail(OtpMessages.For(sent.Status), StatusCodes.Status429TooManyRequests);
+        }
+
+        await sms.SendOtpAsync(mobileNo, sent.Otp!, context.RequestAborted).ConfigureAwait(false);
+        return Reply.Ok("OTP sent to " + mobileNo + ".", sent.Code);
+    }
+}

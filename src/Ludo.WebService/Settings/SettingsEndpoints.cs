@@ -1,0 +1,56 @@
+using Ludo.Protocol.Web;
+using Ludo.WebService.Replies;
+
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Options;
+
+using SettingsData = Ludo.Protocol.Web.Data;
+
+namespace Ludo.WebService.Settings;
+
+/// <summary>"api/v1/appsetting": the server-side settings the app fetches at start-up.</summary>
+public static class SettingsEndpoints
+{
+    public static RouteGroupBuilder MapSettings(this RouteGroupBuilder api)
+    {
+        ArgumentNullException.ThrowIfNull(api);
+        api.MapGet("appsetting", Get);
+        return api;
+    }
+
+    private static IResult Get(IOptionsSnapshot<SettingsOptions> settings, IOptionsSnapshot<GameServerAddress> gameServer)
+    {
+        var s = settings.Value;
+        var server = gameServer.Value;
+        return Reply.Json(new GameSettingData
+        {
+            status = true,
+            message = "",
+            data = new SettingsData
+            {
+                id = 1,
+                minVersion = s.MinVersion,
+                maxVersion = s.MaxVersion,
+                message = s.Message,
+                apkUrl = s.ApkUrl,
+                ipaUrl = s.IpaUrl,
+                maintenance = s.Maintenance,
+                minWithdraw = s.MinWithdraw,
+                bonusUsedPercent = s.BonusUsedPercent,
+                pingInterval = s.PingInterval,
+                maxSkipPong = s.MaxSkipPong,
+                maxPongTimeout = s.MaxPongTimeout,
+                servers =
+                [
+                    new Server
+                    {
+                        id = 1, name = "ludo", code = "ludo", host = server.PublicHost, tcp = server.TcpPort, udp = server.UdpPort,
+                        ws = 0, wss = 0, maintenance = s.Maintenance, status = true,
+                    },
+                ],
+            },
+        });
+    }
+}

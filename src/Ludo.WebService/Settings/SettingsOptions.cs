@@ -1,0 +1,45 @@
+namespace Ludo.WebService.Settings;
+
+/// <summary>What the settings endpoint tells the app, bound from the "AppSetting" configuration section.</summary>
+public sealed record SettingsOptions
+{
+    public const string Section = "AppSetting";
+
+    public float MinVersion { get; init; } = 1.0f;
+
+    public float MaxVersion { get; init; } = 1.0f;
+
+    /// <summary>Text of the update or maintenance dialog.</summary>
+    public string Message { get; init; } = "";
+
+    public string ApkUrl { get; init; } = "";
+
+    public string IpaUrl { get; init; } = "";
+
+    public bool Maintenance { get; init; }
+
+    public decimal MinWithdraw { get; init; } = 100m;
+
+    public decimal BonusUsedPercent { get; init; } = 10m;
+
+    public int PingInterval { get; init; } = 5;
+
+    public int MaxSkipPong { get; init; } = 3;
+
+    public int MaxPongTimeout { get; init; } = 10;
+}
+
+/// <summary>
+/// The address players reach the game server at, read from the same "GameServer" section the game
+/// server binds its own options from.
+/// </summary>
+public sealed record GameServerAddress
+{
+    public const string Section = "GameServer";
+
+    public string PublicHost { get; init; } = Protocol.LocalDevelopmentDefaults.Host;
+
+    public int TcpPort { get; init; } = Protocol.LocalDevelopmentDefaults.TcpPort;
+
+    public int UdpPort { get; init; } = Protocol.LocalDevelopmentDefaults.UdpPort;
+}

@@ -1,0 +1,34 @@
+using Ludo.WebService.Hosting;
+
+namespace Ludo.WebService.Sms;
+
+/// <summary>
+/// The local stand-in for an SMS provider: each OTP is appended as a "&lt;mobile&gt; &lt;otp&gt;" line to
+/// "sms-outbox.log" in the data folder and printed on the console, where the developer reads it.
+/// </summary>
+public sealed class OutboxSmsSender(DataFolder folder) : ISmsSender, IDisposable
+{
+    public const string FileName = "sms-outbox.log";
+
+    private readonly SemaphoreSlim gate = new(1, 1);
+
+    public string OutboxPath { get; } = Path.Combine(folder?.Path ?? throw new ArgumentNullException(nameof(folder)), FileName);
+
+    public async Task SendOtpAsync(string mobileNo, string otp, CancellationToken cancellationToken)
+    {
+        var line = mobileNo + " " + otp;
+        await gate.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            await File.AppendAllTextAsync(OutboxPath, line + "\n", cancellationToken).ConfigureAwait(false);
+        }
+        finally
+        {
+            gate.Release();
+        }
+
+        Console.WriteLine("SMS " + line);
+    }
+
+    public void Dispose() => gate.Dispose();
+}

@@ -1,0 +1,42 @@
+using Ludo.Data;
+using Ludo.Data.Ledger;
+using Ludo.WebService.Replies;
+using Ludo.WebService.Security;
+
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+
+namespace Ludo.WebService.Wallet;
+
+/// <summary>"user/wallet": the signed-in player's balances in rupees, read from the ledger.</summary>
+public static class WalletEndpoints
+{
+    public static RouteGroupBuilder MapWallet(this RouteGroupBuilder api)
+    {
+        ArgumentNullException.ThrowIfNull(api);
+        api.MapPost("user/wallet", Get).AddEndpointFilter<TokenFilter>();
+        return api;
+    }
+
+    public static Protocol.Web.Wallet ToWallet(WalletBalances balances)
+    {
+        ArgumentNullException.ThrowIfNull(balances);
+        return new()
+        {
+            totalAmount = Rupees(balances.Total),
+            cashAmount = Rupees(balances.Cash),
+            depositeAmount = Rupees(balances.Deposit),
+            referralAmount = Rupees(balances.Referral),
+            bonusAmount = Rupees(balances.Bonus),
+        };
+    }
+
+    private static async Task<IResult> Get(HttpContext context, LudoData data)
+    {
+        var balances = await data.Ledger.WalletAsync(context.PlayerId(), context.RequestAborted).ConfigureAwait(false);
+        return Reply.Ok("", ToWallet(balances));
+    }
+
+    private static float Rupees(long paise) => (float)Money.ToRupees(paise);
+}
