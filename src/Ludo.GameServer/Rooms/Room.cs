@@ -337,12 +337,11 @@ public sealed class Room
         {
             RoomSeat? poor = SeatOf(ex.AccountId);
             _log.StakeRefused(Name, ex.AccountId);
-            if (poor is not null)
+            foreach (RoomSeat seat in _seats.Where(s => !s.IsBot))
             {
-                poor.Link?.Send(GameCommands.GameExit, RoomPayloads.ToParam(new Responce { Status = false, RoomName = Name, Message = "You do not have enough balance for this table." }));
-                Unseat(poor);
+                string message = seat == poor ? "You do not have enough balance for this table." : "A player could not cover the entry fee. Please join again.";
+                seat.Link?.Send(GameCommands.GameExit, RoomPayloads.ToParam(new Responce { Status = false, RoomName = Name, Message = message }));
             }
-            _seats.RemoveAll(s => s.IsBot);
             await CloseAsync().ConfigureAwait(false);
             return;
         }

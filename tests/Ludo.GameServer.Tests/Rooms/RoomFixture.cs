@@ -1,0 +1,143 @@
+using Ludo.GameServer.Backing;
+using Ludo.GameServer.Rooms;
+using Ludo.GameServer.Tables;
+using Ludo.Protocol;
+using Ludo.Protocol.MatchRecords;
+using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Ludo.GameServer.Tests.Rooms;
+
+/// <summary>One room on a manual clock with an in-memory ledger and journal; players join by account number.</summary>
+internal sealed class RoomFixture : IRoomHost
+{
+    public static readonly byte[] Seed = Enumerable.Range(0, 32).Select(i => (byte)(i * 7)).ToArray();
+
+    public RoomFixture(GameServerOptions options, GameSubType subType, GameType type, int seats)
+    {
+        Options = options;
+        Table = new TableCatalogue(options).All.First(g => g.GameSubType == (int)subType && g.GameType == type && g.MaxPlayer == seats && g.MinAmount == 10);
+        Room = new Room("ROOM-T", Table, options, Time, Ledger, Journal, this, NullLogger.Instance, Seed);
+    }
+
+    public GameServerOptions Options { get; }
+
+    public FakeTimeProvider Time { get; } = new(new DateTimeOffset(2026, 12, 23, 8, 0, 0, TimeSpan.Zero));
+
+    public InMemoryLedger Ledger { get; } = new();
+
+    public InMemoryJournal Journal { get; } = new();
+
+    public Game Table { get; }
+
+    public Room Room { get; }
+
+    public Dictionary<long, RecordingLink> Links { get; } = [];
+
+    public bool ClosedCalled { get; private set; }
+
+    public static GameServerOptions DefaultOptions(bool botsOnCash = true) => new()
+    {
+        TurnSeconds = 10,
+        MaxSkip = 3,
+        StartCountdownSeconds = 3,
+        TimedGameSeconds = 120,
+        NoMoveDelayMilliseconds = 500,
+        Bots = new BotOptions { FillAfterSeconds = 15, ThinkMilliseconds = 800, OnCashTables = botsOnCash },
+    };
+
+    public static PlayerAccount Account(long id) => new(id, "user" + id, "Player " + id, "1", false);
+
+    public async Task<bool> Join(long id, decimal deposit = 100m)
+    {
+        Ledger.Deposit(id, Table.GameType, deposit);
+        var link = new RecordingLink("s" + id);
+        Links[id] = link;
+        var decision = new TaskCompletionSource<bool>();
+        await Room.Handle(new RoomCommand.Join(Account(id), link, deposit, decision));
+        return await decision.Task;
+    }
+
+    public Task Do(RoomCommand command) => Room.Handle(command);
+
+    /// <summary>Moves the clock to the room's next deadline and lets it act.</summary>
+    public async Task AdvanceToDeadline()
+    {
+        DateTimeOffset due = Room.NextDeadline() ?? throw new InvalidOperationException("the room has no deadline");
+        if (due > Time.GetUtcNow())
+        {
+            Time.SetUtcNow(due);
+        }
+        await Room.Handle(new RoomCommand.Tick());
+    }
+
+    public async Task Advance(TimeSpan by)
+    {
+        Time.Advance(by);
+        await Room.Handle(new RoomCommand.Tick());
+    }
+
+    /// <summary>
+    /// Plays the match to its end: each person rolls and moves its first movable token as soon as its turn message
+    /// arrives, everything else (bots, pauses) runs by moving the clock.
+    /// </summary>
+    public async Task PlayToEnd(int maxSteps = 20_000)
+    {
+        for (int step = 0; step < maxSteps && Room.Phase != RoomPhase.Ended; step++)
+        {
+            if (NextHumanAction() is { } action)
+            {
+                await Room.Handle(action);
+            }
+            else
+            {
+                await AdvanceToDeadline();
+            }
+        }
+        Assert.Equal(RoomPhase.Ended, Room.Phase);
+    }
+
+    private RoomCommand? NextHumanAction()
+    {
+        foreach ((long id, RecordingLink link) in Links)
+        {
+            (string Command, KXObject Param) last = link.Messages.LastOrDefault(m => m.Command is GameCommands.DiceTurnEvent or GameCommands.PinTurnEvent or GameCommands.PinClickRequest);
+            if (last.Param is null)
+            {
+                continue;
+            }
+            KXObject player = last.Param.GetKXObject("PLAYER");
+            if (player.GetUtfString("userName") != "user" + id)
+            {
+                continue;
+            }
+            if (last.Command == GameCommands.DiceTurnEvent)
+            {
+                return new RoomCommand.Dice(id, 0);
+            }
+            if (last.Command == GameCommands.PinTurnEvent)
+            {
+                Pin? movable = MatchJson.Read<PinTrunData>(last.Param.ToString()).Player!.Pins!.FirstOrDefault(p => p.Moveble);
+                if (movable is not null)
+                {
+                    return new RoomCommand.Pin(id, movable.Id);
+                }
+            }
+        }
+        return null;
+    }
+
+    public void Seated(long accountId, Room room)
+    {
+    }
+
+    public void Unseated(long accountId, Room room)
+    {
+    }
+
+    public void Locked(Room room)
+    {
+    }
+
+    public void Closed(Room room) => ClosedCalled = true;
+}

@@ -1,0 +1,234 @@
+using Ludo.GameServer.Backing;
+using Ludo.GameServer.Rooms;
+using Ludo.Protocol;
+using Ludo.Protocol.MatchRecords;
+using Ludo.Rules;
+using GameSubType = Ludo.Protocol.MatchRecords.GameSubType;
+
+namespace Ludo.GameServer.Tests.Rooms;
+
+public class RoomTests
+{
+    private static RoomFixture TwoPeopleCash() => new(RoomFixture.DefaultOptions(), GameSubType.CLASSIC, GameType.CASH, 2);
+
+    private static async Task<RoomFixture> StartedTwoPeople()
+    {
+        RoomFixture f = TwoPeopleCash();
+        Assert.True(await f.Join(1));
+        Assert.True(await f.Join(2));
+        Assert.Equal(RoomPhase.Countdown, f.Room.Phase);
+        await f.AdvanceToDeadline();
+        Assert.Equal(RoomPhase.Running, f.Room.Phase);
+        return f;
+    }
+
+    [Fact]
+    public async Task A_full_room_holds_the_stakes_counts_down_and_starts_with_the_published_hash()
+    {
+        RoomFixture f = await StartedTwoPeople();
+        RecordingLink one = f.Links[1];
+        Assert.True(one.Last(GameCommands.JoinRoomRequest)!.GetBool("status"));
+        Assert.Equal("ROOM-T", one.Last(GameCommands.JoinRoomRequest)!.GetUtfString("ROOM_NAME"));
+        Assert.NotNull(one.Last(GameCommands.PlayerWaitingState));
+        Assert.Equal(3, one.Last(GameCommands.GameWaitingState)!.GetInt("MAX_TIME"));
+        Assert.Equal(FairDice.CommitmentOf(RoomFixture.Seed), one.Last(GameCommands.InitGameState)!.GetUtfString("FAIR_HASH"));
+        Assert.Equal(90m, await f.Ledger.BalanceAsync(1, GameType.CASH, default));
+        GamePlayer state = MatchJson.Read<GamePlayer>(one.Last(GameCommands.UpdatePlayerEvent)!.ToString());
+        Assert.False(state.RoomStatus);
+        Assert.Equal([0, 2], state.Players!.Select(p => p.Pos));
+        Assert.All(state.Players!, p => Assert.Equal(90f, p.Chips));
+        DiceTrunData turn = MatchJson.Read<DiceTrunData>(one.Last(GameCommands.DiceTurnEvent)!.ToString());
+        Assert.Equal("user1", turn.Player!.UserName);
+        Assert.Equal(f.Room.Rolls[0], turn.Dice);
+        Assert.Equal(10, turn.MaxTime);
+    }
+
+    [Fact]
+    public async Task Missed_turns_are_counted_and_max_skip_puts_the_player_out_and_the_other_wins_the_prize()
+    {
+        RoomFixture f = await StartedTwoPeople();
+        for (int i = 0; i < 6 && f.Room.Phase == RoomPhase.Running; i++)
+        {
+            await f.Advance(TimeSpan.FromSeconds(10));
+        }
+        Assert.Equal(RoomPhase.Ended, f.Room.Phase);
+        GamePlayer final = MatchJson.Read<GamePlayer>(f.Links[2].Last(GameCommands.UpdatePlayerEvent)!.ToString());
+        Player first = final.Players!.Single(p => p.UserName == "user1");
+        Player second = final.Players!.Single(p => p.UserName == "user2");
+        // Seat 1 rolled first, so it reaches three misses first.
+        Assert.Equal(3, first.NoOfSkipTurn);
+        Assert.Equal(PlayerStatus.LEAVE, first.Status);
+        Assert.Equal(PlayerStatus.WINNER, second.Status);
+        Assert.Equal(18f, second.WinAmount);
+        Assert.Equal(90m, await f.Ledger.BalanceAsync(1, GameType.CASH, default));
+        Assert.Equal(108m, await f.Ledger.BalanceAsync(2, GameType.CASH, default));
+        Assert.Equal(2m, f.Ledger.House(GameType.CASH));
+        Assert.NotNull(f.Links[1].Last(GameCommands.WinnerEvent));
+        Assert.True(f.Links[2].Last(GameCommands.GameExit)!.GetBool("status"));
+        Assert.NotNull(f.Links[2].Last(GameCommands.ProfileEvent));
+        Assert.True(f.ClosedCalled);
+    }
+
+    [Fact]
+    public async Task Taps_out_of_turn_or_of_a_wrong_token_are_refused_and_change_nothing()
+    {
+        RoomFixture f = await StartedTwoPeople();
+        LudoGame game = f.Room.Game!;
+        await f.Do(new RoomCommand.Dice(2, 0));
+        Assert.False(f.Links[2].Last(GameCommands.DiceClickRequest)!.GetBool("status"));
+        Assert.Equal(TurnPhase.Roll, game.Phase);
+        await f.Do(new RoomCommand.Pin(1, 1));
+        Assert.False(f.Links[1].Last(GameCommands.PinClickRequest)!.GetBool("status"));
+        await f.Do(new RoomCommand.Dice(99, 0));
+        Assert.Equal(TurnPhase.Roll, game.Phase);
+
+        // Roll until seat one may move, then try a token of the other seat.
+        for (int i = 0; i < 50 && game.Phase != TurnPhase.Move; i++)
+        {
+            long onTurn = game.Turn == 0 ? 1 : 2;
+            await f.Do(new RoomCommand.Dice(onTurn, 0));
+            if (game.Phase != TurnPhase.Move)
+            {
+                await f.AdvanceToDeadline();
+            }
+        }
+        Assert.Equal(TurnPhase.Move, game.Phase);
+        long mover = game.Turn == 0 ? 1 : 2;
+        int otherSeatsToken = Board.TokenId(game.Turn == 0 ? 2 : 0, 0);
+        int[] before = [.. game.Seats[game.Turn].Positions];
+        await f.Do(new RoomCommand.Pin(mover, otherSeatsToken));
+        KXObject refusal = f.Links[mover].Last(GameCommands.PinClickRequest)!;
+        Assert.False(refusal.GetBool("status"));
+        Assert.Equal(TurnPhase.Move, game.Phase);
+        Assert.Equal(before, game.Seats[game.Turn].Positions);
+    }
+
+    [Fact]
+    public async Task A_dropped_player_keeps_the_seat_and_gets_the_whole_state_back()
+    {
+        RoomFixture f = await StartedTwoPeople();
+        await f.Do(new RoomCommand.Dropped(1, f.Links[1]));
+        GamePlayer seen = MatchJson.Read<GamePlayer>(f.Links[2].Last(GameCommands.UpdatePlayerEvent)!.ToString());
+        Assert.Equal(PlayerStatus.DISCONNECT, seen.Players!.Single(p => p.UserName == "user1").Status);
+
+        await f.Advance(TimeSpan.FromSeconds(4));
+        var back = new RecordingLink("s1-again");
+        await f.Do(new RoomCommand.Attach(1, back));
+        GamePlayer state = MatchJson.Read<GamePlayer>(back.Last(GameCommands.UpdatePlayerEvent)!.ToString());
+        Assert.Equal(PlayerStatus.ACTIVE, state.Players!.Single(p => p.UserName == "user1").Status);
+        DiceTrunData turn = MatchJson.Read<DiceTrunData>(back.Last(GameCommands.DiceTurnEvent)!.ToString());
+        Assert.Equal(4, turn.CurrentTime);
+        Assert.Equal("user1", turn.Player!.UserName);
+
+        var stranger = new RecordingLink("s9");
+        await f.Do(new RoomCommand.Attach(9, stranger));
+        Assert.False(stranger.Last(GameCommands.GameExit)!.GetBool("status"));
+    }
+
+    [Theory]
+    [InlineData(GameType.FUN, true, true)]
+    [InlineData(GameType.CASH, true, true)]
+    [InlineData(GameType.CASH, false, false)]
+    public async Task Bots_fill_empty_seats_when_the_wait_runs_out_where_allowed(GameType type, bool onCash, bool filled)
+    {
+        var f = new RoomFixture(RoomFixture.DefaultOptions(onCash), GameSubType.CLASSIC, type, 4);
+        Assert.True(await f.Join(1));
+        await f.Advance(TimeSpan.FromSeconds(15));
+        GamePlayer state = MatchJson.Read<GamePlayer>(f.Links[1].Last(GameCommands.UpdatePlayerEvent)!.ToString());
+        Assert.Equal(filled ? 4 : 1, state.Players!.Count);
+        Assert.Equal(filled ? 3 : 0, state.Players!.Count(p => p.Bot));
+        Assert.Equal(filled ? RoomPhase.Countdown : RoomPhase.Waiting, f.Room.Phase);
+        if (!filled)
+        {
+            Assert.Equal(2, f.Links[1].Of(GameCommands.PlayerWaitingState).Count());
+        }
+    }
+
+    [Fact]
+    public async Task A_whole_four_seat_match_with_bots_ends_with_a_verifiable_seed_and_exact_settlement()
+    {
+        var f = new RoomFixture(RoomFixture.DefaultOptions(), GameSubType.CLASSIC, GameType.CASH, 4);
+        Assert.True(await f.Join(1));
+        await f.PlayToEnd();
+        RecordingLink me = f.Links[1];
+        KXObject winner = me.Last(GameCommands.WinnerEvent)!;
+        FairnessReport report = FairDiceVerifier.Verify(winner.GetUtfString("FAIR_SEED"), winner.GetUtfString("FAIR_HASH"), "ROOM-T", f.Room.Rolls);
+        Assert.True(report.Valid, report.Reason);
+        GamePlayer final = MatchJson.Read<GamePlayer>(me.Last(GameCommands.UpdatePlayerEvent)!.ToString());
+        Assert.Single(final.Players!, p => p.Status == PlayerStatus.WINNER);
+        bool iWon = final.Players!.Single(p => p.UserName == "user1").Status == PlayerStatus.WINNER;
+        decimal balance = await f.Ledger.BalanceAsync(1, GameType.CASH, default);
+        Assert.Equal(iWon ? 100m - 10m + 36m : 90m, balance);
+        Assert.Equal(iWon ? -26m : 10m, f.Ledger.House(GameType.CASH));
+        IReadOnlyList<JournalEntry> journal = f.Journal.Entries("ROOM-T");
+        Assert.Equal(f.Room.Rolls.Count, journal.Count(e => e.Kind == "roll"));
+        Assert.Contains(journal, e => e.Kind == "result");
+        Assert.Contains(journal, e => e.Kind == "seed");
+    }
+
+    [Fact]
+    public async Task A_timed_match_ends_when_its_whole_game_clock_runs_out_and_is_ranked_by_score()
+    {
+        var f = new RoomFixture(RoomFixture.DefaultOptions() with { MaxSkip = 1000 }, GameSubType.TURBO, GameType.FUN, 2);
+        Assert.True(await f.Join(1));
+        await f.Advance(TimeSpan.FromSeconds(15));
+        await f.AdvanceToDeadline();
+        DateTimeOffset started = f.Time.GetUtcNow();
+        GamePlayer state = MatchJson.Read<GamePlayer>(f.Links[1].Last(GameCommands.UpdatePlayerEvent)!.ToString());
+        Assert.Equal(120, state.GameMaxTime);
+
+        // The person never plays; the bot does. Far too few turns fit in two minutes to bring four tokens home.
+        for (int i = 0; i < 10_000 && f.Room.Phase != RoomPhase.Ended; i++)
+        {
+            await f.AdvanceToDeadline();
+        }
+        Assert.Equal(started.AddSeconds(120), f.Time.GetUtcNow());
+        Assert.Contains(f.Journal.Entries("ROOM-T"), e => e.Kind == "clock");
+        GamePlayer final = MatchJson.Read<GamePlayer>(f.Links[1].Last(GameCommands.UpdatePlayerEvent)!.ToString());
+        Player bot = final.Players!.Single(p => p.Bot);
+        Assert.Equal(PlayerStatus.WINNER, bot.Status);
+        Assert.Equal(PlayerStatus.LOSS, final.Players!.Single(p => !p.Bot).Status);
+    }
+
+    [Fact]
+    public async Task Shutdown_mid_match_refunds_every_stake_once()
+    {
+        RoomFixture f = await StartedTwoPeople();
+        var done = new TaskCompletionSource();
+        await f.Do(new RoomCommand.Shutdown(done));
+        await done.Task;
+        Assert.Equal(100m, await f.Ledger.BalanceAsync(1, GameType.CASH, default));
+        Assert.Equal(100m, await f.Ledger.BalanceAsync(2, GameType.CASH, default));
+        Assert.True(f.Ledger.IsClosed("ROOM-T"));
+        Assert.False(f.Links[1].Last(GameCommands.GameExit)!.GetBool("status"));
+        await f.Ledger.RefundAsync("ROOM-T", default);
+        Assert.Equal(100m, await f.Ledger.BalanceAsync(1, GameType.CASH, default));
+        Assert.Equal(0m, f.Ledger.House(GameType.CASH));
+    }
+
+    [Fact]
+    public async Task A_player_who_cannot_cover_the_fee_at_the_start_is_told_and_nothing_is_held()
+    {
+        RoomFixture f = TwoPeopleCash();
+        Assert.True(await f.Join(1));
+        f.Ledger.Deposit(2, GameType.CASH, 5m);
+        var link = new RecordingLink("s2");
+        f.Links[2] = link;
+        var decision = new TaskCompletionSource<bool>();
+        await f.Do(new RoomCommand.Join(RoomFixture.Account(2), link, 100m, decision));
+        Assert.False(link.Last(GameCommands.GameExit)!.GetBool("status"));
+        Assert.False(f.Links[1].Last(GameCommands.GameExit)!.GetBool("status"));
+        Assert.Equal(100m, await f.Ledger.BalanceAsync(1, GameType.CASH, default));
+        Assert.Equal(5m, await f.Ledger.BalanceAsync(2, GameType.CASH, default));
+        Assert.Equal(RoomPhase.Ended, f.Room.Phase);
+    }
+
+    [Fact]
+    public async Task Chat_is_relayed_to_the_room()
+    {
+        RoomFixture f = await StartedTwoPeople();
+        await f.Do(new RoomCommand.Chat(1, "user1", 0, "hello"));
+        ChatData line = MatchJson.Read<ChatData>(f.Links[2].Last(GameCommands.ChatRequest)!.ToString());
+        Assert.Equal(("hello", "user1", "ROOM-T"), (line.Message, line.From, line.RoomName));
+    }
+}
