@@ -15,6 +15,7 @@ public sealed class Routine
     private long _armedFrame;
     private long _deadline;
     private Routine? _waitingOn;
+    private bool _ownsWaitingOn;
 
     internal Routine(Node owner, IEnumerator<Wait> steps)
     {
@@ -38,7 +39,11 @@ public sealed class Routine
         }
 
         IsRunning = false;
-        _waitingOn?.Stop();
+        if (_ownsWaitingOn)
+        {
+            _waitingOn?.Stop();
+        }
+
         _steps.Dispose();
         Finished?.Invoke();
     }
@@ -101,6 +106,7 @@ public sealed class Routine
         _current = wait;
         _armedFrame = clock.Frame;
         _waitingOn = null;
+        _ownsWaitingOn = wait.Kind == WaitKind.Nested;
         switch (wait.Kind)
         {
             case WaitKind.GameTime:
