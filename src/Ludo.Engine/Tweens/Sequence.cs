@@ -78,12 +78,12 @@ public sealed class Sequence : Tween
             else
             {
                 _delayElapsed += seconds;
-                if (_delayElapsed < step.Delay)
+                if (_delayElapsed < step.Delay - TimeTolerance)
                 {
                     return -1;
                 }
 
-                seconds = _delayElapsed - step.Delay;
+                seconds = Math.Max(0, _delayElapsed - step.Delay);
                 _delayElapsed = 0;
             }
 

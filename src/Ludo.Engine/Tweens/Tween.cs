@@ -19,6 +19,9 @@ public enum LoopMode
 /// </summary>
 public abstract class Tween
 {
+    /// <summary>Half a clock tick: sums of frame steps may miss an end time by rounding, never by this much.</summary>
+    protected const double TimeTolerance = 0.5 / TimeSpan.TicksPerSecond;
+
     private Action? _onComplete;
     private Action? _onAbort;
     private double _delayLeft;
@@ -155,13 +158,13 @@ public abstract class Tween
         seconds *= TimeScale;
         if (_delayLeft > 0)
         {
-            if (seconds < _delayLeft)
+            if (seconds < _delayLeft - TimeTolerance)
             {
                 _delayLeft -= seconds;
                 return -1;
             }
 
-            seconds -= _delayLeft;
+            seconds = Math.Max(0, seconds - _delayLeft);
             _delayLeft = 0;
         }
 

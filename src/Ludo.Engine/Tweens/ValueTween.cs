@@ -53,10 +53,10 @@ public sealed class ValueTween<T> : Tween
         }
 
         _elapsed += seconds;
-        if (_elapsed >= _duration)
+        if (_elapsed >= _duration - TimeTolerance)
         {
             Apply(1f);
-            return _elapsed - _duration;
+            return Math.Max(0, _elapsed - _duration);
         }
 
         Apply((float)(_elapsed / _duration));
