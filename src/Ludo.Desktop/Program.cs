@@ -1,1 +1,15 @@
-Console.WriteLine("Ludo");
+using Ludo.Desktop;
+
+var (options, error) = DesktopOptions.Parse(args);
+if (options is null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(DesktopOptions.Usage);
+    return 2;
+}
+if (options.ShowHelp)
+{
+    Console.WriteLine(DesktopOptions.Usage);
+    return 0;
+}
+return DesktopApp.Run(options);

@@ -58,6 +58,11 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
     /// <summary>Opens the audio device and loads every clip, or returns silent audio when there is no device.</summary>
     public static IAudio Open(Action<string>? log = null)
     {
+        if (NoSoundServiceOnLinux())
+        {
+            log?.Invoke("No audio device: sound is off.");
+            return new SilentAudio();
+        }
         Rl.InitAudioDevice();
         if (!Rl.IsAudioDeviceReady())
         {
@@ -73,6 +78,21 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
         }
         audio._music[SoundRecipes.Background] = audio.LoadStream(WavEncoder.Encode(SoundRecipes.BackgroundMusic()));
         return audio;
+    }
+
+    /// <summary>
+    /// True on a Linux machine with neither a sound card nor a sound server (a headless box under Xvfb):
+    /// opening the device there only fails after the sound library prints pages of errors.
+    /// </summary>
+    private static bool NoSoundServiceOnLinux()
+    {
+        if (!OperatingSystem.IsLinux() || Directory.Exists("/dev/snd") || Environment.GetEnvironmentVariable("PULSE_SERVER") is { Length: > 0 })
+        {
+            return false;
+        }
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return string.IsNullOrEmpty(runtime)
+            || !(File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     /// <summary>The stream decodes from its buffer while it plays, so the bytes live in native memory

@@ -2,8 +2,8 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
 
+using Ludo.Engine.Hosting;
 using Ludo.Engine.Input;
-using Ludo.Engine.Rendering;
 
 using Raylib_cs;
 
@@ -12,15 +12,12 @@ using Rl = Raylib_cs.Raylib;
 namespace Ludo.Engine.Raylib.Window;
 
 /// <summary>
-/// Reads the window's input once per frame and hands it to the engine in design units: the left mouse
+/// Reads the window's input once per frame and reports it in window pixels: the left mouse
 /// button is the touch, the wheel scrolls, Escape is the phone's back key, typed characters go to the
 /// focused field, and files dropped on the window are offered to whoever listens.
 /// </summary>
 public sealed class RaylibInput
 {
-    /// <summary>Design units scrolled per wheel notch.</summary>
-    public const float WheelStep = 120f;
-
     private static readonly (KeyboardKey Raylib, Key Engine, bool Repeats)[] s_keys =
     [
         (KeyboardKey.Escape, Key.Back, false),
@@ -44,35 +41,35 @@ public sealed class RaylibInput
     private Vector2 _lastPointer = new(float.NaN);
     private bool _down;
 
-    public void Poll(InputRouter input, Letterbox letterbox)
+    public void Poll(IInputSink input)
     {
-        var pointer = letterbox.WindowToDesign(Rl.GetMousePosition());
+        var pointer = Rl.GetMousePosition();
         if (pointer != _lastPointer)
         {
-            input.SendPointerMove(pointer);
+            input.PointerMove(pointer);
             _lastPointer = pointer;
         }
-        if (Rl.IsMouseButtonPressed(MouseButton.Left) && letterbox.IsInside(Rl.GetMousePosition()))
+        if (Rl.IsMouseButtonPressed(MouseButton.Left))
         {
             _down = true;
-            input.SendPointerDown(pointer);
+            input.PointerDown(pointer);
         }
         if (_down && !Rl.IsMouseButtonDown(MouseButton.Left))
         {
             _down = false;
-            input.SendPointerUp(pointer);
+            input.PointerUp(pointer);
         }
         var wheel = Rl.GetMouseWheelMove();
         if (wheel != 0)
         {
-            input.SendScroll(pointer, wheel * WheelStep);
+            input.Scroll(pointer, wheel);
         }
         PollKeys(input);
         PollText(input);
         PollDroppedFiles(input);
     }
 
-    private static void PollKeys(InputRouter input)
+    private static void PollKeys(IInputSink input)
     {
         var modifiers = KeyModifiers.None;
         if (Rl.IsKeyDown(KeyboardKey.LeftShift) || Rl.IsKeyDown(KeyboardKey.RightShift))
@@ -96,12 +93,12 @@ public sealed class RaylibInput
             }
             if (Rl.IsKeyPressed(raylib) || (repeats && Rl.IsKeyPressedRepeat(raylib)))
             {
-                input.SendKey(engine, modifiers);
+                input.KeyPressed(engine, modifiers);
             }
         }
     }
 
-    private static void PollText(InputRouter input)
+    private static void PollText(IInputSink input)
     {
         StringBuilder? typed = null;
         for (var c = Rl.GetCharPressed(); c > 0; c = Rl.GetCharPressed())
@@ -113,11 +110,11 @@ public sealed class RaylibInput
         }
         if (typed is not null)
         {
-            input.SendText(typed.ToString());
+            input.TextTyped(typed.ToString());
         }
     }
 
-    private static unsafe void PollDroppedFiles(InputRouter input)
+    private static unsafe void PollDroppedFiles(IInputSink input)
     {
         if (!Rl.IsFileDropped())
         {
@@ -130,7 +127,7 @@ public sealed class RaylibInput
             {
                 if (Marshal.PtrToStringUTF8((nint)files.Paths[i]) is { Length: > 0 } path)
                 {
-                    input.SendFileDrop(path);
+                    input.FileDropped(path);
                 }
             }
         }

@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+using Ludo.Engine.Audio;
+using Ludo.Engine.Hosting;
+using Ludo.Engine.Input;
+using Ludo.Engine.Raylib.Audio;
+using Ludo.Engine.Raylib.Text;
+using Ludo.Engine.Rendering;
+
+using Raylib_cs;
+
+using Rl = Raylib_cs.Raylib;
+
+namespace Ludo.Engine.Raylib.Window;
+
+/// <summary>
+/// The desktop window for the engine's <see cref="WindowHost"/>: a resizable Raylib window paced by vsync
+/// at 60 frames a second, with the fonts, the art atlas and the synthesised sounds loaded at start-up.
+/// The window asks to close when the player closes it, on SIGINT or SIGTERM, or right after the
+/// screenshot of <see cref="WindowOptions.ScreenshotPath"/> is saved; the host then saves preferences.
+/// </summary>
+public sealed class RaylibWindowBackend : IWindowBackend, IDisposable
+{
+    private readonly WindowOptions _options;
+    private readonly FontSet _fonts;
+    private readonly TextureTable _textures = new();
+    private readonly TextTextureCache _text;
+    private readonly SpriteRegistry _sprites = new();
+    private readonly RaylibRenderer _renderer;
+    private readonly RaylibInput _input = new();
+    private readonly Stopwatch _running = new();
+    private readonly PosixSignalRegistration _interrupt;
+    private readonly PosixSignalRegistration _terminate;
+    private volatile bool _signalled;
+    private bool _captured;
+
+    private RaylibWindowBackend(WindowOptions options)
+    {
+        _options = options;
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Rl.InitWindow(options.Width, options.Height, options.Title);
+        if (!Rl.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (is there a display with OpenGL?).");
+        }
+        Rl.SetWindowMinSize(180, 320);
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetTargetFPS(options.TargetFps);
+        _fonts = FontSet.Load();
+        Layouter = new TextLayouter(_fonts);
+        TextMeasurer = new ShapedTextMeasurer(Layouter);
+        _text = new TextTextureCache(Layouter);
+        _renderer = new RaylibRenderer(_textures, _text);
+        ArtUploader.Upload(_textures, _sprites);
+        Audio = RaylibAudio.Open(Console.Error.WriteLine);
+        _interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        _terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+    }
+
+    /// <summary>Opens the window; its GPU and audio resources live until <see cref="Dispose"/>.</summary>
+    public static RaylibWindowBackend Open(WindowOptions options) => new(options);
+
+    public TextLayouter Layouter { get; }
+
+    /// <summary>Text textures made so far (for the frame benchmark).</summary>
+    public int TextRasterised => _text.Rasterised;
+
+    public Vector2 WindowSize => new(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+
+    public bool CloseRequested => _signalled || _captured || Rl.WindowShouldClose();
+
+    public IRenderer Renderer => _renderer;
+
+    public ITextMeasurer TextMeasurer { get; }
+
+    public ISpriteRegistry Sprites => _sprites;
+
+    public IAudio Audio { get; }
+
+    public IClipboard Clipboard { get; } = new RaylibClipboard();
+
+    public void PollInput(IInputSink sink)
+    {
+        _running.Start();
+        (Audio as RaylibAudio)?.Update();
+        _input.Poll(sink);
+    }
+
+    public void BeginDraw(Letterbox letterbox)
+    {
+        Rl.BeginDrawing();
+        Rl.ClearBackground(Color.Black);
+        _renderer.Begin(letterbox);
+    }
+
+    public void EndDraw()
+    {
+        _renderer.End(_options.BarColour);
+        if (_options.ScreenshotPath is { } path && !_captured && _running.Elapsed >= _options.ScreenshotAfter)
+        {
+            ScreenCapture.SavePng(path);
+            _captured = true;
+        }
+        Rl.EndDrawing();
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _signalled = true;
+    }
+
+    public void Dispose()
+    {
+        _interrupt.Dispose();
+        _terminate.Dispose();
+        (Audio as IDisposable)?.Dispose();
+        _text.Dispose();
+        _textures.Dispose();
+        _fonts.Dispose();
+        Rl.CloseWindow();
+    }
+}
