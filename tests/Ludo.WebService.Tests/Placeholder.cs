@@ -1,1 +1,0 @@
-namespace Ludo.WebService.Tests;

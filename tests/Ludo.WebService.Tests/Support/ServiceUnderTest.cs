@@ -1,0 +1,161 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text.Json;
+
+using Ludo.Data;
+using Ludo.Data.Database;
+using Ludo.Protocol.Signing;
+using Ludo.Protocol.Web;
+using Ludo.Server;
+using Ludo.TestSupport;
+using Ludo.WebService.Sms;
+
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Mvc.Testing;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Ludo.WebService.Tests.Support;
+
+/// <summary>
+/// A fresh web service and database for one test, reached through signed requests made with the shared
+/// signature code. After the test the ledger must balance.
+/// </summary>
+public abstract class ServiceUnderTest : IAsyncLifetime
+{
+    public const string Secret = "1357924680";
+    public const string AddressQuery = "?_version=1.0&_platform=Desktop";
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "ludo-web-" + Guid.NewGuid().ToString("N"));
+    private WebApplicationFactory<LudoServerHost> factory = null!;
+
+    protected FakeTimeProvider Clock { get; } = new(new DateTimeOffset(2026, 12, 1, 10, 0, 0, TimeSpan.Zero));
+
+    protected HttpClient Http { get; private set; } = null!;
+
+    protected LudoData Data => factory.Services.GetRequiredService<LudoData>();
+
+    public async Task InitializeAsync()
+    {
+        var settings = new Dictionary<string, string?>
+        {
+            ["Data:Directory"] = folder,
+            ["Security:SignatureSecret"] = Secret,
+            ["WebService:OtpRequestsPerAddressPerMinute"] = "1000",
+        };
+        foreach (var (key, value) in await DatabaseSettingsAsync())
+        {
+            settings[key] = value;
+        }
+
+        factory = new WebApplicationFactory<LudoServerHost>().WithWebHostBuilder(host =>
+        {
+            foreach (var (key, value) in settings)
+            {
+                host.UseSetting(key, value);
+            }
+
+            host.ConfigureServices(services =>
+            {
+                services.RemoveAll<TimeProvider>();
+                services.AddSingleton<TimeProvider>(Clock);
+            });
+        });
+        Http = factory.CreateClient(new WebApplicationFactoryClientOptions { AllowAutoRedirect = false, HandleCookies = false });
+        await Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        var totals = await Data.Ledger.TotalsAsync();
+        Http.Dispose();
+        await factory.DisposeAsync();
+        Directory.Delete(folder, recursive: true);
+        Assert.True(totals.IsSound, $"ledger unsound: {totals}");
+    }
+
+    protected abstract Task<IReadOnlyDictionary<string, string?>> DatabaseSettingsAsync();
+
+    protected static Task<IReadOnlyDictionary<string, string?>> Sqlite() =>
+        Task.FromResult<IReadOnlyDictionary<string, string?>>(new Dictionary<string, string?> { ["Data:Provider"] = "sqlite" });
+
+    protected static async Task<IReadOnlyDictionary<string, string?>> Postgres(PostgresCluster cluster) =>
+        new Dictionary<string, string?> { ["Data:Provider"] = "postgres", ["ConnectionStrings:Ludo"] = await cluster.CreateDatabaseAsync() };
+
+    /// <summary>Posts a signed form to an API path (under "api/v1/"); <paramref name="signature"/> replaces the right one.</summary>
+    protected async Task<(HttpStatusCode Status, ApiBase Reply)> PostAsync(
+        string path, IReadOnlyDictionary<string, string> fields, string? signature = null)
+    {
+        var address = "api/v1/" + path + AddressQuery;
+        using var request = new HttpRequestMessage(HttpMethod.Post, address) { Content = new FormUrlEncodedContent(fields) };
+        request.Headers.TryAddWithoutValidation(
+            RequestSignature.HeaderName, signature ?? RequestSignature.Compute(Secret, fields, RequestSignature.AddressParameters(address)));
+        return await SendAsync(request);
+    }
+
+    protected async Task<(HttpStatusCode Status, ApiBase Reply)> SendAsync(HttpRequestMessage request)
+    {
+        using var response = await Http.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        return (response.StatusCode, JsonSerializer.Deserialize<ApiBase>(text, WebJson.Options)!);
+    }
+
+    protected static MultipartFormDataContent Multipart(string token, byte[] file, string fileName)
+    {
+        var content = new MultipartFormDataContent { { new StringContent(token), "token" } };
+        var part = new ByteArrayContent(file);
+        part.Headers.ContentType = new MediaTypeHeaderValue("multipart/form-data");
+        content.Add(part, "file", fileName);
+        return content;
+    }
+
+    protected string OutboxPath => Path.Combine(folder, OutboxSmsSender.FileName);
+
+    /// <summary>The OTP last written to the SMS outbox for the number.</summary>
+    protected string OtpFromOutbox(string mobileNo) =>
+        File.ReadAllLines(OutboxPath)
+            .Last(line => line.StartsWith(mobileNo + " ", StringComparison.Ordinal))[(mobileNo.Length + 1)..];
+
+    protected async Task<string> SendOtpAsync(string mobileNo)
+    {
+        var (_, reply) = await PostAsync("otplogin/getmobileotp", new Dictionary<string, string> { ["mobileNo"] = mobileNo });
+        Assert.True(reply.status, reply.message);
+        return reply.data!.GetValue<string>();
+    }
+
+    protected static Dictionary<string, string> RegistrationForm(string mobileNo, string code, string otp, string state = "Delhi") => new()
+    {
+        ["platform"] = "Desktop", ["userName"] = mobileNo, ["mobileNo"] = mobileNo, ["socialType"] = "MOBILE_OTP",
+        ["socialId"] = mobileNo, ["code"] = code, ["otp"] = otp, ["fullName"] = "Asha Rao", ["deviceId"] = "dev-1",
+        ["deviceType"] = "Desktop", ["refferBy.id"] = "1", ["agent.id"] = "1", ["state"] = state,
+    };
+
+    /// <summary>Registers a new number through the OTP flow and returns its access token.</summary>
+    protected async Task<string> RegisterAsync(string mobileNo)
+    {
+        var code = await SendOtpAsync(mobileNo);
+        var otp = OtpFromOutbox(mobileNo);
+        var (_, verified) = await PostAsync(
+            "otplogin/verify-mobile-login-otp", new Dictionary<string, string> { ["mobileNo"] = mobileNo, ["code"] = code, ["otp"] = otp });
+        Assert.True(verified.status, verified.message);
+        var (_, registered) = await PostAsync("registration/mobile", RegistrationForm(mobileNo, code, otp));
+        Assert.True(registered.status, registered.message);
+        return registered.data!.GetValue<string>();
+    }
+
+    protected static Dictionary<string, string> Token(string token) => new() { ["token"] = token };
+
+    protected async Task<Protocol.Web.Wallet> WalletAsync(string token)
+    {
+        var (_, reply) = await PostAsync("user/wallet", Token(token));
+        Assert.True(reply.status, reply.message);
+        return reply.DataAs<Protocol.Web.Wallet>()!;
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class PostgresGroup : ICollectionFixture<PostgresCluster>
+{
+    public const string Name = "postgres";
+}
