@@ -1,0 +1,149 @@
+using System.Diagnostics.CodeAnalysis;
+
+using Ludo.Client.Model;
+using Ludo.Client.Net.Web;
+using Ludo.Protocol.Web;
+
+namespace Ludo.Client.Tests.Net.Web;
+
+/// <summary>The account calls against the real web service: every one must carry a signature it accepts.</summary>
+[Collection(WebProcessValues.Name)]
+[SuppressMessage("Design", "CA1001", Justification = "xunit disposes the harness through IAsyncLifetime.")]
+public sealed class LiveServiceTests : IAsyncLifetime
+{
+    private const string MobileNo = "9876543210";
+
+    private readonly WebHarness _web = new();
+    private LiveService _service = null!;
+    private ApiManager _api = null!;
+
+    public async Task InitializeAsync()
+    {
+        _service = await LiveService.StartAsync();
+        Constants.SiteUrl.BASE_URL = _service.BaseUrl;
+        Application.user = null;
+        Application.wallet = null;
+        Application.gameSettingData = null;
+        _api = new ApiManager(_web.Web, _web.NewCache(), _web.Preferences, new FakeDevice(), WebHarness.Version, WebHarness.Platform);
+    }
+
+    public async Task DisposeAsync()
+    {
+        _web.Dispose();
+        await _service.DisposeAsync();
+        Application.user = null;
+        Application.wallet = null;
+        Application.gameSettingData = null;
+    }
+
+    private async Task<T> Await<T>(Action<Action<T>> call)
+        where T : class
+    {
+        T? result = null;
+        call(r => result = r);
+        await _web.Scheduler.RunUntilAsync(() => result is not null);
+        return result!;
+    }
+
+    private async Task<ApiBase> Reply(Action<Action<string>, Action<string>> call)
+    {
+        string? text = null;
+        call(t => text = t, e => text = e);
+        await _web.Scheduler.RunUntilAsync(() => text is not null);
+        return WebJson.TryRead<ApiBase>(text) ?? throw new InvalidOperationException("not an envelope: " + text);
+    }
+
+    private async Task SignUpAsync()
+    {
+        var sent = await Reply((ok, error) => _api.getMobileOTP(MobileNo, ok, error));
+        Assert.True(sent.status, sent.message);
+        var code = sent.data!.GetValue<string>();
+        var otp = _service.LastOtpFor(MobileNo);
+
+        var verified = await Reply((ok, error) => _api.verifyMobileLoginOTP(MobileNo, code, otp, ok, error));
+        Assert.True(verified.status, verified.message);
+
+        var registered = await Reply((ok, error) => _api.registrationWithMobile(
+            new Dictionary<string, string>
+            {
+                ["mobileNo"] = MobileNo,
+                ["fullName"] = "Asha Rao",
+                ["state"] = "Maharashtra",
+                ["code"] = code,
+                ["otp"] = otp,
+                ["socialType"] = nameof(Social.SocialType.MOBILE_OTP),
+            },
+            ok,
+            error));
+        Assert.True(registered.status, registered.message);
+        _web.Preferences.SetString(Constants.PKeys.ACCESS_TOKEN, registered.data!.GetValue<string>());
+    }
+
+    [Fact]
+    public async Task A_new_player_signs_up_and_every_account_call_is_accepted()
+    {
+        var settings = await Await<string>(done => _api.getGameSetting(done));
+        Assert.Contains(Application.gameSettingData?.data?.servers ?? [], s => s.name == "ludo");
+        Assert.NotNull(WebJson.TryRead<GameSettingData>(settings));
+
+        await SignUpAsync();
+
+        var user = await Await<User>(done => _api.getProfile(done));
+        Assert.Equal(("Asha Rao", MobileNo), (user.fullName, user.mobileNo));
+
+        var wallet = await Await<Wallet>(done => _api.getWallet(done));
+        Assert.Same(wallet, Application.wallet);
+
+        var saved = await Reply((ok, error) => _api.updateProfile(
+            new Dictionary<string, string> { ["fullName"] = "Asha R", ["image"] = "3" }, ok, error));
+        Assert.True(saved.status, saved.message);
+        Assert.Equal("Asha R", Application.user?.fullName);
+
+        _api.referralInstall(user.id);
+        await _web.Scheduler.RunUntilAsync(() => _web.Preferences.HasKey(Constants.PKeys.oldUser));
+    }
+
+    [Fact]
+    public async Task An_uploaded_profile_picture_is_then_shown_from_its_address_and_kept_on_the_device()
+    {
+        await SignUpAsync();
+        string? outcome = null;
+        _web.Web.UploadImageDone += o => outcome = o;
+
+        _web.Web.UploadFileByte([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 0]);
+        await _web.Scheduler.RunUntilAsync(() => outcome is not null);
+        var uploaded = WebJson.TryRead<ApiBase>(outcome);
+        Assert.True(uploaded?.status, outcome);
+        var address = uploaded!.data!.GetValue<string>();
+
+        var pictures = new PictureCache<FakePicture>(_web.Web, _web.Preferences, _web.Clock, new FakeDecoder(), _web.DataFolder);
+        var shown = new List<FakePicture?>();
+        pictures.loadImage(address, null, shown.Add);
+        await _web.Scheduler.RunUntilAsync(() => shown.Count == 1);
+
+        Assert.NotNull(shown[0]);
+        Assert.True(File.Exists(_web.Preferences.GetString(address)));
+    }
+
+    [Fact]
+    public async Task A_refused_token_signs_the_player_out_and_a_wrong_secret_is_an_http_error()
+    {
+        _web.Preferences.SetString(Constants.PKeys.ACCESS_TOKEN, "not-a-token");
+        var signedOut = false;
+        _api.OnSignedOut += () => signedOut = true;
+        _api.getProfile();
+        await _web.Scheduler.RunUntilAsync(() => signedOut);
+        Assert.False(_web.Preferences.HasKey(Constants.PKeys.ACCESS_TOKEN));
+
+        using var wrongSecret = new WebRequests(
+            new WebRequestSettings { AppVersion = "1.5", SignatureSecret = "1111111111", DataFolder = _web.DataFolder },
+            _web.Scheduler,
+            _web.Preferences,
+            _web.Log);
+        string? error = null;
+        wrongSecret.wsPost(Constants.SiteUrl.GET_MOBILE_OTP, new Dictionary<string, string> { ["mobileNo"] = MobileNo }, _ => { }, e => error = e);
+        await _web.Scheduler.RunUntilAsync(() => error is not null);
+        Assert.StartsWith("HTTP Error: ", error, StringComparison.Ordinal);
+        Assert.Contains("401", error, StringComparison.Ordinal);
+    }
+}
