@@ -37,10 +37,7 @@ internal sealed class ApiHarness : IAsyncDisposable
     public ApiHarness()
     {
         Peer = new HttpTestPeer(Route);
-        Constants.SiteUrl.BASE_URL = Peer.BaseUrl;
-        Application.user = null;
-        Application.wallet = null;
-        Application.gameSettingData = null;
+        WebProcessValues.Reset(Peer.BaseUrl);
         Web.Preferences.SetString(Constants.PKeys.ACCESS_TOKEN, "tok-1");
         Cache = Web.NewCache();
         Api = NewApi();
@@ -73,9 +70,7 @@ internal sealed class ApiHarness : IAsyncDisposable
     {
         await Peer.DisposeAsync();
         Web.Dispose();
-        Application.user = null;
-        Application.wallet = null;
-        Application.gameSettingData = null;
+        WebProcessValues.Reset(Constants.SiteUrl.BASE_URL);
     }
 
     private PeerReply Route(ReceivedRequest request) =>

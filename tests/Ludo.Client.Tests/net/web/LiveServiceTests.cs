@@ -20,10 +20,7 @@ public sealed class LiveServiceTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _service = await LiveService.StartAsync();
-        Constants.SiteUrl.BASE_URL = _service.BaseUrl;
-        Application.user = null;
-        Application.wallet = null;
-        Application.gameSettingData = null;
+        WebProcessValues.Reset(_service.BaseUrl);
         _api = new ApiManager(_web.Web, _web.NewCache(), _web.Preferences, new FakeDevice(), WebHarness.Version, WebHarness.Platform);
     }
 
@@ -31,9 +28,7 @@ public sealed class LiveServiceTests : IAsyncLifetime
     {
         _web.Dispose();
         await _service.DisposeAsync();
-        Application.user = null;
-        Application.wallet = null;
-        Application.gameSettingData = null;
+        WebProcessValues.Reset(Constants.SiteUrl.BASE_URL);
     }
 
     private async Task<T> Await<T>(Action<Action<T>> call)

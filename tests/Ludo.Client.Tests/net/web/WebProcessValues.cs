@@ -1,3 +1,5 @@
+using Ludo.Client.Model;
+
 namespace Ludo.Client.Tests.Net.Web;
 
 /// <summary>
@@ -8,4 +10,13 @@ namespace Ludo.Client.Tests.Net.Web;
 public sealed class WebProcessValues
 {
     public const string Name = "Web process-wide values";
+
+    /// <summary>Points the endpoints at <paramref name="baseUrl"/> and forgets the held player, wallet and settings.</summary>
+    public static void Reset(string baseUrl)
+    {
+        Constants.SiteUrl.BASE_URL = baseUrl;
+        Application.user = null;
+        Application.wallet = null;
+        Application.gameSettingData = null;
+    }
 }
