@@ -114,6 +114,8 @@ public sealed class ScrollList : Behaviour, IDragHandler, IScrollHandler
     {
         _dragging = true;
         _velocity = 0;
+        Vector2 moved = e.Position - e.PressPosition;
+        ScrollOffset = _offset - (Orientation == Orientation.Vertical ? moved.Y : moved.X);
     }
 
     void IDragHandler.OnDrag(PointerEvent e)
