@@ -13,5 +13,9 @@ internal sealed class MemoryPreferences : IPreferences
 
     public void SetString(string key, string value) => Values[key] = value;
 
+    public int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+
+    public void SetInt(string key, int value) => Values[key] = value;
+
     public void DeleteKey(string key) => Values.Remove(key);
 }
