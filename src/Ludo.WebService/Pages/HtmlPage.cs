@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Encodings.Web;
+using System.Text.Unicode;
 
 using Microsoft.AspNetCore.Http;
 
@@ -10,8 +11,11 @@ public static class HtmlPage
 {
     private static readonly TimeSpan IndiaOffset = TimeSpan.FromMinutes(330);
 
+    // The pages are UTF-8, so "₹" and Indian scripts stay as they are; markup characters are still escaped.
+    private static readonly HtmlEncoder Encoder = HtmlEncoder.Create(UnicodeRanges.All);
+
     /// <summary>Text made safe to stand in HTML.</summary>
-    public static string E(string? text) => HtmlEncoder.Default.Encode(text ?? "");
+    public static string E(string? text) => Encoder.Encode(text ?? "");
 
     /// <summary>An instant as India's clock shows it.</summary>
     public static string IndiaTime(long unixMilliseconds) =>
