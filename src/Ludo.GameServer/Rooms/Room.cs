@@ -397,14 +397,20 @@ public sealed class Room
         Broadcast(GameCommands.DiceTurnEvent, DiceTurnPayload(seat));
     }
 
-    private KXObject DiceTurnPayload(RoomSeat seat) => RoomPayloads.ToParam(new DiceTrunData
+    /// <summary>The turn start; "FAIR_ROLL" numbers the roll so a player can check each value against the revealed seed.</summary>
+    private KXObject DiceTurnPayload(RoomSeat seat)
     {
-        Player = RoomPayloads.PlayerOf(seat, _game),
-        MaxTime = _options.TurnSeconds,
-        CurrentTime = TurnElapsed(),
-        Message = "",
-        Dice = _turnDice,
-    });
+        KXObject param = RoomPayloads.ToParam(new DiceTrunData
+        {
+            Player = RoomPayloads.PlayerOf(seat, _game),
+            MaxTime = _options.TurnSeconds,
+            CurrentTime = TurnElapsed(),
+            Message = "",
+            Dice = _turnDice,
+        });
+        param.PutInt("FAIR_ROLL", _rollCount);
+        return param;
+    }
 
     private int TurnElapsed() => _turnStarted is { } s ? (int)Math.Min(_options.TurnSeconds, (Now - s).TotalSeconds) : 0;
 

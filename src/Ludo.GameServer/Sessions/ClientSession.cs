@@ -14,7 +14,10 @@ public interface ISessionTransport
     /// <summary>Writes bytes already encoded; <paramref name="more"/> says whether more follow at once.</summary>
     ValueTask WriteAsync(byte[] bytes, bool more, CancellationToken cancellationToken);
 
-    /// <summary>Ends the connection.</summary>
+    /// <summary>Ends the connection after what was written has gone out.</summary>
+    ValueTask EndAsync();
+
+    /// <summary>Ends the connection at once, dropping anything unsent (a peer that does not read).</summary>
     void Abort();
 }
 
@@ -76,6 +79,7 @@ public sealed class ClientSession : IPlayerLink, IDisposable
         if (!_outbox.Writer.TryWrite(bytes))
         {
             Close("send queue full");
+            _transport.Abort();
         }
     }
 
@@ -120,7 +124,7 @@ public sealed class ClientSession : IPlayerLink, IDisposable
         }
         finally
         {
-            _transport.Abort();
+            await _transport.EndAsync().ConfigureAwait(false);
         }
     }
 

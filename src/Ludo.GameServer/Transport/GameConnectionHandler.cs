@@ -4,6 +4,7 @@ using System.Net;
 using Ludo.GameServer.Sessions;
 using Ludo.Protocol;
 using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Connections.Features;
 using Microsoft.Extensions.Logging;
 
 namespace Ludo.GameServer.Transport;
@@ -29,6 +30,8 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Time
         using var session = new ClientSession(connection.ConnectionId, address, new PipeTransport(connection), options, time);
         hub.Connected(session);
         Task writer = session.RunWriterAsync(CancellationToken.None);
+        using CancellationTokenRegistration stopping = connection.Features.Get<IConnectionLifetimeNotificationFeature>()?
+            .ConnectionClosedRequested.Register(() => session.Close("server stopping")) ?? default;
         using ITimer loginDeadline = time.CreateTimer(
             _ =>
             {
@@ -125,6 +128,12 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Time
             {
                 connection.Abort();
             }
+        }
+
+        public async ValueTask EndAsync()
+        {
+            await connection.Transport.Output.CompleteAsync().ConfigureAwait(false);
+            connection.Transport.Input.CancelPendingRead();
         }
 
         public void Abort() => connection.Abort();

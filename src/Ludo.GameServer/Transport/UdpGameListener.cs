@@ -198,6 +198,12 @@ public sealed class UdpGameListener(GameHub hub, ConnectionGate gate, TimeProvid
             }
         }
 
+        public ValueTask EndAsync()
+        {
+            owner.Forget(peer, "closed");
+            return ValueTask.CompletedTask;
+        }
+
         public void Abort() => owner.Forget(peer, "closed");
     }
 }

@@ -1,0 +1,137 @@
+using System.Buffers;
+using System.IO.Pipelines;
+using System.Net.Sockets;
+using System.Threading.Channels;
+using Ludo.Protocol;
+
+namespace Ludo.GameServer.Tests.Sockets;
+
+/// <summary>A realtime client over a real TCP socket, speaking the wire format through the shared codec.</summary>
+internal sealed class TestClient : IAsyncDisposable
+{
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    private readonly TcpClient _tcp;
+    private readonly NetworkStream _stream;
+    private readonly MessageCodec _codec;
+    private readonly Channel<KXEvent> _inbox = Channel.CreateUnbounded<KXEvent>();
+    private readonly Task _reader;
+    private readonly Lock _sendGate = new();
+
+    private TestClient(TcpClient tcp, LayerOptions layers)
+    {
+        _tcp = tcp;
+        _stream = tcp.GetStream();
+        _codec = new MessageCodec(layers);
+        _reader = ReadAsync();
+    }
+
+    /// <summary>Set once the server has closed the connection.</summary>
+    public bool Closed { get; private set; }
+
+    public static async Task<TestClient> ConnectAsync(int port, LayerOptions? layers = null)
+    {
+        var tcp = new TcpClient();
+        await tcp.ConnectAsync("127.0.0.1", port);
+        return new TestClient(tcp, layers ?? LayerOptions.None);
+    }
+
+    public void Send(string command, KXObject? param = null)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        _codec.WriteFrame(buffer, command, param ?? new KXObject(), EnvelopeDirection.ClientToServer);
+        lock (_sendGate)
+        {
+            _stream.Write(buffer.WrittenSpan);
+        }
+    }
+
+    public void SendRaw(byte[] bytes)
+    {
+        lock (_sendGate)
+        {
+            _stream.Write(bytes);
+        }
+    }
+
+    /// <summary>Waits for the next message with this command (and test), skipping others.</summary>
+    public async Task<KXEvent> Expect(string command, Func<KXObject, bool>? test = null)
+    {
+        using var timeout = new CancellationTokenSource(Patience);
+        while (true)
+        {
+            KXEvent message = await _inbox.Reader.ReadAsync(timeout.Token);
+            if (message.Command == command && (test is null || test(message.Data)))
+            {
+                return message;
+            }
+        }
+    }
+
+    /// <summary>The next message of any command.</summary>
+    public async Task<KXEvent> Next()
+    {
+        using var timeout = new CancellationTokenSource(Patience);
+        return await _inbox.Reader.ReadAsync(timeout.Token);
+    }
+
+    /// <summary>Waits until the server has closed the connection.</summary>
+    public async Task WaitClosed() => await _reader.WaitAsync(Patience);
+
+    public async Task<KXEvent> LoginAsync(string token)
+    {
+        await Expect(SystemCommands.Connection);
+        var login = new KXObject();
+        login.PutUtfString(ProtocolKeys.LobbyName, Lobbies.LudoLobby);
+        login.PutUtfString(ProtocolKeys.UserName, token);
+        login.PutUtfString(ProtocolKeys.Password, "");
+        Send(SystemCommands.Login, login);
+        return await Expect(SystemCommands.Login);
+    }
+
+    private async Task ReadAsync()
+    {
+        PipeReader reader = PipeReader.Create(_stream);
+        try
+        {
+            while (true)
+            {
+                ReadResult result = await reader.ReadAsync();
+                ReadOnlySequence<byte> buffer = result.Buffer;
+                while (_codec.Frames.TryParseMessage(buffer, out SequencePosition consumed, out _, out Frame frame) && !frame.IsError)
+                {
+                    if (_codec.TryDecode(frame.Body, EnvelopeDirection.ServerToClient, out KXEvent? message))
+                    {
+                        _inbox.Writer.TryWrite(message);
+                    }
+                    buffer = buffer.Slice(consumed);
+                }
+                reader.AdvanceTo(buffer.Start, buffer.End);
+                if (result.IsCompleted)
+                {
+                    break;
+                }
+            }
+        }
+        catch (IOException)
+        {
+            // The server closed the connection.
+        }
+        catch (ObjectDisposedException)
+        {
+            // The test closed the connection.
+        }
+        finally
+        {
+            Closed = true;
+            _inbox.Writer.TryComplete();
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _tcp.Dispose();
+        await _reader.WaitAsync(Patience);
+        _codec.Dispose();
+    }
+}
