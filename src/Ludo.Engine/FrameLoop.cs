@@ -44,7 +44,7 @@ internal static class FrameLoop
 
         if (node.HasScheduler)
         {
-            node.Tweens.Update(stage.Clock);
+            node.Tweens.Update(stage);
             node.Scheduler.RunScheduled(stage);
         }
 

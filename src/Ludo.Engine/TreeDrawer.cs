@@ -29,9 +29,18 @@ internal static class TreeDrawer
         DrawContext context = new(renderer, stage.TextMeasurer, stage.Sprites, world, size, node.Pivot, alpha);
         foreach (Behaviour behaviour in node.Behaviours)
         {
-            if (behaviour.IsLive)
+            if (behaviour.IsLive && !behaviour.DrawFailed)
             {
-                behaviour.Draw(in context);
+                try
+                {
+                    behaviour.Draw(in context);
+                }
+                catch (Exception error)
+                {
+                    // Logged once: a broken control would otherwise flood the log every frame.
+                    behaviour.DrawFailed = true;
+                    stage.Log.Error($"{behaviour.GetType().Name} on '{node.Path}' failed to draw and is no longer drawn: {error}");
+                }
             }
         }
 

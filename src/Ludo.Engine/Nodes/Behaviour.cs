@@ -26,6 +26,8 @@ public abstract class Behaviour
 
     internal bool Started { get; set; }
 
+    internal bool DrawFailed { get; set; }
+
     /// <summary>Turning a behaviour off stops its updates and drawing without touching the node.</summary>
     public bool Enabled
     {

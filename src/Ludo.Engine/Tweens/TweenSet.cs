@@ -67,19 +67,29 @@ public sealed class TweenSet
         }
     }
 
-    internal void Update(FrameClock clock)
+    /// <summary>Advances every tween by this frame's time; a tween whose setter or callback throws is logged and dropped.</summary>
+    internal void Update(Stage stage)
     {
         if (_tweens.Count == 0)
         {
             return;
         }
 
+        FrameClock clock = stage.Clock;
         foreach (Tween tween in _tweens.ToArray())
         {
             double step = tween.UseRealTime ? (double)clock.RealDeltaTicks / FrameClock.TicksPerSecond : (double)clock.DeltaTicks / FrameClock.TicksPerSecond;
-            if (tween.Run(step) >= 0 || !tween.IsPlaying)
+            try
+            {
+                if (tween.Run(step) >= 0 || !tween.IsPlaying)
+                {
+                    _tweens.Remove(tween);
+                }
+            }
+            catch (Exception error)
             {
                 _tweens.Remove(tween);
+                stage.Log.Error($"Tween {tween.Key ?? tween.GetType().Name} on '{Owner.Path}' failed: {error}");
             }
         }
     }

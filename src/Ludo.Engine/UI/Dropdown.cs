@@ -90,7 +90,9 @@ public sealed class Dropdown : Behaviour, IClickHandler
         Node catcher = new Node("DropdownBlocker").Stretch();
         catcher.AddBehaviour(new Image { Tint = Colour.Transparent, BlocksPointer = true });
         catcher.AddBehaviour<Button>().Clicked += Close;
-        Node list = catcher.AddChild("DropdownList").Place(Vector2.Zero, new Vector2(bounds.Width, OptionHeight * _options.Count), new Vector2(bounds.X, bounds.Bottom));
+        float height = OptionHeight * _options.Count;
+        bool fitsBelow = bounds.Bottom + height <= stage.DesignSize.Y || bounds.Y < height;
+        Node list = catcher.AddChild("DropdownList").Place(Vector2.Zero, new Vector2(bounds.Width, height), new Vector2(bounds.X, fitsBelow ? bounds.Bottom : bounds.Y - height));
         list.AddBehaviour(new Image { Tint = BackgroundColour, CornerRadius = CornerRadius, BlocksPointer = true });
         for (int i = 0; i < _options.Count; i++)
         {

@@ -160,6 +160,11 @@ public sealed class InputField : Behaviour, IClickHandler, IFocusable
 
     bool IFocusable.OnKey(Key key, KeyModifiers modifiers)
     {
+        if (!Interactable)
+        {
+            return false;
+        }
+
         bool shift = modifiers.HasFlag(KeyModifiers.Shift);
         bool control = modifiers.HasFlag(KeyModifiers.Control);
         switch (key)

@@ -18,6 +18,7 @@ public sealed class ScrollList : Behaviour, IDragHandler, IScrollHandler
     private float _offset;
     private float _velocity;
     private bool _dragging;
+    private (float Offset, Vector2 Size, int Count) _arranged = (-1, default, -1);
 
     public Orientation Orientation { get; set; } = Orientation.Vertical;
 
@@ -146,6 +147,14 @@ public sealed class ScrollList : Behaviour, IDragHandler, IScrollHandler
         {
             return;
         }
+
+        (float, Vector2, int) state = (_offset, Node.RectSize, _itemCount);
+        if (!rebindAll && state == _arranged && !_bound.Keys.Any(static r => r.IsDestroyed))
+        {
+            return;
+        }
+
+        _arranged = state;
 
         int first = 0;
         int last = -1;

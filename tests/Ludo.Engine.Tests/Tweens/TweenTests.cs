@@ -151,4 +151,17 @@ public sealed class TweenTests
         Target.Destroy();
         Assert.True(aborted);
     }
+
+    [Fact]
+    public void A_throwing_callback_drops_its_tween_and_the_others_go_on()
+    {
+        float other = 0;
+        Target.FadeTo(0, 0.1).OnComplete(() => throw new InvalidOperationException("callback broke"));
+        Target.Tweens.Start(Tween.FloatTo(() => other, v => other = v, 1, 0.5, Ease.Linear));
+
+        _host.Advance(0.5);
+
+        Assert.Equal(1f, other);
+        Assert.Contains(_host.Stage.Log.Recent, e => e.Text.Contains("callback broke", StringComparison.Ordinal));
+    }
 }
