@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Ludo.Client.Net.Web;
 
 /// <summary>The settings of the web request layer, filled by the composition root.</summary>
@@ -26,17 +24,11 @@ public sealed record WebRequestSettings
     /// <summary>How long one request may take before it fails as a connection error.</summary>
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(100);
 
-    /// <summary>The operating system's name: "Linux", "Windows", "OSX" or "FreeBSD".</summary>
-    public static string CurrentPlatformName()
-    {
-        foreach (var platform in new[] { OSPlatform.Linux, OSPlatform.Windows, OSPlatform.OSX, OSPlatform.FreeBSD })
-        {
-            if (RuntimeInformation.IsOSPlatform(platform))
-            {
-                return platform.ToString();
-            }
-        }
-
-        return "Unknown";
-    }
+    /// <summary>The operating system's name: "Linux", "Windows", "macOS" or "FreeBSD".</summary>
+    public static string CurrentPlatformName() =>
+        OperatingSystem.IsLinux() ? "Linux"
+        : OperatingSystem.IsWindows() ? "Windows"
+        : OperatingSystem.IsMacOS() ? "macOS"
+        : OperatingSystem.IsFreeBSD() ? "FreeBSD"
+        : "Unknown";
 }

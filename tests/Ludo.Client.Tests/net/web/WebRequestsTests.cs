@@ -19,6 +19,14 @@ public sealed partial class WebRequestsTests : IDisposable
         Assert.Equal(expected, _harness.Web.Decorate(url));
 
     [Fact]
+    public void The_platform_name_is_the_operating_system_s_in_its_usual_spelling()
+    {
+        var name = WebRequestSettings.CurrentPlatformName();
+        Assert.Contains(name, new[] { "Linux", "Windows", "macOS", "FreeBSD" });
+        Assert.Equal(OperatingSystem.IsLinux(), name == "Linux");
+    }
+
+    [Fact]
     public async Task Get_is_decorated_and_signed_over_its_address_parameters()
     {
         await using var peer = new HttpTestPeer(_ => PeerReply.Json("""{"data":{"id":1}}"""));
