@@ -22,7 +22,7 @@ public sealed partial class WebRequestsTests : IDisposable
     public void The_platform_name_is_the_operating_system_s_in_its_usual_spelling()
     {
         var name = WebRequestSettings.CurrentPlatformName();
-        Assert.Contains(name, new[] { "Linux", "Windows", "macOS", "FreeBSD" });
+        Assert.Contains(name, (string[])["Linux", "Windows", "macOS", "FreeBSD"]);
         Assert.Equal(OperatingSystem.IsLinux(), name == "Linux");
     }
 
