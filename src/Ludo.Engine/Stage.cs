@@ -24,6 +24,7 @@ public sealed class Stage
     public Stage(StageServices? services = null, Vector2? designSize = null)
     {
         Services = services ?? new StageServices();
+        SpriteLoader = Services.SpriteLoader ?? new BlankSpriteLoader(Services.Sprites);
         DesignSize = designSize ?? Letterbox.DefaultDesignSize;
         Log = new EngineLog(() => Clock.Frame);
         Input = new InputRouter(this);
@@ -62,6 +63,9 @@ public sealed class Stage
     public ITextMeasurer TextMeasurer => Services.TextMeasurer;
 
     public ISpriteRegistry Sprites => Services.Sprites;
+
+    /// <summary>Makes sprites from encoded pictures at run time (downloaded avatars, picked photos).</summary>
+    public ISpriteLoader SpriteLoader { get; }
 
     /// <summary>Runs one frame <paramref name="realDeltaTicks"/> of real time after the previous one.</summary>
     public void RunFrame(long realDeltaTicks)

@@ -12,6 +12,9 @@ public sealed class StageServices
 
     public ISpriteRegistry Sprites { get; init; } = new SpriteRegistry();
 
+    /// <summary>Makes sprites from downloaded pictures; by default blank ones registered in <see cref="Sprites"/>.</summary>
+    public ISpriteLoader? SpriteLoader { get; init; }
+
     public IAudio Audio { get; init; } = new SilentAudio();
 
     public IClipboard Clipboard { get; init; } = new MemoryClipboard();

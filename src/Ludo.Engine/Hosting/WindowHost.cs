@@ -9,7 +9,8 @@ namespace Ludo.Engine.Hosting;
 /// <summary>
 /// Runs the stage in a window: each frame polls the backend's input (mapped from window pixels to
 /// design units through the letterbox), runs the frame on the real clock, and draws. Preferences are
-/// saved when the loop ends.
+/// saved when the loop ends. A backend that also implements <see cref="ISpriteLoader"/> decodes
+/// pictures loaded at run time.
 /// </summary>
 public sealed class WindowHost
 {
@@ -28,6 +29,7 @@ public sealed class WindowHost
             {
                 TextMeasurer = backend.TextMeasurer,
                 Sprites = backend.Sprites,
+                SpriteLoader = backend as ISpriteLoader,
                 Audio = backend.Audio,
                 Clipboard = backend.Clipboard,
                 Preferences = preferences,

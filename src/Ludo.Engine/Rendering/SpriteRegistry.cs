@@ -32,6 +32,13 @@ public sealed class SpriteRegistry : ISpriteRegistry
         _sprites[sprite.Name] = sprite;
     }
 
+    /// <summary>Forgets the sprite called <paramref name="name"/>; returns false when there was none.</summary>
+    public bool Remove(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return _sprites.TryRemove(name, out _);
+    }
+
     /// <summary>Adds a blank sprite of the given size, as the headless host does for known artwork.</summary>
     public Sprite AddBlank(string name, float width, float height)
     {
