@@ -223,6 +223,37 @@ public class SocketTests
     }
 
     [Fact]
+    public async Task After_a_drop_a_new_login_offers_the_running_room_and_rejoining_gets_the_full_state()
+    {
+        var settings = new Dictionary<string, string?> { ["GameServer:TurnSeconds"] = "600", ["GameServer:Bots:ThinkMilliseconds"] = "600000" };
+        await using ServerHost host = await ServerHost.StartAsync(settings);
+        (_, string token) = await host.CreatePlayerAsync("kiran", 30m);
+        string room;
+        await using (TestClient first = await TestClient.ConnectAsync(host.TcpPort))
+        {
+            await first.LoginAsync(token);
+            var join = new KXObject();
+            join.PutInt(ProtocolKeys.GameId, TwoSeatClassicCashTen);
+            first.Send(GameCommands.JoinRoomRequest, join);
+            room = (await first.Expect(GameCommands.JoinRoomRequest)).Data.GetUtfString(ProtocolKeys.RoomName);
+            await first.Expect(GameCommands.DiceTurnEvent);
+        }
+
+        await using TestClient again = await TestClient.ConnectAsync(host.TcpPort);
+        await again.LoginAsync(token);
+        ReconnectGame offer = MatchJson.Read<ReconnectGame>((await again.Expect(GameCommands.ReconnectGameEvent)).Data.ToString());
+        Assert.Equal([room], offer.Rooms);
+        var rejoin = new KXObject();
+        rejoin.PutUtfString(ProtocolKeys.RoomName, room);
+        again.Send(GameCommands.PlayerUpdateRequest, rejoin);
+        GamePlayer state = MatchJson.Read<GamePlayer>((await again.Expect(GameCommands.UpdatePlayerEvent, p => p.ToString().Contains("kiran", StringComparison.Ordinal))).Data.ToString());
+        Assert.Equal(PlayerStatus.ACTIVE, state.Players!.Single(p => p.UserName == "kiran").Status);
+        Assert.Contains(state.Players!, p => p.Bot);
+        DiceTrunData turn = MatchJson.Read<DiceTrunData>((await again.Expect(GameCommands.DiceTurnEvent)).Data.ToString());
+        Assert.Equal("kiran", turn.Player!.UserName);
+    }
+
+    [Fact]
     public async Task Udp_answers_the_bare_greeting_and_serves_a_login()
     {
         await using ServerHost host = await ServerHost.StartAsync();

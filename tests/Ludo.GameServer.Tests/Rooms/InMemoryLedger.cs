@@ -1,12 +1,13 @@
+using Ludo.GameServer.Backing;
 using Ludo.Protocol.MatchRecords;
 
-namespace Ludo.GameServer.Backing;
+namespace Ludo.GameServer.Tests.Rooms;
 
 /// <summary>
 /// A ledger kept in memory with the same rules as the database one: balanced movements, no player balance below
-/// zero, one hold and one settlement or refund per room. Used by tests and by a server run without a database.
+/// zero, one hold and one settlement or refund per room. Rooms are tested against it on a manual clock.
 /// </summary>
-public sealed class InMemoryLedger : IStakeLedger
+internal sealed class InMemoryLedger : IStakeLedger
 {
     private readonly Lock _gate = new();
     private readonly Dictionary<(long, GameType), decimal> _balances = [];
@@ -142,7 +143,7 @@ public sealed class InMemoryLedger : IStakeLedger
 }
 
 /// <summary>A journal kept in memory, readable by tests and by the replay check.</summary>
-public sealed class InMemoryJournal : IRoomJournal
+internal sealed class InMemoryJournal : IRoomJournal
 {
     private readonly Lock _gate = new();
     private readonly Dictionary<string, List<JournalEntry>> _rooms = [];

@@ -1,0 +1,110 @@
+using System.Globalization;
+using System.Threading.Channels;
+using Ludo.GameServer.Backing;
+using Ludo.GameServer.Sessions;
+using Ludo.Protocol.MatchRecords;
+using Ludo.Protocol;
+using Ludo.Rules;
+using Microsoft.Extensions.Logging;
+using RulesSubType = Ludo.Rules.GameSubType;
+
+namespace Ludo.GameServer.Rooms;
+
+// What a room sends and what it writes to its journal.
+public sealed partial class Room
+{
+    private KXObject StatePayload() => RoomPayloads.ToParam(new GamePlayer
+    {
+        Status = true,
+        RoomStatus = Phase == RoomPhase.Waiting,
+        Message = "",
+        RoomName = Name,
+        RoomCategory = RoomCategory.normal,
+        Players = _seats.OrderBy(s => s.Place).Select(s => RoomPayloads.PlayerOf(s, _game)).ToList(),
+        Game = Table,
+        GameCurrentTime = _game is { IsTimed: true } && _clockStarted is { } c ? (int)Math.Min(_options.TimedGameSeconds, (Now - c).TotalSeconds) : 0,
+        GameMaxTime = _game is { IsTimed: true } || _subType is RulesSubType.TURBO or RulesSubType.BITE ? _options.TimedGameSeconds : 0,
+        MaxSkip = _options.MaxSkip,
+    });
+
+    private void BroadcastState() => Broadcast(GameCommands.UpdatePlayerEvent, StatePayload());
+
+    private void Broadcast(string command, KXObject param)
+    {
+        foreach (RoomSeat seat in _seats)
+        {
+            seat.Link?.Send(command, param);
+        }
+    }
+
+    private void BroadcastProfileEvent()
+    {
+        foreach (RoomSeat seat in _seats.Where(s => !s.IsBot))
+        {
+            var param = new KXObject();
+            param.PutDouble("chips", (double)seat.Balance);
+            seat.Link?.Send(GameCommands.ProfileEvent, param);
+        }
+    }
+
+    private async Task RefreshBalancesAsync()
+    {
+        foreach (RoomSeat seat in _seats.Where(s => !s.IsBot))
+        {
+            try
+            {
+                seat.Balance = await _ledger.BalanceAsync(seat.Account.Id, Table.GameType, CancellationToken.None).ConfigureAwait(false);
+            }
+#pragma warning disable CA1031 // a balance that cannot be read now is shown as it was
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                _log.BalanceNotRefreshed(ex, Name, seat.Account.Id);
+            }
+        }
+    }
+
+    private void Refuse(long accountId, string command, string message)
+    {
+        RoomSeat? seat = SeatOf(accountId);
+        seat?.Link?.Send(command, RoomPayloads.ToParam(new Responce { Status = false, RoomName = Name, Message = message }));
+    }
+
+    private void RefusePin(long accountId, int pinId, string message)
+    {
+        RoomSeat? seat = SeatOf(accountId);
+        seat?.Link?.Send(GameCommands.PinClickRequest, RoomPayloads.ToParam(new PinClickResponceData
+        {
+            Status = false,
+            RoomName = Name,
+            PinId = pinId,
+            Message = message,
+            PinPos = -1,
+        }));
+    }
+
+    private void Journal(string kind, object payload) => _pendingJournal.Add(new JournalEntry(kind, System.Text.Json.JsonSerializer.Serialize(payload)));
+
+    private async Task FlushJournalAsync()
+    {
+        if (_pendingJournal.Count == 0)
+        {
+            return;
+        }
+        JournalEntry[] entries = [.. _pendingJournal];
+        _pendingJournal.Clear();
+        try
+        {
+            foreach (JournalEntry entry in entries)
+            {
+                await _journal.AppendAsync(Name, entry, CancellationToken.None).ConfigureAwait(false);
+            }
+        }
+#pragma warning disable CA1031 // a journal that cannot be written must not stop the match; the loss is logged
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            _log.JournalFailed(ex, Name, entries.Length);
+        }
+    }
+}

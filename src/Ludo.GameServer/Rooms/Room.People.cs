@@ -1,0 +1,174 @@
+using System.Globalization;
+using System.Threading.Channels;
+using Ludo.GameServer.Backing;
+using Ludo.GameServer.Sessions;
+using Ludo.Protocol.MatchRecords;
+using Ludo.Protocol;
+using Ludo.Rules;
+using Microsoft.Extensions.Logging;
+using RulesSubType = Ludo.Rules.GameSubType;
+
+namespace Ludo.GameServer.Rooms;
+
+// Players coming back, leaving, dropping and chatting.
+public sealed partial class Room
+{
+    private void OnAttach(RoomCommand.Attach attach)
+    {
+        RoomSeat? seat = SeatOf(attach.AccountId);
+        if (seat is null || Phase == RoomPhase.Ended)
+        {
+            attach.Link.Send(GameCommands.GameExit, RoomPayloads.ToParam(new Responce
+            {
+                Status = false,
+                RoomName = Name,
+                Message = "Game does not exist.\n OR Game has been finished.",
+            }));
+            return;
+        }
+        bool cameBack = seat.Status == PlayerStatus.DISCONNECT;
+        seat.Link = attach.Link;
+        if (cameBack)
+        {
+            seat.Status = PlayerStatus.ACTIVE;
+            Journal("back", new { place = seat.Place });
+        }
+        switch (Phase)
+        {
+            case RoomPhase.Waiting:
+                attach.Link.Send(GameCommands.PlayerWaitingState, WaitingPayload(_options.Bots.FillAfterSeconds, _phaseStarted));
+                break;
+            case RoomPhase.Countdown:
+                attach.Link.Send(GameCommands.GameWaitingState, WaitingPayload(_options.StartCountdownSeconds, _phaseStarted));
+                break;
+        }
+        if (cameBack)
+        {
+            BroadcastState();
+        }
+        else
+        {
+            attach.Link.Send(GameCommands.UpdatePlayerEvent, StatePayload());
+        }
+        if (Phase == RoomPhase.Running && _nextTurnAt is null)
+        {
+            attach.Link.Send(GameCommands.DiceTurnEvent, DiceTurnPayload(SeatAtIndex(_game!.Turn)));
+            if (_game.Phase == TurnPhase.Move)
+            {
+                attach.Link.Send(GameCommands.PinTurnEvent, PinTurnPayload());
+            }
+        }
+    }
+
+    private void OnLeave(long accountId)
+    {
+        RoomSeat? seat = SeatOf(accountId);
+        if (seat is null)
+        {
+            return;
+        }
+        var reply = new KXObject();
+        reply.PutBool("status", true);
+        reply.PutUtfString(ProtocolKeys.RoomName, Name);
+        seat.Link?.Send(SystemCommands.LeaveRoom, reply);
+        Journal("leave", new { place = seat.Place });
+        switch (Phase)
+        {
+            case RoomPhase.Waiting:
+                Unseat(seat);
+                BroadcastState();
+                if (_seats.Count == 0)
+                {
+                    _ = CloseAsync();
+                }
+                break;
+            case RoomPhase.Countdown:
+                seat.Status = PlayerStatus.LEAVE;
+                seat.LeftBeforeStart = true;
+                seat.Link = null;
+                break;
+            case RoomPhase.Running:
+                seat.Status = PlayerStatus.LEAVE;
+                seat.Link = null;
+                Retire(seat);
+                break;
+        }
+    }
+
+    private void OnDropped(RoomCommand.Dropped dropped)
+    {
+        RoomSeat? seat = SeatOf(dropped.AccountId);
+        if (seat is null || !ReferenceEquals(seat.Link, dropped.Link))
+        {
+            return;
+        }
+        seat.Link = null;
+        if (Phase == RoomPhase.Waiting)
+        {
+            Unseat(seat);
+            BroadcastState();
+            return;
+        }
+        if (seat.Status == PlayerStatus.ACTIVE)
+        {
+            seat.Status = PlayerStatus.DISCONNECT;
+            Journal("drop", new { place = seat.Place });
+            BroadcastState();
+        }
+    }
+
+    private void Retire(RoomSeat seat)
+    {
+        LudoGame game = _game!;
+        int index = game.SeatOfPlace(seat.Place);
+        bool wasOnTurn = game.Turn == index;
+        game.Retire(index);
+        if (!game.IsOver && _seats.Where(s => !s.IsBot).All(s => s.Status == PlayerStatus.LEAVE))
+        {
+            // No person is left to play for: the match ends where it stands and the house's seats take it.
+            game.EndByClock();
+        }
+        BroadcastState();
+        if (game.IsOver)
+        {
+            _ = FinishAsync();
+        }
+        else if (wasOnTurn)
+        {
+            StartTurn();
+        }
+    }
+
+    private void Unseat(RoomSeat seat)
+    {
+        _seats.Remove(seat);
+        _host.Unseated(seat.Account.Id, this);
+    }
+
+    private void OnChat(RoomCommand.Chat chat)
+    {
+        RoomSeat? from = SeatOf(chat.AccountId);
+        if (from is null || string.IsNullOrEmpty(chat.Message))
+        {
+            return;
+        }
+        string message = chat.Message.Length > 200 ? chat.Message[..200] : chat.Message;
+        string to = string.IsNullOrEmpty(chat.To) ? from.Account.UserName : chat.To;
+        KXObject line = RoomPayloads.ToParam(new ChatData
+        {
+            Message = message,
+            RoomName = Name,
+            From = from.Account.UserName,
+            To = to,
+            Type = chat.Type == 1 ? ChatType.EMOJI : ChatType.CHAT,
+        });
+        bool everyone = to == from.Account.UserName;
+        foreach (RoomSeat seat in _seats)
+        {
+            if (everyone || seat == from || seat.Account.UserName == to)
+            {
+                seat.Link?.Send(GameCommands.ChatRequest, line);
+            }
+        }
+    }
+}

@@ -1,0 +1,165 @@
+using System.Globalization;
+using System.Threading.Channels;
+using Ludo.GameServer.Backing;
+using Ludo.GameServer.Sessions;
+using Ludo.Protocol.MatchRecords;
+using Ludo.Protocol;
+using Ludo.Rules;
+using Microsoft.Extensions.Logging;
+using RulesSubType = Ludo.Rules.GameSubType;
+
+namespace Ludo.GameServer.Rooms;
+
+// Joining, waiting for players, the start countdown and the start of a room.
+public sealed partial class Room
+{
+    private void OnJoin(RoomCommand.Join join)
+    {
+        RoomSeat? existing = SeatOf(join.Account.Id);
+        if (existing is not null && Phase == RoomPhase.Waiting)
+        {
+            existing.Link = join.Link;
+            join.Decision.TrySetResult(true);
+            SendJoinReply(join.Link);
+            return;
+        }
+        if (Phase != RoomPhase.Waiting || _seats.Count >= Table.MaxPlayer || existing is not null)
+        {
+            join.Decision.TrySetResult(false);
+            return;
+        }
+        int place = Places.First(p => _seats.All(s => s.Place != p));
+        var seat = new RoomSeat(place, join.Account, isBot: false) { Link = join.Link, Balance = join.Balance };
+        _seats.Add(seat);
+        _host.Seated(join.Account.Id, this);
+        Journal("seats", new { place, account = join.Account.Id, user = join.Account.UserName });
+        join.Decision.TrySetResult(true);
+        SendJoinReply(join.Link);
+        join.Link.Send(GameCommands.PlayerWaitingState, WaitingPayload(_options.Bots.FillAfterSeconds, _phaseStarted));
+        BroadcastState();
+        if (_seats.Count == Table.MaxPlayer)
+        {
+            _ = StartCountdownAsync();
+        }
+    }
+
+    private void SendJoinReply(IPlayerLink link)
+    {
+        link.Send(GameCommands.JoinRoomRequest, RoomPayloads.ToParam(new Responce
+        {
+            Status = true,
+            RoomStatus = true,
+            Message = "Joined the table",
+            RoomName = Name,
+        }));
+    }
+
+    private KXObject WaitingPayload(int seconds, DateTimeOffset since) => RoomPayloads.ToParam(new GameWatingData
+    {
+        MaxTime = seconds,
+        CurrentTime = (int)Math.Min(seconds, (Now - since).TotalSeconds),
+    });
+
+    private async Task RunDueAsync()
+    {
+        for (int guard = 0; guard < 10_000 && NextDeadline() is { } due && due <= Now; guard++)
+        {
+            switch (Phase)
+            {
+                case RoomPhase.Waiting:
+                    await WaitRanOutAsync().ConfigureAwait(false);
+                    break;
+                case RoomPhase.Countdown:
+                    Begin();
+                    break;
+                case RoomPhase.Running:
+                    await RunningDeadlineAsync().ConfigureAwait(false);
+                    break;
+            }
+        }
+    }
+
+    private async Task WaitRanOutAsync()
+    {
+        if (_seats.Count == 0)
+        {
+            await CloseAsync().ConfigureAwait(false);
+            return;
+        }
+        if (BotsAllowed)
+        {
+            while (_seats.Count < Table.MaxPlayer)
+            {
+                int place = Places.First(p => _seats.All(s => s.Place != p));
+                PlayerAccount bot = BotRoster.Create();
+                _seats.Add(new RoomSeat(place, bot, isBot: true) { Balance = _fee });
+                Journal("seats", new { place, bot = bot.UserName });
+            }
+            BroadcastState();
+            await StartCountdownAsync().ConfigureAwait(false);
+            return;
+        }
+        _phaseStarted = Now;
+        _waitEnds = Now.AddSeconds(_options.Bots.FillAfterSeconds);
+        Broadcast(GameCommands.PlayerWaitingState, WaitingPayload(_options.Bots.FillAfterSeconds, _phaseStarted));
+    }
+
+    private async Task StartCountdownAsync()
+    {
+        if (Phase != RoomPhase.Waiting)
+        {
+            return;
+        }
+        Phase = RoomPhase.Countdown;
+        _waitEnds = null;
+        _host.Locked(this);
+        var stakes = _seats.Where(s => !s.IsBot).Select(s => new Stake(s.Account.Id, _fee)).ToArray();
+        try
+        {
+            await _ledger.HoldAsync(Name, Table.GameType, stakes, CancellationToken.None).ConfigureAwait(false);
+        }
+        catch (InsufficientFundsException ex)
+        {
+            RoomSeat? poor = SeatOf(ex.AccountId);
+            _log.StakeRefused(Name, ex.AccountId);
+            foreach (RoomSeat seat in _seats.Where(s => !s.IsBot))
+            {
+                string message = seat == poor ? "You do not have enough balance for this table." : "A player could not cover the entry fee. Please join again.";
+                seat.Link?.Send(GameCommands.GameExit, RoomPayloads.ToParam(new Responce { Status = false, RoomName = Name, Message = message }));
+            }
+            await CloseAsync().ConfigureAwait(false);
+            return;
+        }
+        Journal("hold", new { stakes = stakes.Select(s => new { account = s.AccountId, amount = s.Amount }) });
+        await RefreshBalancesAsync().ConfigureAwait(false);
+        _phaseStarted = Now;
+        _countdownEnds = Now.AddSeconds(_options.StartCountdownSeconds);
+        Broadcast(GameCommands.GameWaitingState, WaitingPayload(_options.StartCountdownSeconds, _phaseStarted));
+        BroadcastState();
+        BroadcastProfileEvent();
+    }
+
+    private void Begin()
+    {
+        Phase = RoomPhase.Running;
+        _countdownEnds = null;
+        _game = new LudoGame(_subType, _seats.Select(s => s.Place).ToArray(), GameEnd.FirstFinisher);
+        _clockStarted = Now;
+        var init = new KXObject();
+        init.PutBool("status", true);
+        init.PutUtfString(ProtocolKeys.RoomName, Name);
+        init.PutUtfString("FAIR_HASH", _dice.Commitment);
+        Broadcast(GameCommands.InitGameState, init);
+        foreach (RoomSeat seat in _seats.Where(s => s.LeftBeforeStart))
+        {
+            _game.Retire(_game.SeatOfPlace(seat.Place));
+        }
+        BroadcastState();
+        if (_game.IsOver)
+        {
+            _ = FinishAsync();
+            return;
+        }
+        StartTurn();
+    }
+}

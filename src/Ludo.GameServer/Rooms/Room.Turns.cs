@@ -1,0 +1,219 @@
+using System.Globalization;
+using System.Threading.Channels;
+using Ludo.GameServer.Backing;
+using Ludo.GameServer.Sessions;
+using Ludo.Protocol.MatchRecords;
+using Ludo.Protocol;
+using Ludo.Rules;
+using Microsoft.Extensions.Logging;
+using RulesSubType = Ludo.Rules.GameSubType;
+
+namespace Ludo.GameServer.Rooms;
+
+// The turn loop of a running room: rolls, moves, bots and missed turns.
+public sealed partial class Room
+{
+    private RoomSeat SeatAtIndex(int index) => _seats.First(s => s.Place == _game!.Seats[index].Place);
+
+    private void StartTurn()
+    {
+        LudoGame game = _game!;
+        _nextTurnAt = null;
+        _turnDice = _dice.Next();
+        _rollCount++;
+        _rolls.Add(_turnDice);
+        RoomSeat seat = SeatAtIndex(game.Turn);
+        Journal("roll", new { k = _rollCount, place = seat.Place, dice = _turnDice });
+        _turnStarted = Now;
+        _turnEnds = Now.AddSeconds(_options.TurnSeconds);
+        _botAt = seat.IsBot ? Now.AddMilliseconds(_options.Bots.ThinkMilliseconds) : null;
+        Broadcast(GameCommands.DiceTurnEvent, DiceTurnPayload(seat));
+    }
+
+    /// <summary>The turn start; "FAIR_ROLL" numbers the roll so a player can check each value against the revealed seed.</summary>
+    private KXObject DiceTurnPayload(RoomSeat seat)
+    {
+        KXObject param = RoomPayloads.ToParam(new DiceTrunData
+        {
+            Player = RoomPayloads.PlayerOf(seat, _game),
+            MaxTime = _options.TurnSeconds,
+            CurrentTime = TurnElapsed(),
+            Message = "",
+            Dice = _turnDice,
+        });
+        param.PutInt("FAIR_ROLL", _rollCount);
+        return param;
+    }
+
+    private int TurnElapsed() => _turnStarted is { } s ? (int)Math.Min(_options.TurnSeconds, (Now - s).TotalSeconds) : 0;
+
+    private KXObject PinTurnPayload()
+    {
+        RoomSeat mover = SeatAtIndex(_game!.MovingSeat);
+        KXObject param = RoomPayloads.ToParam(new PinTrunData
+        {
+            Status = true,
+            Player = RoomPayloads.PlayerOf(mover, _game, _game.Movable),
+            MaxTime = _options.TurnSeconds,
+            CurrentTime = TurnElapsed(),
+            Message = "",
+        });
+        param.PutInt(ProtocolKeys.Dice, _game.Dice);
+        return param;
+    }
+
+    private bool OnTurn(long accountId, out RoomSeat seat)
+    {
+        seat = null!;
+        if (Phase != RoomPhase.Running || _game is null || _nextTurnAt is not null)
+        {
+            return false;
+        }
+        RoomSeat current = SeatAtIndex(_game.Turn);
+        if (current.Account.Id != accountId)
+        {
+            return false;
+        }
+        seat = current;
+        return true;
+    }
+
+    private void OnDice(long accountId, int requested)
+    {
+        if (!OnTurn(accountId, out RoomSeat seat) || _game!.Phase != TurnPhase.Roll)
+        {
+            Refuse(accountId, GameCommands.DiceClickRequest, "It is not your turn to roll.");
+            return;
+        }
+        if (requested is >= 1 and <= 6 && _options.DevelopmentDice && Table.GameType != GameType.CASH)
+        {
+            Journal("dev-dice", new { k = _rollCount, dice = requested });
+            _turnDice = requested;
+        }
+        Roll(seat);
+    }
+
+    private void Roll(RoomSeat seat)
+    {
+        LudoGame game = _game!;
+        int dice = _turnDice;
+        RollResult result = game.Roll(dice);
+        if (result.TurnPassed)
+        {
+            var param = RoomPayloads.ToParam(new PinTrunData
+            {
+                Status = true,
+                Player = RoomPayloads.PlayerOf(seat, game),
+                MaxTime = _options.TurnSeconds,
+                CurrentTime = TurnElapsed(),
+                Message = "No move",
+            });
+            param.PutInt(ProtocolKeys.Dice, dice);
+            Broadcast(GameCommands.PinTurnEvent, param);
+            _turnEnds = null;
+            _botAt = null;
+            _nextTurnAt = Now.AddMilliseconds(_options.NoMoveDelayMilliseconds);
+            return;
+        }
+        _turnStarted = Now;
+        _turnEnds = Now.AddSeconds(_options.TurnSeconds);
+        _botAt = seat.IsBot ? Now.AddMilliseconds(_options.Bots.ThinkMilliseconds) : null;
+        Broadcast(GameCommands.PinTurnEvent, PinTurnPayload());
+    }
+
+    private void OnPin(long accountId, int pinId)
+    {
+        if (!OnTurn(accountId, out RoomSeat seat) || _game!.Phase != TurnPhase.Move)
+        {
+            RefusePin(accountId, pinId, "It is not your turn to move.");
+            return;
+        }
+        Move(seat, pinId, accountId);
+    }
+
+    private void Move(RoomSeat seat, int pinId, long accountId)
+    {
+        LudoGame game = _game!;
+        int moverPlace = game.Seats[game.MovingSeat].Place;
+        MoveResult? move = Board.FromTokenId(pinId) is { } t && t.Place == moverPlace ? game.TryMove(t.Token) : null;
+        if (move is null)
+        {
+            RefusePin(accountId, pinId, "This token cannot move.");
+            return;
+        }
+        RoomSeat mover = SeatAtIndex(move.Seat);
+        int bytePin = move.Captured is { } c ? Board.TokenId(game.Seats[c.Seat].Place, c.Token) : 0;
+        Journal("move", new { place = mover.Place, pin = pinId, from = move.From, to = move.To, steps = move.Steps, capture = bytePin });
+        var reply = RoomPayloads.ToParam(new PinClickResponceData
+        {
+            Player = RoomPayloads.PlayerOf(mover, game),
+            Status = true,
+            RoomName = Name,
+            PinId = pinId,
+            BytePin = bytePin,
+            Message = "",
+            Dice = move.Steps,
+            PinPos = move.To,
+        });
+        Broadcast(GameCommands.PinClickRequest, reply);
+        _ = seat;
+        if (game.IsOver)
+        {
+            _ = FinishAsync();
+            return;
+        }
+        StartTurn();
+    }
+
+    private async Task RunningDeadlineAsync()
+    {
+        LudoGame game = _game!;
+        DateTimeOffset now = Now;
+        if (ClockEnds() is { } end && end <= now)
+        {
+            Journal("clock", new { ended = true });
+            game.EndByClock();
+            await FinishAsync().ConfigureAwait(false);
+            return;
+        }
+        if (_nextTurnAt is { } next && next <= now)
+        {
+            StartTurn();
+            return;
+        }
+        if (_botAt is { } bot && bot <= now)
+        {
+            _botAt = null;
+            RoomSeat seat = SeatAtIndex(game.Turn);
+            if (game.Phase == TurnPhase.Roll)
+            {
+                Roll(seat);
+            }
+            else if (ComputerChoice.Choose(game) is int token)
+            {
+                Move(seat, Board.TokenId(game.Seats[game.MovingSeat].Place, token), seat.Account.Id);
+            }
+            return;
+        }
+        if (_turnEnds is { } ends && ends <= now)
+        {
+            int index = game.Turn;
+            RoomSeat seat = SeatAtIndex(index);
+            game.MissTurn();
+            Journal("skip", new { place = seat.Place, missed = game.Seats[index].MissedTurns });
+            if (game.Seats[index].MissedTurns >= _options.MaxSkip)
+            {
+                game.Retire(index);
+                seat.Status = PlayerStatus.LEAVE;
+                Journal("out", new { place = seat.Place, missed = _options.MaxSkip });
+            }
+            BroadcastState();
+            if (game.IsOver)
+            {
+                await FinishAsync().ConfigureAwait(false);
+                return;
+            }
+            StartTurn();
+        }
+    }
+}
