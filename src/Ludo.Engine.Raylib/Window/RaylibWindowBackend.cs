@@ -25,8 +25,6 @@ public sealed class RaylibWindowBackend : IWindowBackend, IDisposable
 {
     private readonly WindowOptions _options;
     private readonly FontSet _fonts;
-    private readonly TextureTable _textures = new();
-    private readonly TextTextureCache _text;
     private readonly SpriteRegistry _sprites = new();
     private readonly RaylibRenderer _renderer;
     private readonly RaylibInput _input = new();
@@ -40,7 +38,7 @@ public sealed class RaylibWindowBackend : IWindowBackend, IDisposable
     {
         _options = options;
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Rl.SetConfigFlags(options.VSync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         Rl.InitWindow(options.Width, options.Height, options.Title);
         if (!Rl.IsWindowReady())
         {
@@ -52,9 +50,9 @@ public sealed class RaylibWindowBackend : IWindowBackend, IDisposable
         _fonts = FontSet.Load();
         Layouter = new TextLayouter(_fonts);
         TextMeasurer = new ShapedTextMeasurer(Layouter);
-        _text = new TextTextureCache(Layouter);
-        _renderer = new RaylibRenderer(_textures, _text);
-        ArtUploader.Upload(_textures, _sprites);
+        TextTextures = new TextTextureCache(Layouter);
+        _renderer = new RaylibRenderer(Textures, TextTextures);
+        ArtUploader.Upload(Textures, _sprites);
         Audio = RaylibAudio.Open(Console.Error.WriteLine);
         _interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         _terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
@@ -65,8 +63,11 @@ public sealed class RaylibWindowBackend : IWindowBackend, IDisposable
 
     public TextLayouter Layouter { get; }
 
-    /// <summary>Text textures made so far (for the frame benchmark).</summary>
-    public int TextRasterised => _text.Rasterised;
+    /// <summary>The GPU textures behind the sprites' handles.</summary>
+    public TextureTable Textures { get; } = new();
+
+    /// <summary>The cached line textures the renderer draws text with.</summary>
+    public TextTextureCache TextTextures { get; }
 
     public Vector2 WindowSize => new(Rl.GetScreenWidth(), Rl.GetScreenHeight());
 
@@ -118,8 +119,8 @@ public sealed class RaylibWindowBackend : IWindowBackend, IDisposable
         _interrupt.Dispose();
         _terminate.Dispose();
         (Audio as IDisposable)?.Dispose();
-        _text.Dispose();
-        _textures.Dispose();
+        TextTextures.Dispose();
+        Textures.Dispose();
         _fonts.Dispose();
         Rl.CloseWindow();
     }

@@ -10,7 +10,11 @@ public sealed record WindowOptions
 
     public int Height { get; init; } = 960;
 
+    /// <summary>Frames a second the loop paces itself to; 0 runs as fast as it can (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
+
+    /// <summary>Waits for the display's refresh where the driver offers it.</summary>
+    public bool VSync { get; init; } = true;
 
     /// <summary>When set, the window saves a PNG of itself here after <see cref="ScreenshotAfter"/> and closes.</summary>
     public string? ScreenshotPath { get; init; }
