@@ -1,14 +1,18 @@
+using System.Net;
+
 using Ludo.Data;
+using Ludo.GameServer.Hosting;
 using Ludo.WebService;
 using Ludo.WebService.Hosting;
 
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 
 namespace Ludo.Server;
 
 /// <summary>
-/// The one host of the web service (and the game server): built from command-line style arguments and
+/// The one host of the web service and the game server ("GameServer:Enabled", on by default): built from command-line style arguments and
 /// optional settings, so the command line, tests and the desktop's embedded backend start the same host
 /// on the ports and data folder they choose. With nothing configured it serves on
 /// http://127.0.0.1:7980/ with SQLite in the user's data folder.
@@ -37,13 +41,44 @@ public sealed partial class LudoServerHost
             builder.Configuration.AddInMemoryCollection(settings);
         }
 
-        if (string.IsNullOrEmpty(builder.Configuration[WebHostDefaults.ServerUrlsKey]))
+        var urls = builder.Configuration[WebHostDefaults.ServerUrlsKey];
+        if (string.IsNullOrWhiteSpace(urls))
         {
-            builder.WebHost.UseUrls(DefaultUrl);
+            urls = DefaultUrl;
+            builder.WebHost.UseUrls(urls);
         }
 
         builder.Services.AddLudoWebService(builder.Configuration);
+        if (builder.Configuration.GetValue("GameServer:Enabled", defaultValue: true))
+        {
+            builder.AddGameServer();
+            // The game server's listener is declared in code, after which Kestrel ignores "urls", so the
+            // web addresses are declared in code too.
+            builder.WebHost.ConfigureKestrel(kestrel => ListenWeb(kestrel, urls));
+        }
+
         return builder;
+    }
+
+    private static void ListenWeb(KestrelServerOptions kestrel, string urls)
+    {
+        foreach (var url in urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var uri = new Uri(url.Replace("://*", "://0.0.0.0", StringComparison.Ordinal).Replace("://+", "://0.0.0.0", StringComparison.Ordinal));
+            if (uri.Scheme != Uri.UriSchemeHttp)
+            {
+                throw new InvalidOperationException("Only http addresses are served directly; put TLS in front of the host: " + url);
+            }
+
+            if (uri.IsLoopback && uri.Host == "localhost")
+            {
+                kestrel.ListenLocalhost(uri.Port);
+            }
+            else
+            {
+                kestrel.Listen(IPAddress.Parse(uri.Host.Trim('[', ']')), uri.Port);
+            }
+        }
     }
 
     /// <summary>Builds the host and maps every endpoint; it logs one line once it serves.</summary>
@@ -67,6 +102,6 @@ public sealed partial class LudoServerHost
     public static WebApplication Build(string[] args, IReadOnlyDictionary<string, string?>? settings = null) =>
         Build(CreateBuilder(args, settings));
 
-    [LoggerMessage(Level = LogLevel.Information, Message = "Ludo server ready: web service on {Addresses}, {Provider} data, data folder {Folder}")]
+    [LoggerMessage(Level = LogLevel.Information, Message = "Ludo server ready: listening on {Addresses}; {Provider} data in {Folder}")]
     private static partial void Ready(ILogger logger, string addresses, string provider, string folder);
 }

@@ -43,6 +43,7 @@ public abstract class ServiceUnderTest : IAsyncLifetime
             ["Data:Directory"] = folder,
             ["Security:SignatureSecret"] = Secret,
             ["WebService:OtpRequestsPerAddressPerMinute"] = "1000",
+            ["GameServer:Enabled"] = "false",
         };
         foreach (var (key, value) in await DatabaseSettingsAsync())
         {
