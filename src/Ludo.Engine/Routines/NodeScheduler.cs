@@ -12,8 +12,6 @@ internal sealed class NodeScheduler(Node owner)
 
     public TweenSet Tweens { get; } = new(owner);
 
-    public bool HasRoutines => _routines.Count > 0;
-
     public Routine Start(IEnumerable<Wait> steps, Stage stage)
     {
         Routine routine = new(owner, steps.GetEnumerator());

@@ -170,10 +170,10 @@ public sealed class InputField : Behaviour, IClickHandler, IFocusable
         switch (key)
         {
             case Key.Left:
-                SetCaret(HasSelection && !shift ? Math.Min(_caret, _anchor) : _caret - 1, shift);
+                SetCaret(HasSelection && !shift ? Math.Min(_caret, _anchor) : PreviousStop(_caret), shift);
                 return true;
             case Key.Right:
-                SetCaret(HasSelection && !shift ? Math.Max(_caret, _anchor) : _caret + 1, shift);
+                SetCaret(HasSelection && !shift ? Math.Max(_caret, _anchor) : NextStop(_caret), shift);
                 return true;
             case Key.Home:
                 SetCaret(0, shift);
@@ -263,23 +263,25 @@ public sealed class InputField : Behaviour, IClickHandler, IFocusable
         TextStyle style = new(FontSize, context.Faded(empty ? PlaceholderColour : TextColour));
         float lineHeight = context.Measurer.LineHeight(FontSize);
         float top = (context.Size.Y - lineHeight) / 2f;
+        // Long text slides left so the caret stays inside the box.
+        float left = Padding - MathF.Max(0, Measure(context, _caret) - (context.Size.X - (2 * Padding)));
         renderer.PushClip(box);
         if (IsFocused && HasSelection)
         {
             float from = Measure(context, Math.Min(_caret, _anchor));
             float to = Measure(context, Math.Max(_caret, _anchor));
-            Vector2 corner = context.ToWorld(new Vector2(Padding + from, top));
+            Vector2 corner = context.ToWorld(new Vector2(left + from, top));
             renderer.DrawRoundedRect(new RectF(corner.X, corner.Y, (to - from) * scale, lineHeight * scale), 0, context.Faded(SelectionColour));
         }
 
         if (shown.Length > 0)
         {
-            renderer.DrawText(shown, context.ToWorld(new Vector2(Padding, top)), style, scale);
+            renderer.DrawText(shown, context.ToWorld(new Vector2(empty ? Padding : left, top)), style, scale);
         }
 
         if (IsFocused && Stage is Stage stage && (long)(stage.Clock.RealTime * 2) % 2 == 0)
         {
-            float x = Padding + Measure(context, _caret);
+            float x = left + Measure(context, _caret);
             renderer.DrawLine(context.ToWorld(new Vector2(x, top)), context.ToWorld(new Vector2(x, top + lineHeight)), 3f * scale, context.Faded(TextColour));
         }
 
@@ -299,9 +301,10 @@ public sealed class InputField : Behaviour, IClickHandler, IFocusable
         }
         else if (_caret > 0)
         {
-            int at = _caret - 1;
+            int at = PreviousStop(_caret);
+            int length = _caret - at;
             _caret = _anchor = at;
-            Text = _text.Remove(at, 1);
+            Text = _text.Remove(at, length);
         }
     }
 
@@ -313,8 +316,21 @@ public sealed class InputField : Behaviour, IClickHandler, IFocusable
         }
         else if (_caret < _text.Length)
         {
-            Text = _text.Remove(_caret, 1);
+            Text = _text.Remove(_caret, NextStop(_caret) - _caret);
         }
+    }
+
+    /// <summary>The caret stop before <paramref name="index"/>, never inside a surrogate pair (emoji).</summary>
+    private int PreviousStop(int index)
+    {
+        int previous = Math.Max(0, index - 1);
+        return previous > 0 && char.IsLowSurrogate(_text[previous]) && char.IsHighSurrogate(_text[previous - 1]) ? previous - 1 : previous;
+    }
+
+    private int NextStop(int index)
+    {
+        int next = Math.Min(_text.Length, index + 1);
+        return next < _text.Length && char.IsLowSurrogate(_text[next]) && char.IsHighSurrogate(_text[next - 1]) ? next + 1 : next;
     }
 
     private void DeleteSelection()

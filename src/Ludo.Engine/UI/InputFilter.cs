@@ -19,14 +19,29 @@ public static class InputFilter
         StringBuilder result = new(text);
         int at = Math.Clamp(position, 0, text.Length);
         inserted = 0;
-        foreach (char c in typed)
+        for (int i = 0; i < typed.Length; i++)
         {
+            char c = typed[i];
+            if (char.IsHighSurrogate(c) && i + 1 < typed.Length && char.IsLowSurrogate(typed[i + 1]))
+            {
+                // A pair (emoji) goes in whole or not at all, so the limit never splits it.
+                i++;
+                if (PairAccepted(type) && (limit <= 0 || result.Length + 2 <= limit))
+                {
+                    result.Insert(at, typed.AsSpan(i - 1, 2));
+                    at += 2;
+                    inserted += 2;
+                }
+
+                continue;
+            }
+
             if (limit > 0 && result.Length >= limit)
             {
                 break;
             }
 
-            if (Accepts(result, at, c, type, multiLine))
+            if (!char.IsSurrogate(c) && Accepts(result, at, c, type, multiLine))
             {
                 result.Insert(at, c);
                 at++;
@@ -62,6 +77,11 @@ public static class InputFilter
             ContentType.Phone => char.IsAsciiDigit(c) || (c == '+' && position == 0 && !Contains(text, '+')),
             _ => true,
         };
+    }
+
+    private static bool PairAccepted(ContentType type)
+    {
+        return type is ContentType.Standard or ContentType.Password;
     }
 
     private static bool AcceptsEmail(StringBuilder text, int position, char c)

@@ -26,6 +26,8 @@ public sealed class InputFieldTests
     [InlineData(ContentType.Email, ".lead@x.in", "lead@x.in")]
     [InlineData(ContentType.Phone, "+91 98765-43210+", "+919876543210")]
     [InlineData(ContentType.Password, "s3cret pass", "s3cret pass")]
+    [InlineData(ContentType.Standard, "hi😀", "hi😀")]
+    [InlineData(ContentType.IntegerNumber, "1😀2", "12")]
     public void Typed_text_is_filtered_by_content_type(ContentType type, string typed, string expected)
     {
         InputField field = AddField(type);
@@ -120,5 +122,29 @@ public sealed class InputFieldTests
         _host.Step();
         Assert.False(field.IsFocused);
         Assert.Null(_host.Stage.Input.Focused);
+    }
+
+    [Fact]
+    public void The_limit_never_splits_an_emoji()
+    {
+        InputField field = AddField(limit: 3);
+
+        _host.TypeInto("Field", "ab😀");
+
+        Assert.Equal("ab", field.Text);
+    }
+
+    [Fact]
+    public void Caret_moves_and_deletes_never_split_an_emoji()
+    {
+        InputField field = AddField();
+        _host.TypeInto("Field", "ok😀");
+
+        _host.PressKey(Key.Left);
+        Assert.Equal(2, field.CaretPosition);
+        _host.PressKey(Key.End);
+        _host.PressKey(Key.Backspace);
+
+        Assert.Equal("ok", field.Text);
     }
 }
