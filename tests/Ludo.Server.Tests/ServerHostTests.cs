@@ -1,0 +1,73 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+
+using Ludo.Protocol.Signing;
+using Ludo.Protocol.Web;
+using Ludo.TestSupport;
+using Ludo.WebService.Security;
+
+namespace Ludo.Server.Tests;
+
+public sealed class ServerHostTests : IAsyncLifetime
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "ludo-host-" + Guid.NewGuid().ToString("N"));
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public Task DisposeAsync()
+    {
+        Directory.Delete(folder, recursive: true);
+        return Task.CompletedTask;
+    }
+
+    private async Task<(string Secret, GameSettingData Settings)> RunOnceAsync(int webPort, int tcpPort, int udpPort)
+    {
+        var app = LudoServerHost.Build(
+        [
+            "--urls=http://127.0.0.1:" + webPort.ToString(CultureInfo.InvariantCulture),
+            "--Data:Directory=" + folder,
+            "--GameServer:ListenAddress=127.0.0.1",
+            "--GameServer:PublicHost=games.local",
+            "--GameServer:TcpPort=" + tcpPort.ToString(CultureInfo.InvariantCulture),
+            "--GameServer:UdpPort=" + udpPort.ToString(CultureInfo.InvariantCulture),
+        ]);
+        await app.StartAsync();
+        try
+        {
+            var secret = await File.ReadAllTextAsync(Path.Combine(folder, SignatureSecret.FileName));
+            using var http = new HttpClient { BaseAddress = new Uri("http://127.0.0.1:" + webPort.ToString(CultureInfo.InvariantCulture) + "/"), Timeout = TimeSpan.FromSeconds(60) };
+            const string address = "api/v1/appsetting?_version=1.0&_platform=Desktop";
+            using var request = new HttpRequestMessage(HttpMethod.Get, address);
+            request.Headers.TryAddWithoutValidation("Authorization", RequestSignature.Compute(secret, null, RequestSignature.AddressParameters(address)));
+            using var response = await http.SendAsync(request);
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+
+            using var game = new TcpClient();
+            await game.ConnectAsync(IPAddress.Loopback, tcpPort);
+
+            return (secret, WebJson.TryRead<GameSettingData>(await response.Content.ReadAsStringAsync())!);
+        }
+        finally
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public async Task The_host_serves_both_servers_and_keeps_its_generated_secret()
+    {
+        var tcp = FreePort.Tcp();
+        var udp = FreePort.Udp();
+
+        var (first, settings) = await RunOnceAsync(FreePort.Tcp(), tcp, udp);
+        var (second, _) = await RunOnceAsync(FreePort.Tcp(), FreePort.Tcp(), FreePort.Udp());
+
+        Assert.Matches("^[0-9]{10}$", first);
+        Assert.Equal(first, second);
+        var server = Assert.Single(settings.data!.servers!);
+        Assert.Equal(("ludo", "games.local", tcp, udp), (server.name, server.host, server.tcp, server.udp));
+        Assert.True(File.Exists(Path.Combine(folder, "ludo.db")));
+    }
+}
