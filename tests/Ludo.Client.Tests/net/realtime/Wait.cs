@@ -1,0 +1,33 @@
+using System.Diagnostics;
+using Ludo.Client.Net.Realtime;
+
+namespace Ludo.Client.Tests.Net.Realtime;
+
+/// <summary>Steps frames until something has happened over the real sockets, with a generous limit for loaded machines.</summary>
+internal static class Wait
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
+
+    /// <summary>Runs <paramref name="step"/> as the frame loop would until <paramref name="condition"/> holds.</summary>
+    public static async Task Until(Action step, Func<bool> condition, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (true)
+        {
+            step();
+            if (condition())
+            {
+                return;
+            }
+
+            if (watch.Elapsed > Timeout)
+            {
+                throw new TimeoutException($"Gave up waiting for {what}.");
+            }
+
+            await Task.Delay(2);
+        }
+    }
+
+    public static Task Until(KXServer client, Func<bool> condition, string what) => Until(client.Step, condition, what);
+}
