@@ -27,8 +27,10 @@ internal static class TreeDrawer
         }
 
         DrawContext context = new(renderer, stage.TextMeasurer, stage.Sprites, world, size, node.Pivot, alpha);
-        foreach (Behaviour behaviour in node.Behaviours)
+        IReadOnlyList<Behaviour> behaviours = node.Behaviours;
+        for (int b = 0; b < behaviours.Count; b++)
         {
+            Behaviour behaviour = behaviours[b];
             if (behaviour.IsLive && !behaviour.DrawFailed)
             {
                 try

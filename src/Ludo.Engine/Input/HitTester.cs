@@ -48,8 +48,10 @@ public static class HitTester
     public static bool IsTarget(Node node)
     {
         ArgumentNullException.ThrowIfNull(node);
-        foreach (Behaviour behaviour in node.Behaviours)
+        IReadOnlyList<Behaviour> behaviours = node.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
         {
+            Behaviour behaviour = behaviours[i];
             if (behaviour is IPointerTarget { AcceptsPointer: true } && behaviour.IsLive)
             {
                 return true;

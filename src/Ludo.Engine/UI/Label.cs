@@ -95,16 +95,18 @@ public sealed class Label : Behaviour
             _ => (context.Size.Y - layout.Height) / 2f,
         };
         float scale = context.WorldScale.Y;
-        foreach (TextLine line in layout.Lines)
+        for (int l = 0; l < layout.Lines.Count; l++)
         {
+            TextLine line = layout.Lines[l];
             float x = HorizontalAlign switch
             {
                 HorizontalAlign.Left => 0,
                 HorizontalAlign.Right => context.Size.X - line.Width,
                 _ => (context.Size.X - line.Width) / 2f,
             };
-            foreach (PlacedRun run in line.Runs)
+            for (int r = 0; r < line.Runs.Count; r++)
             {
+                PlacedRun run = line.Runs[r];
                 TextStyle style = run.Style.WithColour(run.Style.Colour.Multiply(Node.Colour).Fade(context.Alpha));
                 float baselineShift = line.Height - context.Measurer.LineHeight(run.Style.FontSize);
                 context.Renderer.DrawText(run.Text, context.ToWorld(new Vector2(x + run.X, y + baselineShift)), style, scale);
