@@ -237,17 +237,24 @@ public sealed partial class Node
     /// <summary>Destroys every child of this node.</summary>
     public void DestroyChildren()
     {
-        for (int i = _children.Count - 1; i >= 0; i--)
+        Node[] children = [.. _children];
+        for (int i = children.Length - 1; i >= 0; i--)
         {
-            _children[i].Destroy();
+            children[i].Destroy();
         }
     }
 
     private void DestroySubtree()
     {
-        for (int i = _children.Count - 1; i >= 0; i--)
+        Node[] children = [.. _children];
+        for (int i = children.Length - 1; i >= 0; i--)
         {
-            Node child = _children[i];
+            Node child = children[i];
+            if (child.IsDestroyed)
+            {
+                continue;
+            }
+
             child.IsDestroyed = true;
             child.DestroySubtree();
         }

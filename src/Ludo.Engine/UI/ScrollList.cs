@@ -155,6 +155,7 @@ public sealed class ScrollList : Behaviour, IDragHandler, IScrollHandler
         }
 
         _arranged = state;
+        _pool.RemoveAll(static r => r.IsDestroyed);
 
         int first = 0;
         int last = -1;

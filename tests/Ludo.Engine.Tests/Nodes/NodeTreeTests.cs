@@ -65,4 +65,27 @@ public sealed class NodeTreeTests
         Assert.Throws<ObjectDisposedException>(() => node.AddChild("Child"));
         Assert.Throws<ObjectDisposedException>(() => node.AddBehaviour<Probe>(new Probe("x", [])));
     }
+
+    [Fact]
+    public void A_destroyed_hook_may_destroy_a_sibling_while_the_parent_is_emptied()
+    {
+        HeadlessHost host = new();
+        Node parent = host.Stage.SceneRoot.AddChild("Parent");
+        Node first = parent.AddChild("First");
+        Node second = parent.AddChild("Second");
+        second.AddBehaviour(new Probe("S", [])).Node.AddBehaviour(new DestroyOnDestroy(first));
+
+        parent.DestroyChildren();
+
+        Assert.Empty(parent.Children);
+        Assert.True(first.IsDestroyed && second.IsDestroyed);
+    }
+
+    private sealed class DestroyOnDestroy(Node other) : Behaviour
+    {
+        protected internal override void OnDestroyed()
+        {
+            other.Destroy();
+        }
+    }
 }
