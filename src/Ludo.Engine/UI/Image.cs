@@ -35,6 +35,11 @@ public sealed class Image : Behaviour, IPointerTarget
     /// <summary>Corner radius of the plain rectangle drawn when there is no sprite.</summary>
     public float CornerRadius { get; set; }
 
+    /// <summary>Width of an outline drawn around the plain rectangle; 0 draws none.</summary>
+    public float OutlineThickness { get; set; }
+
+    public Colour OutlineColour { get; set; } = Colour.White;
+
     /// <summary>Keeps the sprite's proportions inside the rectangle instead of stretching it.</summary>
     public bool PreserveAspect { get; set; }
 
@@ -53,7 +58,7 @@ public sealed class Image : Behaviour, IPointerTarget
     protected internal override void Draw(in DrawContext context)
     {
         Colour colour = Tint.Multiply(Node.Colour).Fade(context.Alpha);
-        if (colour.A == 0)
+        if (colour.A == 0 && OutlineThickness <= 0)
         {
             return;
         }
@@ -63,7 +68,16 @@ public sealed class Image : Behaviour, IPointerTarget
         {
             if (SpriteName is null)
             {
-                context.Renderer.DrawRoundedRect(context.Destination, CornerRadius * context.WorldScale.Y, colour);
+                float scale = context.WorldScale.Y;
+                if (colour.A > 0)
+                {
+                    context.Renderer.DrawRoundedRect(context.Destination, CornerRadius * scale, colour);
+                }
+
+                if (OutlineThickness > 0)
+                {
+                    context.Renderer.DrawRoundedRectOutline(context.Destination, CornerRadius * scale, OutlineThickness * scale, OutlineColour.Multiply(Node.Colour).Fade(context.Alpha));
+                }
             }
 
             return;

@@ -17,8 +17,10 @@ public sealed class Label : Behaviour
     private bool _wrap = true;
     private bool _richText = true;
     private TextLayout? _layout;
-    private float _layoutWidth = -1;
+    private Vector2 _layoutBox = new(-1, -1);
     private ITextMeasurer? _layoutMeasurer;
+    private bool _bestFit;
+    private float _minFontSize = 16f;
 
     public string Text
     {
@@ -58,6 +60,22 @@ public sealed class Label : Behaviour
         set => Change(ref _richText, value);
     }
 
+    /// <summary>Shrinks the font (down to <see cref="MinFontSize"/>) until the text fits the rectangle.</summary>
+    public bool BestFit
+    {
+        get => _bestFit;
+        set => Change(ref _bestFit, value);
+    }
+
+    public float MinFontSize
+    {
+        get => _minFontSize;
+        set => Change(ref _minFontSize, value);
+    }
+
+    /// <summary>The font size used after best fit; equal to <see cref="FontSize"/> otherwise.</summary>
+    public float AppliedFontSize { get; private set; }
+
     public HorizontalAlign HorizontalAlign { get; set; } = HorizontalAlign.Centre;
 
     public VerticalAlign VerticalAlign { get; set; } = VerticalAlign.Middle;
@@ -66,7 +84,7 @@ public sealed class Label : Behaviour
     public string PlainText => _richText ? UI.RichText.Strip(_text) : _text;
 
     /// <summary>The current layout (lines and their runs) for the node's width.</summary>
-    public TextLayout Layout => GetLayout(RequireStage().TextMeasurer, Node.RectSize.X);
+    public TextLayout Layout => GetLayout(RequireStage().TextMeasurer, Node.RectSize);
 
     /// <summary>Size the text needs at the node's current width.</summary>
     public Vector2 PreferredSize
@@ -87,7 +105,7 @@ public sealed class Label : Behaviour
 
     protected internal override void Draw(in DrawContext context)
     {
-        TextLayout layout = GetLayout(context.Measurer, context.Size.X);
+        TextLayout layout = GetLayout(context.Measurer, context.Size);
         float y = VerticalAlign switch
         {
             VerticalAlign.Top => 0,
@@ -116,19 +134,32 @@ public sealed class Label : Behaviour
         }
     }
 
-    private TextLayout GetLayout(ITextMeasurer measurer, float width)
+    private TextLayout GetLayout(ITextMeasurer measurer, Vector2 box)
     {
-        float wrapWidth = _wrap ? width : 0;
-        if (_layout is null || _layoutWidth != wrapWidth || !ReferenceEquals(_layoutMeasurer, measurer))
+        Vector2 key = _bestFit ? box : new Vector2(box.X, 0);
+        if (_layout is null || _layoutBox != key || !ReferenceEquals(_layoutMeasurer, measurer))
         {
-            TextStyle style = new(_fontSize, _colour, _bold);
-            List<TextRun> runs = _richText ? UI.RichText.Parse(_text, style) : [new TextRun(_text, style)];
-            _layout = TextLayout.Build(runs, measurer, wrapWidth, _fontSize);
-            _layoutWidth = wrapWidth;
+            float size = _fontSize;
+            _layout = Build(measurer, box.X, size);
+            while (_bestFit && size > _minFontSize && (_layout.Height > box.Y || _layout.Width > box.X))
+            {
+                size = MathF.Max(_minFontSize, size - 2);
+                _layout = Build(measurer, box.X, size);
+            }
+
+            AppliedFontSize = size;
+            _layoutBox = key;
             _layoutMeasurer = measurer;
         }
 
         return _layout;
+    }
+
+    private TextLayout Build(ITextMeasurer measurer, float width, float fontSize)
+    {
+        TextStyle style = new(fontSize, _colour, _bold);
+        List<TextRun> runs = _richText ? UI.RichText.Parse(_text, style) : [new TextRun(_text, style)];
+        return TextLayout.Build(runs, measurer, _wrap ? width : 0, fontSize);
     }
 
     private void Change<T>(ref T field, T value)

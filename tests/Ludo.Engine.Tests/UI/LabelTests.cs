@@ -72,4 +72,17 @@ public sealed class LabelTests
         Assert.Equal(new Colour(255, 0, 0, 128), texts[1].Style.Colour);
         Assert.True(texts[1].Position.X > texts[0].Position.X);
     }
+
+    [Fact]
+    public void Best_fit_shrinks_the_font_until_the_text_fits_but_not_below_the_minimum()
+    {
+        Node node = _host.Stage.SceneRoot.AddChild("Amount").Place(Vector2.Zero, new Vector2(100, 30));
+        Label label = node.AddBehaviour(new Label { Text = "₹1,23,45,678", FontSize = 40, Wrap = false, BestFit = true, MinFontSize = 10 });
+
+        Assert.True(label.Layout.Width <= 100);
+        Assert.InRange(label.AppliedFontSize, 10, 17);
+
+        label.MinFontSize = 30;
+        Assert.Equal(30, label.Layout.Lines[0].Runs[0].Style.FontSize);
+    }
 }
