@@ -1,0 +1,44 @@
+using Ludo.GameServer.Backing;
+using Ludo.Protocol.MatchRecords;
+
+namespace Ludo.Bench.GameServer;
+
+/// <summary>
+/// Accounts, money and journal for the load run, in memory so that the figures show the game server itself:
+/// the token "bench-N" is account N, every balance covers every fee, and the journal only counts turns.
+/// </summary>
+internal sealed class BenchBacking : IAccountDirectory, IStakeLedger, IRoomJournal
+{
+    private long _turns;
+
+    public long Turns => Interlocked.Read(ref _turns);
+
+    public Task<PlayerAccount?> ValidateTokenAsync(string token, CancellationToken cancellationToken) =>
+        Task.FromResult(token.StartsWith("bench-", StringComparison.Ordinal) && long.TryParse(token.AsSpan(6), out long id)
+            ? new PlayerAccount(id, "b" + id, "Bench " + id, "1", false)
+            : null);
+
+    public Task<(bool Ok, string Message)> ChangePasswordAsync(long accountId, string oldPassword, string newPassword, CancellationToken cancellationToken) =>
+        Task.FromResult((false, "no passwords here"));
+
+    public Task<decimal> BalanceAsync(long accountId, GameType currency, CancellationToken cancellationToken) => Task.FromResult(1_000_000m);
+
+    public Task HoldAsync(string roomName, GameType currency, IReadOnlyList<Stake> stakes, CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task SettleAsync(string roomName, IReadOnlyList<Payout> payouts, CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task RefundAsync(string roomName, CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task<int> RefundOpenRoomsAsync(CancellationToken cancellationToken) => Task.FromResult(0);
+
+    public Task<bool> CreditRewardAsync(long accountId, decimal amount, string idempotencyKey, CancellationToken cancellationToken) => Task.FromResult(true);
+
+    public Task AppendAsync(string roomName, JournalEntry entry, CancellationToken cancellationToken)
+    {
+        if (entry.Kind == "roll")
+        {
+            Interlocked.Increment(ref _turns);
+        }
+        return Task.CompletedTask;
+    }
+}

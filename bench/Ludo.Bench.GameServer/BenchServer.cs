@@ -1,0 +1,59 @@
+using System.Globalization;
+using Ludo.GameServer.Backing;
+using Ludo.GameServer.Hosting;
+using Ludo.GameServer.Sessions;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Ludo.Bench.GameServer;
+
+/// <summary>The game server as its own process for the load run; prints one "STATS" line a second.</summary>
+internal static class BenchServer
+{
+    public static async Task RunAsync(int port, bool layers, bool saturated)
+    {
+        var backing = new BenchBacking();
+        WebApplicationBuilder builder = WebApplication.CreateBuilder();
+        builder.Logging.ClearProviders();
+        var settings = new Dictionary<string, string?>
+        {
+            ["GameServer:TcpPort"] = port.ToString(CultureInfo.InvariantCulture),
+            ["GameServer:UdpPort"] = "0",
+            ["GameServer:ListenAddress"] = "127.0.0.1",
+            ["GameServer:GZip"] = layers ? "true" : "false",
+            ["GameServer:Encrypt"] = layers ? "true" : "false",
+            ["GameServer:EncryptKey"] = "bench-layer-key",
+            ["GameServer:MaxUnauthenticatedPerAddress"] = "100000",
+            ["GameServer:MessagesPerSecond"] = saturated ? "1000000" : "40",
+            ["GameServer:StartCountdownSeconds"] = "0",
+            ["GameServer:NoMoveDelayMilliseconds"] = saturated ? "0" : "1200",
+            ["GameServer:Bots:FillAfterSeconds"] = "1",
+            ["GameServer:Bots:ThinkMilliseconds"] = saturated ? "0" : "800",
+        };
+        for (int i = 0; i < LoadClient.FeeCount; i++)
+        {
+            settings[$"GameServer:EntryFees:{i}"] = (i + 1).ToString(CultureInfo.InvariantCulture);
+        }
+        builder.Configuration.AddInMemoryCollection(settings);
+        builder.Services.AddSingleton<IAccountDirectory>(backing);
+        builder.Services.AddSingleton<IStakeLedger>(backing);
+        builder.Services.AddSingleton<IRoomJournal>(backing);
+        builder.AddGameServer();
+        await using WebApplication app = builder.Build();
+        await app.StartAsync();
+        SessionRegistry sessions = app.Services.GetRequiredService<SessionRegistry>();
+        Console.WriteLine("READY");
+        using var ticker = new PeriodicTimer(TimeSpan.FromSeconds(1));
+        var stop = Task.Run(() => Console.In.ReadLine());
+        while (!stop.IsCompleted)
+        {
+            await Task.WhenAny(ticker.WaitForNextTickAsync().AsTask(), stop);
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            self.Refresh();
+            Console.WriteLine(FormattableString.Invariant($"STATS turns={backing.Turns} connections={sessions.Connections} rss={self.WorkingSet64} heap={GC.GetTotalMemory(false)}"));
+        }
+        await app.StopAsync();
+    }
+}

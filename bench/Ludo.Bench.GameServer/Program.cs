@@ -1,0 +1,32 @@
+using System.Globalization;
+using Ludo.Bench.GameServer;
+
+// Load generator of the game server. Runs are bounded: at most 20,000 clients and 900 seconds.
+//   run realistic [clients] [seconds]   default 1500 clients, 60 s
+//   run saturated [clients] [seconds]   default 1000 clients, 15 s per run
+//   server --port P [--layers] [--saturated]  and  echo --port P   are the children it starts itself.
+string command = args.Length > 0 ? args[0] : "run";
+int Arg(int index, int fallback, int max) =>
+    args.Length > index && int.TryParse(args[index], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? Math.Clamp(v, 1, max) : fallback;
+int Port() => int.Parse(args[Array.IndexOf(args, "--port") + 1], CultureInfo.InvariantCulture);
+
+switch (command)
+{
+    case "server":
+        await BenchServer.RunAsync(Port(), args.Contains("--layers"), args.Contains("--saturated"));
+        break;
+    case "echo":
+        await EchoServer.RunAsync(Port());
+        break;
+    default:
+        string shape = args.Length > 1 ? args[1] : "realistic";
+        if (shape == "saturated")
+        {
+            await LoadRun.SaturatedAsync(Arg(2, 1000, 20_000), Arg(3, 15, 900));
+        }
+        else
+        {
+            await LoadRun.RealisticAsync(Arg(2, 1500, 20_000), Arg(3, 60, 900));
+        }
+        break;
+}
