@@ -20,6 +20,7 @@ public sealed class Stage
 {
     private List<Routine> _endOfFrame = [];
     private List<Routine> _endOfFrameRunning = [];
+    private double _tweenTimeScale = 1.0;
 
     public Stage(StageServices? services = null, Vector2? designSize = null)
     {
@@ -31,6 +32,17 @@ public sealed class Stage
         Scenes = new SceneManager(this);
         SceneRoot = CreateRoot("Scene");
         PersistentRoot = CreateRoot("Persistent");
+    }
+
+    /// <summary>Multiplier on the time every tween receives, on top of the clock's time scale (0 freezes all tweens).</summary>
+    public double TweenTimeScale
+    {
+        get => _tweenTimeScale;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _tweenTimeScale = value;
+        }
     }
 
     /// <summary>Size of the design space in units (1080 x 1920 by default).</summary>

@@ -36,6 +36,12 @@ public static class NodeTweens
         return Start(node, "colour", Tween.ColourTo(() => node.Colour, v => node.Colour = v, to, duration, ease));
     }
 
+    /// <summary>A punch of the scale (a springy pop) that ends back at the scale it started from.</summary>
+    public static ValueTween<Vector2> PunchScale(this Node node, Vector2 punch, double duration, int vibrato = 10, float elasticity = 1f)
+    {
+        return Start(node, "scale", Tween.Punch(() => node.Scale, v => node.Scale = v, punch, duration, vibrato, elasticity));
+    }
+
     private static T Start<T>(Node node, string key, T tween)
         where T : Tween
     {

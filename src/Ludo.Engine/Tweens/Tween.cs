@@ -70,6 +70,22 @@ public abstract class Tween
         return new ValueTween<Colour>(getter, setter, to, duration, Colour.Lerp) { Ease = ease };
     }
 
+    /// <summary>
+    /// Shakes a value away from where it is and back: it swings towards start + <paramref name="punch"/>,
+    /// <paramref name="vibrato"/> half-swings in all, shrinking to nothing, and ends exactly at the start.
+    /// <paramref name="elasticity"/> (0 to 1) is how far the swings go past the start on the other side.
+    /// </summary>
+    public static ValueTween<Vector2> Punch(Func<Vector2> getter, Action<Vector2> setter, Vector2 punch, double duration, int vibrato = 10, float elasticity = 1f)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(vibrato);
+        float rebound = Math.Clamp(elasticity, 0f, 1f);
+        return new ValueTween<Vector2>(getter, setter, punch, duration, (start, offset, t) =>
+        {
+            float swing = MathF.Sin(MathF.PI * vibrato * t);
+            return start + (offset * (swing < 0 ? swing * rebound : swing) * (1f - t));
+        }) { Ease = Ease.Linear };
+    }
+
     /// <summary>An empty sequence to fill with <see cref="Sequence.Then"/>, <see cref="Sequence.Delay"/> and <see cref="Sequence.Call"/>.</summary>
     public static Sequence Sequence()
     {

@@ -3,7 +3,10 @@ using Ludo.Engine.Time;
 
 namespace Ludo.Engine.Tweens;
 
-/// <summary>The tweens running on one node, advanced in that node's frame pass (so they pause while it is inactive).</summary>
+/// <summary>
+/// The tweens running on one node, advanced in that node's frame pass (so they pause while it is
+/// inactive) by the frame's game or real time times the stage's <see cref="Stage.TweenTimeScale"/>.
+/// </summary>
 public sealed class TweenSet
 {
     private readonly List<Tween> _tweens = [];
@@ -78,7 +81,7 @@ public sealed class TweenSet
         FrameClock clock = stage.Clock;
         foreach (Tween tween in _tweens.ToArray())
         {
-            double step = tween.UseRealTime ? (double)clock.RealDeltaTicks / FrameClock.TicksPerSecond : (double)clock.DeltaTicks / FrameClock.TicksPerSecond;
+            double step = stage.TweenTimeScale * (tween.UseRealTime ? (double)clock.RealDeltaTicks / FrameClock.TicksPerSecond : (double)clock.DeltaTicks / FrameClock.TicksPerSecond);
             try
             {
                 if (tween.Run(step) >= 0 || !tween.IsPlaying)

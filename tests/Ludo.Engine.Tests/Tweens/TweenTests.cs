@@ -164,4 +164,37 @@ public sealed class TweenTests
         Assert.Equal(1f, other);
         Assert.Contains(_host.Stage.Log.Recent, e => e.Text.Contains("callback broke", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_punch_swings_out_and_ends_exactly_where_it_started()
+    {
+        Target.Scale = Vector2.One;
+        float widest = 1;
+        float lowest = 1;
+        Target.PunchScale(new Vector2(0.5f, 0.5f), 2, vibrato: 3, elasticity: 0.5f);
+
+        for (int i = 0; i < 24; i++)
+        {
+            _host.Advance(0.1);
+            widest = MathF.Max(widest, Target.Scale.X);
+            lowest = MathF.Min(lowest, Target.Scale.X);
+        }
+
+        Assert.InRange(widest, 1.3f, 1.5f);
+        Assert.InRange(lowest, 0.8f, 0.99f);
+        Assert.Equal(Vector2.One, Target.Scale);
+    }
+
+    [Fact]
+    public void The_stage_tween_time_scale_speeds_or_freezes_every_tween()
+    {
+        Target.Alpha = 0;
+        Target.FadeTo(1, 1, Ease.Linear);
+        _host.Stage.TweenTimeScale = 2;
+        _host.Advance(0.25);
+        _host.Stage.TweenTimeScale = 0;
+        _host.Advance(1);
+
+        Assert.Equal(0.5f, Target.Alpha, 3);
+    }
 }
