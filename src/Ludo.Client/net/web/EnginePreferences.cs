@@ -11,9 +11,5 @@ public sealed class EnginePreferences(PreferenceStore store) : IPreferences
 
     public void SetString(string key, string value) => store.SetString(key, value);
 
-    public int GetInt(string key, int defaultValue = 0) => store.GetInt(key, defaultValue);
-
-    public void SetInt(string key, int value) => store.SetInt(key, value);
-
     public void DeleteKey(string key) => store.DeleteKey(key);
 }

@@ -1,6 +1,6 @@
 namespace Ludo.Client.Net.Web;
 
-/// <summary>The key/value preference store as the client's services use it: texts and integers by key.</summary>
+/// <summary>The key/value preference store as the web side uses it: texts by key.</summary>
 public interface IPreferences
 {
     bool HasKey(string key);
@@ -8,10 +8,6 @@ public interface IPreferences
     string GetString(string key, string defaultValue = "");
 
     void SetString(string key, string value);
-
-    int GetInt(string key, int defaultValue = 0);
-
-    void SetInt(string key, int value);
 
     void DeleteKey(string key);
 }

@@ -1,8 +1,12 @@
 using System.Diagnostics.CodeAnalysis;
 
 using Ludo.Client.Model;
+using Ludo.Client.Net.Realtime;
 using Ludo.Client.Net.Web;
 using Ludo.Protocol.Web;
+
+using SettingsData = Ludo.Protocol.Web.Data;
+using WebServer = Ludo.Protocol.Web.Server;
 
 namespace Ludo.Client.Tests.Net.Web;
 
@@ -20,9 +24,12 @@ public sealed class ApiManagerTests : IAsyncLifetime
     public async Task DisposeAsync() => await _h.DisposeAsync();
 
     [Fact]
-    public async Task Wallet_is_served_from_the_held_one_and_fetched_again_once_it_is_forgotten()
+    public async Task Wallet_is_served_from_the_held_one_and_fetched_again_after_a_profile_event()
     {
         _h.Replies[WalletPath] = """{"status":true,"code":200,"data":{"totalAmount":150.5,"cashAmount":100,"depositeAmount":40.5,"referralAmount":0,"bonusAmount":10}}""";
+        using var session = new ServerManager(new ServerSettings { isGZip = false, isEncrypt = false }, _h.Web.Preferences, _h.Web.Clock);
+        session.setServer(new GameSettingData { data = new SettingsData { servers = [new WebServer { name = "ludo", host = "127.0.0.1", tcp = 1 }] } });
+        ApiManager.Instance = _h.Api;
         var delivered = new List<Wallet>();
         var raised = 0;
         _h.Api.OnWalletApiEvent += _ => raised++;
@@ -33,13 +40,12 @@ public sealed class ApiManagerTests : IAsyncLifetime
         Assert.Equal(2, delivered.Count);
         Assert.Single(_h.RequestsTo(WalletPath));
 
-        // What the realtime "PROFILE_EVENT" does: the held wallet is forgotten.
-        Application.wallet = null;
+        session.kxs!.bindReceivedMessage("""{"_URI":"PROFILE_EVENT","param":{}}""");
+        await _h.Scheduler.RunUntilAsync(() => raised == 3);
         _h.Api.getWallet(delivered.Add);
-        await _h.Scheduler.RunUntilAsync(() => delivered.Count == 3);
 
         Assert.Equal(2, _h.RequestsTo(WalletPath).Count);
-        Assert.Equal(3, raised);
+        Assert.Equal(4, raised);
         Assert.Equal(40.5f, delivered[^1].depositeAmount);
         Assert.Equal("token=tok-1", _h.RequestsTo(WalletPath)[0].BodyText);
     }

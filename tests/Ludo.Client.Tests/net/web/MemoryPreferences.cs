@@ -1,9 +1,10 @@
+using Ludo.Client.Net.Realtime;
 using Ludo.Client.Net.Web;
 
 namespace Ludo.Client.Tests.Net.Web;
 
-/// <summary>A preference store held in memory.</summary>
-internal sealed class MemoryPreferences : IPreferences
+/// <summary>A preference store held in memory, as the web side and the realtime session see it.</summary>
+internal sealed class MemoryPreferences : IPreferences, IRealtimePreferences
 {
     public Dictionary<string, object> Values { get; } = [];
 

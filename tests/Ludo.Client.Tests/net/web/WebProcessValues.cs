@@ -1,10 +1,11 @@
 using Ludo.Client.Model;
+using Ludo.Client.Net.Web;
 
 namespace Ludo.Client.Tests.Net.Web;
 
 /// <summary>
-/// Tests that set the process-wide values (the service's base address and the held player, wallet and
-/// settings) run one at a time.
+/// Tests that set the process-wide values (the service's base address, the held player, wallet and
+/// settings, and the account calls' instance) run one at a time.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WebProcessValues
@@ -18,5 +19,6 @@ public sealed class WebProcessValues
         Application.user = null;
         Application.wallet = null;
         Application.gameSettingData = null;
+        ApiManager.Instance = null;
     }
 }
