@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 using Xunit;
 
@@ -64,10 +65,40 @@ public sealed class VirtualDisplay : IAsyncLifetime
             throw new InvalidOperationException($"Xvfb did not report a display number: {detail}");
         }
         Display = ":" + number.Trim();
+        StopWhenThisProcessDies(_server.Id);
+    }
+
+    /// <summary>A test host that crashes never disposes its fixtures; a small watchdog ends the server then.</summary>
+    private static void StopWhenThisProcessDies(int server)
+    {
+        var watchdog = new ProcessStartInfo("sh") { UseShellExecute = false };
+        watchdog.ArgumentList.Add("-c");
+        watchdog.ArgumentList.Add($"while kill -0 {Environment.ProcessId} 2>/dev/null && kill -0 {server} 2>/dev/null; do sleep 2; done; kill {server} 2>/dev/null");
+        Process.Start(watchdog)?.Dispose();
     }
 
     /// <summary>Points a child process at this display.</summary>
     public void Configure(ProcessStartInfo child) => child.Environment["DISPLAY"] = Display;
+
+    /// <summary>
+    /// Points native libraries in this process (a window opened in-process) at this display. .NET keeps
+    /// its own copy of the environment, so the C library's copy is set as well.
+    /// </summary>
+    public void UseInThisProcess()
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", Display);
+        if (!OperatingSystem.IsWindows() && SetEnv("DISPLAY", Display, 1) != 0)
+        {
+            throw new InvalidOperationException("DISPLAY could not be set for this process.");
+        }
+    }
+
+    private static int SetEnv(string name, string value, int overwrite) => SetEnv(Terminated(name), Terminated(value), overwrite);
+
+    private static byte[] Terminated(string text) => System.Text.Encoding.UTF8.GetBytes(text + "\0");
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(byte[] name, byte[] value, int overwrite);
 
     public Task DisposeAsync()
     {

@@ -11,6 +11,8 @@ using Ludo.Engine.Rendering;
 
 using Raylib_cs;
 
+using SkiaSharp;
+
 using Rl = Raylib_cs.Raylib;
 
 namespace Ludo.Engine.Raylib.Window;
@@ -31,6 +33,7 @@ public sealed class RaylibWindowBackend : IWindowBackend, IDisposable
     private readonly Stopwatch _running = new();
     private readonly PosixSignalRegistration _interrupt;
     private readonly PosixSignalRegistration _terminate;
+    private readonly List<Action<SKBitmap>> _captureRequests = [];
     private volatile bool _signalled;
     private bool _captured;
 
@@ -97,13 +100,31 @@ public sealed class RaylibWindowBackend : IWindowBackend, IDisposable
         _renderer.Begin(letterbox);
     }
 
+    /// <summary>Hands the next drawn frame to <paramref name="done"/> (which owns the bitmap) before it is presented.</summary>
+    public void RequestCapture(Action<SKBitmap> done) => _captureRequests.Add(done);
+
     public void EndDraw()
     {
         _renderer.End(_options.BarColour);
         if (_options.ScreenshotPath is { } path && !_captured && _running.Elapsed >= _options.ScreenshotAfter)
         {
-            ScreenCapture.SavePng(path);
             _captured = true;
+            RequestCapture(frame =>
+            {
+                using (frame)
+                {
+                    ScreenCapture.SavePng(frame, path);
+                }
+            });
+        }
+        if (_captureRequests.Count > 0)
+        {
+            var requests = _captureRequests.ToArray();
+            _captureRequests.Clear();
+            foreach (var request in requests)
+            {
+                request(ScreenCapture.Capture());
+            }
         }
         Rl.EndDrawing();
     }

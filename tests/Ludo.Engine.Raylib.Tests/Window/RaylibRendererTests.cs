@@ -1,0 +1,111 @@
+using System.Numerics;
+
+using Ludo.Engine.Rendering;
+
+using SkiaSharp;
+
+namespace Ludo.Engine.Raylib.Tests.Window;
+
+/// <summary>What the renderer puts on screen, read back from a real window (540 x 960: half the design size).</summary>
+public sealed class RaylibRendererTests(WindowFixture fixture) : IClassFixture<WindowFixture>
+{
+    private static readonly RectF s_whole = new(0, 0, 1080, 1920);
+    private static readonly Colour s_red = new(255, 0, 0);
+
+    private Task<Sprite> Find(string name) => fixture.Run(window => window.Sprites.Find(name) ?? throw new InvalidOperationException(name));
+
+    /// <summary>A pixel at a design point (the window shows design units at half size).</summary>
+    private static SKColor At(SKBitmap frame, float x, float y) => frame.GetPixel((int)(x / 2), (int)(y / 2));
+
+    private static bool IsRed(SKColor c) => c.Red > 200 && c.Green < 40 && c.Blue < 40;
+
+    private static bool IsBlack(SKColor c) => c.Red < 20 && c.Green < 20 && c.Blue < 20;
+
+    [Fact]
+    public async Task A_half_transparent_tint_blends_over_what_is_below()
+    {
+        var white = await Find("Shape/White");
+        using var frame = await fixture.Render(r => r.DrawSprite(new SpriteDraw { Sprite = white, Destination = s_whole, Tint = new Colour(255, 0, 0, 128) }));
+
+        var pixel = At(frame, 540, 960);
+        Assert.InRange(pixel.Red, 124, 132);
+        Assert.True(pixel.Green < 4 && pixel.Blue < 4);
+    }
+
+    [Theory]
+    [InlineData(FillMode.Horizontal, false, 270, 960, 810, 960)]
+    [InlineData(FillMode.Horizontal, true, 810, 960, 270, 960)]
+    [InlineData(FillMode.Vertical, false, 540, 480, 540, 1440)]
+    [InlineData(FillMode.Vertical, true, 540, 1440, 540, 480)]
+    [InlineData(FillMode.Radial360, false, 810, 480, 270, 480)]
+    [InlineData(FillMode.Radial360, true, 270, 480, 810, 480)]
+    public async Task A_quarter_or_half_fill_shows_only_its_part(FillMode mode, bool reversed, float shownX, float shownY, float hiddenX, float hiddenY)
+    {
+        var white = await Find("Shape/White");
+        var amount = mode == FillMode.Radial360 ? 0.25f : 0.5f;
+        using var frame = await fixture.Render(r => r.DrawSprite(new SpriteDraw { Sprite = white, Destination = s_whole, Tint = s_red, Fill = mode, FillAmount = amount, FillReversed = reversed }));
+
+        Assert.True(IsRed(At(frame, shownX, shownY)), "the filled part is not drawn");
+        Assert.True(IsBlack(At(frame, hiddenX, hiddenY)), "the part beyond the fill is drawn");
+    }
+
+    [Fact]
+    public async Task Drawing_inside_a_clip_stays_inside_it_and_nested_clips_intersect()
+    {
+        using var frame = await fixture.Render(r =>
+        {
+            r.PushClip(new RectF(100, 100, 400, 400));
+            r.PushClip(new RectF(300, 300, 400, 400));
+            r.DrawRoundedRect(s_whole, 0, s_red);
+            r.PopClip();
+            r.PopClip();
+            r.DrawCircle(new Vector2(900, 1700), 50, s_red);
+        });
+
+        Assert.True(IsRed(At(frame, 400, 400)));
+        Assert.True(IsBlack(At(frame, 200, 200)), "the outer clip alone let drawing through");
+        Assert.True(IsBlack(At(frame, 600, 600)), "the inner clip alone let drawing through");
+        Assert.True(IsRed(At(frame, 900, 1700)), "drawing after the clips were popped is still clipped");
+    }
+
+    [Fact]
+    public async Task A_stretched_button_keeps_round_corners_and_a_filled_middle()
+    {
+        var button = await Find("Button/Green");
+        using var frame = await fixture.Render(r => r.DrawSprite(new SpriteDraw { Sprite = button, Destination = new RectF(40, 800, 1000, 300), Tint = Colour.White }));
+
+        Assert.True(At(frame, 540, 930).Green > 150, "the middle of the button is not green");
+        Assert.True(At(frame, 120, 930).Green > 150, "the button's end is not filled");
+        Assert.True(IsBlack(At(frame, 46, 806)), "the corner is not rounded");
+    }
+
+    [Fact]
+    public async Task Text_is_drawn_tinted_and_rasterised_once_per_text_and_size()
+    {
+        const string line = "कृपया अपना नंबर दर्ज करें ₹1.5L";
+        var before = await fixture.Run(window => window.TextTextures.Rasterised);
+        using var white = await fixture.Render(r => r.DrawText(line, new Vector2(100, 900), new TextStyle(60, Colour.White), 1f));
+        using var red = await fixture.Render(r => r.DrawText(line, new Vector2(100, 900), new TextStyle(60, s_red), 1f));
+        var afterSameText = await fixture.Run(window => window.TextTextures.Rasterised);
+        using var other = await fixture.Render(r => r.DrawText(line + "!", new Vector2(100, 900), new TextStyle(60, s_red), 1f));
+        var afterNewText = await fixture.Run(window => window.TextTextures.Rasterised);
+
+        Assert.Equal(before + 1, afterSameText);
+        Assert.Equal(afterSameText + 1, afterNewText);
+        var ink = Region(red, new RectF(100, 900, 900, 90)).Where(p => !IsBlack(p)).ToList();
+        Assert.True(ink.Count > 300, $"only {ink.Count} pixels of text");
+        Assert.All(ink, p => Assert.True(p.Green < 30 && p.Blue < 30, $"red text has a {p} pixel"));
+        Assert.DoesNotContain(Region(white, new RectF(100, 1100, 900, 200)), p => !IsBlack(p));
+    }
+
+    private static IEnumerable<SKColor> Region(SKBitmap frame, RectF design)
+    {
+        for (var y = design.Top; y < design.Bottom; y += 2)
+        {
+            for (var x = design.Left; x < design.Right; x += 2)
+            {
+                yield return At(frame, x, y);
+            }
+        }
+    }
+}
