@@ -1,0 +1,89 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+
+using Ludo.Client.Net.Web;
+using Ludo.TestSupport;
+
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+
+namespace Ludo.Client.Tests.Net.Web;
+
+/// <summary>Requests over real TLS to a server whose certificate no authority signed.</summary>
+public sealed class PinnedTlsTests : IAsyncLifetime
+{
+    private readonly X509Certificate2 _certificate = CreateCertificate();
+    private WebApplication _server = null!;
+    private string _url = "";
+
+    private static X509Certificate2 CreateCertificate()
+    {
+        using var key = RSA.Create(2048);
+        var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        var names = new SubjectAlternativeNameBuilder();
+        names.AddIpAddress(IPAddress.Loopback);
+        request.CertificateExtensions.Add(names.Build());
+        var from = new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+        using var created = request.CreateSelfSigned(from, from.AddYears(10));
+        return X509CertificateLoader.LoadPkcs12(created.Export(X509ContentType.Pfx), null);
+    }
+
+    public async Task InitializeAsync()
+    {
+        var port = FreePort.Tcp();
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, port, listen => listen.UseHttps(_certificate)));
+        _server = builder.Build();
+        _server.MapGet("/api/v1/appsetting", () => Results.Text("""{"status":true}""", "application/json"));
+        await _server.StartAsync();
+        _url = $"https://127.0.0.1:{port}/api/v1/appsetting";
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        _certificate.Dispose();
+    }
+
+    private async Task<(string? Body, string? Error)> GetAsync(string? pin)
+    {
+        using var harness = new WebHarness(pin);
+        string? body = null;
+        string? error = null;
+        harness.Web.wsGet(_url, b => body = b, e => error = e);
+        await harness.Scheduler.RunUntilAsync(() => body is not null || error is not null);
+        return (body, error);
+    }
+
+    [Fact]
+    public async Task The_pinned_key_is_trusted_without_an_authority()
+    {
+        var (body, error) = await GetAsync(Convert.ToHexStringLower(_certificate.GetPublicKey()));
+
+        Assert.Null(error);
+        Assert.Equal("""{"status":true}""", body);
+    }
+
+    [Fact]
+    public async Task Another_key_fails_the_request_as_a_connection_error()
+    {
+        using var other = CreateCertificate();
+        var (body, error) = await GetAsync(Convert.ToHexStringLower(other.GetPublicKey()));
+
+        Assert.Null(body);
+        Assert.StartsWith("Error: ", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Without_a_pin_the_unsigned_certificate_is_refused()
+    {
+        var (body, error) = await GetAsync(null);
+
+        Assert.Null(body);
+        Assert.StartsWith("Error: ", error, StringComparison.Ordinal);
+    }
+}
