@@ -3,7 +3,6 @@ using System.Numerics;
 using Ludo.Client.Ui.Kit;
 using Ludo.Engine;
 using Ludo.Engine.Nodes;
-using Ludo.Engine.Rendering;
 using Ludo.Engine.Tweens;
 using Ludo.Engine.UI;
 
@@ -42,15 +41,7 @@ public sealed class LoaderView : Behaviour
 
         Image track = UiKit.AddImage(card.Node, "Track", SpriteNames.Ring, Colour.White.WithAlpha(0.15f));
         track.Node.Place(new Vector2(0.5f, 0f), new Vector2(180), new Vector2(0, 90));
-        Image spinner = UiKit.AddImage(card.Node, "Spinner", SpriteNames.Ring, UiColours.Gold);
-        spinner.Fill = FillMode.Radial360;
-        spinner.FillAmount = 0.3f;
-        spinner.Node.Place(new Vector2(0.5f, 0f), new Vector2(180), new Vector2(0, 90));
-        // Turn about the ring's centre, not the top edge it is placed by.
-        spinner.Node.Pivot = new Vector2(0.5f);
-        spinner.Node.Position = new Vector2(0, 180);
-        Node spinnerNode = spinner.Node;
-        spinnerNode.Tweens.Start(Tween.FloatTo(() => spinnerNode.Rotation, r => spinnerNode.Rotation = r, 360f, 0.9, Ease.Linear).From(0f).SetLoops(-1));
+        AddSpinner(card.Node);
 
         Label text = UiKit.AddLabel(card.Node, "message", "", 44, Colour.White);
         text.Node.Stretch(40, 320, 40, 50);
@@ -58,6 +49,26 @@ public sealed class LoaderView : Behaviour
         LoaderView loader = root.AddBehaviour(new LoaderView { message = text });
         root.SetActive(false);
         return loader;
+    }
+
+    /// <summary>Three dots of fading gold chasing each other round the track, turned by one endless tween.</summary>
+    private static void AddSpinner(Node card)
+    {
+        Node spinner = card.AddChild("Spinner");
+        spinner.AnchorMin = spinner.AnchorMax = new Vector2(0.5f, 0f);
+        spinner.Size = new Vector2(180);
+        spinner.Position = new Vector2(0, 180);
+        for (int i = 0; i < 3; i++)
+        {
+            Image dot = UiKit.AddImage(spinner, "Dot" + i, SpriteNames.Circle, UiColours.Gold.WithAlpha(1f - (i * 0.3f)));
+            float size = 40f - (i * 6f);
+            float angle = -i * 0.6f;
+            Vector2 onTrack = new Vector2(MathF.Sin(angle), -MathF.Cos(angle)) * 80f;
+            dot.Node.Size = new Vector2(size);
+            dot.Node.Position = onTrack;
+        }
+
+        spinner.Tweens.Start(Tween.FloatTo(() => spinner.Rotation, r => spinner.Rotation = r, 360f, 0.9, Ease.Linear).From(0f).SetLoops(-1));
     }
 
     /// <summary>Shows the loader with <paramref name="msg"/>; it hides itself <see cref="AutoHideSeconds"/> after the latest show.</summary>

@@ -52,7 +52,7 @@ public sealed class MessageView : Behaviour
         image.Node.Stretch(40, 40, 40, 40);
 
         Label text = UiKit.AddLabel(sheet, "message", "", 48, UiColours.Ink);
-        text.Node.Place(new Vector2(0.5f, 0f), new Vector2(900, 300), new Vector2(0, 300));
+        text.Node.Place(new Vector2(0.5f, 0f), new Vector2(900, 240), new Vector2(0, 290));
 
         Button close = UiKit.AddButton(sheet, "closeButton", "Ok", "Blue", new Vector2(420, 150));
         close.Node.Place(new Vector2(0.5f, 1f), new Vector2(420, 150), new Vector2(0, -110));
