@@ -114,15 +114,21 @@ public sealed partial class KXServer
             return;
         }
 
+        RealtimeLink? current = Volatile.Read(ref _tcp);
+        current ??= Volatile.Read(ref _udp);
         if (isConnected())
         {
-            _isLastConnected = true;
+            _lastUp = current;
         }
-        else if (_isLastConnected)
+        else if (_lastUp is { } wasUp)
         {
-            _isLastConnected = false;
-            Dispose();
-            nowConnectionLost("ParseStream: Failed");
+            // Reported once per up-to-down change, and not at all when the link's own failure got there first.
+            _lastUp = null;
+            if (wasUp.TryMarkEnded())
+            {
+                Dispose();
+                nowConnectionLost("ParseStream: Failed");
+            }
         }
     }
 

@@ -22,7 +22,9 @@ public sealed partial class KXServer : IDisposable
     private TcpLink? _tcp;
     private UdpLink? _udp;
     private string _session = string.Empty;
-    private volatile bool _isLastConnected;
+
+    // The link the per-frame watch last saw up (main thread only).
+    private RealtimeLink? _lastUp;
 
     /// <summary>A TCP client with the given layers.</summary>
     public KXServer(bool isGZip, bool isEncrypt, string key, TimeProvider time, Action<string>? log = null)
@@ -164,9 +166,11 @@ public sealed partial class KXServer : IDisposable
         StopTCP();
     }
 
-    public void StopTCP() => Interlocked.Exchange(ref _tcp, null)?.Close();
+    /// <summary>Closes the TCP link, if any, without reporting.</summary>
+    public void StopTCP() => Stop(Interlocked.Exchange(ref _tcp, null));
 
-    public void StopUDP() => Interlocked.Exchange(ref _udp, null)?.Close();
+    /// <summary>Closes the UDP link, if any, without reporting.</summary>
+    public void StopUDP() => Stop(Interlocked.Exchange(ref _udp, null));
 
     /// <summary>Closes the link and reports the loss "close...".</summary>
     public void close()
@@ -199,7 +203,6 @@ public sealed partial class KXServer : IDisposable
     /// </summary>
     public void nowConnectionLost(string reason)
     {
-        _isLastConnected = false;
         var param = new KXObject();
         param.PutUtfString(ProtocolKeys.Message, reason);
         var lost = new KXEvent(param, string.Empty) { Command = SystemCommands.ConnectionLost };
@@ -243,23 +246,36 @@ public sealed partial class KXServer : IDisposable
         link.Send(System.Text.Encoding.UTF8.GetBytes(SystemCommands.Connection));
     }
 
-    // Only the link still in use may end the connection: a late failure of a replaced link reports nothing.
+    private static void Stop<T>(T? link)
+        where T : RealtimeLink, IDisposable
+    {
+        if (link is not null)
+        {
+            link.TryMarkEnded();
+            link.Dispose();
+        }
+    }
+
+    // A failure is reported only by the first to end the link: a link already stopped, replaced or seen
+    // down by the watch ends quietly.
     private void LinkFailed(TcpLink link, string reason)
     {
-        if (Interlocked.CompareExchange(ref _tcp, null, link) == link)
+        var report = link.TryMarkEnded();
+        Interlocked.CompareExchange(ref _tcp, null, link);
+        link.Close();
+        if (report)
         {
-            link.Close();
-            StopUDP();
             nowConnectionLost(reason);
         }
     }
 
     private void LinkFailed(UdpLink link, string reason)
     {
-        if (Interlocked.CompareExchange(ref _udp, null, link) == link)
+        var report = link.TryMarkEnded();
+        Interlocked.CompareExchange(ref _udp, null, link);
+        link.Close();
+        if (report)
         {
-            link.Close();
-            StopTCP();
             nowConnectionLost(reason);
         }
     }

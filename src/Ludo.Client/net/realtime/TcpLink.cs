@@ -13,7 +13,7 @@ namespace Ludo.Client.Net.Realtime;
 /// so they leave whole and in order without the main thread waiting. A failure is reported once through
 /// <c>onFailure</c>; a link closed by <see cref="Close"/> reports nothing.
 /// </summary>
-internal sealed class TcpLink : IDisposable
+internal sealed class TcpLink : RealtimeLink, IDisposable
 {
     /// <summary>Frames waiting to be written; when the socket falls this far behind, new frames are dropped with a log line.</summary>
     private const int SendQueueCapacity = 1024;

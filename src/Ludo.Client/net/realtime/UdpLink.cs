@@ -9,7 +9,7 @@ namespace Ludo.Client.Net.Realtime;
 /// socket is set up on the caller's thread; datagrams are received in an async loop. A failure is reported
 /// once through <c>onFailure</c>; a link closed by <see cref="Close"/> reports nothing.
 /// </summary>
-internal sealed class UdpLink : IDisposable
+internal sealed class UdpLink : RealtimeLink, IDisposable
 {
     private readonly UdpClient _udp;
     private readonly Action<string> _onText;
