@@ -15,9 +15,8 @@ public sealed class ScrollList : Behaviour, IDragHandler, IScrollHandler
     private readonly List<Node> _pool = [];
     private readonly Dictionary<Node, int> _bound = [];
     private int _itemCount;
+    private readonly ScrollMotion _motion = new();
     private float _offset;
-    private float _velocity;
-    private bool _dragging;
     private (float Offset, Vector2 Size, int Count) _arranged = (-1, default, -1);
 
     public Orientation Orientation { get; set; } = Orientation.Vertical;
@@ -37,7 +36,11 @@ public sealed class ScrollList : Behaviour, IDragHandler, IScrollHandler
     public float WheelStep { get; set; } = 120f;
 
     /// <summary>Fraction of glide speed kept after one second.</summary>
-    public float DecelerationRate { get; set; } = 0.135f;
+    public float DecelerationRate
+    {
+        get => _motion.DecelerationRate;
+        set => _motion.DecelerationRate = value;
+    }
 
     public bool AcceptsPointer => true;
 
@@ -73,7 +76,7 @@ public sealed class ScrollList : Behaviour, IDragHandler, IScrollHandler
     /// <summary>Rows in view with the item index each shows, in item order.</summary>
     public IReadOnlyList<(Node Row, int Index)> VisibleRows => [.. _bound.OrderBy(static p => p.Value).Select(static p => (p.Key, p.Value))];
 
-    private float ViewportLength => Orientation == Orientation.Vertical ? Node.RectSize.Y : Node.RectSize.X;
+    private float ViewportLength => ScrollMotion.Along(Node.RectSize, Orientation);
 
     private float Stride => ItemExtent + Spacing;
 
@@ -97,47 +100,31 @@ public sealed class ScrollList : Behaviour, IDragHandler, IScrollHandler
 
     protected internal override void Update()
     {
-        if (!_dragging && MathF.Abs(_velocity) > 1f)
-        {
-            float dt = Clock.DeltaTime;
-            ScrollOffset = _offset + (_velocity * dt);
-            _velocity *= MathF.Pow(DecelerationRate, dt);
-            if (_offset <= 0 || _offset >= MaxOffset)
-            {
-                _velocity = 0;
-            }
-        }
-
+        _offset = _motion.Glide(_offset, MaxOffset, Clock.DeltaTime);
         Arrange(rebindAll: false);
     }
 
     void IDragHandler.OnDragBegin(PointerEvent e)
     {
-        _dragging = true;
-        _velocity = 0;
-        Vector2 moved = e.Position - e.PressPosition;
-        ScrollOffset = _offset - (Orientation == Orientation.Vertical ? moved.Y : moved.X);
+        _motion.BeginDrag();
+        ScrollOffset = _offset - ScrollMotion.Along(e.Position - e.PressPosition, Orientation);
     }
 
     void IDragHandler.OnDrag(PointerEvent e)
     {
-        float delta = Orientation == Orientation.Vertical ? e.Delta.Y : e.Delta.X;
+        float delta = ScrollMotion.Along(e.Delta, Orientation);
         ScrollOffset = _offset - delta;
-        float dt = Stage?.Clock.RealDeltaTime ?? 0;
-        if (dt > 0)
-        {
-            _velocity = -delta / dt;
-        }
+        _motion.Dragged(delta, Clock.RealDeltaTime);
     }
 
     void IDragHandler.OnDragEnd(PointerEvent e)
     {
-        _dragging = false;
+        _motion.EndDrag();
     }
 
     void IScrollHandler.OnScroll(float delta)
     {
-        _velocity = 0;
+        _motion.Stop();
         ScrollOffset = _offset - (delta * WheelStep);
     }
 
