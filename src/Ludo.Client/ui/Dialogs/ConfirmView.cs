@@ -14,7 +14,7 @@ namespace Ludo.Client.Ui.Dialogs;
 /// <see cref="show"/> with their question and callbacks; a button calls its callback and leaves closing to
 /// it (the callback calls <see cref="hide"/>).
 /// </summary>
-public sealed class ConfirmView : Behaviour
+public sealed class ConfirmView : SingleInstance<ConfirmView>
 {
     public const string DefaultPositiveText = "Ok";
     public const string DefaultNegativeText = "Cancel";
@@ -22,8 +22,6 @@ public sealed class ConfirmView : Behaviour
     private const float PanelHeight = 820;
     private static readonly Vector2 s_buttonSize = new(420, 150);
 
-    /// <summary>The confirmation panel of the run, or null before it is created.</summary>
-    public static ConfirmView? instance { get; private set; }
 
     public Button PositiveButton { get; private set; } = null!;
 
@@ -146,19 +144,12 @@ public sealed class ConfirmView : Behaviour
 
     protected override void OnCreated()
     {
-        instance = this;
+        base.OnCreated();
         PositiveButton.Clicked += () => positiveAction?.Invoke();
         NagativeButton.Clicked += () => nagativeAction?.Invoke();
         closeButton.Clicked += hide;
     }
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
 
     /// <summary>Two buttons sit side by side (cancel left); a single one is centred.</summary>
     private void LayOutButtons()

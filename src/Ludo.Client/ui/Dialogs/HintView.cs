@@ -8,12 +8,10 @@ using Ludo.Engine.UI;
 namespace Ludo.Client.Ui.Dialogs;
 
 /// <summary>A timed hint bubble near the top of a scene, for short instructions ("Tap the dice").</summary>
-public sealed class HintView : Behaviour
+public sealed class HintView : SingleInstance<HintView>
 {
     private const string HideCall = "hide";
 
-    /// <summary>The hint of the current scene, or null when the scene has none.</summary>
-    public static HintView? instance { get; private set; }
 
     public Label message { get; private set; } = null!;
 
@@ -51,16 +49,5 @@ public sealed class HintView : Behaviour
         Node.SetActive(false);
     }
 
-    protected override void OnCreated()
-    {
-        instance = this;
-    }
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
 }

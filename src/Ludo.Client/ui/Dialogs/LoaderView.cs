@@ -12,15 +12,13 @@ namespace Ludo.Client.Ui.Dialogs;
 /// The blocking loader of a scene: a dimmed screen with a spinner and a message, shown while a long call
 /// runs. It hides itself after <see cref="AutoHideSeconds"/> so a lost reply never blocks the screen for longer.
 /// </summary>
-public sealed class LoaderView : Behaviour
+public sealed class LoaderView : SingleInstance<LoaderView>
 {
     /// <summary>Seconds after which a loader nobody hid hides itself.</summary>
     public const double AutoHideSeconds = 15;
 
     private const string HideCall = "hide";
 
-    /// <summary>The loader of the current scene, or null when the scene has none.</summary>
-    public static LoaderView? instance { get; private set; }
 
     /// <summary>The message under the spinner.</summary>
     public Label message { get; private set; } = null!;
@@ -87,16 +85,5 @@ public sealed class LoaderView : Behaviour
         Node.SetActive(false);
     }
 
-    protected override void OnCreated()
-    {
-        instance = this;
-    }
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
 }

@@ -12,15 +12,13 @@ namespace Ludo.Client.Ui.Dialogs;
 /// The message panel of a scene: an icon and a text sliding up from the bottom. A panel shown as not
 /// closable stays up (maintenance, a blocked account) until it is shown again as closable.
 /// </summary>
-public sealed class MessageView : Behaviour
+public sealed class MessageView : SingleInstance<MessageView>
 {
     /// <summary>The icon shown when a caller gives none.</summary>
     public const string DefaultIcon = SpriteNames.InfoIcon;
 
     private const float PanelHeight = 760;
 
-    /// <summary>The message panel of the current scene, or null when the scene has none.</summary>
-    public static MessageView? instance { get; private set; }
 
     public Label message { get; private set; } = null!;
 
@@ -95,15 +93,8 @@ public sealed class MessageView : Behaviour
 
     protected override void OnCreated()
     {
-        instance = this;
+        base.OnCreated();
         CloseButton.Clicked += hide;
     }
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
 }

@@ -12,15 +12,13 @@ namespace Ludo.Client.Ui.Dialogs;
 /// The toast line of a scene: a short text on a dark pill that fades in, stays for a while and fades out.
 /// Screens call <see cref="show"/>; there is one toast per scene.
 /// </summary>
-public sealed class ToastView : Behaviour
+public sealed class ToastView : SingleInstance<ToastView>
 {
     /// <summary>Seconds of the fade in and of the fade out.</summary>
     public const double FadeSeconds = 0.5;
 
     private Routine? _running;
 
-    /// <summary>The toast of the current scene, or null when the scene has none.</summary>
-    public static ToastView? instance { get; private set; }
 
     /// <summary>The background whose colour fades.</summary>
     public Image bg { get; private set; } = null!;
@@ -61,6 +59,11 @@ public sealed class ToastView : Behaviour
 
     private void Begin(string text, float duration)
     {
+        if (!IsLive)
+        {
+            return;
+        }
+
         _running?.Stop();
         _running = StartRoutine(Run(text, duration));
     }
@@ -68,16 +71,9 @@ public sealed class ToastView : Behaviour
     protected override void OnCreated()
     {
         orginalColor = bg.Tint;
-        instance = this;
+        base.OnCreated();
     }
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
 
     private IEnumerable<Wait> Run(string text, float duration)
     {

@@ -1,5 +1,6 @@
 using Ludo.Client.Model;
 using Ludo.Client.Platform;
+using Ludo.Client.Ui.Kit;
 using Ludo.Engine;
 using Ludo.Engine.Audio;
 using Ludo.Engine.Nodes;
@@ -13,15 +14,13 @@ namespace Ludo.Client.Ui.Sounds;
 /// that allows playing only when its stored value is exactly 1; a switch never written falls back to the
 /// sound's own default (menu sounds and music silent, game sounds and vibration on).
 /// </summary>
-public sealed class SoundManager : Behaviour
+public sealed class SoundManager : SingleInstance<SoundManager>
 {
     /// <summary>Name of the node that carries the sound player.</summary>
     public const string NodeName = "SoundManager";
 
     private IVibrator _vibrator = new DesktopVibrator();
 
-    /// <summary>The sound player of the run, or null before it is created and after it is destroyed.</summary>
-    public static SoundManager? instance { get; private set; }
 
     /// <summary>The device's vibration motor; the desktop has none.</summary>
     public IVibrator Vibrator
@@ -41,18 +40,7 @@ public sealed class SoundManager : Behaviour
         return manager;
     }
 
-    protected override void OnCreated()
-    {
-        instance = this;
-    }
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
 
     /// <summary>Starts the background loop when MUSIC is 1 (it keeps playing if already on); otherwise stops it.</summary>
     public void backgroundMusic()

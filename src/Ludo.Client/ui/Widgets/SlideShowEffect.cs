@@ -80,7 +80,7 @@ public sealed class SlideShowEffect : Behaviour
     /// <summary>Moves the next picture in now (what the timer does every interval).</summary>
     public void Swipe()
     {
-        if (_context is null || IsSwiping)
+        if (_context is null || IsSwiping || !IsLive)
         {
             return;
         }
