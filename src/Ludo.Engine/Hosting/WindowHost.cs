@@ -70,7 +70,14 @@ public sealed class WindowHost
         }
         finally
         {
-            Stage.Preferences.Save();
+            try
+            {
+                Stage.Preferences.Save();
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                Stage.Log.Error($"Saving preferences at exit failed: {error.Message}");
+            }
         }
     }
 
