@@ -22,7 +22,6 @@ public sealed class ConfirmView : SingleInstance<ConfirmView>
     private const float PanelHeight = 820;
     private static readonly Vector2 s_buttonSize = new(420, 150);
 
-
     public Button PositiveButton { get; private set; } = null!;
 
     public Button NagativeButton { get; private set; } = null!;
@@ -149,7 +148,6 @@ public sealed class ConfirmView : SingleInstance<ConfirmView>
         NagativeButton.Clicked += () => nagativeAction?.Invoke();
         closeButton.Clicked += hide;
     }
-
 
     /// <summary>Two buttons sit side by side (cancel left); a single one is centred.</summary>
     private void LayOutButtons()

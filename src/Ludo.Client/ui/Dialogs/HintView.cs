@@ -12,7 +12,6 @@ public sealed class HintView : SingleInstance<HintView>
 {
     private const string HideCall = "hide";
 
-
     public Label message { get; private set; } = null!;
 
     public bool IsShowing => Node.ActiveSelf;
@@ -48,6 +47,4 @@ public sealed class HintView : SingleInstance<HintView>
     {
         Node.SetActive(false);
     }
-
-
 }

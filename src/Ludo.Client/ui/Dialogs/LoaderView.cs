@@ -19,7 +19,6 @@ public sealed class LoaderView : SingleInstance<LoaderView>
 
     private const string HideCall = "hide";
 
-
     /// <summary>The message under the spinner.</summary>
     public Label message { get; private set; } = null!;
 
@@ -84,6 +83,4 @@ public sealed class LoaderView : SingleInstance<LoaderView>
         Node.CancelInvoke(HideCall);
         Node.SetActive(false);
     }
-
-
 }

@@ -19,7 +19,6 @@ public sealed class MessageView : SingleInstance<MessageView>
 
     private const float PanelHeight = 760;
 
-
     public Label message { get; private set; } = null!;
 
     /// <summary>Sprite name of the default icon.</summary>
@@ -96,5 +95,4 @@ public sealed class MessageView : SingleInstance<MessageView>
         base.OnCreated();
         CloseButton.Clicked += hide;
     }
-
 }

@@ -19,7 +19,6 @@ public sealed class ToastView : SingleInstance<ToastView>
 
     private Routine? _running;
 
-
     /// <summary>The background whose colour fades.</summary>
     public Image bg { get; private set; } = null!;
 
@@ -73,7 +72,6 @@ public sealed class ToastView : SingleInstance<ToastView>
         orginalColor = bg.Tint;
         base.OnCreated();
     }
-
 
     private IEnumerable<Wait> Run(string text, float duration)
     {

@@ -21,7 +21,6 @@ public sealed class SoundManager : SingleInstance<SoundManager>
 
     private IVibrator _vibrator = new DesktopVibrator();
 
-
     /// <summary>The device's vibration motor; the desktop has none.</summary>
     public IVibrator Vibrator
     {
@@ -39,8 +38,6 @@ public sealed class SoundManager : SingleInstance<SoundManager>
         manager.backgroundMusic();
         return manager;
     }
-
-
 
     /// <summary>Starts the background loop when MUSIC is 1 (it keeps playing if already on); otherwise stops it.</summary>
     public void backgroundMusic()

@@ -9,7 +9,7 @@ public sealed class Tab : Behaviour
     /// <summary>The tab's background; its own image when not set.</summary>
     public Image? image { get; set; }
 
-    /// <summary>The tab's caption; the first label among its children when not set.</summary>
+    /// <summary>The tab's caption; the first label in its subtree when not set.</summary>
     public Label? text { get; set; }
 
     /// <summary>The panel shown while this tab is selected, or null.</summary>
@@ -18,6 +18,6 @@ public sealed class Tab : Behaviour
     protected override void OnCreated()
     {
         image ??= Node.GetBehaviour<Image>();
-        text ??= Node.Children.Select(static c => c.GetBehaviour<Label>()).FirstOrDefault(static l => l is not null);
+        text ??= Node.FindBehaviours<Label>(includeInactive: true).FirstOrDefault();
     }
 }
