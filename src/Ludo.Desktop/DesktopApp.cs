@@ -1,3 +1,4 @@
+using Ludo.Client.Ui.Showcase;
 using Ludo.Engine.Hosting;
 using Ludo.Engine.Preferences;
 using Ludo.Engine.Raylib.Window;
@@ -5,7 +6,7 @@ using Ludo.Engine.Raylib.Window;
 namespace Ludo.Desktop;
 
 /// <summary>The composition root: the data folder and its preference store, the window, the host and
-/// the first scene.</summary>
+/// the first scene (the toolkit showcase until the start-up screens exist).</summary>
 public static class DesktopApp
 {
     public static int Run(DesktopOptions options)
@@ -23,8 +24,8 @@ public static class DesktopApp
         });
         var host = new WindowHost(window, preferences);
         host.Stage.Log.Written += entry => Console.Error.WriteLine($"[{entry.Frame}] {entry.Level}: {entry.Text}");
-        host.Stage.Scenes.Register(StartScene.Name, StartScene.Build);
-        host.Stage.Scenes.Load(StartScene.Name);
+        host.Stage.Scenes.Register(ToolkitShowcaseScene.Name, ToolkitShowcaseScene.Build);
+        host.Stage.Scenes.Load(ToolkitShowcaseScene.Name);
         host.Run();
         return 0;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Ludo.Client.Ui.Showcase;
 using Ludo.Engine;
 using Ludo.Engine.Rendering;
 using Ludo.TestSupport;
@@ -15,7 +16,7 @@ public sealed class WindowScreenshotTests(VirtualDisplay display) : IClassFixtur
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
-    public async Task The_window_saves_a_screenshot_showing_the_first_screen_with_its_hindi_line_then_exits_and_keeps_preferences()
+    public async Task The_window_saves_a_screenshot_of_the_showcase_with_its_hindi_line_then_exits_and_keeps_preferences()
     {
         var shot = Path.Combine(_folder, "shots", "window.png");
         var data = Path.Combine(_folder, "data");
@@ -31,7 +32,7 @@ public sealed class WindowScreenshotTests(VirtualDisplay display) : IClassFixtur
         Assert.True(colours > 200, $"the screenshot has only {colours} colours");
 
         var letterbox = Letterbox.Fit(new Vector2(image.Width, image.Height), Letterbox.DefaultDesignSize);
-        var region = letterbox.DesignToWindow(StartScene.HindiLineRect);
+        var region = letterbox.DesignToWindow(ToolkitShowcaseScene.HindiLineRect);
         Assert.True(InkFraction(image, region) > 0.02, "the Hindi line's region has no text in it");
     }
 
