@@ -83,7 +83,19 @@ internal sealed class NodeScheduler(Node owner)
         {
             foreach (Routine routine in _routines.ToArray())
             {
-                if (routine.IsReady(clock))
+                bool ready;
+                try
+                {
+                    ready = routine.IsReady(clock);
+                }
+                catch (Exception error)
+                {
+                    stage.Log.Error($"Wait condition of a routine on '{owner.Path}' failed: {error}");
+                    routine.Stop();
+                    continue;
+                }
+
+                if (ready)
                 {
                     routine.Resume(stage);
                 }

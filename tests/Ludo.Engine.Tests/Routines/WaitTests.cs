@@ -175,6 +175,20 @@ public sealed class WaitTests
         }
     }
 
+    [Fact]
+    public void A_throwing_wait_condition_ends_only_its_routine()
+    {
+        Routine broken = Owner.StartRoutine(Once(Wait.Until(() => throw new InvalidOperationException("bad condition"))));
+        Routine healthy = Owner.StartRoutine(Once(Wait.NextFrame));
+
+        _host.Step();
+
+        Assert.False(broken.IsRunning);
+        Assert.False(healthy.IsRunning);
+        Assert.Equal(2, _journal.Count(e => e == "before"));
+        Assert.Single(_journal, "after");
+    }
+
     private void StartOnce(Wait wait)
     {
         if (!_journal.Contains("before"))
