@@ -11,6 +11,6 @@ public sealed record DatabaseOptions
     /// <summary>PostgreSQL connection string; it may hold a password, so it is never logged.</summary>
     public string? ConnectionString { get; init; }
 
-    /// <summary>How often a write that lost a serialization conflict is run again before giving up.</summary>
+    /// <summary>How often a write that lost a conflict with another writer is run again before giving up.</summary>
     public int MaxWriteAttempts { get; init; } = 10;
 }

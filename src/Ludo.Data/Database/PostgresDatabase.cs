@@ -7,8 +7,10 @@ using Npgsql;
 namespace Ludo.Data.Database;
 
 /// <summary>
-/// The database on a PostgreSQL server. Writes run serializable; one that loses a conflict with a
-/// concurrent writer (serialization failure or deadlock) is rolled back and run again from the start.
+/// The database on a PostgreSQL server. Writes run read-committed: every money movement is a guarded
+/// update of the balance row and every decision that reads first locks what it read, so writers of
+/// different players never fail each other over shared rows such as the house account. A write that
+/// still loses a conflict (serialization failure or deadlock) is rolled back and run again from the start.
 /// </summary>
 public sealed class PostgresDatabase : ILudoDatabase
 {
@@ -37,7 +39,7 @@ public sealed class PostgresDatabase : ILudoDatabase
             {
                 await using var connection = await dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
                 await using var transaction = await connection
-                    .BeginTransactionAsync(IsolationLevel.Serializable, cancellationToken).ConfigureAwait(false);
+                    .BeginTransactionAsync(IsolationLevel.ReadCommitted, cancellationToken).ConfigureAwait(false);
                 var result = await work(new DbSession(connection, transaction)).ConfigureAwait(false);
                 await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
                 return result;

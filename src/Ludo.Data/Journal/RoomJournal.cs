@@ -31,14 +31,18 @@ public sealed class RoomJournal(ILudoDatabase database, TimeProvider clock)
         ArgumentException.ThrowIfNullOrEmpty(roomId);
         ArgumentException.ThrowIfNullOrEmpty(kind);
         ArgumentNullException.ThrowIfNull(payloadJson);
-        return database.WriteAsync(session => session.Connection.ExecuteScalarAsync<long>(
+        return database.WriteAsync(async session =>
+        {
+            await RowLocks.LockKeyAsync(database, session, "journal:" + roomId).ConfigureAwait(false);
+            return await session.Connection.ExecuteScalarAsync<long>(
             """
             INSERT INTO room_journal (room_id, seq, kind, payload, at)
             SELECT @RoomId, COALESCE(MAX(seq), 0) + 1, @Kind, @Payload, @At FROM room_journal WHERE room_id = @RoomId
             RETURNING seq
             """,
             new { RoomId = roomId, Kind = kind, Payload = payloadJson, At = clock.GetUtcNow().ToUnixTimeMilliseconds() },
-            session.Transaction), cancellationToken);
+            session.Transaction).ConfigureAwait(false);
+        }, cancellationToken);
     }
 
     /// <summary>Every record of the room in the order it was written.</summary>

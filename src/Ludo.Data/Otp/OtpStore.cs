@@ -39,6 +39,7 @@ public sealed class OtpStore(ILudoDatabase database, TimeProvider clock)
         ArgumentException.ThrowIfNullOrEmpty(mobileNo);
         return database.WriteAsync(async session =>
         {
+            await RowLocks.LockKeyAsync(database, session, "otp-send:" + mobileNo).ConfigureAwait(false);
             var now = clock.GetUtcNow();
             var recent = (await session.Connection.QueryAsync<long>(
                 "SELECT created_at FROM otps WHERE mobile_no = @MobileNo AND created_at > @Since",
@@ -105,7 +106,7 @@ public sealed class OtpStore(ILudoDatabase database, TimeProvider clock)
         var row = string.IsNullOrEmpty(code)
             ? null
             : await session.Connection.QuerySingleOrDefaultAsync<OtpRow>(
-                $"SELECT {RowColumns} FROM otps WHERE code = @Code AND player_id = @PlayerId AND purpose = @Purpose",
+                $"SELECT {RowColumns} FROM otps WHERE code = @Code AND player_id = @PlayerId AND purpose = @Purpose{RowLocks.ForUpdate(database)}",
                 new { Code = code, PlayerId = playerId, Purpose = nameof(OtpPurpose.VerifyMobile) }, session.Transaction).ConfigureAwait(false);
         if (row is null)
         {
@@ -189,11 +190,11 @@ public sealed class OtpStore(ILudoDatabase database, TimeProvider clock)
         return failed >= MaxWrongTries ? OtpCheckStatus.Void : OtpCheckStatus.Wrong;
     }
 
-    private static Task<OtpRow?> FindAsync(DbSession session, string mobileNo, string? code, OtpPurpose purpose) =>
+    private Task<OtpRow?> FindAsync(DbSession session, string mobileNo, string? code, OtpPurpose purpose) =>
         string.IsNullOrEmpty(code)
             ? Task.FromResult<OtpRow?>(null)
             : session.Connection.QuerySingleOrDefaultAsync<OtpRow>(
-                $"SELECT {RowColumns} FROM otps WHERE code = @Code AND mobile_no = @MobileNo AND purpose = @Purpose",
+                $"SELECT {RowColumns} FROM otps WHERE code = @Code AND mobile_no = @MobileNo AND purpose = @Purpose{RowLocks.ForUpdate(database)}",
                 new { Code = code, MobileNo = mobileNo, Purpose = purpose.ToString() }, session.Transaction);
 
     private const string RowColumns = """

@@ -49,8 +49,8 @@ public sealed class PaymentOrders(ILudoDatabase database, MoneyLedger ledger, Ti
     public Task<PaymentOrder?> ReportAsync(string orderId, bool paid, string? gatewayTxnId, CancellationToken cancellationToken = default) =>
         database.WriteAsync<PaymentOrder?>(async session =>
         {
-            var row = await session.Connection.QuerySingleOrDefaultAsync<OrderRow>(Select, new { OrderId = orderId }, session.Transaction)
-                .ConfigureAwait(false);
+            var row = await session.Connection.QuerySingleOrDefaultAsync<OrderRow>(
+                Select + RowLocks.ForUpdate(database), new { OrderId = orderId }, session.Transaction).ConfigureAwait(false);
             if (row is null)
             {
                 return null;

@@ -55,6 +55,22 @@ public abstract class SignInDataTests : DataTestBase
     }
 
     [Fact]
+    public async Task Checks_at_the_same_time_accept_an_otp_once_and_count_every_wrong_try()
+    {
+        var sent = await Data.Otps.SendAsync(Mobile, OtpPurpose.Login, null);
+        Clock.Advance(TimeSpan.FromSeconds(31));
+        var other = await Data.Otps.SendAsync("9800000007", OtpPurpose.Login, null);
+
+        var rights = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() => CheckAsync(sent.Code, sent.Otp!))));
+        var wrongs = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(
+            () => Data.Otps.CheckAsync("9800000007", other.Code, Wrong(other.Otp!), OtpPurpose.Login))));
+
+        Assert.Single(rights, status => status == OtpCheckStatus.Accepted);
+        Assert.Equal(OtpStore.MaxWrongTries - 1, wrongs.Count(status => status == OtpCheckStatus.Wrong));
+        Assert.Equal(OtpCheckStatus.Void, await Data.Otps.CheckAsync("9800000007", other.Code, other.Otp!, OtpPurpose.Login));
+    }
+
+    [Fact]
     public async Task The_fifth_wrong_try_voids_the_otp()
     {
         var sent = await Data.Otps.SendAsync(Mobile, OtpPurpose.Login, null);
