@@ -41,6 +41,7 @@ internal sealed class LoadClient(int id, int port, LayerOptions layers, bool thi
             await writeGate.WaitAsync(stop);
             try
             {
+                stats.Message();
                 await stream.WriteAsync(buffer.WrittenMemory, stop);
             }
             finally
@@ -158,7 +159,7 @@ internal sealed class LoadClient(int id, int port, LayerOptions layers, bool thi
         }
     }
 
-    /// <summary>The echo baseline: send one frame, wait for it to come back, again and again.</summary>
+    /// <summary>The echo baseline: send one frame, wait for it to come back, again and again; each round trip is two messages.</summary>
     public static async Task EchoAsync(int port, LoadStats stats, CancellationToken stop)
     {
         using var tcp = new TcpClient { NoDelay = true };
@@ -184,6 +185,7 @@ internal sealed class LoadClient(int id, int port, LayerOptions layers, bool thi
                     if (frames.TryParseMessage(data, out SequencePosition consumed, out _, out _))
                     {
                         got = true;
+                        stats.Message();
                         stats.Message();
                         data = data.Slice(consumed);
                     }

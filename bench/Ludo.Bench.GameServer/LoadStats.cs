@@ -1,6 +1,6 @@
 namespace Ludo.Bench.GameServer;
 
-/// <summary>What the load clients saw: messages received, drops, and turn latencies (dice tap to "PIN_TURN_EVENT").</summary>
+/// <summary>What the load clients saw: messages sent and received, drops, and turn latencies (dice tap to "PIN_TURN_EVENT").</summary>
 internal sealed class LoadStats
 {
     private readonly Lock _gate = new();

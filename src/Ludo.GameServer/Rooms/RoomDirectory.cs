@@ -20,7 +20,7 @@ public sealed class RoomDirectory : IRoomHost, IDisposable
     private readonly TableCatalogue _tables;
     private readonly ILoggerFactory _logs;
     private readonly Lock _gate = new();
-    private readonly Dictionary<string, Room> _rooms = [];
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Room> _rooms = new();
     private readonly Dictionary<string, Task> _running = [];
     private readonly Dictionary<int, Room> _gathering = [];
     private readonly Dictionary<long, HashSet<Room>> _seated = [];
@@ -37,24 +37,10 @@ public sealed class RoomDirectory : IRoomHost, IDisposable
         _logs = logs;
     }
 
-    public int Count
-    {
-        get
-        {
-            lock (_gate)
-            {
-                return _rooms.Count;
-            }
-        }
-    }
+    public int Count => _rooms.Count;
 
-    public Room? Find(string roomName)
-    {
-        lock (_gate)
-        {
-            return _rooms.GetValueOrDefault(roomName);
-        }
-    }
+    /// <summary>The room of that name; read without the directory's lock, since every message of a match looks it up.</summary>
+    public Room? Find(string roomName) => _rooms.GetValueOrDefault(roomName);
 
     /// <summary>Hands a command to a room; false when there is no such room or its queue is full.</summary>
     public bool Post(string roomName, RoomCommand command) => Find(roomName)?.Post(command) ?? false;
@@ -120,11 +106,7 @@ public sealed class RoomDirectory : IRoomHost, IDisposable
     /// <summary>Stops every room: matches not finished are refunded and their players told.</summary>
     public async Task ShutdownAsync()
     {
-        Room[] rooms;
-        lock (_gate)
-        {
-            rooms = [.. _rooms.Values];
-        }
+        Room[] rooms = [.. _rooms.Values];
         var done = new List<Task>();
         foreach (Room room in rooms)
         {
@@ -202,7 +184,7 @@ public sealed class RoomDirectory : IRoomHost, IDisposable
         Locked(room);
         lock (_gate)
         {
-            _rooms.Remove(room.Name);
+            _rooms.TryRemove(room.Name, out _);
             _running.Remove(room.Name);
         }
     }

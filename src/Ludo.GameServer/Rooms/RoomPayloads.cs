@@ -7,7 +7,8 @@ namespace Ludo.GameServer.Rooms;
 /// <summary>Builds the records a room sends, from its seats and its game, with the exact keys the clients read.</summary>
 internal static class RoomPayloads
 {
-    public static KXObject ToParam<T>(T record) => new(MatchJson.Write(record));
+    public static KXObject ToParam<T>(T record) =>
+        new((System.Text.Json.Nodes.JsonObject)System.Text.Json.JsonSerializer.SerializeToNode(record, MatchJson.Options)!);
 
     public static Player PlayerOf(RoomSeat seat, LudoGame? game, IReadOnlyList<int>? movable = null)
     {

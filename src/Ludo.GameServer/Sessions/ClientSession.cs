@@ -51,6 +51,9 @@ public sealed class ClientSession : IPlayerLink, IDisposable
         _lastRefill = time.GetTimestamp();
     }
 
+    [ThreadStatic]
+    private static LastEncoded? t_lastEncoded;
+
     public string SessionId { get; }
 
     public IPAddress RemoteAddress { get; }
@@ -65,6 +68,11 @@ public sealed class ClientSession : IPlayerLink, IDisposable
     /// <summary>The decoder for incoming messages (used by the reading side only).</summary>
     public MessageCodec Codec => _codec;
 
+    /// <summary>
+    /// Queues one message. A room sends the same parameter object to every seat in turn, so the bytes last encoded
+    /// on this thread are reused when command, parameter object, transport kind and layers are the same; a
+    /// parameter object must therefore not change once sent.
+    /// </summary>
     public void Send(string command, KXObject param)
     {
         if (IsClosed)
@@ -72,9 +80,18 @@ public sealed class ClientSession : IPlayerLink, IDisposable
             return;
         }
         byte[] bytes;
-        lock (_encodeGate)
+        LastEncoded? last = t_lastEncoded;
+        if (last is not null && ReferenceEquals(last.Param, param) && last.Command == command && last.Transport == _transport.GetType() && last.Layers == _codec.Layers)
         {
-            bytes = _transport.Encode(_codec, command, param);
+            bytes = last.Bytes;
+        }
+        else
+        {
+            lock (_encodeGate)
+            {
+                bytes = _transport.Encode(_codec, command, param);
+            }
+            t_lastEncoded = new LastEncoded(param, command, _transport.GetType(), _codec.Layers, bytes);
         }
         if (!_outbox.Writer.TryWrite(bytes))
         {
@@ -129,4 +146,6 @@ public sealed class ClientSession : IPlayerLink, IDisposable
     }
 
     public void Dispose() => _codec.Dispose();
+
+    private sealed record LastEncoded(KXObject Param, string Command, Type Transport, LayerOptions Layers, byte[] Bytes);
 }
