@@ -58,4 +58,27 @@ public sealed class KXServerUdpTests : IDisposable
         await Wait.Until(_client, () => _responses.Count > 0, "the reply");
         Assert.Equal("शुभ रात्रि", _responses[0].Data.GetUtfString("MESSAGE"));
     }
+
+    [Fact]
+    public async Task A_peer_that_has_gone_is_a_reported_loss_and_a_new_connect_works()
+    {
+        var losses = new List<string>();
+        _client.addEvent(KXEvent.ConnectionLost, e => losses.Add(e.Data.GetUtfString(ProtocolKeys.Message)));
+        using var gone = new UdpPeer(LayerOptions.None);
+        _client.Connect("127.0.0.1", gone.Port);
+        await gone.ReceiveBytesAsync();
+        gone.Dispose();
+
+        // The refusal from the closed port surfaces on the next receive after a send.
+        await Wait.Until(() =>
+        {
+            _client.sendRequest("ANYONE", null);
+            _client.Step();
+        }, () => losses.Count > 0, "the loss");
+        Assert.False(_client.isConnected());
+
+        _client.Connect("127.0.0.1", _peer.Port);
+        Assert.Equal("_connection", Encoding.UTF8.GetString(await _peer.ReceiveBytesAsync()));
+        Assert.Single(losses);
+    }
 }

@@ -148,6 +148,28 @@ public sealed class ServerManagerSessionTests : IDisposable
         Assert.Equal(0, _manager.waitForReconnectSecond);
     }
 
+    [Fact]
+    public async Task Over_UDP_the_session_greets_logs_in_and_exchanges_game_commands()
+    {
+        using var udp = new UdpPeer(Layers);
+        _preferences.SetString(Constants.PKeys.ACCESS_TOKEN, "token-udp");
+        _manager.setServer(ServerManagerDispatchTests.Settings(new Server { name = "ludo", host = "127.0.0.1", tcp = 1, udp = udp.Port }));
+        _manager.reConnection();
+        _manager.Tick();
+
+        Assert.Equal(SystemCommands.Connection, System.Text.Encoding.UTF8.GetString(await udp.ReceiveBytesAsync()));
+        await udp.SendAsync(SystemCommands.Connection);
+        await Wait.Until(_manager.Tick, () => _connected > 0, "the greeting");
+        Assert.Equal("token-udp", (await udp.ReceiveAsync(SystemCommands.Login)).Data.GetUtfString(ProtocolKeys.UserName));
+
+        await udp.SendAsync(GameCommands.DiceTurnEvent);
+        await Wait.Until(_manager.Tick, () => _diceTurns.Count > 0, "the dice turn");
+        var tap = new KXObject();
+        tap.PutUtfString(ProtocolKeys.RoomName, "कमरा");
+        _manager.diceClick(tap);
+        Assert.Equal("कमरा", (await udp.ReceiveAsync(GameCommands.DiceClickRequest)).Data.GetUtfString(ProtocolKeys.RoomName));
+    }
+
     public static TheoryData<string, string, string> Requests => new()
     {
         // method, command sent, parameters sent
