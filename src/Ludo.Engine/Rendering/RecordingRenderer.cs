@@ -61,10 +61,13 @@ public sealed class RecordingRenderer : IRenderer
 /// <summary>One recorded draw command.</summary>
 public abstract record DrawCommand;
 
+/// <summary>A recorded sprite draw.</summary>
 public sealed record SpriteCommand(SpriteDraw Draw) : DrawCommand;
 
+/// <summary>A recorded line of text.</summary>
 public sealed record TextCommand(string Text, Vector2 Position, TextStyle Style, float Scale) : DrawCommand;
 
+/// <summary>The simple shapes a renderer draws.</summary>
 public enum ShapeKind
 {
     RoundedRect,
@@ -73,6 +76,8 @@ public enum ShapeKind
     Line,
 }
 
+/// <summary>A recorded shape with its bounds in design units.</summary>
 public sealed record ShapeCommand(ShapeKind Kind, RectF Bounds, Colour Colour) : DrawCommand;
 
+/// <summary>A recorded push (with its rectangle) or pop of the clip.</summary>
 public sealed record ClipCommand(RectF Rect, bool Push) : DrawCommand;

@@ -1,5 +1,6 @@
 namespace Ludo.Engine.Rendering;
 
+/// <summary>Where lines sit across a text box.</summary>
 public enum HorizontalAlign
 {
     Left,
@@ -7,6 +8,7 @@ public enum HorizontalAlign
     Right,
 }
 
+/// <summary>Where the block of lines sits down a text box.</summary>
 public enum VerticalAlign
 {
     Top,
