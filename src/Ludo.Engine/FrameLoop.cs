@@ -5,7 +5,7 @@ namespace Ludo.Engine;
 
 /// <summary>
 /// The one written order of a frame. Stage: clock, main-thread queue, input, the scene tree, the
-/// persistent tree, end-of-frame waits, a pending scene load, preferences saved if changed. Each live
+/// persistent tree, end-of-frame waits, a pending scene load, preferences saved if changed (throttled). Each live
 /// node: start hooks of newly live behaviours, its tweens, its delayed calls and routines, Update,
 /// its children in draw order, then after-children hooks.
 /// </summary>
@@ -96,18 +96,25 @@ internal static class FrameLoop
         return copy;
     }
 
+    /// <summary>Saves changed preferences, at most once per <see cref="Stage.PreferenceSaveInterval"/> of real time: each save flushes to disk.</summary>
     private static void SavePreferences(Stage stage)
     {
+        long now = stage.Clock.RealTicks;
+        if (stage.LastPreferenceSave is long last && now - last < stage.PreferenceSaveInterval.Ticks)
+        {
+            return;
+        }
+
         try
         {
-            stage.Preferences.SaveIfChanged();
+            if (stage.Preferences.SaveIfChanged())
+            {
+                stage.LastPreferenceSave = now;
+            }
         }
-        catch (IOException error)
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            stage.Log.Error($"Saving preferences failed: {error.Message}");
-        }
-        catch (UnauthorizedAccessException error)
-        {
+            stage.LastPreferenceSave = now;
             stage.Log.Error($"Saving preferences failed: {error.Message}");
         }
     }

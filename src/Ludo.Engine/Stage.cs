@@ -45,6 +45,11 @@ public sealed class Stage
         }
     }
 
+    /// <summary>Shortest real time between two automatic saves of changed preferences.</summary>
+    public TimeSpan PreferenceSaveInterval { get; set; } = TimeSpan.FromSeconds(1);
+
+    internal long? LastPreferenceSave { get; set; }
+
     /// <summary>Size of the design space in units (1080 x 1920 by default).</summary>
     public Vector2 DesignSize { get; }
 

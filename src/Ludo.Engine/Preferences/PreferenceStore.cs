@@ -7,7 +7,8 @@ namespace Ludo.Engine.Preferences;
 /// <summary>
 /// Integer, float and text values by key, kept in memory and saved atomically to one JSON file in a
 /// data folder. Values are typed: reading a key as another type gives the default. Changes are saved by
-/// <see cref="Save"/>, and by the stage at the end of any frame in which something changed.
+/// <see cref="Save"/>, by the stage at the end of a frame with changes (at most once a second), and
+/// by the window host when it stops.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -152,8 +153,8 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>Saves only when something changed since the last save.</summary>
-    public void SaveIfChanged()
+    /// <summary>Saves only when something changed since the last save; returns whether it saved.</summary>
+    public bool SaveIfChanged()
     {
         bool changed;
         lock (_gate)
@@ -165,6 +166,8 @@ public sealed class PreferenceStore
         {
             Save();
         }
+
+        return changed;
     }
 
     private bool TryGet(string key, PreferenceType type, out PreferenceValue value)

@@ -91,14 +91,19 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void The_stage_saves_changes_at_the_end_of_the_frame()
+    public void The_stage_saves_changes_at_frame_ends_at_most_once_a_second()
     {
         HeadlessHost host = new(new HeadlessHostOptions { DataFolder = _folder.Path });
         host.Preferences.SetInt("AUDIO", 0);
-
         host.Step();
-
         Assert.Equal(0, PreferenceStore.Open(_folder.Path).GetInt("AUDIO", 1));
+
+        host.Preferences.SetInt("AUDIO", 1);
+        host.Step();
+        Assert.Equal(0, PreferenceStore.Open(_folder.Path).GetInt("AUDIO", -1));
+
+        host.Advance(1);
+        Assert.Equal(1, PreferenceStore.Open(_folder.Path).GetInt("AUDIO", -1));
     }
 
     [Fact]
