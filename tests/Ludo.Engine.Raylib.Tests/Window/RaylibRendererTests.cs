@@ -7,7 +7,8 @@ using SkiaSharp;
 namespace Ludo.Engine.Raylib.Tests.Window;
 
 /// <summary>What the renderer puts on screen, read back from a real window (540 x 960: half the design size).</summary>
-public sealed class RaylibRendererTests(WindowFixture fixture) : IClassFixture<WindowFixture>
+[Collection(SharedWindow.Name)]
+public sealed class RaylibRendererTests(WindowFixture fixture)
 {
     private static readonly RectF s_whole = new(0, 0, 1080, 1920);
     private static readonly Colour s_red = new(255, 0, 0);
@@ -96,6 +97,28 @@ public sealed class RaylibRendererTests(WindowFixture fixture) : IClassFixture<W
         Assert.True(ink.Count > 300, $"only {ink.Count} pixels of text");
         Assert.All(ink, p => Assert.True(p.Green < 30 && p.Blue < 30, $"red text has a {p} pixel"));
         Assert.DoesNotContain(Region(white, new RectF(100, 1100, 900, 200)), p => !IsBlack(p));
+    }
+
+    [Fact]
+    public async Task A_wide_window_letterboxes_the_portrait_design_with_bars_at_the_sides()
+    {
+        Assert.True(await fixture.Resize(800, 800), "the window did not take the new size");
+        try
+        {
+            using var frame = await fixture.Render(r => r.DrawRoundedRect(s_whole, 0, s_red));
+
+            Assert.Equal((800, 800), (frame.Width, frame.Height));
+            var designWidth = 1080 * (800f / 1920);
+            var left = (int)((800 - designWidth) / 2);
+            Assert.True(IsRed(frame.GetPixel(400, 400)), "the design area is not drawn");
+            Assert.True(IsRed(frame.GetPixel(left + 3, 5)) && IsRed(frame.GetPixel(800 - left - 4, 795)), "the design area does not reach its corners");
+            Assert.False(IsRed(frame.GetPixel(left - 3, 400)), "drawing spills onto the left bar");
+            Assert.False(IsRed(frame.GetPixel(800 - left + 2, 400)), "drawing spills onto the right bar");
+        }
+        finally
+        {
+            Assert.True(await fixture.Resize(540, 960), "the window did not return to its size");
+        }
     }
 
     private static IEnumerable<SKColor> Region(SKBitmap frame, RectF design)

@@ -65,6 +65,21 @@ public sealed class WindowFixture : IAsyncLifetime
         return frame!;
     });
 
+    /// <summary>
+    /// Resizes the window and presents empty frames until the display server's resize event has reached
+    /// the window (its drawing size changes then, not when the size is asked for).
+    /// </summary>
+    public Task<bool> Resize(int width, int height) => Run(window =>
+    {
+        Raylib_cs.Raylib.SetWindowSize(width, height);
+        for (var frame = 0; frame < 300 && (Raylib_cs.Raylib.GetRenderWidth() != width || Raylib_cs.Raylib.GetRenderHeight() != height || frame < 3); frame++)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.EndDrawing();
+        }
+        return Raylib_cs.Raylib.GetRenderWidth() == width && Raylib_cs.Raylib.GetRenderHeight() == height;
+    });
+
     public async Task DisposeAsync()
     {
         if (_thread is not null)
@@ -79,4 +94,11 @@ public sealed class WindowFixture : IAsyncLifetime
         }
         await _display.DisposeAsync();
     }
+}
+
+/// <summary>Raylib has one window per process: every test that needs it shares this collection.</summary>
+[CollectionDefinition(Name)]
+public sealed class SharedWindow : ICollectionFixture<WindowFixture>
+{
+    public const string Name = "Window";
 }
