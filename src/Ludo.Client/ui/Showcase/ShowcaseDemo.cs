@@ -74,9 +74,10 @@ internal sealed class ShowcaseDemo : Behaviour
 
     private IEnumerable<Wait> DialogLoop()
     {
+        // The screen first stands clear for a moment, which is also when the desktop client's screenshot is taken.
+        yield return Wait.Seconds(3.4);
         while (true)
         {
-            yield return Wait.Seconds(0.3);
             ToastView.show("Welcome bonus " + CurrencyManager.getCurrency() + GameUtil.coinFormat(10_000m) + " added", 2.4f);
             yield return Wait.Seconds(3.7);
 
@@ -102,7 +103,7 @@ internal sealed class ShowcaseDemo : Behaviour
             yield return Wait.Seconds(0.8);
 
             HintView.instance?.show("Tap a tab to switch wallets", 2.5f);
-            yield return Wait.Seconds(3);
+            yield return Wait.Seconds(3.3);
         }
     }
 

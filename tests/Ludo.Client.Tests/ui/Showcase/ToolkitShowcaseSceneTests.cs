@@ -46,12 +46,17 @@ public class ToolkitShowcaseSceneTests
     }
 
     [Fact]
-    public void Every_dialog_opens_and_closes_by_itself_within_one_loop()
+    public void The_screen_stands_clear_for_three_seconds_then_every_dialog_opens_and_closes_by_itself()
     {
         HashSet<string> opened = [];
         HashSet<string> closedAgain = [];
-        for (int frame = 0; frame < 60 * 20; frame++)
+        for (int frame = 0; frame < 60 * 25; frame++)
         {
+            if (frame == 60 * 3)
+            {
+                Assert.Empty(opened);
+            }
+
             _stage.Host.Step();
             Watch("Toast", ToastView.instance!.IsShowing);
             Watch("Message", MessageView.instance!.IsShowing);
