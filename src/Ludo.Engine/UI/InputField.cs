@@ -17,6 +17,7 @@ public sealed class InputField : Behaviour, IClickHandler, IFocusable
     private int _caret;
     private int _anchor;
     private int _characterLimit;
+    private float _drawnLeft = float.NaN;
 
     public bool Interactable { get; set; } = true;
 
@@ -135,6 +136,8 @@ public sealed class InputField : Behaviour, IClickHandler, IFocusable
         {
             Focus();
         }
+
+        SetCaret(IndexAt(e.Position));
     }
 
     void IFocusable.OnFocus()
@@ -265,6 +268,7 @@ public sealed class InputField : Behaviour, IClickHandler, IFocusable
         float top = (context.Size.Y - lineHeight) / 2f;
         // Long text slides left so the caret stays inside the box.
         float left = Padding - MathF.Max(0, Measure(context, _caret) - (context.Size.X - (2 * Padding)));
+        _drawnLeft = left;
         renderer.PushClip(box);
         if (IsFocused && HasSelection)
         {
@@ -286,6 +290,38 @@ public sealed class InputField : Behaviour, IClickHandler, IFocusable
         }
 
         renderer.PopClip();
+    }
+
+    /// <summary>The caret stop nearest to a design-space point, measured against the text as last drawn.</summary>
+    private int IndexAt(Vector2 designPoint)
+    {
+        if (!Matrix3x2.Invert(Node.WorldMatrix, out Matrix3x2 inverse))
+        {
+            return _text.Length;
+        }
+
+        float left = float.IsNaN(_drawnLeft) ? Padding : _drawnLeft;
+        float x = Vector2.Transform(designPoint, inverse).X - left;
+        ITextMeasurer measurer = RequireStage().TextMeasurer;
+        string shown = DisplayText;
+        int best = 0;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i <= shown.Length; i++)
+        {
+            if (i > 0 && i < shown.Length && char.IsLowSurrogate(shown[i]))
+            {
+                continue;
+            }
+
+            float distance = MathF.Abs(measurer.MeasureWidth(shown[..i], FontSize, bold: false) - x);
+            if (distance < bestDistance)
+            {
+                best = i;
+                bestDistance = distance;
+            }
+        }
+
+        return best;
     }
 
     private float Measure(in DrawContext context, int characters)

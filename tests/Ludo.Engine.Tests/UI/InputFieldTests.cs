@@ -125,6 +125,18 @@ public sealed class InputFieldTests
     }
 
     [Fact]
+    public void A_click_inside_the_text_puts_the_caret_at_the_nearest_character()
+    {
+        InputField field = AddField();
+        _host.TypeInto("Field", "abcdef");
+
+        _host.ClickAt(new Vector2(240 + 16 + 38, 960));
+
+        Assert.Equal(2, field.CaretPosition);
+        Assert.True(field.IsFocused);
+    }
+
+    [Fact]
     public void The_limit_never_splits_an_emoji()
     {
         InputField field = AddField(limit: 3);
