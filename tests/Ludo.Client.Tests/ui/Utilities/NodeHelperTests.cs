@@ -32,6 +32,10 @@ public sealed class NodeHelperTests : IDisposable
         Assert.Null(GameUtil.findObject(root, null));
         Assert.Null(GameUtil.findChildObject(root, "Balance"));
         Assert.NotNull(GameUtil.findChildObject(root, "Header"));
+
+        root.AddChild("Name").AddBehaviour(new Ludo.Engine.UI.Label { Text = "Asha" });
+        Assert.Equal("Asha", GameUtil.findChild<Ludo.Engine.UI.Label>(root, "Name")?.Text);
+        Assert.Null(GameUtil.findChild<Ludo.Engine.UI.Image>(root, "Name"));
     }
 
     [Fact]
