@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ludo.Engine.Input;
 using Ludo.Engine.Nodes;
 
 namespace Ludo.Engine.UI;
@@ -10,16 +9,13 @@ namespace Ludo.Engine.UI;
 /// <see cref="BindRow"/>; they are clipped to the list's rectangle. Scrolls by drag (with a short glide)
 /// and by the mouse wheel.
 /// </summary>
-public sealed class ScrollList : Behaviour, IDragHandler, IScrollHandler
+public sealed class ScrollList : Scroller
 {
     private readonly List<Node> _pool = [];
     private readonly Dictionary<Node, int> _bound = [];
     private int _itemCount;
-    private readonly ScrollMotion _motion = new();
     private float _offset;
     private (float Offset, Vector2 Size, int Count) _arranged = (-1, default, -1);
-
-    public Orientation Orientation { get; set; } = Orientation.Vertical;
 
     /// <summary>Height of a row (width for a horizontal list) in design units.</summary>
     public float ItemExtent { get; set; } = 120f;
@@ -32,18 +28,6 @@ public sealed class ScrollList : Behaviour, IDragHandler, IScrollHandler
     /// <summary>Fills a row with the item at the index.</summary>
     public Action<Node, int>? BindRow { get; set; }
 
-    /// <summary>Distance scrolled by one wheel notch.</summary>
-    public float WheelStep { get; set; } = 120f;
-
-    /// <summary>Fraction of glide speed kept after one second.</summary>
-    public float DecelerationRate
-    {
-        get => _motion.DecelerationRate;
-        set => _motion.DecelerationRate = value;
-    }
-
-    public bool AcceptsPointer => true;
-
     public int ItemCount
     {
         get => _itemCount;
@@ -55,8 +39,7 @@ public sealed class ScrollList : Behaviour, IDragHandler, IScrollHandler
         }
     }
 
-    /// <summary>How far the content is scrolled from its start, clamped to the content.</summary>
-    public float ScrollOffset
+    public override float ScrollOffset
     {
         get => _offset;
         set
@@ -100,32 +83,8 @@ public sealed class ScrollList : Behaviour, IDragHandler, IScrollHandler
 
     protected internal override void Update()
     {
-        _offset = _motion.Glide(_offset, MaxOffset, Clock.DeltaTime);
+        _offset = Motion.Glide(_offset, MaxOffset, Clock.DeltaTime);
         Arrange(rebindAll: false);
-    }
-
-    void IDragHandler.OnDragBegin(PointerEvent e)
-    {
-        _motion.BeginDrag();
-        ScrollOffset = _offset - ScrollMotion.Along(e.Position - e.PressPosition, Orientation);
-    }
-
-    void IDragHandler.OnDrag(PointerEvent e)
-    {
-        float delta = ScrollMotion.Along(e.Delta, Orientation);
-        ScrollOffset = _offset - delta;
-        _motion.Dragged(delta, Clock.RealDeltaTime);
-    }
-
-    void IDragHandler.OnDragEnd(PointerEvent e)
-    {
-        _motion.EndDrag();
-    }
-
-    void IScrollHandler.OnScroll(float delta)
-    {
-        _motion.Stop();
-        ScrollOffset = _offset - (delta * WheelStep);
     }
 
     private void Arrange(bool rebindAll)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ludo.Engine.Input;
 using Ludo.Engine.Nodes;
 
 namespace Ludo.Engine.UI;
@@ -10,25 +9,16 @@ namespace Ludo.Engine.UI;
 /// is clipped to this node and moved by drag (with a glide), the mouse wheel or code. Positions are
 /// settled after the children update, so a scroll to the end sees content added in the same frame.
 /// </summary>
-public sealed class ScrollView : Behaviour, IDragHandler, IScrollHandler
+public sealed class ScrollView : Scroller
 {
-    private readonly ScrollMotion _motion = new();
     private Node? _content;
     private float _offset;
     private bool _pinToEnd;
 
-    public Orientation Orientation { get; set; } = Orientation.Vertical;
-
-    /// <summary>Distance scrolled by one wheel notch.</summary>
-    public float WheelStep { get; set; } = 120f;
-
-    public bool AcceptsPointer => true;
-
     /// <summary>The node that holds the scrolled children: full width (height for horizontal), starting at the top (left) edge.</summary>
     public Node Content => _content ?? throw new InvalidOperationException("The scroll view is not attached to a node.");
 
-    /// <summary>How far the content is scrolled from its start, clamped to the content.</summary>
-    public float ScrollOffset
+    public override float ScrollOffset
     {
         get => _offset;
         set
@@ -56,7 +46,7 @@ public sealed class ScrollView : Behaviour, IDragHandler, IScrollHandler
     /// <summary>Scrolls to the end once this frame's content has been laid out (the newest chat message).</summary>
     public void ScrollToEnd()
     {
-        _motion.Stop();
+        Motion.Stop();
         _pinToEnd = true;
     }
 
@@ -75,32 +65,8 @@ public sealed class ScrollView : Behaviour, IDragHandler, IScrollHandler
             _offset = MaxOffset;
         }
 
-        _offset = _motion.Glide(Math.Clamp(_offset, 0, MaxOffset), MaxOffset, Clock.DeltaTime);
+        _offset = Motion.Glide(Math.Clamp(_offset, 0, MaxOffset), MaxOffset, Clock.DeltaTime);
         PlaceContent();
-    }
-
-    void IDragHandler.OnDragBegin(PointerEvent e)
-    {
-        _motion.BeginDrag();
-        ScrollOffset = _offset - ScrollMotion.Along(e.Position - e.PressPosition, Orientation);
-    }
-
-    void IDragHandler.OnDrag(PointerEvent e)
-    {
-        float delta = ScrollMotion.Along(e.Delta, Orientation);
-        ScrollOffset = _offset - delta;
-        _motion.Dragged(delta, Clock.RealDeltaTime);
-    }
-
-    void IDragHandler.OnDragEnd(PointerEvent e)
-    {
-        _motion.EndDrag();
-    }
-
-    void IScrollHandler.OnScroll(float delta)
-    {
-        _motion.Stop();
-        ScrollOffset = _offset - (delta * WheelStep);
     }
 
     private void PlaceContent()
