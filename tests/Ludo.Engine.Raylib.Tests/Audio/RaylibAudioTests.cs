@@ -1,31 +1,36 @@
 using Ludo.Engine.Raylib.Audio;
+using Ludo.Engine.Raylib.Tests.Window;
 
 namespace Ludo.Engine.Raylib.Tests.Audio;
 
-public sealed class RaylibAudioTests
+/// <summary>The window's audio (a sound device, or silence on a machine without one) takes every call.</summary>
+[Collection(SharedWindow.Name)]
+public sealed class RaylibAudioTests(WindowFixture fixture)
 {
     [Fact]
-    public void Audio_opens_with_or_without_a_sound_device_and_takes_every_call()
+    public async Task Effects_and_music_play_and_stop_with_or_without_a_sound_device()
     {
-        var audio = RaylibAudio.Open();
-        try
+        var (playing, stopped, volumes) = await fixture.Run(window =>
         {
+            var audio = window.Audio;
             foreach (var effect in SoundRecipes.Effects.Keys)
             {
                 audio.PlayEffect(effect);
             }
             audio.PlayEffect("no such clip");
             audio.PlayMusic(SoundRecipes.Background);
-            Assert.Equal(SoundRecipes.Background, audio.CurrentMusic);
+            var current = audio.CurrentMusic;
             audio.EffectsVolume = 3f;
             audio.MusicVolume = -1f;
-            Assert.Equal((1f, 0f), (audio.EffectsVolume, audio.MusicVolume));
+            var clamped = (audio.EffectsVolume, audio.MusicVolume);
             audio.StopMusic();
-            Assert.Null(audio.CurrentMusic);
-        }
-        finally
-        {
-            (audio as IDisposable)?.Dispose();
-        }
+            audio.EffectsVolume = 1f;
+            audio.MusicVolume = 1f;
+            return (current, audio.CurrentMusic, clamped);
+        });
+
+        Assert.Equal(SoundRecipes.Background, playing);
+        Assert.Null(stopped);
+        Assert.Equal((1f, 0f), volumes);
     }
 }
