@@ -213,7 +213,7 @@ public sealed partial class BoardView
 
         if (!state.RoomStatus)
         {
-            SoundManager.instance?.roomLockedMusic();
+            BoardSounds.Of(Node)?.roomLockedMusic();
             foreach (PlayerView seat in _playerViews)
             {
                 seat.Node.SetActive(false);
@@ -244,6 +244,7 @@ public sealed partial class BoardView
             pin.Node.Scale = System.Numerics.Vector2.One;
         }
 
+        seat.updateScore();
         Parts.Art.SetYardTaken(seat.diceColor, true);
         seat.Node.SetActive(true);
         if (!roomOpen && player.Status is PlayerStatus.DISCONNECT or PlayerStatus.LEAVE)
@@ -414,7 +415,7 @@ public sealed partial class BoardView
     /// <summary>The back button: asks whether to leave the game.</summary>
     public void backButtonClick()
     {
-        SoundManager.instance?.popUpMusic();
+        BoardSounds.Of(Node)?.popUpMusic();
         ConfirmView.show("Are you sure want to leave the game?", "Leave Game", yesButtonClick, ConfirmView.hide);
     }
 

@@ -50,7 +50,7 @@ public sealed partial class BoardView
             }
 
             isMovePinAnim = true;
-            SoundManager.instance?.pinMoveMusic();
+            BoardSounds.Of(Node)?.pinMoveMusic();
             RequireStage().Clock.TimeScale = 1;
             LeaveFootprint(pin);
             bool loop = p == BoardPaths.LastTrackPosition && pinPos is int end && end <= 49;
@@ -84,7 +84,7 @@ public sealed partial class BoardView
         PinView? captured = FindPin(bytePin);
         if (pin.currentPositon == BoardPaths.Home)
         {
-            SoundManager.instance?.homeEnterPinMusic();
+            BoardSounds.Of(Node)?.homeEnterPinMusic();
         }
 
         Referee?.AfterWalk(pin, captured);
@@ -117,7 +117,7 @@ public sealed partial class BoardView
             return;
         }
 
-        SoundManager.instance?.biteSoundMusic();
+        BoardSounds.Of(Node)?.biteSoundMusic();
         // The walk back runs on the captured token itself, so the next turn start does not cut it short.
         captured.Node.StopAllRoutines();
         captured.Node.StartRoutine(WalkBack(captured));

@@ -42,7 +42,7 @@ public sealed partial class BoardView
             return;
         }
 
-        SoundManager.instance?.playerWinMusic();
+        BoardSounds.Of(Node)?.playerWinMusic();
         seat.winnerImageHolder.AddChild(badge);
         badge.SetActive(true);
         seat.winnerImageHolder.SetActive(true);

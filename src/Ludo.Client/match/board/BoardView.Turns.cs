@@ -73,7 +73,7 @@ public sealed partial class BoardView
         bool mine = roller.userName == SignedInUser;
         if (mine)
         {
-            SoundManager.instance?.vibration();
+            BoardSounds.Of(Node)?.vibration();
         }
 
         _playerViews[0].diseSpriteHolderr.Interactable = mine;

@@ -122,7 +122,7 @@ public sealed class PlayerView : Behaviour
             KXObject request = DiceRequest();
             if (canDiceRoll)
             {
-                SoundManager.instance?.diceClickMusic();
+                BoardSounds.Of(Node)?.diceClickMusic();
                 Board.Link.diceClick(request);
                 canDiceRoll = false;
                 StartRolling();
@@ -140,7 +140,7 @@ public sealed class PlayerView : Behaviour
 
         if (canDiceRoll && Board.Referee is { } referee)
         {
-            SoundManager.instance?.diceClickMusic();
+            BoardSounds.Of(Node)?.diceClickMusic();
             canDiceRoll = false;
             StartRolling();
             referee.diceClickRequestForLocalPalyer(this);

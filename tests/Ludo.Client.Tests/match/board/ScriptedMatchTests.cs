@@ -11,6 +11,7 @@ using PinColor = Ludo.Rules.PinColor;
 namespace Ludo.Client.Tests.Match.Board;
 
 /// <summary>A whole two-player match, scripted as the game server would send it, from waiting to the result screen.</summary>
+[Collection(nameof(BoardCollection))]
 public sealed class ScriptedMatchTests
 {
     [Fact]

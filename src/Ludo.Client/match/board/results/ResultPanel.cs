@@ -3,6 +3,7 @@ using System.Numerics;
 using Ludo.Client.Ui.Animations;
 using Ludo.Client.Ui.Kit;
 using Ludo.Client.Ui.Sounds;
+using Ludo.Client.Match.Board;
 using Ludo.Engine;
 using Ludo.Engine.Nodes;
 using Ludo.Engine.UI;
@@ -93,7 +94,7 @@ public abstract class ResultPanel : Behaviour
         back.Node.Place(new Vector2(0.5f, 1f), new Vector2(520, 130), new Vector2(0, -60));
         back.Clicked += () =>
         {
-            SoundManager.instance?.buttonClickMusic();
+            BoardSounds.Of(Node)?.buttonClickMusic();
             BackToLobby?.Invoke();
         };
         panel.SetActive(false);
@@ -151,7 +152,7 @@ public sealed class CongratulationView : ResultPanel
 
     protected override void PlayMusic()
     {
-        SoundManager.instance?.WinnerScreenMusic();
+        BoardSounds.Of(Node)?.WinnerScreenMusic();
     }
 }
 
@@ -175,6 +176,6 @@ public sealed class LoseView : ResultPanel
 
     protected override void PlayMusic()
     {
-        SoundManager.instance?.lossScreenMusic();
+        BoardSounds.Of(Node)?.lossScreenMusic();
     }
 }

@@ -1,0 +1,5 @@
+namespace Ludo.Client.Tests.Match.Board;
+
+/// <summary>Board scenes register process-wide singletons (the board, the dialogs), so their tests run one at a time.</summary>
+[CollectionDefinition(nameof(BoardCollection))]
+public sealed class BoardCollection;
