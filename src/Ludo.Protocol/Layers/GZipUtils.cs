@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.IO.Compression;
 using System.Text;
 
@@ -47,17 +48,24 @@ public static class GZipUtils
             var compressed = Convert.FromBase64String(text);
             using var gzip = new GZipStream(new MemoryStream(compressed, writable: false), CompressionMode.Decompress);
             using var inflated = new MemoryStream();
-            var buffer = new byte[16 * 1024];
-            int read;
-            while ((read = gzip.Read(buffer)) > 0)
+            var buffer = ArrayPool<byte>.Shared.Rent(16 * 1024);
+            try
             {
-                if (inflated.Length + read > maxLength)
+                int read;
+                while ((read = gzip.Read(buffer)) > 0)
                 {
-                    error = $"inflated text exceeds {maxLength} bytes";
-                    return false;
-                }
+                    if (inflated.Length + read > maxLength)
+                    {
+                        error = $"inflated text exceeds {maxLength} bytes";
+                        return false;
+                    }
 
-                inflated.Write(buffer, 0, read);
+                    inflated.Write(buffer, 0, read);
+                }
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
             }
 
             result = Encoding.UTF8.GetString(inflated.GetBuffer(), 0, (int)inflated.Length);

@@ -121,6 +121,8 @@ public sealed partial class KXServer : IDisposable
         }
         else if (Volatile.Read(ref _udp) is { } udp)
         {
+            // Datagrams carry UTF-8 like TCP frames: the server reads UTF-8, and an ASCII encoding would
+            // turn every Hindi name and chat letter into "?".
             udp.Send(_codec.EncodeDatagram(command, param, EnvelopeDirection.ClientToServer));
         }
     }
@@ -256,24 +258,18 @@ public sealed partial class KXServer : IDisposable
         }
     }
 
+    private void LinkFailed(TcpLink link, string reason) => EndLink(ref _tcp, link, reason);
+
+    private void LinkFailed(UdpLink link, string reason) => EndLink(ref _udp, link, reason);
+
     // A failure is reported only by the first to end the link: a link already stopped, replaced or seen
     // down by the watch ends quietly.
-    private void LinkFailed(TcpLink link, string reason)
+    private void EndLink<T>(ref T? current, T link, string reason)
+        where T : RealtimeLink, IDisposable
     {
         var report = link.TryMarkEnded();
-        Interlocked.CompareExchange(ref _tcp, null, link);
-        link.Close();
-        if (report)
-        {
-            nowConnectionLost(reason);
-        }
-    }
-
-    private void LinkFailed(UdpLink link, string reason)
-    {
-        var report = link.TryMarkEnded();
-        Interlocked.CompareExchange(ref _udp, null, link);
-        link.Close();
+        Interlocked.CompareExchange(ref current, null, link);
+        link.Dispose();
         if (report)
         {
             nowConnectionLost(reason);

@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Ludo.Bench.Protocol.FrameBenchmarks).Assembly).Run(args);
