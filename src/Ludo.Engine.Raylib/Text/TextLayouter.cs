@@ -11,6 +11,7 @@ namespace Ludo.Engine.Raylib.Text;
 public sealed class TextLayouter
 {
     private readonly FontSet _fonts;
+    private readonly Dictionary<(float Size, bool Bold), (float Ascent, float Descent)> _metrics = [];
 
     public TextLayouter(FontSet fonts) => _fonts = fonts;
 
@@ -55,6 +56,10 @@ public sealed class TextLayouter
     /// Latin labels of one size have one line height.</summary>
     public (float Ascent, float Descent) Metrics(float size, bool bold)
     {
+        if (_metrics.TryGetValue((size, bold), out var known))
+        {
+            return known;
+        }
         var ascent = 0f;
         var descent = 0f;
         foreach (var script in new[] { FontScript.Latin, FontScript.Devanagari })
@@ -63,6 +68,10 @@ public sealed class TextLayouter
             var metrics = font.Metrics;
             ascent = Math.Max(ascent, -metrics.Ascent);
             descent = Math.Max(descent, metrics.Descent + metrics.Leading);
+        }
+        if (_metrics.Count < 1024)
+        {
+            _metrics[(size, bold)] = (ascent, descent);
         }
         return (ascent, descent);
     }
