@@ -52,7 +52,10 @@ public sealed partial class Room
         Journal("seed", new { seed = _dice.RevealSeed() });
         try
         {
-            await _ledger.SettleAsync(Name, payouts, CancellationToken.None).ConfigureAwait(false);
+            if (MovesMoney)
+            {
+                await _ledger.SettleAsync(Name, payouts, CancellationToken.None).ConfigureAwait(false);
+            }
         }
 #pragma warning disable CA1031 // an unsettled room stays open in the ledger and is refunded at the next start
         catch (Exception ex)
@@ -77,26 +80,38 @@ public sealed partial class Room
     {
         if (Phase is RoomPhase.Countdown or RoomPhase.Running)
         {
+            await VoidAsync("server shut down").ConfigureAwait(false);
+            return;
+        }
+        await CloseAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>The match ends without a result: every stake goes back in full and the players are told.</summary>
+    private async Task VoidAsync(string reason)
+    {
+        Phase = RoomPhase.Ended;
+        _turnEnds = _botAt = _nextTurnAt = null;
+        if (MovesMoney)
+        {
             try
             {
                 await _ledger.RefundAsync(Name, CancellationToken.None).ConfigureAwait(false);
-                Journal("void", new { reason = "server shut down" });
             }
-#pragma warning disable CA1031 // the next start voids the room if this refund did not go through
+#pragma warning disable CA1031 // the next start refunds the room if this refund did not go through
             catch (Exception ex)
 #pragma warning restore CA1031
             {
-                _log.MoneyStepFailed(ex, Name, "refund at shutdown");
+                _log.MoneyStepFailed(ex, Name, "refund");
             }
-            foreach (RoomSeat seat in _seats)
-            {
-                seat.Status = PlayerStatus.CANCEL;
-            }
-            await RefreshBalancesAsync().ConfigureAwait(false);
-            Broadcast(GameCommands.GameExit, RoomPayloads.ToParam(new Responce { Status = false, RoomName = Name, Message = "The server is restarting. Your entry fee has been returned." }));
-            BroadcastProfileEvent();
         }
-        Phase = RoomPhase.Ended;
+        Journal("void", new { reason });
+        foreach (RoomSeat seat in _seats)
+        {
+            seat.Status = PlayerStatus.CANCEL;
+        }
+        await RefreshBalancesAsync().ConfigureAwait(false);
+        Broadcast(GameCommands.GameExit, RoomPayloads.ToParam(new Responce { Status = false, RoomName = Name, Message = "The game was cancelled. Your entry fee has been returned." }));
+        BroadcastProfileEvent();
         await CloseAsync().ConfigureAwait(false);
     }
 

@@ -39,6 +39,10 @@ public sealed partial class Room
 
     private void BroadcastProfileEvent()
     {
+        if (!MovesMoney)
+        {
+            return;
+        }
         foreach (RoomSeat seat in _seats.Where(s => !s.IsBot))
         {
             var param = new KXObject();
@@ -49,6 +53,10 @@ public sealed partial class Room
 
     private async Task RefreshBalancesAsync()
     {
+        if (!MovesMoney)
+        {
+            return;
+        }
         foreach (RoomSeat seat in _seats.Where(s => !s.IsBot))
         {
             try

@@ -60,7 +60,7 @@ public sealed partial class Room
         }
     }
 
-    private void OnLeave(long accountId)
+    private async Task OnLeaveAsync(long accountId)
     {
         RoomSeat? seat = SeatOf(accountId);
         if (seat is null)
@@ -79,7 +79,7 @@ public sealed partial class Room
                 BroadcastState();
                 if (_seats.Count == 0)
                 {
-                    _ = CloseAsync();
+                    await CloseAsync().ConfigureAwait(false);
                 }
                 break;
             case RoomPhase.Countdown:
@@ -90,7 +90,7 @@ public sealed partial class Room
             case RoomPhase.Running:
                 seat.Status = PlayerStatus.LEAVE;
                 seat.Link = null;
-                Retire(seat);
+                await RetireAsync(seat).ConfigureAwait(false);
                 break;
         }
     }
@@ -117,7 +117,7 @@ public sealed partial class Room
         }
     }
 
-    private void Retire(RoomSeat seat)
+    private async Task RetireAsync(RoomSeat seat)
     {
         LudoGame game = _game!;
         int index = game.SeatOfPlace(seat.Place);
@@ -131,7 +131,7 @@ public sealed partial class Room
         BroadcastState();
         if (game.IsOver)
         {
-            _ = FinishAsync();
+            await FinishAsync().ConfigureAwait(false);
         }
         else if (wasOnTurn)
         {

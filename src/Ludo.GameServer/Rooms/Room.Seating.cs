@@ -13,7 +13,7 @@ namespace Ludo.GameServer.Rooms;
 // Joining, waiting for players, the start countdown and the start of a room.
 public sealed partial class Room
 {
-    private void OnJoin(RoomCommand.Join join)
+    private async Task OnJoinAsync(RoomCommand.Join join)
     {
         RoomSeat? existing = SeatOf(join.Account.Id);
         if (existing is not null && Phase == RoomPhase.Waiting)
@@ -39,7 +39,7 @@ public sealed partial class Room
         BroadcastState();
         if (_seats.Count == Table.MaxPlayer)
         {
-            _ = StartCountdownAsync();
+            await StartCountdownAsync().ConfigureAwait(false);
         }
     }
 
@@ -70,7 +70,7 @@ public sealed partial class Room
                     await WaitRanOutAsync().ConfigureAwait(false);
                     break;
                 case RoomPhase.Countdown:
-                    Begin();
+                    await BeginAsync().ConfigureAwait(false);
                     break;
                 case RoomPhase.Running:
                     await RunningDeadlineAsync().ConfigureAwait(false);
@@ -116,7 +116,10 @@ public sealed partial class Room
         var stakes = _seats.Where(s => !s.IsBot).Select(s => new Stake(s.Account.Id, _fee)).ToArray();
         try
         {
-            await _ledger.HoldAsync(Name, Table.GameType, stakes, CancellationToken.None).ConfigureAwait(false);
+            if (MovesMoney)
+            {
+                await _ledger.HoldAsync(Name, Table.GameType, stakes, CancellationToken.None).ConfigureAwait(false);
+            }
         }
         catch (InsufficientFundsException ex)
         {
@@ -130,7 +133,10 @@ public sealed partial class Room
             await CloseAsync().ConfigureAwait(false);
             return;
         }
-        Journal("hold", new { stakes = stakes.Select(s => new { account = s.AccountId, amount = s.Amount }) });
+        if (MovesMoney)
+        {
+            Journal("hold", new { stakes = stakes.Select(s => new { account = s.AccountId, amount = s.Amount }) });
+        }
         await RefreshBalancesAsync().ConfigureAwait(false);
         _phaseStarted = Now;
         _countdownEnds = Now.AddSeconds(_options.StartCountdownSeconds);
@@ -139,7 +145,7 @@ public sealed partial class Room
         BroadcastProfileEvent();
     }
 
-    private void Begin()
+    private async Task BeginAsync()
     {
         Phase = RoomPhase.Running;
         _countdownEnds = null;
@@ -150,6 +156,12 @@ public sealed partial class Room
         init.PutUtfString(ProtocolKeys.RoomName, Name);
         init.PutUtfString("FAIR_HASH", _dice.Commitment);
         Broadcast(GameCommands.InitGameState, init);
+        if (_seats.Where(s => !s.IsBot).All(s => s.LeftBeforeStart))
+        {
+            // Every person left during the countdown: the match never starts and every stake goes back.
+            await VoidAsync("every player left before the start").ConfigureAwait(false);
+            return;
+        }
         foreach (RoomSeat seat in _seats.Where(s => s.LeftBeforeStart))
         {
             _game.Retire(_game.SeatOfPlace(seat.Place));
@@ -157,7 +169,7 @@ public sealed partial class Room
         BroadcastState();
         if (_game.IsOver)
         {
-            _ = FinishAsync();
+            await FinishAsync().ConfigureAwait(false);
             return;
         }
         StartTurn();

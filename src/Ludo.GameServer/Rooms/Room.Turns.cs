@@ -121,17 +121,17 @@ public sealed partial class Room
         Broadcast(GameCommands.PinTurnEvent, PinTurnPayload());
     }
 
-    private void OnPin(long accountId, int pinId)
+    private async Task OnPinAsync(long accountId, int pinId)
     {
         if (!OnTurn(accountId, out RoomSeat seat) || _game!.Phase != TurnPhase.Move)
         {
             RefusePin(accountId, pinId, "It is not your turn to move.");
             return;
         }
-        Move(seat, pinId, accountId);
+        await MoveAsync(pinId, accountId).ConfigureAwait(false);
     }
 
-    private void Move(RoomSeat seat, int pinId, long accountId)
+    private async Task MoveAsync(int pinId, long accountId)
     {
         LudoGame game = _game!;
         int moverPlace = game.Seats[game.MovingSeat].Place;
@@ -156,10 +156,9 @@ public sealed partial class Room
             PinPos = move.To,
         });
         Broadcast(GameCommands.PinClickRequest, reply);
-        _ = seat;
         if (game.IsOver)
         {
-            _ = FinishAsync();
+            await FinishAsync().ConfigureAwait(false);
             return;
         }
         StartTurn();
@@ -191,7 +190,7 @@ public sealed partial class Room
             }
             else if (ComputerChoice.Choose(game) is int token)
             {
-                Move(seat, Board.TokenId(game.Seats[game.MovingSeat].Place, token), seat.Account.Id);
+                await MoveAsync(Board.TokenId(game.Seats[game.MovingSeat].Place, token), seat.Account.Id).ConfigureAwait(false);
             }
             return;
         }

@@ -162,7 +162,7 @@ public sealed partial class Room
         switch (command)
         {
             case RoomCommand.Join join:
-                OnJoin(join);
+                await OnJoinAsync(join).ConfigureAwait(false);
                 break;
             case RoomCommand.Attach attach:
                 OnAttach(attach);
@@ -171,13 +171,13 @@ public sealed partial class Room
                 OnDice(dice.AccountId, dice.Requested);
                 break;
             case RoomCommand.Pin pin:
-                OnPin(pin.AccountId, pin.PinId);
+                await OnPinAsync(pin.AccountId, pin.PinId).ConfigureAwait(false);
                 break;
             case RoomCommand.Chat chat:
                 OnChat(chat);
                 break;
             case RoomCommand.Leave leave:
-                OnLeave(leave.AccountId);
+                await OnLeaveAsync(leave.AccountId).ConfigureAwait(false);
                 break;
             case RoomCommand.Dropped dropped:
                 OnDropped(dropped);
@@ -219,6 +219,9 @@ public sealed partial class Room
     }
 
     private DateTimeOffset Now => _time.GetUtcNow();
+
+    /// <summary>Only CASH tables move money; FUN tables are free practice.</summary>
+    private bool MovesMoney => Table.GameType == GameType.CASH;
 
     private bool BotsAllowed => Table.GameType == GameType.FUN || _options.Bots.OnCashTables;
 
