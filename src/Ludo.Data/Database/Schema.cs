@@ -68,6 +68,10 @@ internal static class Schema
         CREATE INDEX otp_failures_mobile ON otp_failures(mobile_no, at);
         """;
 
+    /// <remarks>
+    /// An entry's balance_after is its account's balance after the entry, for the accounts that keep one
+    /// (players and escrow); system accounts keep no running balance and record 0.
+    /// </remarks>
     private static string Ledger(string id) => $"""
         CREATE TABLE ledger_accounts (
             id {id},

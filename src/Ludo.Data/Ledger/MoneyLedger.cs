@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 using Dapper;
 
 using Ludo.Data.Database;
@@ -8,10 +10,14 @@ namespace Ludo.Data.Ledger;
 /// The double-entry ledger. A posting inserts its transaction row first: the unique index on the
 /// idempotency key makes a second posting of the same key a no-op inside the same database transaction.
 /// Each leg then moves the account's balance with a guarded update that refuses to go below zero.
-/// Transactions and entries are never changed or deleted (the database refuses it).
+/// The system accounts that may go negative (house, TDS payable, gateway clearing) keep no balance
+/// row to update: their balance is the sum of their entries, so the many writers that touch them do
+/// not queue on one row. Transactions and entries are never changed or deleted (the database refuses it).
 /// </summary>
 public sealed class MoneyLedger(ILudoDatabase database, TimeProvider clock)
 {
+    private readonly ConcurrentDictionary<string, long> knownAccounts = new(StringComparer.Ordinal);
+
     /// <summary>
     /// Applies <paramref name="posting"/> inside <paramref name="session"/>. Returns false when its key was
     /// applied before (nothing changes). Throws <see cref="InsufficientFundsException"/> when a leg would
@@ -40,31 +46,19 @@ public sealed class MoneyLedger(ILudoDatabase database, TimeProvider clock)
         // Legs are applied in a fixed account order so concurrent writers lock rows in the same order.
         foreach (var leg in posting.Legs.OrderBy(leg => leg.Account.Name, StringComparer.Ordinal))
         {
-            await connection.ExecuteAsync(
-                """
-                INSERT INTO ledger_accounts (name, kind, player_id, may_go_negative, balance)
-                VALUES (@Name, @Kind, @PlayerId, @MayGoNegative, 0)
-                ON CONFLICT (name) DO NOTHING
-                """,
-                new
-                {
-                    leg.Account.Name,
-                    Kind = leg.Account.Kind.ToString(),
-                    leg.Account.PlayerId,
-                    MayGoNegative = leg.Account.MayGoNegative ? 1L : 0L,
-                },
-                transaction).ConfigureAwait(false);
-            var moved = await connection.QuerySingleOrDefaultAsync<AccountRow>(
-                """
-                UPDATE ledger_accounts SET balance = balance + @Amount
-                WHERE name = @Name AND (may_go_negative = 1 OR balance + @Amount >= 0)
-                RETURNING id AS Id, balance AS Balance
-                """,
-                new { leg.Account.Name, leg.Amount },
-                transaction).ConfigureAwait(false);
-            if (moved is null)
+            var accountId = await AccountIdAsync(session, leg.Account).ConfigureAwait(false);
+            long balanceAfter = 0;
+            if (!leg.Account.MayGoNegative)
             {
-                throw new InsufficientFundsException("Insufficient balance.") { AccountName = leg.Account.Name };
+                var moved = await connection.ExecuteScalarAsync<long?>(
+                    """
+                    UPDATE ledger_accounts SET balance = balance + @Amount
+                    WHERE id = @Id AND balance + @Amount >= 0
+                    RETURNING balance
+                    """,
+                    new { Id = accountId, leg.Amount },
+                    transaction).ConfigureAwait(false);
+                balanceAfter = moved ?? throw new InsufficientFundsException("Insufficient balance.") { AccountName = leg.Account.Name };
             }
 
             await connection.ExecuteAsync(
@@ -72,11 +66,43 @@ public sealed class MoneyLedger(ILudoDatabase database, TimeProvider clock)
                 INSERT INTO ledger_entries (transaction_id, account_id, amount, balance_after)
                 VALUES (@TransactionId, @AccountId, @Amount, @BalanceAfter)
                 """,
-                new { TransactionId = transactionId, AccountId = moved.Id, leg.Amount, BalanceAfter = moved.Balance },
+                new { TransactionId = transactionId, AccountId = accountId, leg.Amount, BalanceAfter = balanceAfter },
                 transaction).ConfigureAwait(false);
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// The account's row id, creating the row on first use. Ids of rows that were already committed are
+    /// remembered: accounts are never deleted, and the shared system accounts are then found without a query.
+    /// </summary>
+    private async Task<long> AccountIdAsync(DbSession session, LedgerAccount account)
+    {
+        if (knownAccounts.TryGetValue(account.Name, out var known))
+        {
+            return known;
+        }
+
+        var created = await session.Connection.ExecuteScalarAsync<long?>(
+            """
+            INSERT INTO ledger_accounts (name, kind, player_id, may_go_negative, balance)
+            VALUES (@Name, @Kind, @PlayerId, @MayGoNegative, 0)
+            ON CONFLICT (name) DO NOTHING
+            RETURNING id
+            """,
+            new { account.Name, Kind = account.Kind.ToString(), account.PlayerId, MayGoNegative = account.MayGoNegative ? 1L : 0L },
+            session.Transaction).ConfigureAwait(false);
+        if (created is { } id)
+        {
+            // Made by this transaction, which may still roll back: not remembered yet.
+            return id;
+        }
+
+        var existing = await session.Connection.ExecuteScalarAsync<long>(
+            "SELECT id FROM ledger_accounts WHERE name = @Name", new { account.Name }, session.Transaction).ConfigureAwait(false);
+        knownAccounts.TryAdd(account.Name, existing);
+        return existing;
     }
 
     /// <summary>Applies one posting in its own database transaction; false when its key was applied before.</summary>
@@ -119,7 +145,12 @@ public sealed class MoneyLedger(ILudoDatabase database, TimeProvider clock)
     public Task<LedgerTotals> TotalsAsync(CancellationToken cancellationToken = default) =>
         database.ReadAsync(async connection =>
         {
-            var balances = await connection.ExecuteScalarAsync<long>("SELECT COALESCE(SUM(balance), 0) FROM ledger_accounts").ConfigureAwait(false);
+            var balances = await connection.ExecuteScalarAsync<long>(
+                """
+                SELECT COALESCE((SELECT SUM(balance) FROM ledger_accounts WHERE may_go_negative = 0), 0)
+                     + COALESCE((SELECT SUM(e.amount) FROM ledger_entries e JOIN ledger_accounts a ON a.id = e.account_id
+                                 WHERE a.may_go_negative = 1), 0)
+                """).ConfigureAwait(false);
             var entries = await connection.ExecuteScalarAsync<long>("SELECT COALESCE(SUM(amount), 0) FROM ledger_entries").ConfigureAwait(false);
             var unbalanced = await connection.ExecuteScalarAsync<long>(
                 "SELECT COUNT(*) FROM (SELECT transaction_id FROM ledger_entries GROUP BY transaction_id HAVING SUM(amount) <> 0) u")
@@ -127,7 +158,7 @@ public sealed class MoneyLedger(ILudoDatabase database, TimeProvider clock)
             var mismatched = await connection.ExecuteScalarAsync<long>(
                 """
                 SELECT COUNT(*) FROM ledger_accounts a
-                WHERE a.balance <> COALESCE((SELECT SUM(e.amount) FROM ledger_entries e WHERE e.account_id = a.id), 0)
+                WHERE a.may_go_negative = 0 AND a.balance <> COALESCE((SELECT SUM(e.amount) FROM ledger_entries e WHERE e.account_id = a.id), 0)
                 """).ConfigureAwait(false);
             return new LedgerTotals(balances, entries, unbalanced, mismatched);
         }, cancellationToken);
@@ -140,8 +171,6 @@ public sealed class MoneyLedger(ILudoDatabase database, TimeProvider clock)
         long Of(LedgerAccountKind kind) => rows.Where(row => row.Kind == kind.ToString()).Sum(row => row.Balance);
         return new WalletBalances(Of(LedgerAccountKind.Deposit), Of(LedgerAccountKind.Winnings), Of(LedgerAccountKind.Bonus), Of(LedgerAccountKind.Referral));
     }
-
-    private sealed record AccountRow(long Id, long Balance);
 
     private sealed record BalanceRow(string Kind, long Balance);
 
