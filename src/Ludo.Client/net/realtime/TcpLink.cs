@@ -141,8 +141,9 @@ internal sealed class TcpLink : RealtimeLink, IDisposable
             _log($"SocketException e:{e.Message}");
             Fail(e.Message);
         }
-        catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException)
+        catch (Exception e)
         {
+            // Whatever ends the loop (a bad port included) must end as a reported loss, never a silent stop.
             _log($"Exception e:{e.Message}");
             Fail(e.Message);
         }

@@ -59,7 +59,7 @@ internal sealed class UdpLink : RealtimeLink, IDisposable
             failure = null;
             return link;
         }
-        catch (SocketException e)
+        catch (Exception e) when (e is SocketException or ArgumentException)
         {
             log($"Connect:Exception:{e.Message}");
             udp?.Dispose();

@@ -143,6 +143,17 @@ public sealed class KXServerTcpTests : IDisposable
         Assert.False(_client.isConnected());
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(70000)]
+    public async Task A_port_that_cannot_be_connected_to_is_reported_as_a_loss(int port)
+    {
+        _client.Connect("127.0.0.1", port);
+        await Wait.Until(_client, () => _losses.Count > 0, "the failed connect");
+
+        Assert.False(_client.isConnected());
+    }
+
     [Fact]
     public async Task A_host_name_that_does_not_resolve_is_reported_as_a_loss()
     {

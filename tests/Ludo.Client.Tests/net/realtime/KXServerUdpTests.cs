@@ -60,6 +60,19 @@ public sealed class KXServerUdpTests : IDisposable
     }
 
     [Fact]
+    public void A_port_out_of_range_is_reported_as_a_loss_not_thrown()
+    {
+        var losses = new List<string>();
+        _client.addEvent(KXEvent.ConnectionLost, e => losses.Add(e.Data.GetUtfString(ProtocolKeys.Message)));
+
+        _client.Connect("127.0.0.1", 70000);
+        _client.Step();
+
+        Assert.Single(losses);
+        Assert.False(_client.isConnected());
+    }
+
+    [Fact]
     public async Task A_peer_that_has_gone_is_a_reported_loss_and_a_new_connect_works()
     {
         var losses = new List<string>();
