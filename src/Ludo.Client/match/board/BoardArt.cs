@@ -1,12 +1,12 @@
 using System.Numerics;
 
-using Ludo.Client.Match.Board.Geometry;
+using Ludo.Client.MatchBoard.Geometry;
 using Ludo.Engine;
 using Ludo.Engine.Nodes;
 using Ludo.Engine.Rendering;
 using PinColor = Ludo.Rules.PinColor;
 
-namespace Ludo.Client.Match.Board;
+namespace Ludo.Client.MatchBoard;
 
 /// <summary>
 /// Draws the board itself with shape primitives, so it stays crisp at any window size: the four

@@ -1,8 +1,8 @@
 using Ludo.Engine.Nodes;
-using Ludo.Client.Match.Board.Results;
+using Ludo.Client.MatchBoard.Results;
 using Ludo.Engine.UI;
 
-namespace Ludo.Client.Match.Board;
+namespace Ludo.Client.MatchBoard;
 
 /// <summary>The nodes of the board scene the controller drives, as <see cref="BoardScene"/> builds them.</summary>
 internal sealed class BoardParts

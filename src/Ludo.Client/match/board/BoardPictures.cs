@@ -1,6 +1,6 @@
 using PinColor = Ludo.Rules.PinColor;
 
-namespace Ludo.Client.Match.Board;
+namespace Ludo.Client.MatchBoard;
 
 /// <summary>Names of the pictures the board shows, as the window backend registers them.</summary>
 public static class BoardPictures

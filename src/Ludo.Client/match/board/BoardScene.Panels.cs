@@ -1,12 +1,12 @@
 using System.Numerics;
 
-using Ludo.Client.Match.Board.Results;
+using Ludo.Client.MatchBoard.Results;
 using Ludo.Client.Ui.Kit;
 using Ludo.Engine;
 using Ludo.Engine.Nodes;
 using Ludo.Engine.UI;
 
-namespace Ludo.Client.Match.Board;
+namespace Ludo.Client.MatchBoard;
 
 public static partial class BoardScene
 {

@@ -6,7 +6,7 @@ using Ludo.Engine.Nodes;
 using Ludo.Engine.Rendering;
 using Ludo.Engine.UI;
 
-namespace Ludo.Client.Match.Board;
+namespace Ludo.Client.MatchBoard;
 
 public static partial class BoardScene
 {

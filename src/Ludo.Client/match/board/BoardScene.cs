@@ -1,8 +1,8 @@
 using System.Numerics;
 
-using Ludo.Client.Match.Board.Geometry;
-using Ludo.Client.Match.Board.Link;
-using Ludo.Client.Match.Board.Results;
+using Ludo.Client.MatchBoard.Geometry;
+using Ludo.Client.MatchBoard.Link;
+using Ludo.Client.MatchBoard.Results;
 using Ludo.Client.Ui.Kit;
 using Ludo.Client.Ui.Sounds;
 using Ludo.Engine;
@@ -11,7 +11,7 @@ using Ludo.Engine.Scenes;
 using Ludo.Engine.UI;
 using PinColor = Ludo.Rules.PinColor;
 
-namespace Ludo.Client.Match.Board;
+namespace Ludo.Client.MatchBoard;
 
 /// <summary>
 /// Builds the board scene "Board" (and the offline board scenes, which use the same tree): the board

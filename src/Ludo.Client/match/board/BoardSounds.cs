@@ -1,7 +1,7 @@
 using Ludo.Client.Ui.Sounds;
 using Ludo.Engine.Nodes;
 
-namespace Ludo.Client.Match.Board;
+namespace Ludo.Client.MatchBoard;
 
 /// <summary>Finds the sound player of the stage a board node lives on.</summary>
 public static class BoardSounds

@@ -1,7 +1,7 @@
 using System.Globalization;
 
-using Ludo.Client.Match.Board.Geometry;
-using Ludo.Client.Match.Board.Rules;
+using Ludo.Client.MatchBoard.Geometry;
+using Ludo.Client.MatchBoard.Rules;
 using Ludo.Client.Model;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Client.Ui.Sounds;
@@ -10,7 +10,7 @@ using Ludo.Engine.Routines;
 using Ludo.Protocol;
 using Ludo.Protocol.MatchRecords;
 
-namespace Ludo.Client.Match.Board;
+namespace Ludo.Client.MatchBoard;
 
 public sealed partial class BoardView
 {

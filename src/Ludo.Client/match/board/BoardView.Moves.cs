@@ -1,13 +1,13 @@
 using System.Numerics;
 
-using Ludo.Client.Match.Board.Geometry;
+using Ludo.Client.MatchBoard.Geometry;
 using Ludo.Client.Ui.Sounds;
 using Ludo.Engine.Nodes;
 using Ludo.Engine.Routines;
 using Ludo.Engine.Tweens;
 using Ludo.Protocol.MatchRecords;
 
-namespace Ludo.Client.Match.Board;
+namespace Ludo.Client.MatchBoard;
 
 public sealed partial class BoardView
 {

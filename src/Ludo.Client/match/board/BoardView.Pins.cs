@@ -1,9 +1,9 @@
 using System.Numerics;
 
-using Ludo.Client.Match.Board.Geometry;
+using Ludo.Client.MatchBoard.Geometry;
 using Ludo.Engine.Nodes;
 
-namespace Ludo.Client.Match.Board;
+namespace Ludo.Client.MatchBoard;
 
 public sealed partial class BoardView
 {

@@ -1,11 +1,11 @@
-using Ludo.Client.Match.Board.Results;
+using Ludo.Client.MatchBoard.Results;
 using Ludo.Client.Model;
 using Ludo.Client.Ui.Sounds;
 using Ludo.Engine.Nodes;
 using Ludo.Protocol;
 using Ludo.Protocol.MatchRecords;
 
-namespace Ludo.Client.Match.Board;
+namespace Ludo.Client.MatchBoard;
 
 public sealed partial class BoardView
 {

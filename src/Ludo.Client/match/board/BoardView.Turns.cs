@@ -3,7 +3,7 @@ using Ludo.Engine.Routines;
 using Ludo.Protocol;
 using Ludo.Protocol.MatchRecords;
 
-namespace Ludo.Client.Match.Board;
+namespace Ludo.Client.MatchBoard;
 
 public sealed partial class BoardView
 {

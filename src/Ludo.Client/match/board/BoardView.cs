@@ -1,7 +1,7 @@
 using System.Numerics;
 
-using Ludo.Client.Match.Board.Geometry;
-using Ludo.Client.Match.Board.Link;
+using Ludo.Client.MatchBoard.Geometry;
+using Ludo.Client.MatchBoard.Link;
 using Ludo.Client.Model;
 using Ludo.Engine;
 using Ludo.Engine.Nodes;
@@ -11,7 +11,7 @@ using Ludo.Engine.UI;
 using Ludo.Protocol.MatchRecords;
 using PinColor = Ludo.Rules.PinColor;
 
-namespace Ludo.Client.Match.Board;
+namespace Ludo.Client.MatchBoard;
 
 /// <summary>
 /// The controller of the board scene, online and offline alike: it sets the board up for the local

@@ -1,11 +1,11 @@
 using System.Numerics;
 
-using Ludo.Client.Match.Board.Geometry;
+using Ludo.Client.MatchBoard.Geometry;
 using Ludo.Engine.Nodes;
 using Ludo.Engine.UI;
 using PinColor = Ludo.Rules.PinColor;
 
-namespace Ludo.Client.Match.Board;
+namespace Ludo.Client.MatchBoard;
 
 /// <summary>
 /// One token on the board: its colour, the match's token number, its position along its colour's path,

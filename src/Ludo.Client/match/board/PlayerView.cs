@@ -1,8 +1,8 @@
 using System.Globalization;
 
-using Ludo.Client.Match.Board.Geometry;
-using Ludo.Client.Match.Board.Link;
-using Ludo.Client.Match.Board.Rules;
+using Ludo.Client.MatchBoard.Geometry;
+using Ludo.Client.MatchBoard.Link;
+using Ludo.Client.MatchBoard.Rules;
 using Ludo.Client.Ui.Sounds;
 using Ludo.Client.Ui.Utilities;
 using Ludo.Engine;
@@ -17,7 +17,7 @@ using CryptoRandomSource = Ludo.Rules.CryptoRandomSource;
 using DiceBag = Ludo.Rules.DiceBag;
 using PinColor = Ludo.Rules.PinColor;
 
-namespace Ludo.Client.Match.Board;
+namespace Ludo.Client.MatchBoard;
 
 /// <summary>
 /// One seat around the board: the player's name, avatar and balance, the coloured frame, the dice with

@@ -3,7 +3,7 @@ using System.Numerics;
 using Ludo.Engine.Nodes;
 using Ludo.Engine.UI;
 
-namespace Ludo.Client.Match.Board;
+namespace Ludo.Client.MatchBoard;
 
 /// <summary>Turns its node steadily (the searching ring around an empty seat's avatar).</summary>
 public sealed class Spinner : Behaviour

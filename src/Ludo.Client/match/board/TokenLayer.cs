@@ -1,6 +1,6 @@
 using Ludo.Engine.Nodes;
 
-namespace Ludo.Client.Match.Board;
+namespace Ludo.Client.MatchBoard;
 
 /// <summary>
 /// Keeps the tokens in drawing order: a token lower on the screen is drawn over one above it, and

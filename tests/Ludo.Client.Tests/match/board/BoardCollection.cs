@@ -1,4 +1,4 @@
-namespace Ludo.Client.Tests.Match.Board;
+namespace Ludo.Client.Tests.MatchBoard;
 
 /// <summary>Board scenes register process-wide singletons (the board, the dialogs), so their tests run one at a time.</summary>
 [CollectionDefinition(nameof(BoardCollection))]

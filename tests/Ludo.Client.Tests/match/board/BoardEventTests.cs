@@ -1,13 +1,13 @@
-using Ludo.Client.Match.Board;
-using Ludo.Client.Match.Board.Geometry;
+using Ludo.Client.MatchBoard;
+using Ludo.Client.MatchBoard.Geometry;
 using Ludo.Engine.UI;
 using Ludo.Protocol.MatchRecords;
 
-using static Ludo.Client.Tests.Match.Board.BoardHarness;
+using static Ludo.Client.Tests.MatchBoard.BoardHarness;
 
 using PinColor = Ludo.Rules.PinColor;
 
-namespace Ludo.Client.Tests.Match.Board;
+namespace Ludo.Client.Tests.MatchBoard;
 
 /// <summary>How the board follows single server events: seating, resumed turns, refused moves, timed sub-types.</summary>
 [Collection(nameof(BoardCollection))]

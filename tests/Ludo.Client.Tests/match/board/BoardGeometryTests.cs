@@ -1,8 +1,8 @@
-using Ludo.Client.Match.Board.Geometry;
+using Ludo.Client.MatchBoard.Geometry;
 
 using PinColor = Ludo.Rules.PinColor;
 
-namespace Ludo.Client.Tests.Match.Board;
+namespace Ludo.Client.Tests.MatchBoard;
 
 public sealed class BoardGeometryTests
 {

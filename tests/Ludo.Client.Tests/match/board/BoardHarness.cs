@@ -1,7 +1,7 @@
 using System.Numerics;
 
-using Ludo.Client.Match.Board;
-using Ludo.Client.Match.Board.Geometry;
+using Ludo.Client.MatchBoard;
+using Ludo.Client.MatchBoard.Geometry;
 using Ludo.Client.Model;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Engine.Hosting;
@@ -9,7 +9,7 @@ using Ludo.Protocol.MatchRecords;
 
 using PinColor = Ludo.Rules.PinColor;
 
-namespace Ludo.Client.Tests.Match.Board;
+namespace Ludo.Client.Tests.MatchBoard;
 
 /// <summary>The board scene on a headless host with a scripted server, signed in as "me".</summary>
 internal sealed class BoardHarness

@@ -1,7 +1,7 @@
-using Ludo.Client.Match.Board.Rules;
+using Ludo.Client.MatchBoard.Rules;
 using Ludo.Protocol.MatchRecords;
 
-namespace Ludo.Client.Tests.Match.Board;
+namespace Ludo.Client.Tests.MatchBoard;
 
 public sealed class BoardRulesTests
 {

@@ -1,9 +1,9 @@
-using Ludo.Client.Match.Board.Results;
+using Ludo.Client.MatchBoard.Results;
 using Ludo.Protocol.MatchRecords;
 
 using PinColor = Ludo.Rules.PinColor;
 
-namespace Ludo.Client.Tests.Match.Board;
+namespace Ludo.Client.Tests.MatchBoard;
 
 public sealed class ResultRowsTests
 {

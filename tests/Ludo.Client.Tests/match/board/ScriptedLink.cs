@@ -1,7 +1,7 @@
-using Ludo.Client.Match.Board.Link;
+using Ludo.Client.MatchBoard.Link;
 using Ludo.Protocol;
 
-namespace Ludo.Client.Tests.Match.Board;
+namespace Ludo.Client.Tests.MatchBoard;
 
 /// <summary>A game server in a script: the test raises its events and reads the requests the board sent.</summary>
 internal sealed class ScriptedLink : IMatchLink

@@ -1,14 +1,14 @@
-using Ludo.Client.Match.Board;
-using Ludo.Client.Match.Board.Geometry;
-using Ludo.Client.Match.Board.Results;
+using Ludo.Client.MatchBoard;
+using Ludo.Client.MatchBoard.Geometry;
+using Ludo.Client.MatchBoard.Results;
 using Ludo.Client.Ui.Sounds;
 using Ludo.Protocol.MatchRecords;
 
-using static Ludo.Client.Tests.Match.Board.BoardHarness;
+using static Ludo.Client.Tests.MatchBoard.BoardHarness;
 
 using PinColor = Ludo.Rules.PinColor;
 
-namespace Ludo.Client.Tests.Match.Board;
+namespace Ludo.Client.Tests.MatchBoard;
 
 /// <summary>A whole two-player match, scripted as the game server would send it, from waiting to the result screen.</summary>
 [Collection(nameof(BoardCollection))]

@@ -1,6 +1,6 @@
 using PinColor = Ludo.Rules.PinColor;
 
-namespace Ludo.Client.Match.Board.Geometry;
+namespace Ludo.Client.MatchBoard.Geometry;
 
 /// <summary>
 /// Where the cells, yards and token spots lie on the unturned board: a 15 x 15 grid with red's yard at

@@ -1,6 +1,6 @@
 using PinColor = Ludo.Rules.PinColor;
 
-namespace Ludo.Client.Match.Board.Geometry;
+namespace Ludo.Client.MatchBoard.Geometry;
 
 /// <summary>
 /// How the board is turned for the local player: the local colour's yard comes to the bottom left,

@@ -1,6 +1,6 @@
 using PinColor = Ludo.Rules.PinColor;
 
-namespace Ludo.Client.Match.Board.Geometry;
+namespace Ludo.Client.MatchBoard.Geometry;
 
 /// <summary>
 /// The numbering of the board's 76 cells and the path each colour walks over them. A token's position

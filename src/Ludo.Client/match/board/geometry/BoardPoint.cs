@@ -1,4 +1,4 @@
-namespace Ludo.Client.Match.Board.Geometry;
+namespace Ludo.Client.MatchBoard.Geometry;
 
 /// <summary>A point on the board, in cell units from the board's top-left corner (the board is 15 cells wide).</summary>
 public readonly record struct BoardPoint(float X, float Y)

@@ -1,4 +1,4 @@
-namespace Ludo.Client.Match.Board.Geometry;
+namespace Ludo.Client.MatchBoard.Geometry;
 
 /// <summary>
 /// How tokens that stand on one cell share it: they are spread side by side across 70 units around the

@@ -1,4 +1,4 @@
-namespace Ludo.Client.Match.Board.Geometry;
+namespace Ludo.Client.MatchBoard.Geometry;
 
 /// <summary>
 /// The number of players the local player chose and which seats that shows: two players face each

@@ -1,6 +1,6 @@
 using Ludo.Protocol;
 
-namespace Ludo.Client.Match.Board.Link;
+namespace Ludo.Client.MatchBoard.Link;
 
 /// <summary>
 /// What the board hears from the game server: one event per server command it handles, each passing

@@ -1,4 +1,4 @@
-namespace Ludo.Client.Match.Board.Link;
+namespace Ludo.Client.MatchBoard.Link;
 
 /// <summary>
 /// The offline referee as the board sees it: the board hands it taps and finished animations, and

@@ -1,6 +1,6 @@
 using Ludo.Protocol;
 
-namespace Ludo.Client.Match.Board.Link;
+namespace Ludo.Client.MatchBoard.Link;
 
 /// <summary>
 /// The link of an offline board: no server speaks and nothing is sent, because the offline referee calls

@@ -1,7 +1,7 @@
 using Ludo.Client.Net.Realtime;
 using Ludo.Protocol;
 
-namespace Ludo.Client.Match.Board.Link;
+namespace Ludo.Client.MatchBoard.Link;
 
 /// <summary>
 /// The online board's link: the realtime hub's static match events and the session's request methods.

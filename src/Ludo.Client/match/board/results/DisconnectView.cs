@@ -4,7 +4,7 @@ using Ludo.Client.Ui.Kit;
 using Ludo.Engine.Nodes;
 using Ludo.Engine.UI;
 
-namespace Ludo.Client.Match.Board.Results;
+namespace Ludo.Client.MatchBoard.Results;
 
 /// <summary>The blocking panel shown over the board for a lost connection or an ended login.</summary>
 public sealed class DisconnectView : Behaviour

@@ -3,12 +3,12 @@ using System.Numerics;
 using Ludo.Client.Ui.Animations;
 using Ludo.Client.Ui.Kit;
 using Ludo.Client.Ui.Sounds;
-using Ludo.Client.Match.Board;
+using Ludo.Client.MatchBoard;
 using Ludo.Engine;
 using Ludo.Engine.Nodes;
 using Ludo.Engine.UI;
 
-namespace Ludo.Client.Match.Board.Results;
+namespace Ludo.Client.MatchBoard.Results;
 
 /// <summary>
 /// A result screen over the board: a headline, the room name and up to four rows of avatar, crown,

@@ -1,4 +1,4 @@
-namespace Ludo.Client.Match.Board.Results;
+namespace Ludo.Client.MatchBoard.Results;
 
 /// <summary>One row of a result screen.</summary>
 /// <param name="Name">The player's name, or their rank on offline screens.</param>

@@ -1,11 +1,11 @@
 using System.Globalization;
 
-using Ludo.Client.Match.Board.Geometry;
+using Ludo.Client.MatchBoard.Geometry;
 using Ludo.Client.Ui.Utilities;
 using Ludo.Protocol.MatchRecords;
 using PinColor = Ludo.Rules.PinColor;
 
-namespace Ludo.Client.Match.Board.Results;
+namespace Ludo.Client.MatchBoard.Results;
 
 /// <summary>Builds the rows of the result screens from the final table state.</summary>
 public static class ResultRows

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Ludo.Client.Match.Board.Rules;
+namespace Ludo.Client.MatchBoard.Rules;
 
 /// <summary>How the whole-game clock reads: minutes, a colon and two-digit seconds; hours are not shown.</summary>
 public static class ClockText

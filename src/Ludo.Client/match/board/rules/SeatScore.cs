@@ -1,7 +1,7 @@
-using Ludo.Client.Match.Board.Geometry;
+using Ludo.Client.MatchBoard.Geometry;
 using Ludo.Protocol.MatchRecords;
 
-namespace Ludo.Client.Match.Board.Rules;
+namespace Ludo.Client.MatchBoard.Rules;
 
 /// <summary>Scores the seats show in the timed sub-types.</summary>
 public static class SeatScore

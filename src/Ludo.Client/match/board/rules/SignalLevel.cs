@@ -1,4 +1,4 @@
-namespace Ludo.Client.Match.Board.Rules;
+namespace Ludo.Client.MatchBoard.Rules;
 
 /// <summary>The connection indicator's pictures.</summary>
 public enum SignalLevel
