@@ -42,6 +42,9 @@ public sealed class ConfirmView : SingleInstance<ConfirmView>
     /// <summary>True while the panel is up (or sliding).</summary>
     public bool IsShowing => Node.ActiveSelf;
 
+    /// <summary>The sound player of this panel's stage.</summary>
+    private SoundManager? Sounds => Stage is { } stage ? SoundManager.On(stage) : null;
+
     /// <summary>Creates the panel on the stage's persistent root, hidden; it stays across scene loads.</summary>
     public static ConfirmView Create(Stage stage)
     {
@@ -86,7 +89,7 @@ public sealed class ConfirmView : SingleInstance<ConfirmView>
             return null;
         }
 
-        SoundManager.instance?.popUpMusic();
+        view.Sounds?.popUpMusic();
         view.setPositiveText(DefaultPositiveText);
         view.setNegativeText(DefaultNegativeText);
         view.positiveEnable(true);
@@ -108,7 +111,7 @@ public sealed class ConfirmView : SingleInstance<ConfirmView>
             return;
         }
 
-        SoundManager.instance?.buttonClickMusic();
+        view.Sounds?.buttonClickMusic();
         view.Node.SlideDown();
     }
 

@@ -34,6 +34,9 @@ public sealed class MessageView : SingleInstance<MessageView>
 
     public bool IsShowing => Node.ActiveSelf;
 
+    /// <summary>The sound player of this panel's stage.</summary>
+    private SoundManager? Sounds => Stage is { } stage ? SoundManager.On(stage) : null;
+
     private Button CloseButton { get; set; } = null!;
 
     /// <summary>Builds the panel at the bottom of <paramref name="parent"/>, hidden.</summary>
@@ -63,7 +66,7 @@ public sealed class MessageView : SingleInstance<MessageView>
     public void show(string msg, bool closable)
     {
         iconImage.SpriteName = icon;
-        SoundManager.instance?.popUpMusic();
+        Sounds?.popUpMusic();
         this.closable = closable;
         CloseButton.Node.SetActive(closable);
         Node.SetActive(true);
@@ -86,7 +89,7 @@ public sealed class MessageView : SingleInstance<MessageView>
             return;
         }
 
-        SoundManager.instance?.buttonClickMusic();
+        Sounds?.buttonClickMusic();
         Node.SlideDown();
     }
 

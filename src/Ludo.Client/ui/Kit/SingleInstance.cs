@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
+using Ludo.Engine;
 using Ludo.Engine.Nodes;
 
 namespace Ludo.Client.Ui.Kit;
@@ -14,6 +15,17 @@ public abstract class SingleInstance<TSelf> : Behaviour
 {
     /// <summary>The copy created last and not yet destroyed, or null.</summary>
     public static TSelf? instance { get; private set; }
+
+    /// <summary>
+    /// The copy living on <paramref name="stage"/> (objects that survive scene loads first), or null. Code
+    /// that knows its stage uses this, so several stages side by side (tests) each reach their own copy.
+    /// </summary>
+    public static TSelf? On(Stage stage)
+    {
+        ArgumentNullException.ThrowIfNull(stage);
+        return stage.PersistentRoot.FindBehaviours<TSelf>(includeInactive: true).FirstOrDefault()
+            ?? stage.SceneRoot.FindBehaviours<TSelf>(includeInactive: true).FirstOrDefault();
+    }
 
     protected override void OnCreated()
     {

@@ -137,4 +137,16 @@ public class SoundManagerTests
         sounds.Node.Destroy();
         Assert.Null(SoundManager.instance);
     }
+
+    [Fact]
+    public void Each_stage_reaches_its_own_sound_player()
+    {
+        var other = new ToolkitStage();
+        SoundManager mine = SoundManager.Create(_stage.Stage, _vibrator);
+        SoundManager theirs = SoundManager.Create(other.Stage);
+
+        Assert.Same(mine, SoundManager.On(_stage.Stage));
+        Assert.Same(theirs, SoundManager.On(other.Stage));
+        Assert.Same(theirs, SoundManager.instance);
+    }
 }
