@@ -28,10 +28,11 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Time
         }
         bool waitingForLogin = true;
         using var session = new ClientSession(connection.ConnectionId, address, new PipeTransport(connection), options, time);
-        hub.Connected(session);
         Task writer = session.RunWriterAsync(CancellationToken.None);
         using CancellationTokenRegistration stopping = connection.Features.Get<IConnectionLifetimeNotificationFeature>()?
             .ConnectionClosedRequested.Register(() => session.Close("server stopping")) ?? default;
+
+        // The deadline runs from before the greeting, so a client cannot see the greeting before its clock starts.
         using ITimer loginDeadline = time.CreateTimer(
             _ =>
             {
@@ -43,6 +44,7 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Time
             null,
             TimeSpan.FromSeconds(options.LoginDeadlineSeconds),
             Timeout.InfiniteTimeSpan);
+        hub.Connected(session);
         try
         {
             PipeReader reader = connection.Transport.Input;

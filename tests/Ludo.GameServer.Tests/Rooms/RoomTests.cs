@@ -231,4 +231,63 @@ public class RoomTests
         ChatData line = MatchJson.Read<ChatData>(f.Links[2].Last(GameCommands.ChatRequest)!.ToString());
         Assert.Equal(("hello", "user1", "ROOM-T"), (line.Message, line.From, line.RoomName));
     }
+
+    [Fact]
+    public async Task Leaving_a_running_match_forfeits_the_stake_and_the_other_player_wins()
+    {
+        RoomFixture f = await StartedTwoPeople();
+        await f.Do(new RoomCommand.Leave(2));
+        Assert.True(f.Links[2].Last(SystemCommands.LeaveRoom)!.GetBool("status"));
+        Assert.Equal(RoomPhase.Ended, f.Room.Phase);
+        Assert.Equal(108m, await f.Ledger.BalanceAsync(1, GameType.CASH, default));
+        Assert.Equal(90m, await f.Ledger.BalanceAsync(2, GameType.CASH, default));
+        GamePlayer final = MatchJson.Read<GamePlayer>(f.Links[1].Last(GameCommands.UpdatePlayerEvent)!.ToString());
+        Assert.Equal(PlayerStatus.LEAVE, final.Players!.Single(p => p.UserName == "user2").Status);
+    }
+
+    [Fact]
+    public async Task When_every_person_leaves_during_the_countdown_every_stake_goes_back()
+    {
+        var f = new RoomFixture(RoomFixture.DefaultOptions(), GameSubType.CLASSIC, GameType.CASH, 4);
+        Assert.True(await f.Join(1));
+        await f.Advance(TimeSpan.FromSeconds(15));
+        Assert.Equal(RoomPhase.Countdown, f.Room.Phase);
+        Assert.Equal(90m, await f.Ledger.BalanceAsync(1, GameType.CASH, default));
+        await f.Do(new RoomCommand.Leave(1));
+        await f.AdvanceToDeadline();
+        Assert.Equal(RoomPhase.Ended, f.Room.Phase);
+        Assert.Equal(100m, await f.Ledger.BalanceAsync(1, GameType.CASH, default));
+        Assert.Equal(0m, f.Ledger.House(GameType.CASH));
+        Assert.Contains(f.Journal.Entries("ROOM-T"), e => e.Kind == "void");
+    }
+
+    [Theory]
+    [InlineData(GameType.FUN, true, true)]
+    [InlineData(GameType.FUN, false, false)]
+    [InlineData(GameType.CASH, true, false)]
+    public async Task The_developer_dice_value_is_honoured_only_in_development_and_never_for_cash(GameType type, bool development, bool honoured)
+    {
+        var f = new RoomFixture(RoomFixture.DefaultOptions() with { DevelopmentDice = development }, GameSubType.CLASSIC, type, 2);
+        Assert.True(await f.Join(1));
+        Assert.True(await f.Join(2));
+        await f.AdvanceToDeadline();
+        int drawn = f.Room.Rolls[0];
+        int asked = drawn % 6 + 1;
+        await f.Do(new RoomCommand.Dice(1, asked));
+        string dice = f.Links[1].Last(GameCommands.PinTurnEvent)!.GetUtfString("DICE");
+        Assert.Equal((honoured ? asked : drawn).ToString(System.Globalization.CultureInfo.InvariantCulture), dice);
+    }
+
+    [Fact]
+    public async Task Practice_tables_move_no_money()
+    {
+        var f = new RoomFixture(RoomFixture.DefaultOptions(), GameSubType.CLASSIC, GameType.FUN, 2);
+        Assert.True(await f.Join(1));
+        Assert.True(await f.Join(2));
+        await f.PlayToEnd();
+        Assert.Equal(100m, await f.Ledger.BalanceAsync(1, GameType.FUN, default));
+        Assert.Equal(100m, await f.Ledger.BalanceAsync(2, GameType.FUN, default));
+        Assert.False(f.Ledger.IsClosed("ROOM-T"));
+        Assert.NotNull(f.Links[1].Last(GameCommands.WinnerEvent));
+    }
 }
