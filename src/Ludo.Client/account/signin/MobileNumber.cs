@@ -1,0 +1,14 @@
+using System.Text.RegularExpressions;
+
+namespace Ludo.Client.Account.SignIn;
+
+/// <summary>The check that decides when a typed mobile number may ask for an OTP.</summary>
+public static partial class MobileNumber
+{
+    /// <summary>Exactly ten characters that match the number pattern: ten digits, the first 6, 7, 8 or 9.</summary>
+    public static bool isValidMobile(string? text) =>
+        text is { Length: 10 } && Pattern().IsMatch(text);
+
+    [GeneratedRegex("^(0/91)?[6-9][0-9]{9}$")]
+    private static partial Regex Pattern();
+}

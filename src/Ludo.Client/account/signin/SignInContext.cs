@@ -1,0 +1,31 @@
+using Ludo.Client.Account.SignIn.Sms;
+using Ludo.Client.Net.Realtime;
+using Ludo.Client.Net.Web;
+using Ludo.Client.Platform;
+
+namespace Ludo.Client.Account.SignIn;
+
+/// <summary>What the sign-in screens talk to, handed to them by the scene that builds them.</summary>
+public sealed class SignInContext
+{
+    /// <summary>The realtime session (the run's one session by default).</summary>
+    public Func<ServerManager?> Session { get; init; } = static () => ServerManager.Instance;
+
+    /// <summary>The account calls (the run's one instance by default).</summary>
+    public Func<ApiManager?> Api { get; init; } = static () => ApiManager.Instance;
+
+    /// <summary>The machine's identity, sent with a registration.</summary>
+    public IDeviceInfo? Device { get; init; }
+
+    /// <summary>The platform's name, sent with a registration.</summary>
+    public string PlatformName { get; init; } = "Linux";
+
+    /// <summary>
+    /// Set when the web service runs inside this program: the OTP screens then say that the code is in
+    /// its outbox, and this reader fills the OTP field from it.
+    /// </summary>
+    public ISmsReader? OutboxReader { get; init; }
+
+    /// <summary>Opens a web page in the system browser.</summary>
+    public Action<string> OpenUrl { get; init; } = static _ => { };
+}
