@@ -17,16 +17,34 @@ public static class DesktopApp
         {
             Console.Error.WriteLine($"Preferences could not be read and start empty: {problem}");
         }
-        using var window = RaylibWindowBackend.Open(new WindowOptions
+        using var window = OpenWindow(options);
+        if (window is null)
         {
-            ScreenshotPath = options.ScreenshotPath,
-            ScreenshotAfter = options.ScreenshotAfter,
-        });
+            return 1;
+        }
         var host = new WindowHost(window, preferences);
         host.Stage.Log.Written += entry => Console.Error.WriteLine($"[{entry.Frame}] {entry.Level}: {entry.Text}");
         host.Stage.Scenes.Register(ToolkitShowcaseScene.Name, ToolkitShowcaseScene.Build);
         host.Stage.Scenes.Load(ToolkitShowcaseScene.Name);
         host.Run();
         return 0;
+    }
+
+    /// <summary>The window, or null (with the reason on the error stream) when this machine cannot show one.</summary>
+    private static RaylibWindowBackend? OpenWindow(DesktopOptions options)
+    {
+        try
+        {
+            return RaylibWindowBackend.Open(new WindowOptions
+            {
+                ScreenshotPath = options.ScreenshotPath,
+                ScreenshotAfter = options.ScreenshotAfter,
+            });
+        }
+        catch (InvalidOperationException error)
+        {
+            Console.Error.WriteLine($"Ludo could not open its window: {error.Message}");
+            return null;
+        }
     }
 }

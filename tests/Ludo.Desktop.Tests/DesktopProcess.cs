@@ -7,7 +7,8 @@ namespace Ludo.Desktop.Tests;
 /// <summary>Starts the built desktop program with <c>dotnet</c> on a display and waits for it to exit.</summary>
 internal static class DesktopProcess
 {
-    public static async Task<(int ExitCode, string Output)> RunAsync(VirtualDisplay display, TimeSpan timeout, params string[] arguments)
+    /// <summary>Runs the program on <paramref name="display"/>, or with no display at all when it is null.</summary>
+    public static async Task<(int ExitCode, string Output)> RunAsync(VirtualDisplay? display, TimeSpan timeout, params string[] arguments)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -20,7 +21,15 @@ internal static class DesktopProcess
         {
             start.ArgumentList.Add(argument);
         }
-        display.Configure(start);
+        if (display is null)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        else
+        {
+            display.Configure(start);
+        }
         using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();

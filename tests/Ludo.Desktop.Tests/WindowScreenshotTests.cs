@@ -36,6 +36,15 @@ public sealed class WindowScreenshotTests(VirtualDisplay display) : IClassFixtur
         Assert.True(InkFraction(image, region) > 0.02, "the Hindi line's region has no text in it");
     }
 
+    [Fact]
+    public async Task Without_a_display_the_program_says_so_and_exits_with_an_error_instead_of_crashing()
+    {
+        var (exitCode, output) = await DesktopProcess.RunAsync(null, TimeSpan.FromMinutes(2), "--data", Path.Combine(_folder, "data"));
+
+        Assert.Equal(1, exitCode);
+        Assert.Contains("no display", output, StringComparison.OrdinalIgnoreCase);
+    }
+
     /// <summary>Share of pixels in the region that stand out from its typical (median) colour.</summary>
     private static double InkFraction(SKBitmap image, RectF region)
     {

@@ -40,6 +40,11 @@ public sealed class RaylibWindowBackend : IWindowBackend, IDisposable
     private RaylibWindowBackend(WindowOptions options)
     {
         _options = options;
+        // The window library crashes the process when it cannot reach a display, so that case is refused first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new InvalidOperationException("There is no display to open the window on (DISPLAY is not set); on a headless machine run the game under xvfb-run.");
+        }
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(options.VSync ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         Rl.InitWindow(options.Width, options.Height, options.Title);
