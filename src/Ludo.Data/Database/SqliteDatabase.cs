@@ -1,5 +1,6 @@
 using System.Data;
 using System.Data.Common;
+using System.Threading.Channels;
 
 using Dapper;
 
@@ -9,13 +10,21 @@ namespace Ludo.Data.Database;
 
 /// <summary>
 /// The database in one SQLite file: write-ahead log so readers never wait for the writer, and full
-/// synchronous commits so a committed money movement survives a power cut. Writers of this process queue
-/// on one gate; writers of other processes wait on the file lock.
+/// synchronous commits so a committed money movement survives a power cut. Writes of this process go
+/// through one writer that commits them in groups: each write runs inside its own savepoint (an
+/// exception rolls back that write alone), and every write of a group is answered only after the one
+/// commit that made the group durable. Writers of other processes wait on the file lock.
 /// </summary>
 public sealed class SqliteDatabase : ILudoDatabase
 {
+    /// <summary>Most writes committed together; a bound keeps any one commit's latency small.</summary>
+    private const int MaxGroup = 64;
+
     private readonly string connectionString;
-    private readonly SemaphoreSlim writeGate = new(1, 1);
+    private readonly Channel<PendingWrite> writes = Channel.CreateBounded<PendingWrite>(
+        new BoundedChannelOptions(4096) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+
+    private readonly Task writer;
 
     public SqliteDatabase(string path)
     {
@@ -27,6 +36,7 @@ public sealed class SqliteDatabase : ILudoDatabase
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+        writer = Task.Run(WriteLoopAsync);
     }
 
     public DatabaseProvider Provider => DatabaseProvider.Sqlite;
@@ -45,21 +55,9 @@ public sealed class SqliteDatabase : ILudoDatabase
     public async Task<T> WriteAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(work);
-        await writeGate.WaitAsync(cancellationToken).ConfigureAwait(false);
-        try
-        {
-            await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
-            // An immediate transaction takes the write lock at once, so two processes cannot both read
-            // and then fail to upgrade to writing.
-            await using var transaction = connection.BeginTransaction(IsolationLevel.Serializable, deferred: false);
-            var result = await work(new DbSession(connection, transaction)).ConfigureAwait(false);
-            await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
-            return result;
-        }
-        finally
-        {
-            writeGate.Release();
-        }
+        var write = new PendingWrite<T>(work, cancellationToken);
+        await writes.Writer.WriteAsync(write, cancellationToken).ConfigureAwait(false);
+        return await write.Result.ConfigureAwait(false);
     }
 
     public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellationToken = default)
@@ -69,11 +67,77 @@ public sealed class SqliteDatabase : ILudoDatabase
         return await work(connection).ConfigureAwait(false);
     }
 
-    public ValueTask DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
-        writeGate.Dispose();
+        writes.Writer.TryComplete();
+        await writer.ConfigureAwait(false);
         SqliteConnection.ClearAllPools();
-        return ValueTask.CompletedTask;
+    }
+
+    private async Task WriteLoopAsync()
+    {
+        var group = new List<PendingWrite>(MaxGroup);
+        while (await writes.Reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            group.Clear();
+            while (group.Count < MaxGroup && writes.Reader.TryRead(out var next))
+            {
+                if (!next.Cancelled)
+                {
+                    group.Add(next);
+                }
+            }
+
+            if (group.Count > 0)
+            {
+                await CommitGroupAsync(group).ConfigureAwait(false);
+            }
+        }
+    }
+
+    private async Task CommitGroupAsync(List<PendingWrite> group)
+    {
+        var done = new List<PendingWrite>(group.Count);
+        try
+        {
+            await using var connection = await OpenAsync(CancellationToken.None).ConfigureAwait(false);
+            // An immediate transaction takes the write lock at once, so two processes cannot both read
+            // and then fail to upgrade to writing.
+            await using var transaction = connection.BeginTransaction(IsolationLevel.Serializable, deferred: false);
+            var session = new DbSession(connection, transaction);
+            foreach (var write in group)
+            {
+                await connection.ExecuteAsync("SAVEPOINT write", transaction: transaction).ConfigureAwait(false);
+                if (await write.RunAsync(session).ConfigureAwait(false))
+                {
+                    await connection.ExecuteAsync("RELEASE write", transaction: transaction).ConfigureAwait(false);
+                    done.Add(write);
+                }
+                else
+                {
+                    await connection.ExecuteAsync("ROLLBACK TO write; RELEASE write", transaction: transaction).ConfigureAwait(false);
+                }
+            }
+
+            await transaction.CommitAsync().ConfigureAwait(false);
+        }
+#pragma warning disable CA1031 // Whatever broke the group is every waiting caller's answer; the writer itself must live on.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            // Writes that already failed keep their own error; the rest learn that nothing of theirs was kept.
+            foreach (var write in group)
+            {
+                write.Fail(e);
+            }
+
+            return;
+        }
+
+        foreach (var write in done)
+        {
+            write.Complete();
+        }
     }
 
     private async Task<SqliteConnection> OpenAsync(CancellationToken cancellationToken)
@@ -91,5 +155,60 @@ public sealed class SqliteDatabase : ILudoDatabase
             await connection.DisposeAsync().ConfigureAwait(false);
             throw;
         }
+    }
+
+    /// <summary>One queued write; its caller hears of it only once its group has committed.</summary>
+    private abstract class PendingWrite
+    {
+        public abstract bool Cancelled { get; }
+
+        /// <summary>Runs the work; false (with the caller already told) when it threw and must be rolled back.</summary>
+        public abstract Task<bool> RunAsync(DbSession session);
+
+        public abstract void Complete();
+
+        public abstract void Fail(Exception error);
+    }
+
+    private sealed class PendingWrite<T>(Func<DbSession, Task<T>> work, CancellationToken cancellationToken) : PendingWrite
+    {
+        private readonly TaskCompletionSource<T> result = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? value;
+
+        public Task<T> Result => result.Task;
+
+        public override bool Cancelled
+        {
+            get
+            {
+                if (!cancellationToken.IsCancellationRequested)
+                {
+                    return false;
+                }
+
+                result.TrySetCanceled(cancellationToken);
+                return true;
+            }
+        }
+
+        public override async Task<bool> RunAsync(DbSession session)
+        {
+            try
+            {
+                value = await work(session).ConfigureAwait(false);
+                return true;
+            }
+#pragma warning disable CA1031 // The work's own failure belongs to its caller, not to the other writes of the group.
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                result.TrySetException(e);
+                return false;
+            }
+        }
+
+        public override void Complete() => result.TrySetResult(value!);
+
+        public override void Fail(Exception error) => result.TrySetException(error);
     }
 }

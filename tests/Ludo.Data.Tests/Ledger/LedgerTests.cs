@@ -55,6 +55,29 @@ public abstract class LedgerTests : DataTestBase
         Assert.True(await Data.Ledger.PostAsync(overdraw with { Legs = [overdraw.Legs[0] with { Amount = -1_000 }, overdraw.Legs[1] with { Amount = 1_000 }] }));
     }
 
+    [Fact]
+    public async Task Concurrent_movements_fail_alone_and_the_rest_are_kept()
+    {
+        var player = await PlayerWithDepositAsync("9000000007", 1_000);
+        LedgerPosting Spend(int i, long amount) => new("spend:" + i, "test", "",
+            [new(LedgerAccount.Player(player, LedgerAccountKind.Deposit), -amount), new(LedgerAccount.House, amount)]);
+
+        var outcomes = await Task.WhenAll(Enumerable.Range(0, 30).Select(i => Task.Run(async () =>
+        {
+            try
+            {
+                return await Data.Ledger.PostAsync(Spend(i, i % 3 == 0 ? 5_000 : 10));
+            }
+            catch (InsufficientFundsException)
+            {
+                return false;
+            }
+        })));
+
+        Assert.Equal(20, outcomes.Count(applied => applied));
+        Assert.Equal(800, (await WalletAsync(player)).Deposit);
+    }
+
     [Theory]
     [InlineData("UPDATE ledger_entries SET amount = amount + 1")]
     [InlineData("DELETE FROM ledger_entries")]
