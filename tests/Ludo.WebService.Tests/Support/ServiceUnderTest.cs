@@ -3,7 +3,6 @@ using System.Net.Http.Headers;
 using System.Text.Json;
 
 using Ludo.Data;
-using Ludo.Data.Database;
 using Ludo.Protocol.Signing;
 using Ludo.Protocol.Web;
 using Ludo.Server;
@@ -42,7 +41,7 @@ public abstract class ServiceUnderTest : IAsyncLifetime
         {
             ["Data:Directory"] = folder,
             ["Security:SignatureSecret"] = Secret,
-            ["WebService:OtpRequestsPerAddressPerMinute"] = "1000",
+            ["WebService:OtpRequestsPerAddressPerMinute"] = OtpRequestsPerMinute.ToString(System.Globalization.CultureInfo.InvariantCulture),
             ["GameServer:Enabled"] = "false",
         };
         foreach (var (key, value) in await DatabaseSettingsAsync())
@@ -75,6 +74,9 @@ public abstract class ServiceUnderTest : IAsyncLifetime
         Directory.Delete(folder, recursive: true);
         Assert.True(totals.IsSound, $"ledger unsound: {totals}");
     }
+
+    /// <summary>OTP calls one address may make per minute; high, so only the test of that limit meets it.</summary>
+    protected virtual int OtpRequestsPerMinute => 1000;
 
     protected abstract Task<IReadOnlyDictionary<string, string?>> DatabaseSettingsAsync();
 
