@@ -83,58 +83,7 @@ public sealed class PlayerStore(ILudoDatabase database, TimeProvider clock)
         return true;
     }
 
-    private static async Task<PlayerAccount?> FindAsync(DbConnection connection, DbTransaction? transaction, string where, object value)
-    {
-        var row = await connection.QuerySingleOrDefaultAsync<PlayerRow>(
-            $"SELECT {Columns} FROM players WHERE {where}", new { Value = value }, transaction).ConfigureAwait(false);
-        return row?.ToAccount();
-    }
-
-    /// <summary>The row as the database gives it: flags are integers on both engines.</summary>
-    private sealed class PlayerRow
-    {
-        public long Id { get; set; }
-
-        public string UserName { get; set; } = "";
-
-        public string? MobileNo { get; set; }
-
-        public long MobileVerified { get; set; }
-
-        public string FullName { get; set; } = "";
-
-        public string? Email { get; set; }
-
-        public string Image { get; set; } = "";
-
-        public string? State { get; set; }
-
-        public string? Gender { get; set; }
-
-        public string? DeviceId { get; set; }
-
-        public string? DeviceType { get; set; }
-
-        public string? Platform { get; set; }
-
-        public long? ReferredBy { get; set; }
-
-        public string? AgentId { get; set; }
-
-        public string? PushToken { get; set; }
-
-        public long Blocked { get; set; }
-
-        public long Bot { get; set; }
-
-        public long CreatedAt { get; set; }
-
-        public PlayerAccount ToAccount() => new()
-        {
-            Id = Id, UserName = UserName, MobileNo = MobileNo, MobileVerified = MobileVerified != 0, FullName = FullName,
-            Email = Email, Image = Image, State = State, Gender = Gender, DeviceId = DeviceId, DeviceType = DeviceType,
-            Platform = Platform, ReferredBy = ReferredBy, AgentId = AgentId, PushToken = PushToken, Blocked = Blocked != 0,
-            Bot = Bot != 0, CreatedAt = CreatedAt,
-        };
-    }
+    /// <remarks>Flags are integers on both engines; the mapper reads them into the record's booleans.</remarks>
+    private static Task<PlayerAccount?> FindAsync(DbConnection connection, DbTransaction? transaction, string where, object value) =>
+        connection.QuerySingleOrDefaultAsync<PlayerAccount>($"SELECT {Columns} FROM players WHERE {where}", new { Value = value }, transaction);
 }
