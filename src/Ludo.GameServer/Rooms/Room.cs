@@ -71,7 +71,7 @@ public sealed partial class Room
         _inbox = Channel.CreateBounded<RoomCommand>(new BoundedChannelOptions(options.RoomQueueCommands)
         {
             SingleReader = true,
-            FullMode = BoundedChannelFullMode.DropWrite,
+            FullMode = BoundedChannelFullMode.Wait,
         });
         _dice = seed is null ? FairDice.Create(name) : new FairDice(seed, name);
         _fee = Tables.TableCatalogue.Fee(table);

@@ -45,7 +45,7 @@ public sealed class ClientSession : IPlayerLink, IDisposable
         _transport = transport;
         _time = time;
         _codec = new MessageCodec(new LayerOptions(options.GZip, options.Encrypt, options.EncryptKey), options.MaxFrameBytes);
-        _outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.SendQueueFrames) { SingleReader = true, FullMode = BoundedChannelFullMode.DropWrite });
+        _outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.SendQueueFrames) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
         _ratePerSecond = options.MessagesPerSecond;
         _tokens = options.MessagesPerSecond;
         _lastRefill = time.GetTimestamp();

@@ -18,22 +18,29 @@ internal sealed class TestClient : IAsyncDisposable
     private readonly Task _reader;
     private readonly Lock _sendGate = new();
 
-    private TestClient(TcpClient tcp, LayerOptions layers)
+    private TestClient(TcpClient tcp, LayerOptions layers, bool readPaused)
     {
         _tcp = tcp;
         _stream = tcp.GetStream();
         _codec = new MessageCodec(layers);
-        _reader = ReadAsync();
+        _reader = readPaused ? Task.CompletedTask : ReadAsync();
     }
 
     /// <summary>Set once the server has closed the connection.</summary>
     public bool Closed { get; private set; }
 
-    public static async Task<TestClient> ConnectAsync(int port, LayerOptions? layers = null)
+    /// <param name="port">the server's TCP port.</param>
+    /// <param name="layers">the message layers the server expects.</param>
+    /// <param name="readPaused">never read what the server sends (a client that stopped reading).</param>
+    public static async Task<TestClient> ConnectAsync(int port, LayerOptions? layers = null, bool readPaused = false)
     {
         var tcp = new TcpClient();
+        if (readPaused)
+        {
+            tcp.ReceiveBufferSize = 4096;
+        }
         await tcp.ConnectAsync("127.0.0.1", port);
-        return new TestClient(tcp, layers ?? LayerOptions.None);
+        return new TestClient(tcp, layers ?? LayerOptions.None, readPaused);
     }
 
     public void Send(string command, KXObject? param = null)
