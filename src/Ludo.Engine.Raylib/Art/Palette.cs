@@ -11,8 +11,6 @@ public static class Palette
     public static readonly SKColor Blue = new(0x1E, 0x88, 0xE5);
 
     public static readonly SKColor Gold = new(0xFF, 0xC8, 0x3D);
-    public static readonly SKColor Ink = new(0x2A, 0x1B, 0x4A);
-    public static readonly SKColor Night = new(0x24, 0x12, 0x4D);
     public static readonly SKColor Paper = new(0xFB, 0xF8, 0xFF);
 
     /// <summary>Button colours by name: top and bottom of the body gradient.</summary>

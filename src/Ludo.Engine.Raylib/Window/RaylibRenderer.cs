@@ -28,8 +28,6 @@ public sealed class RaylibRenderer : IRenderer
         _text = text;
     }
 
-    public Letterbox Letterbox => _letterbox;
-
     /// <summary>Starts drawing a frame mapped through <paramref name="letterbox"/>.</summary>
     public void Begin(Letterbox letterbox)
     {

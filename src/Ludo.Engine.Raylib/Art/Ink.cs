@@ -2,35 +2,6 @@ using SkiaSharp;
 
 namespace Ludo.Engine.Raylib.Art;
 
-/// <summary>A transparent premultiplied bitmap with a canvas over it, the surface every piece of art is
-/// drawn on; <see cref="Finish"/> hands back the bitmap.</summary>
-internal sealed class ArtCanvas : IDisposable
-{
-    public ArtCanvas(int width, int height)
-    {
-        Bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
-        Canvas = new SKCanvas(Bitmap);
-        Canvas.Clear(SKColors.Transparent);
-    }
-
-    public SKBitmap Bitmap { get; }
-
-    public SKCanvas Canvas { get; }
-
-    public int Width => Bitmap.Width;
-
-    public int Height => Bitmap.Height;
-
-    public SKBitmap Finish()
-    {
-        Canvas.Flush();
-        Canvas.Dispose();
-        return Bitmap;
-    }
-
-    public void Dispose() => Canvas.Dispose();
-}
-
 /// <summary>Paint helpers shared by the art sets, so every piece has the same light, shadow and finish.</summary>
 internal static class Ink
 {
