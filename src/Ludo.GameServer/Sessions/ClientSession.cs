@@ -61,6 +61,20 @@ public sealed class ClientSession : IPlayerLink, IDisposable
     /// <summary>The signed-in player, null until "_login" succeeds.</summary>
     public PlayerAccount? Account { get; set; }
 
+    /// <summary>Run once, before the login reply leaves, when this session first signs in (the transport frees its waiting place).</summary>
+    public Action? SignedIn { get; set; }
+
+    private int _signedIn;
+
+    /// <summary>Records a successful login; the first one runs <see cref="SignedIn"/>.</summary>
+    public void MarkSignedIn()
+    {
+        if (Interlocked.Exchange(ref _signedIn, 1) == 0)
+        {
+            SignedIn?.Invoke();
+        }
+    }
+
     public bool IsClosed => Volatile.Read(ref _closed) != 0;
 
     public string CloseReason { get; private set; } = "";

@@ -153,6 +153,7 @@ public sealed class GameHub(
             return;
         }
         session.Account = account;
+        session.MarkSignedIn();
         sessions.Bind(account.Id, session);
         KXObject reply = Reply(true, "Login successful");
         reply.PutUtfString(ProtocolKeys.SessionId, session.SessionId);

@@ -26,8 +26,15 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Time
             connection.Abort(new ConnectionAbortedException("too many connections waiting to log in"));
             return;
         }
-        bool waitingForLogin = true;
-        using var session = new ClientSession(connection.ConnectionId, address, new PipeTransport(connection), options, time);
+        int waitingForLogin = 1;
+        void LeaveGate()
+        {
+            if (Interlocked.Exchange(ref waitingForLogin, 0) == 1)
+            {
+                gate.Leave(address);
+            }
+        }
+        using var session = new ClientSession(connection.ConnectionId, address, new PipeTransport(connection), options, time) { SignedIn = LeaveGate };
         Task writer = session.RunWriterAsync(CancellationToken.None);
         using CancellationTokenRegistration stopping = connection.Features.Get<IConnectionLifetimeNotificationFeature>()?
             .ConnectionClosedRequested.Register(() => session.Close("server stopping")) ?? default;
@@ -67,11 +74,6 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Time
                     if (session.Codec.TryDecode(frame.Body, EnvelopeDirection.ClientToServer, out KXEvent? message))
                     {
                         await hub.HandleAsync(session, message).ConfigureAwait(false);
-                        if (waitingForLogin && session.Account is not null)
-                        {
-                            waitingForLogin = false;
-                            gate.Leave(address);
-                        }
                     }
                     buffer = buffer.Slice(consumed);
                 }
@@ -94,10 +96,7 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Time
         }
         finally
         {
-            if (waitingForLogin)
-            {
-                gate.Leave(address);
-            }
+            LeaveGate();
             session.Close(session.IsClosed ? session.CloseReason : "client closed");
             hub.Disconnected(session);
             await writer.ConfigureAwait(false);

@@ -87,6 +87,7 @@ public sealed class UdpGameListener(GameHub hub, ConnectionGate gate, TimeProvid
         }
         var session = new ClientSession("udp-" + from, from.Address, new DatagramTransport(this, from), options, time);
         var peer = new UdpPeer(session, hub, gate, log) { LastSeen = time.GetTimestamp() };
+        session.SignedIn = peer.LeaveGate;
         _peers[from] = peer;
         hub.Connected(session);
         _ = session.RunWriterAsync(CancellationToken.None);
@@ -150,10 +151,6 @@ public sealed class UdpGameListener(GameHub hub, ConnectionGate gate, TimeProvid
             try
             {
                 await hub.HandleAsync(session, message).ConfigureAwait(false);
-                if (session.Account is not null)
-                {
-                    LeaveGate();
-                }
             }
 #pragma warning disable CA1031 // a fault in one peer's message is logged and ends nothing else
             catch (Exception ex)
@@ -163,7 +160,7 @@ public sealed class UdpGameListener(GameHub hub, ConnectionGate gate, TimeProvid
             }
         }
 
-        private void LeaveGate()
+        public void LeaveGate()
         {
             lock (_gate)
             {
