@@ -29,6 +29,18 @@ public sealed class TextLayouterTests : IDisposable
         Assert.True(InkFraction(bitmap) > 0.05, "the shaped word left almost no ink");
     }
 
+    [Fact]
+    public void The_i_matra_is_drawn_before_the_consonant_it_follows_in_the_text()
+    {
+        var ka = Layout("क").Runs[0].Glyphs.Single();
+        var ki = Layout("कि").Runs[0];
+
+        Assert.Equal(2, ki.Glyphs.Length);
+        Assert.Equal(ka, ki.Glyphs[1]);
+        Assert.NotEqual(ka, ki.Glyphs[0]);
+        Assert.True(ki.Positions[0].X < ki.Positions[1].X);
+    }
+
     [Theory]
     [InlineData("₹1.5L")]
     [InlineData("₹1.23Cr")]
