@@ -103,18 +103,12 @@ public static partial class LudoWebService
         }));
         app.UseRateLimiter();
 
-        var api = app.MapGroup("api/v1").AddEndpointFilter<SignatureFilter>();
-        api.MapSettings();
-        api.MapOtp();
-        api.MapRegistration();
-        api.MapProfile();
-        api.MapDevice();
-        api.MapWallet();
-        api.MapPayments();
-
-        app.MapPaymentPage();
+        app.MapSettings();
+        app.MapOtp();
+        app.MapAccounts();
+        app.MapWallet();
+        app.MapPayments();
         app.MapPages();
-        app.MapUploadedPictures();
         return app;
     }
 

@@ -16,11 +16,10 @@ namespace Ludo.WebService.Accounts;
 /// Calls the app makes about its device: push token ("fcm"), install report ("installreferrer"), problem
 /// reports ("stacktrace") and the password-reset request ("forgotpassword").
 /// </summary>
-public static class DeviceEndpoints
+internal static class DeviceEndpoints
 {
-    public static RouteGroupBuilder MapDevice(this RouteGroupBuilder api)
+    internal static RouteGroupBuilder MapDevice(this RouteGroupBuilder api)
     {
-        ArgumentNullException.ThrowIfNull(api);
         // The push-token call names its player by user name only, with no access token, so nothing it
         // says is stored against an account; there is no push service behind this desktop backend.
         api.MapPost("fcm", () => Reply.Ok("Noted."));

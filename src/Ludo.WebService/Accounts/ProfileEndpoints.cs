@@ -19,9 +19,8 @@ public static partial class ProfileEndpoints
     /// <summary>Address prefix under which uploaded pictures are served.</summary>
     public const string PicturePath = "upload/image/";
 
-    public static RouteGroupBuilder MapProfile(this RouteGroupBuilder api)
+    internal static RouteGroupBuilder MapProfile(this RouteGroupBuilder api)
     {
-        ArgumentNullException.ThrowIfNull(api);
         var signedIn = api.MapGroup("").AddEndpointFilter<TokenFilter>();
         signedIn.MapPost("user/profile", Profile);
         signedIn.MapPost("user/profileupdate", Update);
@@ -30,9 +29,8 @@ public static partial class ProfileEndpoints
     }
 
     /// <summary>Serves uploaded pictures by their stored names, outside the signed API.</summary>
-    public static IEndpointRouteBuilder MapUploadedPictures(this IEndpointRouteBuilder app)
+    internal static IEndpointRouteBuilder MapUploadedPictures(this IEndpointRouteBuilder app)
     {
-        ArgumentNullException.ThrowIfNull(app);
         app.MapGet(PicturePath + "{name}", (string name, UploadStore uploads) =>
             uploads.TryOpen(name) is { } file ? Results.Stream(file.Content, file.ContentType) : Results.NotFound());
         return app;

@@ -19,13 +19,12 @@ namespace Ludo.WebService.Accounts;
 /// "registration/mobile": creates the account of a new number whose login OTP was just verified. The
 /// verified code and OTP are accepted once, here, and the reply's data is the new access token.
 /// </summary>
-public static class RegistrationEndpoints
+internal static class RegistrationEndpoints
 {
     public const int MaxNameLength = 50;
 
-    public static RouteGroupBuilder MapRegistration(this RouteGroupBuilder api)
+    internal static RouteGroupBuilder MapRegistration(this RouteGroupBuilder api)
     {
-        ArgumentNullException.ThrowIfNull(api);
         api.MapPost("registration/mobile", Register).RequireRateLimiting(OtpEndpoints.RateLimitPolicy);
         return api;
     }

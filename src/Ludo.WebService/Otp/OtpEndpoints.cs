@@ -18,9 +18,9 @@ public static class OtpEndpoints
 {
     public const string RateLimitPolicy = "otp-per-address";
 
-    public static RouteGroupBuilder MapOtp(this RouteGroupBuilder api)
+    public static IEndpointRouteBuilder MapOtp(this IEndpointRouteBuilder app)
     {
-        ArgumentNullException.ThrowIfNull(api);
+        var api = app.MapSignedApi();
         var login = api.MapGroup("otplogin").RequireRateLimiting(RateLimitPolicy);
         login.MapPost("getmobileotp", SendLoginOtp);
         login.MapPost("verify-mobile-login-otp", VerifyLoginOtp);
@@ -28,7 +28,7 @@ public static class OtpEndpoints
         var verify = api.MapGroup("").RequireRateLimiting(RateLimitPolicy).AddEndpointFilter<TokenFilter>();
         verify.MapPost("verification-mobile-otp-send", SendVerificationOtp);
         verify.MapPost("verification-mobile-otp/handler", VerifyMobile);
-        return api;
+        return app;
     }
 
     private static async Task<IResult> SendLoginOtp(HttpContext context, LudoData data, ISmsSender sms)

@@ -29,19 +29,13 @@ public static class PaymentEndpoints
     public const string SuccessScheme = "add-cash-success";
     public const string FailedScheme = "add-cash-failed";
 
-    public static RouteGroupBuilder MapPayments(this RouteGroupBuilder api)
+    public static IEndpointRouteBuilder MapPayments(this IEndpointRouteBuilder app)
     {
-        ArgumentNullException.ThrowIfNull(api);
-        var signedIn = api.MapGroup("paymentapi").AddEndpointFilter<TokenFilter>();
+        var signedIn = app.MapSignedApi().MapGroup("paymentapi").AddEndpointFilter<TokenFilter>();
         signedIn.MapPost("getpaymentlink/{amount}", CreateLink);
         signedIn.MapPost("setpaymentdetail", ReportPayment);
-        return api;
-    }
 
-    /// <summary>The gateway page, outside the signed API: a browser opens it.</summary>
-    public static IEndpointRouteBuilder MapPaymentPage(this IEndpointRouteBuilder app)
-    {
-        ArgumentNullException.ThrowIfNull(app);
+        // The gateway page lies outside the signed API: a browser opens it.
         app.MapGet(LocalPaymentGateway.PagePath + "{key}", ShowPage);
         app.MapPost(LocalPaymentGateway.PagePath + "{orderId}", SubmitPage).DisableAntiforgery();
         return app;

@@ -1,5 +1,6 @@
 using Ludo.Protocol.Web;
 using Ludo.WebService.Replies;
+using Ludo.WebService.Security;
 
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -13,11 +14,10 @@ namespace Ludo.WebService.Settings;
 /// <summary>"api/v1/appsetting": the server-side settings the app fetches at start-up.</summary>
 public static class SettingsEndpoints
 {
-    public static RouteGroupBuilder MapSettings(this RouteGroupBuilder api)
+    public static IEndpointRouteBuilder MapSettings(this IEndpointRouteBuilder app)
     {
-        ArgumentNullException.ThrowIfNull(api);
-        api.MapGet("appsetting", Get);
-        return api;
+        app.MapSignedApi().MapGet("appsetting", Get);
+        return app;
     }
 
     private static IResult Get(IOptionsSnapshot<SettingsOptions> settings, IOptionsSnapshot<GameServerAddress> gameServer)

@@ -12,11 +12,10 @@ namespace Ludo.WebService.Wallet;
 /// <summary>"user/wallet": the signed-in player's balances in rupees, read from the ledger.</summary>
 public static class WalletEndpoints
 {
-    public static RouteGroupBuilder MapWallet(this RouteGroupBuilder api)
+    public static IEndpointRouteBuilder MapWallet(this IEndpointRouteBuilder app)
     {
-        ArgumentNullException.ThrowIfNull(api);
-        api.MapPost("user/wallet", Get).AddEndpointFilter<TokenFilter>();
-        return api;
+        app.MapSignedApi().MapPost("user/wallet", Get).AddEndpointFilter<TokenFilter>();
+        return app;
     }
 
     public static Protocol.Web.Wallet ToWallet(WalletBalances balances)
