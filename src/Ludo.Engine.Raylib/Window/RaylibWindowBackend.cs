@@ -134,9 +134,10 @@ public sealed class RaylibWindowBackend : IWindowBackend, IDisposable
         Rl.EndDrawing();
     }
 
+    /// <summary>The first signal closes the window after the frame; a second one, if the loop is stuck, ends the process.</summary>
     private void OnSignal(PosixSignalContext context)
     {
-        context.Cancel = true;
+        context.Cancel = !_signalled;
         _signalled = true;
     }
 
