@@ -42,14 +42,18 @@ public sealed partial class LudoServerHost
         }
 
         var urls = builder.Configuration[WebHostDefaults.ServerUrlsKey];
+        var gameServer = builder.Configuration.GetValue("GameServer:Enabled", defaultValue: true);
         if (string.IsNullOrWhiteSpace(urls))
         {
             urls = DefaultUrl;
-            builder.WebHost.UseUrls(urls);
+            if (!gameServer)
+            {
+                builder.WebHost.UseUrls(urls);
+            }
         }
 
         builder.Services.AddLudoWebService(builder.Configuration);
-        if (builder.Configuration.GetValue("GameServer:Enabled", defaultValue: true))
+        if (gameServer)
         {
             builder.AddGameServer();
             // The game server's listener is declared in code, after which Kestrel ignores "urls", so the
