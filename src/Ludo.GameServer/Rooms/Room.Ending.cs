@@ -1,12 +1,7 @@
-using System.Globalization;
-using System.Threading.Channels;
 using Ludo.GameServer.Backing;
-using Ludo.GameServer.Sessions;
 using Ludo.Protocol.MatchRecords;
 using Ludo.Protocol;
 using Ludo.Rules;
-using Microsoft.Extensions.Logging;
-using RulesSubType = Ludo.Rules.GameSubType;
 
 namespace Ludo.GameServer.Rooms;
 

@@ -1,12 +1,6 @@
-using System.Globalization;
-using System.Threading.Channels;
-using Ludo.GameServer.Backing;
-using Ludo.GameServer.Sessions;
 using Ludo.Protocol.MatchRecords;
 using Ludo.Protocol;
 using Ludo.Rules;
-using Microsoft.Extensions.Logging;
-using RulesSubType = Ludo.Rules.GameSubType;
 
 namespace Ludo.GameServer.Rooms;
 
@@ -24,6 +18,12 @@ public sealed partial class Room
                 RoomName = Name,
                 Message = "Game does not exist.\n OR Game has been finished.",
             }));
+            return;
+        }
+        if (seat.Status == PlayerStatus.LEAVE)
+        {
+            // Out of the match (left, or too many missed turns): the state is shown once, nothing more is sent.
+            attach.Link.Send(GameCommands.UpdatePlayerEvent, StatePayload());
             return;
         }
         bool cameBack = seat.Status == PlayerStatus.DISCONNECT;
@@ -86,10 +86,12 @@ public sealed partial class Room
                 seat.Status = PlayerStatus.LEAVE;
                 seat.LeftBeforeStart = true;
                 seat.Link = null;
+                _host.Unseated(accountId, this);
                 break;
             case RoomPhase.Running:
                 seat.Status = PlayerStatus.LEAVE;
                 seat.Link = null;
+                _host.Unseated(accountId, this);
                 await RetireAsync(seat).ConfigureAwait(false);
                 break;
         }

@@ -1,12 +1,8 @@
-using System.Globalization;
-using System.Threading.Channels;
 using Ludo.GameServer.Backing;
 using Ludo.GameServer.Sessions;
 using Ludo.Protocol.MatchRecords;
 using Ludo.Protocol;
 using Ludo.Rules;
-using Microsoft.Extensions.Logging;
-using RulesSubType = Ludo.Rules.GameSubType;
 
 namespace Ludo.GameServer.Rooms;
 
@@ -131,6 +127,14 @@ public sealed partial class Room
                 seat.Link?.Send(GameCommands.GameExit, RoomPayloads.ToParam(new Responce { Status = false, RoomName = Name, Message = message }));
             }
             await CloseAsync().ConfigureAwait(false);
+            return;
+        }
+#pragma warning disable CA1031 // whatever stopped the hold, the room cannot start and its players must hear so
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            _log.MoneyStepFailed(ex, Name, "hold");
+            await VoidAsync("the stakes could not be held").ConfigureAwait(false);
             return;
         }
         if (MovesMoney)

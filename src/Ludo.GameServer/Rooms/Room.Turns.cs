@@ -1,12 +1,6 @@
-using System.Globalization;
-using System.Threading.Channels;
-using Ludo.GameServer.Backing;
-using Ludo.GameServer.Sessions;
 using Ludo.Protocol.MatchRecords;
 using Ludo.Protocol;
 using Ludo.Rules;
-using Microsoft.Extensions.Logging;
-using RulesSubType = Ludo.Rules.GameSubType;
 
 namespace Ludo.GameServer.Rooms;
 
@@ -123,7 +117,7 @@ public sealed partial class Room
 
     private async Task OnPinAsync(long accountId, int pinId)
     {
-        if (!OnTurn(accountId, out RoomSeat seat) || _game!.Phase != TurnPhase.Move)
+        if (!OnTurn(accountId, out _) || _game!.Phase != TurnPhase.Move)
         {
             RefusePin(accountId, pinId, "It is not your turn to move.");
             return;
@@ -204,6 +198,7 @@ public sealed partial class Room
             {
                 game.Retire(index);
                 seat.Status = PlayerStatus.LEAVE;
+                _host.Unseated(seat.Account.Id, this);
                 Journal("out", new { place = seat.Place, missed = _options.MaxSkip });
             }
             BroadcastState();
