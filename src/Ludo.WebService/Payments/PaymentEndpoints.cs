@@ -45,11 +45,9 @@ public static class PaymentEndpoints
         string amount, HttpContext context, LudoData data, IPaymentGateway gateway, IOptionsSnapshot<WebServiceOptions> options)
     {
         var paise = Money.TryParseRupees(amount.Trim());
-        var limits = options.Value;
-        if (paise is null || paise < Money.ToPaise(limits.MinDeposit) || paise > Money.ToPaise(limits.MaxDeposit))
+        if (paise is null || !WithinLimits(paise.Value, options.Value))
         {
-            return Reply.Fail(string.Create(
-                CultureInfo.InvariantCulture, $"Please enter an amount from ₹{limits.MinDeposit:0.##} to ₹{limits.MaxDeposit:0.##}."));
+            return Reply.Fail(LimitsMessage(options.Value));
         }
 
         var order = await data.Payments.CreateAsync(context.PlayerId(), paise.Value, context.RequestAborted).ConfigureAwait(false);
@@ -79,7 +77,14 @@ public static class PaymentEndpoints
         return settled?.State == PaymentState.Paid ? Reply.Ok(message) : Reply.Fail(message);
     }
 
-    private static async Task<IResult> ShowPage(string key, HttpContext context, LudoData data, IPaymentGateway gateway)
+    private static bool WithinLimits(long paise, WebServiceOptions limits) =>
+        paise >= Money.ToPaise(limits.MinDeposit) && paise <= Money.ToPaise(limits.MaxDeposit);
+
+    private static string LimitsMessage(WebServiceOptions limits) => string.Create(
+        CultureInfo.InvariantCulture, $"Please enter an amount from ₹{limits.MinDeposit:0.##} to ₹{limits.MaxDeposit:0.##}.");
+
+    private static async Task<IResult> ShowPage(
+        string key, HttpContext context, LudoData data, IPaymentGateway gateway, IOptionsSnapshot<WebServiceOptions> options)
     {
         if (Money.TryParseRupees(key) is { } paise)
         {
@@ -90,9 +95,9 @@ public static class PaymentEndpoints
                 return SignInNeeded();
             }
 
-            if (paise <= 0)
+            if (!WithinLimits(paise, options.Value))
             {
-                return Render("Add cash", "<h1>Add cash</h1><p class=\"box\">Please choose an amount.</p>", StatusCodes.Status400BadRequest);
+                return Render("Add cash", $"<h1>Add cash</h1><p class=\"box\">{E(LimitsMessage(options.Value))}</p>", StatusCodes.Status400BadRequest);
             }
 
             var created = await data.Payments.CreateAsync(player.Value, paise, context.RequestAborted).ConfigureAwait(false);

@@ -80,11 +80,13 @@ public abstract class PageTests : ServiceUnderTest
 
         using var response = await GetWithCookieAsync("payment/cashfree/50", token);
         using var anonymous = await GetWithCookieAsync("payment/cashfree/50", null);
+        using var tooSmall = await GetWithCookieAsync("payment/cashfree/5", token);
 
         Assert.Equal(HttpStatusCode.Redirect, response.StatusCode);
         var page = await Http.GetStringAsync(response.Headers.Location);
         Assert.Contains(Money.Format(5_000), page, StringComparison.Ordinal);
         Assert.Equal(HttpStatusCode.Unauthorized, anonymous.StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, tooSmall.StatusCode);
     }
 }
 
