@@ -54,9 +54,10 @@ public sealed class BoardArt : Behaviour
         float unit = BoardView.CellUnit * context.WorldScale.X;
         RectF whole = context.Destination;
         float alpha = context.Alpha;
-        r.DrawRoundedRect(new RectF(whole.X - (unit * 0.18f), whole.Y - (unit * 0.18f) + (unit * 0.12f), whole.Width + (unit * 0.36f), whole.Height + (unit * 0.36f)), unit * 0.5f, new Colour(0, 0, 0, 90).Fade(alpha));
-        r.DrawRoundedRect(new RectF(whole.X - (unit * 0.18f), whole.Y - (unit * 0.18f), whole.Width + (unit * 0.36f), whole.Height + (unit * 0.36f)), unit * 0.5f, BoardEdge.Fade(alpha));
-        r.DrawRoundedRect(whole, unit * 0.3f, CellFill.Fade(alpha));
+        // Yards and track cover the whole board, so only its rim is drawn beneath them: filling pixels
+        // twice costs most of a frame on a software renderer.
+        float rim = unit * 0.18f;
+        r.DrawRoundedRectOutline(new RectF(whole.X - rim, whole.Y - rim, whole.Width + (2 * rim), whole.Height + (2 * rim)), unit * 0.5f, rim * 1.6f, BoardEdge.Fade(alpha));
 
         DrawContext c = context;
         foreach (PinColor color in Enum.GetValues<PinColor>())
@@ -64,6 +65,9 @@ public sealed class BoardArt : Behaviour
             DrawYard(c, color, unit);
         }
 
+        // The cross of the track is laid in the line colour first; cells drawn slightly inset over it
+        // leave thin lines between them without drawing an outline per cell.
+        DrawCross(c, unit);
         for (int cell = 0; cell < BoardPaths.CellCount; cell++)
         {
             if (!IsHomeCell(cell))
@@ -102,9 +106,8 @@ public sealed class BoardArt : Behaviour
         BoardPoint centre = BoardLayout.CellCentre(cell);
         RectF rect = Square(c, centre.X, centre.Y, 1, unit);
         Colour? fill = CellColour(cell);
-        RectF body = Inset(rect, unit * 0.04f);
-        c.Renderer.DrawRoundedRect(body, unit * 0.12f, c.Faded(fill ?? CellFill));
-        c.Renderer.DrawRoundedRectOutline(body, unit * 0.12f, Math.Max(1f, unit * 0.03f), c.Faded(CellLine));
+        RectF body = Inset(rect, Math.Max(0.5f, unit * 0.025f));
+        c.Renderer.DrawRoundedRect(body, 0, c.Faded(fill ?? CellFill));
         if (BoardLayout.IsSafeCell(cell) && cell % 13 != 0)
         {
             Vector2 p = Point(c, centre, unit);
@@ -118,6 +121,16 @@ public sealed class BoardArt : Behaviour
             c.Renderer.DrawCircle(p, unit * 0.32f, c.Faded(new Colour(0x6E, 0x3A, 0xE0, 200)));
             c.Renderer.DrawCircle(p, unit * 0.18f, c.Faded(CellFill));
         }
+    }
+
+    private void DrawCross(in DrawContext c, float unit)
+    {
+        Vector2 a = Point(c, new BoardPoint(6, 0), unit);
+        Vector2 b = Point(c, new BoardPoint(9, 15), unit);
+        Vector2 d = Point(c, new BoardPoint(0, 6), unit);
+        Vector2 e = Point(c, new BoardPoint(15, 9), unit);
+        c.Renderer.DrawRoundedRect(RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b)), 0, c.Faded(CellLine));
+        c.Renderer.DrawRoundedRect(RectF.FromMinMax(Vector2.Min(d, e), Vector2.Max(d, e)), 0, c.Faded(CellLine));
     }
 
     private void DrawCentre(in DrawContext c, float unit)

@@ -60,7 +60,7 @@ public static partial class BoardScene
         float diceX = diceLeft ? 95 : SeatSize.X - 95;
         Node diceBox = seat.AddChild("DiceBox").Place(Vector2.Zero, new Vector2(140, 140), new Vector2(diceX - 70, 25));
         diceBox.AddBehaviour(new Image { CornerRadius = 30, Tint = Colour.White });
-        Node ring = diceBox.AddChild("Ring").Stretch(-16, -16, -16, -16);
+        Node ring = diceBox.AddChild("Ring").Stretch(-34, -34, -34, -34);
         Image ringArt = ring.AddBehaviour(new Image { SpriteName = BoardPictures.Ring, Fill = FillMode.Radial360, Tint = PlayerView.RollRingTint });
         ring.SetActive(false);
         Node prompt = diceBox.AddChild("Prompt").Stretch(-10, -10, -10, -10);

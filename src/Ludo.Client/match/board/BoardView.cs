@@ -154,6 +154,25 @@ public sealed partial class BoardView : Behaviour
         }
     }
 
+    /// <summary>
+    /// Offline turn start for a seat: its dice shown with the roll prompt and usable, its frame pulsing,
+    /// every other seat's dice hidden.
+    /// </summary>
+    public void ShowTurnOf(PlayerView seat)
+    {
+        ArgumentNullException.ThrowIfNull(seat);
+        foreach (PlayerView other in _playerViews)
+        {
+            other.StopFadeBox();
+            other.ShowDice(other == seat);
+        }
+
+        seat.diseSpriteHolderr.Interactable = true;
+        seat.fadeBox();
+        seat.ShowFace(6);
+        seat.canDiceRoll = true;
+    }
+
     internal void StartRing(PlayerView seat, int maxTime, int currentTime, Colour tint)
     {
         _ringRoutine?.Stop();
@@ -178,9 +197,23 @@ public sealed partial class BoardView : Behaviour
         StartUp();
     }
 
+    protected override void OnDisabled()
+    {
+        if (Stage is { } stage)
+        {
+            stage.Preferences.SetString(Constants.PKeys.LAST_SCENE, BoardScene.Name);
+        }
+    }
+
     protected override void OnDestroyed()
     {
         Unsubscribe();
+        if (Application.user?.bot == true)
+        {
+            Application.user = null;
+            Stage?.Preferences.DeleteKey(Constants.PKeys.ACCESS_TOKEN);
+        }
+
         if (instance == this)
         {
             instance = null;

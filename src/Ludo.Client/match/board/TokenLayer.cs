@@ -11,15 +11,25 @@ public sealed class TokenLayer : Behaviour
     /// <summary>Reorders the layer's tokens now.</summary>
     public void Sort()
     {
-        Node[] ordered = [.. Node.Children.OrderBy(child => child.GetBehaviour<PinView>()?.intractable == true ? 1 : 0).ThenBy(child => child.Position.Y)];
-        for (int i = 0; i < ordered.Length; i++)
+        IReadOnlyList<Node> children = Node.Children;
+        for (int i = 1; i < children.Count; i++)
         {
-            if (ordered[i].SiblingIndex != i)
+            if (Before(children[i], children[i - 1]))
             {
-                ordered[i].SetSiblingIndex(i);
+                Node[] ordered = [.. children.OrderBy(Key)];
+                for (int k = 0; k < ordered.Length; k++)
+                {
+                    ordered[k].SetSiblingIndex(k);
+                }
+
+                return;
             }
         }
     }
+
+    private static bool Before(Node a, Node b) => Key(a) < Key(b);
+
+    private static float Key(Node child) => (child.GetBehaviour<PinView>()?.intractable == true ? 100_000f : 0f) + child.Position.Y;
 
     protected override void AfterChildren()
     {

@@ -10,7 +10,7 @@ using PinColor = Ludo.Rules.PinColor;
 namespace Ludo.Client.Tests.MatchBoard;
 
 /// <summary>How the board follows single server events: seating, resumed turns, refused moves, timed sub-types.</summary>
-[Collection(nameof(BoardCollection))]
+[Collection(nameof(OneBoardAtATime))]
 public sealed class BoardEventTests
 {
     [Theory]

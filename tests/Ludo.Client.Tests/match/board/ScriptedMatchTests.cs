@@ -11,7 +11,7 @@ using PinColor = Ludo.Rules.PinColor;
 namespace Ludo.Client.Tests.MatchBoard;
 
 /// <summary>A whole two-player match, scripted as the game server would send it, from waiting to the result screen.</summary>
-[Collection(nameof(BoardCollection))]
+[Collection(nameof(OneBoardAtATime))]
 public sealed class ScriptedMatchTests
 {
     [Fact]

@@ -1,5 +1,5 @@
 namespace Ludo.Client.Tests.MatchBoard;
 
 /// <summary>Board scenes register process-wide singletons (the board, the dialogs), so their tests run one at a time.</summary>
-[CollectionDefinition(nameof(BoardCollection))]
-public sealed class BoardCollection;
+[CollectionDefinition(nameof(OneBoardAtATime))]
+public sealed class OneBoardAtATime;
