@@ -1,0 +1,31 @@
+using Ludo.Client.Account.SignIn;
+using Ludo.Engine.Nodes;
+
+namespace Ludo.Client.Lobby;
+
+/// <summary>What the lobby scene needs from the program that hosts it.</summary>
+public sealed class LobbyContext
+{
+    /// <summary>The running app's version text (a decimal number such as "1.5").</summary>
+    public string AppVersion { get; init; } = "1.0";
+
+    /// <summary>The sign-in screens' services (session, account calls, outbox reader, browser).</summary>
+    public SignInContext SignIn { get; init; } = new();
+
+    public ILobbyLocationGate LocationGate { get; init; } = new OpenLocationGate();
+
+    /// <summary>
+    /// Builds the offline pass-and-play set-up panel under the lobby's root and returns the action that
+    /// shows it; without it the pass-and-play button says the feature is coming.
+    /// </summary>
+    public Func<Node, Action>? OfflineSetup { get; init; }
+
+    /// <summary>
+    /// Runs the version and maintenance check when the lobby starts with the link up and the settings
+    /// loaded; without it no check runs at start (the play buttons still check maintenance).
+    /// </summary>
+    public Action? StartGate { get; init; }
+
+    /// <summary>Ends the program (the exit dialog's positive answer).</summary>
+    public Action Quit { get; init; } = static () => { };
+}
