@@ -9,7 +9,11 @@ using Microsoft.Extensions.Logging;
 
 namespace Ludo.Bench.GameServer;
 
-/// <summary>The game server as its own process for the load run; prints one "STATS" line a second.</summary>
+/// <summary>
+/// The game server as its own process for the load run; prints one "STATS" line a second. A "measure" line on
+/// standard input collects garbage fully and answers with a "MEASURE" line of live heap and resident set; an empty
+/// line or the end of input stops it.
+/// </summary>
 internal static class BenchServer
 {
     public static async Task RunAsync(int port, bool layers, bool saturated)
@@ -46,14 +50,32 @@ internal static class BenchServer
         SessionRegistry sessions = app.Services.GetRequiredService<SessionRegistry>();
         Console.WriteLine("READY");
         using var ticker = new PeriodicTimer(TimeSpan.FromSeconds(1));
-        var stop = Task.Run(() => Console.In.ReadLine());
-        while (!stop.IsCompleted)
+        Task<string?> input = Task.Run(Console.In.ReadLine);
+        Task<bool> tick = ticker.WaitForNextTickAsync().AsTask();
+        while (true)
         {
-            await Task.WhenAny(ticker.WaitForNextTickAsync().AsTask(), stop);
-            using var self = System.Diagnostics.Process.GetCurrentProcess();
-            self.Refresh();
-            Console.WriteLine(FormattableString.Invariant($"STATS turns={backing.Turns} connections={sessions.Connections} rss={self.WorkingSet64} heap={GC.GetTotalMemory(false)}"));
+            await Task.WhenAny(tick, input);
+            if (input.IsCompleted)
+            {
+                if (await input != "measure")
+                {
+                    break;
+                }
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                GC.WaitForPendingFinalizers();
+                Console.WriteLine(FormattableString.Invariant($"MEASURE heap={GC.GetTotalMemory(false)} rss={Rss()}"));
+                input = Task.Run(Console.In.ReadLine);
+                continue;
+            }
+            tick = ticker.WaitForNextTickAsync().AsTask();
+            Console.WriteLine(FormattableString.Invariant($"STATS turns={backing.Turns} connections={sessions.Connections} rss={Rss()}"));
         }
         await app.StopAsync();
+    }
+
+    private static long Rss()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return self.WorkingSet64;
     }
 }

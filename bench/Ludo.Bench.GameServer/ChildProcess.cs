@@ -35,11 +35,27 @@ internal sealed class ChildProcess : IDisposable
 
     public Task Ready => _ready.Task.WaitAsync(TimeSpan.FromSeconds(60));
 
+    private TaskCompletionSource<(long Heap, long Rss)>? _measure;
+
+    /// <summary>Asks the server for its live heap (after a full collection) and resident set.</summary>
+    public Task<(long Heap, long Rss)> MeasureAsync()
+    {
+        _measure = new TaskCompletionSource<(long, long)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _process.StandardInput.WriteLine("measure");
+        return _measure.Task.WaitAsync(TimeSpan.FromSeconds(60));
+    }
+
     private void Read(string? line)
     {
         if (line == "READY")
         {
             _ready.TrySetResult();
+            return;
+        }
+        if (line is not null && line.StartsWith("MEASURE ", StringComparison.Ordinal))
+        {
+            Dictionary<string, long> figures = line[8..].Split(' ').Select(p => p.Split('=')).ToDictionary(kv => kv[0], kv => long.Parse(kv[1], CultureInfo.InvariantCulture));
+            _measure?.TrySetResult((figures["heap"], figures["rss"]));
             return;
         }
         if (line is null || !line.StartsWith("STATS ", StringComparison.Ordinal))

@@ -16,13 +16,15 @@ internal static class LoadRun
         Console.WriteLine($"== realistic: {clients} clients in 4-seat rooms (3 people + 1 bot), think 0.5-2 s, {seconds} s measured");
         using var server = new ChildProcess($"server --port {TcpPortBase}", cores: null);
         await server.Ready;
-        await Task.Delay(1500);
-        long rssBefore = server.Rss;
-        (LoadStats stats, double elapsed, long turns) = await PlayAsync(TcpPortBase, LayerOptions.None, thinks: true, clients, seconds, server);
-        long perConnection = (server.Rss - rssBefore) / Math.Max(1, clients);
+        (long heapBefore, long rssBefore) = await server.MeasureAsync();
+        (long Heap, long Rss) loaded = default;
+        (LoadStats stats, double elapsed, long turns) = await PlayAsync(TcpPortBase, LayerOptions.None, thinks: true, clients, seconds, server,
+            whileLoaded: async () => loaded = await server.MeasureAsync());
+        double heapPerConnection = (loaded.Heap - heapBefore) / (double)clients;
+        double rssPerConnection = (loaded.Rss - rssBefore) / (double)clients;
         (int count, double p50, double p99, double p999) = stats.Percentiles();
         Console.WriteLine(FormattableString.Invariant($"clients joined {stats.Joined}/{clients}, drops {stats.Drops}, turns/s {turns / elapsed:0}, messages/s {stats.Messages / elapsed:0}"));
-        Console.WriteLine(FormattableString.Invariant($"server memory per connection {perConnection / 1024.0:0.0} KiB (target <= 8 KB)"));
+        Console.WriteLine(FormattableString.Invariant($"server memory per connection (rooms included): live heap {heapPerConnection / 1024.0:0.0} KiB, resident set {rssPerConnection / 1024.0:0.0} KiB (target <= 8 KB)"));
         Console.WriteLine(FormattableString.Invariant($"turn latency over {count} taps: p50 {p50:0.00} ms, p99 {p99:0.00} ms (target <= 2), p99.9 {p999:0.00} ms (target <= 10)"));
     }
 
@@ -61,7 +63,8 @@ internal static class LoadRun
         }
     }
 
-    private static async Task<(LoadStats Stats, double Elapsed, long Turns)> PlayAsync(int port, LayerOptions layers, bool thinks, int clients, int seconds, ChildProcess server)
+    private static async Task<(LoadStats Stats, double Elapsed, long Turns)> PlayAsync(
+        int port, LayerOptions layers, bool thinks, int clients, int seconds, ChildProcess server, Func<Task>? whileLoaded = null)
     {
         var options = new GameServerOptions { EntryFees = Enumerable.Range(1, LoadClient.FeeCount).Select(f => (decimal)f).ToArray() };
         Game[] tables = new TableCatalogue(options).All.Where(g => g.MaxPlayer == 4).ToArray();
@@ -83,6 +86,10 @@ internal static class LoadRun
             await Task.Delay(500);
         }
         await Task.Delay(TimeSpan.FromSeconds(3));
+        if (whileLoaded is not null)
+        {
+            await whileLoaded();
+        }
         long turnsBefore = server.Turns;
         stats.Measuring = true;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
