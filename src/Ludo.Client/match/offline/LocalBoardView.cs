@@ -1,0 +1,419 @@
+using Ludo.Client.MatchBoard;
+using Ludo.Client.MatchBoard.Link;
+using Ludo.Client.Model;
+using Ludo.Client.Ui.Dialogs;
+using Ludo.Engine.Nodes;
+using Ludo.Protocol;
+using Ludo.Protocol.MatchRecords;
+using Ludo.Rules;
+
+using GameSubType = Ludo.Rules.GameSubType;
+
+namespace Ludo.Client.MatchOffline;
+
+/// <summary>
+/// The referee of an offline game, playing the game server's part on the device: it keeps the match as
+/// a <see cref="GamePlayer"/> record, draws each seat's dice, decides movable tokens, moves, captures,
+/// turns and winners through <see cref="LudoGame"/> (the rules the game server uses too), and feeds the
+/// board the payloads the server would send. The board calls back when a dice or token is tapped, when
+/// a walk ends and when a turn is over.
+/// </summary>
+public sealed partial class LocalBoardView : Behaviour, IOfflineReferee
+{
+    /// <summary>Seconds between the board scene's start and the first state sent to the board.</summary>
+    public const double StartDelaySeconds = 0.4;
+
+    /// <summary>Seconds a computer seat waits before it rolls.</summary>
+    public const double ComputerRollDelaySeconds = 1.0;
+
+    /// <summary>Name of the delayed computer roll, cancelled when another turn starts.</summary>
+    public const string ComputerRollCall = "callBotDiceClick";
+
+    private LudoGame _game = null!;
+    private MoveResult? _walking;
+    private bool _awaitingCapturedToken;
+    private bool _computerChoosing;
+
+    public static LocalBoardView? instance { get; private set; }
+
+    /// <summary>The board this referee drives; set by the scene builder.</summary>
+    public BoardView Board { get; internal set; } = null!;
+
+    /// <summary>Draws a seat's roll; the seat's own dice bag unless a test scripts the values.</summary>
+    public Func<PlayerView, int> DiceSource { get; init; } = static seat => seat.diceNumber();
+
+    /// <summary>The mode read when the scene started.</summary>
+    public OfflineMode Mode { get; private set; } = new(2, false, true);
+
+    /// <summary>The rules state of the game being played; null before the start.</summary>
+    public LudoGame? Game => _game;
+
+    /// <summary>The computer opponent (games against the computer).</summary>
+    public Bot bot { get; private set; } = null!;
+
+    /// <summary>The match state: four players with four tokens each, in seat order.</summary>
+    public GamePlayer gamePlayer { get; private set; } = new();
+
+    /// <summary>True once the results are shown; no further turn is given.</summary>
+    public bool IsOver { get; private set; }
+
+    public int numberGot { get; private set; }
+
+    public int numberOfPlayer { get; private set; }
+
+    public int tmpPlayerIndex { get; private set; }
+
+    public int tempNumberOfPlayer { get; private set; }
+
+    public int numberOfPinIdTrue { get; private set; }
+
+    public int pinIdForAutomaticMove { get; private set; }
+
+    public int numberOfFalse { get; private set; }
+
+    public int changeDiceTrun { get; private set; }
+
+    public int bytePinId { get; private set; }
+
+    public int pinIntoHome { get; private set; }
+
+    public int numberOfWin { get; private set; }
+
+    public bool IsTeamUp => Mode.TeamUp;
+
+    /// <summary>Seat number (0-3) of the seat whose turn it is.</summary>
+    public int CurrentSeat => _game.Seats[_game.Turn].Place;
+
+    protected override void OnCreated()
+    {
+        instance = this;
+    }
+
+    protected override void OnStart()
+    {
+        Mode = OfflineMode.FromPreferences(Node.Stage!.Preferences);
+        _game = new LudoGame(GameSubType.CLASSIC, Mode.Seats, GameEnd.PlayOn, Mode.TeamUp);
+        bot = new Bot(this);
+        Node.Stage!.Input.BackPressed += OnBackKey;
+        Node.Invoke("startGame", StartDelaySeconds, StartGame);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Node.Stage is { } stage)
+        {
+            stage.Input.BackPressed -= OnBackKey;
+        }
+
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    /// <summary>Seats the four players, shows them on the board and gives seat 0 the first turn.</summary>
+    private void StartGame()
+    {
+        gamePlayer = NewTable(Mode.Players);
+        Node.Stage!.Preferences.SetInt(Constants.PKeys.ONLINE_PLAYER, 0);
+        KXObject update = new();
+        update.PutUtfString("UPDATE_PLAYER_EVENT", MatchJson.Write(gamePlayer));
+        Board.updatePlayers(update);
+        diceTurnControl();
+    }
+
+    /// <summary>Four players "A" to "D"; seat i's tokens are numbered 4i + 1 to 4i + 4 and start in the yard.</summary>
+    internal static GamePlayer NewTable(int players)
+    {
+        string[] names = ["A", "B", "C", "D"];
+        return new GamePlayer
+        {
+            Status = true,
+            Game = new Game { GameSubType = (int)GameSubType.CLASSIC, MinPlayer = players, MaxPlayer = players },
+            Players =
+            [
+                .. Enumerable.Range(0, 4).Select(seat => new Player
+                {
+                    UserName = names[seat],
+                    Name = names[seat],
+                    Pos = seat,
+                    Status = PlayerStatus.ACTIVE,
+                    Pins = [.. Enumerable.Range(0, 4).Select(k => new Pin { Id = Ludo.Rules.Board.TokenId(seat, k), CurrentPosition = Ludo.Rules.Board.Yard })],
+                }),
+            ],
+        };
+    }
+
+    /// <summary>Gives the next turn: the seat the rules put on turn (again the roller after a six, a capture or a token home).</summary>
+    public void diceTurnControl()
+    {
+        if (IsOver || _game is null)
+        {
+            return;
+        }
+
+        Board.playerIndex = CurrentSeat;
+        Board.diceTurn(new KXObject());
+    }
+
+    /// <summary>The board's turn start: shows the seat's dice and lets it roll, or lets the computer roll a second later.</summary>
+    public void TurnStart(BoardView board)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        Node.CancelInvoke(ComputerRollCall);
+        if (IsOver)
+        {
+            return;
+        }
+
+        int seatNumber = CurrentSeat;
+        board.playerIndex = seatNumber;
+        foreach (PlayerView other in board.playerViews)
+        {
+            other.ShowDice(false);
+            other.StopFadeBox();
+            other.canDiceRoll = false;
+            other.diseSpriteHolderr.Interactable = false;
+        }
+
+        PlayerView seat = board.playerViews[seatNumber];
+        seat.ShowDice(true);
+        seat.fadeBox();
+        if (Mode.AgainstComputer && seatNumber != 0)
+        {
+            Node.Invoke(ComputerRollCall, ComputerRollDelaySeconds, () => bot.callBotDiceClick(seatNumber));
+            return;
+        }
+
+        BoardSounds.Of(Node)?.vibration();
+        if (!Mode.AgainstComputer)
+        {
+            board.AgainDiceTrunOnReachDestination = 0;
+        }
+
+        seat.diseSpriteHolderr.Interactable = true;
+        seat.diceTurnEvent(new KXObject());
+    }
+
+    /// <summary>A seat's dice was tapped (or pressed by the computer): draws the roll and offers the movable tokens.</summary>
+    public void diceClickRequestForLocalPalyer(PlayerView seat)
+    {
+        ArgumentNullException.ThrowIfNull(seat);
+        if (IsOver || _game.Phase != TurnPhase.Roll || seat.Seat != CurrentSeat)
+        {
+            return;
+        }
+
+        tmpPlayerIndex = Board.playerIndex;
+        tempNumberOfPlayer = Board.playerIndex;
+        Board.canPinClick = true;
+        changeDiceTrun = 0;
+        numberOfPinIdTrue = 0;
+        numberOfFalse = 0;
+        seat.diseSpriteHolderr.Interactable = false;
+        numberGot = DiceSource(seat);
+
+        int roller = seat.Seat;
+        RollResult roll = _game.Roll(numberGot);
+        int moving = _game.Seats[roll.MovingSeat].Place;
+        numberOfPlayer = moving;
+        numberOfPinIdTrue = roll.Movable.Count;
+        if (roll.Movable.Count > 0)
+        {
+            pinIdForAutomaticMove = Ludo.Rules.Board.TokenId(moving, roll.Movable[^1]);
+        }
+
+        if (numberGot == 6)
+        {
+            changeDiceTrun = Ludo.Rules.Board.TokensPerSeat - roll.Movable.Count;
+        }
+        else
+        {
+            numberOfFalse = Ludo.Rules.Board.TokensPerSeat - roll.Movable.Count;
+        }
+
+        Player mover = SyncPlayer(moving, roll.Movable);
+        if (Mode.TeamUp)
+        {
+            Board.playerViews[roller].pinTurnForTeamUP(numberGot);
+        }
+
+        KXObject payload = new();
+        payload.PutInt("DICE", numberGot);
+        payload.PutKXObject("PLAYER", new KXObject(MatchJson.Write(mover)));
+        Board.pinTurnEvent(payload);
+    }
+
+    /// <summary>
+    /// A token was chosen: a tap when two or more may move, the automatic move of the only one, or the
+    /// computer's choice. A token that may not move, or that the computer is to choose, is ignored.
+    /// </summary>
+    public void pinClickRequestByLocalPlayer(PinView pin)
+    {
+        ArgumentNullException.ThrowIfNull(pin);
+        bool computersChoice = Mode.AgainstComputer && numberOfPlayer != 0 && numberOfPinIdTrue > 1;
+        if (computersChoice && !_computerChoosing)
+        {
+            return;
+        }
+
+        Move(pin.id);
+    }
+
+    /// <summary>The computer chooses among two or more movable tokens.</summary>
+    public void ComputerChoose()
+    {
+        bot.pinClick();
+    }
+
+    /// <summary>Moves the computer's chosen token as a tap would.</summary>
+    internal void MoveForComputer(PinView pin)
+    {
+        _computerChoosing = true;
+        try
+        {
+            pinClickRequestByLocalPlayer(pin);
+        }
+        finally
+        {
+            _computerChoosing = false;
+        }
+    }
+
+    private void Move(int pinId)
+    {
+        if (IsOver || _game.Phase != TurnPhase.Move || Ludo.Rules.Board.FromTokenId(pinId) is not var (place, token))
+        {
+            return;
+        }
+
+        if (place != numberOfPlayer)
+        {
+            return;
+        }
+
+        pinIntoHome = 0;
+        MoveResult? move = _game.TryMove(token);
+        if (move is null)
+        {
+            return;
+        }
+
+        bytePinId = move.Captured is { } captured ? Ludo.Rules.Board.TokenId(_game.Seats[captured.Seat].Place, captured.Token) : 0;
+        SyncPlayer(place, []);
+        if (move.Captured is { } victim)
+        {
+            SyncPlayer(_game.Seats[victim.Seat].Place, []);
+        }
+
+        _walking = move;
+        KXObject payload = new();
+        payload.PutInt("DICE", move.Steps);
+        payload.PutInt("PIN_ID", pinId);
+        payload.PutInt("BYTE_PIN", bytePinId);
+        Board.pinClickEvent(payload);
+    }
+
+    /// <summary>The moved token's walk has ended: counts tokens home, ranks a seat that finished and gives the next turn.</summary>
+    public void AfterWalk(PinView moved, PinView? captured)
+    {
+        ArgumentNullException.ThrowIfNull(moved);
+        if (_walking is not MoveResult move || IsOver)
+        {
+            return;
+        }
+
+        _walking = null;
+        int place = _game.Seats[move.Seat].Place;
+        pinIntoHome = _game.Seats[move.Seat].TokensHome;
+        if (!move.SeatFinished)
+        {
+            Board.AgainDiceTrunOnReachDestination = moved.currentPositon;
+            // With a capture the next turn waits until the captured token has walked back to its yard.
+            _awaitingCapturedToken = captured is not null && captured.currentPositon != Ludo.Rules.Board.Yard;
+            if (!_awaitingCapturedToken)
+            {
+                diceTurnControl();
+            }
+
+            return;
+        }
+
+        numberOfWin++;
+        Player winner = gamePlayer.Players![place];
+        winner.Status = PlayerStatus.WINNER;
+        winner.WinPos = _game.Seats[move.Seat].FinishRank;
+        Board.ShowBadge(Board.playerViews[place], winner.WinPos);
+        if (_game.IsOver || (Mode.AgainstComputer && place == 0))
+        {
+            ShowResults();
+            return;
+        }
+
+        Board.AgainDiceTrunOnReachDestination = Ludo.Rules.Board.Home;
+        diceTurnControl();
+    }
+
+    /// <summary>A captured token is back in its yard: the capturing seat rolls again.</summary>
+    public void CapturedWalkedBack(PinView captured)
+    {
+        if (!_awaitingCapturedToken)
+        {
+            return;
+        }
+
+        _awaitingCapturedToken = false;
+        diceTurnControl();
+    }
+
+    private void ShowResults()
+    {
+        IsOver = true;
+        Node.CancelInvoke(ComputerRollCall);
+        foreach (PlayerView seat in Board.playerViews)
+        {
+            seat.canDiceRoll = false;
+            seat.diseSpriteHolderr.Interactable = false;
+            seat.StopFadeBox();
+        }
+
+        Board.canPinClick = false;
+        Board.showForLocalPlayer(gamePlayer, Mode.Players, Mode.TeamUp);
+    }
+
+    /// <summary>Copies a seat's token positions from the rules into its record and marks the movable ones.</summary>
+    private Player SyncPlayer(int place, IReadOnlyList<int> movable)
+    {
+        Player player = gamePlayer.Players![place];
+        Seat seat = _game.Seats[_game.SeatOfPlace(place)];
+        for (int k = 0; k < Ludo.Rules.Board.TokensPerSeat; k++)
+        {
+            player.Pins![k].CurrentPosition = seat.Positions[k];
+            player.Pins[k].Moveble = movable.Contains(k);
+        }
+
+        return player;
+    }
+
+    /// <summary>The back button and key: asks whether to leave; yes returns to the lobby. After the results the board leaves by itself.</summary>
+    public void backButtonClick()
+    {
+        if (IsOver)
+        {
+            return;
+        }
+
+        ConfirmView.show("Are you sure want to leave the game?", "Leave Game", yesButtonClick, ConfirmView.hide);
+    }
+
+    private void yesButtonClick()
+    {
+        ConfirmView.hide();
+        Board.GoToLobby();
+    }
+
+    private void OnBackKey()
+    {
+        backButtonClick();
+    }
+}
