@@ -25,26 +25,31 @@ public interface ISessionTransport
 /// One connected client, whatever its transport: who it is once logged in, its bounded send queue (a client that
 /// lets <see cref="GameServerOptions.SendQueueFrames"/> frames pile up is disconnected) and its message rate budget.
 /// </summary>
-public sealed class ClientSession : IPlayerLink, IDisposable
+public sealed class ClientSession : IPlayerLink
 {
     private readonly ISessionTransport _transport;
     private readonly MessageCodec _codec;
     private readonly Channel<byte[]> _outbox;
-    private readonly Lock _encodeGate = new();
     private readonly TimeProvider _time;
     private readonly int _ratePerSecond;
     private double _tokens;
     private long _lastRefill;
     private int _closed;
 
-    public ClientSession(string sessionId, IPAddress remoteAddress, ISessionTransport transport, GameServerOptions options, TimeProvider time)
+    /// <param name="sessionId">identifies the connection.</param>
+    /// <param name="remoteAddress">the peer's address.</param>
+    /// <param name="transport">how bytes leave.</param>
+    /// <param name="codec">the server's codec, shared by every session (it is thread-safe).</param>
+    /// <param name="options">the limits.</param>
+    /// <param name="time">the clock of the rate budget.</param>
+    public ClientSession(string sessionId, IPAddress remoteAddress, ISessionTransport transport, MessageCodec codec, GameServerOptions options, TimeProvider time)
     {
         ArgumentNullException.ThrowIfNull(options);
         SessionId = sessionId;
         RemoteAddress = remoteAddress;
         _transport = transport;
         _time = time;
-        _codec = new MessageCodec(new LayerOptions(options.GZip, options.Encrypt, options.EncryptKey), options.MaxFrameBytes);
+        _codec = codec;
         _outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.SendQueueFrames) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
         _ratePerSecond = options.MessagesPerSecond;
         _tokens = options.MessagesPerSecond;
@@ -101,10 +106,7 @@ public sealed class ClientSession : IPlayerLink, IDisposable
         }
         else
         {
-            lock (_encodeGate)
-            {
-                bytes = _transport.Encode(_codec, command, param);
-            }
+            bytes = _transport.Encode(_codec, command, param);
             t_lastEncoded = new LastEncoded(param, command, _transport.GetType(), _codec.Layers, bytes);
         }
         if (!_outbox.Writer.TryWrite(bytes))
@@ -159,7 +161,6 @@ public sealed class ClientSession : IPlayerLink, IDisposable
         }
     }
 
-    public void Dispose() => _codec.Dispose();
 
     private sealed record LastEncoded(KXObject Param, string Command, Type Transport, LayerOptions Layers, byte[] Bytes);
 }

@@ -20,8 +20,11 @@ public sealed class GameHub(
     TableCatalogue tables,
     RoomDirectory rooms,
     SessionRegistry sessions,
-    DailyBonus dailyBonus)
+    DailyBonus dailyBonus) : IDisposable
 {
+    /// <summary>The codec every session shares: one set of layers for the whole server.</summary>
+    public MessageCodec Codec { get; } = new(new LayerOptions(options.GZip, options.Encrypt, options.EncryptKey), options.MaxFrameBytes);
+
     public GameServerOptions Options => options;
 
     public SessionRegistry Sessions => sessions;
@@ -240,4 +243,6 @@ public sealed class GameHub(
         param.PutUtfString("message", message);
         return param;
     }
+
+    public void Dispose() => Codec.Dispose();
 }
