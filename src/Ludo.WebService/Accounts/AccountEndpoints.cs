@@ -1,6 +1,9 @@
+using Ludo.WebService.Hosting;
 using Ludo.WebService.Security;
 
 using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Options;
 
 namespace Ludo.WebService.Accounts;
 
@@ -12,10 +15,13 @@ public static class AccountEndpoints
 {
     public static IEndpointRouteBuilder MapAccounts(this IEndpointRouteBuilder app)
     {
+        // Bodies beyond the upload cap (with room for the form around the file) are cut off while they
+        // arrive, before anything is buffered.
+        var uploadCap = app.ServiceProvider.GetRequiredService<IOptions<WebServiceOptions>>().Value.MaxUploadBytes + (64 * 1024);
         var api = app.MapSignedApi();
         api.MapRegistration();
-        api.MapProfile();
-        api.MapDevice();
+        api.MapProfile(uploadCap);
+        api.MapDevice(uploadCap);
         app.MapUploadedPictures();
         return app;
     }

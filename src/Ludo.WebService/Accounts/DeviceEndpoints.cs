@@ -7,6 +7,7 @@ using Ludo.WebService.Replies;
 
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Mvc;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Options;
 
@@ -18,14 +19,14 @@ namespace Ludo.WebService.Accounts;
 /// </summary>
 internal static class DeviceEndpoints
 {
-    internal static RouteGroupBuilder MapDevice(this RouteGroupBuilder api)
+    internal static RouteGroupBuilder MapDevice(this RouteGroupBuilder api, long uploadCap)
     {
         // The push-token call names its player by user name only, with no access token, so nothing it
         // says is stored against an account; there is no push service behind this desktop backend.
         api.MapPost("fcm", () => Reply.Ok("Noted."));
         api.MapPost("installreferrer", () => Reply.Ok("Noted."));
         api.MapPost("forgotpassword", ForgotPassword);
-        api.MapPost("stacktrace", Report).DisableAntiforgery();
+        api.MapPost("stacktrace", Report).DisableAntiforgery().WithMetadata(new RequestSizeLimitAttribute(uploadCap));
         return api;
     }
 

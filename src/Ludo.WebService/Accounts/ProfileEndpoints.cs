@@ -8,6 +8,7 @@ using Ludo.WebService.Uploads;
 
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Mvc;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Options;
 
@@ -19,12 +20,12 @@ public static partial class ProfileEndpoints
     /// <summary>Address prefix under which uploaded pictures are served.</summary>
     public const string PicturePath = "upload/image/";
 
-    internal static RouteGroupBuilder MapProfile(this RouteGroupBuilder api)
+    internal static RouteGroupBuilder MapProfile(this RouteGroupBuilder api, long uploadCap)
     {
         var signedIn = api.MapGroup("").AddEndpointFilter<TokenFilter>();
         signedIn.MapPost("user/profile", Profile);
         signedIn.MapPost("user/profileupdate", Update);
-        signedIn.MapPost("profileimageupdate", UploadPicture).DisableAntiforgery();
+        signedIn.MapPost("profileimageupdate", UploadPicture).DisableAntiforgery().WithMetadata(new RequestSizeLimitAttribute(uploadCap));
         return api;
     }
 
