@@ -20,7 +20,7 @@ public static class SettingsEndpoints
         return app;
     }
 
-    private static IResult Get(IOptionsSnapshot<SettingsOptions> settings, IOptionsSnapshot<GameServerAddress> gameServer)
+    private static IResult Get(HttpRequest request, IOptionsSnapshot<SettingsOptions> settings, IOptionsSnapshot<GameServerAddress> gameServer)
     {
         var s = settings.Value;
         var server = gameServer.Value;
@@ -46,7 +46,7 @@ public static class SettingsEndpoints
                 [
                     new Server
                     {
-                        id = 1, name = "ludo", code = "ludo", host = server.PublicHost, tcp = server.TcpPort, udp = server.UdpPort,
+                        id = 1, name = "ludo", code = "ludo", host = string.IsNullOrWhiteSpace(server.PublicHost) ? request.Host.Host : server.PublicHost, tcp = server.TcpPort, udp = server.UdpPort,
                         ws = 0, wss = 0, maintenance = s.Maintenance, status = true,
                     },
                 ],

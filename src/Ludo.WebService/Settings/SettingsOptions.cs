@@ -37,7 +37,8 @@ public sealed record GameServerAddress
 {
     public const string Section = "GameServer";
 
-    public string PublicHost { get; init; } = Protocol.LocalDevelopmentDefaults.Host;
+    /// <summary>Host name or address players connect to; unset, the host the settings call itself reached.</summary>
+    public string? PublicHost { get; init; }
 
     public int TcpPort { get; init; } = Protocol.LocalDevelopmentDefaults.TcpPort;
 

@@ -63,7 +63,7 @@ public abstract class SignatureTests : ServiceUnderTest
     }
 
     [Fact]
-    public async Task Settings_are_signed_over_the_address_parameters_alone()
+    public async Task Settings_are_signed_over_the_address_parameters_alone_and_name_the_host_that_was_reached()
     {
         const string address = "api/v1/appsetting" + AddressQuery;
         using var request = new HttpRequestMessage(HttpMethod.Get, address);
@@ -76,7 +76,7 @@ public abstract class SignatureTests : ServiceUnderTest
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.True(settings!.status);
         var server = Assert.Single(settings.data!.servers!);
-        Assert.Equal(("ludo", "127.0.0.1"), (server.name, server.host));
+        Assert.Equal(("ludo", "localhost"), (server.name, server.host));
         Assert.True(server.tcp > 0);
     }
 
