@@ -86,13 +86,12 @@ public sealed class BoardArt : Behaviour
         RectF yard = Square(c, corner.X + 3, corner.Y + 3, BoardLayout.YardSize, unit);
         c.Renderer.DrawRoundedRect(Inset(yard, unit * 0.06f), unit * 0.35f, c.Faded(colour));
         RectF inner = Inset(yard, unit * 0.95f);
-        c.Renderer.DrawRoundedRect(new RectF(inner.X, inner.Y + (unit * 0.08f), inner.Width, inner.Height), unit * 0.45f, c.Faded(new Colour(0, 0, 0, 60)));
         c.Renderer.DrawRoundedRect(inner, unit * 0.45f, c.Faded(CellFill));
         for (int slot = 0; slot < 4; slot++)
         {
             Vector2 spot = Point(c, BoardLayout.HangerSpot(((int)color * 4) + slot), unit);
-            c.Renderer.DrawCircle(spot, unit * 0.52f, c.Faded(Lighter(colour, 0.55f)));
-            c.Renderer.DrawCircle(spot, unit * 0.4f, c.Faded(colour));
+            Disc(c, spot, unit * 0.52f, c.Faded(Lighter(colour, 0.55f)));
+            Disc(c, spot, unit * 0.4f, c.Faded(colour));
         }
 
         if (!_yardTaken[(int)color])
@@ -106,20 +105,20 @@ public sealed class BoardArt : Behaviour
         BoardPoint centre = BoardLayout.CellCentre(cell);
         RectF rect = Square(c, centre.X, centre.Y, 1, unit);
         Colour? fill = CellColour(cell);
-        RectF body = Inset(rect, Math.Max(0.5f, unit * 0.025f));
+        RectF body = Inset(rect, Math.Max(1f, unit * 0.04f));
         c.Renderer.DrawRoundedRect(body, 0, c.Faded(fill ?? CellFill));
         if (BoardLayout.IsSafeCell(cell) && cell % 13 != 0)
         {
             Vector2 p = Point(c, centre, unit);
-            c.Renderer.DrawCircle(p, unit * 0.3f, c.Faded(new Colour(0xFF, 0xC8, 0x3D)));
-            c.Renderer.DrawCircle(p, unit * 0.16f, c.Faded(CellFill));
+            Disc(c, p, unit * 0.3f, c.Faded(new Colour(0xFF, 0xC8, 0x3D)));
+            Disc(c, p, unit * 0.16f, c.Faded(CellFill));
         }
 
         if (Bite && IsLoopCell(cell))
         {
             Vector2 p = Point(c, centre, unit);
-            c.Renderer.DrawCircle(p, unit * 0.32f, c.Faded(new Colour(0x6E, 0x3A, 0xE0, 200)));
-            c.Renderer.DrawCircle(p, unit * 0.18f, c.Faded(CellFill));
+            Disc(c, p, unit * 0.32f, c.Faded(new Colour(0x6E, 0x3A, 0xE0, 200)));
+            Disc(c, p, unit * 0.18f, c.Faded(CellFill));
         }
     }
 
@@ -163,7 +162,25 @@ public sealed class BoardArt : Behaviour
         }
 
         c.Renderer.PopClip();
-        c.Renderer.DrawCircle(Point(c, new BoardPoint(7.5f, 7.5f), unit), unit * 0.42f, c.Faded(CellFill));
+        Disc(c, Point(c, new BoardPoint(7.5f, 7.5f), unit), unit * 0.42f, c.Faded(CellFill));
+    }
+
+    /// <summary>A filled circle, as one textured quad where the circle picture exists (far cheaper than a triangle fan).</summary>
+    private static void Disc(in DrawContext c, Vector2 centre, float radius, Colour colour)
+    {
+        if (c.Sprites.Find(BoardPictures.Circle) is Sprite circle)
+        {
+            c.Renderer.DrawSprite(new SpriteDraw
+            {
+                Sprite = circle,
+                Destination = new RectF(centre.X - radius, centre.Y - radius, radius * 2, radius * 2),
+                Pivot = new Vector2(0.5f, 0.5f),
+                Tint = colour,
+            });
+            return;
+        }
+
+        c.Renderer.DrawCircle(centre, radius, colour);
     }
 
     private static Colour? CellColour(int cell)
