@@ -54,9 +54,9 @@ internal sealed class ShowcaseDemo : Behaviour
     protected override void OnDestroyed()
     {
         // The confirmation panel outlives the scene; do not leave the demo's question behind.
-        if (_openedConfirm)
+        if (_openedConfirm && Stage is { } stage)
         {
-            ConfirmView.instance?.close();
+            ConfirmView.On(stage)?.close();
         }
     }
 
