@@ -39,7 +39,7 @@ public sealed class ClientSession : IPlayerLink
     /// <param name="sessionId">identifies the connection.</param>
     /// <param name="remoteAddress">the peer's address.</param>
     /// <param name="transport">how bytes leave.</param>
-    /// <param name="codec">the server's codec, shared by every session (it is thread-safe).</param>
+    /// <param name="codec">one of the server's shared codecs (they are thread-safe).</param>
     /// <param name="options">the limits.</param>
     /// <param name="time">the clock of the rate budget.</param>
     public ClientSession(string sessionId, IPAddress remoteAddress, ISessionTransport transport, MessageCodec codec, GameServerOptions options, TimeProvider time)

@@ -22,8 +22,15 @@ public sealed class GameHub(
     SessionRegistry sessions,
     DailyBonus dailyBonus) : IDisposable
 {
-    /// <summary>The codec every session shares: one set of layers for the whole server.</summary>
-    public MessageCodec Codec { get; } = new(new LayerOptions(options.GZip, options.Encrypt, options.EncryptKey), options.MaxFrameBytes);
+    // The cipher of a codec works under a lock, so sessions are spread over one codec per processor.
+    private readonly MessageCodec[] _codecs = Enumerable.Range(0, Environment.ProcessorCount)
+        .Select(_ => new MessageCodec(new LayerOptions(options.GZip, options.Encrypt, options.EncryptKey), options.MaxFrameBytes))
+        .ToArray();
+
+    private int _nextCodec;
+
+    /// <summary>A codec for a new session, taken in turn from the server's few shared ones (they are thread-safe).</summary>
+    public MessageCodec NextCodec() => _codecs[(int)((uint)Interlocked.Increment(ref _nextCodec) % (uint)_codecs.Length)];
 
     public GameServerOptions Options => options;
 
@@ -244,5 +251,11 @@ public sealed class GameHub(
         return param;
     }
 
-    public void Dispose() => Codec.Dispose();
+    public void Dispose()
+    {
+        foreach (MessageCodec codec in _codecs)
+        {
+            codec.Dispose();
+        }
+    }
 }

@@ -34,7 +34,7 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Time
                 gate.Leave(address);
             }
         }
-        var session = new ClientSession(connection.ConnectionId, address, new PipeTransport(connection), hub.Codec, options, time) { SignedIn = LeaveGate };
+        var session = new ClientSession(connection.ConnectionId, address, new PipeTransport(connection), hub.NextCodec(), options, time) { SignedIn = LeaveGate };
         Task writer = session.RunWriterAsync(CancellationToken.None);
         using CancellationTokenRegistration stopping = connection.Features.Get<IConnectionLifetimeNotificationFeature>()?
             .ConnectionClosedRequested.Register(() => session.Close("server stopping")) ?? default;

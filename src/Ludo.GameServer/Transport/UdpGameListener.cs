@@ -85,7 +85,7 @@ public sealed class UdpGameListener(GameHub hub, ConnectionGate gate, TimeProvid
         {
             return;
         }
-        var session = new ClientSession("udp-" + from, from.Address, new DatagramTransport(this, from), hub.Codec, options, time);
+        var session = new ClientSession("udp-" + from, from.Address, new DatagramTransport(this, from), hub.NextCodec(), options, time);
         var peer = new UdpPeer(session, hub, gate, log) { LastSeen = time.GetTimestamp() };
         session.SignedIn = peer.LeaveGate;
         _peers[from] = peer;
