@@ -43,7 +43,7 @@ public sealed class SqliteDatabase : ILudoDatabase
 
     public async Task MigrateAsync(CancellationToken cancellationToken = default)
     {
-        await using (var connection = await OpenAsync(cancellationToken).ConfigureAwait(false))
+        await using (var connection = await OpenAsync(forWriting: true, cancellationToken).ConfigureAwait(false))
         {
             // The journal mode is kept in the file itself, so setting it once is enough.
             await connection.ExecuteAsync("PRAGMA journal_mode=WAL").ConfigureAwait(false);
@@ -63,7 +63,7 @@ public sealed class SqliteDatabase : ILudoDatabase
     public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(work);
-        await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+        await using var connection = await OpenAsync(forWriting: false, cancellationToken).ConfigureAwait(false);
         return await work(connection).ConfigureAwait(false);
     }
 
@@ -100,7 +100,7 @@ public sealed class SqliteDatabase : ILudoDatabase
         var done = new List<PendingWrite>(group.Count);
         try
         {
-            await using var connection = await OpenAsync(CancellationToken.None).ConfigureAwait(false);
+            await using var connection = await OpenAsync(forWriting: true, CancellationToken.None).ConfigureAwait(false);
             // An immediate transaction takes the write lock at once, so two processes cannot both read
             // and then fail to upgrade to writing.
             await using var transaction = connection.BeginTransaction(IsolationLevel.Serializable, deferred: false);
@@ -140,14 +140,22 @@ public sealed class SqliteDatabase : ILudoDatabase
         }
     }
 
-    private async Task<SqliteConnection> OpenAsync(CancellationToken cancellationToken)
+    /// <remarks>
+    /// Commit durability and key checks are per connection and matter only to writes; readers wait on a
+    /// busy file through the connection's default timeout.
+    /// </remarks>
+    private async Task<SqliteConnection> OpenAsync(bool forWriting, CancellationToken cancellationToken)
     {
         var connection = new SqliteConnection(connectionString);
         try
         {
             await connection.OpenAsync(cancellationToken).ConfigureAwait(false);
-            await connection.ExecuteAsync(
-                "PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000;").ConfigureAwait(false);
+            if (forWriting)
+            {
+                await connection.ExecuteAsync(
+                    "PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000;").ConfigureAwait(false);
+            }
+
             return connection;
         }
         catch
