@@ -48,7 +48,9 @@ internal sealed class BoardParts
 
     public required Label notFoundText { get; init; }
 
-    public required Label signalText { get; init; }
+    public required SignalView signal { get; init; }
+
+    public required InformationView information { get; init; }
 
     /// <summary>Colours a seat's frame, dice box and token pictures by its colour.</summary>
     public required Action<PlayerView> SetSeatColour { get; init; }

@@ -18,13 +18,15 @@ public static partial class BoardScene
         back.Node.Place(new Vector2(0, 0.5f), new Vector2(100, 100), new Vector2(24, 0));
         Label room = UiKit.AddLabel(bar, "RoomName", "", 34, new Colour(0xD8, 0xCC, 0xF5));
         room.Node.Place(new Vector2(0.5f, 0.5f), new Vector2(560, 60));
-        Label signal = UiKit.AddLabel(bar, "Signal", "", 28, new Colour(0x9C, 0xF5, 0xB0));
-        signal.Node.Place(new Vector2(1, 0.5f), new Vector2(160, 50), new Vector2(-30, 0));
+        Button info = UiKit.AddIconButton(bar, "InfoButton", BoardPictures.Info, "Blue", 100);
+        info.Node.Place(new Vector2(1, 0.5f), new Vector2(100, 100), new Vector2(-24, 0));
+        Node signalNode = bar.AddChild("Signal").Place(new Vector2(1, 0.5f), new Vector2(60, 50), new Vector2(-150, 0));
+        SignalView signal = signalNode.AddBehaviour<SignalView>();
 
-        Node info = scene.AddChild("Info").Place(Vector2.Zero, new Vector2(1080, 90), new Vector2(0, 150));
-        Label prize = AddAmount(info, "Prize", "PRIZE", new Vector2(0, 0.5f), new Vector2(40, 0));
-        Label entry = AddAmount(info, "Entry", "ENTRY", new Vector2(1, 0.5f), new Vector2(-40, 0));
-        Node clockPanel = info.AddChild("ClockPanel").Place(new Vector2(0.5f, 0.5f), new Vector2(250, 80));
+        Node amounts = scene.AddChild("Info").Place(Vector2.Zero, new Vector2(1080, 90), new Vector2(0, 150));
+        Label prize = AddAmount(amounts, "Prize", "PRIZE", new Vector2(0, 0.5f), new Vector2(40, 0));
+        Label entry = AddAmount(amounts, "Entry", "ENTRY", new Vector2(1, 0.5f), new Vector2(-40, 0));
+        Node clockPanel = amounts.AddChild("ClockPanel").Place(new Vector2(0.5f, 0.5f), new Vector2(250, 80));
         clockPanel.AddBehaviour(new Image { CornerRadius = 40, Tint = new Colour(0x10, 0x06, 0x24, 0xC0) });
         UiKit.AddImage(clockPanel, "Icon", BoardPictures.Clock).Node.Place(new Vector2(0, 0.5f), new Vector2(52, 52), new Vector2(18, 0));
         Label clock = UiKit.AddLabel(clockPanel, "GameTimer", "", 44, Colour.White, bold: true);
@@ -35,7 +37,7 @@ public static partial class BoardScene
         Image table = UiKit.AddImage(scene, "GameImage", BoardPictures.Trophy);
         table.PreserveAspect = true;
         table.Node.Place(new Vector2(0.5f, 1f), new Vector2(110, 110), new Vector2(0, -40));
-        return new Header(back.Node.Require<Button>(), room, prize, entry, clock, clockOwner, table, signal);
+        return new Header(back, info, room, prize, entry, clock, clockOwner, table, signal);
     }
 
     private static Label AddAmount(Node parent, string name, string caption, Vector2 anchor, Vector2 offset)
@@ -81,14 +83,17 @@ public static partial class BoardScene
         Node loseNode = scene.AddChild("LoseView").Stretch();
         LoseView lose = loseNode.AddBehaviour<LoseView>();
         lose.Build("Better luck next time", new Colour(0xD3, 0x2F, 0x2F));
+        Node informationNode = scene.AddChild("InformationView").Stretch();
+        InformationView information = informationNode.AddBehaviour<InformationView>();
+        information.Build();
         Button ok = UiKit.AddButton(card, "BackButton", "Ok", "Green", new Vector2(400, 120));
         ok.Node.Place(new Vector2(0.5f, 1f), new Vector2(400, 120), new Vector2(0, -40));
-        return new Panels(message, messageText, countdown, countdownText, notFound, notFoundText, disconnect, congratulation, lose, ok);
+        return new Panels(message, messageText, countdown, countdownText, notFound, notFoundText, disconnect, congratulation, lose, information, ok);
     }
 
-    private sealed record Header(Button Back, Label RoomName, Label Prize, Label Entry, Label Clock, Node ClockOwner, Image TableImage, Label Signal);
+    private sealed record Header(Button Back, Button Info, Label RoomName, Label Prize, Label Entry, Label Clock, Node ClockOwner, Image TableImage, SignalView Signal);
 
     private sealed record Panels(
         Node Message, Label MessageText, Node Countdown, Label CountdownText, Node NotFound, Label NotFoundText,
-        DisconnectView Disconnect, CongratulationView Congratulation, LoseView Lose, Button NotFoundOk);
+        DisconnectView Disconnect, CongratulationView Congratulation, LoseView Lose, InformationView Information, Button NotFoundOk);
 }

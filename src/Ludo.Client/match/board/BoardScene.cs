@@ -96,6 +96,7 @@ public static partial class BoardScene
         panels.Lose.BackToLobby += board.GoToLobby;
         panels.Disconnect.BackToLobby += board.GoToLobby;
         header.Back.Clicked += board.backButtonClick;
+        header.Info.Clicked += board.infoButtonClick;
         board.Attach(
             new BoardParts
             {
@@ -118,7 +119,8 @@ public static partial class BoardScene
                 loseView = panels.Lose,
                 notFoundDialog = panels.NotFound,
                 notFoundText = panels.NotFoundText,
-                signalText = header.Signal,
+                signal = header.Signal,
+                information = panels.Information,
                 SetSeatColour = ColourSeat,
             },
             cells,

@@ -43,6 +43,8 @@ public sealed partial class BoardView
         Link.DiceTurnEventer += diceTurn;
         Link.PinTrunEventer += pinTurnEvent;
         Link.pinClickEventer += pinClickEvent;
+        Link.OnConnectionEventer += OnConnectionEvent;
+        Link.OnPingPongEvent += OnPingPong;
         Stage!.Input.BackPressed += OnBackKey;
     }
 
@@ -62,6 +64,8 @@ public sealed partial class BoardView
         Link.DiceTurnEventer -= diceTurn;
         Link.PinTrunEventer -= pinTurnEvent;
         Link.pinClickEventer -= pinClickEvent;
+        Link.OnConnectionEventer -= OnConnectionEvent;
+        Link.OnPingPongEvent -= OnPingPong;
         if (Stage is { } stage)
         {
             stage.Input.BackPressed -= OnBackKey;
@@ -385,8 +389,29 @@ public sealed partial class BoardView
         }
     }
 
+    private void OnConnectionEvent(KXObject param)
+    {
+        Parts.signal.Show(SignalLevels.ForLatency(SignalLevels.ConnectedLatency));
+    }
+
+    private void OnPingPong(string latency)
+    {
+        if (int.TryParse(latency, NumberStyles.Integer, CultureInfo.InvariantCulture, out int milliseconds))
+        {
+            Parts.signal.Show(SignalLevels.ForLatency(milliseconds));
+        }
+    }
+
+    /// <summary>The information button: the match information panel for the current table.</summary>
+    public void infoButtonClick()
+    {
+        BoardSounds.Of(Node)?.buttonClickMusic();
+        Parts.information.show(gamePlayer?.Game, Prefs.GetInt(Constants.PKeys.roomCategory) == 1);
+    }
+
     private void OnConnectionLostEvent(KXObject param)
     {
+        Parts.signal.Show(SignalLevel.None);
         if (onlinePlayer)
         {
             Parts.disconnectView.show(DisconnectedText);

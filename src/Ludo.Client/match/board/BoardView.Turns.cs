@@ -76,7 +76,12 @@ public sealed partial class BoardView
             BoardSounds.Of(Node)?.vibration();
         }
 
-        _playerViews[0].diseSpriteHolderr.Interactable = mine;
+        foreach (PlayerView seat in _playerViews)
+        {
+            // Only the local player's own dice answers a tap; an opponent's dice just shows the roll.
+            seat.diseSpriteHolderr.Interactable = mine && seat == roller;
+        }
+
         foreach (PlayerView seat in _playerViews)
         {
             seat.diceTurnEvent(param);

@@ -233,4 +233,42 @@ public sealed class BoardEventTests
         h.Deliver("ROOM_LEAVE", "{}");
         Assert.True(h.Host.Find("LoseView").ActiveSelf);
     }
+
+    [Fact]
+    public void Only_the_local_players_own_dice_answers_a_tap()
+    {
+        BoardHarness h = new();
+        Player opp = Player("opp", 2, 9);
+        h.Deliver("UPDATE_PLAYER_EVENT", State(GameSubType.CLASSIC, Player(Me, 0, 1), opp));
+        h.Deliver("DICE_TURN_EVENT", Turn(opp, 3));
+        h.Host.Click("Seat2/DiceBox");
+        Assert.DoesNotContain(h.Link.Sent, s => s.Command == "DiceClickRequest");
+        Assert.False(h.Seat(2).rollingDiceAnim.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("250", Ludo.Client.MatchBoard.Rules.SignalLevel.Full)]
+    [InlineData("2000", Ludo.Client.MatchBoard.Rules.SignalLevel.Low)]
+    [InlineData("4500", Ludo.Client.MatchBoard.Rules.SignalLevel.Middle)]
+    public void Ping_answers_set_the_signal_bars(string latency, Ludo.Client.MatchBoard.Rules.SignalLevel level)
+    {
+        BoardHarness h = new();
+        h.Link.Ping("800");
+        h.Link.Ping(latency);
+        Assert.Equal(level, h.Host.Find<SignalView>("TopBar/Signal").Level);
+    }
+
+    [Fact]
+    public void The_information_panel_shows_the_tables_amounts()
+    {
+        BoardHarness h = new();
+        GamePlayer state = State(GameSubType.CLASSIC, Player(Me, 0, 1), Player("opp", 2, 9));
+        state.Game!.GameName = "Classic";
+        state.Game.MaxAmount = 10;
+        h.Deliver("UPDATE_PLAYER_EVENT", state);
+        h.Host.Click("TopBar/InfoButton");
+        Ludo.Client.MatchBoard.Results.InformationView info = h.Host.Find<Ludo.Client.MatchBoard.Results.InformationView>("InformationView");
+        Assert.True(info.Node.ActiveSelf);
+        Assert.Equal(("Classic", "₹10", "₹18", "2", "2"), (info.gameName.Text, info.entryAmount.Text, info.winAmount.Text, info.minplayer.Text, info.Maxplayer.Text));
+    }
 }

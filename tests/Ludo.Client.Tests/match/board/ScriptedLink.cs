@@ -20,6 +20,10 @@ internal sealed class ScriptedLink : IMatchLink
     public event Action<KXObject>? OnConnectionLostEventer;
     public event Action<KXObject>? OnLogInErrorEventer;
     public event Action<KXObject>? OnLogoutEventer;
+    public event Action<KXObject>? OnConnectionEventer;
+    public event Action<string>? OnPingPongEvent;
+
+    public void Ping(string latency) => OnPingPongEvent?.Invoke(latency);
 
     public List<(string Command, KXObject Param)> Sent { get; } = [];
 
@@ -47,6 +51,7 @@ internal sealed class ScriptedLink : IMatchLink
             "CONNECTION_LOST" => OnConnectionLostEventer,
             "LOGIN_ERROR" => OnLogInErrorEventer,
             "LOGOUT" => OnLogoutEventer,
+            "CONNECTION" => OnConnectionEventer,
             _ => throw new ArgumentException("unknown command " + command),
         };
         handler?.Invoke(param);

@@ -22,6 +22,10 @@ public interface IMatchEvents
     event Action<KXObject>? OnConnectionLostEventer;
     event Action<KXObject>? OnLogInErrorEventer;
     event Action<KXObject>? OnLogoutEventer;
+    event Action<KXObject>? OnConnectionEventer;
+
+    /// <summary>Each ping answer, with the measured latency in whole milliseconds as text.</summary>
+    event Action<string>? OnPingPongEvent;
 }
 
 /// <summary>What the board asks of the game server. Requests made while the link is down go nowhere.</summary>

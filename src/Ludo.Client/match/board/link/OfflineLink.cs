@@ -25,6 +25,8 @@ public sealed class OfflineLink : IMatchLink
     public event Action<KXObject>? OnConnectionLostEventer;
     public event Action<KXObject>? OnLogInErrorEventer;
     public event Action<KXObject>? OnLogoutEventer;
+    public event Action<KXObject>? OnConnectionEventer;
+    public event Action<string>? OnPingPongEvent;
 #pragma warning restore CS0067
 
     public bool IsConnected => false;

@@ -101,6 +101,18 @@ public sealed class ServerManagerLink : IMatchLink
         remove => ServerManager.OnLogoutEventer -= value;
     }
 
+    public event Action<KXObject>? OnConnectionEventer
+    {
+        add => ServerManager.OnConnectionEventer += value;
+        remove => ServerManager.OnConnectionEventer -= value;
+    }
+
+    public event Action<string>? OnPingPongEvent
+    {
+        add => ServerManager.OnPingPongEvent += value;
+        remove => ServerManager.OnPingPongEvent -= value;
+    }
+
     public bool IsConnected => _manager()?.kxs?.isConnected() == true;
 
     public void PlayerUpdateRequest(string roomName) => _manager()?.PlayerUpdateRequest(roomName);
