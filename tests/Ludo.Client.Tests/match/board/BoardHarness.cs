@@ -2,6 +2,7 @@ using System.Numerics;
 
 using Ludo.Client.MatchBoard;
 using Ludo.Client.MatchBoard.Geometry;
+using Ludo.Client.MatchBoard.Link;
 using Ludo.Client.Model;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Engine.Hosting;
@@ -17,8 +18,9 @@ internal sealed class BoardHarness
     public const string Me = "me";
     public const string Room = "R-1";
 
-    public BoardHarness(string pinColor = "RedPinToggle", string playerType = "2playerToggle", bool online = true)
+    public BoardHarness(string pinColor = "RedPinToggle", string playerType = "2playerToggle", bool online = true, Func<HeadlessHost, IMatchLink>? link = null)
     {
+        IMatchLink boardLink = link?.Invoke(Host) ?? Link;
         Host.Preferences.SetString("pinColor", pinColor);
         Host.Preferences.SetString("PlayerType", playerType);
         Host.Preferences.SetString(Constants.PKeys.ROOM_NAME, Room);
@@ -26,7 +28,7 @@ internal sealed class BoardHarness
         Host.Preferences.SetInt(Constants.PKeys.MULTI_PLAYER, 1);
         Host.Preferences.SetInt(Constants.PKeys.AUDIO, 1);
         SceneDialogs.InstallRunWide(Host.Stage);
-        Host.Stage.Scenes.Register(BoardScene.Name, root => BoardScene.Build(root, Link, () => Me));
+        Host.Stage.Scenes.Register(BoardScene.Name, root => BoardScene.Build(root, boardLink, () => Me));
         Host.Stage.Scenes.Register(BoardScene.LobbySceneName, _ => { });
         Host.LoadScene(BoardScene.Name);
         Host.Step();
