@@ -21,6 +21,7 @@ internal sealed class ChildProcess : IDisposable
         };
         // The server children run with the workstation collector, as a small deployment would.
         start.Environment["DOTNET_gcServer"] = "0";
+        start.Environment["DOTNET_gcConcurrent"] = "0";
         _process = Process.Start(start) ?? throw new InvalidOperationException("could not start " + self);
         _process.OutputDataReceived += (_, line) => Read(line.Data);
         _process.BeginOutputReadLine();

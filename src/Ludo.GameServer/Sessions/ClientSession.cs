@@ -161,6 +161,5 @@ public sealed class ClientSession : IPlayerLink
         }
     }
 
-
     private sealed record LastEncoded(KXObject Param, string Command, Type Transport, LayerOptions Layers, byte[] Bytes);
 }
