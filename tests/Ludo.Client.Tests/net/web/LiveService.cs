@@ -30,6 +30,8 @@ internal sealed class LiveService : IAsyncDisposable
             ["urls"] = url,
             ["Data:Provider"] = "sqlite",
             ["Data:Directory"] = folder,
+            // The web side alone: the game server would otherwise take its fixed default ports.
+            ["GameServer:Enabled"] = "false",
             ["Security:SignatureSecret"] = WebHarness.Secret,
             ["WebService:OtpRequestsPerAddressPerMinute"] = "1000",
             ["Logging:LogLevel:Default"] = "Warning",
