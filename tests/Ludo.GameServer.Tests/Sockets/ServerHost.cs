@@ -1,8 +1,7 @@
 using Ludo.Data;
 using Ludo.Data.Accounts;
-using Ludo.Data.Database;
 using Ludo.Data.Ledger;
-using Ludo.GameServer.Hosting;
+using Ludo.Server;
 using Ludo.TestSupport;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
@@ -12,18 +11,20 @@ using Microsoft.Extensions.Logging;
 namespace Ludo.GameServer.Tests.Sockets;
 
 /// <summary>
-/// The game server in a real web host on loopback ports from <see cref="FreePort"/>, over a fresh SQLite database in
-/// its own temporary folder; players are created, signed in and funded through the shared data as the web service does.
+/// The real server host (web service and game server in one process) on loopback ports from
+/// <see cref="FreePort"/>, over a fresh SQLite database in its own temporary folder; players are created,
+/// signed in and funded through the shared data, as the web service does on sign-in and deposit.
 /// </summary>
 internal sealed class ServerHost : IAsyncDisposable
 {
     private readonly string _folder;
     private WebApplication? _app;
 
-    private ServerHost(string folder, LudoData data, int tcpPort, int udpPort)
+    private ServerHost(string folder, WebApplication app, int tcpPort, int udpPort)
     {
         _folder = folder;
-        Data = data;
+        _app = app;
+        Data = app.Services.GetRequiredService<LudoData>();
         TcpPort = tcpPort;
         UdpPort = udpPort;
     }
@@ -34,20 +35,19 @@ internal sealed class ServerHost : IAsyncDisposable
 
     public int UdpPort { get; }
 
-    public IServiceProvider Services => _app!.Services;
-
     public static async Task<ServerHost> StartAsync(Dictionary<string, string?>? settings = null, TimeProvider? time = null)
     {
         string folder = Path.Combine(Path.GetTempPath(), "ludo-gs-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        LudoData data = await LudoData.OpenAsync(new DatabaseOptions { Provider = DatabaseProvider.Sqlite, Directory = folder }, TimeProvider.System);
-        var host = new ServerHost(folder, data, FreePort.Tcp(), FreePort.Udp());
-        WebApplicationBuilder builder = WebApplication.CreateBuilder();
-        builder.Logging.ClearProviders();
+        int tcpPort = FreePort.Tcp();
+        int udpPort = FreePort.Udp();
         var config = new Dictionary<string, string?>
         {
-            ["GameServer:TcpPort"] = host.TcpPort.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            ["GameServer:UdpPort"] = host.UdpPort.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["urls"] = "http://127.0.0.1:" + FreePort.Tcp().ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["Data:Directory"] = folder,
+            ["Logging:LogLevel:Default"] = "Warning",
+            ["GameServer:TcpPort"] = tcpPort.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["GameServer:UdpPort"] = udpPort.ToString(System.Globalization.CultureInfo.InvariantCulture),
             ["GameServer:ListenAddress"] = "127.0.0.1",
             ["GameServer:StartCountdownSeconds"] = "0",
             ["GameServer:NoMoveDelayMilliseconds"] = "1",
@@ -58,16 +58,15 @@ internal sealed class ServerHost : IAsyncDisposable
         {
             config[key] = value;
         }
-        builder.Configuration.AddInMemoryCollection(config);
-        builder.Services.AddSingleton(data);
+        WebApplicationBuilder builder = LudoServerHost.CreateBuilder([], config);
+        builder.Logging.ClearProviders();
         if (time is not null)
         {
             builder.Services.AddSingleton(time);
         }
-        builder.AddGameServer();
-        host._app = builder.Build();
-        await host._app.StartAsync();
-        return host;
+        WebApplication app = LudoServerHost.Build(builder);
+        await app.StartAsync();
+        return new ServerHost(folder, app, tcpPort, udpPort);
     }
 
     /// <summary>A new player with a cash deposit and a web access token, as after signing in on the web service.</summary>
@@ -102,7 +101,6 @@ internal sealed class ServerHost : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await StopAsync();
-        await Data.DisposeAsync();
         try
         {
             Directory.Delete(_folder, recursive: true);
