@@ -246,13 +246,14 @@ public sealed partial class LocalBoardView : Behaviour, IOfflineReferee
 
     /// <summary>
     /// A token was chosen: a tap when two or more may move, the automatic move of the only one, or the
-    /// computer's choice. A token that may not move, or that the computer is to choose, is ignored.
+    /// computer's choice. A token that may not move, or that the computer is to choose, is ignored, and so
+    /// is a tap before the movable tokens are offered: the roll's settling on the seat is still under way.
     /// </summary>
     public void pinClickRequestByLocalPlayer(PinView pin)
     {
         ArgumentNullException.ThrowIfNull(pin);
-        bool computersChoice = Mode.AgainstComputer && numberOfPlayer != 0 && numberOfPinIdTrue > 1;
-        if (computersChoice && !_computerChoosing)
+        bool choice = numberOfPinIdTrue > 1 && !_computerChoosing;
+        if (choice && ((Mode.AgainstComputer && numberOfPlayer != 0) || !pin.intractable))
         {
             return;
         }

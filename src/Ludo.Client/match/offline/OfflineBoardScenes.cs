@@ -40,7 +40,7 @@ public static class OfflineBoardScenes
         referee.Board = board;
 
         // The board's own leave dialog asks the game server to let the player go; offline there is none.
-        Button back = root.Find("TopBar/BackButton")?.GetBehaviour<Button>()
+        Button back = root.FindPath("Board/TopBar/BackButton")?.GetBehaviour<Button>()
             ?? throw new InvalidOperationException("the board scene has no back button");
         back.Clicked -= board.backButtonClick;
         back.Clicked += referee.backButtonClick;

@@ -1,0 +1,154 @@
+using Ludo.Client.MatchBoard;
+using Ludo.Client.Tests.MatchBoard;
+using Ludo.Protocol.MatchRecords;
+
+namespace Ludo.Client.Tests.MatchOffline;
+
+/// <summary>The offline referee's rules, each case a scripted game on the headless board.</summary>
+[Collection(nameof(OneBoardAtATime))]
+public sealed class OfflineRulesEdgeCaseTests
+{
+    /// <summary>A case: the table, the script of rolls and taps, and what must hold afterwards.</summary>
+    public static TheoryData<string> CaseNames => [.. Cases.Select(c => c.Name)];
+
+    private static readonly Case[] Cases =
+    [
+        new("a six with every token in the yard offers all four; the tapped one stands on its start cell and the seat rolls again",
+            2, false, false,
+            s => s.Then(6, 3),
+            h =>
+            {
+                h.AssertPosition(3, 0);
+                Assert.Equal(0, h.Referee.CurrentSeat);
+                Assert.True(h.AwaitsRoll(out _));
+            }),
+        new("a roll of 4 leaves a token at 53 where it stands and passes the turn",
+            2, false, false,
+            s => Sixes(s.Then(6, 1), 1, 8).Then(5).Then(1).Then(4),
+            h =>
+            {
+                h.AssertPosition(1, 53);
+                Assert.Equal(4, h.Referee.numberOfFalse);
+                Assert.Equal(2, h.Referee.CurrentSeat);
+            }),
+        new("landing on two tokens of one opponent captures neither",
+            2, false, false,
+            s => Sixes(s.Then(1).Then(6, 9).Then(6, 10).Then(1, 9).Then(1).Then(1, 10).Then(6, 1), 1, 4).Then(3),
+            h =>
+            {
+                h.AssertPosition(9, 1);
+                h.AssertPosition(10, 1);
+                h.AssertPosition(1, 27);
+                Assert.Equal(2, h.Referee.CurrentSeat);
+            }),
+        new("landing on another colour's start cell never captures",
+            4, false, false,
+            s => s.Then(1).Then(6, 5).Then(6, 6).Then(3, 6).Then(1).Then(1).Then(6, 1).Then(6, 1).Then(6, 1).Then(1),
+            h =>
+            {
+                h.AssertPosition(5, 0);
+                h.AssertPosition(1, 13);
+                Assert.Equal(1, h.Referee.CurrentSeat);
+            }),
+        new("in team-up a lone partner token on the landing cell is not captured",
+            4, true, false,
+            PartnerCell,
+            h =>
+            {
+                h.AssertPosition(9, 2);
+                h.AssertPosition(1, 28);
+                Assert.Equal(1, h.Referee.CurrentSeat);
+            }),
+        new("in single play the same landing captures and the capturer rolls again",
+            4, false, false,
+            PartnerCell,
+            h =>
+            {
+                h.AssertPosition(9, -1);
+                h.AssertPosition(1, 28);
+                Assert.Equal(0, h.Referee.CurrentSeat);
+            }),
+        new("in team-up a finished seat rolls for its partner and shows the roll on its own dice",
+            4, true, false,
+            s => s.Home(1).Home(2).Home(3).Home(4).Then(6, 10),
+            h =>
+            {
+                Assert.Equal(PlayerStatus.WINNER, h.Referee.gamePlayer.Players![0].Status);
+                Assert.Equal(1, h.Referee.gamePlayer.Players[0].WinPos);
+                Assert.Equal(2, h.Referee.numberOfPlayer);
+                Assert.Equal("Dice/6", h.Board.playerViews[0].numbreDiceHolder.SpriteName);
+                h.AssertPosition(10, 0);
+                Assert.Equal(0, h.Referee.CurrentSeat);
+            }),
+        new("a capture by seat 3 with a roll below six gives seat 3 another turn",
+            4, false, false,
+            s => s.Then(6, 1).Then(2).Then(1).Then(1).Then(6, 13).Then(6, 13).Then(6, 13).Then(3),
+            h =>
+            {
+                h.AssertPosition(1, -1);
+                h.AssertPosition(13, 15);
+                Assert.Equal(3, h.Referee.CurrentSeat);
+                Assert.True(h.AwaitsRoll(out _));
+            }),
+        new("with two players the turn goes from seat 2 back to seat 0",
+            2, false, false,
+            s => s.Then(1).Then(1),
+            h => Assert.Equal(0, h.Referee.CurrentSeat)),
+        new("against the computer the results appear when seat 0 finishes, with the computers still playing",
+            4, false, true,
+            s => s.Home(1).Home(2).Home(3).Home(4),
+            h =>
+            {
+                Assert.True(h.Referee.IsOver);
+                Assert.True(h.Host.Find<Ludo.Client.MatchBoard.Results.ResultPanel>("CongratulationView").IsShowing);
+                Assert.All(h.Referee.gamePlayer.Players!.Skip(1), p => Assert.Equal(PlayerStatus.ACTIVE, p.Status));
+            }),
+    ];
+
+    [Theory]
+    [MemberData(nameof(CaseNames))]
+    public void Offline_rules(string name)
+    {
+        Case c = Cases.Single(c => c.Name == name);
+        Script script = new();
+        OfflineHarness h = new(c.Players, c.TeamUp, c.Computer, script.Roll);
+        c.Steps(script).Play(h);
+        c.Check(h);
+    }
+
+    [Fact]
+    public void A_token_tapped_before_the_board_offers_it_is_ignored()
+    {
+        OfflineHarness h = new(2, false, false, _ => 6);
+        h.RunUntilInput();
+        Assert.True(h.AwaitsRoll(out PlayerView seat));
+        h.Roll(seat);
+        Assert.False(h.AwaitsChoice());
+
+        h.Tap(1);
+        Assert.Equal(-1, h.Game.Seats[0].Positions[0]);
+        h.Host.Advance(0.35);
+        Assert.True(h.AwaitsChoice());
+        h.Tap(1);
+        h.Host.Advance(1);
+        h.AssertPosition(1, 0);
+        Assert.True(h.AwaitsRoll(out PlayerView again));
+        Assert.Same(seat, again);
+    }
+
+    private sealed record Case(string Name, int Players, bool TeamUp, bool Computer, Func<Script, Script> Steps, Action<OfflineHarness> Check);
+
+    private static Script Sixes(Script s, int id, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            s.Then(6, id);
+        }
+
+        return s;
+    }
+
+    /// <summary>Seat 2 puts token 9 on its step 2 (cell 28); seat 0 then walks token 1 onto the same cell.</summary>
+    private static Script PartnerCell(Script s) =>
+        Sixes(s.Then(1).Then(1).Then(6, 9).Then(2).Then(1).Then(6, 1), 1, 4).Then(4);
+}
