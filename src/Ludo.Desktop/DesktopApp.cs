@@ -1,32 +1,147 @@
+using Ludo.Client.Account.Startup;
+using Ludo.Client.Net.Realtime;
+using Ludo.Client.Platform;
+using Ludo.Client.Ui.Dialogs;
 using Ludo.Client.Ui.Showcase;
+using Ludo.Desktop.Backend;
 using Ludo.Engine.Hosting;
 using Ludo.Engine.Preferences;
 using Ludo.Engine.Raylib.Window;
 
 namespace Ludo.Desktop;
 
-/// <summary>The composition root: the data folder and its preference store, the window, the host and
-/// the first scene (the toolkit showcase until the start-up screens exist).</summary>
+/// <summary>
+/// The composition root: the data folder and its preference store, the servers (started inside the
+/// program unless a remote one is named), the window, the host and the game, which opens on the splash.
+/// </summary>
 public static class DesktopApp
 {
-    public static int Run(DesktopOptions options)
+    public const string AppVersion = "1.0";
+
+    public static async Task<int> RunAsync(DesktopOptions options)
     {
+        ArgumentNullException.ThrowIfNull(options);
         Directory.CreateDirectory(options.DataFolder);
+        BackendAccess? remote = null;
+        if (options.ServerUrl is { } url && !options.Showcase)
+        {
+            (remote, var error) = RemoteServer.FromEnvironment(url, Environment.GetEnvironmentVariable);
+            if (remote is null)
+            {
+                await Console.Error.WriteLineAsync(error).ConfigureAwait(false);
+                return 2;
+            }
+        }
+
         var preferences = PreferenceStore.Open(options.DataFolder);
         if (preferences.LoadProblem is { } problem)
         {
-            Console.Error.WriteLine($"Preferences could not be read and start empty: {problem}");
+            await Console.Error.WriteLineAsync($"Preferences could not be read and start empty: {problem}").ConfigureAwait(false);
         }
-        using var window = OpenWindow(options);
-        if (window is null)
+
+        Task<EmbeddedBackend>? embedded = null;
+        using (var window = OpenWindow(options))
         {
+            if (window is null)
+            {
+                return 1;
+            }
+
+            var host = new WindowHost(window, preferences);
+            host.Stage.Log.Written += entry => Console.Error.WriteLine($"[{entry.Frame}] {entry.Level}: {entry.Text}");
+            if (options.Showcase)
+            {
+                host.Stage.Scenes.Register(ToolkitShowcaseScene.Name, ToolkitShowcaseScene.Build);
+                host.Stage.Scenes.Load(ToolkitShowcaseScene.Name);
+                host.Run();
+                return 0;
+            }
+
+            var access = remote ?? EmbeddedBackend.PrepareAccess(options.DataFolder, options.Ports);
+            if (remote is null)
+            {
+                // The servers start beside the window; the splash fetches the settings once they serve.
+                embedded = Task.Run(() => EmbeddedBackend.StartAsync(options.DataFolder, options.Ports));
+            }
+
+            var quit = false;
+            using (var game = GameClient.Install(host.Stage, new GameClientOptions
+            {
+                DataFolder = options.DataFolder,
+                Server = SettingsFor(access),
+                AppVersion = AppVersion,
+                EmbeddedSmsOutbox = access.SmsOutbox,
+                BackendReady = embedded,
+                Location = options.Location,
+                OpenUrl = address => SystemBrowser.Open(address),
+                Quit = () => quit = true,
+            }))
+            {
+                if (embedded is not null)
+                {
+                    ReportFailure(host, embedded, () => quit = true);
+                }
+
+                game.Start();
+                host.Run(() => !quit);
+            }
+        }
+
+        return await StopAsync(embedded).ConfigureAwait(false);
+    }
+
+    /// <summary>The realtime session's settings for a backend: its address, request secret and layers.</summary>
+    public static ServerSettings SettingsFor(BackendAccess access)
+    {
+        ArgumentNullException.ThrowIfNull(access);
+        var uri = new Uri(access.ApiBaseUrl);
+        return new ServerSettings
+        {
+            apiBaseUrl = access.ApiBaseUrl,
+            host = uri.Host,
+            isGZip = access.Layers.GZip,
+            isEncrypt = access.Layers.Encrypt,
+            encryptKey = access.Layers.EncryptKey,
+            secretKey = access.SignatureSecret,
+        };
+    }
+
+    /// <summary>When the servers cannot start, the player is told why and the program ends on their answer.</summary>
+    private static void ReportFailure(WindowHost host, Task<EmbeddedBackend> embedded, Action quit)
+    {
+        embedded.ContinueWith(
+            failed =>
+            {
+                var reason = failed.Exception?.GetBaseException().Message ?? "unknown";
+                Console.Error.WriteLine($"The game's servers could not start: {reason}");
+                host.Stage.MainThread.Post(() =>
+                {
+                    var dialog = ConfirmView.show(reason, "Servers not started", quit, quit);
+                    dialog?.negativeEnable(false);
+                });
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted,
+            TaskScheduler.Default);
+    }
+
+    private static async Task<int> StopAsync(Task<EmbeddedBackend>? embedded)
+    {
+        if (embedded is null)
+        {
+            return 0;
+        }
+
+        try
+        {
+            await using var backend = await embedded.ConfigureAwait(false);
+        }
+        catch (Exception failure) when (failure is BackendUnavailableException or IOException or InvalidOperationException)
+        {
+            // Already reported to the player and on the error stream when it happened.
             return 1;
         }
-        var host = new WindowHost(window, preferences);
-        host.Stage.Log.Written += entry => Console.Error.WriteLine($"[{entry.Frame}] {entry.Level}: {entry.Text}");
-        host.Stage.Scenes.Register(ToolkitShowcaseScene.Name, ToolkitShowcaseScene.Build);
-        host.Stage.Scenes.Load(ToolkitShowcaseScene.Name);
-        host.Run();
+
         return 0;
     }
 

@@ -1,16 +1,35 @@
 using System.Globalization;
 
+using Ludo.Client.Platform;
+using Ludo.Desktop.Backend;
+
 namespace Ludo.Desktop;
 
 /// <summary>The command line of the desktop client.</summary>
 public sealed record DesktopOptions
 {
+    public const string ShowcaseScene = "showcase";
+
     public const string Usage = """
-        Usage: Ludo.Desktop [--data DIR] [--screenshot FILE [--screenshot-after SECONDS]]
-          --data DIR                the player's data folder (preferences, caches); default: the user data folder + "Ludo"
+        Usage: Ludo.Desktop [--data DIR] [--server URL] [--scene showcase] [--location LAT,LON|off|none]
+                            [--web-port N] [--tcp-port N] [--udp-port N]
+                            [--screenshot FILE [--screenshot-after SECONDS]]
+          --data DIR                the player's data folder (preferences, caches, embedded servers' database);
+                                    default: the user data folder + "Ludo"
+          --server URL              play on the Ludo server at URL instead of starting one inside the program;
+                                    its request secret is read from LUDO_SIGNATURE_SECRET, its message layers
+                                    from LUDO_LAYERS ("none", "gzip" or "gzip,aes") and LUDO_LAYER_KEY
+          --scene showcase          open the toolkit showcase instead of the game
+          --location LAT,LON        the position this computer reports (default 19.0760,72.8777, Mumbai);
+                                    "off" for location services switched off, "none" for no fix
+          --web-port, --tcp-port, --udp-port
+                                    loopback ports of the embedded servers (default 7980, 7933, 7944)
           --screenshot FILE         save a PNG of the window to FILE after a while, then exit
           --screenshot-after SECS   how long to run before the screenshot (default 3)
         """;
+
+    private static readonly HashSet<string> s_valued =
+        ["--data", "--screenshot", "--screenshot-after", "--server", "--scene", "--location", "--web-port", "--tcp-port", "--udp-port"];
 
     /// <summary>Where the player's preferences and caches live.</summary>
     public required string DataFolder { get; init; }
@@ -18,6 +37,16 @@ public sealed record DesktopOptions
     public string? ScreenshotPath { get; init; }
 
     public TimeSpan ScreenshotAfter { get; init; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>The remote server's base address ending in "/"; null runs the embedded servers.</summary>
+    public string? ServerUrl { get; init; }
+
+    /// <summary>Open the toolkit showcase instead of the game.</summary>
+    public bool Showcase { get; init; }
+
+    public LocationSetting Location { get; init; } = new();
+
+    public BackendPorts Ports { get; init; } = BackendPorts.Default;
 
     public bool ShowHelp { get; init; }
 
@@ -35,9 +64,8 @@ public sealed record DesktopOptions
     /// <summary>Reads the arguments; a wrong one gives an error text instead of options.</summary>
     public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args, string? defaultDataFolder = null)
     {
-        string? data = null;
-        string? screenshot = null;
-        var after = TimeSpan.FromSeconds(3);
+        ArgumentNullException.ThrowIfNull(args);
+        var values = new Dictionary<string, string>();
         var help = false;
         for (var i = 0; i < args.Count; i++)
         {
@@ -47,7 +75,7 @@ public sealed record DesktopOptions
                 help = true;
                 continue;
             }
-            if (name is not ("--data" or "--screenshot" or "--screenshot-after"))
+            if (!s_valued.Contains(name))
             {
                 return (null, $"Unknown option '{name}'.");
             }
@@ -55,29 +83,77 @@ public sealed record DesktopOptions
             {
                 return (null, $"{name} needs a value.");
             }
-            var value = args[++i];
-            switch (name)
-            {
-                case "--data":
-                    data = value;
-                    break;
-                case "--screenshot":
-                    screenshot = value;
-                    break;
-                default:
-                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !double.IsFinite(seconds) || seconds < 0 || seconds > 3600)
-                    {
-                        return (null, $"--screenshot-after needs a number of seconds from 0 to 3600, not '{value}'.");
-                    }
-                    after = TimeSpan.FromSeconds(seconds);
-                    break;
-            }
+            values[name] = args[++i];
         }
+
+        var after = TimeSpan.FromSeconds(3);
+        if (values.TryGetValue("--screenshot-after", out var afterText))
+        {
+            if (!double.TryParse(afterText, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !double.IsFinite(seconds) || seconds < 0 || seconds > 3600)
+            {
+                return (null, $"--screenshot-after needs a number of seconds from 0 to 3600, not '{afterText}'.");
+            }
+            after = TimeSpan.FromSeconds(seconds);
+        }
+
+        string? server = null;
+        if (values.TryGetValue("--server", out var serverText))
+        {
+            if (!Uri.TryCreate(serverText, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || !string.IsNullOrEmpty(uri.Query))
+            {
+                return (null, $"--server needs an http or https address, not '{serverText}'.");
+            }
+            server = uri.AbsoluteUri.EndsWith('/') ? uri.AbsoluteUri : uri.AbsoluteUri + "/";
+        }
+
+        var showcase = false;
+        if (values.TryGetValue("--scene", out var scene))
+        {
+            if (!scene.Equals(ShowcaseScene, StringComparison.OrdinalIgnoreCase))
+            {
+                return (null, $"--scene knows only '{ShowcaseScene}', not '{scene}'.");
+            }
+            showcase = true;
+        }
+
+        var location = new LocationSetting();
+        if (values.TryGetValue("--location", out var locationText))
+        {
+            if (LocationSetting.Parse(locationText) is not { } parsed)
+            {
+                return (null, $"--location needs LAT,LON (degrees), 'off' or 'none', not '{locationText}'.");
+            }
+            location = parsed;
+        }
+
+        var ports = BackendPorts.Default;
+        foreach (var (option, apply) in new (string, Func<BackendPorts, int, BackendPorts>)[]
+        {
+            ("--web-port", static (p, n) => p with { Web = n }),
+            ("--tcp-port", static (p, n) => p with { Tcp = n }),
+            ("--udp-port", static (p, n) => p with { Udp = n }),
+        })
+        {
+            if (!values.TryGetValue(option, out var portText))
+            {
+                continue;
+            }
+            if (!int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port is < 1 or > 65535)
+            {
+                return (null, $"{option} needs a port from 1 to 65535, not '{portText}'.");
+            }
+            ports = apply(ports, port);
+        }
+
         return (new DesktopOptions
         {
-            DataFolder = Path.GetFullPath(data ?? defaultDataFolder ?? DefaultDataFolder()),
-            ScreenshotPath = screenshot is null ? null : Path.GetFullPath(screenshot),
+            DataFolder = Path.GetFullPath(values.GetValueOrDefault("--data") ?? defaultDataFolder ?? DefaultDataFolder()),
+            ScreenshotPath = values.TryGetValue("--screenshot", out var shot) ? Path.GetFullPath(shot) : null,
             ScreenshotAfter = after,
+            ServerUrl = server,
+            Showcase = showcase,
+            Location = location,
+            Ports = ports,
             ShowHelp = help,
         }, null);
     }

@@ -21,7 +21,7 @@ public sealed class WindowScreenshotTests(VirtualDisplay display) : IClassFixtur
         var shot = Path.Combine(_folder, "shots", "window.png");
         var data = Path.Combine(_folder, "data");
 
-        var (exitCode, output) = await DesktopProcess.RunAsync(display, TimeSpan.FromMinutes(3), "--screenshot", shot, "--screenshot-after", "3", "--data", data);
+        var (exitCode, output) = await DesktopProcess.RunAsync(display, TimeSpan.FromMinutes(3), "--scene", "showcase", "--screenshot", shot, "--screenshot-after", "3", "--data", data);
 
         Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
         Assert.True(File.Exists(Path.Combine(data, "preferences.json")), "the preferences were not saved on close");

@@ -1,0 +1,24 @@
+using Ludo.Client.Net.Realtime;
+using Ludo.Client.Net.Web;
+
+namespace Ludo.Client.Account.Startup;
+
+/// <summary>What the splash screen talks to, handed to it by the program that registers the scene.</summary>
+public sealed class SplashContext
+{
+    public Func<ServerManager?> Session { get; init; } = static () => ServerManager.Instance;
+
+    public Func<ApiManager?> Api { get; init; } = static () => ApiManager.Instance;
+
+    /// <summary>Runs an action after a number of game seconds on an object that outlives the splash scene.</summary>
+    public required Action<Action, double> Delay { get; init; }
+
+    /// <summary>
+    /// Completes when the servers this run starts itself are serving; the settings are fetched after it,
+    /// and the longest wait for the lobby counts from then. Null when there is nothing to wait for.
+    /// </summary>
+    public Task? BackendReady { get; init; }
+
+    /// <summary>The running app's version text, shown under the logo.</summary>
+    public string AppVersion { get; init; } = "1.0";
+}

@@ -1,0 +1,15 @@
+using System.Globalization;
+
+using Ludo.Protocol;
+
+namespace Ludo.Desktop.Backend;
+
+/// <summary>What the client needs to talk to a backend: its web address, the request secret, the message layers and, when local, its SMS outbox.</summary>
+public sealed record BackendAccess(string ApiBaseUrl, string SignatureSecret, LayerOptions Layers, string? SmsOutbox)
+{
+    /// <summary>The embedded backend's address on this machine for <paramref name="webPort"/>.</summary>
+    public static string LoopbackUrl(int webPort) => string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{webPort}/");
+
+    /// <summary>The access's text without its secrets.</summary>
+    public override string ToString() => $"{ApiBaseUrl} (gzip {Layers.GZip}, cipher {Layers.Encrypt})";
+}

@@ -1,0 +1,246 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+
+using Ludo.Protocol;
+using Ludo.Protocol.Signing;
+using Ludo.Protocol.Web;
+using Ludo.Server;
+
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+
+namespace Ludo.Desktop.Backend;
+
+/// <summary>
+/// The web service and game server inside the desktop program, on 127.0.0.1 with SQLite in the player's
+/// data folder. One program per data folder owns them (it holds the folder's backend lock); a second one
+/// started on the same folder finds them serving and uses them instead. The request secret and the layer
+/// key are generated once into the data folder, so every client of the folder shares them.
+/// </summary>
+public sealed class EmbeddedBackend : IAsyncDisposable
+{
+    public const string LayerKeyFile = "layer-key.txt";
+    public const string SignatureSecretFile = "signature-secret.txt";
+    public const string LockFile = "backend.lock";
+    public const string SmsOutboxFile = "sms-outbox.log";
+
+    private const int LayerKeyLength = 16;
+    private const int SignatureSecretLength = 10;
+    private static readonly TimeSpan s_joinTimeout = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan s_probeInterval = TimeSpan.FromMilliseconds(200);
+    private static readonly TimeSpan s_stopTimeout = TimeSpan.FromSeconds(10);
+
+    private readonly WebApplication? _app;
+    private readonly FileStream? _lock;
+
+    private EmbeddedBackend(WebApplication? app, FileStream? held, BackendAccess access)
+    {
+        _app = app;
+        _lock = held;
+        Access = access;
+    }
+
+    public BackendAccess Access { get; }
+
+    /// <summary>True when this program runs the servers; false when it uses another program's.</summary>
+    public bool Owned => _app is not null;
+
+    /// <summary>
+    /// The access the client uses for the servers of <paramref name="dataFolder"/>: the loopback address, the
+    /// folder's request secret and layer key (both generated on the first run), and its SMS outbox.
+    /// </summary>
+    public static BackendAccess PrepareAccess(string dataFolder, BackendPorts ports)
+    {
+        ArgumentNullException.ThrowIfNull(ports);
+        Directory.CreateDirectory(dataFolder);
+        var layers = new LayerOptions(true, true, SecretFile.ReadOrCreate(Path.Combine(dataFolder, LayerKeyFile), LayerKeyLength, SecretFile.Letters));
+        var secret = SecretFile.ReadOrCreate(Path.Combine(dataFolder, SignatureSecretFile), SignatureSecretLength, SecretFile.Digits);
+        return new BackendAccess(BackendAccess.LoopbackUrl(ports.Web), secret, layers, Path.Combine(dataFolder, SmsOutboxFile));
+    }
+
+    /// <summary>
+    /// Starts the servers for <paramref name="dataFolder"/>, or finds the ones already serving it.
+    /// Throws <see cref="BackendUnavailableException"/> with the reason when neither works.
+    /// </summary>
+    public static async Task<EmbeddedBackend> StartAsync(string dataFolder, BackendPorts ports, CancellationToken cancellationToken = default)
+    {
+        var access = PrepareAccess(dataFolder, ports);
+        var layers = access.Layers;
+
+        var held = TryLock(dataFolder);
+        if (held is null)
+        {
+            await WaitUntilServingAsync(access, cancellationToken).ConfigureAwait(false);
+            return new EmbeddedBackend(null, null, access);
+        }
+
+        try
+        {
+            if (!IsFree(ports.Web))
+            {
+                if (await ServesAsync(access, cancellationToken).ConfigureAwait(false))
+                {
+                    await held.DisposeAsync().ConfigureAwait(false);
+                    return new EmbeddedBackend(null, null, access);
+                }
+
+                throw new BackendUnavailableException(string.Create(CultureInfo.InvariantCulture,
+                    $"Port {ports.Web} on 127.0.0.1 is used by another program; choose other ports or a server with --server."));
+            }
+
+            var app = Build(dataFolder, ports, layers);
+            try
+            {
+                await app.StartAsync(cancellationToken).ConfigureAwait(false);
+            }
+            catch (IOException error)
+            {
+                await app.DisposeAsync().ConfigureAwait(false);
+                throw new BackendUnavailableException("The game server could not open its ports: " + error.Message, error);
+            }
+
+            return new EmbeddedBackend(app, held, access);
+        }
+        catch
+        {
+            await held.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    /// <summary>Stops the servers this program runs (unfinished matches are refunded) and releases the folder.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        if (_app is not null)
+        {
+            using var limit = new CancellationTokenSource(s_stopTimeout);
+            await _app.StopAsync(limit.Token).ConfigureAwait(false);
+            await _app.DisposeAsync().ConfigureAwait(false);
+        }
+
+        if (_lock is not null)
+        {
+            await _lock.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+
+    private static WebApplication Build(string dataFolder, BackendPorts ports, LayerOptions layers)
+    {
+        var builder = LudoServerHost.CreateBuilder([], new Dictionary<string, string?>
+        {
+            ["urls"] = string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{ports.Web}"),
+            ["Data:Provider"] = "sqlite",
+            ["Data:Directory"] = dataFolder,
+            ["GameServer:ListenAddress"] = "127.0.0.1",
+            ["GameServer:PublicHost"] = "127.0.0.1",
+            ["GameServer:TcpPort"] = ports.Tcp.ToString(CultureInfo.InvariantCulture),
+            ["GameServer:UdpPort"] = ports.Udp.ToString(CultureInfo.InvariantCulture),
+            ["GameServer:GZip"] = layers.GZip ? "true" : "false",
+            ["GameServer:Encrypt"] = layers.Encrypt ? "true" : "false",
+            ["GameServer:EncryptKey"] = layers.EncryptKey,
+            ["Logging:LogLevel:Default"] = "Warning",
+            ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
+            // The host declares its addresses in code, over "urls"; Kestrel warns about that on every start.
+            ["Logging:LogLevel:Microsoft.AspNetCore.Server.Kestrel"] = "Error",
+        });
+        // The window owns the process's signals and ends the servers itself when it closes.
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        return LudoServerHost.Build(builder);
+    }
+
+    /// <summary>The folder's backend lock, or null while another program holds it.</summary>
+    private static FileStream? TryLock(string dataFolder)
+    {
+        try
+        {
+            return new FileStream(Path.Combine(dataFolder, LockFile), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    private static bool IsFree(int port)
+    {
+        try
+        {
+            using var probe = new TcpListener(IPAddress.Loopback, port);
+            probe.Start();
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
+    private static async Task WaitUntilServingAsync(BackendAccess access, CancellationToken cancellationToken)
+    {
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        limit.CancelAfter(s_joinTimeout);
+        try
+        {
+            while (!await ServesAsync(access, limit.Token).ConfigureAwait(false))
+            {
+                await Task.Delay(s_probeInterval, limit.Token).ConfigureAwait(false);
+            }
+        }
+        catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
+        {
+            throw new BackendUnavailableException(
+                $"Another Ludo program uses this data folder, but its servers did not answer at {access.ApiBaseUrl}.");
+        }
+    }
+
+    /// <summary>True when the address answers a signed settings request as this folder's backend.</summary>
+    private static async Task<bool> ServesAsync(BackendAccess access, CancellationToken cancellationToken)
+    {
+        const string address = "api/v1/appsetting?_version=1.0&_platform=Desktop";
+        using var http = new HttpClient { BaseAddress = new Uri(access.ApiBaseUrl), Timeout = TimeSpan.FromSeconds(5) };
+        using var request = new HttpRequestMessage(HttpMethod.Get, address);
+        request.Headers.TryAddWithoutValidation("Authorization", RequestSignature.Compute(access.SignatureSecret, null, RequestSignature.AddressParameters(address)));
+        try
+        {
+            using var response = await http.SendAsync(request, cancellationToken).ConfigureAwait(false);
+            var text = await response.Content.ReadAsStringAsync(cancellationToken).ConfigureAwait(false);
+            return response.IsSuccessStatusCode && WebJson.TryRead<GameSettingData>(text) is { status: true };
+        }
+        catch (HttpRequestException)
+        {
+            return false;
+        }
+        catch (TaskCanceledException) when (!cancellationToken.IsCancellationRequested)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>A host lifetime that starts at once and leaves the process's signals alone.</summary>
+    private sealed class EmbeddedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
+}
+
+/// <summary>The embedded servers could neither start nor be found serving; the message says why.</summary>
+public sealed class BackendUnavailableException : Exception
+{
+    public BackendUnavailableException()
+    {
+    }
+
+    public BackendUnavailableException(string message)
+        : base(message)
+    {
+    }
+
+    public BackendUnavailableException(string message, Exception inner)
+        : base(message, inner)
+    {
+    }
+}
