@@ -3,6 +3,8 @@ using Ludo.Client.Model;
 using Ludo.Client.Net.Realtime;
 using Ludo.Protocol;
 using Ludo.Protocol.Web;
+using ServerEntry = Ludo.Protocol.Web.Server;
+using SettingsData = Ludo.Protocol.Web.Data;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Ludo.Client.Tests.Net.Realtime;
@@ -31,8 +33,8 @@ public sealed class ServerManagerDispatchTests : IDisposable
         _manager.Dispose();
     }
 
-    internal static GameSettingData Settings(params Server[] servers) =>
-        new() { data = new Data { servers = [.. servers], pingInterval = 20, maxSkipPong = 1, maxPongTimeout = 10 } };
+    internal static GameSettingData Settings(params ServerEntry[] servers) =>
+        new() { data = new SettingsData { servers = [.. servers], pingInterval = 20, maxSkipPong = 1, maxPongTimeout = 10 } };
 
     private void Subscribe(string eventName, Action<object> onRaised)
     {
@@ -47,7 +49,7 @@ public sealed class ServerManagerDispatchTests : IDisposable
     [Fact]
     public void Without_a_server_named_ludo_no_client_is_made_and_requests_are_dropped()
     {
-        _manager.setServer(Settings(new Server { name = "cricket", host = "h", tcp = 1 }));
+        _manager.setServer(Settings(new ServerEntry { name = "cricket", host = "h", tcp = 1 }));
 
         Assert.Null(_manager.kxs);
         _manager.getUserProfile();
@@ -60,7 +62,7 @@ public sealed class ServerManagerDispatchTests : IDisposable
     [InlineData("LUDO", 0, 9100, false, 9100)]
     public void A_ludo_entry_chooses_the_transport_by_its_udp_port(string name, int udp, int tcp, bool expectUdp, int expectPort)
     {
-        _manager.setServer(Settings(new Server { name = name, host = "game.local", tcp = tcp, udp = udp }));
+        _manager.setServer(Settings(new ServerEntry { name = name, host = "game.local", tcp = tcp, udp = udp }));
 
         Assert.NotNull(_manager.kxs);
         Assert.Equal(expectUdp, _manager.isUdp);
@@ -73,13 +75,13 @@ public sealed class ServerManagerDispatchTests : IDisposable
     public void With_several_ludo_entries_the_last_addresses_stay_and_one_client_is_made()
     {
         _manager.setServer(Settings(
-            new Server { name = "ludo", host = "first", tcp = 1000 },
-            new Server { name = "ludo", host = "second", tcp = 2000 }));
+            new ServerEntry { name = "ludo", host = "first", tcp = 1000 },
+            new ServerEntry { name = "ludo", host = "second", tcp = 2000 }));
         var client = _manager.kxs;
 
         Assert.Equal("second", _manager.host);
         Assert.Equal(2000, _manager.PORT);
-        _manager.setServer(Settings(new Server { name = "ludo", host = "third", tcp = 3000 }));
+        _manager.setServer(Settings(new ServerEntry { name = "ludo", host = "third", tcp = 3000 }));
         Assert.Same(client, _manager.kxs);
     }
 
@@ -88,7 +90,7 @@ public sealed class ServerManagerDispatchTests : IDisposable
     {
         using var local = new ServerManager(new ServerSettings { isLocal = true, hostLocal = "127.0.0.9", host = "prod" }, _preferences, new FakeTimeProvider());
 
-        local.setServer(Settings(new Server { name = "ludo", host = "remote", tcp = 1 }));
+        local.setServer(Settings(new ServerEntry { name = "ludo", host = "remote", tcp = 1 }));
 
         Assert.Equal("127.0.0.9", local.host);
     }
@@ -150,7 +152,7 @@ public sealed class ServerManagerDispatchTests : IDisposable
     [MemberData(nameof(CommandEvents))]
     public void Each_server_command_raises_its_event_with_the_parameters(string command, string eventName)
     {
-        _manager.setServer(Settings(new Server { name = "ludo", host = "h", tcp = 1 }));
+        _manager.setServer(Settings(new ServerEntry { name = "ludo", host = "h", tcp = 1 }));
         var raised = new List<object>();
         Subscribe(eventName, raised.Add);
 
@@ -163,7 +165,7 @@ public sealed class ServerManagerDispatchTests : IDisposable
     [Fact]
     public void KingAcceptRequest_reaches_the_accept_subscribers_first_and_then_the_update_ones()
     {
-        _manager.setServer(Settings(new Server { name = "ludo", host = "h", tcp = 1 }));
+        _manager.setServer(Settings(new ServerEntry { name = "ludo", host = "h", tcp = 1 }));
         var order = new List<string>();
         Subscribe("OnKingTableAcceptRequest", _ => order.Add("accept"));
         Subscribe("OnKingTableUpdateRequest", _ => order.Add("update"));
@@ -178,7 +180,7 @@ public sealed class ServerManagerDispatchTests : IDisposable
     [InlineData("GAME_EXIT", "GameExitEventer", 0)]
     public void The_online_flag_is_written_before_any_subscriber_runs(string command, string eventName, int flag)
     {
-        _manager.setServer(Settings(new Server { name = "ludo", host = "h", tcp = 1 }));
+        _manager.setServer(Settings(new ServerEntry { name = "ludo", host = "h", tcp = 1 }));
         _preferences.SetInt(Constants.PKeys.ONLINE_PLAYER, 1 - flag);
         var seen = -1;
         Subscribe(eventName, _ => seen = _preferences.GetInt(Constants.PKeys.ONLINE_PLAYER));
@@ -191,7 +193,7 @@ public sealed class ServerManagerDispatchTests : IDisposable
     [Fact]
     public void A_refused_login_clears_the_stored_token_before_subscribers_hear_of_it()
     {
-        _manager.setServer(Settings(new Server { name = "ludo", host = "h", tcp = 1 }));
+        _manager.setServer(Settings(new ServerEntry { name = "ludo", host = "h", tcp = 1 }));
         _preferences.SetString(Constants.PKeys.ACCESS_TOKEN, "old-token");
         var tokenSeen = "unset";
         Subscribe("OnLogInErrorEventer", _ => tokenSeen = _preferences.GetString(Constants.PKeys.ACCESS_TOKEN));
@@ -204,7 +206,7 @@ public sealed class ServerManagerDispatchTests : IDisposable
     [Fact]
     public void A_profile_event_forgets_the_held_wallet()
     {
-        _manager.setServer(Settings(new Server { name = "ludo", host = "h", tcp = 1 }));
+        _manager.setServer(Settings(new ServerEntry { name = "ludo", host = "h", tcp = 1 }));
         Application.wallet = new Wallet();
 
         _manager.kxs!.bindReceivedMessage("""{"_URI":"PROFILE_EVENT","param":{}}""");
@@ -215,7 +217,7 @@ public sealed class ServerManagerDispatchTests : IDisposable
     [Fact]
     public void An_unknown_command_is_logged_and_dropped()
     {
-        _manager.setServer(Settings(new Server { name = "ludo", host = "h", tcp = 1 }));
+        _manager.setServer(Settings(new ServerEntry { name = "ludo", host = "h", tcp = 1 }));
 
         _manager.kxs!.bindReceivedMessage("""{"_URI":"NO_SUCH_COMMAND","param":{}}""");
 
@@ -225,7 +227,7 @@ public sealed class ServerManagerDispatchTests : IDisposable
     [Fact]
     public void A_throwing_subscriber_does_not_keep_later_subscribers_from_running()
     {
-        _manager.setServer(Settings(new Server { name = "ludo", host = "h", tcp = 1 }));
+        _manager.setServer(Settings(new ServerEntry { name = "ludo", host = "h", tcp = 1 }));
         var later = 0;
         Subscribe("DiceTurnEventer", _ => throw new InvalidOperationException("screen bug"));
         Subscribe("DiceTurnEventer", _ => later++);

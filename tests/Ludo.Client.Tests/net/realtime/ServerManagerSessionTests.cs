@@ -2,6 +2,7 @@ using Ludo.Client.Model;
 using Ludo.Client.Net.Realtime;
 using Ludo.Protocol;
 using Ludo.Protocol.Web;
+using ServerEntry = Ludo.Protocol.Web.Server;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Ludo.Client.Tests.Net.Realtime;
@@ -49,7 +50,7 @@ public sealed class ServerManagerSessionTests : IDisposable
 
     private void Start()
     {
-        _manager.setServer(ServerManagerDispatchTests.Settings(new Server { name = "ludo", host = "127.0.0.1", tcp = _peer.Port }));
+        _manager.setServer(ServerManagerDispatchTests.Settings(new ServerEntry { name = "ludo", host = "127.0.0.1", tcp = _peer.Port }));
         _manager.reConnection();
     }
 
@@ -153,7 +154,7 @@ public sealed class ServerManagerSessionTests : IDisposable
     {
         using var udp = new UdpPeer(Layers);
         _preferences.SetString(Constants.PKeys.ACCESS_TOKEN, "token-udp");
-        _manager.setServer(ServerManagerDispatchTests.Settings(new Server { name = "ludo", host = "127.0.0.1", tcp = 1, udp = udp.Port }));
+        _manager.setServer(ServerManagerDispatchTests.Settings(new ServerEntry { name = "ludo", host = "127.0.0.1", tcp = 1, udp = udp.Port }));
         _manager.reConnection();
         _manager.Tick();
 
