@@ -170,6 +170,11 @@ public sealed partial class Room
         {
             _game.Retire(_game.SeatOfPlace(seat.Place));
         }
+        Journal("start", new
+        {
+            places = _seats.Select(s => s.Place).Order(),
+            retired = _seats.Where(s => s.LeftBeforeStart).Select(s => s.Place).Order(),
+        });
         BroadcastState();
         if (_game.IsOver)
         {

@@ -91,6 +91,7 @@ public sealed partial class Room
     {
         LudoGame game = _game!;
         int dice = _turnDice;
+        Journal("rolled", new { k = _rollCount, dice });
         RollResult result = game.Roll(dice);
         if (result.TurnPassed)
         {

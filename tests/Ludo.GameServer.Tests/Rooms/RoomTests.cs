@@ -67,6 +67,7 @@ public class RoomTests
         Assert.True(f.Links[2].Last(GameCommands.GameExit)!.GetBool("status"));
         Assert.NotNull(f.Links[2].Last(GameCommands.ProfileEvent));
         Assert.True(f.ClosedCalled);
+        Assert.True(JournalAudit.Replay("ROOM-T", f.Journal.Entries("ROOM-T")).Valid);
     }
 
     [Fact]
@@ -164,6 +165,15 @@ public class RoomTests
         Assert.Equal(f.Room.Rolls.Count, journal.Count(e => e.Kind == "roll"));
         Assert.Contains(journal, e => e.Kind == "result");
         Assert.Contains(journal, e => e.Kind == "seed");
+        AuditReport audit = JournalAudit.Replay("ROOM-T", journal);
+        Assert.True(audit.Valid, audit.Reason);
+        Assert.Equal(f.Room.Game!.Seats.Select(s => s.Positions.ToArray()), audit.Game!.Seats.Select(s => s.Positions.ToArray()));
+
+        // A journal whose recorded rolls were altered no longer audits.
+        JournalEntry firstRoll = journal.First(e => e.Kind == "roll");
+        int dice = System.Text.Json.JsonDocument.Parse(firstRoll.Payload).RootElement.GetProperty("dice").GetInt32();
+        JournalEntry altered = firstRoll with { Payload = firstRoll.Payload.Replace($"\"dice\":{dice}", $"\"dice\":{dice % 6 + 1}", StringComparison.Ordinal) };
+        Assert.False(JournalAudit.Replay("ROOM-T", journal.Select(e => e == firstRoll ? altered : e).ToArray()).Valid);
     }
 
     [Fact]
@@ -188,6 +198,7 @@ public class RoomTests
         Player bot = final.Players!.Single(p => p.Bot);
         Assert.Equal(PlayerStatus.WINNER, bot.Status);
         Assert.Equal(PlayerStatus.LOSS, final.Players!.Single(p => !p.Bot).Status);
+        Assert.True(JournalAudit.Replay("ROOM-T", f.Journal.Entries("ROOM-T")).Valid);
     }
 
     [Fact]
@@ -243,6 +254,7 @@ public class RoomTests
         Assert.Equal(90m, await f.Ledger.BalanceAsync(2, GameType.CASH, default));
         GamePlayer final = MatchJson.Read<GamePlayer>(f.Links[1].Last(GameCommands.UpdatePlayerEvent)!.ToString());
         Assert.Equal(PlayerStatus.LEAVE, final.Players!.Single(p => p.UserName == "user2").Status);
+        Assert.True(JournalAudit.Replay("ROOM-T", f.Journal.Entries("ROOM-T")).Valid);
     }
 
     [Fact]

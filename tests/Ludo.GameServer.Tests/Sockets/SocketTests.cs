@@ -125,11 +125,14 @@ public class SocketTests
         Assert.True(FairDiceVerifier.Verify(winner.Data.GetUtfString("FAIR_SEED"), hash, room, [.. rolls.Values]).Valid);
         await client.Expect(GameCommands.GameExit);
 
-        await WaitUntil(async () => await host.Data.Escrow.StateAsync(room) == EscrowState.Settled);
+        await WaitUntil(async () => await host.Data.Escrow.StateAsync(room) == EscrowState.Settled
+            && (await host.Data.Journal.ReadAsync(room)).Any(r => r.Kind == "seed"));
         decimal wallet = await host.WalletAsync(id);
         Assert.True(wallet is 90m or 108m, $"wallet {wallet}");
         Assert.True((await host.Data.Ledger.TotalsAsync()).IsSound);
-        Assert.Contains((await host.Data.Journal.ReadAsync(room)), r => r.Kind == "result");
+        var journal = (await host.Data.Journal.ReadAsync(room)).Select(r => new Backing.JournalEntry(r.Kind, r.Payload)).ToArray();
+        Backing.AuditReport audit = Backing.JournalAudit.Replay(room, journal);
+        Assert.True(audit.Valid, audit.Reason);
     }
 
     [Fact]
