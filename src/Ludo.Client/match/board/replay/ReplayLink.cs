@@ -8,7 +8,7 @@ namespace Ludo.Client.MatchBoard.Replay;
 /// A link that plays a <see cref="MatchReplay"/> to the board as the stage's time passes, and answers
 /// every request by doing nothing: the script already holds the server's side.
 /// </summary>
-public sealed class ReplayLink : IMatchLink
+public sealed class ReplayLink : MatchEventSource, IMatchLink
 {
     private readonly MatchReplay _replay;
     private int _next;
@@ -17,25 +17,6 @@ public sealed class ReplayLink : IMatchLink
     {
         _replay = replay ?? throw new ArgumentNullException(nameof(replay));
     }
-
-    public event Action<KXObject>? PlayerWaitingStateEventer;
-    public event Action<KXObject>? GameWaitingEventer;
-    public event Action<KXObject>? InitGameEventer;
-    public event Action<KXObject>? UpdatePlayerEventer;
-    public event Action<KXObject>? DiceTurnEventer;
-    public event Action<KXObject>? PinTrunEventer;
-    public event Action<KXObject>? pinClickEventer;
-    public event Action<KXObject>? WinnerEventer;
-    public event Action<KXObject>? GameExitEventer;
-    public event Action<KXObject>? ReconnectGameEventer;
-#pragma warning disable CS0067 // A replay never loses its link or its login.
-    public event Action<KXObject>? RoomLeaveEventer;
-    public event Action<KXObject>? OnConnectionLostEventer;
-    public event Action<KXObject>? OnLogInErrorEventer;
-    public event Action<KXObject>? OnLogoutEventer;
-    public event Action<KXObject>? OnConnectionEventer;
-    public event Action<string>? OnPingPongEvent;
-#pragma warning restore CS0067
 
     public bool IsConnected => true;
 
@@ -48,7 +29,7 @@ public sealed class ReplayLink : IMatchLink
         while (_next < _replay.Steps.Count && _replay.Steps[_next].At <= seconds)
         {
             ReplayStep step = _replay.Steps[_next++];
-            Raise(step.Command)?.Invoke(step.Param);
+            Deliver(step.Command, step.Param);
         }
     }
 
@@ -78,21 +59,6 @@ public sealed class ReplayLink : IMatchLink
     public void CheckConnection()
     {
     }
-
-    private Action<KXObject>? Raise(string command) => command switch
-    {
-        "PLAYER_WAITING_STATE" => PlayerWaitingStateEventer,
-        "GAME_WAITING_STATE" => GameWaitingEventer,
-        "INIT_GAME_STATE" => InitGameEventer,
-        "UPDATE_PLAYER_EVENT" => UpdatePlayerEventer,
-        "DICE_TURN_EVENT" => DiceTurnEventer,
-        "PIN_TURN_EVENT" => PinTrunEventer,
-        "PinClickRequest" => pinClickEventer,
-        "WINNER_EVENT" => WinnerEventer,
-        "GAME_EXIT" => GameExitEventer,
-        "ReconnectGameEvent" => ReconnectGameEventer,
-        _ => null,
-    };
 
     private sealed class ReplayDriver(ReplayLink link) : Behaviour
     {
