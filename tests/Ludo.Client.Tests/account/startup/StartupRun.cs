@@ -1,0 +1,119 @@
+using Ludo.Client.Account.Startup;
+using Ludo.Client.Model;
+using Ludo.Client.Net.Realtime;
+using Ludo.Client.Ui.Dialogs;
+using Ludo.Engine.Hosting;
+using Ludo.Protocol.Web;
+
+namespace Ludo.Client.Tests.Account.Startup;
+
+/// <summary>
+/// A headless client started the way the desktop program starts it (<see cref="GameClient"/>), with a
+/// fresh data folder, against the given server settings; frames are stepped no faster than real
+/// time, so the splash's waits and the sockets keep their proportions.
+/// </summary>
+internal sealed class StartupRun : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("ludo-startup-client-").FullName;
+
+    public StartupRun(ServerSettings server, string appVersion = "1.0", Task? backendReady = null, string? outbox = null)
+    {
+        Application.user = null;
+        Application.wallet = null;
+        Application.gameSettingData = null;
+        Host = new HeadlessHost(new HeadlessHostOptions { DataFolder = _folder });
+        Client = GameClient.Install(Host.Stage, new GameClientOptions
+        {
+            DataFolder = _folder,
+            Server = server,
+            AppVersion = appVersion,
+            BackendReady = backendReady,
+            EmbeddedSmsOutbox = outbox,
+            OpenUrl = Opened.Add,
+            Quit = () => QuitAsked = true,
+        });
+    }
+
+    public HeadlessHost Host { get; }
+
+    public GameClient Client { get; }
+
+    public List<string> Opened { get; } = [];
+
+    public bool QuitAsked { get; private set; }
+
+    public string Scene => Host.Stage.Scenes.Current ?? "";
+
+    public static AppSettingView? ShownGateDialog => AppSettingView.instance is { IsShowing: true } view ? view : null;
+
+    public async Task RunUntilAsync(Func<bool> done, string what)
+    {
+        long started = TimeProvider.System.GetTimestamp();
+        while (!done())
+        {
+            if (TimeProvider.System.GetElapsedTime(started) > Patience)
+            {
+                throw new TimeoutException($"Waited in vain for {what} (scene {Scene}). Log: "
+                    + string.Join(" | ", Host.Stage.Log.Recent.TakeLast(12).Select(e => e.Text)));
+            }
+
+            Host.Step();
+            await Task.Delay(Host.FrameStep);
+        }
+    }
+
+    /// <summary>Opens an account for <paramref name="mobileNo"/> through the service's OTP sign-up and returns its token.</summary>
+    public async Task<string> RegisterAsync(StartupBackend backend, string mobileNo)
+    {
+        var api = Client.Web.Api;
+        var sent = await ReplyAsync((ok, error) => api.getMobileOTP(mobileNo, ok, error));
+        var code = sent.data!.GetValue<string>();
+        var otp = backend.LastOtpFor(mobileNo) ?? throw new InvalidOperationException("No OTP in the outbox.");
+        await ReplyAsync((ok, error) => api.verifyMobileLoginOTP(mobileNo, code, otp, ok, error));
+        var registered = await ReplyAsync((ok, error) => api.registrationWithMobile(
+            new Dictionary<string, string>
+            {
+                ["mobileNo"] = mobileNo,
+                ["fullName"] = "Ravi Kumar",
+                ["state"] = "Maharashtra",
+                ["code"] = code,
+                ["otp"] = otp,
+                ["socialType"] = nameof(Social.SocialType.MOBILE_OTP),
+            },
+            ok,
+            error));
+        return registered.data!.GetValue<string>();
+    }
+
+    public void Dispose()
+    {
+        Host.Stage.Scenes.Register("Empty", _ => { });
+        Host.LoadScene("Empty");
+        Host.Step();
+        ConfirmView.instance?.close();
+        Client.Dispose();
+        Application.user = null;
+        Application.wallet = null;
+        Application.gameSettingData = null;
+        try
+        {
+            Directory.Delete(_folder, true);
+        }
+        catch (IOException)
+        {
+            // A cache file still being written; the temp folder is then left behind.
+        }
+    }
+
+    private async Task<ApiBase> ReplyAsync(Action<Action<string>, Action<string>> call)
+    {
+        string? text = null;
+        call(t => text = t, e => text = e);
+        await RunUntilAsync(() => text is not null, "a web reply");
+        var reply = WebJson.TryRead<ApiBase>(text) ?? throw new InvalidOperationException("Not a reply: " + text);
+        Assert.True(reply.status, reply.message);
+        return reply;
+    }
+}
