@@ -1,3 +1,5 @@
+using Ludo.Desktop.Backend;
+
 namespace Ludo.Desktop.Tests;
 
 public sealed class DesktopOptionsTests
@@ -12,6 +14,10 @@ public sealed class DesktopOptionsTests
         Assert.Null(options.ScreenshotPath);
         Assert.Equal(TimeSpan.FromSeconds(3), options.ScreenshotAfter);
         Assert.EndsWith("Ludo", DesktopOptions.DefaultDataFolder(), StringComparison.Ordinal);
+        Assert.Null(options.ServerUrl);
+        Assert.False(options.Showcase);
+        Assert.Equal(new BackendPorts(7980, 7933, 7944), options.Ports);
+        Assert.Equal((19.0760, 72.8777), options.Location.Position);
     }
 
     [Fact]
@@ -24,8 +30,27 @@ public sealed class DesktopOptionsTests
         Assert.Equal(Path.GetFullPath("player"), options.DataFolder);
     }
 
+    [Fact]
+    public void Server_scene_location_and_ports_are_read_as_given()
+    {
+        var (options, _) = DesktopOptions.Parse(
+            ["--server", "https://games.example.in/ludo", "--scene", "showcase", "--location", "off", "--web-port", "8080", "--udp-port", "9001"]);
+
+        Assert.Equal("https://games.example.in/ludo/", options!.ServerUrl);
+        Assert.True(options.Showcase);
+        Assert.False(options.Location.Enabled);
+        Assert.Equal(new BackendPorts(8080, 7933, 9001), options.Ports);
+    }
+
     [Theory]
     [InlineData("--screenshot")]
+    [InlineData("--server", "games.example.in")]
+    [InlineData("--server", "ftp://games.example.in/")]
+    [InlineData("--scene", "Board")]
+    [InlineData("--location", "somewhere")]
+    [InlineData("--web-port", "0")]
+    [InlineData("--tcp-port", "70000")]
+    [InlineData("--udp-port", "-5")]
     [InlineData("--data", "")]
     [InlineData("--screenshot-after", "soon")]
     [InlineData("--screenshot-after", "-1")]

@@ -1,0 +1,80 @@
+using System.Net;
+using System.Net.Sockets;
+
+using Ludo.Desktop.Backend;
+using Ludo.TestSupport;
+
+namespace Ludo.Desktop.Tests;
+
+/// <summary>The servers inside the desktop program, on free loopback ports with a fresh data folder per test.</summary>
+public sealed class EmbeddedBackendTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("ludo-embedded-").FullName;
+    private readonly BackendPorts _ports = new(FreePort.Tcp(), FreePort.Tcp(), FreePort.Udp());
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // SQLite can hold its file a moment longer than the host; the temp folder is then left behind.
+        }
+    }
+
+    private static bool Listening(int port)
+    {
+        try
+        {
+            using var probe = new TcpListener(IPAddress.Loopback, port);
+            probe.Start();
+            return false;
+        }
+        catch (SocketException)
+        {
+            return true;
+        }
+    }
+
+    [Fact]
+    public async Task A_second_program_on_the_same_folder_uses_the_running_servers_which_stop_with_their_owner()
+    {
+        var first = await EmbeddedBackend.StartAsync(_folder, _ports);
+        BackendAccess access;
+        await using (first)
+        {
+            await using var second = await EmbeddedBackend.StartAsync(_folder, _ports);
+
+            Assert.True(first.Owned);
+            Assert.False(second.Owned);
+            Assert.Equal(first.Access, second.Access);
+            Assert.True(Listening(_ports.Web) && Listening(_ports.Tcp));
+            access = first.Access;
+        }
+
+        Assert.False(Listening(_ports.Web) || Listening(_ports.Tcp), "the servers still listen after their owner stopped");
+        Assert.Equal(BackendAccess.LoopbackUrl(_ports.Web), access.ApiBaseUrl);
+        Assert.Matches("^[0-9]{10}$", access.SignatureSecret);
+        Assert.Equal((true, true, 16), (access.Layers.GZip, access.Layers.Encrypt, access.Layers.EncryptKey.Length));
+        Assert.Equal(access, EmbeddedBackend.PrepareAccess(_folder, _ports));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(_folder, EmbeddedBackend.LayerKeyFile)));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(_folder, EmbeddedBackend.SignatureSecretFile)));
+        }
+    }
+
+    [Fact]
+    public async Task A_web_port_held_by_another_program_is_reported_instead_of_used()
+    {
+        using var squatter = new TcpListener(IPAddress.Loopback, _ports.Web);
+        squatter.Start();
+
+        var refused = await Assert.ThrowsAsync<BackendUnavailableException>(() => EmbeddedBackend.StartAsync(_folder, _ports));
+
+        Assert.Contains(_ports.Web.ToString(System.Globalization.CultureInfo.InvariantCulture), refused.Message, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(_folder, "ludo.db")), "the database was opened although the servers could not start");
+    }
+}
