@@ -32,9 +32,6 @@ internal static partial class Log
     [LoggerMessage(Level = LogLevel.Warning, Message = "connection {Session} failed")]
     public static partial void ConnectionFailed(this ILogger log, Exception ex, string session);
 
-    [LoggerMessage(Level = LogLevel.Information, Message = "game server listening on TCP {TcpPort} and UDP {UdpPort}")]
-    public static partial void Listening(this ILogger log, int tcpPort, int udpPort);
-
-    [LoggerMessage(Level = LogLevel.Warning, Message = "message layer: {Detail}")]
-    public static partial void LayerDropped(this ILogger log, string detail);
+    [LoggerMessage(Level = LogLevel.Error, Message = "connection {Session}: {Command} failed")]
+    public static partial void CommandFailed(this ILogger log, Exception ex, string session, string command);
 }

@@ -197,9 +197,6 @@ public sealed partial class Room
         _ => null,
     };
 
-    /// <summary>Account ids of the people seated (not bots).</summary>
-    public IReadOnlyList<long> Humans() => _seats.Where(s => !s.IsBot).Select(s => s.Account.Id).ToArray();
-
     private static DateTimeOffset? Min(DateTimeOffset? a, DateTimeOffset? b) => a is null ? b : b is null ? a : a < b ? a : b;
 
     private DateTimeOffset? ClockEnds() => _game is { IsTimed: true } && _clockStarted is { } s ? s.AddSeconds(_options.TimedGameSeconds) : null;

@@ -17,8 +17,6 @@ public sealed class SessionRegistry
 
     public void Disconnected() => Interlocked.Decrement(ref _connections);
 
-    public ClientSession? Find(long accountId) => _byAccount.GetValueOrDefault(accountId);
-
     /// <summary>Makes <paramref name="session"/> the account's session and forces the previous one out.</summary>
     public void Bind(long accountId, ClientSession session)
     {

@@ -73,7 +73,16 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Time
                     }
                     if (session.Codec.TryDecode(frame.Body, EnvelopeDirection.ClientToServer, out KXEvent? message))
                     {
-                        await hub.HandleAsync(session, message).ConfigureAwait(false);
+                        try
+                        {
+                            await hub.HandleAsync(session, message).ConfigureAwait(false);
+                        }
+#pragma warning disable CA1031 // a command that fails (a database hiccup) is logged; the connection stays up
+                        catch (Exception ex) when (ex is not OperationCanceledException)
+#pragma warning restore CA1031
+                        {
+                            log.CommandFailed(ex, session.SessionId, message.Command);
+                        }
                     }
                     buffer = buffer.Slice(consumed);
                 }

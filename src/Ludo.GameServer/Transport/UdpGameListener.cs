@@ -18,9 +18,6 @@ public sealed class UdpGameListener(GameHub hub, ConnectionGate gate, TimeProvid
     private readonly ConcurrentDictionary<IPEndPoint, UdpPeer> _peers = new();
     private Socket? _socket;
 
-    /// <summary>The port actually bound (useful when configured as an ephemeral port).</summary>
-    public int BoundPort { get; private set; }
-
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
         GameServerOptions options = hub.Options;
@@ -31,7 +28,6 @@ public sealed class UdpGameListener(GameHub hub, ConnectionGate gate, TimeProvid
         using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         socket.Bind(new IPEndPoint(IPAddress.Parse(options.ListenAddress), options.UdpPort));
         _socket = socket;
-        BoundPort = ((IPEndPoint)socket.LocalEndPoint!).Port;
         using ITimer sweeper = time.CreateTimer(_ => Sweep(), null, TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(5));
         byte[] buffer = new byte[65_536];
         EndPoint any = new IPEndPoint(IPAddress.Any, 0);
