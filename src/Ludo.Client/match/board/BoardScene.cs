@@ -40,8 +40,9 @@ public static partial class BoardScene
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(link);
         Node scene = root.AddChild("Board").Stretch();
-        Image background = UiKit.AddImage(scene, "Background", SpriteNames.Background, UiColours.Night);
-        background.Node.Stretch();
+        // A plain fill: a full-screen picture behind the board costs as much to draw as the board itself
+        // on a software renderer.
+        scene.AddChild("Background").Stretch().AddBehaviour(new Image { Tint = UiColours.Night });
 
         Node area = scene.AddChild("BoardArea").Place(Vector2.Zero, new Vector2(BoardView.BoardUnits), BoardOrigin);
         BoardArt art = area.AddBehaviour<BoardArt>();
