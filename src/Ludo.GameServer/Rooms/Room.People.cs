@@ -154,11 +154,10 @@ public sealed partial class Room
         {
             return;
         }
-        string message = chat.Message.Length > 200 ? chat.Message[..200] : chat.Message;
         string to = string.IsNullOrEmpty(chat.To) ? from.Account.UserName : chat.To;
         KXObject line = RoomPayloads.ToParam(new ChatData
         {
-            Message = message,
+            Message = chat.Message,
             RoomName = Name,
             From = from.Account.UserName,
             To = to,

@@ -6,11 +6,16 @@ namespace Ludo.GameServer.Sessions;
 
 /// <summary>
 /// The daily bonus ladder: a seven-day cycle of amounts by calendar day in India Standard Time; each account may
-/// claim the day's amount once (the ledger's idempotency key makes a second claim move nothing).
+/// claim the day's amount once (the ledger's idempotency key makes a second claim move nothing). Claims seen by
+/// this run are remembered so that the offer at login says whether today's reward is still due.
 /// </summary>
 public sealed class DailyBonus(GameServerOptions options, IStakeLedger ledger, TimeProvider time)
 {
     private static readonly TimeSpan IndiaOffset = new(5, 30, 0);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> _claimed = new();
+
+    /// <summary>Today's reward has not been claimed by the account (as far as this run knows).</summary>
+    public bool IsDue(long accountId) => !_claimed.ContainsKey(Key(accountId));
 
     /// <summary>Day of the cycle, 1 to 7, for the current moment.</summary>
     public int Day => (int)(DayNumber() % options.DailyBonus.Count) + 1;
@@ -41,10 +46,14 @@ public sealed class DailyBonus(GameServerOptions options, IStakeLedger ledger, T
         {
             return (false, "This reward is not available today.");
         }
-        string key = "daily-bonus:" + accountId.ToString(CultureInfo.InvariantCulture) + ":" + DayNumber().ToString(CultureInfo.InvariantCulture);
+        string key = Key(accountId);
         bool credited = await ledger.CreditRewardAsync(accountId, options.DailyBonus[id - 1], key, cancellationToken).ConfigureAwait(false);
+        _claimed[key] = true;
         return credited ? (true, "Bonus added to your wallet.") : (false, "Today's bonus has already been claimed.");
     }
+
+    private string Key(long accountId) =>
+        "daily-bonus:" + accountId.ToString(CultureInfo.InvariantCulture) + ":" + DayNumber().ToString(CultureInfo.InvariantCulture);
 
     private long DayNumber() => (long)Math.Floor((time.GetUtcNow() + IndiaOffset).ToUnixTimeSeconds() / 86400.0);
 }

@@ -186,7 +186,7 @@ public sealed class GameHub(
             reconnect.PutKXArray("rooms", list);
             session.Send(GameCommands.ReconnectGameEvent, reconnect);
         }
-        session.Send(GameCommands.DailyBonusEvent, dailyBonus.Offer(due: true));
+        session.Send(GameCommands.DailyBonusEvent, dailyBonus.Offer(dailyBonus.IsDue(account.Id)));
     }
 
     private KXObject GameList(KXObject param)

@@ -45,6 +45,11 @@ public class AccountCommandTests
         lobby.PutUtfString(ProtocolKeys.Subscription, "_lobby_update");
         client.Send(GameCommands.LobbyDetail, lobby);
         Assert.Equal("1", (await client.Expect(GameCommands.LobbyUpdate)).Data.GetUtfString("users"));
+
+        // Signing in again later the same day: the bonus is no longer offered as due.
+        await using TestClient later = await TestClient.ConnectAsync(host.TcpPort);
+        await later.LoginAsync(token);
+        Assert.False((await later.Expect(GameCommands.DailyBonusEvent)).Data.GetBool("dailyBonus"));
     }
 
     [Fact]
