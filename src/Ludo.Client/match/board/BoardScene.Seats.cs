@@ -28,11 +28,15 @@ public static partial class BoardScene
         float avatarX = diceLeft ? SeatSize.X - 95 : 95;
         Node avatar = seat.AddChild("Avatar").Place(Vector2.Zero, new Vector2(132, 132), new Vector2(avatarX - 66, 22));
         UiKit.AddImage(avatar, "Rim", BoardPictures.Circle, UiColours.Gold).Node.Stretch(-6, -6, -6, -6);
+        // The turn timer sweeps round the avatar, over its rim.
+        Node ring = avatar.AddChild("Ring").Stretch(-16, -16, -16, -16);
+        Image ringArt = ring.AddBehaviour(new Image { SpriteName = BoardPictures.Ring, Fill = FillMode.Radial360, Tint = PlayerView.RollRingTint });
+        ring.SetActive(false);
         Image picture = UiKit.AddImage(avatar, "Picture", BoardPictures.DefaultAvatar);
         picture.PreserveAspect = true;
         picture.Node.Stretch();
         Node searching = avatar.AddChild("Searching").Stretch(-14, -14, -14, -14);
-        UiKit.AddImage(searching, "Art", BoardPictures.Ring, new Colour(0xFF, 0xFF, 0xFF, 0xC0)).Node.Stretch();
+        searching.AddBehaviour(new Image { SpriteName = BoardPictures.Ring, Fill = FillMode.Radial360, FillAmount = 0.3f, Tint = new Colour(0xFF, 0xFF, 0xFF, 0xD0) });
         searching.AddBehaviour<Spinner>();
         searching.SetActive(false);
         Node holder = avatar.AddChild("WinnerHolder").Place(new Vector2(1, 0), new Vector2(96, 96), new Vector2(26, -26));
@@ -60,9 +64,6 @@ public static partial class BoardScene
         float diceX = diceLeft ? 95 : SeatSize.X - 95;
         Node diceBox = seat.AddChild("DiceBox").Place(Vector2.Zero, new Vector2(140, 140), new Vector2(diceX - 70, 25));
         diceBox.AddBehaviour(new Image { CornerRadius = 30, Tint = Colour.White });
-        Node ring = diceBox.AddChild("Ring").Stretch(-34, -34, -34, -34);
-        Image ringArt = ring.AddBehaviour(new Image { SpriteName = BoardPictures.Ring, Fill = FillMode.Radial360, Tint = PlayerView.RollRingTint });
-        ring.SetActive(false);
         Node prompt = diceBox.AddChild("Prompt").Stretch(-10, -10, -10, -10);
         UiKit.AddImage(prompt, "Art", BoardPictures.Glow, new Colour(0xFF, 0xF1, 0x9A, 0xD0)).Node.Stretch();
         prompt.AddBehaviour<Pulse>();

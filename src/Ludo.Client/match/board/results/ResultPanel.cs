@@ -18,6 +18,9 @@ public abstract class ResultPanel : Behaviour
 {
     public const int MaxRows = 4;
 
+    private static readonly Colour WonColour = new(0x1F, 0xA3, 0x4A);
+    private static readonly Colour OtherColour = new(0x8C, 0x7F, 0xA8);
+
     private readonly List<Node> _rows = [];
     private readonly List<Image> _pictures = [];
     private readonly List<Node> _crowns = [];
@@ -78,7 +81,7 @@ public abstract class ResultPanel : Behaviour
             Label score = UiKit.AddLabel(row, "Score", "", 32, UiColours.InkSoft);
             score.HorizontalAlign = Engine.Rendering.HorizontalAlign.Left;
             score.Node.Place(new Vector2(0f, 0.5f), new Vector2(420, 44), new Vector2(170, 30));
-            Label chips = UiKit.AddLabel(row, "Amount", "", 44, new Colour(0x1F, 0xA3, 0x4A), bold: true);
+            Label chips = UiKit.AddLabel(row, "Amount", "", 44, WonColour, bold: true);
             chips.HorizontalAlign = Engine.Rendering.HorizontalAlign.Right;
             chips.Node.Place(new Vector2(1f, 0.5f), new Vector2(260, 60), new Vector2(-30, 0));
             row.SetActive(false);
@@ -122,6 +125,7 @@ public abstract class ResultPanel : Behaviour
             ResultRow row = sheet.Rows[i];
             _names[i].Text = row.Name;
             _chips[i].Text = row.Amount;
+            _chips[i].Colour = row.Amount.StartsWith('+') || row.Amount == "Winner" ? WonColour : OtherColour;
             _pictures[i].SpriteName = row.Picture;
             _crowns[i].SetActive(row.Crown);
             _scores[i].Text = row.Score ?? "";
