@@ -11,7 +11,7 @@ using Ludo.Engine.Raylib.Window;
 namespace Ludo.Desktop;
 
 /// <summary>
-/// The composition root: the data folder and its preference store, the servers (started inside the
+/// The composition root: the player's folder and its preference store, the servers (started inside the
 /// program unless a remote one is named), the window, the host and the game, which opens on the splash.
 /// </summary>
 public static class DesktopApp
@@ -33,7 +33,19 @@ public static class DesktopApp
             }
         }
 
-        var preferences = PreferenceStore.Open(options.DataFolder);
+        PlayerFolder player;
+        try
+        {
+            player = PlayerFolder.Claim(options.DataFolder);
+        }
+        catch (IOException error)
+        {
+            await Console.Error.WriteLineAsync(error.Message).ConfigureAwait(false);
+            return 1;
+        }
+
+        using var held = player;
+        var preferences = PreferenceStore.Open(player.Path);
         if (preferences.LoadProblem is { } problem)
         {
             await Console.Error.WriteLineAsync($"Preferences could not be read and start empty: {problem}").ConfigureAwait(false);
@@ -67,7 +79,7 @@ public static class DesktopApp
             var quit = false;
             using (var game = GameClient.Install(host.Stage, new GameClientOptions
             {
-                DataFolder = options.DataFolder,
+                DataFolder = player.Path,
                 Server = SettingsFor(access),
                 AppVersion = AppVersion,
                 EmbeddedSmsOutbox = access.SmsOutbox,
