@@ -96,6 +96,7 @@ public static partial class BoardScene
         panels.Congratulation.BackToLobby += board.GoToLobby;
         panels.Lose.BackToLobby += board.GoToLobby;
         panels.Disconnect.BackToLobby += board.GoToLobby;
+        panels.NotFoundOk.Clicked += board.GoToLobby;
         header.Back.Clicked += board.backButtonClick;
         header.Info.Clicked += board.infoButtonClick;
         board.Attach(

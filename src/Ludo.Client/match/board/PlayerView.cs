@@ -165,7 +165,7 @@ public sealed class PlayerView : Behaviour
         SetFace(dice);
         if (Board.onlinePlayer)
         {
-            StartSettle(roll.Player?.UserName);
+            StartSettle();
         }
         else
         {
@@ -178,13 +178,13 @@ public sealed class PlayerView : Behaviour
     {
         numberGot = dice - 1;
         SetFace(dice);
-        StartSettle(null);
+        StartSettle();
     }
 
-    /// <summary>Starts the settle sequence with no user name.</summary>
+    /// <summary>Starts the settle sequence.</summary>
     public void stopDiceRoll()
     {
-        StartSettle(null);
+        StartSettle();
     }
 
     /// <summary>Draws an offline dice value from the seat's bag.</summary>
@@ -389,16 +389,15 @@ public sealed class PlayerView : Behaviour
         return request;
     }
 
-    private void StartSettle(string? rollerUserName)
+    private void StartSettle()
     {
         _settle?.Stop();
-        _settle = Node.StartRoutine(diceRollStopEnumerator(rollerUserName));
+        _settle = Node.StartRoutine(diceRollStopEnumerator());
     }
 
     /// <summary>The settle sequence after a roll is known.</summary>
-    private IEnumerable<Wait> diceRollStopEnumerator(string? rollerUserName)
+    private IEnumerable<Wait> diceRollStopEnumerator()
     {
-        _ = rollerUserName;
         if (Board.onlinePlayer)
         {
             yield return Wait.Seconds(OnlineRollSeconds);
