@@ -44,6 +44,7 @@ public sealed class LogInView : SingleInstance<LogInView>
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(context);
         Node panel = parent.AddChild(NodeName).Stretch();
+        panel.SetActive(false);
         Image background = UiKit.AddImage(panel, "Background", SpriteNames.Background, UiColours.Night);
         background.BlocksPointer = true;
         background.Node.Stretch();
@@ -75,12 +76,11 @@ public sealed class LogInView : SingleInstance<LogInView>
         view.userName = SignInWidgets.Input(c, "UserNameInput", "User name or e-mail", 760, ContentType.Standard);
         view.password = SignInWidgets.Input(c, "PasswordInput", "Password", 890, ContentType.Password);
         SignInWidgets.Button(c, "LoginButton", "Login", "Blue", 1030).Clicked += view.OnLogInClick;
-        SignInWidgets.Link(c, "SignUpButton", "Sign up with e-mail", 60, 1200, 420).Clicked += view.OnSignUpClick;
+        SignInWidgets.Link(c, "SignUpLink", "Sign up with e-mail", 60, 1200, 420).Clicked += view.OnSignUpClick;
         SignInWidgets.Link(c, "ForgotPasswordButton", "Forgot password?", 480, 1200, 400).Clicked += forgatePassword;
 
         view.mobileNo.ValueChanged += view.onMobileNoChange;
         view.getOtpButton.Clicked += view.sendOtp;
-        panel.SetActive(false);
         return view;
     }
 

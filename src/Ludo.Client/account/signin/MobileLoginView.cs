@@ -100,7 +100,6 @@ public sealed class MobileLoginView : Behaviour
         view.mobileNoOTPIF.ValueChanged += view.onOTPChange;
         view.resendMobileNoButton.Clicked += view.resentSMSOtp;
         view.verifyOTPButton.Clicked += view.mobileOtpVerify;
-        panel.SetActive(false);
         return view;
     }
 

@@ -58,15 +58,14 @@ public sealed class ReferralView : Behaviour
         view.referralToggle = SignInWidgets.CheckBox(card, "ReferralToggle", "I have a referral code", 510, on: false);
         view.referralCode = SignInWidgets.Input(card, "ReferralInput", "Referral code", 600, ContentType.Alphanumeric, 20, SignInWidgets.CardWidth - 220);
         SignInWidgets.Hint(card, "ReferralHintButton", 600).Clicked += referralCodeHintOpen;
-        view.tcAcceptToggle = SignInWidgets.CheckBox(card, "TermsToggle", "I accept the terms & conditions", 740, on: true);
-        view.signUpButton = SignInWidgets.Button(card, "SignUpButton", "Sign up", "Green", 850);
+        view.tcAcceptToggle = SignInWidgets.CheckBox(card, "RegisterTermsToggle", "I accept the terms & conditions", 740, on: true);
+        view.signUpButton = SignInWidgets.Button(card, "RegisterButton", "Sign up", "Green", 850);
         view.signUpButton.Interactable = false;
 
         view.nameIn.ValueChanged += view.onNameChange;
         view.referralToggle.ValueChanged += view.referralToggleChange;
         view.signUpButton.Clicked += view.signUp;
         view.referralToggleChange(false);
-        panel.SetActive(false);
         return view;
     }
 

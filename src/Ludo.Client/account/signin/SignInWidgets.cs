@@ -17,6 +17,8 @@ internal static class SignInWidgets
     public static (Node Panel, Node Card) Modal(Node parent, string name, string title, float height)
     {
         Node panel = parent.AddChild(name).Stretch();
+        // Built hidden, so no hook runs before the panel's parts exist.
+        panel.SetActive(false);
         UiKit.AddBackdrop(panel);
         Image card = UiKit.AddImage(panel, "Card", SpriteNames.DialogPanel);
         card.BlocksPointer = true;

@@ -38,11 +38,10 @@ public sealed class SignUpView : Behaviour
         SignUpView view = panel.AddBehaviour(new SignUpView { Context = context });
         view.userName = SignInWidgets.Input(card, "FullNameInput", "Full name", 150, ContentType.Standard, 60);
         view.emailId = SignInWidgets.Input(card, "EmailInput", "E-mail", 280, ContentType.Email, 80);
-        view.password = SignInWidgets.Input(card, "PasswordInput", "Password", 410, ContentType.Password, 40);
-        view.reffer = SignInWidgets.Input(card, "ReferralInput", "Referral code (optional)", 540, ContentType.Alphanumeric, 20);
-        SignInWidgets.Button(card, "SignUpButton", "Sign up", "Green", 690).Clicked += view.OnSignUpClick;
+        view.password = SignInWidgets.Input(card, "EmailPasswordInput", "Password", 410, ContentType.Password, 40);
+        view.reffer = SignInWidgets.Input(card, "EmailReferralInput", "Referral code (optional)", 540, ContentType.Alphanumeric, 20);
+        SignInWidgets.Button(card, "EmailSignUpButton", "Sign up", "Green", 690).Clicked += view.OnSignUpClick;
         SignInWidgets.Link(card, "LogInButton", "Already registered? Login", 170, 860, 600).Clicked += view.OnLogInClick;
-        panel.SetActive(false);
         return view;
     }
 

@@ -31,6 +31,7 @@ public static class SelectionPanel
     {
         ArgumentNullException.ThrowIfNull(parent);
         Node panel = parent.AddChild(name).Stretch();
+        panel.SetActive(false);
         UiKit.AddBackdrop(panel);
         float height = 360 + (controls.HasFlag(SelectionControls.Colours) ? 300 : 0)
             + (controls.HasFlag(SelectionControls.Tables) ? 560 : 0)
@@ -113,7 +114,6 @@ public static class SelectionPanel
             play.Clicked += screen.nextButtonClick;
         }
 
-        panel.SetActive(false);
         return screen;
     }
 

@@ -1,0 +1,183 @@
+using Ludo.Client.Account.SignIn;
+using Ludo.Client.Account.SignIn.Sms;
+using Ludo.Client.Lobby;
+using Ludo.Client.MatchBoard;
+using Ludo.Client.MatchBoard.Link;
+using Ludo.Client.Model;
+using Ludo.Client.Net.Realtime;
+using Ludo.Client.Net.Web;
+using Ludo.Client.Platform;
+using Ludo.Client.Ui.Dialogs;
+using Ludo.Engine.Hosting;
+using Ludo.Engine.Nodes;
+using Ludo.Engine.UI;
+
+namespace Ludo.Client.Tests.Lobby;
+
+/// <summary>
+/// A headless client wired as the desktop program wires it (session, web side, dialogs, lobby and board
+/// scenes) against a <see cref="LiveBackend"/>, with helpers that step frames until something happens.
+/// </summary>
+internal sealed class LobbyHarness : IAsyncDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    private readonly string _folder;
+    private readonly WebSide _web;
+
+    private LobbyHarness(LiveBackend backend, string folder)
+    {
+        Backend = backend;
+        _folder = folder;
+        Application.user = null;
+        Application.wallet = null;
+        Application.gameSettingData = null;
+        Constants.SiteUrl.BASE_URL = backend.BaseUrl;
+
+        Host = new HeadlessHost(new HeadlessHostOptions { DataFolder = folder });
+        var stage = Host.Stage;
+        SceneDialogs.InstallRunWide(stage);
+        Node keeper = stage.PersistentRoot.AddChild("ServerManager");
+        Session = new ServerManager(
+            new ServerSettings { apiBaseUrl = backend.BaseUrl, host = "127.0.0.1", tcpPort = backend.TcpPort, udpPort = 0, secretKey = LiveBackend.Secret },
+            new EngineRealtimePreferences(stage.Preferences),
+            TimeProvider.System,
+            stage.Log.Info);
+        keeper.AddBehaviour(new RealtimeTicker(Session));
+        var device = new DesktopDeviceInfo("Ludo", folder);
+        _web = new WebSide(
+            new WebRequestSettings { AppVersion = "1.5", SignatureSecret = LiveBackend.Secret, DataFolder = folder, PlatformName = "Linux" },
+            StoredDataCipherSettings.Development,
+            new EngineWebScheduler(keeper, stage.MainThread),
+            new EnginePreferences(stage.Preferences),
+            new EngineWebLog(stage.Log),
+            TimeProvider.System,
+            device);
+        Api = _web.Api;
+        Api.Realtime = Session;
+        ApiManager.Instance = Api;
+
+        var signIn = new SignInContext
+        {
+            Session = () => Session,
+            Api = () => Api,
+            Device = device,
+            OutboxReader = new OutboxSmsReader(backend.OutboxPath),
+        };
+        LobbyScene.Register(stage.Scenes, () => new LobbyContext { AppVersion = "1.5", SignIn = signIn });
+        BoardScene.Register(stage.Scenes, () => new ServerManagerLink(() => Session));
+        stage.Scenes.Register("Empty", _ => { });
+    }
+
+    public LiveBackend Backend { get; }
+
+    public HeadlessHost Host { get; }
+
+    public ServerManager Session { get; }
+
+    public ApiManager Api { get; }
+
+    public static LobbyView Lobby => LobbyView.instance ?? throw new InvalidOperationException("No lobby is loaded.");
+
+    public static async Task<LobbyHarness> StartAsync()
+    {
+        var backend = await LiveBackend.StartAsync();
+        return new LobbyHarness(backend, Directory.CreateTempSubdirectory("ludo-lobby-client-").FullName);
+    }
+
+    /// <summary>Fetches the settings (which connects the session), then waits for the link.</summary>
+    public async Task ConnectAsync()
+    {
+        Api.getGameSetting();
+        await RunUntilAsync(() => Session.kxs?.isConnected() == true, "the game server link");
+    }
+
+    public void OpenLobby()
+    {
+        Host.LoadScene(LobbyScene.Name);
+        Host.Step();
+    }
+
+    /// <summary>Steps frames (1/60 s of game time each) until <paramref name="done"/> holds, giving sockets real time between them.</summary>
+    public async Task RunUntilAsync(Func<bool> done, string what)
+    {
+        long started = TimeProvider.System.GetTimestamp();
+        while (!done())
+        {
+            if (TimeProvider.System.GetElapsedTime(started) > Patience)
+            {
+                throw new TimeoutException("Waited in vain for " + what + ". Message shown: " + ShownMessage() + ". Log: "
+                    + string.Join(" | ", Host.Stage.Log.Recent.TakeLast(12).Select(e => e.Text)));
+            }
+
+            Host.Step();
+            await Task.Delay(5);
+        }
+    }
+
+    public string Text(string path) => Host.Find<Label>(path).Text;
+
+    public static string? ShownMessage() => MessageView.instance is { IsShowing: true } view ? view.message.Text : null;
+
+    /// <summary>Signs a number in through the sign-in panel, the OTP screen and, for a new number, the registration screen.</summary>
+    public async Task SignInAsync(string mobileNo, string? fullName = "Asha Rao")
+    {
+        await RunUntilAsync(() => LogInView.instance?.IsShowing == true, "the sign-in panel");
+        Host.TypeInto("MobileNoInput", mobileNo);
+        Host.Click("GetOtpButton");
+        await RunUntilAsync(() => MobileLoginView.Instance?.IsShowing == true && MobileLoginView.Instance.mobileNoTimer.Node.ActiveSelf, "the OTP");
+        await RunUntilAsync(() => MobileLoginView.Instance!.mobileNoOTPIF.Text.Length == 6, "the outbox to fill the OTP");
+        Host.Click("VerifyButton");
+        if (fullName is null)
+        {
+            return;
+        }
+
+        await RunUntilAsync(() => ReferralView.instance?.IsShowing == true || Application.user is not null, "registration or sign-in");
+        if (ReferralView.instance?.IsShowing == true)
+        {
+            Host.TypeInto("NameInput", fullName);
+            ReferralView.instance.stateDropdown.Value = 12;
+            Host.Click("RegisterButton");
+        }
+
+        await RunUntilAsync(() => Application.user is not null && Application.wallet is not null, "the profile and the wallet");
+        Host.Step();
+    }
+
+    /// <summary>Adds <paramref name="rupees"/> to the signed-in player's wallet through the service's payment page.</summary>
+    public async Task DepositAsync(int rupees)
+    {
+        string? reply = null;
+        var form = new Dictionary<string, string> { ["token"] = Host.Preferences.GetString(Constants.PKeys.ACCESS_TOKEN) };
+        _web.Requests.wsPost(Constants.SiteUrl.GET_ADD_CASH_LINK + rupees.ToString(System.Globalization.CultureInfo.InvariantCulture), form, r => reply = r, e => reply = e);
+        await RunUntilAsync(() => reply is not null, "the payment link");
+        var link = Protocol.Web.WebJson.TryRead<Protocol.Web.ApiBase>(reply)?.data?["link"]?.GetValue<string>()
+            ?? throw new InvalidOperationException("No payment link: " + reply);
+        using var http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false });
+        using var pay = new FormUrlEncodedContent(new Dictionary<string, string> { ["result"] = "pay" });
+        using var paid = await http.PostAsync(new Uri(link), pay);
+        Assert.Contains("add-cash-success", paid.Headers.Location?.ToString() ?? string.Empty, StringComparison.Ordinal);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Host.LoadScene("Empty");
+        Host.Step();
+        Session.Dispose();
+        _web.Dispose();
+        await Backend.DisposeAsync();
+        ApiManager.Instance = null;
+        Application.user = null;
+        Application.wallet = null;
+        Application.gameSettingData = null;
+        try
+        {
+            Directory.Delete(_folder, true);
+        }
+        catch (IOException)
+        {
+            // A picture or preference file still being written; the temp folder is left behind.
+        }
+    }
+}

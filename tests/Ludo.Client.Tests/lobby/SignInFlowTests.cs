@@ -1,0 +1,124 @@
+using System.Diagnostics.CodeAnalysis;
+
+using Ludo.Client.Account.SignIn;
+using Ludo.Client.Lobby;
+using Ludo.Client.Model;
+using Ludo.Client.Ui.Dialogs;
+
+namespace Ludo.Client.Tests.Lobby;
+
+/// <summary>Sign-in, registration and sign-out through the real screens against the real servers.</summary>
+[Collection(nameof(LobbyTestGroup))]
+[SuppressMessage("Design", "CA1001", Justification = "xunit disposes the harness through IAsyncLifetime.")]
+public sealed class SignInFlowTests : IAsyncLifetime
+{
+    private LobbyHarness _client = null!;
+
+    public async Task InitializeAsync()
+    {
+        _client = await LobbyHarness.StartAsync();
+        await _client.ConnectAsync();
+        _client.OpenLobby();
+    }
+
+    public async Task DisposeAsync() => await _client.DisposeAsync();
+
+    [Fact]
+    public async Task A_new_number_signs_in_with_the_outbox_code_registers_and_lands_on_the_lobby_with_nothing_in_the_wallet()
+    {
+        Assert.True(LogInView.instance!.IsShowing);
+        Assert.Equal("Loading...", _client.Text("FullNameText"));
+        Assert.Equal(LobbyView.Yellow, LobbyHarness.Lobby.onlineIndicator.Tint);
+        Assert.True(_client.Host.Find("OutboxNote").ActiveInHierarchy);
+
+        await _client.SignInAsync("9876500001");
+
+        Assert.False(LogInView.instance.IsShowing);
+        Assert.False(ReferralView.instance!.IsShowing);
+        Assert.Equal("Asha Rao", _client.Text("FullNameText"));
+        Assert.Equal("₹0", _client.Text("ChipsText"));
+        Assert.Equal(LobbyView.Green, LobbyHarness.Lobby.onlineIndicator.Tint);
+        Assert.True(LobbyHarness.Lobby.logOutButton.Node.ActiveSelf);
+        Assert.False(string.IsNullOrEmpty(_client.Host.Preferences.GetString(Constants.PKeys.ACCESS_TOKEN)));
+    }
+
+    [Fact]
+    public async Task A_known_number_signs_in_straight_away_after_logging_out()
+    {
+        await _client.SignInAsync("9876500002", "Ravi Kumar");
+        _client.Host.Click("LogOutButton");
+        Assert.Equal(("Guest", "0"), (_client.Text("FullNameText"), _client.Text("ChipsText")));
+        Assert.False(_client.Host.Preferences.HasKey(Constants.PKeys.ACCESS_TOKEN));
+        Assert.Null(Application.user);
+
+        // The game server confirms the log-out; the lobby says so over the sign-in panel.
+        await _client.RunUntilAsync(() => LobbyHarness.ShownMessage() is not null, "the server's log-out");
+        Assert.StartsWith("You have been logged out.", LobbyHarness.ShownMessage(), StringComparison.Ordinal);
+        Assert.True(LogInView.instance!.IsShowing);
+        MessageView.instance!.hide();
+
+        // A second code for the same number is refused for a while; the service's clock moves past that wait.
+        _client.Backend.Clock.Advance(TimeSpan.FromSeconds(40));
+        _client.Host.Advance(0.5);
+        await _client.SignInAsync("9876500002", fullName: null);
+        await _client.RunUntilAsync(() => Application.user is not null, "the returning player's profile");
+
+        Assert.False(ReferralView.instance!.IsShowing);
+        Assert.Equal("Ravi Kumar", _client.Text("FullNameText"));
+    }
+
+    [Fact]
+    public async Task A_wrong_code_shows_the_service_message_and_keeps_the_otp_screen()
+    {
+        await _client.RunUntilAsync(() => LogInView.instance?.IsShowing == true, "the sign-in panel");
+        _client.Host.TypeInto("MobileNoInput", "9876500003");
+        _client.Host.Click("GetOtpButton");
+        await _client.RunUntilAsync(() => _client.Backend.LastOtpFor("9876500003") is not null, "the OTP");
+        string right = _client.Backend.LastOtpFor("9876500003")!;
+        string wrong = right == "111111" ? "222222" : "111111";
+        await _client.RunUntilAsync(() => MobileLoginView.Instance!.mobileNoOTPIF.Text.Length == 6, "the outbox to fill the OTP");
+
+        MobileLoginView.Instance!.mobileNoOTPIF.Text = wrong;
+        _client.Host.Click("VerifyButton");
+        await _client.RunUntilAsync(() => LobbyHarness.ShownMessage() is not null, "the refusal");
+
+        Assert.Equal("Wrong OTP. Please check it and try again.", LobbyHarness.ShownMessage());
+        Assert.True(MobileLoginView.Instance.IsShowing);
+        Assert.Null(Application.user);
+    }
+
+    [Fact]
+    public async Task A_login_error_forgets_the_token_and_shows_the_login_error_guest()
+    {
+        _client.Host.Preferences.SetString(Constants.PKeys.ACCESS_TOKEN, "not-a-token");
+        _client.Session.autoLogin();
+        await _client.RunUntilAsync(() => _client.Text("FullNameText") == "Guest43", "the login error");
+
+        Assert.Equal("₹0", _client.Text("ChipsText"));
+        Assert.Equal(LobbyTexts.DefaultAvatar, LobbyHarness.Lobby.profilePicture.SpriteName);
+        Assert.Equal(string.Empty, _client.Host.Preferences.GetString(Constants.PKeys.ACCESS_TOKEN));
+        Assert.Equal(LobbyView.Yellow, LobbyHarness.Lobby.onlineIndicator.Tint);
+        Assert.False(LobbyHarness.Lobby.logOutButton.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public async Task Registration_checks_the_name_the_state_and_the_terms_in_that_order()
+    {
+        await _client.RunUntilAsync(() => LogInView.instance?.IsShowing == true, "the sign-in panel");
+        ReferralView.open(new Dictionary<string, string>(), true);
+        _client.Host.Step();
+        ReferralView screen = ReferralView.instance!;
+        Assert.Equal(30, screen.stateDropdown.Options.Count);
+
+        screen.signUp();
+        Assert.Equal(SignInTexts.EnterFullName, LobbyHarness.ShownMessage());
+        screen.nameIn.Text = "Meera";
+        screen.signUp();
+        Assert.Equal(SignInTexts.ChooseState, LobbyHarness.ShownMessage());
+        screen.stateDropdown.Value = 3;
+        screen.tcAcceptToggle.IsOn = false;
+        screen.signUp();
+        Assert.Equal(SignInTexts.AcceptOurTerms, LobbyHarness.ShownMessage());
+        Assert.False(LoaderView.instance!.IsShowing);
+    }
+}
