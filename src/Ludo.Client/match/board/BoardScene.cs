@@ -20,8 +20,8 @@ namespace Ludo.Client.MatchBoard;
 /// </summary>
 public static partial class BoardScene
 {
-    public const string Name = "Board";
-    public const string LobbySceneName = "LobbyScene";
+    public const string Name = Model.Constants.Scene.BOARD_SCENE;
+    public const string LobbySceneName = Model.Constants.Scene.LOBBY_SCENE;
 
     /// <summary>Top-left corner of the board in design units.</summary>
     public static readonly Vector2 BoardOrigin = new(15, 455);
