@@ -40,7 +40,7 @@ public sealed class StartupFlowTests
         Assert.True(run.Client.Session.kxs!.isConnected());
         Assert.Equal("9123456780", Application.user!.mobileNo);
         Assert.False(LogInView.instance?.IsShowing ?? false);
-        Assert.Null(StartupRun.ShownGateDialog);
+        Assert.Null(run.ShownGateDialog);
     }
 
     [Fact]
@@ -75,9 +75,9 @@ public sealed class StartupFlowTests
         using var run = new StartupRun(backend.Client, version);
 
         run.Client.Start();
-        await run.RunUntilAsync(() => StartupRun.ShownGateDialog is not null, "the gate's dialog");
+        await run.RunUntilAsync(() => run.ShownGateDialog is not null, "the gate's dialog");
 
-        var view = StartupRun.ShownGateDialog!;
+        var view = run.ShownGateDialog!;
         Assert.Equal(Constants.Scene.LOBBY_SCENE, run.Scene);
         Assert.Equal(dialog, view.title.Text + "|" + view.message.Text);
         Assert.Equal(buttons, new[] { view.cancel, view.update, view.ok }.Where(b => b.Node.ActiveSelf).Select(b => b.Node.Name));
@@ -94,24 +94,24 @@ public sealed class StartupFlowTests
         using (var old = new StartupRun(backend.Client, "0.5"))
         {
             old.Client.Start();
-            await old.RunUntilAsync(() => StartupRun.ShownGateDialog is not null, "the forced update");
+            await old.RunUntilAsync(() => old.ShownGateDialog is not null, "the forced update");
             old.Host.PressBack();
-            StartupRun.ShownGateDialog!.hide();
+            old.ShownGateDialog!.hide();
 
             Assert.True(old.QuitAsked);
-            Assert.True(StartupRun.ShownGateDialog is not null, "the forced update was dismissed");
+            Assert.True(old.ShownGateDialog is not null, "the forced update was dismissed");
         }
 
         using var current = new StartupRun(backend.Client, "1.0");
         current.Client.Start();
-        await current.RunUntilAsync(() => StartupRun.ShownGateDialog is not null, "the optional update");
+        await current.RunUntilAsync(() => current.ShownGateDialog is not null, "the optional update");
         current.Host.Click("AppSettingView/cancel");
         current.Host.Advance(0.5);
-        Assert.Null(StartupRun.ShownGateDialog);
+        Assert.Null(current.ShownGateDialog);
         Assert.False(current.QuitAsked);
 
         current.Host.LoadScene(Constants.Scene.LOBBY_SCENE);
         current.Host.Advance(0.5);
-        Assert.Null(StartupRun.ShownGateDialog);
+        Assert.Null(current.ShownGateDialog);
     }
 }

@@ -46,7 +46,8 @@ internal sealed class StartupRun : IDisposable
 
     public string Scene => Host.Stage.Scenes.Current ?? "";
 
-    public static AppSettingView? ShownGateDialog => AppSettingView.instance is { IsShowing: true } view ? view : null;
+    /// <summary>The version dialog of this run's stage while it is up.</summary>
+    public AppSettingView? ShownGateDialog => AppSettingView.On(Host.Stage) is { IsShowing: true } view ? view : null;
 
     public async Task RunUntilAsync(Func<bool> done, string what)
     {

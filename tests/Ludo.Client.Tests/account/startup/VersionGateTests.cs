@@ -59,6 +59,7 @@ public sealed class VersionGateTests
         finally
         {
             Application.gameSettingData = null;
+            view.Node.Destroy();
         }
     }
 }
