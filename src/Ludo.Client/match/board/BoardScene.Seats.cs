@@ -36,7 +36,15 @@ public static partial class BoardScene
         picture.PreserveAspect = true;
         picture.Node.Stretch();
         Node searching = avatar.AddChild("Searching").Stretch(-14, -14, -14, -14);
-        searching.AddBehaviour(new Image { SpriteName = BoardPictures.Ring, Fill = FillMode.Radial360, FillAmount = 0.3f, Tint = new Colour(0xFF, 0xFF, 0xFF, 0xD0) });
+        for (int dot = 0; dot < 3; dot++)
+        {
+            // Three dots of falling size chase each other round the avatar.
+            float angle = dot * 0.45f;
+            float size = 22 - (dot * 5);
+            Vector2 at = new(80 + (80 * MathF.Sin(angle)) - (size / 2), 80 - (80 * MathF.Cos(angle)) - (size / 2));
+            UiKit.AddImage(searching, "Dot" + dot, BoardPictures.Circle, Colour.White).Node.Place(Vector2.Zero, new Vector2(size), at);
+        }
+
         searching.AddBehaviour<Spinner>();
         searching.SetActive(false);
         Node holder = avatar.AddChild("WinnerHolder").Place(new Vector2(1, 0), new Vector2(96, 96), new Vector2(26, -26));
@@ -58,6 +66,7 @@ public static partial class BoardScene
             float x = diceLeft ? 170 - 13 - (i * 32) : 13 + (i * 32);
             Image mark = UiKit.AddImage(skips, "Skip" + i, BoardPictures.Circle, Colour.White);
             mark.Node.Place(Vector2.Zero, new Vector2(24, 24), new Vector2(x - 12, 1));
+            mark.Node.SetActive(false);
             marks.Add(mark);
         }
 

@@ -8,7 +8,7 @@ namespace Ludo.Client.MatchBoard;
 /// <summary>Turns its node steadily (the searching ring around an empty seat's avatar).</summary>
 public sealed class Spinner : Behaviour
 {
-    public float DegreesPerSecond { get; set; } = 220f;
+    public float DegreesPerSecond { get; set; } = -300f;
 
     protected override void Update()
     {
