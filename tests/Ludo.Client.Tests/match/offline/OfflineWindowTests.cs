@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Globalization;
+
+using Ludo.Client.Tests.MatchBoard;
+using Ludo.TestSupport;
+
+namespace Ludo.Client.Tests.MatchOffline;
+
+/// <summary>An offline game against the computer in a real window under a virtual display.</summary>
+public sealed class OfflineWindowTests : IClassFixture<VirtualDisplay>, IDisposable
+{
+    private readonly VirtualDisplay _display;
+    private readonly string _folder = Directory.CreateTempSubdirectory("offline-window-").FullName;
+
+    public OfflineWindowTests(VirtualDisplay display)
+    {
+        _display = display;
+    }
+
+    public void Dispose()
+    {
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public async Task A_game_against_the_computer_brings_tokens_out_of_the_yards_on_screen()
+    {
+        string shot = Path.Combine(_folder, "offline.png");
+        ProcessStartInfo start = new("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string argument in new[] { OfflineProgram(), "--screenshot", shot, "--after", "14", "--players", "2", "--size", "540x960" })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        _display.Configure(start);
+        using Process child = Process.Start(start)!;
+        Task<string> output = child.StandardOutput.ReadToEndAsync();
+        Task<string> errors = child.StandardError.ReadToEndAsync();
+        using CancellationTokenSource timeout = new(TimeSpan.FromSeconds(120));
+        await child.WaitForExitAsync(timeout.Token);
+        Assert.True(child.ExitCode == 0, await errors);
+        Assert.True(File.Exists(shot), "no screenshot was saved: " + await errors);
+
+        // The program prints the body of every token alone on a plain track cell, and one empty plain cell.
+        string[][] lines = [.. (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => line.Trim().Split(' '))];
+        string[] empty = Assert.Single(lines, line => line[0] == "empty");
+        string[][] tokens = [.. lines.Where(line => line[0] == "token")];
+        Assert.NotEmpty(tokens);
+
+        PngPixels picture = PngPixels.Read(shot);
+        float scale = picture.Width / 1080f;
+        (byte R, byte G, byte B) At(string x, string y) =>
+            picture[(int)(float.Parse(x, CultureInfo.InvariantCulture) * scale), (int)(float.Parse(y, CultureInfo.InvariantCulture) * scale)];
+        (byte r, byte g, byte b) cell = At(empty[1], empty[2]);
+        foreach (string[] token in tokens)
+        {
+            (byte r, byte g, byte b) drawn = At(token[3], token[4]);
+            int difference = Math.Abs(drawn.r - cell.r) + Math.Abs(drawn.g - cell.g) + Math.Abs(drawn.b - cell.b);
+            Assert.True(difference > 90, $"token {token[1]} at step {token[2]} is not drawn on its cell ({drawn} against the plain cell {cell})");
+        }
+    }
+
+    /// <summary>The offline bench program built beside this test (the solution builds it in the same configuration).</summary>
+    private static string OfflineProgram()
+    {
+        DirectoryInfo? folder = new(AppContext.BaseDirectory);
+        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Ludo.sln")))
+        {
+            folder = folder.Parent;
+        }
+
+        Assert.NotNull(folder);
+        string configuration = AppContext.BaseDirectory.Contains("/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
+        string program = Path.Combine(folder.FullName, "bench", "Ludo.Bench.Offline", "bin", configuration, "net10.0", "Ludo.Bench.Offline.dll");
+        Assert.True(File.Exists(program), "build the solution first: " + program);
+        return program;
+    }
+}
