@@ -13,7 +13,6 @@ public static class BoardPictures
     public const string Glow = "Shape/Glow";
     public const string White = "Shape/White";
     public const string Trophy = "Icon/Trophy";
-    public const string Star = "Icon/Star";
     public const string Back = "Icon/Back";
     public const string Info = "Icon/Info";
     public const string Gift = "Icon/Gift";

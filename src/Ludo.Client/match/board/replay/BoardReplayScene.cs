@@ -1,7 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-using Ludo.Client.MatchBoard.Link;
 using Ludo.Engine;
 using Ludo.Engine.Nodes;
 
@@ -43,7 +42,4 @@ public static class BoardReplayScene
         ArgumentNullException.ThrowIfNull(stage);
         stage.Scenes.Load(BoardScene.Name);
     }
-
-    /// <summary>The link kind a replay uses, for callers that hold only the interface.</summary>
-    public static bool IsReplay(IMatchLink link) => link is ReplayLink;
 }
