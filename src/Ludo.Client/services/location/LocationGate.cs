@@ -36,11 +36,7 @@ public sealed class LocationGate(PermissionController permissions, LocationUtili
                 return;
             }
 
-            if (ConfirmView.instance is { IsShowing: true })
-            {
-                ConfirmView.hide();
-            }
-
+            // The confirmation dialog is already closing here: the permission answers and the retry close it.
             if (!location.LocationEnabled)
             {
                 MessageView.instance?.show(AlertTitle, ServiceOff, true, LocationOffPicture);
