@@ -4,7 +4,6 @@ using Ludo.Client.MatchBoard.Geometry;
 using Ludo.Client.MatchBoard.Link;
 using Ludo.Client.MatchBoard.Results;
 using Ludo.Client.Ui.Kit;
-using Ludo.Client.Ui.Sounds;
 using Ludo.Engine;
 using Ludo.Engine.Nodes;
 using Ludo.Engine.Scenes;

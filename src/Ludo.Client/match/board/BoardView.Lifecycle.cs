@@ -4,7 +4,6 @@ using Ludo.Client.MatchBoard.Geometry;
 using Ludo.Client.MatchBoard.Rules;
 using Ludo.Client.Model;
 using Ludo.Client.Ui.Dialogs;
-using Ludo.Client.Ui.Sounds;
 using Ludo.Engine;
 using Ludo.Engine.Routines;
 using Ludo.Protocol;

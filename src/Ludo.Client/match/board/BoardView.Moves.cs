@@ -1,7 +1,6 @@
 using System.Numerics;
 
 using Ludo.Client.MatchBoard.Geometry;
-using Ludo.Client.Ui.Sounds;
 using Ludo.Engine.Nodes;
 using Ludo.Engine.Routines;
 using Ludo.Engine.Tweens;

@@ -1,6 +1,5 @@
 using Ludo.Client.MatchBoard.Results;
 using Ludo.Client.Model;
-using Ludo.Client.Ui.Sounds;
 using Ludo.Engine.Nodes;
 using Ludo.Protocol;
 using Ludo.Protocol.MatchRecords;

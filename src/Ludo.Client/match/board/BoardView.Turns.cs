@@ -1,4 +1,3 @@
-using Ludo.Client.Ui.Sounds;
 using Ludo.Engine.Routines;
 using Ludo.Protocol;
 using Ludo.Protocol.MatchRecords;

@@ -3,7 +3,6 @@ using System.Globalization;
 using Ludo.Client.MatchBoard.Geometry;
 using Ludo.Client.MatchBoard.Link;
 using Ludo.Client.MatchBoard.Rules;
-using Ludo.Client.Ui.Sounds;
 using Ludo.Client.Ui.Utilities;
 using Ludo.Engine;
 using Ludo.Engine.Nodes;

@@ -2,7 +2,6 @@ using System.Numerics;
 
 using Ludo.Client.Ui.Animations;
 using Ludo.Client.Ui.Kit;
-using Ludo.Client.Ui.Sounds;
 using Ludo.Client.MatchBoard;
 using Ludo.Engine;
 using Ludo.Engine.Nodes;
