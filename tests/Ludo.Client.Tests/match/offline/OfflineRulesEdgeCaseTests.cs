@@ -136,6 +136,28 @@ public sealed class OfflineRulesEdgeCaseTests
         Assert.Same(seat, again);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Leaving_asks_first_and_yes_returns_to_the_lobby(bool backKey)
+    {
+        OfflineHarness h = new(2, false, true, _ => 1);
+        if (backKey)
+        {
+            h.Host.PressBack();
+        }
+        else
+        {
+            h.Host.Click("TopBar/BackButton");
+        }
+
+        h.Host.Advance(0.5);
+        Assert.Equal("Are you sure want to leave the game?", Ludo.Client.Ui.Dialogs.ConfirmView.instance!.messageText.Text);
+        h.Host.Click("PositiveButton");
+        h.Host.Advance(0.5);
+        Assert.Equal(BoardScene.LobbySceneName, h.Host.Stage.Scenes.Current);
+    }
+
     private sealed record Case(string Name, int Players, bool TeamUp, bool Computer, Func<Script, Script> Steps, Action<OfflineHarness> Check);
 
     private static Script Sixes(Script s, int id, int count)

@@ -27,7 +27,7 @@ public sealed class OfflineWindowTests : IClassFixture<VirtualDisplay>, IDisposa
     {
         string shot = Path.Combine(_folder, "offline.png");
         ProcessStartInfo start = new("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string argument in new[] { OfflineProgram(), "--screenshot", shot, "--after", "14", "--players", "2", "--size", "540x960" })
+        foreach (string argument in new[] { OfflineProgram(), "--screenshot", shot, "--after", "20", "--players", "2", "--size", "540x960" })
         {
             start.ArgumentList.Add(argument);
         }
@@ -49,15 +49,36 @@ public sealed class OfflineWindowTests : IClassFixture<VirtualDisplay>, IDisposa
 
         PngPixels picture = PngPixels.Read(shot);
         float scale = picture.Width / 1080f;
-        (byte R, byte G, byte B) At(string x, string y) =>
-            picture[(int)(float.Parse(x, CultureInfo.InvariantCulture) * scale), (int)(float.Parse(y, CultureInfo.InvariantCulture) * scale)];
-        (byte r, byte g, byte b) cell = At(empty[1], empty[2]);
+        (double R, double G, double B) Around(string x, string y) => Mean(picture, (int)(Parse(x) * scale), (int)(Parse(y) * scale));
+        (double r, double g, double b) cell = Around(empty[1], empty[2]);
         foreach (string[] token in tokens)
         {
-            (byte r, byte g, byte b) drawn = At(token[3], token[4]);
-            int difference = Math.Abs(drawn.r - cell.r) + Math.Abs(drawn.g - cell.g) + Math.Abs(drawn.b - cell.b);
+            (double r, double g, double b) drawn = Around(token[3], token[4]);
+            double difference = Math.Abs(drawn.r - cell.r) + Math.Abs(drawn.g - cell.g) + Math.Abs(drawn.b - cell.b);
             Assert.True(difference > 90, $"token {token[1]} at step {token[2]} is not drawn on its cell ({drawn} against the plain cell {cell})");
         }
+    }
+
+    private static float Parse(string value) => float.Parse(value, CultureInfo.InvariantCulture);
+
+    /// <summary>The mean colour of the 9 x 9 pixels around a point, so one light spot of the token art does not decide.</summary>
+    private static (double R, double G, double B) Mean(PngPixels picture, int x, int y)
+    {
+        double r = 0, g = 0, b = 0;
+        int n = 0;
+        for (int dy = -4; dy <= 4; dy++)
+        {
+            for (int dx = -4; dx <= 4; dx++)
+            {
+                (byte pr, byte pg, byte pb) = picture[Math.Clamp(x + dx, 0, picture.Width - 1), Math.Clamp(y + dy, 0, picture.Height - 1)];
+                r += pr;
+                g += pg;
+                b += pb;
+                n++;
+            }
+        }
+
+        return (r / n, g / n, b / n);
     }
 
     /// <summary>The offline bench program built beside this test (the solution builds it in the same configuration).</summary>
