@@ -74,7 +74,31 @@ public sealed class EmbeddedBackendTests : IDisposable
 
         var refused = await Assert.ThrowsAsync<BackendUnavailableException>(() => EmbeddedBackend.StartAsync(_folder, _ports));
 
-        Assert.Contains(_ports.Web.ToString(System.Globalization.CultureInfo.InvariantCulture), refused.Message, StringComparison.Ordinal);
+        Assert.Contains(Port(_ports.Web), refused.Message, StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(_folder, "ludo.db")), "the database was opened although the servers could not start");
     }
+
+    [Theory]
+    [InlineData(ProtocolType.Tcp)]
+    [InlineData(ProtocolType.Udp)]
+    public async Task A_game_port_held_by_another_program_is_reported_and_frees_the_rest(ProtocolType held)
+    {
+        using var squatter = held == ProtocolType.Tcp
+            ? new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp)
+            : new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        squatter.Bind(new IPEndPoint(IPAddress.Loopback, held == ProtocolType.Tcp ? _ports.Tcp : _ports.Udp));
+        if (held == ProtocolType.Tcp)
+        {
+            squatter.Listen();
+        }
+
+        var refused = await Assert.ThrowsAsync<BackendUnavailableException>(() => EmbeddedBackend.StartAsync(_folder, _ports));
+
+        Assert.Contains(Port(held == ProtocolType.Tcp ? _ports.Tcp : _ports.Udp), refused.Message, StringComparison.Ordinal);
+        Assert.False(Listening(_ports.Web), "the web service still listens after the start failed");
+        await using var retry = await EmbeddedBackend.StartAsync(_folder, _ports with { Tcp = FreePort.Tcp(), Udp = FreePort.Udp() });
+        Assert.True(retry.Owned, "the failed start kept the data folder's backend lock");
+    }
+
+    private static string Port(int port) => port.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -90,15 +90,24 @@ public sealed class EmbeddedBackend : IAsyncDisposable
                     $"Port {ports.Web} on 127.0.0.1 is used by another program; choose other ports or a server with --server."));
             }
 
+            if (!IsFree(ports.Tcp) || !IsFreeUdp(ports.Udp))
+            {
+                throw new BackendUnavailableException(string.Create(CultureInfo.InvariantCulture,
+                    $"TCP port {ports.Tcp} or UDP port {ports.Udp} on 127.0.0.1 is used by another program; choose other ports."));
+            }
+
             var app = Build(dataFolder, ports, layers);
             try
             {
                 await app.StartAsync(cancellationToken).ConfigureAwait(false);
             }
-            catch (IOException error)
+            // A UDP port in use stops the host from inside, which ends its start as cancelled.
+            catch (Exception error) when (error is IOException or SocketException
+                || (error is OperationCanceledException && !cancellationToken.IsCancellationRequested))
             {
                 await app.DisposeAsync().ConfigureAwait(false);
-                throw new BackendUnavailableException("The game server could not open its ports: " + error.Message, error);
+                throw new BackendUnavailableException(string.Create(CultureInfo.InvariantCulture,
+                    $"The game server could not open TCP port {ports.Tcp} and UDP port {ports.Udp} on 127.0.0.1: {error.Message}"), error);
             }
 
             return new EmbeddedBackend(app, held, access);
@@ -169,6 +178,20 @@ public sealed class EmbeddedBackend : IAsyncDisposable
         {
             using var probe = new TcpListener(IPAddress.Loopback, port);
             probe.Start();
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
+    private static bool IsFreeUdp(int port)
+    {
+        try
+        {
+            using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+            probe.Bind(new IPEndPoint(IPAddress.Loopback, port));
             return true;
         }
         catch (SocketException)
