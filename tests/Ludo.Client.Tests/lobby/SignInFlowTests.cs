@@ -68,11 +68,14 @@ public sealed class SignInFlowTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_wrong_code_shows_the_service_message_and_keeps_the_otp_screen()
+    public async Task A_wrong_code_shows_the_service_message_keeps_the_otp_screen_and_the_resend_wait()
     {
         await _client.RunUntilAsync(() => LogInView.instance?.IsShowing == true, "the sign-in panel");
         _client.Host.TypeInto("MobileNoInput", "9876500003");
         _client.Host.Click("GetOtpButton");
+        await _client.RunUntilAsync(() => MobileLoginView.Instance!.mobileNoTimer.Node.ActiveSelf, "the resend wait");
+        Assert.Equal("Resend OTP after 60 sec", MobileLoginView.Instance!.mobileNoTimer.Text);
+        Assert.False(MobileLoginView.Instance.resendMobileNoButton.Node.ActiveSelf);
         await _client.RunUntilAsync(() => _client.Backend.LastOtpFor("9876500003") is not null, "the OTP");
         string right = _client.Backend.LastOtpFor("9876500003")!;
         string wrong = right == "111111" ? "222222" : "111111";
@@ -85,6 +88,11 @@ public sealed class SignInFlowTests : IAsyncLifetime
         Assert.Equal("Wrong OTP. Please check it and try again.", LobbyHarness.ShownMessage());
         Assert.True(MobileLoginView.Instance.IsShowing);
         Assert.Null(Application.user);
+
+        // The refusal leaves the resend wait running; once its 60 seconds are over the resend button is back.
+        _client.Host.Advance(61);
+        Assert.True(MobileLoginView.Instance.resendMobileNoButton.Node.ActiveSelf);
+        Assert.False(MobileLoginView.Instance.mobileNoTimer.Node.ActiveSelf);
     }
 
     [Fact]

@@ -60,7 +60,7 @@ public sealed class LogInView : SingleInstance<LogInView>
         SignInWidgets.At(heading.Node, 40, 36, SignInWidgets.CardWidth - 80, 80);
 
         LogInView view = panel.AddBehaviour(new LogInView { Context = context });
-        view.mobileNo = SignInWidgets.Input(c, "MobileNoInput", "10-digit mobile number", 150, ContentType.IntegerNumber, 10, SignInWidgets.CardWidth - 220);
+        view.mobileNo = SignInWidgets.Input(c, "MobileNoInput", "10-digit mobile number", 150, ContentType.IntegerNumber, 0, SignInWidgets.CardWidth - 220);
         SignInWidgets.Hint(c, "MobileNoHintButton", 150).Clicked += mobileNoHintOpen;
         view.tcToggle = SignInWidgets.CheckBox(c, "TermsToggle", "I am 18+ and accept the terms", 285, on: true);
         SignInWidgets.Link(c, "TermsButton", "Terms", 140, 360, 300).Clicked += view.terms;

@@ -58,7 +58,7 @@ public sealed class MobileLoginView : Behaviour
     public static MobileLoginView Create(Node parent, SignInContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        (Node panel, Node card) = SignInWidgets.Modal(parent, NodeName, "Verify mobile", 1060);
+        (Node panel, Node card) = SignInWidgets.Modal(parent, NodeName, "Verify mobile", 840);
         MobileLoginView view = panel.AddBehaviour(new MobileLoginView { Context = context });
         SignInWidgets.Close(card).Clicked += view.hide;
         view.mobileNoText = SignInWidgets.Text(card, "MobileNoText", SignInTexts.OtpSentTo, 130, 70, 40, UiColours.Ink);
@@ -92,6 +92,7 @@ public sealed class MobileLoginView : Behaviour
         }
 
         view.mobileNoTimer = SignInWidgets.Text(card, "TimerText", string.Empty, 450, 70, 38);
+        view.mobileNoTimer.Node.SetActive(false);
         view.resendMobileNoButton = SignInWidgets.Link(card, "ResendButton", "Resend OTP", 270, 455, 400);
         view.verifyOTPButton = SignInWidgets.Button(card, "VerifyButton", "Verify", "Green", 560);
         view.verifyOTPButton.Interactable = false;

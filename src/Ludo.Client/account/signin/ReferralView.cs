@@ -47,7 +47,7 @@ public sealed class ReferralView : Behaviour
     public static ReferralView Create(Node parent, SignInContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        (Node panel, Node card) = SignInWidgets.Modal(parent, NodeName, "Create your account", 1180);
+        (Node panel, Node card) = SignInWidgets.Modal(parent, NodeName, "Create your account", 1060);
         ReferralView view = panel.AddBehaviour(new ReferralView { Context = context });
         SignInWidgets.Text(card, "NameCaption", "Full name", 130, 50, 34);
         view.nameIn = SignInWidgets.Input(card, "NameInput", "Your full name", 185, ContentType.Standard, 60, SignInWidgets.CardWidth - 220);

@@ -21,7 +21,6 @@ namespace Ludo.Client.Lobby.Selection;
 /// </summary>
 public sealed partial class SelectionColor : Behaviour
 {
-    private const double CloseStepSeconds = 0.125;
     private bool _attached;
 
     public LobbyView Lobby { get; set; } = null!;
@@ -71,11 +70,7 @@ public sealed partial class SelectionColor : Behaviour
     public void backButtonClick()
     {
         SoundManager.instance?.buttonClickMusic();
-        Node.Tweens.Start(Tween.Sequence()
-            .Then(Node.ScaleTo(Vector2.One, CloseStepSeconds, Ease.Linear))
-            .Then(Node.ScaleTo(Vector2.Zero, CloseStepSeconds, Ease.Linear))
-            .Call(() => Node.SetActive(false))
-            .SetKey("scale"));
+        Node.PopOut();
     }
 
     protected override void OnStart()

@@ -149,9 +149,9 @@ public static class SelectionPanel
 
         Node figures = LobbyWidgets.At(card.AddChild("Figures"), 60, y + 410, CardWidth - 120, 80);
         Amount(figures, "EntryCaption", "Entry ₹", 0);
-        screen.entryFeeText = Amount(figures, "EntryFeeText", "0", 200);
+        screen.entryFeeText = Amount(figures, "EntryFeeText", "0", 168);
         Amount(figures, "PrizeCaption", "Prize ₹", 430);
-        screen.prizeText = Amount(figures, "PrizeText", "0", 630);
+        screen.prizeText = Amount(figures, "PrizeText", "0", 598);
 
         screen.emptyListText = UiKit.AddLabel(card, "EmptyListText", "No tables are open right now. Please try again soon.", 36, UiColours.PlayerRed);
         LobbyWidgets.At(screen.emptyListText.Node, 60, y + 490, CardWidth - 120, 60);

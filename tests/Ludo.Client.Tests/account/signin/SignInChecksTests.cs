@@ -1,0 +1,88 @@
+using Ludo.Client.Account.SignIn;
+using Ludo.Client.Tests.Lobby;
+
+namespace Ludo.Client.Tests.Account.SignIn;
+
+/// <summary>What the sign-in screens check before anything is sent.</summary>
+[Collection(nameof(LobbyTestGroup))]
+public sealed class SignInChecksTests
+{
+    [Theory]
+    [InlineData("9876543210", true)]
+    [InlineData("6000000000", true)]
+    [InlineData("7123456789", true)]
+    [InlineData("8123456789", true)]
+    [InlineData("5876543210", false)]
+    [InlineData("98765432101", false)]
+    [InlineData("987654321", false)]
+    [InlineData("98765a3210", false)]
+    [InlineData("", false)]
+    public void The_get_otp_button_follows_the_number_pattern(string typed, bool enabled)
+    {
+        using var lobby = new OfflineLobby(signedIn: false);
+        LogInView panel = LogInView.instance!;
+
+        panel.mobileNo.Text = typed;
+
+        Assert.Equal(enabled, panel.getOtpButton.Interactable);
+        Assert.Equal(enabled, MobileNumber.isValidMobile(typed));
+    }
+
+    [Theory]
+    [InlineData("", true, SignInTexts.EnterMobile)]
+    [InlineData("987654321", true, SignInTexts.InvalidMobile)]
+    [InlineData("9876543210", false, SignInTexts.AcceptTerms)]
+    public void Get_otp_refuses_with_the_first_failing_check(string typed, bool terms, string message)
+    {
+        using var lobby = new OfflineLobby(signedIn: false);
+        LogInView panel = LogInView.instance!;
+        panel.mobileNo.Text = typed;
+        panel.tcToggle.IsOn = terms;
+
+        panel.sendOtp();
+
+        Assert.Equal(message, OfflineLobby.ShownMessage());
+        Assert.False(MobileLoginView.Instance!.IsShowing);
+    }
+
+    [Theory]
+    [InlineData("abc", "1")]
+    [InlineData("0", "1")]
+    [InlineData("", "1")]
+    [InlineData("123", "123")]
+    [InlineData("9007199254740993", "9007199254740993")]
+    public void A_referral_code_that_is_not_a_player_number_registers_as_nobody(string typed, string sent)
+    {
+        Assert.Equal(sent, ReferralView.ReferrerId(typed));
+    }
+
+    [Fact]
+    public void A_short_code_keeps_verify_off_and_is_refused_while_each_digit_shows_in_its_box()
+    {
+        using var lobby = new OfflineLobby(signedIn: false);
+        MobileLoginView screen = MobileLoginView.Instance!;
+        MobileLoginView.open("9876543210");
+        lobby.Host.Step();
+
+        screen.mobileNoOTPIF.Text = "12345";
+        Assert.False(screen.verifyOTPButton.Interactable);
+        Assert.Equal(["1", "2", "3", "4", "5", ""], screen.otpText.Select(t => t.Text));
+        Assert.Equal(SignInTexts.OtpSentTo + "9876543210", screen.mobileNoText.Text);
+
+        screen.mobileOtpVerify();
+        Assert.Equal(SignInTexts.InvalidOtp, OfflineLobby.ShownMessage());
+
+        screen.mobileNoOTPIF.Text = "123456";
+        Assert.True(screen.verifyOTPButton.Interactable);
+    }
+
+    [Fact]
+    public void The_state_list_is_the_prompt_and_the_29_places_and_the_prompt_cannot_register()
+    {
+        Assert.Equal(30, IndianStates.All.Count);
+        Assert.Equal(IndianStates.Prompt, IndianStates.All[0]);
+        Assert.Equal(30, IndianStates.All.Distinct().Count());
+        Assert.Contains("Puducherry", IndianStates.All);
+        Assert.DoesNotContain("Assam", IndianStates.All);
+    }
+}

@@ -1,0 +1,48 @@
+using Ludo.Client.Account.SignIn;
+using Ludo.Client.Lobby;
+using Ludo.Client.Model;
+using Ludo.Client.Ui.Dialogs;
+using Ludo.Engine.Hosting;
+
+namespace Ludo.Client.Tests.Lobby;
+
+/// <summary>The lobby scene on a headless host with no servers behind it, for the checks the screens make on their own.</summary>
+internal sealed class OfflineLobby : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("ludo-lobby-offline-").FullName;
+
+    public OfflineLobby(bool signedIn = true)
+    {
+        Application.user = signedIn ? new Protocol.Web.User { fullName = "Asha Rao", userName = "9876500009" } : null;
+        Application.wallet = null;
+        Application.gameSettingData = null;
+        Host = new HeadlessHost(new HeadlessHostOptions { DataFolder = _folder });
+        if (signedIn)
+        {
+            Host.Preferences.SetString(Constants.PKeys.ACCESS_TOKEN, "token");
+        }
+
+        SceneDialogs.InstallRunWide(Host.Stage);
+        var signIn = new SignInContext { Session = () => null, Api = () => null };
+        LobbyScene.Register(Host.Stage.Scenes, () => new LobbyContext { SignIn = signIn, Quit = () => Quit++ });
+        Host.LoadScene(LobbyScene.Name);
+        Host.Step();
+        // The lobby starts behind the "connection lost" loader; these checks look past it.
+        LoaderView.instance!.hide();
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public int Quit { get; private set; }
+
+    public static LobbyView Lobby => LobbyView.instance!;
+
+    public static string? ShownMessage() => MessageView.instance is { IsShowing: true } view ? view.message.Text : null;
+
+    public void Dispose()
+    {
+        Application.user = null;
+        Directory.Delete(_folder, true);
+    }
+}
