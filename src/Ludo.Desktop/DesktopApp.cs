@@ -18,6 +18,10 @@ public static class DesktopApp
 {
     public const string AppVersion = "1.0";
 
+    /// <summary>
+    /// Runs the program. Everything up to the closed window runs on the calling thread without awaiting,
+    /// since the window belongs to the thread that opened it; only stopping the servers is awaited.
+    /// </summary>
     public static async Task<int> RunAsync(DesktopOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -28,7 +32,7 @@ public static class DesktopApp
             (remote, var error) = RemoteServer.FromEnvironment(url, Environment.GetEnvironmentVariable);
             if (remote is null)
             {
-                await Console.Error.WriteLineAsync(error).ConfigureAwait(false);
+                Console.Error.WriteLine(error);
                 return 2;
             }
         }
@@ -40,7 +44,7 @@ public static class DesktopApp
         }
         catch (IOException error)
         {
-            await Console.Error.WriteLineAsync(error.Message).ConfigureAwait(false);
+            Console.Error.WriteLine(error.Message);
             return 1;
         }
 
@@ -48,7 +52,7 @@ public static class DesktopApp
         var preferences = PreferenceStore.Open(player.Path);
         if (preferences.LoadProblem is { } problem)
         {
-            await Console.Error.WriteLineAsync($"Preferences could not be read and start empty: {problem}").ConfigureAwait(false);
+            Console.Error.WriteLine($"Preferences could not be read and start empty: {problem}");
         }
 
         Task<EmbeddedBackend>? embedded = null;
