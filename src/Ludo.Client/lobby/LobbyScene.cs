@@ -59,6 +59,7 @@ public static class LobbyScene
         lobby.signUpPanel.loginPanel = lobby.logInPanel;
         MobileLoginView.Create(root, context.SignIn);
         ReferralView.Create(root, context.SignIn);
+        MobileVerification.Create(root, context.SignIn);
         SceneDialogs.AddTo(root);
         return lobby;
     }

@@ -37,6 +37,7 @@ public sealed partial class LobbyView
         logOutButton.Node.SetActive(true);
         logInPanel.hide();
         signUpPanel.hide();
+        PostPushToken(param);
         Api?.getProfile();
         Api?.getWallet();
     }
@@ -55,6 +56,19 @@ public sealed partial class LobbyView
         signUpPanel.hide();
         logInPanel.hide();
         logOutButton.Node.SetActive(true);
+        PostPushToken(param);
+    }
+
+    // Tells the service which push token reaches this player ("empty" while the device has none).
+    private void PostPushToken(KXObject param)
+    {
+        string pushToken = Stage?.Preferences.GetString(Constants.PKeys.Token) ?? string.Empty;
+        var form = new Dictionary<string, string>
+        {
+            ["user.userName"] = param.GetUtfString(ProtocolKeys.UserName),
+            ["token"] = pushToken.Length > 0 ? pushToken : "empty",
+        };
+        Context.SignIn.Web()?.wsPost(Constants.SiteUrl.FCM_URL, form, null, null);
     }
 
     private void OnLogInError(KXObject _)

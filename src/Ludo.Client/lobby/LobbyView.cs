@@ -327,6 +327,10 @@ public sealed partial class LobbyView : Behaviour
         logOutButton.Node.SetActive(true);
         fullNameText.Text = user.fullName ?? string.Empty;
         profilePicture.SpriteName = Avatar(user.image);
+        if (!user.mobileNoVerify)
+        {
+            Account.SignIn.MobileVerification.show();
+        }
     }
 
     private void ShowWallet(Wallet wallet) =>

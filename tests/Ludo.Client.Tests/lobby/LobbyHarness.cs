@@ -61,6 +61,7 @@ internal sealed class LobbyHarness : IAsyncDisposable
         {
             Session = () => Session,
             Api = () => Api,
+            Web = () => _web.Requests,
             Device = device,
             OutboxReader = new OutboxSmsReader(backend.OutboxPath),
         };

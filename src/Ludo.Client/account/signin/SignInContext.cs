@@ -14,6 +14,12 @@ public sealed class SignInContext
     /// <summary>The account calls (the run's one instance by default).</summary>
     public Func<ApiManager?> Api { get; init; } = static () => ApiManager.Instance;
 
+    /// <summary>The signed web requests, for the calls that have no account method (mobile verification, push token).</summary>
+    public Func<WebRequests?> Web { get; init; } = static () => null;
+
+    /// <summary>The wall clock, for waits that must outlast a restart (the verification SMS wait).</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     /// <summary>The machine's identity, sent with a registration.</summary>
     public IDeviceInfo? Device { get; init; }
 

@@ -1,0 +1,242 @@
+using System.Globalization;
+
+using Ludo.Client.Model;
+using Ludo.Client.Net.Web;
+using Ludo.Client.Ui.Dialogs;
+using Ludo.Client.Ui.Kit;
+using Ludo.Client.Ui.Sounds;
+using Ludo.Engine.Nodes;
+using Ludo.Engine.Routines;
+using Ludo.Engine.UI;
+using Ludo.Protocol.Web;
+
+namespace Ludo.Client.Account.SignIn;
+
+/// <summary>
+/// Verifies the mobile number of a player who signed in another way: sends a code (at most one every
+/// 180 seconds, counted from the last send even across restarts) and checks it with the web service.
+/// </summary>
+public sealed class MobileVerification : Behaviour
+{
+    public const string NodeName = "MobileVerificationPanel";
+
+    /// <summary>Seconds between two verification texts.</summary>
+    public const int resentOTPMaxTime = 180;
+
+    public const string WaitSuffix = " sec : Wait for resend sms.";
+
+    private Routine? _timer;
+
+    /// <summary>The screen of the current lobby, or null.</summary>
+    public static MobileVerification? instance { get; private set; }
+
+    public SignInContext Context { get; private set; } = new();
+
+    public InputField mobileNoIF { get; private set; } = null!;
+
+    public Button resendMobileNoButton { get; private set; } = null!;
+
+    public Label mobileNoTimer { get; private set; } = null!;
+
+    public InputField mobileNoOTPIF { get; private set; } = null!;
+
+    public Button mobileNoOTPVerifyButton { get; private set; } = null!;
+
+    public Image mobileVerifyImage { get; private set; } = null!;
+
+    public bool IsShowing => Node.ActiveSelf;
+
+    public static MobileVerification Create(Node parent, SignInContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        (Node panel, Node card) = SignInWidgets.Modal(parent, NodeName, "Verify your mobile", 900);
+        MobileVerification view = panel.AddBehaviour(new MobileVerification { Context = context });
+        SignInWidgets.Close(card).Clicked += view.hide;
+        view.mobileNoIF = SignInWidgets.Input(card, "VerifyMobileNoInput", "10-digit mobile number", 150, ContentType.IntegerNumber, 10, SignInWidgets.CardWidth - 220);
+        view.mobileVerifyImage = UiKit.AddImage(card, "VerifiedBadge", SpriteNames.CheckIcon, UiColours.PlayerGreen);
+        view.mobileVerifyImage.PreserveAspect = true;
+        SignInWidgets.At(view.mobileVerifyImage.Node, SignInWidgets.CardWidth - 150, 165, 80, 80);
+        view.resendMobileNoButton = SignInWidgets.Link(card, "VerifyResendButton", "Send code", 270, 290, 400);
+        view.mobileNoTimer = SignInWidgets.Text(card, "VerifyTimerText", string.Empty, 285, 70, 36);
+        view.mobileNoOTPIF = SignInWidgets.Input(card, "VerifyOtpInput", "6-digit code", 390, ContentType.IntegerNumber, 6);
+        view.mobileNoOTPVerifyButton = SignInWidgets.Button(card, "VerifyMobileButton", "Verify", "Green", 540);
+        view.resendMobileNoButton.Clicked += view.resentSMSOtp;
+        view.mobileNoOTPVerifyButton.Clicked += view.mobileOtpVerify;
+        return view;
+    }
+
+    /// <summary>Opens the screen for the signed-in player.</summary>
+    public static void show() => instance?.Node.SetActive(true);
+
+    public void hide() => Node.SetActive(false);
+
+    protected override void OnCreated() => instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        mobileNoIF.Text = Application.user?.mobileNo ?? string.Empty;
+        if (Application.user?.mobileNoVerify == true)
+        {
+            ShowVerified();
+            return;
+        }
+
+        mobileVerifyImage.Node.SetActive(false);
+        if (mobileNoIF.Text.Length == 10 && RemainingMs() < 0)
+        {
+            resentSMSOtp();
+        }
+    }
+
+    protected override void OnEnabled()
+    {
+        if (Application.user?.mobileNoVerify != true)
+        {
+            StartTimer();
+        }
+    }
+
+    public void resentSMSOtp()
+    {
+        SoundManager.instance?.buttonClickMusic();
+        string number = mobileNoIF.Text.Trim();
+        if (number.Length != 10)
+        {
+            MessageView.instance?.show(SignInTexts.InvalidMobile, true);
+            return;
+        }
+
+        if (Context.Web() is not { } web)
+        {
+            return;
+        }
+
+        LoaderView.instance?.show(SignInTexts.PleaseWait);
+        web.wsPost(Constants.SiteUrl.RESEND_SMS_OTP, new Dictionary<string, string> { ["token"] = Token, ["mobileNo"] = number }, OnSent, OnError);
+    }
+
+    public void mobileOtpVerify()
+    {
+        SoundManager.instance?.buttonClickMusic();
+        string otp = mobileNoOTPIF.Text.Trim();
+        if (otp.Length != 6)
+        {
+            MessageView.instance?.show(SignInTexts.InvalidOtp, true);
+            return;
+        }
+
+        if (Context.Web() is not { } web || Stage is not { } stage)
+        {
+            return;
+        }
+
+        LoaderView.instance?.show(SignInTexts.PleaseWait);
+        var form = new Dictionary<string, string>
+        {
+            ["token"] = Token,
+            ["code"] = stage.Preferences.GetString(Constants.PKeys.MobileOTPCode),
+            ["otp"] = otp,
+        };
+        web.wsPost(Constants.SiteUrl.SMS_OTP_VERIFY, form, OnVerified, OnError);
+    }
+
+    private string Token => Stage?.Preferences.GetString(Constants.PKeys.ACCESS_TOKEN) ?? string.Empty;
+
+    private long Now => Context.Clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    // Milliseconds until another text may be sent; negative when it may be sent now.
+    private long RemainingMs()
+    {
+        long.TryParse(Stage?.Preferences.GetString(Constants.PKeys.LastSMSOtpSendTime), NumberStyles.Integer, CultureInfo.InvariantCulture, out long sentAt);
+        return sentAt + (resentOTPMaxTime * 1000L) - Now;
+    }
+
+    private void OnSent(string text)
+    {
+        LoaderView.instance?.hide();
+        if (WebJson.TryRead<ApiBase>(text) is not { } reply)
+        {
+            return;
+        }
+
+        if (reply.status && Stage is { } stage)
+        {
+            stage.Preferences.SetString(Constants.PKeys.LastSMSOtpSendTime, Now.ToString(CultureInfo.InvariantCulture));
+            StartTimer();
+            stage.Preferences.SetString(Constants.PKeys.MobileOTPCode, reply.data?.ToString() ?? string.Empty);
+        }
+
+        MessageView.instance?.show(reply.message ?? string.Empty, true);
+    }
+
+    private void OnVerified(string text)
+    {
+        LoaderView.instance?.hide();
+        if (WebJson.TryRead<ApiBase>(text) is not { } reply)
+        {
+            return;
+        }
+
+        if (reply.status)
+        {
+            _timer?.Stop();
+            if (Application.user is { } user)
+            {
+                user.mobileNoVerify = true;
+            }
+
+            ShowVerified();
+            hide();
+        }
+
+        MessageView.instance?.show(reply.message ?? string.Empty, true);
+    }
+
+    private void OnError(string error)
+    {
+        LoaderView.instance?.hide();
+        MessageView.instance?.show(error, true);
+    }
+
+    private void ShowVerified()
+    {
+        mobileNoIF.Interactable = false;
+        resendMobileNoButton.Node.SetActive(false);
+        mobileNoTimer.Node.SetActive(false);
+        mobileNoOTPIF.Node.Parent?.SetActive(false);
+        mobileNoOTPVerifyButton.Node.SetActive(false);
+        mobileVerifyImage.Node.SetActive(true);
+    }
+
+    private void StartTimer()
+    {
+        _timer?.Stop();
+        _timer = StartRoutine(ResendWait());
+    }
+
+    private IEnumerable<Wait> ResendWait()
+    {
+        long remaining = RemainingMs();
+        while (remaining >= 0)
+        {
+            mobileNoIF.Interactable = false;
+            resendMobileNoButton.Node.SetActive(false);
+            mobileNoTimer.Node.SetActive(true);
+            mobileNoTimer.Text = (remaining / 1000).ToString(CultureInfo.InvariantCulture) + WaitSuffix;
+            yield return Wait.RealSeconds(1);
+            remaining -= 1000;
+        }
+
+        mobileNoIF.Interactable = true;
+        resendMobileNoButton.Node.SetActive(true);
+        mobileNoTimer.Node.SetActive(false);
+    }
+}
