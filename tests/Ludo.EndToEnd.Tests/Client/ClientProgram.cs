@@ -1,0 +1,60 @@
+using System.Globalization;
+
+namespace Ludo.EndToEnd.Tests.Client;
+
+/// <summary>
+/// Entry point of this assembly when a test starts it as a child process: one headless game client per
+/// process, because the client keeps its session, user and screens in process-wide singletons.
+/// Arguments: web base address, game server TCP port, signature secret, mobile number, deposit in rupees.
+/// It reports on standard output in <see cref="ClientReport"/> lines and waits for "JOIN" on standard input
+/// before it joins a table.
+/// </summary>
+public static class ClientProgram
+{
+    public static async Task<int> Main(string[] args)
+    {
+        if (args.Length != 5)
+        {
+            await Console.Error.WriteLineAsync("usage: BASE_URL TCP_PORT SECRET MOBILE_NO DEPOSIT_RUPEES");
+            return 2;
+        }
+
+        var settings = new PlayerSettings(
+            args[0], int.Parse(args[1], CultureInfo.InvariantCulture), args[2], args[3], int.Parse(args[4], CultureInfo.InvariantCulture));
+        try
+        {
+            await using var player = new HeadlessPlayer(settings);
+            await player.RunAsync();
+            return 0;
+        }
+        catch (Exception e) when (e is TimeoutException or InvalidOperationException)
+        {
+            ClientReport.Write(ClientReport.Failed, e.Message.ReplaceLineEndings(" "));
+            return 1;
+        }
+    }
+}
+
+/// <summary>What a child client needs to find the servers and sign in.</summary>
+public sealed record PlayerSettings(string BaseUrl, int TcpPort, string Secret, string MobileNo, int DepositRupees);
+
+/// <summary>The lines a child client prints for the test that started it: a keyword, a space, the details.</summary>
+public static class ClientReport
+{
+    public const string Prefix = "E2E ";
+    public const string Ready = "READY";
+    public const string Table = "TABLE";
+    public const string Room = "ROOM";
+    public const string Turn = "TURN";
+    public const string Result = "RESULT";
+    public const string Fairness = "FAIRNESS";
+    public const string Lost = "LOST";
+    public const string Back = "BACK";
+    public const string Failed = "FAILED";
+
+    public static void Write(string keyword, string details)
+    {
+        Console.Out.WriteLine(Prefix + keyword + " " + details);
+        Console.Out.Flush();
+    }
+}

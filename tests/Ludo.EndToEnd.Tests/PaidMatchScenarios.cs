@@ -1,0 +1,139 @@
+using System.Globalization;
+
+using Ludo.Data;
+using Ludo.Data.Ledger;
+using Ludo.EndToEnd.Tests.Client;
+using Ludo.EndToEnd.Tests.Servers;
+using Ludo.GameServer.Backing;
+using Ludo.Rules;
+
+namespace Ludo.EndToEnd.Tests;
+
+/// <summary>
+/// Two headless clients, each in its own process, against <c>Ludo.Server</c> in its own process: a paid
+/// two-seat CASH match played to the end, and the same match with the server killed half way.
+/// Each database gets a subclass.
+/// </summary>
+public abstract class PaidMatchScenarios
+{
+    private const int DepositRupees = 100;
+    private static readonly TimeSpan s_step = TimeSpan.FromMinutes(3);
+    private static readonly TimeSpan s_match = TimeSpan.FromMinutes(8);
+
+    /// <summary>A PostgreSQL connection string for a fresh database, or null for SQLite.</summary>
+    protected abstract Task<string?> DatabaseAsync();
+
+    [Fact]
+    public async Task Two_clients_play_a_paid_match_to_the_end_and_the_money_journal_and_dice_all_check_out()
+    {
+        await using var server = await ServerProcess.StartAsync(await DatabaseAsync());
+        await using var first = ClientProcess.Start(server, DepositRupees);
+        await using var second = ClientProcess.Start(server, DepositRupees);
+        await using var data = await server.OpenDataAsync();
+        var (firstId, secondId) = await SignedInAsync(data, first, second);
+        var before = await MoneyView.ReadAsync(data, firstId, secondId);
+
+        var (room, fee, prize) = await JoinSameRoomAsync(first, second);
+
+        string firstResult = await first.ExpectAsync(ClientReport.Result, s_match);
+        string secondResult = await second.ExpectAsync(ClientReport.Result, s_step);
+        Assert.Equal(["lost", "won"], new[] { firstResult, secondResult }.Order());
+        string[] fairness = (await first.ExpectAsync(ClientReport.Fairness, s_step)).Split(' ');
+        Assert.Equal(fairness, (await second.ExpectAsync(ClientReport.Fairness, s_step)).Split(' '));
+
+        var after = await MoneyView.ReadAsync(data, firstId, secondId);
+        var (winner, loser) = firstResult == "won" ? (after.First - before.First, after.Second - before.Second) : (after.Second - before.Second, after.First - before.First);
+        long tds = after.Tds - before.Tds;
+        Assert.Equal(-fee, loser);
+        Assert.Equal(prize - fee, winner + tds);
+        Assert.Equal((2 * fee) - prize, after.House - before.House);
+        Assert.True((await data.Ledger.TotalsAsync()).IsSound);
+        Assert.Equal(0, await MoneyView.HeldAsync(data));
+
+        var journal = await data.Journal.ReadAsync(room);
+        AuditReport audit = JournalAudit.Replay(room, [.. journal.Select(r => new JournalEntry(r.Kind, r.Payload))]);
+        Assert.True(audit.Valid, audit.Reason);
+
+        // The seed revealed at the end reproduces every roll the clients were shown, against the hash shown at the start.
+        int[] rolls = [.. fairness[2].Split(',').Select(r => int.Parse(r, CultureInfo.InvariantCulture))];
+        Assert.NotEmpty(rolls);
+        FairnessReport fair = FairDiceVerifier.Verify(fairness[1], fairness[0], room, rolls);
+        Assert.True(fair.Valid, fair.Reason);
+    }
+
+    [Fact]
+    public async Task A_server_killed_mid_match_returns_every_stake_once_and_both_clients_come_back_to_the_lobby()
+    {
+        await using var server = await ServerProcess.StartAsync(await DatabaseAsync());
+        await using var first = ClientProcess.Start(server, DepositRupees);
+        await using var second = ClientProcess.Start(server, DepositRupees);
+        long firstId, secondId;
+        MoneyView before;
+        await using (var data = await server.OpenDataAsync())
+        {
+            (firstId, secondId) = await SignedInAsync(data, first, second);
+            before = await MoneyView.ReadAsync(data, firstId, secondId);
+        }
+
+        var (_, fee, _) = await JoinSameRoomAsync(first, second);
+        await first.ExpectAsync(ClientReport.Turn, s_step);
+        await second.ExpectAsync(ClientReport.Turn, s_step);
+        await using (var data = await server.OpenDataAsync())
+        {
+            var playing = await MoneyView.ReadAsync(data, firstId, secondId);
+            Assert.Equal((before.First - fee, before.Second - fee), (playing.First, playing.Second));
+            Assert.Equal(2 * fee, await MoneyView.HeldAsync(data));
+        }
+
+        await server.KillAsync();
+        string firstLost = await first.ExpectAsync(ClientReport.Lost, s_step);
+        await second.ExpectAsync(ClientReport.Lost, s_step);
+        Assert.Contains("disconnected", firstLost, StringComparison.OrdinalIgnoreCase);
+        await server.RestartAsync();
+
+        string firstBack = await first.ExpectAsync(ClientReport.Back, s_step);
+        string secondBack = await second.ExpectAsync(ClientReport.Back, s_step);
+        await using (var data = await server.OpenDataAsync())
+        {
+            var after = await MoneyView.ReadAsync(data, firstId, secondId);
+            Assert.Equal(before, after);
+            Assert.Equal(0, await MoneyView.HeldAsync(data));
+            Assert.True(await MoneyView.LowestPlayerBalanceAsync(data) >= 0);
+            Assert.True((await data.Ledger.TotalsAsync()).IsSound);
+
+            // A second start-up finds nothing left to refund: the stakes came back exactly once.
+            Assert.Equal(0, await data.Escrow.RefundOpenRoomsAsync());
+            Assert.Equal(after, await MoneyView.ReadAsync(data, firstId, secondId));
+        }
+
+        // The lobby shows the whole balance again, stake included.
+        string rupees = "₹" + Money.ToRupees(before.First).ToString("0.##", CultureInfo.InvariantCulture);
+        Assert.StartsWith(rupees, firstBack, StringComparison.Ordinal);
+        Assert.StartsWith("₹" + Money.ToRupees(before.Second).ToString("0.##", CultureInfo.InvariantCulture), secondBack, StringComparison.Ordinal);
+    }
+
+    private static async Task<(long First, long Second)> SignedInAsync(LudoData data, ClientProcess first, ClientProcess second)
+    {
+        await first.ExpectAsync(ClientReport.Ready, s_step);
+        await second.ExpectAsync(ClientReport.Ready, s_step);
+        var a = await data.Players.FindByMobileAsync(first.MobileNo) ?? throw new InvalidOperationException("no account for " + first.MobileNo);
+        var b = await data.Players.FindByMobileAsync(second.MobileNo) ?? throw new InvalidOperationException("no account for " + second.MobileNo);
+        Assert.True((await data.Ledger.WalletAsync(a.Id)).Deposit >= Money.ToPaise(DepositRupees));
+        return (a.Id, b.Id);
+    }
+
+    /// <summary>Both join the first two-seat CASH table, one after the other, and land in the same room.</summary>
+    private static async Task<(string Room, long Fee, long Prize)> JoinSameRoomAsync(ClientProcess first, ClientProcess second)
+    {
+        await first.JoinAsync();
+        string[] table = (await first.ExpectAsync(ClientReport.Table, s_step)).Split(' ');
+        string room = await first.ExpectAsync(ClientReport.Room, s_step);
+        await second.JoinAsync();
+        Assert.Equal(table, (await second.ExpectAsync(ClientReport.Table, s_step)).Split(' '));
+        Assert.Equal(room, await second.ExpectAsync(ClientReport.Room, s_step));
+        long fee = Money.ToPaise(decimal.Parse(table[1], CultureInfo.InvariantCulture));
+        long prize = Money.ToPaise(decimal.Parse(table[2], CultureInfo.InvariantCulture));
+        Assert.True(prize > 0 && prize < 2 * fee, $"table {table[0]}: fee {fee}, prize {prize}");
+        return (room, fee, prize);
+    }
+}

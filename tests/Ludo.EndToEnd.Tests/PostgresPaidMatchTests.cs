@@ -1,0 +1,9 @@
+using Ludo.TestSupport;
+
+namespace Ludo.EndToEnd.Tests;
+
+/// <summary>The paid match scenarios with the server on a fresh database of a throw-away PostgreSQL cluster.</summary>
+public sealed class PostgresPaidMatchTests(PostgresCluster cluster) : PaidMatchScenarios, IClassFixture<PostgresCluster>
+{
+    protected override async Task<string?> DatabaseAsync() => await cluster.CreateDatabaseAsync();
+}
