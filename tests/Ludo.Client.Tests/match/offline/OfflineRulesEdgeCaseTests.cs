@@ -1,4 +1,5 @@
 using Ludo.Client.MatchBoard;
+using Ludo.Client.MatchOffline;
 using Ludo.Client.Tests.MatchBoard;
 using Ludo.Protocol.MatchRecords;
 
@@ -134,6 +135,38 @@ public sealed class OfflineRulesEdgeCaseTests
         h.AssertPosition(1, 0);
         Assert.True(h.AwaitsRoll(out PlayerView again));
         Assert.Same(seat, again);
+    }
+
+    [Fact]
+    public void A_computer_seat_rolls_through_its_own_dice_a_second_after_its_turn_starts_and_moves_by_itself()
+    {
+        int[] rolls = [1, 6, 6, 3];
+        int next = 0;
+        List<int> rolledBy = [];
+        OfflineHarness h = new(2, false, true, seat =>
+        {
+            rolledBy.Add(seat.Seat);
+            return rolls[next++];
+        });
+        h.RunUntilInput();
+        Assert.True(h.AwaitsRoll(out PlayerView mine));
+        h.Roll(mine);
+        h.Host.Advance(0.3 + 0.55 + 0.05);
+        Assert.Equal(2, h.Referee.CurrentSeat);
+        Assert.False(h.Board.playerViews[2].diseSpriteHolderr.Interactable);
+        h.Host.Advance(LocalBoardView.ComputerRollDelaySeconds - 0.15);
+        Assert.Equal([0], rolledBy);
+        h.Host.Advance(0.2);
+        Assert.Equal([0, 2], rolledBy);
+
+        // A six with all four in the yard brings out the first; the next six prefers another token out of
+        // the yard to walking the first on; with the 3 the first token of the two moves.
+        h.RunUntilInput();
+        Assert.Equal([0, 2, 2, 2], rolledBy);
+        h.AssertPosition(9, 3);
+        h.AssertPosition(10, 0);
+        Assert.Equal(0, h.Referee.CurrentSeat);
+        Assert.Equal(2, h.Referee.bot.playerNum);
     }
 
     [Theory]

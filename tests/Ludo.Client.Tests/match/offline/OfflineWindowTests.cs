@@ -27,7 +27,7 @@ public sealed class OfflineWindowTests : IClassFixture<VirtualDisplay>, IDisposa
     {
         string shot = Path.Combine(_folder, "offline.png");
         ProcessStartInfo start = new("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string argument in new[] { OfflineProgram(), "--screenshot", shot, "--after", "20", "--players", "2", "--size", "540x960" })
+        foreach (string argument in new[] { BuiltProgram.Bench("Ludo.Bench.Offline"), "--screenshot", shot, "--after", "20", "--players", "2", "--size", "540x960" })
         {
             start.ArgumentList.Add(argument);
         }
@@ -79,21 +79,5 @@ public sealed class OfflineWindowTests : IClassFixture<VirtualDisplay>, IDisposa
         }
 
         return (r / n, g / n, b / n);
-    }
-
-    /// <summary>The offline bench program built beside this test (the solution builds it in the same configuration).</summary>
-    private static string OfflineProgram()
-    {
-        DirectoryInfo? folder = new(AppContext.BaseDirectory);
-        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Ludo.sln")))
-        {
-            folder = folder.Parent;
-        }
-
-        Assert.NotNull(folder);
-        string configuration = AppContext.BaseDirectory.Contains("/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
-        string program = Path.Combine(folder.FullName, "bench", "Ludo.Bench.Offline", "bin", configuration, "net10.0", "Ludo.Bench.Offline.dll");
-        Assert.True(File.Exists(program), "build the solution first: " + program);
-        return program;
     }
 }
