@@ -87,7 +87,7 @@ public sealed class EmbeddedBackend : IAsyncDisposable
                 }
 
                 throw new BackendUnavailableException(string.Create(CultureInfo.InvariantCulture,
-                    $"Port {ports.Web} on 127.0.0.1 is used by another program; choose other ports or a server with --server."));
+                    $"Port {ports.Web} on 127.0.0.1 is used by another program. If it is another Ludo window, start this one with the same --data folder; otherwise choose other ports or a server with --server."));
             }
 
             if (!IsFree(ports.Tcp) || !IsFreeUdp(ports.Udp))
