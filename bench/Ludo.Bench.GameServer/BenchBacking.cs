@@ -29,7 +29,7 @@ internal sealed class BenchBacking : IAccountDirectory, IStakeLedger, IRoomJourn
 
     public Task RefundAsync(string roomName, CancellationToken cancellationToken) => Task.CompletedTask;
 
-    public Task<int> RefundOpenRoomsAsync(CancellationToken cancellationToken) => Task.FromResult(0);
+    public Task<IReadOnlyList<string>> OpenRoomsAsync(CancellationToken cancellationToken) => Task.FromResult<IReadOnlyList<string>>([]);
 
     public Task<bool> CreditRewardAsync(long accountId, decimal amount, string idempotencyKey, CancellationToken cancellationToken) => Task.FromResult(true);
 
@@ -41,4 +41,7 @@ internal sealed class BenchBacking : IAccountDirectory, IStakeLedger, IRoomJourn
         }
         return Task.CompletedTask;
     }
+
+    public Task<IReadOnlyList<JournalEntry>> ReadAsync(string roomName, CancellationToken cancellationToken) =>
+        Task.FromResult<IReadOnlyList<JournalEntry>>([]);
 }

@@ -62,6 +62,12 @@ public sealed record GameServerOptions
     /// <summary>Milliseconds a roll without a movable token stays on screen before the next turn.</summary>
     public int NoMoveDelayMilliseconds { get; init; } = 1200;
 
+    /// <summary>Times the prize payment of a finished match is tried before the room gives up and leaves it to the next start.</summary>
+    public int SettleAttempts { get; init; } = 4;
+
+    /// <summary>Milliseconds before the first retry of a failed prize payment; each further retry waits twice as long.</summary>
+    public int SettleRetryMilliseconds { get; init; } = 200;
+
     /// <summary>Honour the developer dice value of "DiceClickRequest" (never at CASH tables).</summary>
     public bool DevelopmentDice { get; init; }
 

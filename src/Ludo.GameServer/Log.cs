@@ -14,17 +14,23 @@ internal static partial class Log
     [LoggerMessage(Level = LogLevel.Information, Message = "room {Room}: account {Account} cannot cover the entry fee")]
     public static partial void StakeRefused(this ILogger log, string room, long account);
 
-    [LoggerMessage(Level = LogLevel.Error, Message = "room {Room}: {Step} failed; the stakes stay in escrow until the next start refunds them")]
+    [LoggerMessage(Level = LogLevel.Error, Message = "room {Room}: {Step} failed; the stakes stay in escrow until the next start closes the room")]
     public static partial void MoneyStepFailed(this ILogger log, Exception ex, string room, string step);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "room {Room}: settlement attempt {Attempt} failed; trying again shortly")]
+    public static partial void SettleRetried(this ILogger log, Exception ex, string room, int attempt);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "settled {Settled} rooms from their journalled results and refunded {Refunded} rooms without one, left open by an earlier run")]
+    public static partial void LeftoversClosed(this ILogger log, int settled, int refunded);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "room {Room}: left open by an earlier run and could not be closed now; it is tried again at the next start")]
+    public static partial void LeftoverFailed(this ILogger log, Exception ex, string room);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "room {Room}: balance of account {Account} not refreshed")]
     public static partial void BalanceNotRefreshed(this ILogger log, Exception ex, string room, long account);
 
     [LoggerMessage(Level = LogLevel.Error, Message = "room {Room}: {Count} journal entries not written")]
     public static partial void JournalFailed(this ILogger log, Exception ex, string room, int count);
-
-    [LoggerMessage(Level = LogLevel.Information, Message = "refunded {Count} rooms left open by an earlier run")]
-    public static partial void RoomsVoided(this ILogger log, int count);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "connection {Session} closed: {Reason}")]
     public static partial void ConnectionClosed(this ILogger log, string session, string reason);

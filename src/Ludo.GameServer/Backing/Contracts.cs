@@ -50,8 +50,8 @@ public interface IStakeLedger
     /// <summary>Returns every stake of an unsettled room in full.</summary>
     Task RefundAsync(string roomName, CancellationToken cancellationToken);
 
-    /// <summary>Refunds every room left holding stakes by an earlier run; returns how many.</summary>
-    Task<int> RefundOpenRoomsAsync(CancellationToken cancellationToken);
+    /// <summary>Rooms whose stakes are still held, neither settled nor refunded (at start-up: what an earlier run left open).</summary>
+    Task<IReadOnlyList<string>> OpenRoomsAsync(CancellationToken cancellationToken);
 
     /// <summary>Credits a reward once per key (the daily bonus); false when the key was already used.</summary>
     Task<bool> CreditRewardAsync(long accountId, decimal amount, string idempotencyKey, CancellationToken cancellationToken);
@@ -66,4 +66,7 @@ public sealed record JournalEntry(string Kind, string Payload);
 public interface IRoomJournal
 {
     Task AppendAsync(string roomName, JournalEntry entry, CancellationToken cancellationToken);
+
+    /// <summary>Every line of the room's journal in the order written; empty for a room never journalled.</summary>
+    Task<IReadOnlyList<JournalEntry>> ReadAsync(string roomName, CancellationToken cancellationToken);
 }

@@ -69,7 +69,7 @@ public static class JournalAudit
                 case "clock" when game is not null:
                     game.EndByClock();
                     break;
-                case "result":
+                case JournalResult.Kind:
                     result = p;
                     break;
                 case "seed":

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Ludo.Data;
 using Ludo.Data.Escrow;
 using Ludo.Data.Ledger;
@@ -62,7 +63,19 @@ public sealed class LudoDataBacking(LudoData data) : IAccountDirectory, IStakeLe
 
     public Task RefundAsync(string roomName, CancellationToken cancellationToken) => data.Escrow.RefundAsync(roomName, cancellationToken);
 
-    public Task<int> RefundOpenRoomsAsync(CancellationToken cancellationToken) => data.Escrow.RefundOpenRoomsAsync(cancellationToken);
+    public Task<IReadOnlyList<string>> OpenRoomsAsync(CancellationToken cancellationToken) =>
+        data.Database.ReadAsync<IReadOnlyList<string>>(async connection =>
+        {
+            await using DbCommand command = connection.CreateCommand();
+            command.CommandText = "SELECT room_id FROM room_escrows WHERE state = 'Held' ORDER BY room_id";
+            await using DbDataReader reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+            var rooms = new List<string>();
+            while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+            {
+                rooms.Add(reader.GetString(0));
+            }
+            return rooms;
+        }, cancellationToken);
 
     public Task<bool> CreditRewardAsync(long accountId, decimal amount, string idempotencyKey, CancellationToken cancellationToken)
     {
@@ -78,4 +91,10 @@ public sealed class LudoDataBacking(LudoData data) : IAccountDirectory, IStakeLe
 
     public Task AppendAsync(string roomName, JournalEntry entry, CancellationToken cancellationToken) =>
         data.Journal.AppendAsync(roomName, entry.Kind, entry.Payload, cancellationToken);
+
+    public async Task<IReadOnlyList<JournalEntry>> ReadAsync(string roomName, CancellationToken cancellationToken)
+    {
+        IReadOnlyList<Data.Journal.JournalRecord> records = await data.Journal.ReadAsync(roomName, cancellationToken).ConfigureAwait(false);
+        return records.Select(r => new JournalEntry(r.Kind, r.Payload)).ToArray();
+    }
 }

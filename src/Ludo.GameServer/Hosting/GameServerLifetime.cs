@@ -4,7 +4,7 @@ using Microsoft.Extensions.Hosting;
 namespace Ludo.GameServer.Hosting;
 
 /// <summary>
-/// At start-up refunds every room an earlier run left open. When the host begins to stop, before any listener
+/// At start-up closes every room an earlier run left open: settled from its journalled result, or refunded without one. When the host begins to stop, before any listener
 /// closes, it stops every room: unfinished matches are refunded and their players told while still connected.
 /// </summary>
 public sealed class GameServerLifetime(RoomDirectory rooms) : IHostedLifecycleService

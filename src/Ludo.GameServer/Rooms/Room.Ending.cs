@@ -5,17 +5,17 @@ using Ludo.Rules;
 
 namespace Ludo.GameServer.Rooms;
 
-// The end of a room: result and settlement, or refund at shutdown.
+// The end of a room: result and settlement (retried on the room's clock), or refund at shutdown.
 public sealed partial class Room
 {
     private async Task FinishAsync()
     {
-        if (Phase == RoomPhase.Ended)
+        if (Phase is RoomPhase.Settling or RoomPhase.Ended)
         {
             return;
         }
         LudoGame game = _game!;
-        Phase = RoomPhase.Ended;
+        Phase = RoomPhase.Settling;
         _turnEnds = _botAt = _nextTurnAt = null;
         IReadOnlyList<Standing> standings = game.Standings();
         IReadOnlyList<int> winners = game.Winners();
@@ -39,25 +39,46 @@ public sealed partial class Room
                 seat.Status = PlayerStatus.LOSS;
             }
         }
-        Journal("result", new
-        {
-            standings = standings.Select(s => new { place = SeatAtIndex(s.Seat).Place, rank = s.Rank, score = s.Score }),
-            paid = payouts.Select(p => new { account = p.AccountId, amount = p.Amount }),
-        });
+        _payouts = payouts;
+        Journal(JournalResult.Kind, JournalResult.Payload(standings.Select(s => (SeatAtIndex(s.Seat).Place, s.Rank, s.Score)), payouts));
         Journal("seed", new { seed = _dice.RevealSeed() });
-        try
+        // The result is on record before any money moves, so a payment that never goes through is made from it at the next start.
+        await FlushJournalAsync().ConfigureAwait(false);
+        await SettleAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// One try at paying the result. A failure is retried after a wait on the room's clock that doubles each time; after
+    /// the last try the players are told the result anyway and the escrow stays held for the next start to settle.
+    /// </summary>
+    private async Task SettleAsync()
+    {
+        _settleRetryAt = null;
+        if (MovesMoney && _payouts is not null)
         {
-            if (MovesMoney)
+            _settleAttempts++;
+            try
             {
-                await _ledger.SettleAsync(Name, payouts, CancellationToken.None).ConfigureAwait(false);
+                await _ledger.SettleAsync(Name, _payouts, CancellationToken.None).ConfigureAwait(false);
+            }
+#pragma warning disable CA1031 // a failed payment is retried, and at worst made from the journalled result at the next start
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                if (_settleAttempts < _options.SettleAttempts)
+                {
+                    _log.SettleRetried(ex, Name, _settleAttempts);
+                    _settleRetryAt = Now.AddMilliseconds(_options.SettleRetryMilliseconds * (1 << Math.Min(_settleAttempts - 1, 16)));
+                    return;
+                }
+                _log.MoneyStepFailed(ex, Name, "settlement");
             }
         }
-#pragma warning disable CA1031 // an unsettled room stays open in the ledger and is refunded at the next start
-        catch (Exception ex)
-#pragma warning restore CA1031
-        {
-            _log.MoneyStepFailed(ex, Name, "settlement");
-        }
+        await AnnounceResultAsync().ConfigureAwait(false);
+    }
+
+    private async Task AnnounceResultAsync()
+    {
         await RefreshBalancesAsync().ConfigureAwait(false);
         BroadcastState();
         var winner = new KXObject();
@@ -76,6 +97,12 @@ public sealed partial class Room
         if (Phase is RoomPhase.Countdown or RoomPhase.Running)
         {
             await VoidAsync("server shut down").ConfigureAwait(false);
+            return;
+        }
+        if (Phase == RoomPhase.Settling)
+        {
+            // The result is journalled: the next start pays it, so the players hear the result now, never a refund.
+            await AnnounceResultAsync().ConfigureAwait(false);
             return;
         }
         await CloseAsync().ConfigureAwait(false);

@@ -71,6 +71,9 @@ public sealed partial class Room
                 case RoomPhase.Running:
                     await RunningDeadlineAsync().ConfigureAwait(false);
                     break;
+                case RoomPhase.Settling:
+                    await SettleAsync().ConfigureAwait(false);
+                    break;
             }
         }
     }

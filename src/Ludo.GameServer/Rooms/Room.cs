@@ -18,6 +18,9 @@ public enum RoomPhase
 
     Running,
 
+    /// <summary>The match has a result, journalled; the prize payment is being tried (again after a short wait when it fails).</summary>
+    Settling,
+
     Ended,
 }
 
@@ -53,6 +56,9 @@ public sealed partial class Room
     private DateTimeOffset? _clockStarted;
     private int _turnDice;
     private int _rollCount;
+    private IReadOnlyList<Payout>? _payouts;
+    private int _settleAttempts;
+    private DateTimeOffset? _settleRetryAt;
 
     public Room(string name, Game table, GameServerOptions options, TimeProvider time, IStakeLedger ledger, IRoomJournal journal, IRoomHost host, ILogger log, byte[]? seed = null)
     {
@@ -194,6 +200,7 @@ public sealed partial class Room
         RoomPhase.Waiting => _waitEnds,
         RoomPhase.Countdown => _countdownEnds,
         RoomPhase.Running => Min(Min(Min(_turnEnds, _nextTurnAt), _botAt), ClockEnds()),
+        RoomPhase.Settling => _settleRetryAt,
         _ => null,
     };
 

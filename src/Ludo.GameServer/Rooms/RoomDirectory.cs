@@ -96,11 +96,39 @@ public sealed class RoomDirectory : IRoomHost, IDisposable
         return (false, "The table is busy. Please try again.");
     }
 
-    /// <summary>Refunds what an earlier run of the server left held.</summary>
+    /// <summary>
+    /// Closes what an earlier run of the server left held: a room whose journal holds a result is paid from it (the
+    /// payment shares the room's one closing key, so it happens once), and a room without a result is refunded.
+    /// A room that cannot be closed now is logged and left for the next start.
+    /// </summary>
     public async Task VoidLeftoversAsync(CancellationToken cancellationToken)
     {
-        int voided = await _ledger.RefundOpenRoomsAsync(cancellationToken).ConfigureAwait(false);
-        _logs.CreateLogger<RoomDirectory>().RoomsVoided(voided);
+        ILogger log = _logs.CreateLogger<RoomDirectory>();
+        int settled = 0, refunded = 0;
+        foreach (string room in await _ledger.OpenRoomsAsync(cancellationToken).ConfigureAwait(false))
+        {
+            try
+            {
+                IReadOnlyList<Payout>? payouts = JournalResult.Payouts(await _journal.ReadAsync(room, cancellationToken).ConfigureAwait(false));
+                if (payouts is null)
+                {
+                    await _ledger.RefundAsync(room, cancellationToken).ConfigureAwait(false);
+                    refunded++;
+                }
+                else
+                {
+                    await _ledger.SettleAsync(room, payouts, cancellationToken).ConfigureAwait(false);
+                    settled++;
+                }
+            }
+#pragma warning disable CA1031 // one room that cannot be closed must not keep the server from starting
+            catch (Exception ex) when (!cancellationToken.IsCancellationRequested)
+#pragma warning restore CA1031
+            {
+                log.LeftoverFailed(ex, room);
+            }
+        }
+        log.LeftoversClosed(settled, refunded);
     }
 
     /// <summary>Stops every room: matches not finished are refunded and their players told.</summary>

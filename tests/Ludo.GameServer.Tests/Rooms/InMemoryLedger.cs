@@ -7,7 +7,7 @@ namespace Ludo.GameServer.Tests.Rooms;
 /// A ledger kept in memory with the same rules as the database one: balanced movements, no player balance below
 /// zero, one hold and one settlement or refund per room. Rooms are tested against it on a manual clock.
 /// </summary>
-internal sealed class InMemoryLedger : IStakeLedger
+internal class InMemoryLedger : IStakeLedger
 {
     private readonly Lock _gate = new();
     private readonly Dictionary<(long, GameType), decimal> _balances = [];
@@ -68,7 +68,7 @@ internal sealed class InMemoryLedger : IStakeLedger
         }
     }
 
-    public Task SettleAsync(string roomName, IReadOnlyList<Payout> payouts, CancellationToken cancellationToken)
+    public virtual Task SettleAsync(string roomName, IReadOnlyList<Payout> payouts, CancellationToken cancellationToken)
     {
         lock (_gate)
         {
@@ -104,18 +104,12 @@ internal sealed class InMemoryLedger : IStakeLedger
         }
     }
 
-    public async Task<int> RefundOpenRoomsAsync(CancellationToken cancellationToken)
+    public Task<IReadOnlyList<string>> OpenRoomsAsync(CancellationToken cancellationToken)
     {
-        string[] open;
         lock (_gate)
         {
-            open = _rooms.Where(r => !r.Value.Closed).Select(r => r.Key).ToArray();
+            return Task.FromResult<IReadOnlyList<string>>(_rooms.Where(r => !r.Value.Closed).Select(r => r.Key).ToArray());
         }
-        foreach (string room in open)
-        {
-            await RefundAsync(room, cancellationToken).ConfigureAwait(false);
-        }
-        return open.Length;
     }
 
     /// <summary>True when the room's escrow was settled or refunded.</summary>
@@ -161,11 +155,33 @@ internal sealed class InMemoryJournal : IRoomJournal
         return Task.CompletedTask;
     }
 
+    public Task<IReadOnlyList<JournalEntry>> ReadAsync(string roomName, CancellationToken cancellationToken) => Task.FromResult(Entries(roomName));
+
     public IReadOnlyList<JournalEntry> Entries(string roomName)
     {
         lock (_gate)
         {
             return _rooms.TryGetValue(roomName, out List<JournalEntry>? list) ? [.. list] : [];
         }
+    }
+}
+
+/// <summary>The in-memory ledger whose first settlements fail, as a database that is briefly unreachable.</summary>
+internal sealed class FailingSettleLedger(int failures) : InMemoryLedger
+{
+    private int _left = failures;
+
+    /// <summary>Settlements tried so far, failed or not.</summary>
+    public int SettleCalls { get; private set; }
+
+    public override Task SettleAsync(string roomName, IReadOnlyList<Payout> payouts, CancellationToken cancellationToken)
+    {
+        SettleCalls++;
+        if (_left > 0)
+        {
+            _left--;
+            throw new TimeoutException("ledger unreachable");
+        }
+        return base.SettleAsync(roomName, payouts, cancellationToken);
     }
 }

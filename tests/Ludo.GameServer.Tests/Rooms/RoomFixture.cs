@@ -13,9 +13,10 @@ internal sealed class RoomFixture : IRoomHost
 {
     public static readonly byte[] Seed = Enumerable.Range(0, 32).Select(i => (byte)(i * 7)).ToArray();
 
-    public RoomFixture(GameServerOptions options, GameSubType subType, GameType type, int seats)
+    public RoomFixture(GameServerOptions options, GameSubType subType, GameType type, int seats, InMemoryLedger? ledger = null)
     {
         Options = options;
+        Ledger = ledger ?? new InMemoryLedger();
         Table = new TableCatalogue(options).All.First(g => g.GameSubType == (int)subType && g.GameType == type && g.MaxPlayer == seats && g.MinAmount == 10);
         Room = new Room("ROOM-T", Table, options, Time, Ledger, Journal, this, NullLogger.Instance, Seed);
     }
@@ -24,7 +25,7 @@ internal sealed class RoomFixture : IRoomHost
 
     public FakeTimeProvider Time { get; } = new(new DateTimeOffset(2026, 12, 23, 8, 0, 0, TimeSpan.Zero));
 
-    public InMemoryLedger Ledger { get; } = new();
+    public InMemoryLedger Ledger { get; }
 
     public InMemoryJournal Journal { get; } = new();
 
@@ -85,7 +86,7 @@ internal sealed class RoomFixture : IRoomHost
     {
         for (int step = 0; step < maxSteps && Room.Phase != RoomPhase.Ended; step++)
         {
-            if (NextHumanAction() is { } action)
+            if (Room.Phase == RoomPhase.Running && NextHumanAction() is { } action)
             {
                 await Room.Handle(action);
             }

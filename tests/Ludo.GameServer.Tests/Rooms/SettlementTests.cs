@@ -1,0 +1,115 @@
+using Ludo.GameServer.Backing;
+using Ludo.GameServer.Rooms;
+using Ludo.GameServer.Tables;
+using Ludo.Protocol;
+using Ludo.Protocol.MatchRecords;
+using Microsoft.Extensions.Logging.Abstractions;
+using GameSubType = Ludo.Protocol.MatchRecords.GameSubType;
+
+namespace Ludo.GameServer.Tests.Rooms;
+
+public class SettlementTests
+{
+    private const decimal Start = 100m;
+
+    private static async Task<RoomFixture> TwoPeoplePlayedUntilSettling(InMemoryLedger ledger)
+    {
+        var f = new RoomFixture(RoomFixture.DefaultOptions(), GameSubType.CLASSIC, GameType.CASH, 2, ledger);
+        Assert.True(await f.Join(1));
+        Assert.True(await f.Join(2));
+        for (int step = 0; step < 20_000 && f.Room.Phase is not (RoomPhase.Settling or RoomPhase.Ended); step++)
+        {
+            // Both people sit out every turn; missed turns end the match with a result, as a played match does.
+            await f.AdvanceToDeadline();
+        }
+        return f;
+    }
+
+    private static async Task<(decimal One, decimal Two)> Balances(InMemoryLedger ledger) =>
+        (await ledger.BalanceAsync(1, GameType.CASH, default), await ledger.BalanceAsync(2, GameType.CASH, default));
+
+    private static RoomDirectory Restarted(InMemoryLedger ledger, IRoomJournal journal)
+    {
+        GameServerOptions options = RoomFixture.DefaultOptions();
+        return new RoomDirectory(options, TimeProvider.System, ledger, journal, new TableCatalogue(options), NullLoggerFactory.Instance);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public async Task A_failing_settlement_is_retried_on_the_room_clock_and_pays_the_result_once(int failures)
+    {
+        var ledger = new FailingSettleLedger(failures);
+        RoomFixture f = await TwoPeoplePlayedUntilSettling(ledger);
+        DateTimeOffset finished = f.Time.GetUtcNow();
+        for (int retry = 1; retry <= failures; retry++)
+        {
+            Assert.Equal(RoomPhase.Settling, f.Room.Phase);
+            Assert.Null(f.Links[1].Last(GameCommands.WinnerEvent));
+            Assert.False(ledger.IsClosed("ROOM-T"));
+            await f.AdvanceToDeadline();
+        }
+
+        Assert.Equal(RoomPhase.Ended, f.Room.Phase);
+        Assert.Equal(failures + 1, ledger.SettleCalls);
+        // Waits of 200, 400 and 800 ms on the room's clock before the second, third and fourth tries.
+        Assert.Equal(finished.AddMilliseconds(200 * ((1 << failures) - 1)), f.Time.GetUtcNow());
+        Assert.True(ledger.IsClosed("ROOM-T"));
+        (decimal one, decimal two) = await Balances(ledger);
+        Assert.Equal(2 * Start - 2m, one + two);
+        Assert.Equal(2m, ledger.House(GameType.CASH));
+        Assert.NotNull(f.Links[1].Last(GameCommands.WinnerEvent));
+        Assert.Equal((double)one, f.Links[1].Last(GameCommands.ProfileEvent)!.GetDouble("chips"));
+        Assert.True(JournalAudit.Replay("ROOM-T", f.Journal.Entries("ROOM-T")).Valid);
+    }
+
+    [Fact]
+    public async Task A_result_never_paid_is_settled_from_the_journal_at_the_next_start_and_only_once()
+    {
+        var ledger = new FailingSettleLedger(RoomFixture.DefaultOptions().SettleAttempts);
+        RoomFixture f = await TwoPeoplePlayedUntilSettling(ledger);
+        for (int step = 0; step < 10 && f.Room.Phase != RoomPhase.Ended; step++)
+        {
+            await f.AdvanceToDeadline();
+        }
+        Assert.Equal(RoomPhase.Ended, f.Room.Phase);
+        Assert.False(ledger.IsClosed("ROOM-T"));
+        Assert.NotNull(f.Links[1].Last(GameCommands.WinnerEvent));
+        Assert.Equal((Start - 10m, Start - 10m), await Balances(ledger));
+        IReadOnlyList<Payout> owed = JournalResult.Payouts(f.Journal.Entries("ROOM-T"))!;
+        Payout prize = Assert.Single(owed);
+
+        // A second room of the earlier run was held but never finished: it has no result and is refunded.
+        ledger.Deposit(7, GameType.CASH, 10m);
+        await ledger.HoldAsync("ROOM-OPEN", GameType.CASH, [new Stake(7, 10m)], default);
+
+        RoomDirectory restarted = Restarted(ledger, f.Journal);
+        await restarted.VoidLeftoversAsync(default);
+        await restarted.VoidLeftoversAsync(default);
+
+        (decimal one, decimal two) = await Balances(ledger);
+        Assert.Equal(Start - 10m + prize.Amount, prize.AccountId == 1 ? one : two);
+        Assert.Equal(Start - 10m, prize.AccountId == 1 ? two : one);
+        Assert.Equal(20m - prize.Amount, ledger.House(GameType.CASH));
+        Assert.Equal(10m, await ledger.BalanceAsync(7, GameType.CASH, default));
+        Assert.Empty(await ledger.OpenRoomsAsync(default));
+    }
+
+    [Fact]
+    public async Task A_shutdown_while_retrying_tells_the_result_and_refunds_nothing()
+    {
+        var ledger = new FailingSettleLedger(1);
+        RoomFixture f = await TwoPeoplePlayedUntilSettling(ledger);
+        Assert.Equal(RoomPhase.Settling, f.Room.Phase);
+        var done = new TaskCompletionSource();
+        await f.Do(new RoomCommand.Shutdown(done));
+        await done.Task;
+        Assert.Equal(RoomPhase.Ended, f.Room.Phase);
+        Assert.True(f.Links[1].Last(GameCommands.GameExit)!.GetBool("status"));
+        Assert.False(ledger.IsClosed("ROOM-T"));
+
+        await Restarted(ledger, f.Journal).VoidLeftoversAsync(default);
+        Assert.Equal(2 * Start - 2m, (await Balances(ledger)).One + (await Balances(ledger)).Two);
+    }
+}
