@@ -1,29 +1,25 @@
 using Ludo.Client.Account.SignIn;
-using Ludo.Client.Account.SignIn.Sms;
+using Ludo.Client.Account.Startup;
 using Ludo.Client.Lobby;
-using Ludo.Client.MatchBoard;
-using Ludo.Client.MatchBoard.Link;
 using Ludo.Client.Model;
 using Ludo.Client.Net.Realtime;
 using Ludo.Client.Net.Web;
-using Ludo.Client.Platform;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Engine.Hosting;
-using Ludo.Engine.Nodes;
 using Ludo.Engine.UI;
 
 namespace Ludo.Client.Tests.Lobby;
 
 /// <summary>
-/// A headless client wired as the desktop program wires it (session, web side, dialogs, lobby and board
-/// scenes) against a <see cref="LiveBackend"/>, with helpers that step frames until something happens.
+/// The game wired on a headless host as the desktop program wires it, against a <see cref="LiveBackend"/>,
+/// opened straight on the lobby, with helpers that step frames until something happens.
 /// </summary>
 internal sealed class LobbyHarness : IAsyncDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     private readonly string _folder;
-    private readonly WebSide _web;
+    private readonly GameClient _client;
 
     private LobbyHarness(LiveBackend backend, string folder)
     {
@@ -32,51 +28,25 @@ internal sealed class LobbyHarness : IAsyncDisposable
         Application.user = null;
         Application.wallet = null;
         Application.gameSettingData = null;
-        Constants.SiteUrl.BASE_URL = backend.BaseUrl;
 
         Host = new HeadlessHost(new HeadlessHostOptions { DataFolder = folder });
-        var stage = Host.Stage;
-        SceneDialogs.InstallRunWide(stage);
-        Node keeper = stage.PersistentRoot.AddChild("ServerManager");
-        Session = new ServerManager(
-            new ServerSettings { apiBaseUrl = backend.BaseUrl, host = "127.0.0.1", tcpPort = backend.TcpPort, udpPort = 0, secretKey = LiveBackend.Secret },
-            new EngineRealtimePreferences(stage.Preferences),
-            TimeProvider.System,
-            stage.Log.Info);
-        keeper.AddBehaviour(new RealtimeTicker(Session));
-        var device = new DesktopDeviceInfo("Ludo", folder);
-        _web = new WebSide(
-            new WebRequestSettings { AppVersion = "1.5", SignatureSecret = LiveBackend.Secret, DataFolder = folder, PlatformName = "Linux" },
-            StoredDataCipherSettings.Development,
-            new EngineWebScheduler(keeper, stage.MainThread),
-            new EnginePreferences(stage.Preferences),
-            new EngineWebLog(stage.Log),
-            TimeProvider.System,
-            device);
-        Api = _web.Api;
-        Api.Realtime = Session;
-        ApiManager.Instance = Api;
-
-        var signIn = new SignInContext
+        _client = GameClient.Install(Host.Stage, new GameClientOptions
         {
-            Session = () => Session,
-            Api = () => Api,
-            Web = () => _web.Requests,
-            Device = device,
-            OutboxReader = new OutboxSmsReader(backend.OutboxPath),
-        };
-        LobbyScene.Register(stage.Scenes, () => new LobbyContext { AppVersion = "1.5", SignIn = signIn });
-        BoardScene.Register(stage.Scenes, () => new ServerManagerLink(() => Session));
-        stage.Scenes.Register("Empty", _ => { });
+            DataFolder = folder,
+            AppVersion = "1.5",
+            Server = new ServerSettings { apiBaseUrl = backend.BaseUrl, host = "127.0.0.1", tcpPort = backend.TcpPort, udpPort = 0, secretKey = LiveBackend.Secret },
+            EmbeddedSmsOutbox = backend.OutboxPath,
+        });
+        Host.Stage.Scenes.Register("Empty", _ => { });
     }
 
     public LiveBackend Backend { get; }
 
     public HeadlessHost Host { get; }
 
-    public ServerManager Session { get; }
+    public ServerManager Session => _client.Session;
 
-    public ApiManager Api { get; }
+    public ApiManager Api => _client.Web.Api;
 
     public static LobbyView Lobby => LobbyView.instance ?? throw new InvalidOperationException("No lobby is loaded.");
 
@@ -151,7 +121,7 @@ internal sealed class LobbyHarness : IAsyncDisposable
     {
         string? reply = null;
         var form = new Dictionary<string, string> { ["token"] = Host.Preferences.GetString(Constants.PKeys.ACCESS_TOKEN) };
-        _web.Requests.wsPost(Constants.SiteUrl.GET_ADD_CASH_LINK + rupees.ToString(System.Globalization.CultureInfo.InvariantCulture), form, r => reply = r, e => reply = e);
+        _client.Web.Requests.wsPost(Constants.SiteUrl.GET_ADD_CASH_LINK + rupees.ToString(System.Globalization.CultureInfo.InvariantCulture), form, r => reply = r, e => reply = e);
         await RunUntilAsync(() => reply is not null, "the payment link");
         var link = Protocol.Web.WebJson.TryRead<Protocol.Web.ApiBase>(reply)?.data?["link"]?.GetValue<string>()
             ?? throw new InvalidOperationException("No payment link: " + reply);
@@ -165,8 +135,7 @@ internal sealed class LobbyHarness : IAsyncDisposable
     {
         Host.LoadScene("Empty");
         Host.Step();
-        Session.Dispose();
-        _web.Dispose();
+        _client.Dispose();
         await Backend.DisposeAsync();
         ApiManager.Instance = null;
         Application.user = null;

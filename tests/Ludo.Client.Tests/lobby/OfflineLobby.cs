@@ -13,7 +13,7 @@ internal sealed class OfflineLobby : IDisposable
 
     public OfflineLobby(bool signedIn = true)
     {
-        Application.user = signedIn ? new Protocol.Web.User { fullName = "Asha Rao", userName = "9876500009" } : null;
+        Application.user = signedIn ? new Protocol.Web.User { fullName = "Asha Rao", userName = "9876500009", mobileNo = "9876500009", mobileNoVerify = true } : null;
         Application.wallet = null;
         Application.gameSettingData = null;
         Host = new HeadlessHost(new HeadlessHostOptions { DataFolder = _folder });
@@ -29,7 +29,7 @@ internal sealed class OfflineLobby : IDisposable
         Host.Step();
         // The lobby starts behind the "connection lost" loader; these checks look past it.
         LoaderView.instance!.hide();
-        Host.Step();
+        Host.Advance(0.5);
     }
 
     public HeadlessHost Host { get; }
