@@ -4,6 +4,7 @@ using Ludo.Client.Lobby;
 using Ludo.Client.Lobby.Selection;
 using Ludo.Client.MatchBoard;
 using Ludo.Client.Model;
+using Ludo.Protocol.MatchRecords;
 
 namespace Ludo.Client.Tests.Lobby;
 
@@ -95,15 +96,30 @@ public sealed class LobbyTablesTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_new_player_with_nothing_in_the_wallet_joins_a_practice_table_for_two()
+    {
+        await OpenClassicAsync();
+        while (Selection.filtergame[Selection.increaseDecreaseNumber].GameType != GameType.FUN)
+        {
+            _client.Host.Click("PlusButton");
+        }
+
+        Assert.Equal(EntryFeeSliderCell.PracticeNote, EntryFeeController.instance!.scrollView.Cells[Selection.increaseDecreaseNumber].bonusText.Text);
+        _client.Host.Click("PlayButton");
+        await _client.RunUntilAsync(() => _client.Host.Stage.Scenes.Current == BoardScene.Name, "the board");
+    }
+
+    [Fact]
     public async Task A_paid_table_without_money_is_refused_with_the_server_message_and_the_screen_stays()
     {
         await OpenClassicAsync();
+        Assert.Equal(GameType.CASH, Selection.filtergame[Selection.increaseDecreaseNumber].GameType);
 
         _client.Host.Click("PlayButton");
         await _client.RunUntilAsync(() => LobbyHarness.ShownMessage() is not null, "the refusal");
 
         Assert.True(Selection.IsShowing);
         Assert.Equal(Constants.Scene.LOBBY_SCENE, _client.Host.Stage.Scenes.Current);
-        Assert.NotEqual(LobbyTexts.ConnectionLost, LobbyHarness.ShownMessage());
+        Assert.Equal("You do not have enough balance for this table. Please add cash.", LobbyHarness.ShownMessage());
     }
 }

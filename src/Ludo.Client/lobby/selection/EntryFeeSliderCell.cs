@@ -9,11 +9,15 @@ using Ludo.Protocol.MatchRecords;
 
 namespace Ludo.Client.Lobby.Selection;
 
-/// <summary>One card of the entry-fee carousel: the prize, the entry fee and the bonus note; the selected card stands out.</summary>
+/// <summary>
+/// One card of the entry-fee carousel: the prize, the entry fee and the bonus note (practice tables, which
+/// are played for chips, say so there instead); the selected card stands out.
+/// </summary>
 public sealed class EntryFeeSliderCell : Behaviour
 {
     public const float Width = 320f;
     public const float Height = 300f;
+    public const string PracticeNote = "PRACTICE TABLE";
 
     public int Index { get; private set; }
 
@@ -39,7 +43,7 @@ public sealed class EntryFeeSliderCell : Behaviour
         cell.prizeText.Node.Place(new Vector2(0.5f, 0f), new Vector2(Width - 20, 64), new Vector2(0, 122));
         cell.entryFeeText = UiKit.AddLabel(card.Node, "EntryFeeText", Money(game.MaxAmount), 34, UiColours.PlayerGreen, bold: true);
         cell.entryFeeText.Node.Place(new Vector2(0.5f, 0f), new Vector2(Width - 20, 44), new Vector2(0, 190));
-        cell.bonusText = UiKit.AddLabel(card.Node, "BonusText", bonus, 24, UiColours.InkSoft);
+        cell.bonusText = UiKit.AddLabel(card.Node, "BonusText", game.GameType == GameType.FUN ? PracticeNote : bonus, 24, UiColours.InkSoft);
         cell.bonusText.Node.Place(new Vector2(0.5f, 0f), new Vector2(Width - 20, 36), new Vector2(0, 246));
         return cell;
     }
