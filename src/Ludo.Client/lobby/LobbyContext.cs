@@ -26,6 +26,12 @@ public sealed class LobbyContext
     /// </summary>
     public Action? StartGate { get; init; }
 
+    /// <summary>
+    /// Shows the maintenance notice that blocks the online play buttons; without it the lobby's message
+    /// panel shows the text under the title "Under Maintenance".
+    /// </summary>
+    public Action<string>? ShowMaintenance { get; init; }
+
     /// <summary>Ends the program (the exit dialog's positive answer).</summary>
     public Action Quit { get; init; } = static () => { };
 }

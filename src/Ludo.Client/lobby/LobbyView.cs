@@ -312,7 +312,15 @@ public sealed partial class LobbyView : Behaviour
         if (settings.maintenance)
         {
             string message = string.IsNullOrEmpty(settings.message) ? LobbyTexts.Maintenance : settings.message;
-            MessageView.instance?.show(LobbyTexts.MaintenanceTitle, message, true, null);
+            if (Context.ShowMaintenance is { } notice)
+            {
+                notice(message);
+            }
+            else
+            {
+                MessageView.instance?.show(LobbyTexts.MaintenanceTitle, message, true, null);
+            }
+
             return false;
         }
 

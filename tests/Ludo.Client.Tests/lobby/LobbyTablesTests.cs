@@ -110,6 +110,18 @@ public sealed class LobbyTablesTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Maintenance_with_an_empty_notice_blocks_the_online_buttons_with_the_standard_text()
+    {
+        Application.gameSettingData!.data!.maintenance = true;
+        Application.gameSettingData.data.message = string.Empty;
+
+        _client.Host.Click("ClassicButton");
+
+        Assert.Equal(LobbyTexts.Maintenance, LobbyHarness.ShownMessage());
+        Assert.False(Selection.IsShowing);
+    }
+
+    [Fact]
     public async Task A_paid_table_without_money_is_refused_with_the_server_message_and_the_screen_stays()
     {
         await OpenClassicAsync();
