@@ -1,0 +1,116 @@
+#!/usr/bin/env bash
+# Runs the client frame, protocol, web service and game server benchmarks one after another, each kept
+# short and on loopback, and prints one table: measure, value, its reference from the same run, the ratio
+# and the target. Each program's full output is kept in the log folder printed at the end.
+#
+#   bench/run.sh                 # about five minutes
+#   FRAMES=5000 WEB_SECONDS=10 GS_SECONDS=20 bench/run.sh   # longer, steadier runs
+set -euo pipefail
+
+cd "$(dirname "$0")/.."
+FRAMES=${FRAMES:-2000}
+WEB_SECONDS=${WEB_SECONDS:-5}
+WEB_WORKERS=${WEB_WORKERS:-32}
+GS_CLIENTS=${GS_CLIENTS:-300}
+GS_SECONDS=${GS_SECONDS:-10}
+GS_SATURATED_CLIENTS=${GS_SATURATED_CLIENTS:-400}
+GS_SATURATED_SECONDS=${GS_SATURATED_SECONDS:-8}
+LIMIT=${LIMIT:-600}   # seconds any one program may run
+
+cores=$(nproc)
+if [[ "${1:-}" == "--table" ]]; then   # bench/run.sh --table DIR: the table of an earlier run's outputs
+  logs=$2
+else
+  logs=$(mktemp -d "${TMPDIR:-/tmp}/ludo-bench-XXXXXX")
+
+  for project in Frame Protocol Web GameServer; do
+    dotnet build -c Release "bench/Ludo.Bench.$project" -nologo -v q >"$logs/build-$project.txt" 2>&1 \
+      || { echo "building bench/Ludo.Bench.$project failed, see $logs/build-$project.txt" >&2; exit 1; }
+  done
+
+  run() {  # run NAME PROJECT ARGS... ; output into $logs/NAME.txt
+    local name=$1 project=$2
+    shift 2
+    echo "running $name ..." >&2
+    timeout "$LIMIT" "${prefix[@]}" dotnet run -c Release --no-build --project "bench/Ludo.Bench.$project" -- "$@" >"$logs/$name.txt" 2>&1 \
+      || echo "$name did not finish cleanly, see $logs/$name.txt" >&2
+  }
+
+  prefix=()
+  if [[ -z "${DISPLAY:-}" ]]; then prefix=(xvfb-run -a -s "-screen 0 1280x1024x24"); fi
+  run frame Frame "$FRAMES"
+
+  prefix=()
+  run protocol Protocol --filter '*' --job short
+
+  run web Web "$WEB_SECONDS" "$WEB_WORKERS" both
+
+  # The game server is pinned to cores 0 and 1 by the generator itself; keep the generator off them.
+  if command -v taskset >/dev/null && ((cores >= 4)); then prefix=(taskset -c "2-$((cores - 1))"); fi
+  run realistic GameServer run realistic "$GS_CLIENTS" "$GS_SECONDS"
+  run saturated GameServer run saturated "$GS_SATURATED_CLIENTS" "$GS_SATURATED_SECONDS"
+fi
+
+# One table from the five outputs. Ratios are value / reference; "-" where a measure has no reference or target.
+awk -v cores="$cores" -v when="$(date -u '+%Y-%m-%d %H:%M UTC')" '
+  function row(measure, value, reference, ratio, target) {
+    printf "| %s | %s | %s | %s | %s |\n", measure, value, reference, ratio, target
+  }
+  function num(text) { gsub(/,/, "", text); return text + 0 }
+  function after(line, word,    n, parts, i) {   # the field following the first occurrence of word
+    n = split(line, parts, /[ :,=]+/)
+    for (i = 1; i < n; i++) if (parts[i] == word) return parts[i + 1]
+    return ""
+  }
+  FILENAME ~ /frame.txt$/ && /^raylib/ { bare_mean = $3; bare_p99 = $6 }
+  FILENAME ~ /frame.txt$/ && /^engine/ { engine_mean = $3; engine_p99 = $6 }
+  FILENAME ~ /protocol.txt$/ && /^\| (Encode|Decode) / {
+    split($0, f, "|"); gsub(/ /, "", f[2]); gsub(/ /, "", f[3]); ops[f[2] "/" f[3]] = num(f[7])
+  }
+  FILENAME ~ /web.txt$/ && /req\/s/ {
+    name = substr($0, 1, index($0, "  ") - 1); p99[name] = after($0, "p99")
+    match($0, /[0-9]+ req\/s/); rps[name] = substr($0, RSTART, RLENGTH - 6)
+    order[++webs] = name
+  }
+  FILENAME ~ /realistic.txt$/ && /drops/ { drops = after($0, "drops"); tps = after($0, "turns/s") }
+  FILENAME ~ /realistic.txt$/ && /live heap/ { heap = after($0, "heap") }
+  FILENAME ~ /realistic.txt$/ && /turn latency/ { lat50 = after($0, "p50"); lat99 = after($0, "p99"); lat999 = after($0, "p99.9") }
+  FILENAME ~ /saturated.txt$/ && /^echo/ { echo = after($0, "echo") }
+  FILENAME ~ /saturated.txt$/ && /^plain JSON: [0-9]/ { plain = after($0, "JSON"); match($0, /[0-9]+ turns\/s/); plain_turns = substr($0, RSTART, RLENGTH - 8) }
+  FILENAME ~ /saturated.txt$/ && /^gzip\+AES: [0-9]/ { layered = after($0, "gzip+AES"); match($0, /[0-9]+ turns\/s/); layered_turns = substr($0, RSTART, RLENGTH - 8) }
+  END {
+    print "| measure | value | reference (same run) | ratio | target |"
+    print "|---|---:|---:|---:|---|"
+    if (bare_mean != "") {
+      row("client frame, mean (engine vs bare Raylib)", engine_mean " ms", bare_mean " ms", sprintf("%.2f", engine_mean / bare_mean), "<= 1.5")
+      row("client frame, p99 (engine vs bare Raylib)", engine_p99 " ms", bare_p99 " ms", sprintf("%.2f", engine_p99 / bare_p99), "-")
+    }
+    split("Encode Decode", dirs, " "); split("GZip GZipAes", layers, " ")
+    for (d = 1; d <= 2; d++) if (ops[dirs[d] "/PlainJson"] > 0) {
+      row("protocol " tolower(dirs[d]) ", plain JSON frames/s", sprintf("%.0f", ops[dirs[d] "/PlainJson"]), "-", "-", "-")
+      for (l = 1; l <= 2; l++)
+        row("protocol " tolower(dirs[d]) ", " (layers[l] == "GZip" ? "gzip" : "gzip+AES") " frames/s", sprintf("%.0f", ops[dirs[d] "/" layers[l]]),
+            sprintf("%.0f (plain JSON)", ops[dirs[d] "/PlainJson"]), sprintf("%.2f", ops[dirs[d] "/" layers[l]] / ops[dirs[d] "/PlainJson"]), "-")
+    }
+    for (w = 1; w <= webs; w++) {
+      name = order[w]
+      if (name ~ /plaintext/) { plain_rps = rps[name]; plain_p99 = p99[name]; continue }
+      target = name ~ /postgres/ ? ">= 0.08" : ">= 0.10"
+      row("web " name ", requests/s", rps[name], plain_rps " (plaintext)", sprintf("%.3f", rps[name] / plain_rps), target)
+      row("web " name ", p99", p99[name] " ms", plain_p99 " ms (plaintext)", sprintf("%.1f", p99[name] / plain_p99), "<= 50 ms")
+    }
+    if (drops != "") {
+      row("game server realistic, drops", drops, "-", "-", "0")
+      row("game server realistic, live heap per connection", heap " KiB", "-", "-", "<= 8 KB")
+      row("game server realistic, turn latency p99", lat99 " ms", lat50 " ms (p50)", sprintf("%.1f", lat99 / lat50), "<= 2 ms")
+      row("game server realistic, turn latency p99.9", lat999 " ms", lat50 " ms (p50)", sprintf("%.1f", lat999 / lat50), "<= 10 ms")
+    }
+    if (echo > 0) {
+      row("game server saturated, plain JSON messages/s", plain, echo " (socket echo)", sprintf("%.2f", plain / echo), ">= 0.70")
+      row("game server saturated, gzip+AES messages/s", layered, echo " (socket echo)", sprintf("%.2f", layered / echo), ">= 0.45")
+      row("game server saturated, plain JSON turns/s", plain_turns, "-", "-", ">= 18000")
+    }
+    printf "\n%d cores, %s\n", cores, when
+  }
+' "$logs/frame.txt" "$logs/protocol.txt" "$logs/web.txt" "$logs/realistic.txt" "$logs/saturated.txt"
+echo "full outputs: $logs" >&2
