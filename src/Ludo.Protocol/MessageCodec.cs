@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Buffers.Text;
 using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using System.Text;
@@ -15,6 +16,12 @@ namespace Ludo.Protocol;
 /// </summary>
 public sealed class MessageCodec : IDisposable
 {
+    // Envelopes larger than this are written into a fresh buffer next time rather than kept for the thread's lifetime.
+    private const int KeptBufferLength = 256 * 1024;
+
+    [ThreadStatic]
+    private static ArrayBufferWriter<byte>? t_envelope;
+
     private readonly CryptoUtils? _crypto;
     private readonly Action<string>? _log;
 
@@ -96,13 +103,43 @@ public sealed class MessageCodec : IDisposable
     public void WriteFrame(IBufferWriter<byte> output, string command, KXObject? param, EnvelopeDirection direction)
     {
         ArgumentNullException.ThrowIfNull(output);
+        var json = ThreadWriter();
+        Envelope.Write(json, command, param, direction);
         if (!Layers.GZip && _crypto is null)
         {
-            WritePlainFrame(output, command, param, direction);
+            // Without layers the envelope is the frame body as it stands.
+            Frames.WriteMessage(json.WrittenSpan, output);
             return;
         }
 
-        Frames.WriteMessage(EncodeText(command, param, direction), output);
+        // The same bytes the text methods produce, without the texts in between: each layer's Base64 is ASCII,
+        // so its UTF-8 form is written straight into the next layer's input.
+        byte[]? zipped = null;
+        byte[]? cipher = null;
+        byte[]? wire = null;
+        try
+        {
+            ReadOnlySpan<byte> body = json.WrittenSpan;
+            if (Layers.GZip)
+            {
+                body = Base64Of(GZipUtils.Compress(body), out zipped);
+            }
+
+            if (_crypto is not null)
+            {
+                cipher = ArrayPool<byte>.Shared.Rent(CryptoUtils.CipherLength(body.Length));
+                var length = _crypto.Encrypt(body, cipher);
+                body = Base64Of(cipher.AsSpan(0, length), out wire);
+            }
+
+            Frames.WriteMessage(body, output);
+        }
+        finally
+        {
+            Return(zipped);
+            Return(cipher);
+            Return(wire);
+        }
     }
 
     /// <summary>Decodes one wire text (a frame body or datagram already read as UTF-8).</summary>
@@ -114,6 +151,124 @@ public sealed class MessageCodec : IDisposable
             return false;
         }
 
+        return TryRead(text, direction, out message);
+    }
+
+    /// <summary>Decodes one frame body or datagram in UTF-8.</summary>
+    public bool TryDecode(in ReadOnlySequence<byte> body, EnvelopeDirection direction, [NotNullWhen(true)] out KXEvent? message)
+    {
+        if (!Layers.GZip && _crypto is null)
+        {
+            return TryDecode(Encoding.UTF8.GetString(body), direction, out message);
+        }
+
+        message = null;
+        var length = checked((int)body.Length);
+        var wire = ArrayPool<byte>.Shared.Rent(Math.Max(length, 1));
+        var buffers = new LayerBuffers();
+        try
+        {
+            body.CopyTo(wire);
+            return TryRemoveLayers(wire.AsSpan(0, length), ref buffers, out var text)
+                ? text is not null && TryRead(text, direction, out message)
+                // Base64 with line breaks or other spacing: the text path accepts what the byte path does not.
+                : TryDecode(Encoding.UTF8.GetString(wire, 0, length), direction, out message);
+        }
+        finally
+        {
+            Return(wire);
+            buffers.Return();
+        }
+    }
+
+    public void Dispose() => _crypto?.Dispose();
+
+    private static ArrayBufferWriter<byte> ThreadWriter()
+    {
+        var writer = t_envelope;
+        if (writer is null || writer.Capacity > KeptBufferLength)
+        {
+            t_envelope = writer = new ArrayBufferWriter<byte>(1024);
+        }
+
+        writer.ResetWrittenCount();
+        return writer;
+    }
+
+    private static ReadOnlySpan<byte> Base64Of(ReadOnlySpan<byte> bytes, out byte[] rented)
+    {
+        rented = ArrayPool<byte>.Shared.Rent(Base64.GetMaxEncodedToUtf8Length(bytes.Length));
+        Base64.EncodeToUtf8(bytes, rented, out _, out var written);
+        return rented.AsSpan(0, written);
+    }
+
+    private static void Return(byte[]? rented)
+    {
+        if (rented is not null)
+        {
+            ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    /// <summary>
+    /// The byte form of <see cref="TryRemoveLayers(string, out string?)"/>. False when a Base64 layer is not in its
+    /// compact form (the caller then takes the text path, as <paramref name="wire"/> is left as it was); true with a
+    /// null <paramref name="text"/> when a layer failed and was logged.
+    /// </summary>
+    private bool TryRemoveLayers(ReadOnlySpan<byte> wire, ref LayerBuffers buffers, out string? text)
+    {
+        text = null;
+        ReadOnlySpan<byte> layer = wire;
+        if (_crypto is not null)
+        {
+            if (!TryDecodeBase64(layer, ref buffers.Cipher, out var cipher))
+            {
+                return false;
+            }
+
+            buffers.Plain = ArrayPool<byte>.Shared.Rent(Math.Max(cipher.Length, 1));
+            try
+            {
+                layer = buffers.Plain.AsSpan(0, _crypto.Decrypt(cipher, buffers.Plain));
+            }
+            catch (CryptographicException e)
+            {
+                Log($"Decrypt Exception: {e.GetType().Name}; message of {wire.Length} characters dropped");
+                return true;
+            }
+        }
+
+        if (!Layers.GZip)
+        {
+            text = Encoding.UTF8.GetString(layer);
+            return true;
+        }
+
+        if (!TryDecodeBase64(layer, ref buffers.Zipped, out var zipped))
+        {
+            return false;
+        }
+
+        if (!GZipUtils.TryInflate(buffers.Zipped!, zipped.Length, Layers.MaxInflatedLength, out var inflated, out var error))
+        {
+            Log($"Unzip Exception: {error}; message of {wire.Length} characters dropped");
+            return true;
+        }
+
+        text = inflated;
+        return true;
+    }
+
+    private static bool TryDecodeBase64(ReadOnlySpan<byte> base64, ref byte[]? rented, out ReadOnlySpan<byte> decoded)
+    {
+        rented = ArrayPool<byte>.Shared.Rent(Math.Max(Base64.GetMaxDecodedFromUtf8Length(base64.Length), 1));
+        var status = Base64.DecodeFromUtf8(base64, rented, out _, out var written);
+        decoded = rented.AsSpan(0, written);
+        return status == OperationStatus.Done;
+    }
+
+    private bool TryRead(string text, EnvelopeDirection direction, [NotNullWhen(true)] out KXEvent? message)
+    {
         try
         {
             message = Envelope.Read(text, direction);
@@ -122,23 +277,25 @@ public sealed class MessageCodec : IDisposable
         catch (JsonException e)
         {
             Log($"Message dropped: not a JSON object (line {e.LineNumber}, byte {e.BytePositionInLine}), {text.Length} characters");
+            message = null;
             return false;
         }
     }
 
-    /// <summary>Decodes one frame body or datagram in UTF-8.</summary>
-    public bool TryDecode(in ReadOnlySequence<byte> body, EnvelopeDirection direction, [NotNullWhen(true)] out KXEvent? message) =>
-        TryDecode(Encoding.UTF8.GetString(body), direction, out message);
-
-    public void Dispose() => _crypto?.Dispose();
-
-    // Without layers the envelope is written straight after a reserved header, with no text in between.
-    private void WritePlainFrame(IBufferWriter<byte> output, string command, KXObject? param, EnvelopeDirection direction)
-    {
-        var body = new ArrayBufferWriter<byte>(256);
-        Envelope.Write(body, command, param, direction);
-        Frames.WriteMessage(body.WrittenSpan, output);
-    }
-
     private void Log(string line) => _log?.Invoke(line);
+
+    /// <summary>The pooled arrays one layered decode passes through, returned together when it is done.</summary>
+    private struct LayerBuffers
+    {
+        public byte[]? Cipher;
+        public byte[]? Plain;
+        public byte[]? Zipped;
+
+        public readonly void Return()
+        {
+            MessageCodec.Return(Cipher);
+            MessageCodec.Return(Plain);
+            MessageCodec.Return(Zipped);
+        }
+    }
 }

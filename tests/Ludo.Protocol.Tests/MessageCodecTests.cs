@@ -62,6 +62,57 @@ public class MessageCodecTests
         Assert.Equal("रवि", message.Data.GetUtfString("to"));
     }
 
+    [Theory]
+    [MemberData(nameof(AllLayers))]
+    public void A_frame_carries_exactly_the_layered_wire_text_and_reads_back_through_both_decoders(bool gzip, bool encrypt)
+    {
+        using var codec = new MessageCodec(new LayerOptions(gzip, encrypt, "shared"));
+        var param = new KXObject();
+        param.PutUtfString("MESSAGE", "नमस्ते " + new string('x', 3000));
+        var output = new ArrayBufferWriter<byte>();
+
+        codec.WriteFrame(output, GameCommands.ChatRequest, param, EnvelopeDirection.ServerToClient);
+
+        var wire = codec.EncodeText(GameCommands.ChatRequest, param, EnvelopeDirection.ServerToClient);
+        Assert.Equal(wire, Encoding.UTF8.GetString(output.WrittenSpan[FrameCodec.HeaderLength..]));
+        Assert.True(codec.TryDecode(new ReadOnlySequence<byte>(output.WrittenMemory[FrameCodec.HeaderLength..]), EnvelopeDirection.ServerToClient, out var fromBytes));
+        Assert.True(codec.TryDecode(wire, EnvelopeDirection.ServerToClient, out var fromText));
+        Assert.Equal(fromText.RootData, fromBytes.RootData);
+    }
+
+    [Fact]
+    public void Base64_broken_into_lines_is_still_read_from_a_frame_body()
+    {
+        using var codec = new MessageCodec(new LayerOptions(true, true, "shared"));
+        var wire = codec.EncodeText("X", null, EnvelopeDirection.ServerToClient);
+        var folded = string.Join("\r\n", wire.Chunk(76).Select(c => new string(c)));
+
+        Assert.True(codec.TryDecode(new ReadOnlySequence<byte>(Encoding.UTF8.GetBytes(folded)), EnvelopeDirection.ServerToClient, out var message));
+        Assert.Equal("X", message.Command);
+    }
+
+    [Fact]
+    public void Many_threads_sharing_one_codec_each_get_their_own_message_back()
+    {
+        using var codec = new MessageCodec(new LayerOptions(true, true, "shared"));
+        var failures = 0;
+        Parallel.For(0, 4000, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i =>
+        {
+            var param = new KXObject();
+            param.PutInt("n", i);
+            param.PutUtfString("pad", new string((char)('a' + (i % 26)), i % 300));
+            var output = new ArrayBufferWriter<byte>();
+            codec.WriteFrame(output, "X", param, EnvelopeDirection.ServerToClient);
+            if (!codec.TryDecode(new ReadOnlySequence<byte>(output.WrittenMemory[FrameCodec.HeaderLength..]), EnvelopeDirection.ServerToClient, out var back)
+                || back.Data.GetInt("n") != i || back.Data.GetUtfString("pad").Length != i % 300)
+            {
+                Interlocked.Increment(ref failures);
+            }
+        });
+
+        Assert.Equal(0, failures);
+    }
+
     [Fact]
     public void A_datagram_is_the_wire_text_in_utf8()
     {

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -7,30 +9,28 @@ namespace Ludo.Protocol;
 /// The cipher layer: AES-128-CBC with PKCS#7 padding. The key is the first 16 UTF-8 bytes of the secret
 /// text, zero-padded, and the initialisation vector is that same array. A fixed IV equal to the key is weak
 /// (equal plaintexts give equal ciphertexts), but it is what the other end of the link speaks, so it is
-/// kept exactly; the key itself is a setting and never logged. Safe to share between threads.
+/// kept exactly; the key itself is a setting and never logged. Safe to share between threads: each call
+/// borrows a cipher instance from a small pool, so concurrent connections never wait for one another.
 /// </summary>
 public sealed class CryptoUtils : IDisposable
 {
     private const int KeyLength = 16;
+    private const int BlockLength = 16;
 
-    private readonly Aes _aes;
-    private readonly byte[] _iv;
-    private readonly Lock _lock = new();
+    private readonly byte[] _key;
+    private readonly ConcurrentBag<Aes> _idle = [];
+    private bool _disposed;
 
     public CryptoUtils(string secret)
     {
         ArgumentNullException.ThrowIfNull(secret);
-        var key = new byte[KeyLength];
+        _key = new byte[KeyLength];
         var bytes = Encoding.UTF8.GetBytes(secret);
-        Array.Copy(bytes, key, Math.Min(KeyLength, bytes.Length));
-        _aes = Aes.Create();
-        _aes.KeySize = 128;
-        _aes.BlockSize = 128;
-        _aes.Mode = CipherMode.CBC;
-        _aes.Padding = PaddingMode.PKCS7;
-        _aes.Key = key;
-        _iv = key;
+        Array.Copy(bytes, _key, Math.Min(KeyLength, bytes.Length));
     }
+
+    /// <summary>The ciphertext length of a plaintext of <paramref name="plainLength"/> bytes (PKCS#7 always adds 1 to 16 bytes).</summary>
+    internal static int CipherLength(int plainLength) => ((plainLength / BlockLength) + 1) * BlockLength;
 
     /// <summary>Base64 of the ciphertext of <paramref name="text"/>'s UTF-8 bytes.</summary>
     public string Encrypt(string text)
@@ -51,21 +51,75 @@ public sealed class CryptoUtils : IDisposable
     public byte[] Encrypt(byte[] plain)
     {
         ArgumentNullException.ThrowIfNull(plain);
-        lock (_lock)
-        {
-            return _aes.EncryptCbc(plain, _iv, PaddingMode.PKCS7);
-        }
+        var cipher = new byte[CipherLength(plain.Length)];
+        Encrypt(plain, cipher);
+        return cipher;
     }
 
     /// <exception cref="CryptographicException">The data does not decipher under this key.</exception>
     public byte[] Decrypt(byte[] cipher)
     {
         ArgumentNullException.ThrowIfNull(cipher);
-        lock (_lock)
+        var buffer = ArrayPool<byte>.Shared.Rent(Math.Max(cipher.Length, 1));
+        try
         {
-            return _aes.DecryptCbc(cipher, _iv, PaddingMode.PKCS7);
+            return buffer.AsSpan(0, Decrypt(cipher, buffer)).ToArray();
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 
-    public void Dispose() => _aes.Dispose();
+    /// <summary>Enciphers <paramref name="plain"/> into <paramref name="destination"/>, which holds at least <see cref="CipherLength"/> bytes; returns the bytes written.</summary>
+    internal int Encrypt(ReadOnlySpan<byte> plain, Span<byte> destination)
+    {
+        var aes = Rent();
+        try
+        {
+            return aes.EncryptCbc(plain, _key, destination, PaddingMode.PKCS7);
+        }
+        finally
+        {
+            _idle.Add(aes);
+        }
+    }
+
+    /// <summary>Deciphers <paramref name="cipher"/> into <paramref name="destination"/>, which holds at least as many bytes; returns the bytes written.</summary>
+    /// <exception cref="CryptographicException">The data does not decipher under this key.</exception>
+    internal int Decrypt(ReadOnlySpan<byte> cipher, Span<byte> destination)
+    {
+        var aes = Rent();
+        try
+        {
+            return aes.DecryptCbc(cipher, _key, destination, PaddingMode.PKCS7);
+        }
+        finally
+        {
+            _idle.Add(aes);
+        }
+    }
+
+    public void Dispose()
+    {
+        _disposed = true;
+        while (_idle.TryTake(out var aes))
+        {
+            aes.Dispose();
+        }
+    }
+
+    // An instance is used by one call at a time; the pool grows to the number of calls that ever ran at once.
+    private Aes Rent()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_idle.TryTake(out var aes))
+        {
+            return aes;
+        }
+
+        aes = Aes.Create();
+        aes.Key = _key;
+        return aes;
+    }
 }
