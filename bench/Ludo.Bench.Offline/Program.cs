@@ -80,7 +80,7 @@ internal static class OfflineBench
     public static int Run(int games, int players)
     {
         long frames = 0;
-        long moves = 0;
+        long tokensOut = 0;
         Stopwatch wall = Stopwatch.StartNew();
         for (int g = 0; g < games; g++)
         {
@@ -93,12 +93,12 @@ internal static class OfflineBench
                 frames++;
             }
 
-            moves += LocalBoardView.instance.Game!.Seats.Sum(s => s.Positions.Count(p => p != Ludo.Rules.Board.Yard));
+            tokensOut += LocalBoardView.instance.Game!.Seats.Sum(s => s.Positions.Count(p => p != Ludo.Rules.Board.Yard));
         }
 
         double seconds = wall.Elapsed.TotalSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{games} games of {players}: {seconds / games * 1000:F0} ms wall per game, {frames * 0.05 / games:F0} game seconds per game, {frames / seconds:F0} frames/s; tokens out at the end {moves / (double)games:F1}"));
+            $"{games} games of {players}: {seconds / games * 1000:F0} ms wall per game, {frames * 0.05 / games:F0} game seconds per game, {frames / seconds:F0} frames/s; tokens out at the end {tokensOut / (double)games:F1}"));
         return 0;
     }
 
@@ -108,10 +108,12 @@ internal static class OfflineBench
     /// </summary>
     public static void PrintDrawnTokens()
     {
-        if (BoardView.instance is not BoardView board || LocalBoardView.instance?.Game is not LudoGame game)
+        if (LocalBoardView.instance is not { Game: LudoGame game } referee)
         {
             return;
         }
+
+        BoardView board = referee.Board;
 
         HashSet<int> taken = [];
         foreach (Seat seat in game.Seats)

@@ -10,10 +10,12 @@ internal sealed class SeatZeroAutoplay : Behaviour
 {
     protected override void Update()
     {
-        if (LocalBoardView.instance is not { Game: LudoGame game, IsOver: false } referee || BoardView.instance is not BoardView board)
+        if (LocalBoardView.instance is not { Game: LudoGame game, IsOver: false } referee)
         {
             return;
         }
+
+        BoardView board = referee.Board;
 
         PlayerView seat = board.playerViews[0];
         if (referee.CurrentSeat == 0 && game.Phase == TurnPhase.Roll && seat.canDiceRoll)
