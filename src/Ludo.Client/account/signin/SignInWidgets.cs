@@ -60,6 +60,7 @@ internal static class SignInWidgets
     {
         Button button = UiKit.AddButton(parent, name, caption, colour, new Vector2(width, 130), 50);
         At(button.Node, x, y, width, 130);
+        button.Node.AddBehaviour(new DisabledLook());
         return button;
     }
 

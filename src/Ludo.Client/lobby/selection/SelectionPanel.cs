@@ -100,6 +100,7 @@ public static class SelectionPanel
         string caption = controls.HasFlag(SelectionControls.Next) ? "Next" : "Play";
         Button play = UiKit.AddButton(c, "PlayButton", caption, "Green", new Vector2(CardWidth - 200, 140), 60);
         LobbyWidgets.At(play.Node, 100, y + 20, CardWidth - 200, 140);
+        play.Node.AddBehaviour(new Account.SignIn.DisabledLook());
         if (controls.HasFlag(SelectionControls.Tables))
         {
             screen.playButton = play;
