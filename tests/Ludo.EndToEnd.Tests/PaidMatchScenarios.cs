@@ -27,10 +27,10 @@ public abstract class PaidMatchScenarios
     public async Task Two_clients_play_a_paid_match_to_the_end_and_the_money_journal_and_dice_all_check_out()
     {
         await using var server = await ServerProcess.StartAsync(await DatabaseAsync());
-        await using var first = ClientProcess.Start(server, DepositRupees);
-        await using var second = ClientProcess.Start(server, DepositRupees);
+        await using var first = await SignedInClientAsync(server);
+        await using var second = await SignedInClientAsync(server);
         await using var data = await server.OpenDataAsync();
-        var (firstId, secondId) = await SignedInAsync(data, first, second);
+        var (firstId, secondId) = await AccountsAsync(data, first, second);
         var before = await MoneyView.ReadAsync(data, firstId, secondId);
 
         var (room, fee, prize) = await JoinSameRoomAsync(first, second);
@@ -65,13 +65,13 @@ public abstract class PaidMatchScenarios
     public async Task A_server_killed_mid_match_returns_every_stake_once_and_both_clients_come_back_to_the_lobby()
     {
         await using var server = await ServerProcess.StartAsync(await DatabaseAsync());
-        await using var first = ClientProcess.Start(server, DepositRupees);
-        await using var second = ClientProcess.Start(server, DepositRupees);
+        await using var first = await SignedInClientAsync(server);
+        await using var second = await SignedInClientAsync(server);
         long firstId, secondId;
         MoneyView before;
         await using (var data = await server.OpenDataAsync())
         {
-            (firstId, secondId) = await SignedInAsync(data, first, second);
+            (firstId, secondId) = await AccountsAsync(data, first, second);
             before = await MoneyView.ReadAsync(data, firstId, secondId);
         }
 
@@ -112,10 +112,27 @@ public abstract class PaidMatchScenarios
         Assert.StartsWith("₹" + Money.ToRupees(before.Second).ToString("0.##", CultureInfo.InvariantCulture), secondBack, StringComparison.Ordinal);
     }
 
-    private static async Task<(long First, long Second)> SignedInAsync(LudoData data, ClientProcess first, ClientProcess second)
+    /// <summary>
+    /// Starts a client and waits until it has signed in and deposited. Clients sign in one at a time: the
+    /// OTP screen takes any code that appears in the shared outbox, whichever number it was sent to.
+    /// </summary>
+    private static async Task<ClientProcess> SignedInClientAsync(ServerProcess server)
     {
-        await first.ExpectAsync(ClientReport.Ready, s_step);
-        await second.ExpectAsync(ClientReport.Ready, s_step);
+        var client = ClientProcess.Start(server, DepositRupees);
+        try
+        {
+            await client.ExpectAsync(ClientReport.Ready, s_step);
+            return client;
+        }
+        catch
+        {
+            await client.DisposeAsync();
+            throw;
+        }
+    }
+
+    private static async Task<(long First, long Second)> AccountsAsync(LudoData data, ClientProcess first, ClientProcess second)
+    {
         var a = await data.Players.FindByMobileAsync(first.MobileNo) ?? throw new InvalidOperationException("no account for " + first.MobileNo);
         var b = await data.Players.FindByMobileAsync(second.MobileNo) ?? throw new InvalidOperationException("no account for " + second.MobileNo);
         Assert.True((await data.Ledger.WalletAsync(a.Id)).Deposit >= Money.ToPaise(DepositRupees));

@@ -47,13 +47,12 @@ public sealed class ClientProcess : IAsyncDisposable
         foreach (var argument in new[]
         {
             Path.Combine(folder, "Ludo.EndToEnd.Tests.dll"), server.BaseUrl, server.TcpPort.ToString(CultureInfo.InvariantCulture),
-            ServerProcess.Secret, mobileNo, depositRupees.ToString(CultureInfo.InvariantCulture),
+            ServerProcess.Secret, server.OutboxPath, mobileNo, depositRupees.ToString(CultureInfo.InvariantCulture),
         })
         {
             start.ArgumentList.Add(argument);
         }
 
-        start.Environment["LUDO_E2E_SERVER_FOLDER"] = server.DataFolder;
         var process = Process.Start(start) ?? throw new InvalidOperationException("The client process did not start.");
         return new ClientProcess(process, mobileNo);
     }

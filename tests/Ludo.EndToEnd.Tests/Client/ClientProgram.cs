@@ -5,7 +5,8 @@ namespace Ludo.EndToEnd.Tests.Client;
 /// <summary>
 /// Entry point of this assembly when a test starts it as a child process: one headless game client per
 /// process, because the client keeps its session, user and screens in process-wide singletons.
-/// Arguments: web base address, game server TCP port, signature secret, mobile number, deposit in rupees.
+/// Arguments: web base address, game server TCP port, signature secret, the server's SMS outbox file,
+/// mobile number, deposit in rupees.
 /// It reports on standard output in <see cref="ClientReport"/> lines and waits for "JOIN" on standard input
 /// before it joins a table.
 /// </summary>
@@ -13,14 +14,14 @@ public static class ClientProgram
 {
     public static async Task<int> Main(string[] args)
     {
-        if (args.Length != 5)
+        if (args.Length != 6)
         {
-            await Console.Error.WriteLineAsync("usage: BASE_URL TCP_PORT SECRET MOBILE_NO DEPOSIT_RUPEES");
+            await Console.Error.WriteLineAsync("usage: BASE_URL TCP_PORT SECRET SMS_OUTBOX MOBILE_NO DEPOSIT_RUPEES");
             return 2;
         }
 
         var settings = new PlayerSettings(
-            args[0], int.Parse(args[1], CultureInfo.InvariantCulture), args[2], args[3], int.Parse(args[4], CultureInfo.InvariantCulture));
+            args[0], int.Parse(args[1], CultureInfo.InvariantCulture), args[2], args[3], args[4], int.Parse(args[5], CultureInfo.InvariantCulture));
         try
         {
             await using var player = new HeadlessPlayer(settings);
@@ -36,7 +37,7 @@ public static class ClientProgram
 }
 
 /// <summary>What a child client needs to find the servers and sign in.</summary>
-public sealed record PlayerSettings(string BaseUrl, int TcpPort, string Secret, string MobileNo, int DepositRupees);
+public sealed record PlayerSettings(string BaseUrl, int TcpPort, string Secret, string OutboxPath, string MobileNo, int DepositRupees);
 
 /// <summary>The lines a child client prints for the test that started it: a keyword, a space, the details.</summary>
 public static class ClientReport

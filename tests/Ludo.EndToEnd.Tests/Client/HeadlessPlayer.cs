@@ -1,25 +1,20 @@
 using System.Globalization;
 
 using Ludo.Client.Account.SignIn;
+using Ludo.Client.Account.Startup;
 using Ludo.Client.Lobby;
 using Ludo.Client.MatchBoard;
-using Ludo.Client.MatchBoard.Link;
 using Ludo.Client.Model;
 using Ludo.Client.Net.Realtime;
-using Ludo.Client.Net.Web;
-using Ludo.Client.Platform;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Engine.Hosting;
-using Ludo.Engine.Nodes;
-using Ludo.Protocol;
 using Ludo.Protocol.MatchRecords;
 
 namespace Ludo.EndToEnd.Tests.Client;
 
 /// <summary>
-/// One headless game client wired as the desktop program wires it (realtime session, web side, dialogs,
-/// lobby and board scenes), played through its screens: it signs in with the OTP from the server's
-/// outbox, deposits through the payment page, joins the first two-seat CASH Classic table and taps the
+/// One headless game client wired and started as the desktop program does it (<see cref="GameClient"/>),
+/// played through its screens from the splash on: it signs in with the OTP from the server's outbox, deposits through the payment page, joins the first two-seat CASH Classic table and taps the
 /// dice and its first movable token on the board until the match ends or the server goes away.
 /// </summary>
 internal sealed partial class HeadlessPlayer : IAsyncDisposable
@@ -29,65 +24,28 @@ internal sealed partial class HeadlessPlayer : IAsyncDisposable
 
     private readonly PlayerSettings _settings;
     private readonly string _folder;
-    private readonly WebSide _web;
+    private readonly GameClient _client;
 
     public HeadlessPlayer(PlayerSettings settings)
     {
         _settings = settings;
         _folder = Directory.CreateTempSubdirectory("ludo-e2e-client-").FullName;
-        Constants.SiteUrl.BASE_URL = settings.BaseUrl;
-
         Host = new HeadlessHost(new HeadlessHostOptions { DataFolder = _folder });
-        var stage = Host.Stage;
-        SceneDialogs.InstallRunWide(stage);
-        Node keeper = stage.PersistentRoot.AddChild("ServerManager");
-        Session = new ServerManager(
-            new ServerSettings { apiBaseUrl = settings.BaseUrl, host = "127.0.0.1", tcpPort = settings.TcpPort, udpPort = 0, secretKey = settings.Secret },
-            new EngineRealtimePreferences(stage.Preferences),
-            TimeProvider.System,
-            stage.Log.Info);
-        keeper.AddBehaviour(new RealtimeTicker(Session));
-        var device = new DesktopDeviceInfo("Ludo", _folder);
-        _web = new WebSide(
-            new WebRequestSettings { AppVersion = "1.5", SignatureSecret = settings.Secret, DataFolder = _folder, PlatformName = "Linux" },
-            StoredDataCipherSettings.Development,
-            new EngineWebScheduler(keeper, stage.MainThread),
-            new EnginePreferences(stage.Preferences),
-            new EngineWebLog(stage.Log),
-            TimeProvider.System,
-            device);
-        Api = _web.Api;
-        Api.Realtime = Session;
-        ApiManager.Instance = Api;
-
-        var signIn = new SignInContext
+        _client = GameClient.Install(Host.Stage, new GameClientOptions
         {
-            Session = () => Session,
-            Api = () => Api,
-            Device = device,
-            OutboxReader = new OwnNumberSmsReader(Path.Combine(OutboxFolder, "sms-outbox.log"), settings.MobileNo),
-        };
-        LobbyScene.Register(stage.Scenes, () => new LobbyContext { AppVersion = "1.5", SignIn = signIn });
-        BoardScene.Register(stage.Scenes, () => new ServerManagerLink(() => Session));
-        stage.Scenes.Register("Empty", _ => { });
+            DataFolder = _folder,
+            AppVersion = "1.5",
+            Server = new ServerSettings { apiBaseUrl = settings.BaseUrl, host = "127.0.0.1", tcpPort = settings.TcpPort, udpPort = 0, secretKey = settings.Secret },
+            EmbeddedSmsOutbox = settings.OutboxPath,
+        });
+        Host.Stage.Scenes.Register("Empty", _ => { });
     }
-
-    /// <summary>The server's data folder, where its SMS outbox is; passed in the environment by the test.</summary>
-    private static string OutboxFolder => Environment.GetEnvironmentVariable("LUDO_E2E_SERVER_FOLDER")
-        ?? throw new InvalidOperationException("LUDO_E2E_SERVER_FOLDER is not set.");
 
     private HeadlessHost Host { get; }
 
-    private ServerManager Session { get; }
-
-    private ApiManager Api { get; }
-
     public async Task RunAsync()
     {
-        Api.getGameSetting();
-        await RunUntilAsync(() => Session.kxs?.isConnected() == true, "the game server link");
-        Host.LoadScene(LobbyScene.Name);
-        Host.Step();
+        _client.Start();
         await SignInAsync();
         await DepositAsync();
         Application.wallet = null;
@@ -131,7 +89,7 @@ internal sealed partial class HeadlessPlayer : IAsyncDisposable
     {
         string? reply = null;
         var form = new Dictionary<string, string> { ["token"] = Host.Preferences.GetString(Constants.PKeys.ACCESS_TOKEN) };
-        _web.Requests.wsPost(
+        _client.Web.Requests.wsPost(
             Constants.SiteUrl.GET_ADD_CASH_LINK + _settings.DepositRupees.ToString(CultureInfo.InvariantCulture), form, r => reply = r, e => reply = e);
         await RunUntilAsync(() => reply is not null, "the payment link");
         var link = Protocol.Web.WebJson.TryRead<Protocol.Web.ApiBase>(reply)?.data?["link"]?.GetValue<string>()
@@ -186,9 +144,7 @@ internal sealed partial class HeadlessPlayer : IAsyncDisposable
     {
         Host.LoadScene("Empty");
         Host.Step();
-        Session.Dispose();
-        _web.Dispose();
-        ApiManager.Instance = null;
+        _client.Dispose();
         await Task.Yield();
         try
         {
