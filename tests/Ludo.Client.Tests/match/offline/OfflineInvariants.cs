@@ -9,7 +9,7 @@ namespace Ludo.Client.Tests.MatchOffline;
 /// <summary>
 /// Watches an offline table frame by frame and checks every move as it is applied: sixteen tokens with
 /// their numbers, positions in range, the record and the rules agreeing, one token moved forward at a
-/// time, and a landing on a lone opponent token on a cell that is not safe always capturing it (while a
+/// time by the roll, and a landing on a lone opponent token on a cell that is not safe always capturing it (while a
 /// landing on a safe cell or on two or more tokens never does).
 /// </summary>
 internal sealed class OfflineInvariants
@@ -104,7 +104,8 @@ internal sealed class OfflineInvariants
         int place = mover / 4;
         int from = before[mover];
         int to = after[mover];
-        Assert.True(from == Board.Yard ? to == 0 : to - from is >= 1 and <= 6, $"token {mover + 1} went from {from} to {to}");
+        int dice = _h.Referee.numberGot;
+        Assert.True(from == Board.Yard ? to == 0 && dice == 6 : to - from == dice, $"token {mover + 1} went from {from} to {to} with a {dice}");
 
         int[] lone = [];
         if (from != Board.Yard && to <= Board.LastTrackStep && !Board.IsSafeCell(Board.AbsoluteCell(place, to)))
