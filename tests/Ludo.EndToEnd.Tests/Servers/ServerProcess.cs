@@ -111,7 +111,17 @@ public sealed class ServerProcess : IAsyncDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         _process = process;
+        StopWhenThisProcessDies(process.Id);
         await WaitReadyAsync(process);
+    }
+
+    /// <summary>A test host that crashes never disposes its fixtures; a small watchdog kills the server then.</summary>
+    private static void StopWhenThisProcessDies(int server)
+    {
+        var watchdog = new ProcessStartInfo("sh") { UseShellExecute = false };
+        watchdog.ArgumentList.Add("-c");
+        watchdog.ArgumentList.Add($"while kill -0 {Environment.ProcessId} 2>/dev/null && kill -0 {server} 2>/dev/null; do sleep 2; done; kill -0 {Environment.ProcessId} 2>/dev/null || kill -9 {server} 2>/dev/null");
+        Process.Start(watchdog)?.Dispose();
     }
 
     private void Keep(string? line)
