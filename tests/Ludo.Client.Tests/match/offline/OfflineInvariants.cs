@@ -9,8 +9,8 @@ namespace Ludo.Client.Tests.MatchOffline;
 /// <summary>
 /// Watches an offline table frame by frame and checks every move as it is applied: sixteen tokens with
 /// their numbers, positions in range, the record and the rules agreeing, one token moved forward at a
-/// time by the roll, and a landing on a lone opponent token on a cell that is not safe always capturing it (while a
-/// landing on a safe cell or on two or more tokens never does).
+/// time by exactly the roll, and a landing on a lone opponent token on a cell that is not safe always
+/// capturing it (while a landing on a safe cell or on two or more tokens never does).
 /// </summary>
 internal sealed class OfflineInvariants
 {
