@@ -68,6 +68,8 @@ public sealed class GameClient : IDisposable
         {
             Session = () => Session,
             Api = () => Web.Api,
+            Web = () => Web.Requests,
+            Clock = options.Clock,
             Device = device,
             PlatformName = WebRequestSettings.CurrentPlatformName(),
             OutboxReader = _outbox,
