@@ -24,30 +24,19 @@ internal sealed partial class HeadlessPlayer
 
     private static string Me => Application.user?.userName ?? "";
 
-    private async Task PlayAsync()
+    /// <summary>Listens to the match from before the join on, so the seed's hash and the first rolls are not missed.</summary>
+    private void Listen(bool on)
     {
-        ServerManager.InitGameEventer += OnInitGame;
-        ServerManager.DiceTurnEventer += OnDiceTurn;
-        ServerManager.PinTrunEventer += OnPinTurn;
-        ServerManager.pinClickEventer += OnPinMoved;
-        ServerManager.WinnerEventer += OnWinner;
-        ServerManager.OnLogInEvent += OnLogin;
-        try
+        if (on)
         {
-            await RunUntilAsync(() => { TapWhenDue(); return _fairSeed is not null || Disconnected; }, "the end of the match", TimeSpan.FromMinutes(6));
-            if (Disconnected)
-            {
-                await ComeBackAsync();
-                return;
-            }
-
-            await RunUntilAsync(() => CongratulationView.instance?.IsShowing == true || LoseView.instance?.IsShowing == true, "the result screen");
-            ClientReport.Write(ClientReport.Result, CongratulationView.instance?.IsShowing == true ? "won" : "lost");
-            ClientReport.Write(
-                ClientReport.Fairness,
-                _fairHash + " " + _fairSeed + " " + string.Join(",", _rolls.Select(r => r.Value.ToString(CultureInfo.InvariantCulture))));
+            ServerManager.InitGameEventer += OnInitGame;
+            ServerManager.DiceTurnEventer += OnDiceTurn;
+            ServerManager.PinTrunEventer += OnPinTurn;
+            ServerManager.pinClickEventer += OnPinMoved;
+            ServerManager.WinnerEventer += OnWinner;
+            ServerManager.OnLogInEvent += OnLogin;
         }
-        finally
+        else
         {
             ServerManager.InitGameEventer -= OnInitGame;
             ServerManager.DiceTurnEventer -= OnDiceTurn;
@@ -56,6 +45,22 @@ internal sealed partial class HeadlessPlayer
             ServerManager.WinnerEventer -= OnWinner;
             ServerManager.OnLogInEvent -= OnLogin;
         }
+    }
+
+    private async Task PlayAsync()
+    {
+        await RunUntilAsync(() => { TapWhenDue(); return _fairSeed is not null || Disconnected; }, "the end of the match", TimeSpan.FromMinutes(6));
+        if (Disconnected)
+        {
+            await ComeBackAsync();
+            return;
+        }
+
+        await RunUntilAsync(() => CongratulationView.instance?.IsShowing == true || LoseView.instance?.IsShowing == true, "the result screen");
+        ClientReport.Write(ClientReport.Result, CongratulationView.instance?.IsShowing == true ? "won" : "lost");
+        ClientReport.Write(
+            ClientReport.Fairness,
+            _fairHash + " " + _fairSeed + " " + string.Join(",", _rolls.Select(r => r.Value.ToString(CultureInfo.InvariantCulture))));
     }
 
     private static bool Disconnected => DisconnectView.instance?.IsShowing == true;

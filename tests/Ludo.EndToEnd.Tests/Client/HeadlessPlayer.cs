@@ -62,8 +62,16 @@ internal sealed partial class HeadlessPlayer : IAsyncDisposable
             throw new InvalidOperationException("Expected JOIN, got " + said);
         }
 
-        await JoinAsync();
-        await PlayAsync();
+        Listen(on: true);
+        try
+        {
+            await JoinAsync();
+            await PlayAsync();
+        }
+        finally
+        {
+            Listen(on: false);
+        }
     }
 
     private async Task SignInAsync()
