@@ -1,4 +1,5 @@
 using Ludo.Client.Account.Startup;
+using Ludo.Client.MatchAutoplay;
 using Ludo.Client.Net.Realtime;
 using Ludo.Client.Platform;
 using Ludo.Client.Ui.Dialogs;
@@ -25,6 +26,11 @@ public static class DesktopApp
     public static async Task<int> RunAsync(DesktopOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        if (options.ReplayPath is not null)
+        {
+            return ReplayRun.Run(options);
+        }
+
         Directory.CreateDirectory(options.DataFolder);
         BackendAccess? remote = null;
         if (options.ServerUrl is { } url && !options.Showcase)
@@ -63,8 +69,7 @@ public static class DesktopApp
                 return 1;
             }
 
-            var host = new WindowHost(window, preferences);
-            host.Stage.Log.Written += entry => Console.Error.WriteLine($"[{entry.Frame}] {entry.Level}: {entry.Text}");
+            var host = OpenHost(window, preferences);
             if (options.Showcase)
             {
                 host.Stage.Scenes.Register(ToolkitShowcaseScene.Name, ToolkitShowcaseScene.Build);
@@ -81,6 +86,7 @@ public static class DesktopApp
             }
 
             var quit = false;
+            using var autoplay = options.Autoplay ? Autoplay.Install(host.Stage) : null;
             using (var game = GameClient.Install(host.Stage, new GameClientOptions
             {
                 DataFolder = player.Path,
@@ -161,8 +167,16 @@ public static class DesktopApp
         return 0;
     }
 
+    /// <summary>The host of the game on the window, its log written to the error stream.</summary>
+    internal static WindowHost OpenHost(RaylibWindowBackend window, PreferenceStore preferences)
+    {
+        var host = new WindowHost(window, preferences);
+        host.Stage.Log.Written += entry => Console.Error.WriteLine($"[{entry.Frame}] {entry.Level}: {entry.Text}");
+        return host;
+    }
+
     /// <summary>The window, or null (with the reason on the error stream) when this machine cannot show one.</summary>
-    private static RaylibWindowBackend? OpenWindow(DesktopOptions options)
+    internal static RaylibWindowBackend? OpenWindow(DesktopOptions options)
     {
         try
         {

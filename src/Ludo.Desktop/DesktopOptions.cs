@@ -13,7 +13,7 @@ public sealed record DesktopOptions
     public const string Usage = """
         Usage: Ludo.Desktop [--data DIR] [--server URL] [--scene showcase] [--location LAT,LON|off|none]
                             [--web-port N] [--tcp-port N] [--udp-port N]
-                            [--screenshot FILE [--screenshot-after SECONDS]]
+                            [--screenshot FILE [--screenshot-after SECONDS]] [--replay FILE] [--autoplay]
           --data DIR                the player's data folder (preferences, caches, embedded servers' database);
                                     default: the user data folder + "Ludo"
           --server URL              play on the Ludo server at URL instead of starting one inside the program;
@@ -26,10 +26,14 @@ public sealed record DesktopOptions
                                     loopback ports of the embedded servers (default 7980, 7933, 7944)
           --screenshot FILE         save a PNG of the window to FILE after a while, then exit
           --screenshot-after SECS   how long to run before the screenshot (default 3)
+          --replay FILE             play a scripted match file on the board instead of the game; no servers
+                                    are started and the player's preferences are left untouched
+          --autoplay                play the local player's turns by itself: tap the dice when it is this
+                                    player's turn, then the first token it may move
         """;
 
     private static readonly HashSet<string> s_valued =
-        ["--data", "--screenshot", "--screenshot-after", "--server", "--scene", "--location", "--web-port", "--tcp-port", "--udp-port"];
+        ["--data", "--screenshot", "--screenshot-after", "--server", "--scene", "--location", "--web-port", "--tcp-port", "--udp-port", "--replay"];
 
     /// <summary>Where the player's preferences and caches live.</summary>
     public required string DataFolder { get; init; }
@@ -50,6 +54,12 @@ public sealed record DesktopOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>A scripted match file to play on the board instead of the game; null plays the game.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>The local player's turns are played by the program itself.</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>The default data folder: the operating system's per-user data folder plus "Ludo".</summary>
     public static string DefaultDataFolder()
     {
@@ -67,12 +77,18 @@ public sealed record DesktopOptions
         ArgumentNullException.ThrowIfNull(args);
         var values = new Dictionary<string, string>();
         var help = false;
+        var autoplay = false;
         for (var i = 0; i < args.Count; i++)
         {
             var name = args[i];
             if (name is "--help" or "-h")
             {
                 help = true;
+                continue;
+            }
+            if (name == "--autoplay")
+            {
+                autoplay = true;
                 continue;
             }
             if (!s_valued.Contains(name))
@@ -116,6 +132,11 @@ public sealed record DesktopOptions
             showcase = true;
         }
 
+        if (showcase && values.ContainsKey("--replay"))
+        {
+            return (null, "--replay and --scene each choose what the window shows; give only one.");
+        }
+
         var location = new LocationSetting();
         if (values.TryGetValue("--location", out var locationText))
         {
@@ -155,6 +176,8 @@ public sealed record DesktopOptions
             Location = location,
             Ports = ports,
             ShowHelp = help,
+            ReplayPath = values.TryGetValue("--replay", out var replay) ? Path.GetFullPath(replay) : null,
+            Autoplay = autoplay,
         }, null);
     }
 }

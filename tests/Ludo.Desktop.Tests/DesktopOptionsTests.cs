@@ -18,6 +18,18 @@ public sealed class DesktopOptionsTests
         Assert.False(options.Showcase);
         Assert.Equal(new BackendPorts(7980, 7933, 7944), options.Ports);
         Assert.Equal((19.0760, 72.8777), options.Location.Position);
+        Assert.Null(options.ReplayPath);
+        Assert.False(options.Autoplay);
+    }
+
+    [Fact]
+    public void Replay_file_and_autoplay_are_read_as_given()
+    {
+        var (options, _) = DesktopOptions.Parse(["--autoplay", "--replay", "scripts/match.replay", "--server", "http://127.0.0.1:7980"]);
+
+        Assert.Equal(Path.GetFullPath("scripts/match.replay"), options!.ReplayPath);
+        Assert.True(options.Autoplay);
+        Assert.Equal("http://127.0.0.1:7980/", options.ServerUrl);
     }
 
     [Fact]
@@ -56,6 +68,9 @@ public sealed class DesktopOptionsTests
     [InlineData("--screenshot-after", "-1")]
     [InlineData("--screenshot-after", "NaN")]
     [InlineData("--fullscreen")]
+    [InlineData("--replay")]
+    [InlineData("--replay", "match.replay", "--scene", "showcase")]
+    [InlineData("--autoplay", "yes")]
     public void A_wrong_argument_is_refused_with_a_reason(params string[] args)
     {
         var (options, error) = DesktopOptions.Parse(args);

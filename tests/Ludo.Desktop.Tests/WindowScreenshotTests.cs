@@ -12,7 +12,8 @@ using SkiaSharp;
 
 namespace Ludo.Desktop.Tests;
 
-public sealed class WindowScreenshotTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
+[Collection(SharedWindow.Name)]
+public sealed class WindowScreenshotTests(VirtualDisplay display) : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("ludo-window-").FullName;
 
