@@ -14,8 +14,9 @@ namespace Ludo.EndToEnd.Tests.Client;
 
 /// <summary>
 /// One headless game client wired and started as the desktop program does it (<see cref="GameClient"/>),
-/// played through its screens from the splash on: it signs in with the OTP from the server's outbox, deposits through the payment page, joins the first two-seat CASH Classic table and taps the
-/// dice and its first movable token on the board until the match ends or the server goes away.
+/// played through its screens from the splash on: it signs in with the OTP from the server's outbox,
+/// deposits through the payment page, joins the first two-seat CASH Classic table and taps the dice and
+/// its first movable token on the board until the match ends or the server goes away.
 /// </summary>
 internal sealed partial class HeadlessPlayer : IAsyncDisposable
 {
