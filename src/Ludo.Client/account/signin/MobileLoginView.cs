@@ -88,7 +88,7 @@ public sealed class MobileLoginView : Behaviour
         if (context.OutboxReader is { } reader)
         {
             SignInWidgets.Text(card, "OutboxNote", SignInTexts.OutboxNote, 370, 60, 32, UiColours.PlayerBlue);
-            panel.AddBehaviour(new OtpFiller { Reader = reader, Field = view.mobileNoOTPIF });
+            panel.AddBehaviour(new OtpFiller { Reader = reader, Field = view.mobileNoOTPIF, Mobile = () => view.mobileNoIF });
         }
 
         view.mobileNoTimer = SignInWidgets.Text(card, "TimerText", string.Empty, 450, 70, 38);

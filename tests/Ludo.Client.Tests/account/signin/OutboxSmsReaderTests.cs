@@ -52,4 +52,15 @@ public sealed class OutboxSmsReaderTests : IDisposable
     {
         Assert.Equal(code, OtpFiller.CodeIn(message));
     }
+
+    [Theory]
+    [InlineData("9876543210", "123456")]
+    [InlineData("9876543211", null)]
+    [InlineData(null, "123456")]
+    public void A_code_fills_the_field_only_for_the_number_being_verified(string? verifying, string? code)
+    {
+        var sms = new SmsMessage("9876543210", "123456" + OutboxSmsReader.MessageSuffix);
+
+        Assert.Equal(code, OtpFiller.CodeFor(sms, verifying));
+    }
 }

@@ -17,6 +17,12 @@ public sealed partial class OtpFiller : Behaviour
 
     public InputField? Field { get; set; }
 
+    /// <summary>
+    /// The number being verified. Several players can share one machine's outbox (two windows on one data
+    /// folder), so a code sent to any other number must not land in this field.
+    /// </summary>
+    public Func<string>? Mobile { get; set; }
+
     protected override void OnEnabled()
     {
         if (Reader is null)
@@ -46,9 +52,16 @@ public sealed partial class OtpFiller : Behaviour
         return match.Success ? match.Groups[1].Value : null;
     }
 
+    /// <summary>The code in <paramref name="sms"/> when it is an OTP message for <paramref name="mobile"/>, else null.</summary>
+    public static string? CodeFor(SmsMessage sms, string? mobile)
+    {
+        ArgumentNullException.ThrowIfNull(sms);
+        return mobile is null || sms.Sender == mobile ? CodeIn(sms.Message) : null;
+    }
+
     private void OnSMSReceive(SmsMessage sms)
     {
-        if (Field is not null && CodeIn(sms.Message) is { } code)
+        if (Field is not null && CodeFor(sms, Mobile?.Invoke()) is { } code)
         {
             Field.Text = code;
         }

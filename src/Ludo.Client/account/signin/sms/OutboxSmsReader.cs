@@ -3,7 +3,8 @@ namespace Ludo.Client.Account.SignIn.Sms;
 /// <summary>
 /// The desktop's stand-in for the phone's SMS inbox, for the embedded backend only: the local web service
 /// appends each OTP it sends as a "&lt;mobile&gt; &lt;otp&gt;" line to its outbox file, and this reader turns every
-/// line added after it was created into the text the phone would have received.
+/// line added after it was created into the text the phone would have received. The line's number becomes
+/// the message's <see cref="SmsMessage.Sender"/>, so the OTP screen can keep only codes for its own number.
 /// </summary>
 public sealed class OutboxSmsReader : ISmsReader
 {
