@@ -116,11 +116,21 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Time
     /// <summary>Frames written straight into the connection's output pipe.</summary>
     private sealed class PipeTransport(ConnectionContext connection) : ISessionTransport
     {
+        // Frames are built in one buffer per thread, so a message allocates only the bytes it keeps in the send queue.
+        [ThreadStatic]
+        private static ArrayBufferWriter<byte>? t_frame;
+
         public byte[] Encode(MessageCodec codec, string command, KXObject param)
         {
-            var buffer = new ArrayBufferWriter<byte>(256);
+            ArrayBufferWriter<byte> buffer = t_frame ??= new ArrayBufferWriter<byte>(4096);
+            buffer.ResetWrittenCount();
             codec.WriteFrame(buffer, command, param, EnvelopeDirection.ServerToClient);
-            return buffer.WrittenSpan.ToArray();
+            byte[] bytes = buffer.WrittenSpan.ToArray();
+            if (buffer.Capacity > 256 * 1024)
+            {
+                t_frame = null;
+            }
+            return bytes;
         }
 
         public async ValueTask WriteAsync(byte[] bytes, bool more, CancellationToken cancellationToken)
