@@ -71,6 +71,11 @@ public sealed partial class Room
         reply.PutBool("status", true);
         reply.PutUtfString(ProtocolKeys.RoomName, Name);
         seat.Link?.Send(SystemCommands.LeaveRoom, reply);
+        if (Phase == RoomPhase.Settling)
+        {
+            // The result is already on record; leaving while its payment is retried changes nothing in the match.
+            return;
+        }
         Journal("leave", new { place = seat.Place });
         switch (Phase)
         {

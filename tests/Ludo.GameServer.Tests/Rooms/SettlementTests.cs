@@ -48,6 +48,9 @@ public class SettlementTests
             Assert.Equal(RoomPhase.Settling, f.Room.Phase);
             Assert.Null(f.Links[1].Last(GameCommands.WinnerEvent));
             Assert.False(ledger.IsClosed("ROOM-T"));
+            // Taps and a departure while the payment is retried are refused or change nothing.
+            await f.Do(new RoomCommand.Dice(1, 0));
+            await f.Do(new RoomCommand.Leave(2));
             await f.AdvanceToDeadline();
         }
 
@@ -62,6 +65,7 @@ public class SettlementTests
         Assert.NotNull(f.Links[1].Last(GameCommands.WinnerEvent));
         Assert.Equal((double)one, f.Links[1].Last(GameCommands.ProfileEvent)!.GetDouble("chips"));
         Assert.True(JournalAudit.Replay("ROOM-T", f.Journal.Entries("ROOM-T")).Valid);
+        Assert.Equal("seed", f.Journal.Entries("ROOM-T")[^1].Kind);
     }
 
     [Fact]
