@@ -4,14 +4,17 @@ using Ludo.Client.Lobby;
 using Ludo.Client.Model;
 using Ludo.Client.Net.Realtime;
 using Ludo.Client.Net.Web;
+using Ludo.Client.Tests.Support;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Engine.Hosting;
 using Ludo.Engine.UI;
 
+using Microsoft.Extensions.Time.Testing;
+
 namespace Ludo.Client.Tests.Lobby;
 
 /// <summary>
-/// The game wired on a headless host as the desktop program wires it, against a <see cref="LiveBackend"/>,
+/// The game wired on a headless host as the desktop program wires it, against an <see cref="InProcessBackend"/>,
 /// opened straight on the lobby, with helpers that step frames until something happens.
 /// </summary>
 internal sealed class LobbyHarness : IAsyncDisposable
@@ -21,7 +24,7 @@ internal sealed class LobbyHarness : IAsyncDisposable
     private readonly string _folder;
     private readonly GameClient _client;
 
-    private LobbyHarness(LiveBackend backend, string folder)
+    private LobbyHarness(InProcessBackend backend, string folder)
     {
         Backend = backend;
         _folder = folder;
@@ -34,13 +37,13 @@ internal sealed class LobbyHarness : IAsyncDisposable
         {
             DataFolder = folder,
             AppVersion = "1.5",
-            Server = new ServerSettings { apiBaseUrl = backend.BaseUrl, host = "127.0.0.1", tcpPort = backend.TcpPort, udpPort = 0, secretKey = LiveBackend.Secret },
+            Server = backend.Client with { tcpPort = backend.TcpPort, udpPort = 0 },
             EmbeddedSmsOutbox = backend.OutboxPath,
         });
         Host.Stage.Scenes.Register("Empty", _ => { });
     }
 
-    public LiveBackend Backend { get; }
+    public InProcessBackend Backend { get; }
 
     public HeadlessHost Host { get; }
 
@@ -52,7 +55,8 @@ internal sealed class LobbyHarness : IAsyncDisposable
 
     public static async Task<LobbyHarness> StartAsync()
     {
-        var backend = await LiveBackend.StartAsync();
+        // The servers' clock starts at the real time and moves only when a test moves it, so OTP waits pass without sleeping.
+        var backend = await InProcessBackend.StartAsync(new() { Udp = false, Clock = new FakeTimeProvider(TimeProvider.System.GetUtcNow()) });
         return new LobbyHarness(backend, Directory.CreateTempSubdirectory("ludo-lobby-client-").FullName);
     }
 

@@ -1,6 +1,7 @@
 using Ludo.Client.Account.Startup;
 using Ludo.Client.Model;
 using Ludo.Client.Net.Realtime;
+using Ludo.Client.Tests.Support;
 using Ludo.Protocol;
 using Ludo.Protocol.MatchRecords;
 using Ludo.TestSupport;
@@ -19,10 +20,13 @@ public sealed class RunningMatchReturnTests
     [Fact]
     public async Task A_player_who_closed_the_game_during_a_match_is_taken_back_to_its_board_on_the_next_start()
     {
-        await using var backend = await StartupBackend.StartAsync(new Dictionary<string, string?>
+        await using var backend = await InProcessBackend.StartAsync(new()
         {
-            ["GameServer:Bots:FillAfterSeconds"] = "1",
-            ["GameServer:StartCountdownSeconds"] = "1",
+            Settings = new Dictionary<string, string?>
+            {
+                ["GameServer:Bots:FillAfterSeconds"] = "1",
+                ["GameServer:StartCountdownSeconds"] = "1",
+            },
         });
         string token;
         string room;

@@ -2,6 +2,7 @@ using Ludo.Client.Account.SignIn;
 using Ludo.Client.Account.Startup;
 using Ludo.Client.Model;
 using Ludo.Client.Net.Realtime;
+using Ludo.Client.Tests.Support;
 using Ludo.Protocol;
 
 namespace Ludo.Client.Tests.Account.Startup;
@@ -13,7 +14,7 @@ public sealed class StartupFlowTests
     [Fact]
     public async Task A_returning_player_is_logged_in_with_the_stored_token_and_lands_on_the_lobby()
     {
-        await using var backend = await StartupBackend.StartAsync();
+        await using var backend = await InProcessBackend.StartAsync();
         using var run = new StartupRun(backend.Client);
         var token = await run.RegisterAsync(backend, "9123456780");
         run.Host.Preferences.SetString(Constants.PKeys.ACCESS_TOKEN, token);
@@ -46,7 +47,7 @@ public sealed class StartupFlowTests
     [Fact]
     public async Task Without_a_stored_token_the_lobby_opens_with_the_sign_in_panel_once_the_link_is_up()
     {
-        await using var backend = await StartupBackend.StartAsync();
+        await using var backend = await InProcessBackend.StartAsync();
         using var run = new StartupRun(backend.Client, outbox: backend.OutboxPath);
 
         run.Client.Start();
@@ -69,9 +70,12 @@ public sealed class StartupFlowTests
     [MemberData(nameof(GateCases))]
     public async Task The_lobby_start_runs_the_version_and_maintenance_gate(string version, string settings, string dialog, string[] buttons)
     {
-        await using var backend = await StartupBackend.StartAsync(settings.Split(';')
-            .Select(pair => pair.Split('='))
-            .ToDictionary(pair => "AppSetting:" + pair[0], pair => (string?)pair[1]));
+        await using var backend = await InProcessBackend.StartAsync(new()
+        {
+            Settings = settings.Split(';')
+                .Select(pair => pair.Split('='))
+                .ToDictionary(pair => "AppSetting:" + pair[0], pair => (string?)pair[1]),
+        });
         using var run = new StartupRun(backend.Client, version);
 
         run.Client.Start();
@@ -86,10 +90,13 @@ public sealed class StartupFlowTests
     [Fact]
     public async Task An_old_version_cannot_dismiss_the_forced_update_and_a_cancelled_optional_one_stays_quiet()
     {
-        await using var backend = await StartupBackend.StartAsync(new Dictionary<string, string?>
+        await using var backend = await InProcessBackend.StartAsync(new()
         {
-            ["AppSetting:MinVersion"] = "1.0",
-            ["AppSetting:MaxVersion"] = "1.5",
+            Settings = new Dictionary<string, string?>
+            {
+                ["AppSetting:MinVersion"] = "1.0",
+                ["AppSetting:MaxVersion"] = "1.5",
+            },
         });
         using (var old = new StartupRun(backend.Client, "0.5"))
         {

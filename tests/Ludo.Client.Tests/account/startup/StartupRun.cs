@@ -1,9 +1,9 @@
 using Ludo.Client.Account.Startup;
 using Ludo.Client.Model;
 using Ludo.Client.Net.Realtime;
+using Ludo.Client.Tests.Support;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Engine.Hosting;
-using Ludo.Protocol.Web;
 
 namespace Ludo.Client.Tests.Account.Startup;
 
@@ -66,27 +66,8 @@ internal sealed class StartupRun : IDisposable
     }
 
     /// <summary>Opens an account for <paramref name="mobileNo"/> through the service's OTP sign-up and returns its token.</summary>
-    public async Task<string> RegisterAsync(StartupBackend backend, string mobileNo)
-    {
-        var api = Client.Web.Api;
-        var sent = await ReplyAsync((ok, error) => api.getMobileOTP(mobileNo, ok, error));
-        var code = sent.data!.GetValue<string>();
-        var otp = backend.LastOtpFor(mobileNo) ?? throw new InvalidOperationException("No OTP in the outbox.");
-        await ReplyAsync((ok, error) => api.verifyMobileLoginOTP(mobileNo, code, otp, ok, error));
-        var registered = await ReplyAsync((ok, error) => api.registrationWithMobile(
-            new Dictionary<string, string>
-            {
-                ["mobileNo"] = mobileNo,
-                ["fullName"] = "Ravi Kumar",
-                ["state"] = "Maharashtra",
-                ["code"] = code,
-                ["otp"] = otp,
-                ["socialType"] = nameof(Social.SocialType.MOBILE_OTP),
-            },
-            ok,
-            error));
-        return registered.data!.GetValue<string>();
-    }
+    public Task<string> RegisterAsync(InProcessBackend backend, string mobileNo) =>
+        OtpSignUp.RegisterAsync(backend, Client.Web.Api, mobileNo, "Ravi Kumar", done => RunUntilAsync(done, "a web reply"));
 
     public void Dispose()
     {
@@ -106,15 +87,5 @@ internal sealed class StartupRun : IDisposable
         {
             // A cache file still being written; the temp folder is then left behind.
         }
-    }
-
-    private async Task<ApiBase> ReplyAsync(Action<Action<string>, Action<string>> call)
-    {
-        string? text = null;
-        call(t => text = t, e => text = e);
-        await RunUntilAsync(() => text is not null, "a web reply");
-        var reply = WebJson.TryRead<ApiBase>(text) ?? throw new InvalidOperationException("Not a reply: " + text);
-        Assert.True(reply.status, reply.message);
-        return reply;
     }
 }

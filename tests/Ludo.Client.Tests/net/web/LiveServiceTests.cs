@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 
 using Ludo.Client.Model;
 using Ludo.Client.Net.Web;
+using Ludo.Client.Tests.Support;
 using Ludo.Protocol.Web;
 
 namespace Ludo.Client.Tests.Net.Web;
@@ -14,12 +15,12 @@ public sealed class LiveServiceTests : IAsyncLifetime
     private const string MobileNo = "9876543210";
 
     private readonly WebHarness _web = new();
-    private LiveService _service = null!;
+    private InProcessBackend _service = null!;
     private ApiManager _api = null!;
 
     public async Task InitializeAsync()
     {
-        _service = await LiveService.StartAsync();
+        _service = await InProcessBackend.StartAsync(new InProcessBackendOptions { GameServer = false, Secret = WebHarness.Secret });
         WebProcessValues.Reset(_service.BaseUrl);
         _api = new ApiManager(_web.Web, _web.NewCache(), _web.Preferences, new FakeDevice(), WebHarness.Version, WebHarness.Platform);
     }
@@ -50,28 +51,8 @@ public sealed class LiveServiceTests : IAsyncLifetime
 
     private async Task SignUpAsync()
     {
-        var sent = await Reply((ok, error) => _api.getMobileOTP(MobileNo, ok, error));
-        Assert.True(sent.status, sent.message);
-        var code = sent.data!.GetValue<string>();
-        var otp = _service.LastOtpFor(MobileNo);
-
-        var verified = await Reply((ok, error) => _api.verifyMobileLoginOTP(MobileNo, code, otp, ok, error));
-        Assert.True(verified.status, verified.message);
-
-        var registered = await Reply((ok, error) => _api.registrationWithMobile(
-            new Dictionary<string, string>
-            {
-                ["mobileNo"] = MobileNo,
-                ["fullName"] = "Asha Rao",
-                ["state"] = "Maharashtra",
-                ["code"] = code,
-                ["otp"] = otp,
-                ["socialType"] = nameof(Social.SocialType.MOBILE_OTP),
-            },
-            ok,
-            error));
-        Assert.True(registered.status, registered.message);
-        _web.Preferences.SetString(Constants.PKeys.ACCESS_TOKEN, registered.data!.GetValue<string>());
+        var token = await OtpSignUp.RegisterAsync(_service, _api, MobileNo, "Asha Rao", done => _web.Scheduler.RunUntilAsync(done));
+        _web.Preferences.SetString(Constants.PKeys.ACCESS_TOKEN, token);
     }
 
     [Fact]
