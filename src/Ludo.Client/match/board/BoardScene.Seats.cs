@@ -53,6 +53,10 @@ public static partial class BoardScene
         float textX = diceLeft ? 180 : 175;
         HorizontalAlign align = diceLeft ? HorizontalAlign.Right : HorizontalAlign.Left;
         Label name = UiKit.AddLabel(seat, "Name", "", 38, Colour.White, bold: true);
+        // A name stays on one line and shrinks to the seat's width ("Computer", long own names).
+        name.Wrap = false;
+        name.BestFit = true;
+        name.MinFontSize = 18;
         name.HorizontalAlign = align;
         name.Node.Place(Vector2.Zero, new Vector2(170, 50), new Vector2(diceLeft ? SeatSize.X - textX - 170 : textX, 26));
         Label chips = UiKit.AddLabel(seat, "Chips", "", 32, UiColours.Gold, bold: true);

@@ -20,6 +20,8 @@ public sealed partial class BoardView
     public const string SessionExpiredText = "Current session is expired. Please login again";
     public const string NoGameText = "Game does not exist.\n OR Game has been finished.";
     public const string ConnectionLostText = "Connection lost \n Please check your Connection";
+    public const string LeaveQuestionText = "Are you sure want to leave the game?";
+    public const string LeaveTitleText = "Leave Game";
 
     private static readonly Colour[] LeftMarkerTints = [new(197, 9, 0), new(49, 178, 25), new(246, 154, 0), new(0, 120, 191)];
 
@@ -278,11 +280,8 @@ public sealed partial class BoardView
         {
             PlayerView seat = _playerViews[i];
             Player player = players[i];
-            if (noOfPlayerActiveForLocalPlayer == 2 && i == 2)
-            {
-                seat.playerName.Text = computerBot ? "Computer" : "Player 2";
-            }
-
+            // The referee names the seats: the player's own name, "Computer", or "Player 1" to "Player 4" between friends.
+            seat.playerName.Text = string.IsNullOrEmpty(player.Name) ? player.UserName ?? "" : player.Name;
             seat.playerName.Node.SetActive(true);
             seat.userName = player.UserName ?? "";
             List<Pin> pins = player.Pins ?? [];
@@ -436,16 +435,25 @@ public sealed partial class BoardView
         Prefs.DeleteKey(Constants.PKeys.ACCESS_TOKEN);
     }
 
-    /// <summary>The back button: asks whether to leave the game.</summary>
+    /// <summary>The back button: asks whether to leave the game (the dialog plays the pop-up sound).</summary>
     public void backButtonClick()
     {
-        BoardSounds.Of(Node)?.popUpMusic();
-        ConfirmView.show("Are you sure want to leave the game?", "Leave Game", yesButtonClick, ConfirmView.hide);
+        ConfirmView.show(LeaveQuestionText, LeaveTitleText, yesButtonClick, ConfirmView.hide);
     }
 
-    /// <summary>Leaves the room when the link is up; otherwise says the connection is lost.</summary>
+    /// <summary>
+    /// The leave confirmation's yes. Offline the game simply ends and the lobby comes back. Online the room
+    /// is left when the link is up; otherwise the player is told the connection is lost.
+    /// </summary>
     public void yesButtonClick()
     {
+        if (Referee is not null)
+        {
+            ConfirmView.hide();
+            GoToLobby();
+            return;
+        }
+
         if (Link.IsConnected)
         {
             Link.leaveRoom(RoomName, new KXObject());

@@ -9,12 +9,21 @@ public sealed partial class BoardView
     /// <summary>Seconds between a shown roll and the highlighted tokens online.</summary>
     public const double OfferDelaySeconds = 0.6;
 
+    /// <summary>Seconds a computer seat waits after its turn starts before it rolls.</summary>
+    public const double ComputerRollDelaySeconds = 1.0;
+
+    /// <summary>Name of the board's delayed computer roll; the next turn start cancels it.</summary>
+    public const string ComputerRollCall = "callBotDiceClick";
+
+    private int _rolls;
+
     /// <summary>"DICE_TURN_EVENT" (online) or an empty payload from the offline referee: a turn begins.</summary>
     public void diceTurn(KXObject param)
     {
         ArgumentNullException.ThrowIfNull(param);
         if (!onlinePlayer && Referee is not null)
         {
+            CancelComputerRoll();
             Referee.TurnStart(this);
             return;
         }
@@ -87,6 +96,29 @@ public sealed partial class BoardView
         }
     }
 
+    /// <summary>Lets the computer roll for the seat on turn (<see cref="playerIndex"/>) after <see cref="ComputerRollDelaySeconds"/>.</summary>
+    public void ScheduleComputerRoll()
+    {
+        CancelComputerRoll();
+        Node.Invoke(ComputerRollCall, ComputerRollDelaySeconds, callBotDiceClick);
+    }
+
+    /// <summary>Drops a computer roll that has not happened yet.</summary>
+    public void CancelComputerRoll()
+    {
+        Node.CancelInvoke(ComputerRollCall);
+    }
+
+    /// <summary>The computer's roll for the seat on turn: the referee's computer opponent presses that seat's dice as a tap does.</summary>
+    public void callBotDiceClick()
+    {
+        AgainDiceTrunOnReachDestination = 0;
+        if (Referee is { } referee && playerIndex is >= 0 and < 4)
+        {
+            referee.ComputerRoll(playerIndex);
+        }
+    }
+
     /// <summary>"PIN_TURN_EVENT" (online) or the referee's roll: shows the roll and offers the movable tokens.</summary>
     public void pinTurnEvent(KXObject param)
     {
@@ -103,6 +135,7 @@ public sealed partial class BoardView
             Parts.roomNameText.Text = RoomName;
         }
 
+        _rolls++;
         StopRing();
         foreach (PlayerView seat in _playerViews)
         {
@@ -123,7 +156,7 @@ public sealed partial class BoardView
         {
             roller.pinTurnEvent(param);
             roller.diceTrunForSkip = false;
-            Node.StartRoutine(OfferAfter(OfferDelaySeconds, roller, roll, roller.userName == SignedInUser));
+            Node.StartRoutine(OfferAfter(OfferDelaySeconds, roller, roll, roller.userName == SignedInUser, _rolls));
             return;
         }
 
@@ -132,13 +165,15 @@ public sealed partial class BoardView
             roller.pinTurnEvent(param);
         }
 
-        Node.StartRoutine(OfferAfter(0.3, roller, roll, highlight: true));
+        Node.StartRoutine(OfferAfter(0.3, roller, roll, highlight: true, _rolls));
     }
 
-    private IEnumerable<Wait> OfferAfter(double seconds, PlayerView roller, PinTrunData roll, bool highlight)
+    private IEnumerable<Wait> OfferAfter(double seconds, PlayerView roller, PinTrunData roll, bool highlight, int rollNumber)
     {
         yield return Wait.Seconds(seconds);
-        if (!highlight)
+        // A token may already have been chosen, or a later roll shown, while this one settled: its offer is over.
+        bool stale = rollNumber != _rolls || (!onlinePlayer && !canPinClick);
+        if (!highlight || stale)
         {
             yield break;
         }

@@ -187,7 +187,8 @@ public sealed partial class BoardView : Behaviour
 
     protected override void OnCreated()
     {
-        instance ??= this;
+        // The newest board is the one on screen; an older one, on another stage, no longer answers for it.
+        instance = this;
     }
 
     protected override void OnStart()

@@ -391,11 +391,15 @@ public sealed class PlayerView : Behaviour
     private void StartSettle()
     {
         _settle?.Stop();
-        _settle = Node.StartRoutine(diceRollStopEnumerator());
+        OfflineRoll? roll = !Board.onlinePlayer && Board.Referee is { } referee ? OfflineRoll.Of(referee) : null;
+        _settle = Node.StartRoutine(diceRollStopEnumerator(roll));
     }
 
-    /// <summary>The settle sequence after a roll is known.</summary>
-    private IEnumerable<Wait> diceRollStopEnumerator()
+    /// <summary>
+    /// The settle sequence after a roll is known. Offline it acts on <paramref name="roll"/>, the referee's
+    /// counters at the moment of this roll, never on what the referee holds by the time it runs.
+    /// </summary>
+    private IEnumerable<Wait> diceRollStopEnumerator(OfflineRoll? roll)
     {
         if (Board.onlinePlayer)
         {
@@ -408,12 +412,12 @@ public sealed class PlayerView : Behaviour
         yield return Wait.Seconds(OfflineRollSeconds);
         rollingDiceAnim.SetActive(false);
         numbreDiceHolder.Node.SetActive(true);
-        if (Board.Referee is not IOfflineReferee referee)
+        if (Board.Referee is not IOfflineReferee referee || roll is not OfflineRoll counters)
         {
             yield break;
         }
 
-        if (referee.numberOfFalse == 4 || referee.changeDiceTrun == 4)
+        if (counters.NoMove)
         {
             yield return Wait.Seconds(0.55);
             Board.AgainDiceTrunOnReachDestination = 0;
@@ -421,14 +425,14 @@ public sealed class PlayerView : Behaviour
             yield break;
         }
 
-        if (Board.computerBot && referee.numberOfPlayer > 0 && referee.numberOfPinIdTrue >= 2)
+        if (Board.computerBot && counters.NumberOfPlayer > 0 && counters.NumberOfPinIdTrue >= 2)
         {
             yield return Wait.Seconds(0.2);
             Board.AgainDiceTrunOnReachDestination = 0;
             referee.ComputerChoose();
         }
 
-        if (referee.numberOfPinIdTrue == 1 && Board.FindPin(referee.pinIdForAutomaticMove) is PinView only)
+        if (counters.NumberOfPinIdTrue == 1 && Board.FindPin(counters.PinIdForAutomaticMove) is PinView only)
         {
             yield return Wait.Seconds(0.2);
             Board.AgainDiceTrunOnReachDestination = 0;

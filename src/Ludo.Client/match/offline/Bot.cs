@@ -21,14 +21,7 @@ public sealed class Bot
     /// <summary>The seat the computer last rolled for.</summary>
     public int playerNum { get; private set; }
 
-    /// <summary>The delayed roll of a computer seat's turn.</summary>
-    public void callBotDiceClick(int seat)
-    {
-        _referee.Board.AgainDiceTrunOnReachDestination = 0;
-        diceClick(seat);
-    }
-
-    /// <summary>Gives the seat its roll prompt and presses its dice.</summary>
+    /// <summary>Gives the seat its roll prompt and presses its dice; the board's delayed computer roll calls it.</summary>
     public void diceClick(int seat)
     {
         playerNum = seat;

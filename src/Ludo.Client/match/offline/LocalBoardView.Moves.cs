@@ -9,19 +9,24 @@ public sealed partial class LocalBoardView
 {
     /// <summary>
     /// A token was chosen: a tap when two or more may move, the automatic move of the only one, or the
-    /// computer's choice. A token that may not move, or that the computer is to choose, is ignored, and so
-    /// is a tap before the movable tokens are offered: the roll's settling on the seat is still under way.
+    /// computer's choice. A token that may not move, or that the computer is to choose, is ignored.
     /// </summary>
     public void pinClickRequestByLocalPlayer(PinView pin)
     {
         ArgumentNullException.ThrowIfNull(pin);
-        bool choice = numberOfPinIdTrue > 1 && !_computerChoosing;
-        if (choice && ((Mode.AgainstComputer && numberOfPlayer != 0) || !pin.intractable))
+        bool computersChoice = Mode.AgainstComputer && numberOfPlayer != 0 && numberOfPinIdTrue > 1;
+        if (computersChoice && !_computerChoosing)
         {
             return;
         }
 
         Move(pin.id);
+    }
+
+    /// <summary>The board's delayed computer roll: the computer presses the seat's dice.</summary>
+    public void ComputerRoll(int seat)
+    {
+        bot.diceClick(seat);
     }
 
     /// <summary>The computer chooses among two or more movable tokens.</summary>
@@ -133,7 +138,7 @@ public sealed partial class LocalBoardView
     private void ShowResults()
     {
         IsOver = true;
-        Node.CancelInvoke(ComputerRollCall);
+        Board.CancelComputerRoll();
         foreach (PlayerView seat in Board.playerViews)
         {
             seat.canDiceRoll = false;

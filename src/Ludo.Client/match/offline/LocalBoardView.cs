@@ -1,7 +1,6 @@
 using Ludo.Client.MatchBoard;
 using Ludo.Client.MatchBoard.Link;
 using Ludo.Client.Model;
-using Ludo.Client.Ui.Dialogs;
 using Ludo.Engine.Nodes;
 using Ludo.Protocol;
 using Ludo.Protocol.MatchRecords;
@@ -23,12 +22,6 @@ public sealed partial class LocalBoardView : Behaviour, IOfflineReferee
     /// <summary>Seconds between the board scene's start and the first state sent to the board.</summary>
     public const double StartDelaySeconds = 0.4;
 
-    /// <summary>Seconds a computer seat waits before it rolls.</summary>
-    public const double ComputerRollDelaySeconds = 1.0;
-
-    /// <summary>Name of the delayed computer roll, cancelled when another turn starts.</summary>
-    public const string ComputerRollCall = "callBotDiceClick";
-
     private LudoGame _game = null!;
     private MoveResult? _walking;
     private bool _awaitingCapturedToken;
@@ -41,6 +34,11 @@ public sealed partial class LocalBoardView : Behaviour, IOfflineReferee
 
     /// <summary>Draws a seat's roll; the seat's own dice bag unless a test scripts the values.</summary>
     public Func<PlayerView, int> DiceSource { get; init; } = static seat => seat.diceNumber();
+
+    /// <summary>Reads the signed-in player's name, shown on seat 0 in games against the computer.</summary>
+    public Func<string?> OwnNameSource { get; init; } = static () => Application.user is { } user
+        ? string.IsNullOrWhiteSpace(user.fullName) ? user.userName : user.fullName
+        : null;
 
     /// <summary>The mode read when the scene started.</summary>
     public OfflineMode Mode { get; private set; } = new(2, false, true);
@@ -94,17 +92,11 @@ public sealed partial class LocalBoardView : Behaviour, IOfflineReferee
         Mode = OfflineMode.FromPreferences(Node.Stage!.Preferences);
         _game = new LudoGame(GameSubType.CLASSIC, Mode.Seats, GameEnd.PlayOn, Mode.TeamUp);
         bot = new Bot(this);
-        Node.Stage!.Input.BackPressed += OnBackKey;
         Node.Invoke("startGame", StartDelaySeconds, StartGame);
     }
 
     protected override void OnDestroyed()
     {
-        if (Node.Stage is { } stage)
-        {
-            stage.Input.BackPressed -= OnBackKey;
-        }
-
         if (instance == this)
         {
             instance = null;
@@ -114,7 +106,7 @@ public sealed partial class LocalBoardView : Behaviour, IOfflineReferee
     /// <summary>Seats the four players, shows them on the board and gives seat 0 the first turn.</summary>
     private void StartGame()
     {
-        gamePlayer = NewTable(Mode.Players);
+        gamePlayer = NewTable(Mode, OwnNameSource());
         Node.Stage!.Preferences.SetInt(Constants.PKeys.ONLINE_PLAYER, 0);
         KXObject update = new();
         update.PutUtfString("UPDATE_PLAYER_EVENT", MatchJson.Write(gamePlayer));
@@ -122,10 +114,15 @@ public sealed partial class LocalBoardView : Behaviour, IOfflineReferee
         diceTurnControl();
     }
 
-    /// <summary>Four players "A" to "D"; seat i's tokens are numbered 4i + 1 to 4i + 4 and start in the yard.</summary>
-    internal static GamePlayer NewTable(int players)
+    /// <summary>
+    /// Four players with user names "A" to "D" and the seat names of <see cref="OfflineSeatNames"/>; seat i's
+    /// tokens are numbered 4i + 1 to 4i + 4 and start in the yard.
+    /// </summary>
+    internal static GamePlayer NewTable(OfflineMode mode, string? ownName)
     {
         string[] names = ["A", "B", "C", "D"];
+        IReadOnlyList<string> shown = OfflineSeatNames.For(mode, ownName);
+        int players = mode.Players;
         return new GamePlayer
         {
             Status = true,
@@ -135,7 +132,7 @@ public sealed partial class LocalBoardView : Behaviour, IOfflineReferee
                 .. Enumerable.Range(0, 4).Select(seat => new Player
                 {
                     UserName = names[seat],
-                    Name = names[seat],
+                    Name = shown[seat],
                     Pos = seat,
                     Status = PlayerStatus.ACTIVE,
                     Pins = [.. Enumerable.Range(0, 4).Select(k => new Pin { Id = Ludo.Rules.Board.TokenId(seat, k), CurrentPosition = Ludo.Rules.Board.Yard })],
@@ -160,7 +157,6 @@ public sealed partial class LocalBoardView : Behaviour, IOfflineReferee
     public void TurnStart(BoardView board)
     {
         ArgumentNullException.ThrowIfNull(board);
-        Node.CancelInvoke(ComputerRollCall);
         if (IsOver)
         {
             return;
@@ -181,7 +177,7 @@ public sealed partial class LocalBoardView : Behaviour, IOfflineReferee
         seat.fadeBox();
         if (Mode.AgainstComputer && seatNumber != 0)
         {
-            Node.Invoke(ComputerRollCall, ComputerRollDelaySeconds, () => bot.callBotDiceClick(seatNumber));
+            board.ScheduleComputerRoll();
             return;
         }
 
@@ -242,27 +238,5 @@ public sealed partial class LocalBoardView : Behaviour, IOfflineReferee
         payload.PutInt("DICE", numberGot);
         payload.PutKXObject("PLAYER", new KXObject(MatchJson.Write(mover)));
         Board.pinTurnEvent(payload);
-    }
-
-    /// <summary>The back button and key: asks whether to leave; yes returns to the lobby. After the results the board leaves by itself.</summary>
-    public void backButtonClick()
-    {
-        if (IsOver)
-        {
-            return;
-        }
-
-        ConfirmView.show("Are you sure want to leave the game?", "Leave Game", yesButtonClick, ConfirmView.hide);
-    }
-
-    private void yesButtonClick()
-    {
-        ConfirmView.hide();
-        Board.GoToLobby();
-    }
-
-    private void OnBackKey()
-    {
-        backButtonClick();
     }
 }

@@ -3,7 +3,6 @@ using Ludo.Client.MatchBoard.Link;
 using Ludo.Client.Model;
 using Ludo.Engine.Nodes;
 using Ludo.Engine.Scenes;
-using Ludo.Engine.UI;
 
 namespace Ludo.Client.MatchOffline;
 
@@ -38,12 +37,6 @@ public static class OfflineBoardScenes
         root.Stage.Preferences.SetInt(Constants.PKeys.ONLINE_PLAYER, 0);
         BoardView board = BoardScene.Build(root, OfflineLink.Instance, referee: referee);
         referee.Board = board;
-
-        // The board's own leave dialog asks the game server to let the player go; offline there is none.
-        Button back = root.FindPath("Board/TopBar/BackButton")?.GetBehaviour<Button>()
-            ?? throw new InvalidOperationException("the board scene has no back button");
-        back.Clicked -= board.backButtonClick;
-        back.Clicked += referee.backButtonClick;
         root.AddChild("LocalBoard").AddBehaviour(referee);
         return referee;
     }

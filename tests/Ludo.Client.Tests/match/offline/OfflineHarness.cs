@@ -13,14 +13,18 @@ namespace Ludo.Client.Tests.MatchOffline;
 /// </summary>
 internal sealed class OfflineHarness
 {
-    public OfflineHarness(int players, bool teamUp, bool againstComputer, Func<PlayerView, int>? dice = null, int seed = 1)
+    public OfflineHarness(int players, bool teamUp, bool againstComputer, Func<PlayerView, int>? dice = null, int seed = 1, string? ownName = null)
     {
         Host = new HeadlessHost(new HeadlessHostOptions { FrameStep = TimeSpan.FromSeconds(0.05) });
         Host.Preferences.SetString("pinColor", "GreenPinToggle");
         Host.Preferences.SetString("PlayerType", players + "playerToggle");
         Host.Preferences.SetString(Constants.PKeys.SINGLE_ORTEAM_UP, teamUp ? OfflineMode.TeamUpChoice : OfflineMode.SingleChoice);
         SceneDialogs.InstallRunWide(Host.Stage);
-        OfflineBoardScenes.Register(Host.Stage.Scenes, () => dice is null ? new LocalBoardView() : new LocalBoardView { DiceSource = dice });
+        OfflineBoardScenes.Register(Host.Stage.Scenes, () => new LocalBoardView
+        {
+            DiceSource = dice ?? (static seat => seat.diceNumber()),
+            OwnNameSource = () => ownName,
+        });
         Host.Stage.Scenes.Register(BoardScene.LobbySceneName, _ => { });
         Host.LoadScene(againstComputer ? OfflineBoardScenes.WithComputer : OfflineBoardScenes.WithFriends);
         Host.Step();

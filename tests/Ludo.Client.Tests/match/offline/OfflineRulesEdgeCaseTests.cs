@@ -1,5 +1,8 @@
 using Ludo.Client.MatchBoard;
 using Ludo.Client.MatchOffline;
+using Ludo.Client.Model;
+using Ludo.Client.Ui.Dialogs;
+using Ludo.Client.Ui.Sounds;
 using Ludo.Client.Tests.MatchBoard;
 using Ludo.Protocol.MatchRecords;
 
@@ -118,23 +121,45 @@ public sealed class OfflineRulesEdgeCaseTests
     }
 
     [Fact]
-    public void A_token_tapped_before_the_board_offers_it_is_ignored()
+    public void A_token_tapped_while_the_dice_settles_moves_and_the_next_roll_settles_on_its_own()
     {
-        OfflineHarness h = new(2, false, false, _ => 6);
+        // Tokens 1 and 2 come out; then a 1 offers both, token 1 is tapped at once and walks one cell, and
+        // seat 2 rolls a 3 with its tokens in the yard before the first roll has finished settling.
+        int[] rolls = [6, 6, 1, 3, 2];
+        int next = 0;
+        OfflineHarness h = new(2, false, false, _ => rolls[next++]);
         h.RunUntilInput();
-        Assert.True(h.AwaitsRoll(out PlayerView seat));
-        h.Roll(seat);
-        Assert.False(h.AwaitsChoice());
+        h.Roll(h.Board.playerViews[0]);
+        h.RunUntilInput();
+        h.Tap(1);
+        h.RunUntilInput();
+        h.Roll(h.Board.playerViews[0]);
+        h.RunUntilInput();
+        h.Tap(2);
+        h.RunUntilInput();
 
+        PlayerView mine = h.Board.playerViews[0];
+        h.Roll(mine);
         h.Tap(1);
-        Assert.Equal(-1, h.Game.Seats[0].Positions[0]);
-        h.Host.Advance(0.35);
-        Assert.True(h.AwaitsChoice());
-        h.Tap(1);
-        h.Host.Advance(1);
-        h.AssertPosition(1, 0);
+        Assert.False(h.AwaitsChoice());
+        h.Host.Advance(BoardView.StepSeconds + 0.05);
+        h.AssertPosition(1, 1);
+        Assert.True(h.AwaitsRoll(out PlayerView other));
+        Assert.Equal(2, other.Seat);
+        h.Roll(other);
+
+        // Seat 2's roll allows no move, so the turn passes to seat 0 once; seat 0 rolls a 2 and must choose.
+        h.RunUntilInput();
         Assert.True(h.AwaitsRoll(out PlayerView again));
-        Assert.Same(seat, again);
+        Assert.Same(mine, again);
+        h.Roll(mine);
+        h.RunUntilInput();
+        Assert.True(h.AwaitsChoice());
+        h.Host.Advance(2);
+        Assert.True(h.AwaitsChoice());
+        Assert.False(mine.canDiceRoll);
+        Assert.Equal(0, h.Referee.CurrentSeat);
+        Assert.Equal([1, 0, -1, -1], h.Game.Seats[0].Positions);
     }
 
     [Fact]
@@ -154,7 +179,7 @@ public sealed class OfflineRulesEdgeCaseTests
         h.Host.Advance(0.3 + 0.55 + 0.05);
         Assert.Equal(2, h.Referee.CurrentSeat);
         Assert.False(h.Board.playerViews[2].diseSpriteHolderr.Interactable);
-        h.Host.Advance(LocalBoardView.ComputerRollDelaySeconds - 0.15);
+        h.Host.Advance(BoardView.ComputerRollDelaySeconds - 0.15);
         Assert.Equal([0], rolledBy);
         h.Host.Advance(0.2);
         Assert.Equal([0, 2], rolledBy);
@@ -172,9 +197,11 @@ public sealed class OfflineRulesEdgeCaseTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Leaving_asks_first_and_yes_returns_to_the_lobby(bool backKey)
+    public void Leaving_asks_once_and_yes_returns_to_the_lobby(bool backKey)
     {
         OfflineHarness h = new(2, false, true, _ => 1);
+        h.Host.Preferences.SetInt(Constants.PKeys.AUDIO, 1);
+        h.Host.Audio.Clear();
         if (backKey)
         {
             h.Host.PressBack();
@@ -185,10 +212,12 @@ public sealed class OfflineRulesEdgeCaseTests
         }
 
         h.Host.Advance(0.5);
-        Assert.Equal("Are you sure want to leave the game?", Ludo.Client.Ui.Dialogs.ConfirmView.instance!.messageText.Text);
+        Assert.Equal(BoardView.LeaveQuestionText, ConfirmView.instance!.messageText.Text);
+        Assert.Equal([SoundNames.PopUp], h.Host.Audio.Effects);
         h.Host.Click("PositiveButton");
         h.Host.Advance(0.5);
         Assert.Equal(BoardScene.LobbySceneName, h.Host.Stage.Scenes.Current);
+        Assert.Equal([SoundNames.PopUp, SoundNames.ButtonClick], h.Host.Audio.Effects);
     }
 
     private sealed record Case(string Name, int Players, bool TeamUp, bool Computer, Func<Script, Script> Steps, Action<OfflineHarness> Check);

@@ -36,6 +36,9 @@ public interface IOfflineReferee
     /// <summary>Gives the next turn.</summary>
     void diceTurnControl();
 
+    /// <summary>The computer rolls for a seat (the board's delayed computer roll).</summary>
+    void ComputerRoll(int seat);
+
     /// <summary>The computer chooses among two or more movable tokens.</summary>
     void ComputerChoose();
 
