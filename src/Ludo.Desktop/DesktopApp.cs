@@ -62,6 +62,7 @@ public static class DesktopApp
         }
 
         Task<EmbeddedBackend>? embedded = null;
+        var scriptExit = 0;
         using (var window = OpenWindow(options))
         {
             if (window is null)
@@ -92,7 +93,7 @@ public static class DesktopApp
                 DataFolder = player.Path,
                 Server = SettingsFor(access),
                 AppVersion = AppVersion,
-                EmbeddedSmsOutbox = access.SmsOutbox,
+                EmbeddedSmsOutbox = options.OutboxPath ?? access.SmsOutbox,
                 BackendReady = embedded,
                 Location = options.Location,
                 OpenUrl = address => SystemBrowser.Open(address),
@@ -105,11 +106,18 @@ public static class DesktopApp
                 }
 
                 game.Start();
-                host.Run(() => !quit);
+                var script = DesktopScript.Start(options, host.Stage, window, game, () => quit = true);
+                host.Run(() =>
+                {
+                    script?.Pulse();
+                    return !quit;
+                });
+                scriptExit = script?.ExitCode ?? 0;
             }
         }
 
-        return await StopAsync(embedded).ConfigureAwait(false);
+        var stopped = await StopAsync(embedded).ConfigureAwait(false);
+        return scriptExit != 0 ? scriptExit : stopped;
     }
 
     /// <summary>The realtime session's settings for a backend: its address, request secret and layers.</summary>

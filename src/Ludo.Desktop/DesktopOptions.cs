@@ -14,6 +14,8 @@ public sealed record DesktopOptions
         Usage: Ludo.Desktop [--data DIR] [--server URL] [--scene showcase] [--location LAT,LON|off|none]
                             [--web-port N] [--tcp-port N] [--udp-port N]
                             [--screenshot FILE [--screenshot-after SECONDS]] [--replay FILE] [--autoplay]
+                            [--sign-in MOBILE [--outbox FILE] [--deposit RUPEES]] [--join-first-cash-table [--join-on-input]]
+                            [--screenshot-on-result FILE]
           --data DIR                the player's data folder (preferences, caches, embedded servers' database);
                                     default: the user data folder + "Ludo"
           --server URL              play on the Ludo server at URL instead of starting one inside the program;
@@ -30,10 +32,23 @@ public sealed record DesktopOptions
                                     are started and the player's preferences are left untouched
           --autoplay                play the local player's turns by itself: tap the dice when it is this
                                     player's turn, then the first token it may move
+          --sign-in MOBILE          sign in with this 10-digit mobile number through the sign-in screens; the
+                                    OTP is read from the SMS outbox (registers a new number under "Player NNNN")
+          --outbox FILE             the server's SMS outbox to read the OTP from (default: the embedded one's)
+          --deposit RUPEES          after signing in, add this much cash through the payment page
+          --join-first-cash-table   once signed in, play the first Classic table (it must be a 2-seat CASH one)
+          --join-on-input           join only once a line "JOIN" arrives on standard input (for a harness that
+                                    sequences several clients)
+          --screenshot-on-result FILE
+                                    when the match's result panel shows, save a PNG of the window, then exit
+        Scripted runs report their steps on standard output as "SCRIPT KEYWORD DETAILS" lines.
         """;
 
     private static readonly HashSet<string> s_valued =
-        ["--data", "--screenshot", "--screenshot-after", "--server", "--scene", "--location", "--web-port", "--tcp-port", "--udp-port", "--replay"];
+        ["--data", "--screenshot", "--screenshot-after", "--server", "--scene", "--location", "--web-port", "--tcp-port", "--udp-port", "--replay",
+         "--sign-in", "--outbox", "--deposit", "--screenshot-on-result"];
+
+    private static readonly HashSet<string> s_flags = ["--autoplay", "--join-first-cash-table", "--join-on-input"];
 
     /// <summary>Where the player's preferences and caches live.</summary>
     public required string DataFolder { get; init; }
@@ -60,6 +75,27 @@ public sealed record DesktopOptions
     /// <summary>The local player's turns are played by the program itself.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>The mobile number the program signs in with through its screens; null leaves signing in to the player.</summary>
+    public string? SignInMobile { get; init; }
+
+    /// <summary>The SMS outbox the sign-in screen reads the OTP from; null uses the embedded servers' outbox.</summary>
+    public string? OutboxPath { get; init; }
+
+    /// <summary>Rupees added through the payment page after a scripted sign-in; 0 adds nothing.</summary>
+    public int DepositRupees { get; init; }
+
+    /// <summary>After signing in, the program plays the first Classic table.</summary>
+    public bool JoinFirstCashTable { get; init; }
+
+    /// <summary>The scripted join waits for a line "JOIN" on standard input.</summary>
+    public bool JoinOnInput { get; init; }
+
+    /// <summary>Where the window is saved when the result panel shows, after which the program exits; null keeps playing.</summary>
+    public string? ResultScreenshotPath { get; init; }
+
+    /// <summary>True when the program drives its own screens (sign-in, table or result screenshot).</summary>
+    public bool Scripted => SignInMobile is not null || JoinFirstCashTable || ResultScreenshotPath is not null;
+
     /// <summary>The default data folder: the operating system's per-user data folder plus "Ludo".</summary>
     public static string DefaultDataFolder()
     {
@@ -77,7 +113,7 @@ public sealed record DesktopOptions
         ArgumentNullException.ThrowIfNull(args);
         var values = new Dictionary<string, string>();
         var help = false;
-        var autoplay = false;
+        var flags = new HashSet<string>();
         for (var i = 0; i < args.Count; i++)
         {
             var name = args[i];
@@ -86,9 +122,9 @@ public sealed record DesktopOptions
                 help = true;
                 continue;
             }
-            if (name == "--autoplay")
+            if (s_flags.Contains(name))
             {
-                autoplay = true;
+                flags.Add(name);
                 continue;
             }
             if (!s_valued.Contains(name))
@@ -166,7 +202,18 @@ public sealed record DesktopOptions
             ports = apply(ports, port);
         }
 
-        return (new DesktopOptions
+        var (script, scriptError) = ParseScript(values, flags);
+        if (script is null)
+        {
+            return (null, scriptError);
+        }
+
+        if (script.Scripted && (showcase || values.ContainsKey("--replay")))
+        {
+            return (null, "--sign-in, --join-first-cash-table and --screenshot-on-result play the game; they go with neither --scene nor --replay.");
+        }
+
+        return (script with
         {
             DataFolder = Path.GetFullPath(values.GetValueOrDefault("--data") ?? defaultDataFolder ?? DefaultDataFolder()),
             ScreenshotPath = values.TryGetValue("--screenshot", out var shot) ? Path.GetFullPath(shot) : null,
@@ -177,7 +224,52 @@ public sealed record DesktopOptions
             Ports = ports,
             ShowHelp = help,
             ReplayPath = values.TryGetValue("--replay", out var replay) ? Path.GetFullPath(replay) : null,
-            Autoplay = autoplay,
+            Autoplay = flags.Contains("--autoplay"),
+        }, null);
+    }
+
+    /// <summary>The scripted-run options, checked; the data folder is filled in by the caller.</summary>
+    private static (DesktopOptions? Options, string? Error) ParseScript(Dictionary<string, string> values, HashSet<string> flags)
+    {
+        string? mobile = values.GetValueOrDefault("--sign-in");
+        if (mobile is not null && (mobile.Length != 10 || !mobile.All(char.IsAsciiDigit) || mobile[0] == '0'))
+        {
+            return (null, $"--sign-in needs a 10-digit mobile number, not '{mobile}'.");
+        }
+
+        var deposit = 0;
+        if (values.TryGetValue("--deposit", out var depositText))
+        {
+            if (mobile is null)
+            {
+                return (null, "--deposit goes with --sign-in.");
+            }
+
+            if (!int.TryParse(depositText, NumberStyles.None, CultureInfo.InvariantCulture, out deposit) || deposit is < 1 or > 100_000)
+            {
+                return (null, $"--deposit needs whole rupees from 1 to 100000, not '{depositText}'.");
+            }
+        }
+
+        if (flags.Contains("--join-on-input") && !flags.Contains("--join-first-cash-table"))
+        {
+            return (null, "--join-on-input goes with --join-first-cash-table.");
+        }
+
+        if (values.ContainsKey("--outbox") && mobile is null)
+        {
+            return (null, "--outbox goes with --sign-in.");
+        }
+
+        return (new DesktopOptions
+        {
+            DataFolder = "",
+            SignInMobile = mobile,
+            OutboxPath = values.TryGetValue("--outbox", out var outbox) ? Path.GetFullPath(outbox) : null,
+            DepositRupees = deposit,
+            JoinFirstCashTable = flags.Contains("--join-first-cash-table"),
+            JoinOnInput = flags.Contains("--join-on-input"),
+            ResultScreenshotPath = values.TryGetValue("--screenshot-on-result", out var shot) ? Path.GetFullPath(shot) : null,
         }, null);
     }
 }

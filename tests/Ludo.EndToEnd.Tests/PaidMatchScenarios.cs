@@ -6,29 +6,53 @@ using Ludo.EndToEnd.Tests.Client;
 using Ludo.EndToEnd.Tests.Servers;
 using Ludo.GameServer.Backing;
 using Ludo.Rules;
+using Ludo.TestSupport;
+
+using SkiaSharp;
 
 namespace Ludo.EndToEnd.Tests;
 
 /// <summary>
-/// Two headless clients, each in its own process, against <c>Ludo.Server</c> in its own process: a paid
-/// two-seat CASH match played to the end, and the same match with the server killed half way.
+/// Two clients, each in its own process, against <c>Ludo.Server</c> in its own process: a paid two-seat
+/// CASH match played to the end by a headless client and the desktop program in a window on a virtual
+/// display, and the same match between two headless clients with the server killed half way.
 /// Each database gets a subclass.
 /// </summary>
-public abstract class PaidMatchScenarios
+public abstract class PaidMatchScenarios(VirtualDisplay display) : IDisposable
 {
     private const int DepositRupees = 100;
     private static readonly TimeSpan s_step = TimeSpan.FromMinutes(3);
     private static readonly TimeSpan s_match = TimeSpan.FromMinutes(8);
 
+    private readonly string _folder = Directory.CreateTempSubdirectory("ludo-e2e-match-").FullName;
+
+    /// <summary>Where the window client's result screenshot is kept after the run.</summary>
+    public static string ArtefactFolder => Path.Combine(AppContext.BaseDirectory, "TestResults", "artefacts");
+
     /// <summary>A PostgreSQL connection string for a fresh database, or null for SQLite.</summary>
     protected abstract Task<string?> DatabaseAsync();
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, true);
+        }
+        catch (IOException)
+        {
+            // The window client's folder still held for a moment after it ended; the temp folder is left behind.
+        }
+
+        GC.SuppressFinalize(this);
+    }
 
     [Fact]
     public async Task Two_clients_play_a_paid_match_to_the_end_and_the_money_journal_and_dice_all_check_out()
     {
         await using var server = await ServerProcess.StartAsync(await DatabaseAsync());
         await using var first = await SignedInClientAsync(server);
-        await using var second = await SignedInClientAsync(server);
+        string shotPath = Path.Combine(_folder, "result.png");
+        await using var second = await SignedInAsync(ClientProcess.StartDesktop(server, DepositRupees, display, _folder, shotPath));
         await using var data = await server.OpenDataAsync();
         var (firstId, secondId) = await AccountsAsync(data, first, second);
         var before = await MoneyView.ReadAsync(data, firstId, secondId);
@@ -59,6 +83,31 @@ public abstract class PaidMatchScenarios
         Assert.NotEmpty(rolls);
         FairnessReport fair = FairDiceVerifier.Verify(fairness[1], fairness[0], room, rolls);
         Assert.True(fair.Valid, fair.Reason);
+
+        await KeepResultScreenshotAsync(second, shotPath);
+    }
+
+    /// <summary>
+    /// The window client saved its result screen and ended cleanly; the picture is a real frame of the
+    /// window's size, not a blank one, and is kept as the run's artefact.
+    /// </summary>
+    private async Task KeepResultScreenshotAsync(ClientProcess window, string shotPath)
+    {
+        string[] shot = (await window.ExpectAsync(ClientReport.Screenshot, s_step)).Split(' ');
+        Assert.Equal(shotPath, string.Join(' ', shot[..^2]));
+        Assert.Equal(0, await window.ExitCodeAsync(s_step));
+        Directory.CreateDirectory(ArtefactFolder);
+        string kept = Path.Combine(ArtefactFolder, GetType().Name + "-result.png");
+        File.Copy(shotPath, kept, overwrite: true);
+
+        using var image = SKBitmap.Decode(kept);
+        Assert.NotNull(image);
+        int width = int.Parse(shot[^2], CultureInfo.InvariantCulture);
+        int height = int.Parse(shot[^1], CultureInfo.InvariantCulture);
+        Assert.True(width >= 180 && height >= 320, $"window {width}x{height}");
+        Assert.Equal((width, height), (image.Width, image.Height));
+        int colours = image.Pixels.Distinct().Take(100).Count();
+        Assert.True(colours >= 100, $"the result screenshot has only {colours} colours");
     }
 
     [Fact]
@@ -116,9 +165,10 @@ public abstract class PaidMatchScenarios
     /// Starts a client and waits until it has signed in and deposited. Clients sign in one at a time: the
     /// OTP screen takes any code that appears in the shared outbox, whichever number it was sent to.
     /// </summary>
-    private static async Task<ClientProcess> SignedInClientAsync(ServerProcess server)
+    private static Task<ClientProcess> SignedInClientAsync(ServerProcess server) => SignedInAsync(ClientProcess.Start(server, DepositRupees));
+
+    private static async Task<ClientProcess> SignedInAsync(ClientProcess client)
     {
-        var client = ClientProcess.Start(server, DepositRupees);
         try
         {
             await client.ExpectAsync(ClientReport.Ready, s_step);

@@ -3,13 +3,16 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Threading.Channels;
 
+using Ludo.Desktop.Backend;
 using Ludo.EndToEnd.Tests.Servers;
+using Ludo.TestSupport;
 
 namespace Ludo.EndToEnd.Tests.Client;
 
 /// <summary>
-/// A headless game client running in its own process (this assembly started by <c>dotnet</c>, see
-/// <see cref="ClientProgram"/>): the test reads its report lines and tells it when to join.
+/// A game client running in its own process: a headless one (this assembly started by <c>dotnet</c>, see
+/// <see cref="ClientProgram"/>) or the desktop program in a window. The test reads its report lines and
+/// tells it when to join.
 /// </summary>
 public sealed class ClientProcess : IAsyncDisposable
 {
@@ -31,19 +34,12 @@ public sealed class ClientProcess : IAsyncDisposable
 
     public string MobileNo { get; }
 
-    /// <summary>Starts a client for a fresh mobile number that deposits <paramref name="depositRupees"/> once signed in.</summary>
+    /// <summary>Starts a headless client for a fresh mobile number that deposits <paramref name="depositRupees"/> once signed in.</summary>
     public static ClientProcess Start(ServerProcess server, int depositRupees)
     {
-        string mobileNo = "9" + RandomNumberGenerator.GetInt32(100_000_000, 999_999_999).ToString(CultureInfo.InvariantCulture);
+        string mobileNo = FreshMobileNo();
         var folder = AppContext.BaseDirectory;
-        var start = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = folder,
-        };
+        var start = Child(folder);
         foreach (var argument in new[]
         {
             Path.Combine(folder, "Ludo.EndToEnd.Tests.dll"), server.BaseUrl, server.TcpPort.ToString(CultureInfo.InvariantCulture),
@@ -53,6 +49,49 @@ public sealed class ClientProcess : IAsyncDisposable
             start.ArgumentList.Add(argument);
         }
 
+        return Launch(start, mobileNo);
+    }
+
+    /// <summary>
+    /// Starts the desktop program in a window on <paramref name="display"/>, pointed at the server with
+    /// <c>--server</c> and the LUDO_* variables, scripted to sign in a fresh number, deposit, join on "JOIN",
+    /// play its own turns and save the window to <paramref name="screenshotPath"/> when the result shows.
+    /// Its data folder goes into <paramref name="folder"/>.
+    /// </summary>
+    public static ClientProcess StartDesktop(ServerProcess server, int depositRupees, VirtualDisplay display, string folder, string screenshotPath)
+    {
+        string mobileNo = FreshMobileNo();
+        var start = Child(AppContext.BaseDirectory);
+        display.Configure(start);
+        start.Environment[RemoteServer.SecretVariable] = ServerProcess.Secret;
+        start.Environment[RemoteServer.LayersVariable] = ServerProcess.Layers;
+        start.Environment[RemoteServer.LayerKeyVariable] = Protocol.LocalDevelopmentDefaults.EncryptKey;
+        foreach (var argument in new[]
+        {
+            Path.Combine(AppContext.BaseDirectory, "Ludo.Desktop.dll"), "--data", Path.Combine(folder, "desktop"), "--server", server.BaseUrl,
+            "--sign-in", mobileNo, "--outbox", server.OutboxPath, "--deposit", depositRupees.ToString(CultureInfo.InvariantCulture),
+            "--join-first-cash-table", "--join-on-input", "--autoplay", "--screenshot-on-result", screenshotPath,
+        })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        return Launch(start, mobileNo);
+    }
+
+    private static string FreshMobileNo() => "9" + RandomNumberGenerator.GetInt32(100_000_000, 999_999_999).ToString(CultureInfo.InvariantCulture);
+
+    private static ProcessStartInfo Child(string folder) => new("dotnet")
+    {
+        UseShellExecute = false,
+        RedirectStandardInput = true,
+        RedirectStandardOutput = true,
+        RedirectStandardError = true,
+        WorkingDirectory = folder,
+    };
+
+    private static ClientProcess Launch(ProcessStartInfo start, string mobileNo)
+    {
         var process = Process.Start(start) ?? throw new InvalidOperationException("The client process did not start.");
         return new ClientProcess(process, mobileNo);
     }
@@ -82,6 +121,22 @@ public sealed class ClientProcess : IAsyncDisposable
         {
             _output.Add(line);
         }
+    }
+
+    /// <summary>The process's exit code once it has ended.</summary>
+    public async Task<int> ExitCodeAsync(TimeSpan patience)
+    {
+        using var timeout = new CancellationTokenSource(patience);
+        try
+        {
+            await _process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException e)
+        {
+            throw new TimeoutException($"Client {MobileNo} did not exit:\n{RecentOutput()}", e);
+        }
+
+        return _process.ExitCode;
     }
 
     /// <summary>Waits for the next report with this keyword, skipping others, and returns its details.</summary>

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+using Ludo.Client.Scripted;
+
 namespace Ludo.EndToEnd.Tests.Client;
 
 /// <summary>
@@ -30,7 +32,7 @@ public static class ClientProgram
         }
         catch (Exception e) when (e is TimeoutException or InvalidOperationException)
         {
-            ClientReport.Write(ClientReport.Failed, e.Message.ReplaceLineEndings(" "));
+            ClientReport.Write(ClientReport.Failed, e.Message);
             return 1;
         }
     }
@@ -39,23 +41,23 @@ public static class ClientProgram
 /// <summary>What a child client needs to find the servers and sign in.</summary>
 public sealed record PlayerSettings(string BaseUrl, int TcpPort, string Secret, string OutboxPath, string MobileNo, int DepositRupees);
 
-/// <summary>The lines a child client prints for the test that started it: a keyword, a space, the details.</summary>
+/// <summary>
+/// The report lines of a child client: the scripted client's own (<see cref="ScriptReport"/>), which the
+/// desktop program prints as well, plus the turns and the server's going and coming back.
+/// </summary>
 public static class ClientReport
 {
-    public const string Prefix = "E2E ";
-    public const string Ready = "READY";
-    public const string Table = "TABLE";
-    public const string Room = "ROOM";
+    public const string Prefix = ScriptReport.Prefix;
+    public const string Ready = ScriptReport.Ready;
+    public const string Table = ScriptReport.Table;
+    public const string Room = ScriptReport.Room;
+    public const string Result = ScriptReport.Result;
+    public const string Fairness = ScriptReport.Fairness;
+    public const string Screenshot = ScriptReport.Screenshot;
+    public const string Failed = ScriptReport.Failed;
     public const string Turn = "TURN";
-    public const string Result = "RESULT";
-    public const string Fairness = "FAIRNESS";
     public const string Lost = "LOST";
     public const string Back = "BACK";
-    public const string Failed = "FAILED";
 
-    public static void Write(string keyword, string details)
-    {
-        Console.Out.WriteLine(Prefix + keyword + " " + details);
-        Console.Out.Flush();
-    }
+    public static void Write(string keyword, string details) => ScriptReport.Write(keyword, details);
 }

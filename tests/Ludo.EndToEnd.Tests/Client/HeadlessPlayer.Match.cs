@@ -5,6 +5,7 @@ using Ludo.Client.MatchBoard;
 using Ludo.Client.MatchBoard.Results;
 using Ludo.Client.Model;
 using Ludo.Client.Net.Realtime;
+using Ludo.Client.Scripted;
 using Ludo.Protocol;
 using Ludo.Protocol.MatchRecords;
 
@@ -13,9 +14,6 @@ namespace Ludo.EndToEnd.Tests.Client;
 /// <summary>The match on the board: taps when the server says it is this player's turn, and reports the end.</summary>
 internal sealed partial class HeadlessPlayer
 {
-    private readonly SortedDictionary<int, int> _rolls = [];
-    private string _fairHash = "";
-    private string? _fairSeed;
     private bool _diceDue;
     private int? _pinDue;
     private long _tappedAt;
@@ -24,43 +22,37 @@ internal sealed partial class HeadlessPlayer
 
     private static string Me => Application.user?.userName ?? "";
 
-    /// <summary>Listens to the match from before the join on, so the seed's hash and the first rolls are not missed.</summary>
+    /// <summary>Listens to the turns from before the join on, so the first one is not missed.</summary>
     private void Listen(bool on)
     {
         if (on)
         {
-            ServerManager.InitGameEventer += OnInitGame;
             ServerManager.DiceTurnEventer += OnDiceTurn;
             ServerManager.PinTrunEventer += OnPinTurn;
             ServerManager.pinClickEventer += OnPinMoved;
-            ServerManager.WinnerEventer += OnWinner;
             ServerManager.OnLogInEvent += OnLogin;
         }
         else
         {
-            ServerManager.InitGameEventer -= OnInitGame;
             ServerManager.DiceTurnEventer -= OnDiceTurn;
             ServerManager.PinTrunEventer -= OnPinTurn;
             ServerManager.pinClickEventer -= OnPinMoved;
-            ServerManager.WinnerEventer -= OnWinner;
             ServerManager.OnLogInEvent -= OnLogin;
         }
     }
 
-    private async Task PlayAsync()
+    private async Task PlayAsync(MatchWatcher watcher)
     {
-        await RunUntilAsync(() => { TapWhenDue(); return _fairSeed is not null || Disconnected; }, "the end of the match", TimeSpan.FromMinutes(6));
+        await Driver.UntilAsync(() => { TapWhenDue(); return watcher.Seed is not null || Disconnected; }, "the end of the match", TimeSpan.FromMinutes(6));
         if (Disconnected)
         {
             await ComeBackAsync();
             return;
         }
 
-        await RunUntilAsync(() => CongratulationView.instance?.IsShowing == true || LoseView.instance?.IsShowing == true, "the result screen");
-        ClientReport.Write(ClientReport.Result, CongratulationView.instance?.IsShowing == true ? "won" : "lost");
-        ClientReport.Write(
-            ClientReport.Fairness,
-            _fairHash + " " + _fairSeed + " " + string.Join(",", _rolls.Select(r => r.Value.ToString(CultureInfo.InvariantCulture))));
+        await Driver.UntilAsync(() => MatchWatcher.ShownResult() is not null, "the result screen");
+        ClientReport.Write(ClientReport.Result, MatchWatcher.ShownResult()!);
+        ClientReport.Write(ClientReport.Fairness, watcher.Describe());
     }
 
     private static bool Disconnected => DisconnectView.instance?.IsShowing == true;
@@ -69,29 +61,21 @@ internal sealed partial class HeadlessPlayer
     private async Task ComeBackAsync()
     {
         string message = DisconnectView.instance!.message.Text;
-        ClientReport.Write(ClientReport.Lost, message.ReplaceLineEndings(" "));
+        ClientReport.Write(ClientReport.Lost, message);
         int before = _logins;
-        await RunUntilAsync(() => _logins > before, "the session to sign in again", TimeSpan.FromMinutes(3));
-        Host.Click("DisconnectView/Card/BackButton");
-        await RunUntilAsync(() => Host.Stage.Scenes.Current == LobbyScene.Name && LobbyView.instance is not null, "the lobby");
-        Application.wallet = null;
-        Host.LoadScene(LobbyScene.Name);
-        Host.Step();
-        await RunUntilAsync(() => Application.wallet is not null, "the wallet after reconnecting");
-        Host.Advance(0.5);
-        ClientReport.Write(ClientReport.Back, LobbyView.instance!.chipsText.Text + " | " + message.ReplaceLineEndings(" "));
+        await Driver.UntilAsync(() => _logins > before, "the session to sign in again", TimeSpan.FromMinutes(3));
+        await Driver.ClickAsync("DisconnectView/Card/BackButton");
+        await Driver.UntilAsync(() => Host.Stage.Scenes.Current == LobbyScene.Name && LobbyView.instance is not null, "the lobby");
+        await ScriptedAccount.ReloadLobbyAsync(Driver, "the wallet after reconnecting");
+        await Driver.SettleAsync(0.5);
+        ClientReport.Write(ClientReport.Back, LobbyView.instance!.chipsText.Text + " | " + message);
     }
 
     private void OnLogin(KXObject data) => _logins++;
 
-    private void OnInitGame(KXObject data) => _fairHash = data.GetUtfString("FAIR_HASH");
-
-    private void OnWinner(KXObject data) => _fairSeed = data.GetUtfString("FAIR_SEED");
-
     private void OnDiceTurn(KXObject data)
     {
         DiceTrunData turn = MatchJson.Read<DiceTrunData>(data.ToString());
-        _rolls[data.GetInt("FAIR_ROLL")] = turn.Dice;
         _pinDue = null;
         _diceDue = turn.Player?.UserName == Me;
         _tappedAt = 0;

@@ -17,6 +17,9 @@ public sealed class ServerProcess : IAsyncDisposable
 {
     public const string Secret = "1618033988";
 
+    /// <summary>The message layers the server is started with, as a desktop client names them in LUDO_LAYERS.</summary>
+    public const string Layers = Protocol.LocalDevelopmentDefaults.Encrypt ? "gzip,aes" : Protocol.LocalDevelopmentDefaults.GZip ? "gzip" : "none";
+
     private static readonly TimeSpan s_startPatience = TimeSpan.FromSeconds(90);
 
     private readonly string? _postgres;

@@ -1,0 +1,80 @@
+using System.Globalization;
+
+using Ludo.Client.Account.SignIn;
+using Ludo.Client.Lobby;
+using Ludo.Client.Model;
+using Ludo.Client.Net.Web;
+using Ludo.Protocol.Web;
+
+namespace Ludo.Client.Scripted;
+
+/// <summary>
+/// Signs a player in through the sign-in screens (the OTP is filled in by the screen from the SMS outbox
+/// it was given) and deposits through the service's payment page, as a scripted client does before it plays.
+/// </summary>
+public static class ScriptedAccount
+{
+    /// <summary>The state picked on the registration screen for a new number (any playable state does).</summary>
+    private const int RegistrationState = 12;
+
+    /// <summary>From the sign-in panel to a signed-in player with a wallet; a new number registers under a name made from it.</summary>
+    public static async Task SignInAsync(ScriptDriver driver, string mobileNo)
+    {
+        ArgumentNullException.ThrowIfNull(driver);
+        ArgumentException.ThrowIfNullOrWhiteSpace(mobileNo);
+        await driver.UntilAsync(() => LogInView.instance?.IsShowing == true, "the sign-in panel");
+        await driver.TypeIntoAsync("MobileNoInput", mobileNo);
+        await driver.ClickAsync("GetOtpButton");
+        await driver.UntilAsync(() => MobileLoginView.Instance?.mobileNoOTPIF.Text.Length == 6, "the outbox to fill the OTP");
+        await driver.ClickAsync("VerifyButton");
+        await driver.UntilAsync(() => ReferralView.instance?.IsShowing == true || Application.user is not null, "registration or sign-in");
+        if (ReferralView.instance is { IsShowing: true } referral)
+        {
+            await driver.TypeIntoAsync("NameInput", "Player " + mobileNo[^4..]);
+            referral.stateDropdown.Value = RegistrationState;
+            await driver.ClickAsync("RegisterButton");
+        }
+
+        await driver.UntilAsync(() => Application.user is not null && Application.wallet is not null, "the profile and the wallet");
+    }
+
+    /// <summary>
+    /// Asks the service for a payment link and pays on its page with a form post, as the browser would,
+    /// then reloads the lobby until it shows the new wallet.
+    /// </summary>
+    public static async Task DepositAsync(ScriptDriver driver, WebSide web, int rupees)
+    {
+        ArgumentNullException.ThrowIfNull(driver);
+        ArgumentNullException.ThrowIfNull(web);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(rupees);
+        string? reply = null;
+        var form = new Dictionary<string, string> { ["token"] = driver.Stage.Preferences.GetString(Constants.PKeys.ACCESS_TOKEN) };
+        web.Requests.wsPost(Constants.SiteUrl.GET_ADD_CASH_LINK + rupees.ToString(CultureInfo.InvariantCulture), form, r => reply = r, e => reply = e);
+        await driver.UntilAsync(() => reply is not null, "the payment link");
+        var link = WebJson.TryRead<ApiBase>(reply)?.data?["link"]?.GetValue<string>()
+            ?? throw new InvalidOperationException("No payment link: " + reply);
+
+        using var http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false });
+        using var pay = new FormUrlEncodedContent(new Dictionary<string, string> { ["result"] = "pay" });
+        var posting = http.PostAsync(new Uri(link), pay);
+        // Frames go on while the page answers; the window stays responsive.
+        await driver.UntilAsync(() => posting.IsCompleted, "the payment page");
+        using var paid = await posting;
+        if (!(paid.Headers.Location?.ToString() ?? "").Contains("add-cash-success", StringComparison.Ordinal))
+        {
+            throw new InvalidOperationException("The payment page did not confirm the deposit: " + paid.StatusCode);
+        }
+
+        await ReloadLobbyAsync(driver, "the wallet after the deposit");
+    }
+
+    /// <summary>Loads the lobby afresh and waits until it has fetched the wallet.</summary>
+    public static async Task ReloadLobbyAsync(ScriptDriver driver, string what)
+    {
+        ArgumentNullException.ThrowIfNull(driver);
+        Application.wallet = null;
+        driver.Stage.Scenes.Load(LobbyScene.Name);
+        await driver.NextFrameAsync();
+        await driver.UntilAsync(() => Application.wallet is not null, what);
+    }
+}

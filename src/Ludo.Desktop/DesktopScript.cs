@@ -1,0 +1,145 @@
+using System.Globalization;
+
+using Ludo.Client.Account.Startup;
+using Ludo.Client.Model;
+using Ludo.Client.Scripted;
+using Ludo.Engine;
+using Ludo.Engine.Raylib.Window;
+
+namespace Ludo.Desktop;
+
+/// <summary>
+/// The scripted run of the game in the window (<c>--sign-in</c>, <c>--join-first-cash-table</c>,
+/// <c>--screenshot-on-result</c>): signs in and deposits through the screens, joins the first CASH table,
+/// and saves the window once the result panel shows, then asks the program to end. Its steps are reported
+/// as <see cref="ScriptReport"/> lines. The script runs on the window's thread between frames, woken by
+/// <see cref="Pulse"/>.
+/// </summary>
+internal sealed class DesktopScript
+{
+    private static readonly TimeSpan s_matchPatience = TimeSpan.FromMinutes(15);
+
+    // Lets the result panel's entrance animation finish before the window is saved.
+    private const double ResultSettleSeconds = 1.5;
+
+    private readonly FrameGate _gate = new();
+    private readonly DesktopOptions _options;
+    private readonly RaylibWindowBackend _window;
+    private readonly GameClient _game;
+    private readonly Action _quit;
+    private readonly ScriptDriver _driver;
+
+    private DesktopScript(DesktopOptions options, Stage stage, RaylibWindowBackend window, GameClient game, Action quit)
+    {
+        _options = options;
+        _window = window;
+        _game = game;
+        _quit = quit;
+        _driver = new ScriptDriver(stage, _gate.NextAsync);
+    }
+
+    /// <summary>1 when the script stopped on a failure (reported on standard output), otherwise 0.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>Starts the options' script, or gives null when the run is not scripted.</summary>
+    public static DesktopScript? Start(DesktopOptions options, Stage stage, RaylibWindowBackend window, GameClient game, Action quit)
+    {
+        if (!options.Scripted)
+        {
+            return null;
+        }
+
+        var script = new DesktopScript(options, stage, window, game, quit);
+        _ = script.RunAsync();
+        return script;
+    }
+
+    /// <summary>Lets the script take its next step; the window's loop calls it before every frame.</summary>
+    public void Pulse() => _gate.Pulse();
+
+    private async Task RunAsync()
+    {
+        try
+        {
+            if (_options.SignInMobile is { } mobile)
+            {
+                await ScriptedAccount.SignInAsync(_driver, mobile);
+                if (_options.DepositRupees > 0)
+                {
+                    await ScriptedAccount.DepositAsync(_driver, _game.Web, _options.DepositRupees);
+                }
+
+                ScriptReport.Write(ScriptReport.Ready, Application.user?.userName ?? "");
+            }
+
+            using var watcher = _options.JoinFirstCashTable ? new MatchWatcher() : null;
+            if (_options.JoinFirstCashTable)
+            {
+                if (_options.JoinOnInput)
+                {
+                    await JoinOrderAsync();
+                }
+
+                var joined = await ScriptedTable.JoinFirstCashTableAsync(_driver, table => ScriptReport.Write(ScriptReport.Table, ScriptedTable.Describe(table)));
+                ScriptReport.Write(ScriptReport.Room, joined.Room);
+            }
+
+            if (_options.ResultScreenshotPath is { } path)
+            {
+                await SaveResultAsync(path, watcher);
+                _quit();
+            }
+        }
+        catch (Exception failure) when (failure is TimeoutException or InvalidOperationException or IOException or HttpRequestException)
+        {
+            ScriptReport.Write(ScriptReport.Failed, failure.Message);
+            ExitCode = 1;
+            _quit();
+        }
+    }
+
+    /// <summary>Waits, frames going on, for the line "JOIN" on standard input.</summary>
+    private async Task JoinOrderAsync()
+    {
+        // The console's reader blocks, so it reads on a pool thread while the window keeps drawing.
+        var order = Task.Run(Console.In.ReadLine);
+        await _driver.UntilAsync(() => order.IsCompleted, "the order to join", s_matchPatience);
+        string? said = await order;
+        if (said?.Trim() != "JOIN")
+        {
+            throw new InvalidOperationException("Expected JOIN on standard input, got " + (said ?? "its end"));
+        }
+    }
+
+    /// <summary>Waits for the result panel (and the revealed seed, when the script joined), reports both and saves the window.</summary>
+    private async Task SaveResultAsync(string path, MatchWatcher? watcher)
+    {
+        await _driver.UntilAsync(() => MatchWatcher.ShownResult() is not null && (watcher is null || watcher.Seed is not null), "the result panel", s_matchPatience);
+        ScriptReport.Write(ScriptReport.Result, MatchWatcher.ShownResult()!);
+        if (watcher is not null)
+        {
+            ScriptReport.Write(ScriptReport.Fairness, watcher.Describe());
+        }
+
+        await _driver.SettleAsync(ResultSettleSeconds);
+        var saved = new TaskCompletionSource<(int Width, int Height)>();
+        _window.RequestCapture(frame =>
+        {
+            using (frame)
+            {
+                try
+                {
+                    ScreenCapture.SavePng(frame, path);
+                    saved.SetResult((frame.Width, frame.Height));
+                }
+                catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+                {
+                    saved.SetException(new IOException($"The result screenshot could not be saved to {path}: {failure.Message}", failure));
+                }
+            }
+        });
+        await _driver.UntilAsync(() => saved.Task.IsCompleted, "the screenshot");
+        var (width, height) = await saved.Task;
+        ScriptReport.Write(ScriptReport.Screenshot, string.Create(CultureInfo.InvariantCulture, $"{path} {width} {height}"));
+    }
+}
