@@ -5,7 +5,6 @@ using Ludo.Client.Model;
 using Ludo.Client.Net.Realtime;
 using Ludo.Client.Net.Web;
 using Ludo.Client.Tests.Support;
-using Ludo.Client.Ui.Dialogs;
 using Ludo.Engine.Hosting;
 using Ludo.Engine.UI;
 
@@ -19,37 +18,31 @@ namespace Ludo.Client.Tests.Lobby;
 /// </summary>
 internal sealed class LobbyHarness : IAsyncDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    private readonly HeadlessGame _game;
 
-    private readonly string _folder;
-    private readonly GameClient _client;
-
-    private LobbyHarness(InProcessBackend backend, string folder)
+    private LobbyHarness(InProcessBackend backend)
     {
         Backend = backend;
-        _folder = folder;
-        Application.user = null;
-        Application.wallet = null;
-        Application.gameSettingData = null;
-
-        Host = new HeadlessHost(new HeadlessHostOptions { DataFolder = folder });
-        _client = GameClient.Install(Host.Stage, new GameClientOptions
-        {
-            DataFolder = folder,
-            AppVersion = "1.5",
-            Server = backend.Client with { tcpPort = backend.TcpPort, udpPort = 0 },
-            EmbeddedSmsOutbox = backend.OutboxPath,
-        });
-        Host.Stage.Scenes.Register("Empty", _ => { });
+        // Frames of 1/60 s of game time with a short real pause between them: sockets get their turn and waits pass quickly.
+        _game = new HeadlessGame(
+            "ludo-lobby-client-",
+            folder => new GameClientOptions
+            {
+                DataFolder = folder,
+                AppVersion = "1.5",
+                Server = backend.Client with { tcpPort = backend.TcpPort, udpPort = 0 },
+                EmbeddedSmsOutbox = backend.OutboxPath,
+            },
+            TimeSpan.FromMilliseconds(5));
     }
 
     public InProcessBackend Backend { get; }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => _game.Host;
 
-    public ServerManager Session => _client.Session;
+    public ServerManager Session => _game.Client.Session;
 
-    public ApiManager Api => _client.Web.Api;
+    public ApiManager Api => _game.Client.Web.Api;
 
     public static LobbyView Lobby => LobbyView.instance ?? throw new InvalidOperationException("No lobby is loaded.");
 
@@ -57,7 +50,7 @@ internal sealed class LobbyHarness : IAsyncDisposable
     {
         // The servers' clock starts at the real time and moves only when a test moves it, so OTP waits pass without sleeping.
         var backend = await InProcessBackend.StartAsync(new() { Udp = false, Clock = new FakeTimeProvider(TimeProvider.System.GetUtcNow()) });
-        return new LobbyHarness(backend, Directory.CreateTempSubdirectory("ludo-lobby-client-").FullName);
+        return new LobbyHarness(backend);
     }
 
     /// <summary>Fetches the settings (which connects the session), then waits for the link.</summary>
@@ -73,26 +66,12 @@ internal sealed class LobbyHarness : IAsyncDisposable
         Host.Step();
     }
 
-    /// <summary>Steps frames (1/60 s of game time each) until <paramref name="done"/> holds, giving sockets real time between them.</summary>
-    public async Task RunUntilAsync(Func<bool> done, string what)
-    {
-        long started = TimeProvider.System.GetTimestamp();
-        while (!done())
-        {
-            if (TimeProvider.System.GetElapsedTime(started) > Patience)
-            {
-                throw new TimeoutException("Waited in vain for " + what + ". Message shown: " + ShownMessage() + ". Log: "
-                    + string.Join(" | ", Host.Stage.Log.Recent.TakeLast(12).Select(e => e.Text)));
-            }
-
-            Host.Step();
-            await Task.Delay(5);
-        }
-    }
+    /// <summary>Steps frames until <paramref name="done"/> holds, giving sockets real time between them.</summary>
+    public Task RunUntilAsync(Func<bool> done, string what) => _game.RunUntilAsync(done, what);
 
     public string Text(string path) => Host.Find<Label>(path).Text;
 
-    public static string? ShownMessage() => MessageView.instance is { IsShowing: true } view ? view.message.Text : null;
+    public static string? ShownMessage() => HeadlessGame.ShownMessage();
 
     /// <summary>Signs a number in through the sign-in panel, the OTP screen and, for a new number, the registration screen.</summary>
     public async Task SignInAsync(string mobileNo, string? fullName = "Asha Rao")
@@ -125,7 +104,7 @@ internal sealed class LobbyHarness : IAsyncDisposable
     {
         string? reply = null;
         var form = new Dictionary<string, string> { ["token"] = Host.Preferences.GetString(Constants.PKeys.ACCESS_TOKEN) };
-        _client.Web.Requests.wsPost(Constants.SiteUrl.GET_ADD_CASH_LINK + rupees.ToString(System.Globalization.CultureInfo.InvariantCulture), form, r => reply = r, e => reply = e);
+        _game.Client.Web.Requests.wsPost(Constants.SiteUrl.GET_ADD_CASH_LINK + rupees.ToString(System.Globalization.CultureInfo.InvariantCulture), form, r => reply = r, e => reply = e);
         await RunUntilAsync(() => reply is not null, "the payment link");
         var link = Protocol.Web.WebJson.TryRead<Protocol.Web.ApiBase>(reply)?.data?["link"]?.GetValue<string>()
             ?? throw new InvalidOperationException("No payment link: " + reply);
@@ -137,21 +116,8 @@ internal sealed class LobbyHarness : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        Host.LoadScene("Empty");
-        Host.Step();
-        _client.Dispose();
+        _game.Dispose();
         await Backend.DisposeAsync();
         ApiManager.Instance = null;
-        Application.user = null;
-        Application.wallet = null;
-        Application.gameSettingData = null;
-        try
-        {
-            Directory.Delete(_folder, true);
-        }
-        catch (IOException)
-        {
-            // A picture or preference file still being written; the temp folder is left behind.
-        }
     }
 }

@@ -1,6 +1,7 @@
 using Ludo.Client.Account.SignIn;
 using Ludo.Client.Lobby;
 using Ludo.Client.Model;
+using Ludo.Client.Tests.Support;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Engine.Hosting;
 
@@ -38,7 +39,7 @@ internal sealed class OfflineLobby : IDisposable
 
     public static LobbyView Lobby => LobbyView.instance!;
 
-    public static string? ShownMessage() => MessageView.instance is { IsShowing: true } view ? view.message.Text : null;
+    public static string? ShownMessage() => HeadlessGame.ShownMessage();
 
     public void Dispose()
     {
