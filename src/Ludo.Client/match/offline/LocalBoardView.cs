@@ -36,9 +36,7 @@ public sealed partial class LocalBoardView : Behaviour, IOfflineReferee
     public Func<PlayerView, int> DiceSource { get; init; } = static seat => seat.diceNumber();
 
     /// <summary>Reads the signed-in player's name, shown on seat 0 in games against the computer.</summary>
-    public Func<string?> OwnNameSource { get; init; } = static () => Application.user is { } user
-        ? string.IsNullOrWhiteSpace(user.fullName) ? user.userName : user.fullName
-        : null;
+    public Func<string?> OwnNameSource { get; init; } = SignedInName;
 
     /// <summary>The mode read when the scene started.</summary>
     public OfflineMode Mode { get; private set; } = new(2, false, true);
@@ -139,6 +137,12 @@ public sealed partial class LocalBoardView : Behaviour, IOfflineReferee
                 }),
             ],
         };
+    }
+
+    private static string? SignedInName()
+    {
+        Ludo.Protocol.Web.User? user = Application.user;
+        return string.IsNullOrWhiteSpace(user?.fullName) ? user?.userName : user.fullName;
     }
 
     /// <summary>Gives the next turn: the seat the rules put on turn (again the roller after a six, a capture or a token home).</summary>

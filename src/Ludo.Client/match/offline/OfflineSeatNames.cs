@@ -23,9 +23,18 @@ public static class OfflineSeatNames
         for (int i = 0; i < seats.Count; i++)
         {
             int seat = seats[i];
-            names[seat] = mode.AgainstComputer
-                ? seat == 0 ? (string.IsNullOrWhiteSpace(ownName) ? OwnFallback : ownName.Trim()) : Computer
-                : "Player " + (i + 1).ToString(CultureInfo.InvariantCulture);
+            if (!mode.AgainstComputer)
+            {
+                names[seat] = "Player " + (i + 1).ToString(CultureInfo.InvariantCulture);
+            }
+            else if (seat == 0)
+            {
+                names[seat] = string.IsNullOrWhiteSpace(ownName) ? OwnFallback : ownName.Trim();
+            }
+            else
+            {
+                names[seat] = Computer;
+            }
         }
 
         return names;
