@@ -33,6 +33,22 @@ public sealed class DesktopOptionsTests
     }
 
     [Fact]
+    public void A_scripted_game_is_read_as_given_and_an_unscripted_one_is_not_scripted()
+    {
+        var (options, error) = DesktopOptions.Parse(
+            ["--sign-in", "9876543210", "--outbox", "server/sms-outbox.log", "--deposit", "250", "--join-first-cash-table", "--join-on-input", "--screenshot-on-result", "out/result.png"]);
+
+        Assert.Null(error);
+        Assert.True(options!.Scripted);
+        Assert.Equal("9876543210", options.SignInMobile);
+        Assert.Equal(Path.GetFullPath("server/sms-outbox.log"), options.OutboxPath);
+        Assert.Equal(250, options.DepositRupees);
+        Assert.True(options.JoinFirstCashTable && options.JoinOnInput);
+        Assert.Equal(Path.GetFullPath("out/result.png"), options.ResultScreenshotPath);
+        Assert.False(DesktopOptions.Parse(["--autoplay", "--screenshot", "shot.png"]).Options!.Scripted);
+    }
+
+    [Fact]
     public void Screenshot_delay_and_data_folder_are_read_as_given()
     {
         var (options, _) = DesktopOptions.Parse(["--screenshot", "out/shot.png", "--screenshot-after", "1.5", "--data", "player"]);
@@ -71,6 +87,16 @@ public sealed class DesktopOptionsTests
     [InlineData("--replay")]
     [InlineData("--replay", "match.replay", "--scene", "showcase")]
     [InlineData("--autoplay", "yes")]
+    [InlineData("--sign-in", "98765")]
+    [InlineData("--sign-in", "0876543210")]
+    [InlineData("--sign-in", "98765x3210")]
+    [InlineData("--deposit", "100")]
+    [InlineData("--sign-in", "9876543210", "--deposit", "0")]
+    [InlineData("--sign-in", "9876543210", "--deposit", "10.5")]
+    [InlineData("--outbox", "sms-outbox.log")]
+    [InlineData("--join-on-input")]
+    [InlineData("--join-first-cash-table", "--scene", "showcase")]
+    [InlineData("--screenshot-on-result", "result.png", "--replay", "match.replay")]
     public void A_wrong_argument_is_refused_with_a_reason(params string[] args)
     {
         var (options, error) = DesktopOptions.Parse(args);
