@@ -162,11 +162,12 @@ public abstract class PaidMatchScenarios(VirtualDisplay display) : IDisposable
     }
 
     /// <summary>
-    /// Starts a client and waits until it has signed in and deposited. Clients sign in one at a time: the
-    /// OTP screen takes any code that appears in the shared outbox, whichever number it was sent to.
+    /// Starts a headless client and waits until it has signed in and deposited. Clients sign in one at a
+    /// time, so the accounts are read in a known order.
     /// </summary>
     private static Task<ClientProcess> SignedInClientAsync(ServerProcess server) => SignedInAsync(ClientProcess.Start(server, DepositRupees));
 
+    /// <summary>Waits until a started client has signed in and deposited; one that fails is ended.</summary>
     private static async Task<ClientProcess> SignedInAsync(ClientProcess client)
     {
         try
