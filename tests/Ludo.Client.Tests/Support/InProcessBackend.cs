@@ -23,13 +23,12 @@ internal sealed class InProcessBackend : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly FakeTimeProvider? _clock;
 
-    private InProcessBackend(WebApplication app, FakeTimeProvider? clock, string dataFolder, int tcpPort, int udpPort, ServerSettings client)
+    private InProcessBackend(WebApplication app, FakeTimeProvider? clock, string dataFolder, int tcpPort, ServerSettings client)
     {
         _app = app;
         _clock = clock;
         DataFolder = dataFolder;
         TcpPort = tcpPort;
-        UdpPort = udpPort;
         Client = client;
     }
 
@@ -40,9 +39,6 @@ internal sealed class InProcessBackend : IAsyncDisposable
 
     /// <summary>The game server's TCP port (0 when it does not run).</summary>
     public int TcpPort { get; }
-
-    /// <summary>The game server's UDP port (0 when it does not listen on UDP).</summary>
-    public int UdpPort { get; }
 
     /// <summary>
     /// The web address, game host, layers and secret of this backend; the game ports are left for the
@@ -99,7 +95,7 @@ internal sealed class InProcessBackend : IAsyncDisposable
 
         var app = LudoServerHost.Build(builder);
         await app.StartAsync();
-        return new InProcessBackend(app, options.Clock, folder, tcp, udp, new ServerSettings
+        return new InProcessBackend(app, options.Clock, folder, tcp, new ServerSettings
         {
             apiBaseUrl = baseUrl,
             host = "127.0.0.1",
