@@ -159,6 +159,9 @@ public abstract class PaidMatchScenarios(VirtualDisplay display) : IDisposable
         string rupees = "₹" + Money.ToRupees(before.First).ToString("0.##", CultureInfo.InvariantCulture);
         Assert.StartsWith(rupees, firstBack, StringComparison.Ordinal);
         Assert.StartsWith("₹" + Money.ToRupees(before.Second).ToString("0.##", CultureInfo.InvariantCulture), secondBack, StringComparison.Ordinal);
+        // Back on line, each board says its match is gone before it hands the player to the lobby.
+        Assert.Contains("Game has been finished", firstBack, StringComparison.Ordinal);
+        Assert.Contains("Game has been finished", secondBack, StringComparison.Ordinal);
     }
 
     /// <summary>

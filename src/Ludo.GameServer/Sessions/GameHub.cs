@@ -174,18 +174,16 @@ public sealed class GameHub(
         reply.PutBool("bot", false);
         reply.PutUtfString(ProtocolKeys.UserName, account.UserName);
         session.Send(SystemCommands.Login, reply);
-        IReadOnlyList<string> running = rooms.RunningRoomsOf(account.Id);
-        if (running.Count > 0)
+        // Sent after every login, empty when nothing runs: a board left waiting on a lost link (a server
+        // restart voided its room) learns from the empty list that its match is gone.
+        var list = new KXArray();
+        foreach (string room in rooms.RunningRoomsOf(account.Id))
         {
-            var list = new KXArray();
-            foreach (string room in running)
-            {
-                list.Add(room);
-            }
-            var reconnect = new KXObject();
-            reconnect.PutKXArray("rooms", list);
-            session.Send(GameCommands.ReconnectGameEvent, reconnect);
+            list.Add(room);
         }
+        var reconnect = new KXObject();
+        reconnect.PutKXArray("rooms", list);
+        session.Send(GameCommands.ReconnectGameEvent, reconnect);
         session.Send(GameCommands.DailyBonusEvent, dailyBonus.Offer(dailyBonus.IsDue(account.Id)));
     }
 

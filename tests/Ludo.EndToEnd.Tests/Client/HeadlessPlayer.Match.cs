@@ -6,6 +6,7 @@ using Ludo.Client.MatchBoard.Results;
 using Ludo.Client.Model;
 using Ludo.Client.Net.Realtime;
 using Ludo.Client.Scripted;
+using Ludo.Engine.UI;
 using Ludo.Protocol;
 using Ludo.Protocol.MatchRecords;
 
@@ -55,21 +56,28 @@ internal sealed partial class HeadlessPlayer
         ClientReport.Write(ClientReport.Fairness, watcher.Describe());
     }
 
+    private const string NotFoundDialog = "NotFoundDialog";
+
     private static bool Disconnected => DisconnectView.instance?.IsShowing == true;
 
-    /// <summary>After the server went away: waits for the session to sign in again, then goes back to the lobby.</summary>
+    /// <summary>
+    /// After the server went away: waits for the session to sign in again and for the board to say that its
+    /// match no longer exists, then goes back to the lobby through that message.
+    /// </summary>
     private async Task ComeBackAsync()
     {
-        string message = DisconnectView.instance!.message.Text;
-        ClientReport.Write(ClientReport.Lost, message);
+        ClientReport.Write(ClientReport.Lost, DisconnectView.instance!.message.Text);
         int before = _logins;
         await Driver.UntilAsync(() => _logins > before, "the session to sign in again", TimeSpan.FromMinutes(3));
-        await Driver.ClickAsync("DisconnectView/Card/BackButton");
+        await Driver.UntilAsync(() => Host.Stage.Find(NotFoundDialog)?.ActiveInHierarchy == true && !Disconnected, "the match-gone message");
+        string message = Host.Stage.Find(NotFoundDialog + "/Card/Message")!.GetBehaviour<Label>()!.Text;
+        await Driver.ClickAsync(NotFoundDialog + "/Card/BackButton");
         await Driver.UntilAsync(() => Host.Stage.Scenes.Current == LobbyScene.Name && LobbyView.instance is not null, "the lobby");
         await ScriptedAccount.ReloadLobbyAsync(Driver, "the wallet after reconnecting");
         await Driver.SettleAsync(0.5);
-        ClientReport.Write(ClientReport.Back, LobbyView.instance!.chipsText.Text + " | " + message);
+        ClientReport.Write(ClientReport.Back, LobbyView.instance!.chipsText.Text + " | " + message.ReplaceLineEndings(" "));
     }
+
 
     private void OnLogin(KXObject data) => _logins++;
 

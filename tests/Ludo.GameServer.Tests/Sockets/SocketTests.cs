@@ -257,6 +257,18 @@ public class SocketTests
     }
 
     [Fact]
+    public async Task A_login_with_nothing_running_is_told_so_by_an_empty_room_list()
+    {
+        await using ServerHost host = await ServerHost.StartAsync();
+        (_, string token) = await host.CreatePlayerAsync("meera", 30m);
+        await using TestClient client = await TestClient.ConnectAsync(host.TcpPort);
+        await client.LoginAsync(token);
+
+        ReconnectGame offer = MatchJson.Read<ReconnectGame>((await client.Expect(GameCommands.ReconnectGameEvent)).Data.ToString());
+        Assert.Empty(offer.Rooms!);
+    }
+
+    [Fact]
     public async Task Udp_answers_the_bare_greeting_and_serves_a_login()
     {
         await using ServerHost host = await ServerHost.StartAsync();
