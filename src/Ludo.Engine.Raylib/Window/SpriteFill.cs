@@ -53,6 +53,8 @@ internal static class SpriteFill
         return new Vector2(0.5f, 0.5f) + (direction * reach);
     }
 
+    /// <summary>Draws the sprite clipped to the pie slice as a fan of textured triangles, each corner
+    /// sampling the atlas at the matching point of the sprite's source rectangle.</summary>
     public static void Radial(Texture2D texture, Rectangle source, RectF dest, Vector2 pivot, float rotation, float amount, bool reversed, Color tint)
     {
         var points = Slice(amount, reversed);
@@ -64,8 +66,11 @@ internal static class SpriteFill
         Vector2 World(Vector2 unit) => Vector2.Transform(new Vector2(dest.X + (unit.X * dest.Width), dest.Y + (unit.Y * dest.Height)), rotate);
         Vector2 Uv(Vector2 unit) => new((source.X + (unit.X * source.Width)) / texture.Width, (source.Y + (unit.Y * source.Height)) / texture.Height);
 
-        Rlgl.SetTexture(texture.Id);
+        Rlgl.CheckRenderBatchLimit(3 * (points.Count - 2));
+        // Begin resets the batch to its blank white texture when the draw mode changes (the batch is
+        // usually drawing quads), so the atlas texture is bound only after it.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (var i = 1; i < points.Count - 1; i++)
         {

@@ -50,6 +50,56 @@ public sealed class RaylibRendererTests(WindowFixture fixture)
         Assert.True(IsBlack(At(frame, hiddenX, hiddenY)), "the part beyond the fill is drawn");
     }
 
+    /// <summary>
+    /// A ring sprite (hollow, transparent outside) shows the atlas's own pixels inside the slice: a solid
+    /// sprite cannot tell a textured slice from a blank one, a ring can. Quarters are numbered clockwise
+    /// from the top-right one; a clockwise fill takes them in that order, a reversed fill from the top-left.
+    /// </summary>
+    [Theory]
+    [InlineData(0.25f, false, new[] { 0 })]
+    [InlineData(0.5f, false, new[] { 0, 1 })]
+    [InlineData(0.75f, false, new[] { 0, 1, 2 })]
+    [InlineData(1f, false, new[] { 0, 1, 2, 3 })]
+    [InlineData(0.25f, true, new[] { 3 })]
+    [InlineData(0.5f, true, new[] { 3, 2 })]
+    [InlineData(0.75f, true, new[] { 3, 2, 1 })]
+    public async Task A_radial_fill_of_a_ring_shows_exactly_its_arc_and_only_the_rings_pixels(float amount, bool reversed, int[] filledQuarters)
+    {
+        var ring = await Find("Shape/Ring");
+        var centre = new Vector2(540, 960);
+        const float side = 800;
+        // The ring's stroke runs between 99 and 127 of its 256 pixels from the centre.
+        const float strokeMiddle = 113f / 256 * side;
+        using var frame = await fixture.Render(r => r.DrawSprite(new SpriteDraw
+        {
+            Sprite = ring,
+            Destination = new RectF(centre.X - (side / 2), centre.Y - (side / 2), side, side),
+            Pivot = new Vector2(0.5f, 0.5f),
+            Tint = s_red,
+            Fill = FillMode.Radial360,
+            FillAmount = amount,
+            FillReversed = reversed,
+        }));
+
+        for (var quarter = 0; quarter < 4; quarter++)
+        {
+            // Diagonal directions: top-right, bottom-right, bottom-left, top-left.
+            var direction = Vector2.Normalize(new Vector2(quarter is 0 or 1 ? 1 : -1, quarter is 0 or 3 ? -1 : 1));
+            var onStroke = centre + (direction * strokeMiddle);
+            var corner = centre + (direction * (side / 2 * 0.95f * MathF.Sqrt(2)));
+            if (filledQuarters.Contains(quarter))
+            {
+                Assert.True(IsRed(At(frame, onStroke.X, onStroke.Y)), $"quarter {quarter}: the ring's arc is not drawn");
+            }
+            else
+            {
+                Assert.True(IsBlack(At(frame, onStroke.X, onStroke.Y)), $"quarter {quarter}: the ring is drawn beyond the fill");
+            }
+            Assert.True(IsBlack(At(frame, corner.X, corner.Y)), $"quarter {quarter}: the transparent corner outside the ring is drawn");
+        }
+        Assert.True(IsBlack(At(frame, centre.X, centre.Y)), "the ring's hollow centre is drawn");
+    }
+
     [Fact]
     public async Task Drawing_inside_a_clip_stays_inside_it_and_nested_clips_intersect()
     {
