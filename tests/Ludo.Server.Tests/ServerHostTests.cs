@@ -21,8 +21,12 @@ public sealed class ServerHostTests : IAsyncLifetime
         return Task.CompletedTask;
     }
 
-    private async Task<(string Secret, GameSettingData Settings)> RunOnceAsync(int webPort, int tcpPort, int udpPort)
+    private sealed record Run(string Secret, GameSettingData Settings, int TcpPort, int UdpPort);
+
+    // Each attempt takes fresh ports, so a port another process took before the host bound it only costs a retry.
+    private Task<Run> RunOnceAsync() => PortClash.RetryAsync(async () =>
     {
+        var (webPort, tcpPort, udpPort) = (FreePort.Tcp(), FreePort.Tcp(), FreePort.Udp());
         var app = LudoServerHost.Build(
         [
             "--urls=http://127.0.0.1:" + webPort.ToString(CultureInfo.InvariantCulture),
@@ -32,7 +36,16 @@ public sealed class ServerHostTests : IAsyncLifetime
             "--GameServer:TcpPort=" + tcpPort.ToString(CultureInfo.InvariantCulture),
             "--GameServer:UdpPort=" + udpPort.ToString(CultureInfo.InvariantCulture),
         ]);
-        await app.StartAsync();
+        try
+        {
+            await app.StartAsync();
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+
         try
         {
             var secret = await File.ReadAllTextAsync(Path.Combine(folder, SignatureSecret.FileName));
@@ -46,28 +59,25 @@ public sealed class ServerHostTests : IAsyncLifetime
             using var game = new TcpClient();
             await game.ConnectAsync(IPAddress.Loopback, tcpPort);
 
-            return (secret, WebJson.TryRead<GameSettingData>(await response.Content.ReadAsStringAsync())!);
+            return new Run(secret, WebJson.TryRead<GameSettingData>(await response.Content.ReadAsStringAsync())!, tcpPort, udpPort);
         }
         finally
         {
             await app.StopAsync();
             await app.DisposeAsync();
         }
-    }
+    });
 
     [Fact]
     public async Task The_host_serves_both_servers_and_keeps_its_generated_secret()
     {
-        var tcp = FreePort.Tcp();
-        var udp = FreePort.Udp();
+        var first = await RunOnceAsync();
+        var second = await RunOnceAsync();
 
-        var (first, settings) = await RunOnceAsync(FreePort.Tcp(), tcp, udp);
-        var (second, _) = await RunOnceAsync(FreePort.Tcp(), FreePort.Tcp(), FreePort.Udp());
-
-        Assert.Matches("^[0-9]{10}$", first);
-        Assert.Equal(first, second);
-        var server = Assert.Single(settings.data!.servers!);
-        Assert.Equal(("ludo", "games.local", tcp, udp), (server.name, server.host, server.tcp, server.udp));
+        Assert.Matches("^[0-9]{10}$", first.Secret);
+        Assert.Equal(first.Secret, second.Secret);
+        var server = Assert.Single(first.Settings.data!.servers!);
+        Assert.Equal(("ludo", "games.local", first.TcpPort, first.UdpPort), (server.name, server.host, server.tcp, server.udp));
         Assert.True(File.Exists(Path.Combine(folder, "ludo.db")));
     }
 }

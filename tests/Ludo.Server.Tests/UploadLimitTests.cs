@@ -1,11 +1,9 @@
-using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 
 using Ludo.Data;
 using Ludo.Data.Accounts;
 using Ludo.Protocol.Signing;
-using Ludo.TestSupport;
 
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
@@ -16,13 +14,13 @@ public sealed class UploadLimitTests : IAsyncLifetime
 {
     private const string Secret = "1122334455";
     private readonly string folder = Path.Combine(Path.GetTempPath(), "ludo-upload-" + Guid.NewGuid().ToString("N"));
-    private readonly int port = FreePort.Tcp();
     private WebApplication app = null!;
 
     public async Task InitializeAsync()
     {
+        // Port 0: the web server takes a free port itself, so no other process can take it first.
         app = LudoServerHost.Build(
-            ["--urls=http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture)],
+            ["--urls=http://127.0.0.1:0"],
             new Dictionary<string, string?>
             {
                 ["Data:Directory"] = folder,
@@ -55,7 +53,7 @@ public sealed class UploadLimitTests : IAsyncLifetime
         content.Add(file, "file", "1.jpg");
         using var request = new HttpRequestMessage(HttpMethod.Post, "api/v1/profileimageupdate") { Content = content };
         request.Headers.TryAddWithoutValidation("Authorization", RequestSignature.Compute(Secret, new Dictionary<string, string> { ["token"] = token }));
-        using var http = new HttpClient { BaseAddress = new Uri("http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture) + "/"), Timeout = TimeSpan.FromSeconds(60) };
+        using var http = new HttpClient { BaseAddress = new Uri(app.Urls.Single() + "/"), Timeout = TimeSpan.FromSeconds(60) };
 
         HttpStatusCode status;
         try

@@ -14,8 +14,8 @@ using Microsoft.Extensions.Time.Testing;
 namespace Ludo.Client.Tests.Support;
 
 /// <summary>
-/// The real web service and (unless switched off) the game server in this process on free loopback ports,
-/// with SQLite in a fresh temp folder, both message layers on under a random key, and OTPs in the folder's
+/// The real web service and (unless switched off) the game server in this process on free loopback ports
+/// (chosen again when another process took one before the servers bound it), with SQLite in a fresh temp folder, both message layers on under a random key, and OTPs in the folder's
 /// outbox. <see cref="Client"/> is what a client is configured with to reach it.
 /// </summary>
 internal sealed class InProcessBackend : IAsyncDisposable
@@ -51,9 +51,14 @@ internal sealed class InProcessBackend : IAsyncDisposable
     /// <summary>The servers' clock, for a backend started with <see cref="InProcessBackendOptions.Clock"/>.</summary>
     public FakeTimeProvider Clock => _clock ?? throw new InvalidOperationException("This backend runs on the real clock.");
 
-    public static async Task<InProcessBackend> StartAsync(InProcessBackendOptions? options = null)
+    public static Task<InProcessBackend> StartAsync(InProcessBackendOptions? options = null)
     {
         options ??= new InProcessBackendOptions();
+        return PortClash.RetryAsync(() => StartOnFreshPortsAsync(options));
+    }
+
+    private static async Task<InProcessBackend> StartOnFreshPortsAsync(InProcessBackendOptions options)
+    {
         var folder = Directory.CreateTempSubdirectory("ludo-backend-").FullName;
         var baseUrl = "http://127.0.0.1:" + FreePort.Tcp().ToString(CultureInfo.InvariantCulture) + "/";
         var secret = options.Secret ?? RandomNumberGenerator.GetString("0123456789", 10);
@@ -94,7 +99,17 @@ internal sealed class InProcessBackend : IAsyncDisposable
         }
 
         var app = LudoServerHost.Build(builder);
-        await app.StartAsync();
+        try
+        {
+            await app.StartAsync();
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            DeleteFolder(folder);
+            throw;
+        }
+
         return new InProcessBackend(app, options.Clock, folder, tcp, new ServerSettings
         {
             apiBaseUrl = baseUrl,
@@ -140,9 +155,14 @@ internal sealed class InProcessBackend : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
+        DeleteFolder(DataFolder);
+    }
+
+    private static void DeleteFolder(string folder)
+    {
         try
         {
-            Directory.Delete(DataFolder, true);
+            Directory.Delete(folder, true);
         }
         catch (IOException)
         {

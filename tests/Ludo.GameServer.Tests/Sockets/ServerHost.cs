@@ -12,8 +12,9 @@ namespace Ludo.GameServer.Tests.Sockets;
 
 /// <summary>
 /// The real server host (web service and game server in one process) on loopback ports from
-/// <see cref="FreePort"/>, over a fresh SQLite database in its own temporary folder; players are created,
-/// signed in and funded through the shared data, as the web service does on sign-in and deposit.
+/// <see cref="FreePort"/>, started again on fresh ports when one was taken meanwhile, over a fresh SQLite
+/// database in its own temporary folder; players are created, signed in and funded through the shared data,
+/// as the web service does on sign-in and deposit.
 /// </summary>
 internal sealed class ServerHost : IAsyncDisposable
 {
@@ -35,7 +36,10 @@ internal sealed class ServerHost : IAsyncDisposable
 
     public int UdpPort { get; }
 
-    public static async Task<ServerHost> StartAsync(Dictionary<string, string?>? settings = null, TimeProvider? time = null)
+    public static Task<ServerHost> StartAsync(Dictionary<string, string?>? settings = null, TimeProvider? time = null) =>
+        PortClash.RetryAsync(() => StartOnFreshPortsAsync(settings, time));
+
+    private static async Task<ServerHost> StartOnFreshPortsAsync(Dictionary<string, string?>? settings, TimeProvider? time)
     {
         string folder = Path.Combine(Path.GetTempPath(), "ludo-gs-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -65,7 +69,17 @@ internal sealed class ServerHost : IAsyncDisposable
             builder.Services.AddSingleton(time);
         }
         WebApplication app = LudoServerHost.Build(builder);
-        await app.StartAsync();
+        try
+        {
+            await app.StartAsync();
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            DeleteFolder(folder);
+            throw;
+        }
+
         return new ServerHost(folder, app, tcpPort, udpPort);
     }
 
@@ -101,9 +115,14 @@ internal sealed class ServerHost : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await StopAsync();
+        DeleteFolder(_folder);
+    }
+
+    private static void DeleteFolder(string folder)
+    {
         try
         {
-            Directory.Delete(_folder, recursive: true);
+            Directory.Delete(folder, recursive: true);
         }
         catch (IOException)
         {

@@ -24,17 +24,33 @@ internal sealed record PeerReply(int Status, string ContentType, byte[] Body, Ta
 /// </summary>
 internal sealed class HttpTestPeer : IAsyncDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly Task _loop;
 
     public HttpTestPeer(Func<ReceivedRequest, PeerReply>? answer = null)
     {
         Answer = answer ?? (_ => PeerReply.Json("""{"status":true}"""));
-        var port = FreePort.Tcp();
-        BaseUrl = $"http://127.0.0.1:{port}/";
-        _listener.Prefixes.Add(BaseUrl);
-        _listener.Start();
+        (_listener, BaseUrl) = PortClash.Retry(Listen);
         _loop = Task.Run(ServeAsync);
+    }
+
+    // The listener cannot pick its own port, so a number taken between finding and binding it means another try.
+    private static (HttpListener Listener, string BaseUrl) Listen()
+    {
+        var baseUrl = $"http://127.0.0.1:{FreePort.Tcp()}/";
+        var listener = new HttpListener();
+        listener.Prefixes.Add(baseUrl);
+        try
+        {
+            listener.Start();
+        }
+        catch
+        {
+            listener.Close();
+            throw;
+        }
+
+        return (listener, baseUrl);
     }
 
     public string BaseUrl { get; }

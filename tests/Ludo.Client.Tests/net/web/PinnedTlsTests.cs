@@ -3,7 +3,6 @@ using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 
 using Ludo.Client.Net.Web;
-using Ludo.TestSupport;
 
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -33,14 +32,14 @@ public sealed class PinnedTlsTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var port = FreePort.Tcp();
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, port, listen => listen.UseHttps(_certificate)));
+        // Port 0: the server takes a free port itself, so no other process can take it first.
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0, listen => listen.UseHttps(_certificate)));
         _server = builder.Build();
         _server.MapGet("/api/v1/appsetting", () => Results.Text("""{"status":true}""", "application/json"));
         await _server.StartAsync();
-        _url = $"https://127.0.0.1:{port}/api/v1/appsetting";
+        _url = _server.Urls.Single().TrimEnd('/') + "/api/v1/appsetting";
     }
 
     public async Task DisposeAsync()
