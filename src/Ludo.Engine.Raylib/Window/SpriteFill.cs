@@ -66,10 +66,11 @@ internal static class SpriteFill
         Vector2 World(Vector2 unit) => Vector2.Transform(new Vector2(dest.X + (unit.X * dest.Width), dest.Y + (unit.Y * dest.Height)), rotate);
         Vector2 Uv(Vector2 unit) => new((source.X + (unit.X * source.Width)) / texture.Width, (source.Y + (unit.Y * source.Height)) / texture.Height);
 
-        Rlgl.CheckRenderBatchLimit(3 * (points.Count - 2));
-        // Begin resets the batch to its blank white texture when the draw mode changes (the batch is
-        // usually drawing quads), so the atlas texture is bound only after it.
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.CheckRenderBatchLimit(4 * (points.Count - 2));
+        // Each triangle goes in as a quad with its last corner repeated. A change of draw mode resets the
+        // batch to its blank white texture, so staying in quads (what sprites use) keeps this texture and
+        // the next sprite's; binding after Begin covers a frame whose last draw was not quads.
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(texture.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (var i = 1; i < points.Count - 1; i++)
@@ -81,7 +82,7 @@ internal static class SpriteFill
             {
                 (b, c, wb, wc) = (c, b, wc, wb);
             }
-            foreach (var (unit, world) in new[] { (a, wa), (b, wb), (c, wc) })
+            foreach (var (unit, world) in new[] { (a, wa), (b, wb), (c, wc), (c, wc) })
             {
                 var uv = Uv(unit);
                 Rlgl.TexCoord2f(uv.X, uv.Y);

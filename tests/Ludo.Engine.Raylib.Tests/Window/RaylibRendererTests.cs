@@ -54,6 +54,7 @@ public sealed class RaylibRendererTests(WindowFixture fixture)
     /// A ring sprite (hollow, transparent outside) shows the atlas's own pixels inside the slice: a solid
     /// sprite cannot tell a textured slice from a blank one, a ring can. Quarters are numbered clockwise
     /// from the top-right one; a clockwise fill takes them in that order, a reversed fill from the top-left.
+    /// A small whole ring drawn next checks the fill leaves the following sprite its texture.
     /// </summary>
     [Theory]
     [InlineData(0.25f, false, new[] { 0 })]
@@ -70,16 +71,20 @@ public sealed class RaylibRendererTests(WindowFixture fixture)
         const float side = 800;
         // The ring's stroke runs between 99 and 127 of its 256 pixels from the centre.
         const float strokeMiddle = 113f / 256 * side;
-        using var frame = await fixture.Render(r => r.DrawSprite(new SpriteDraw
+        using var frame = await fixture.Render(r =>
         {
-            Sprite = ring,
-            Destination = new RectF(centre.X - (side / 2), centre.Y - (side / 2), side, side),
-            Pivot = new Vector2(0.5f, 0.5f),
-            Tint = s_red,
-            Fill = FillMode.Radial360,
-            FillAmount = amount,
-            FillReversed = reversed,
-        }));
+            r.DrawSprite(new SpriteDraw
+            {
+                Sprite = ring,
+                Destination = new RectF(centre.X - (side / 2), centre.Y - (side / 2), side, side),
+                Pivot = new Vector2(0.5f, 0.5f),
+                Tint = s_red,
+                Fill = FillMode.Radial360,
+                FillAmount = amount,
+                FillReversed = reversed,
+            });
+            r.DrawSprite(new SpriteDraw { Sprite = ring, Destination = new RectF(20, 20, 200, 200), Tint = s_red });
+        });
 
         for (var quarter = 0; quarter < 4; quarter++)
         {
@@ -98,6 +103,8 @@ public sealed class RaylibRendererTests(WindowFixture fixture)
             Assert.True(IsBlack(At(frame, corner.X, corner.Y)), $"quarter {quarter}: the transparent corner outside the ring is drawn");
         }
         Assert.True(IsBlack(At(frame, centre.X, centre.Y)), "the ring's hollow centre is drawn");
+        Assert.True(IsRed(At(frame, 120, 120 - (113f / 256 * 200))), "the sprite after the fill is not drawn");
+        Assert.True(IsBlack(At(frame, 120, 120)), "the sprite after the fill lost its texture");
     }
 
     [Fact]
