@@ -82,6 +82,23 @@ public sealed class PortClashTests
     public void A_programs_output_is_read_for_a_clash(string output, bool clash) =>
         Assert.Equal(clash, PortClash.MentionsClash(output));
 
+    [Fact]
+    public async Task A_start_that_fails_vaguely_while_another_socket_holds_its_port_becomes_a_clash()
+    {
+        using var holder = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        var held = ((IPEndPoint)holder.Client.LocalEndPoint!).Port;
+        var released = 0;
+
+        var clash = await Assert.ThrowsAsync<PortClashException>(() => PortClash.StartOrReleaseAsync(
+            () => throw new OperationCanceledException(), () => { released++; return ValueTask.CompletedTask; }, [], [held]));
+        Assert.IsType<OperationCanceledException>(clash.InnerException);
+
+        holder.Close();
+        await Assert.ThrowsAsync<OperationCanceledException>(() => PortClash.StartOrReleaseAsync(
+            () => throw new OperationCanceledException(), () => { released++; return ValueTask.CompletedTask; }, [], [held]));
+        Assert.Equal(2, released);
+    }
+
     // The shape of the web server's real bind failure, not a hand-made copy of it.
     [Fact]
     public async Task The_web_servers_own_bind_failure_on_a_taken_port_is_a_clash()

@@ -36,15 +36,7 @@ public sealed class ServerHostTests : IAsyncLifetime
             "--GameServer:TcpPort=" + tcpPort.ToString(CultureInfo.InvariantCulture),
             "--GameServer:UdpPort=" + udpPort.ToString(CultureInfo.InvariantCulture),
         ]);
-        try
-        {
-            await app.StartAsync();
-        }
-        catch
-        {
-            await app.DisposeAsync();
-            throw;
-        }
+        await PortClash.StartOrReleaseAsync(() => app.StartAsync(), app.DisposeAsync, [webPort, tcpPort], [udpPort]);
 
         try
         {

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Sockets;
 
 namespace Ludo.TestSupport;
@@ -91,6 +92,55 @@ public static class PortClash
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="start"/>; when it fails, runs <paramref name="release"/> and, if the failure does not
+    /// say so itself but another program now holds one of the given loopback ports, reports it as a
+    /// <see cref="PortClashException"/>. A host whose UDP listener cannot bind stops itself from inside, which only
+    /// shows as a cancelled start; a port still taken once the host let go of its own sockets is the cause.
+    /// </summary>
+    public static async Task StartOrReleaseAsync(Func<Task> start, Func<ValueTask> release, IReadOnlyList<int> tcpPorts, IReadOnlyList<int> udpPorts)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        ArgumentNullException.ThrowIfNull(release);
+        try
+        {
+            await start().ConfigureAwait(false);
+        }
+        catch (Exception failure)
+        {
+            await release().ConfigureAwait(false);
+            if (!IsClash(failure) && AnyTaken(tcpPorts, udpPorts))
+            {
+                throw new PortClashException("A port the server was given was taken by another program before it bound it.", failure);
+            }
+
+            throw;
+        }
+    }
+
+    /// <summary>Whether another socket holds one of these loopback ports: binding it here fails as in use.</summary>
+    public static bool AnyTaken(IReadOnlyList<int> tcpPorts, IReadOnlyList<int> udpPorts)
+    {
+        ArgumentNullException.ThrowIfNull(tcpPorts);
+        ArgumentNullException.ThrowIfNull(udpPorts);
+        return tcpPorts.Where(port => port > 0).Any(port => Taken(port, SocketType.Stream, ProtocolType.Tcp))
+            || udpPorts.Where(port => port > 0).Any(port => Taken(port, SocketType.Dgram, ProtocolType.Udp));
+    }
+
+    private static bool Taken(int port, SocketType type, ProtocolType protocol)
+    {
+        using var probe = new Socket(AddressFamily.InterNetwork, type, protocol);
+        try
+        {
+            probe.Bind(new IPEndPoint(IPAddress.Loopback, port));
+            return false;
+        }
+        catch (SocketException error) when (error.SocketErrorCode == SocketError.AddressAlreadyInUse)
+        {
+            return true;
+        }
     }
 
     /// <summary>Whether a program's output says it could not bind because the address was in use.</summary>

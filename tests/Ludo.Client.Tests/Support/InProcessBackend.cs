@@ -60,7 +60,8 @@ internal sealed class InProcessBackend : IAsyncDisposable
     private static async Task<InProcessBackend> StartOnFreshPortsAsync(InProcessBackendOptions options)
     {
         var folder = Directory.CreateTempSubdirectory("ludo-backend-").FullName;
-        var baseUrl = "http://127.0.0.1:" + FreePort.Tcp().ToString(CultureInfo.InvariantCulture) + "/";
+        var webPort = FreePort.Tcp();
+        var baseUrl = "http://127.0.0.1:" + webPort.ToString(CultureInfo.InvariantCulture) + "/";
         var secret = options.Secret ?? RandomNumberGenerator.GetString("0123456789", 10);
         var key = RandomNumberGenerator.GetString("abcdefghijklmnopqrstuvwxyz", 16);
         var tcp = options.GameServer ? FreePort.Tcp() : 0;
@@ -99,16 +100,15 @@ internal sealed class InProcessBackend : IAsyncDisposable
         }
 
         var app = LudoServerHost.Build(builder);
-        try
-        {
-            await app.StartAsync();
-        }
-        catch
-        {
-            await app.DisposeAsync();
-            DeleteFolder(folder);
-            throw;
-        }
+        await PortClash.StartOrReleaseAsync(
+            () => app.StartAsync(),
+            async () =>
+            {
+                await app.DisposeAsync();
+                DeleteFolder(folder);
+            },
+            [webPort, tcp],
+            [udp]);
 
         return new InProcessBackend(app, options.Clock, folder, tcp, new ServerSettings
         {

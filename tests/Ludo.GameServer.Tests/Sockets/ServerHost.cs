@@ -45,9 +45,10 @@ internal sealed class ServerHost : IAsyncDisposable
         Directory.CreateDirectory(folder);
         int tcpPort = FreePort.Tcp();
         int udpPort = FreePort.Udp();
+        int webPort = FreePort.Tcp();
         var config = new Dictionary<string, string?>
         {
-            ["urls"] = "http://127.0.0.1:" + FreePort.Tcp().ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["urls"] = "http://127.0.0.1:" + webPort.ToString(System.Globalization.CultureInfo.InvariantCulture),
             ["Data:Directory"] = folder,
             ["Logging:LogLevel:Default"] = "Warning",
             ["GameServer:TcpPort"] = tcpPort.ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -69,16 +70,15 @@ internal sealed class ServerHost : IAsyncDisposable
             builder.Services.AddSingleton(time);
         }
         WebApplication app = LudoServerHost.Build(builder);
-        try
-        {
-            await app.StartAsync();
-        }
-        catch
-        {
-            await app.DisposeAsync();
-            DeleteFolder(folder);
-            throw;
-        }
+        await PortClash.StartOrReleaseAsync(
+            () => app.StartAsync(),
+            async () =>
+            {
+                await app.DisposeAsync();
+                DeleteFolder(folder);
+            },
+            [webPort, tcpPort],
+            [udpPort]);
 
         return new ServerHost(folder, app, tcpPort, udpPort);
     }
