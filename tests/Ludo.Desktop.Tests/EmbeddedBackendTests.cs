@@ -38,27 +38,37 @@ public sealed class EmbeddedBackendTests : IDisposable
         }
     }
 
+    // Fresh ports on each try: another program may take one between choosing and binding it.
+    private Task<(EmbeddedBackend Backend, BackendPorts Ports)> StartOnFreshPortsAsync() => PortClash.RetryAsync(async () =>
+    {
+        var ports = new BackendPorts(FreePort.Tcp(), FreePort.Tcp(), FreePort.Udp());
+        EmbeddedBackend? backend = null;
+        await PortClash.StartOrReleaseAsync(
+            async () => backend = await EmbeddedBackend.StartAsync(_folder, ports), () => ValueTask.CompletedTask, [ports.Web, ports.Tcp], [ports.Udp]);
+        return (backend!, ports);
+    });
+
     [Fact]
     public async Task A_second_program_on_the_same_folder_uses_the_running_servers_which_stop_with_their_owner()
     {
-        var first = await EmbeddedBackend.StartAsync(_folder, _ports);
+        var (first, ports) = await StartOnFreshPortsAsync();
         BackendAccess access;
         await using (first)
         {
-            await using var second = await EmbeddedBackend.StartAsync(_folder, _ports);
+            await using var second = await EmbeddedBackend.StartAsync(_folder, ports);
 
             Assert.True(first.Owned);
             Assert.False(second.Owned);
             Assert.Equal(first.Access, second.Access);
-            Assert.True(Listening(_ports.Web) && Listening(_ports.Tcp));
+            Assert.True(Listening(ports.Web) && Listening(ports.Tcp));
             access = first.Access;
         }
 
-        Assert.False(Listening(_ports.Web) || Listening(_ports.Tcp), "the servers still listen after their owner stopped");
-        Assert.Equal(BackendAccess.LoopbackUrl(_ports.Web), access.ApiBaseUrl);
+        Assert.False(Listening(ports.Web) || Listening(ports.Tcp), "the servers still listen after their owner stopped");
+        Assert.Equal(BackendAccess.LoopbackUrl(ports.Web), access.ApiBaseUrl);
         Assert.Matches("^[0-9]{10}$", access.SignatureSecret);
         Assert.Equal((true, true, 16), (access.Layers.GZip, access.Layers.Encrypt, access.Layers.EncryptKey.Length));
-        Assert.Equal(access, EmbeddedBackend.PrepareAccess(_folder, _ports));
+        Assert.Equal(access, EmbeddedBackend.PrepareAccess(_folder, ports));
         if (!OperatingSystem.IsWindows())
         {
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(_folder, EmbeddedBackend.LayerKeyFile)));
@@ -96,7 +106,8 @@ public sealed class EmbeddedBackendTests : IDisposable
 
         Assert.Contains(Port(held == ProtocolType.Tcp ? _ports.Tcp : _ports.Udp), refused.Message, StringComparison.Ordinal);
         Assert.False(Listening(_ports.Web), "the web service still listens after the start failed");
-        await using var retry = await EmbeddedBackend.StartAsync(_folder, _ports with { Tcp = FreePort.Tcp(), Udp = FreePort.Udp() });
+        var (retry, _) = await StartOnFreshPortsAsync();
+        await using var started = retry;
         Assert.True(retry.Owned, "the failed start kept the data folder's backend lock");
     }
 

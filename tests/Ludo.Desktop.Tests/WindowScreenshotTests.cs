@@ -45,11 +45,20 @@ public sealed class WindowScreenshotTests(VirtualDisplay display) : IDisposable
     {
         var shot = Path.Combine(_folder, "signin.png");
         var data = Path.Combine(_folder, "player");
-        var web = FreePort.Tcp();
+        var (web, exitCode, output) = await PortClash.RetryAsync(async () =>
+        {
+            var (webPort, tcpPort, udpPort) = (FreePort.Tcp(), FreePort.Tcp(), FreePort.Udp());
+            var (code, text) = await DesktopProcess.RunAsync(display, TimeSpan.FromMinutes(3),
+                "--data", data, "--screenshot", shot, "--screenshot-after", "8",
+                "--web-port", Port(webPort), "--tcp-port", Port(tcpPort), "--udp-port", Port(udpPort));
+            // The program has ended, so a port of its that is still taken was taken by another program first.
+            if (text.Contains("servers could not start", StringComparison.Ordinal) && PortClash.AnyTaken([webPort, tcpPort], [udpPort]))
+            {
+                throw new PortClashException("Another program took a port of the game's servers: " + text);
+            }
 
-        var (exitCode, output) = await DesktopProcess.RunAsync(display, TimeSpan.FromMinutes(3),
-            "--data", data, "--screenshot", shot, "--screenshot-after", "8",
-            "--web-port", Port(web), "--tcp-port", Port(FreePort.Tcp()), "--udp-port", Port(FreePort.Udp()));
+            return (webPort, code, text);
+        });
 
         Assert.True(exitCode == 0, $"exit code {exitCode}: {output}");
         Assert.True(File.Exists(Path.Combine(data, "ludo.db")), "the embedded servers kept no database in the data folder");

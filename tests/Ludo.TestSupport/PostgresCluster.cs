@@ -8,7 +8,8 @@ namespace Ludo.TestSupport;
 
 /// <summary>
 /// A throw-away PostgreSQL cluster for one test run: initdb into a temporary folder, started with pg_ctl on
-/// a free loopback port with trust authentication for loopback only, stopped and deleted at the end.
+/// a free loopback port (another one when that was taken before the server bound it) with trust
+/// authentication for loopback only, stopped and deleted at the end.
 /// Use it as a collection fixture and give each test its own database with <see cref="CreateDatabaseAsync"/>.
 /// As root the cluster runs as the 'postgres' system user, because PostgreSQL refuses to run as root.
 /// </summary>
@@ -41,14 +42,27 @@ public sealed class PostgresCluster : IAsyncLifetime
         var cluster = Path.Combine(dataDirectory, "data");
         await RunAsync(Path.Combine(binDirectory, "initdb"), ["-D", cluster, "-U", "postgres", "--auth=trust", "-E", "UTF8", "--no-sync"])
             .ConfigureAwait(false);
+        await PortClash.RetryAsync(() => StartOnFreshPortAsync(cluster)).ConfigureAwait(false);
+    }
+
+    // The server binds the port itself only after pg_ctl was given it, so a clash shows in its log and means another try.
+    private async Task<int> StartOnFreshPortAsync(string cluster)
+    {
+        var log = Path.Combine(dataDirectory, "server.log");
+        File.Delete(log);
         Port = FreePort.Tcp();
         var settings = string.Create(
             CultureInfo.InvariantCulture,
             $"-p {Port} -k {dataDirectory} -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=300");
-        await RunAsync(
-            Path.Combine(binDirectory, "pg_ctl"),
-            ["-D", cluster, "-o", settings, "-l", Path.Combine(dataDirectory, "server.log"), "-w", "-t", "120", "start"])
-            .ConfigureAwait(false);
+        try
+        {
+            return await RunAsync(Path.Combine(binDirectory, "pg_ctl"), ["-D", cluster, "-o", settings, "-l", log, "-w", "-t", "120", "start"])
+                .ConfigureAwait(false);
+        }
+        catch (InvalidOperationException failure) when (File.Exists(log) && PortClash.MentionsClash(File.ReadAllText(log)))
+        {
+            throw new PortClashException($"PostgreSQL could not bind port {Port}.", failure);
+        }
     }
 
     /// <summary>Creates an empty database with a fresh name and returns its connection string.</summary>

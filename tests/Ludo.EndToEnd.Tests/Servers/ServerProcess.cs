@@ -10,8 +10,9 @@ namespace Ludo.EndToEnd.Tests.Servers;
 
 /// <summary>
 /// <c>Ludo.Server</c> as a real child process (the built dll run by <c>dotnet</c>) on loopback ports from
-/// <see cref="FreePort"/>, with its own data folder and either SQLite or a PostgreSQL database. It can be
-/// killed with SIGKILL by its own process id and started again on the same folder, database and ports.
+/// <see cref="FreePort"/> (fresh ones, with a fresh folder, when another program took one before the server
+/// bound it), with its own data folder and either SQLite or a PostgreSQL database. It can be killed with
+/// SIGKILL by its own process id and started again on the same folder, database and ports.
 /// </summary>
 public sealed class ServerProcess : IAsyncDisposable
 {
@@ -49,12 +50,21 @@ public sealed class ServerProcess : IAsyncDisposable
     public int ProcessId => _process?.Id ?? throw new InvalidOperationException("The server is not running.");
 
     /// <summary>Starts a server on SQLite, or on PostgreSQL when a connection string is given.</summary>
-    public static async Task<ServerProcess> StartAsync(string? postgresConnection = null)
+    public static Task<ServerProcess> StartAsync(string? postgresConnection = null) => PortClash.RetryAsync(async () =>
     {
         var server = new ServerProcess(postgresConnection);
-        await server.LaunchAsync();
+        try
+        {
+            await server.LaunchAsync();
+        }
+        catch
+        {
+            await server.DisposeAsync();
+            throw;
+        }
+
         return server;
-    }
+    });
 
     /// <summary>The arguments a production host would be given, here pointing at loopback test ports.</summary>
     private List<string> Arguments()
@@ -158,7 +168,10 @@ public sealed class ServerProcess : IAsyncDisposable
         {
             if (process.HasExited)
             {
-                throw new InvalidOperationException($"Ludo.Server exited with {process.ExitCode}:\n{RecentOutput()}");
+                // Waiting again lets the last lines of output arrive before they are read.
+                await process.WaitForExitAsync();
+                var failure = $"Ludo.Server exited with {process.ExitCode}:\n{RecentOutput()}";
+                throw PortClash.MentionsClash(RecentOutput()) ? new PortClashException(failure) : new InvalidOperationException(failure);
             }
 
             if (Stopwatch.GetElapsedTime(started) > s_startPatience)
