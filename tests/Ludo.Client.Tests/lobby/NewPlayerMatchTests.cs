@@ -25,7 +25,7 @@ public sealed class NewPlayerMatchTests
 
     // Server seconds per real second: the bot fill, countdown and bot thinking pass quickly while each
     // turn limit still leaves the autoplayer seconds of real time on a loaded machine.
-    private const double ServerSpeed = 3;
+    private const double ServerSpeed = 6;
 
     private static readonly TimeSpan MatchLimit = TimeSpan.FromMinutes(4);
 
