@@ -72,4 +72,24 @@ public sealed class ServerHostTests : IAsyncLifetime
         Assert.Equal(("ludo", "games.local", first.TcpPort, first.UdpPort), (server.name, server.host, server.tcp, server.udp));
         Assert.True(File.Exists(Path.Combine(folder, "ludo.db")));
     }
+
+    [Fact]
+    public async Task A_taken_game_port_fails_the_start_itself()
+    {
+        using var holder = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        int udpPort = ((IPEndPoint)holder.Client.LocalEndPoint!).Port;
+        var app = LudoServerHost.Build(
+        [
+            "--urls=http://127.0.0.1:" + FreePort.Tcp().ToString(CultureInfo.InvariantCulture),
+            "--Data:Directory=" + folder,
+            "--GameServer:ListenAddress=127.0.0.1",
+            "--GameServer:TcpPort=" + FreePort.Tcp().ToString(CultureInfo.InvariantCulture),
+            "--GameServer:UdpPort=" + udpPort.ToString(CultureInfo.InvariantCulture),
+        ]);
+        await using (app)
+        {
+            var failure = await Assert.ThrowsAnyAsync<Exception>(() => app.StartAsync());
+            Assert.True(PortClash.IsClash(failure), failure.ToString());
+        }
+    }
 }

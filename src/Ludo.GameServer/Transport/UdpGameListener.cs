@@ -18,16 +18,35 @@ public sealed class UdpGameListener(GameHub hub, ConnectionGate gate, TimeProvid
     private readonly ConcurrentDictionary<IPEndPoint, UdpPeer> _peers = new();
     private Socket? _socket;
 
+    /// <summary>Binds the port before the host reports started, so a port that is taken fails the start itself.</summary>
+    public override Task StartAsync(CancellationToken cancellationToken)
+    {
+        GameServerOptions options = hub.Options;
+        if (options.UdpPort > 0)
+        {
+            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+            try
+            {
+                socket.Bind(new IPEndPoint(IPAddress.Parse(options.ListenAddress), options.UdpPort));
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+            _socket = socket;
+        }
+        return base.StartAsync(cancellationToken);
+    }
+
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
         GameServerOptions options = hub.Options;
-        if (options.UdpPort <= 0)
+        if (_socket is null)
         {
             return;
         }
-        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        socket.Bind(new IPEndPoint(IPAddress.Parse(options.ListenAddress), options.UdpPort));
-        _socket = socket;
+        using Socket socket = _socket;
         using ITimer sweeper = time.CreateTimer(_ => Sweep(), null, TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(5));
         byte[] buffer = new byte[65_536];
         EndPoint any = new IPEndPoint(IPAddress.Any, 0);
