@@ -1,8 +1,8 @@
-using System.Diagnostics;
 using System.Numerics;
 
 using Ludo.Client.MatchBoard;
 using Ludo.Client.MatchBoard.Geometry;
+using Ludo.Client.Tests.Support;
 using Ludo.TestSupport;
 
 using PinColor = Ludo.Rules.PinColor;
@@ -28,21 +28,9 @@ public sealed class BoardWindowTests : IClassFixture<VirtualDisplay>, IDisposabl
     [Fact]
     public async Task The_replayed_board_is_drawn_with_ink_in_every_colours_yard()
     {
-        string program = BoardProgram();
         string shot = Path.Combine(_folder, "board.png");
-        ProcessStartInfo start = new("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string argument in new[] { program, "--screenshot", shot, "--after", "2.5", "--size", "540x960" })
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        _display.Configure(start);
-        using Process child = Process.Start(start)!;
-        Task<string> errors = child.StandardError.ReadToEndAsync();
-        using CancellationTokenSource timeout = new(TimeSpan.FromSeconds(90));
-        await child.WaitForExitAsync(timeout.Token);
-        Assert.True(child.ExitCode == 0, await errors);
-        Assert.True(File.Exists(shot), "no screenshot was saved: " + await errors);
+        await BuiltProgram.RunAsync(_display, BuiltProgram.Bench("Ludo.Bench.Board"), ["--screenshot", shot, "--after", "2.5", "--size", "540x960"], TimeSpan.FromSeconds(90));
+        Assert.True(File.Exists(shot), "no screenshot was saved");
 
         PngPixels picture = PngPixels.Read(shot);
         Assert.Equal((540, 960), (picture.Width, picture.Height));
@@ -74,21 +62,5 @@ public sealed class BoardWindowTests : IClassFixture<VirtualDisplay>, IDisposabl
         }
 
         return (double)inside / total;
-    }
-
-    /// <summary>The board program built beside this test (the solution builds it in the same configuration).</summary>
-    private static string BoardProgram()
-    {
-        DirectoryInfo? folder = new(AppContext.BaseDirectory);
-        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Ludo.sln")))
-        {
-            folder = folder.Parent;
-        }
-
-        Assert.NotNull(folder);
-        string configuration = AppContext.BaseDirectory.Contains("/Release/", StringComparison.Ordinal) ? "Release" : "Debug";
-        string program = Path.Combine(folder.FullName, "bench", "Ludo.Bench.Board", "bin", configuration, "net10.0", "Ludo.Bench.Board.dll");
-        Assert.True(File.Exists(program), "build the solution first: " + program);
-        return program;
     }
 }

@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Globalization;
 
 using Ludo.Client.Tests.MatchBoard;
+using Ludo.Client.Tests.Support;
 using Ludo.TestSupport;
 
 namespace Ludo.Client.Tests.MatchOffline;
@@ -26,23 +26,12 @@ public sealed class OfflineWindowTests : IClassFixture<VirtualDisplay>, IDisposa
     public async Task A_game_against_the_computer_brings_tokens_out_of_the_yards_on_screen()
     {
         string shot = Path.Combine(_folder, "offline.png");
-        ProcessStartInfo start = new("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string argument in new[] { BuiltProgram.Bench("Ludo.Bench.Offline"), "--screenshot", shot, "--after", "20", "--players", "2", "--size", "540x960" })
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        _display.Configure(start);
-        using Process child = Process.Start(start)!;
-        Task<string> output = child.StandardOutput.ReadToEndAsync();
-        Task<string> errors = child.StandardError.ReadToEndAsync();
-        using CancellationTokenSource timeout = new(TimeSpan.FromSeconds(120));
-        await child.WaitForExitAsync(timeout.Token);
-        Assert.True(child.ExitCode == 0, await errors);
-        Assert.True(File.Exists(shot), "no screenshot was saved: " + await errors);
+        string output = await BuiltProgram.RunAsync(
+            _display, BuiltProgram.Bench("Ludo.Bench.Offline"), ["--screenshot", shot, "--after", "20", "--players", "2", "--size", "540x960"], TimeSpan.FromSeconds(120));
+        Assert.True(File.Exists(shot), "no screenshot was saved");
 
         // The program prints the body of every token alone on a plain track cell, and one empty plain cell.
-        string[][] lines = [.. (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => line.Trim().Split(' '))];
+        string[][] lines = [.. output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => line.Trim().Split(' '))];
         string[] empty = Assert.Single(lines, line => line[0] == "empty");
         string[][] tokens = [.. lines.Where(line => line[0] == "token")];
         Assert.NotEmpty(tokens);
