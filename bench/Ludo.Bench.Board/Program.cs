@@ -2,8 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 
 using Ludo.Bench.Frame;
-using Ludo.Client.MatchBoard;
-using Ludo.Client.MatchBoard.Replay;
+using Ludo.Client.Match.Board;
+using Ludo.Client.Match.Board.Replay;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Engine.Hosting;
 using Ludo.Engine.Preferences;

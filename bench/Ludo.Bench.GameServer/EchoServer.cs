@@ -2,7 +2,7 @@ using System.Buffers;
 using System.IO.Pipelines;
 using System.Net;
 using System.Net.Sockets;
-using Ludo.Protocol;
+using Ludo.Protocol.Framing;
 
 namespace Ludo.Bench.GameServer;
 

@@ -4,6 +4,9 @@ using System.IO.Pipelines;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using Ludo.Protocol;
+using Ludo.Protocol.Framing;
+using Ludo.Protocol.Layers;
+using Ludo.Protocol.Messages;
 
 namespace Ludo.Bench.GameServer;
 

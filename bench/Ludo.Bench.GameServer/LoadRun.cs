@@ -1,7 +1,7 @@
 using System.Globalization;
 using Ludo.GameServer;
 using Ludo.GameServer.Tables;
-using Ludo.Protocol;
+using Ludo.Protocol.Layers;
 using Ludo.Protocol.MatchRecords;
 
 namespace Ludo.Bench.GameServer;

@@ -2,8 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 
 using Ludo.Bench.Offline;
-using Ludo.Client.MatchBoard;
-using Ludo.Client.MatchOffline;
+using Ludo.Client.Match.Board;
+using Ludo.Client.Match.Offline;
 using Ludo.Client.Model;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Engine;

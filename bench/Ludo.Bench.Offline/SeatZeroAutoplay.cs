@@ -1,5 +1,5 @@
-using Ludo.Client.MatchBoard;
-using Ludo.Client.MatchOffline;
+using Ludo.Client.Match.Board;
+using Ludo.Client.Match.Offline;
 using Ludo.Engine.Nodes;
 using Ludo.Rules;
 

@@ -3,6 +3,8 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
 using Ludo.Protocol;
+using Ludo.Protocol.Layers;
+using Ludo.Protocol.Messages;
 
 namespace Ludo.Bench.Protocol;
 

@@ -1,5 +1,5 @@
 using Ludo.Client.Account.Startup;
-using Ludo.Client.MatchAutoplay;
+using Ludo.Client.Match.Autoplay;
 using Ludo.Client.Net.Realtime;
 using Ludo.Client.Platform;
 using Ludo.Client.Ui.Dialogs;

@@ -1,7 +1,7 @@
 using System.Text.Json;
 
-using Ludo.Client.MatchAutoplay;
-using Ludo.Client.MatchBoard.Replay;
+using Ludo.Client.Match.Autoplay;
+using Ludo.Client.Match.Board.Replay;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Engine.Preferences;
 

@@ -1,3 +1,5 @@
+using Ludo.Protocol.Layers;
+
 namespace Ludo.Protocol;
 
 /// <summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 
-using Ludo.Client.MatchBoard;
-using Ludo.Client.MatchBoard.Geometry;
+using Ludo.Client.Match.Board;
+using Ludo.Client.Match.Board.Geometry;
 using Ludo.Engine;
 using Ludo.Engine.Rendering;
 using Ludo.TestSupport;

@@ -1,5 +1,5 @@
 using Ludo.GameServer.Sessions;
-using Ludo.Protocol;
+using Ludo.Protocol.Messages;
 
 namespace Ludo.GameServer.Tests;
 

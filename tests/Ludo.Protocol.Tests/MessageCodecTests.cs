@@ -1,6 +1,9 @@
 using System.Buffers;
 using System.IO.Compression;
 using System.Text;
+using Ludo.Protocol.Framing;
+using Ludo.Protocol.Layers;
+using Ludo.Protocol.Messages;
 
 namespace Ludo.Protocol.Tests;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Ludo.Protocol.Messages;
 
 namespace Ludo.Protocol.Tests;
 

@@ -1,4 +1,5 @@
 using System.Buffers;
+using Ludo.Protocol.Framing;
 
 namespace Ludo.Protocol.Tests;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-using Ludo.Protocol;
+using Ludo.Protocol.Layers;
 
 namespace Ludo.Desktop.Backend;
 

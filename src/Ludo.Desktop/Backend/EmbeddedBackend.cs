@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 
-using Ludo.Protocol;
+using Ludo.Protocol.Layers;
 using Ludo.Protocol.Signing;
 using Ludo.Protocol.Web;
 using Ludo.Server;

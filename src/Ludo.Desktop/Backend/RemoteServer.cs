@@ -1,4 +1,4 @@
-using Ludo.Protocol;
+using Ludo.Protocol.Layers;
 
 namespace Ludo.Desktop.Backend;
 

@@ -1,6 +1,6 @@
 using Ludo.GameServer.Backing;
 using Ludo.Protocol.MatchRecords;
-using Ludo.Protocol;
+using Ludo.Protocol.Messages;
 using Ludo.Rules;
 
 namespace Ludo.GameServer.Rooms;

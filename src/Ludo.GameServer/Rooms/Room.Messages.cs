@@ -1,7 +1,7 @@
 using Ludo.GameServer.Backing;
 using Ludo.Protocol.MatchRecords;
-using Ludo.Protocol;
-using RulesSubType = Ludo.Rules.GameSubType;
+using Ludo.Protocol.Messages;
+using Ludo.Rules;
 
 namespace Ludo.GameServer.Rooms;
 
@@ -18,7 +18,7 @@ public sealed partial class Room
         Players = _seats.OrderBy(s => s.Place).Select(s => RoomPayloads.PlayerOf(s, _game)).ToList(),
         Game = Table,
         GameCurrentTime = _game is { IsTimed: true } && _clockStarted is { } c ? (int)Math.Min(_options.TimedGameSeconds, (Now - c).TotalSeconds) : 0,
-        GameMaxTime = _game is { IsTimed: true } || _subType is RulesSubType.TURBO or RulesSubType.BITE ? _options.TimedGameSeconds : 0,
+        GameMaxTime = _game is { IsTimed: true } || _subType is GameSubType.TURBO or GameSubType.BITE ? _options.TimedGameSeconds : 0,
         MaxSkip = _options.MaxSkip,
     });
 

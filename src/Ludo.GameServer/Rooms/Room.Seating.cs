@@ -1,7 +1,7 @@
 using Ludo.GameServer.Backing;
 using Ludo.GameServer.Sessions;
 using Ludo.Protocol.MatchRecords;
-using Ludo.Protocol;
+using Ludo.Protocol.Messages;
 using Ludo.Rules;
 
 namespace Ludo.GameServer.Rooms;

@@ -1,5 +1,5 @@
 using Ludo.Protocol.MatchRecords;
-using Ludo.Protocol;
+using Ludo.Protocol.Messages;
 using Ludo.Rules;
 
 namespace Ludo.GameServer.Rooms;

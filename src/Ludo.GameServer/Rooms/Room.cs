@@ -3,7 +3,6 @@ using Ludo.GameServer.Backing;
 using Ludo.Protocol.MatchRecords;
 using Ludo.Rules;
 using Microsoft.Extensions.Logging;
-using RulesSubType = Ludo.Rules.GameSubType;
 
 namespace Ludo.GameServer.Rooms;
 
@@ -44,7 +43,7 @@ public sealed partial class Room
     private readonly FairDice _dice;
     private readonly decimal _fee;
     private readonly decimal _prize;
-    private readonly RulesSubType _subType;
+    private readonly GameSubType _subType;
     private LudoGame? _game;
     private DateTimeOffset _phaseStarted;
     private DateTimeOffset? _waitEnds;
@@ -79,7 +78,7 @@ public sealed partial class Room
         _dice = seed is null ? FairDice.Create(name) : new FairDice(seed, name);
         _fee = Tables.TableCatalogue.Fee(table);
         _prize = Tables.TableCatalogue.Prize(table);
-        _subType = (RulesSubType)table.GameSubType;
+        _subType = table.SubType;
         _phaseStarted = time.GetUtcNow();
         _waitEnds = _phaseStarted.AddSeconds(options.Bots.FillAfterSeconds);
         Journal("table", new { table = table.Id, subType = table.GameSubType, type = (int)table.GameType, fee = _fee, prize = _prize, seats = table.MaxPlayer });

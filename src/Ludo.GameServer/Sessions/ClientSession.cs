@@ -2,6 +2,8 @@ using System.Net;
 using System.Threading.Channels;
 using Ludo.GameServer.Backing;
 using Ludo.Protocol;
+using Ludo.Protocol.Layers;
+using Ludo.Protocol.Messages;
 
 namespace Ludo.GameServer.Sessions;
 

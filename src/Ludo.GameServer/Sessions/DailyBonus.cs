@@ -1,6 +1,6 @@
 using System.Globalization;
 using Ludo.GameServer.Backing;
-using Ludo.Protocol;
+using Ludo.Protocol.Messages;
 
 namespace Ludo.GameServer.Sessions;
 

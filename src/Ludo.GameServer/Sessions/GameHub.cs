@@ -4,6 +4,8 @@ using Ludo.GameServer.Backing;
 using Ludo.GameServer.Rooms;
 using Ludo.GameServer.Tables;
 using Ludo.Protocol;
+using Ludo.Protocol.Layers;
+using Ludo.Protocol.Messages;
 using Ludo.Protocol.MatchRecords;
 
 namespace Ludo.GameServer.Sessions;

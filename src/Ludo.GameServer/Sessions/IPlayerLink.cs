@@ -1,4 +1,4 @@
-using Ludo.Protocol;
+using Ludo.Protocol.Messages;
 
 namespace Ludo.GameServer.Sessions;
 

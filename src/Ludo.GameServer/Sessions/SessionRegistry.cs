@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Ludo.Protocol;
+using Ludo.Protocol.Messages;
 
 namespace Ludo.GameServer.Sessions;
 

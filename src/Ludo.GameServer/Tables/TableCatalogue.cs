@@ -1,3 +1,4 @@
+using Ludo.Rules;
 using Ludo.Protocol.MatchRecords;
 
 namespace Ludo.GameServer.Tables;

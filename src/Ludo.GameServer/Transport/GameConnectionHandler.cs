@@ -3,6 +3,8 @@ using System.IO.Pipelines;
 using System.Net;
 using Ludo.GameServer.Sessions;
 using Ludo.Protocol;
+using Ludo.Protocol.Framing;
+using Ludo.Protocol.Messages;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Connections.Features;
 using Microsoft.Extensions.Logging;

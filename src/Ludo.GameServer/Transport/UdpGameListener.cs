@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Text;
 using Ludo.GameServer.Sessions;
 using Ludo.Protocol;
+using Ludo.Protocol.Messages;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 

@@ -1,6 +1,6 @@
 using System.Buffers;
 
-namespace Ludo.Protocol;
+namespace Ludo.Protocol.Framing;
 
 /// <summary>
 /// What the frame reader found: either a whole frame body, or a protocol error (a header whose length is

@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Ludo.Protocol;
+namespace Ludo.Protocol.Framing;
 
 /// <summary>
 /// The TCP framing of the realtime link: a 4-byte big-endian signed length, then that many body bytes.

@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Ludo.Protocol;
+namespace Ludo.Protocol.Layers;
 
 /// <summary>
 /// The cipher layer: AES-128-CBC with PKCS#7 padding. The key is the first 16 UTF-8 bytes of the secret

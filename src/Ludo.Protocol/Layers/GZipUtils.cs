@@ -2,7 +2,7 @@ using System.Buffers;
 using System.IO.Compression;
 using System.Text;
 
-namespace Ludo.Protocol;
+namespace Ludo.Protocol.Layers;
 
 /// <summary>
 /// The compression layer: a message text is sent as the Base64 text (standard alphabet, padded) of the

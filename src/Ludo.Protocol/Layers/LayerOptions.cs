@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Ludo.Protocol;
+namespace Ludo.Protocol.Layers;
 
 /// <summary>
 /// Which layers wrap a message text on the wire, and the cipher's key text. Both ends must agree.

@@ -1,4 +1,4 @@
-namespace Ludo.Protocol;
+namespace Ludo.Protocol.Messages;
 
 /// <summary>
 /// Which way an envelope travels. The two directions spell the parameter member differently: the client

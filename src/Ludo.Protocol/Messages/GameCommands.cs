@@ -1,4 +1,4 @@
-namespace Ludo.Protocol;
+namespace Ludo.Protocol.Messages;
 
 /// <summary>
 /// Game command names. A reply carries the command name of its request, so most request names are also

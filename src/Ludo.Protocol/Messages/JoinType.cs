@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace Ludo.Protocol;
+namespace Ludo.Protocol.Messages;
 
 /// <summary>How a player enters a room; sent by its name in "JOIN_TYPE" (the two T of PLAYER_WATTING are the wire spelling).</summary>
 public enum JoinType

@@ -1,7 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Ludo.Protocol;
+namespace Ludo.Protocol.Messages;
 
 /// <summary>
 /// The one set of JSON writing options the link uses. Non-ASCII letters stay as they are (Hindi names and

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Ludo.Protocol;
+namespace Ludo.Protocol.Messages;
 
 /// <summary>A JSON array carried inside a realtime message (lists of tables, players, chat lines).</summary>
 public sealed class KXArray

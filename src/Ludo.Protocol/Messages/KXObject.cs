@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Ludo.Protocol;
+namespace Ludo.Protocol.Messages;
 
 /// <summary>
 /// The parameter object of one realtime message: an insertion-ordered JSON object with typed put and get

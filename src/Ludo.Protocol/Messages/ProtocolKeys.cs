@@ -1,4 +1,4 @@
-namespace Ludo.Protocol;
+namespace Ludo.Protocol.Messages;
 
 /// <summary>Parameter keys of the system commands and of the game requests, as both ends spell them.</summary>
 public static class ProtocolKeys

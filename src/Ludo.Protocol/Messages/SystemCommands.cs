@@ -1,4 +1,4 @@
-namespace Ludo.Protocol;
+namespace Ludo.Protocol.Messages;
 
 /// <summary>
 /// The "_URI" values reserved by the link itself. The socket client handles them before any game code;

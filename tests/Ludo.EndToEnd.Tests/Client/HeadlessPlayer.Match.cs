@@ -1,13 +1,13 @@
 using System.Globalization;
 
 using Ludo.Client.Lobby;
-using Ludo.Client.MatchBoard;
-using Ludo.Client.MatchBoard.Results;
+using Ludo.Client.Match.Board;
+using Ludo.Client.Match.Board.Results;
 using Ludo.Client.Model;
 using Ludo.Client.Net.Realtime;
 using Ludo.Client.Scripted;
 using Ludo.Engine.UI;
-using Ludo.Protocol;
+using Ludo.Protocol.Messages;
 using Ludo.Protocol.MatchRecords;
 
 namespace Ludo.EndToEnd.Tests.Client;

@@ -1,7 +1,8 @@
+using Ludo.Rules;
 using Ludo.GameServer.Backing;
 using Ludo.GameServer.Rooms;
 using Ludo.GameServer.Tables;
-using Ludo.Protocol;
+using Ludo.Protocol.Messages;
 using Ludo.Protocol.MatchRecords;
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Time.Testing;

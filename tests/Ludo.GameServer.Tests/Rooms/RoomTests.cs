@@ -1,9 +1,9 @@
 using Ludo.GameServer.Backing;
 using Ludo.GameServer.Rooms;
-using Ludo.Protocol;
+using Ludo.Protocol.Messages;
 using Ludo.Protocol.MatchRecords;
 using Ludo.Rules;
-using GameSubType = Ludo.Protocol.MatchRecords.GameSubType;
+using GameSubType = Ludo.Rules.GameSubType;
 
 namespace Ludo.GameServer.Tests.Rooms;
 

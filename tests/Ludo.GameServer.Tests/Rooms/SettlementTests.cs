@@ -1,10 +1,10 @@
 using Ludo.GameServer.Backing;
 using Ludo.GameServer.Rooms;
 using Ludo.GameServer.Tables;
-using Ludo.Protocol;
+using Ludo.Protocol.Messages;
 using Ludo.Protocol.MatchRecords;
 using Microsoft.Extensions.Logging.Abstractions;
-using GameSubType = Ludo.Protocol.MatchRecords.GameSubType;
+using GameSubType = Ludo.Rules.GameSubType;
 
 namespace Ludo.GameServer.Tests.Rooms;
 

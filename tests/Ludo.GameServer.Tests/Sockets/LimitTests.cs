@@ -1,4 +1,4 @@
-using Ludo.Protocol;
+using Ludo.Protocol.Messages;
 
 namespace Ludo.GameServer.Tests.Sockets;
 
@@ -69,7 +69,7 @@ public class LimitTests
             // Each table list is several kilobytes; nobody reads them, so the server's queue for this client fills.
             while (!give.IsCancellationRequested)
             {
-                slow.Send(Protocol.GameCommands.GameListRequest);
+                slow.Send(Protocol.Messages.GameCommands.GameListRequest);
             }
         }
         catch (IOException)

@@ -5,6 +5,8 @@ using System.Text;
 using Ludo.Data.Escrow;
 using Ludo.GameServer.Rooms;
 using Ludo.Protocol;
+using Ludo.Protocol.Layers;
+using Ludo.Protocol.Messages;
 using Ludo.Protocol.MatchRecords;
 using Ludo.Rules;
 using Microsoft.Extensions.DependencyInjection;
@@ -47,7 +49,7 @@ public class SocketTests
 
         first.Send(GameCommands.GameListRequest);
         GameListResponse classic = MatchJson.Read<GameListResponse>((await first.Expect(GameCommands.GameListRequest)).Data.ToString());
-        Assert.All(classic.Games!, g => Assert.Equal((int)Protocol.MatchRecords.GameSubType.CLASSIC, g.GameSubType));
+        Assert.All(classic.Games!, g => Assert.Equal((int)Rules.GameSubType.CLASSIC, g.GameSubType));
         Assert.Contains(classic.Games!, g => g.MaxPlayer == 2 && g.GameType == GameType.CASH && g.MinAmount == 5);
         Assert.Contains(classic.Games!, g => g.MaxPlayer == 4 && g.GameType == GameType.FUN);
         foreach (int subType in new[] { 1, 2, 5 })

@@ -3,6 +3,9 @@ using System.IO.Pipelines;
 using System.Net.Sockets;
 using System.Threading.Channels;
 using Ludo.Protocol;
+using Ludo.Protocol.Framing;
+using Ludo.Protocol.Layers;
+using Ludo.Protocol.Messages;
 
 namespace Ludo.GameServer.Tests.Sockets;
 

@@ -1,0 +1,153 @@
+using Ludo.Client.Account.SignIn;
+using Ludo.Client.Account.SignIn.Sms;
+using Ludo.Client.Lobby;
+using Ludo.Client.Match.Board;
+using Ludo.Client.Match.Board.Link;
+using Ludo.Client.Match.Offline;
+using Ludo.Client.Model;
+using Ludo.Client.Net.Realtime;
+using Ludo.Client.Net.Web;
+using Ludo.Client.Platform;
+using Ludo.Client.Services.Location;
+using Ludo.Client.Ui.Dialogs;
+using Ludo.Engine;
+using Ludo.Engine.Nodes;
+
+namespace Ludo.Client.Account.Startup;
+
+/// <summary>
+/// The game wired onto a stage: the long-lived objects (realtime session with its per-frame step, web
+/// side, location and permissions, sound player and confirmation dialog) and every scene, with the splash
+/// as the first. A window program and a headless test start the game the same way.
+/// </summary>
+public sealed class GameClient : IDisposable
+{
+    public const string KeeperNodeName = "ServerManager";
+
+    private readonly Stage _stage;
+    private readonly GameClientOptions _options;
+    private readonly OutboxSmsReader? _outbox;
+
+    private GameClient(Stage stage, GameClientOptions options)
+    {
+        _stage = stage;
+        _options = options;
+        SceneDialogs.InstallRunWide(stage, options.Vibrator);
+
+        Session = new ServerManager(options.Server, new EngineRealtimePreferences(stage.Preferences), options.Clock, stage.Log.Info);
+        Session.Start();
+        Constants.SiteUrl.BASE_URL = Session.apiBaseUrl;
+        Keeper = stage.PersistentRoot.AddChild(KeeperNodeName);
+        Keeper.SurvivesSceneLoads = true;
+        Keeper.AddBehaviour(new RealtimeTicker(Session));
+
+        var device = new DesktopDeviceInfo("Ludo", options.DataFolder);
+        Web = new WebSide(
+            new WebRequestSettings { AppVersion = options.AppVersion, SignatureSecret = Session.secretKey, DataFolder = options.DataFolder },
+            options.StoredDataCipher,
+            new EngineWebScheduler(Keeper, stage.MainThread),
+            new EnginePreferences(stage.Preferences),
+            new EngineWebLog(stage.Log),
+            options.Clock,
+            device);
+        Web.Api.Realtime = Session;
+        ApiManager.Instance = Web.Api;
+
+        Location = new LocationUtility(new ConfiguredLocationService(options.Location, options.Clock), stage.Log.Info);
+        Permissions = new PermissionController(new ConfirmPermissionPrompt(stage.Preferences));
+        LocationUtility.Instance = Location;
+        PermissionController.Instance = Permissions;
+        Session.LocationSource = () => Location.HeldFix;
+
+        if (options.EmbeddedSmsOutbox is { } outbox)
+        {
+            _outbox = new OutboxSmsReader(outbox);
+        }
+
+        SignIn = new SignInContext
+        {
+            Session = () => Session,
+            Api = () => Web.Api,
+            Web = () => Web.Requests,
+            Clock = options.Clock,
+            Device = device,
+            PlatformName = WebRequestSettings.CurrentPlatformName(),
+            OutboxReader = _outbox,
+            OpenUrl = options.OpenUrl,
+        };
+        Gate = new VersionGate(stage, options.AppVersion, new AppSettingActions { ShareUrl = options.ShareUrl, OpenUrl = options.OpenUrl, Quit = options.Quit }, () => Session);
+        RegisterScenes();
+    }
+
+    public ServerManager Session { get; }
+
+    public WebSide Web { get; }
+
+    public LocationUtility Location { get; }
+
+    public PermissionController Permissions { get; }
+
+    public SignInContext SignIn { get; }
+
+    public VersionGate Gate { get; }
+
+    /// <summary>The node that survives every scene load and runs the session's step and the web side's waits.</summary>
+    public Node Keeper { get; }
+
+    /// <summary>Wires the game onto <paramref name="stage"/>; <see cref="Start"/> then opens the splash.</summary>
+    public static GameClient Install(Stage stage, GameClientOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(stage);
+        ArgumentNullException.ThrowIfNull(options);
+        return new GameClient(stage, options);
+    }
+
+    /// <summary>Loads the splash scene, which leads to the lobby.</summary>
+    public void Start() => _stage.Scenes.Load(SplashScene.Name);
+
+    /// <summary>Closes the link and forgets the run's instances.</summary>
+    public void Dispose()
+    {
+        if (ApiManager.Instance == Web.Api)
+        {
+            ApiManager.Instance = null;
+        }
+
+        if (LocationUtility.Instance == Location)
+        {
+            LocationUtility.Instance = null;
+        }
+
+        if (PermissionController.Instance == Permissions)
+        {
+            PermissionController.Instance = null;
+        }
+
+        Session.Dispose();
+        Web.Dispose();
+    }
+
+    private void RegisterScenes()
+    {
+        var scenes = _stage.Scenes;
+        SplashScene.Register(scenes, () => new SplashContext
+        {
+            Session = () => Session,
+            Api = () => Web.Api,
+            Delay = Web.Requests.Delay,
+            BackendReady = _options.BackendReady,
+            AppVersion = _options.AppVersion,
+        });
+        LobbyScene.Register(scenes, () => new LobbyContext
+        {
+            AppVersion = _options.AppVersion,
+            SignIn = SignIn,
+            LocationGate = new LocationGate(Permissions, Location, () => _stage.SceneRoot),
+            OfflineSetup = static root => LocalPlayerForSingleView.Create(root).show,
+            StartGate = Gate.Run,
+            Quit = _options.Quit,
+        });
+        BoardScene.Register(scenes, static () => new ServerManagerLink());
+        OfflineBoardScenes.Register(scenes);
+    }
+}

@@ -1,0 +1,123 @@
+using Ludo.Client.Model;
+using Ludo.Client.Ui.Dialogs;
+using Ludo.Client.Ui.Sounds;
+using Ludo.Client.Ui.Utilities;
+using Ludo.Protocol.Messages;
+using Ludo.Protocol.MatchRecords;
+using Ludo.Protocol.Web;
+
+namespace Ludo.Client.Lobby;
+
+/// <summary>The lobby's reactions to login, registration, login errors and log-outs, and its log-out button.</summary>
+public sealed partial class LobbyView
+{
+    /// <summary>Signs out here and on the game server: every stored value is cleared, settings included.</summary>
+    public void logOutClick()
+    {
+        SoundManager.instance?.buttonClickMusic();
+        ForgetEverything();
+        ShowGuest(LobbyTexts.Guest, "0");
+        Session?.logout();
+        SetIndicator();
+    }
+
+    private void OnLogIn(KXObject param)
+    {
+        LoaderView.instance?.hide();
+        Responce reply = Read<Responce>(param);
+        if (!reply.Status)
+        {
+            Stage?.Preferences.SetString(Constants.PKeys.ACCESS_TOKEN, string.Empty);
+            Application.user = null;
+            MessageView.instance?.show(reply.Message ?? string.Empty, true);
+            return;
+        }
+
+        onlineIndicator.Tint = Green;
+        logOutButton.Node.SetActive(true);
+        logInPanel.hide();
+        signUpPanel.hide();
+        PostPushToken(param);
+        Api?.getProfile();
+        Api?.getWallet();
+    }
+
+    private void OnSignUp(KXObject param)
+    {
+        LoaderView.instance?.hide();
+        Responce reply = Read<Responce>(param);
+        if (!reply.Status)
+        {
+            MessageView.instance?.show(reply.Message ?? string.Empty, true);
+            return;
+        }
+
+        Node.SetActive(true);
+        signUpPanel.hide();
+        logInPanel.hide();
+        logOutButton.Node.SetActive(true);
+        PostPushToken(param);
+    }
+
+    // Tells the service which push token reaches this player ("empty" while the device has none).
+    private void PostPushToken(KXObject param)
+    {
+        string pushToken = Stage?.Preferences.GetString(Constants.PKeys.Token) ?? string.Empty;
+        var form = new Dictionary<string, string>
+        {
+            ["user.userName"] = param.GetUtfString(ProtocolKeys.UserName),
+            ["token"] = pushToken.Length > 0 ? pushToken : "empty",
+        };
+        Context.SignIn.Web()?.wsPost(Constants.SiteUrl.FCM_URL, form, null, null);
+    }
+
+    private void OnLogInError(KXObject _)
+    {
+        Stage?.Preferences.SetString(Constants.PKeys.ACCESS_TOKEN, string.Empty);
+        Application.user = null;
+        ShowGuest(LobbyTexts.LoginErrorGuest, CurrencyManager.getCurrency() + "0");
+        SetIndicator();
+        disconnectPopup.SetActive(!IsConnected);
+    }
+
+    private void OnLogout(KXObject param)
+    {
+        ForgetEverything();
+        ShowGuest(LobbyTexts.Guest, "0");
+        SetIndicator();
+        logInPanel.show();
+        Responce reply = Read<Responce>(param);
+        MessageView.instance?.show((reply.Message ?? string.Empty) + "\n" + (reply.Reason ?? string.Empty), true);
+    }
+
+    // A refused token (403): the web side has already forgotten the player; finish as the button does.
+    private void OnSignedOut()
+    {
+        ForgetEverything();
+        ShowGuest(LobbyTexts.Guest, "0");
+        Session?.logout();
+        SetIndicator();
+    }
+
+    private void OnProfile(User user)
+    {
+        if (!string.IsNullOrEmpty(user.token))
+        {
+            Stage?.Preferences.SetString(Constants.PKeys.ACCESS_TOKEN, user.token);
+        }
+
+        ShowPlayer(user);
+        SetIndicator();
+        if (IsConnected)
+        {
+            LoaderView.instance?.hide();
+        }
+    }
+
+    private void ForgetEverything()
+    {
+        Stage?.Preferences.DeleteAll();
+        Application.user = null;
+        Application.wallet = null;
+    }
+}

@@ -1,0 +1,464 @@
+using Ludo.Rules;
+using System.Globalization;
+
+using Ludo.Client.Lobby.Selection;
+using Ludo.Client.Model;
+using Ludo.Client.Net.Realtime;
+using Ludo.Client.Net.Web;
+using Ludo.Client.Ui.Dialogs;
+using Ludo.Client.Ui.Sounds;
+using Ludo.Client.Ui.Utilities;
+using Ludo.Engine;
+using Ludo.Engine.Nodes;
+using Ludo.Engine.UI;
+using Ludo.Protocol.Messages;
+using Ludo.Protocol.MatchRecords;
+using Ludo.Protocol.Web;
+
+namespace Ludo.Client.Lobby;
+
+/// <summary>
+/// The home screen of the lobby scene: who is signed in, the wallet total and the link's state; the
+/// game-kind buttons and their checks; the game lists the server sent per kind; the return to a running
+/// match; the exit dialog. Its sign-in reactions live in the Account part of this class.
+/// </summary>
+public sealed partial class LobbyView : Behaviour
+{
+    /// <summary>Link up and signed in.</summary>
+    public static readonly Colour Green = new(0, 255, 0);
+
+    /// <summary>Link up, nobody signed in.</summary>
+    public static readonly Colour Yellow = new(255, 235, 4);
+
+    /// <summary>Link down.</summary>
+    public static readonly Colour Red = new(255, 0, 0);
+
+    private bool _subscribed;
+
+    /// <summary>The lobby of the current scene, or null.</summary>
+    public static LobbyView? instance { get; private set; }
+
+    public LobbyContext Context { get; set; } = new();
+
+    public GameSubTypeTamber selectedGameSubTypeTamber { get; set; }
+
+    /// <summary>Cached lists per kind; Classic and the private tables share one.</summary>
+    public GameListResponse? gameListClassicResponses { get; set; }
+
+    public GameListResponse? gameListMiniTournaResponses { get; set; }
+
+    public GameListResponse? gameListClassic1Responses { get; set; }
+
+    public GameListResponse? gameListBiteResponses { get; set; }
+
+    public ReconnectGame? reconnectGame { get; private set; }
+
+    /// <summary>The last "_lobby_update" figures (rooms, users, susers).</summary>
+    public KXObject? lobbyUpdate { get; private set; }
+
+    public Label versionText { get; set; } = null!;
+
+    public Label fullNameText { get; set; } = null!;
+
+    public Label chipsText { get; set; } = null!;
+
+    public Image onlineIndicator { get; set; } = null!;
+
+    public Image profilePicture { get; set; } = null!;
+
+    public Button logOutButton { get; set; } = null!;
+
+    public Node openTableButton { get; set; } = null!;
+
+    public Node disconnectPopup { get; set; } = null!;
+
+    public Account.SignIn.LogInView logInPanel { get; set; } = null!;
+
+    public Account.SignIn.SignUpView signUpPanel { get; set; } = null!;
+
+    public SelectionColor selectColorAndPlayerPanel { get; set; } = null!;
+
+    public SelectionColor withComputerPlayerSeclectPanel { get; set; } = null!;
+
+    public SelectionColor localPlayerSeclectPanel { get; set; } = null!;
+
+    /// <summary>A selection screen is open, so the back key belongs to it.</summary>
+    public bool AnySelectionOpen =>
+        selectColorAndPlayerPanel.IsShowing || withComputerPlayerSeclectPanel.IsShowing || localPlayerSeclectPanel.IsShowing;
+
+    internal ServerManager? Session => Context.SignIn.Session();
+
+    private ApiManager? Api => Context.SignIn.Api();
+
+    private bool IsConnected => Session?.kxs?.isConnected() == true;
+
+    private static bool SignedIn => Application.user is not null;
+
+    private string Token => Stage?.Preferences.GetString(Constants.PKeys.ACCESS_TOKEN) ?? string.Empty;
+
+    protected override void OnCreated() => instance = this;
+
+    protected override void OnDestroyed()
+    {
+        Unsubscribe();
+        if (instance == this)
+        {
+            instance = null;
+        }
+
+        Stage?.Preferences.SetString(Constants.PKeys.LAST_SCENE, Constants.Scene.LOBBY_SCENE);
+    }
+
+    protected override void OnStart()
+    {
+        versionText.Text = "v" + Context.AppVersion;
+        Context.LocationGate.DropCachedFix();
+        if (Token.Length == 0)
+        {
+            logInPanel.show();
+        }
+
+        SoundManager.instance?.backgroundMusic();
+        if (IsConnected)
+        {
+            SetIndicator();
+            LoaderView.instance?.hide();
+        }
+        else
+        {
+            LoaderView.instance?.show(LobbyTexts.ConnectionLostAtStart);
+            onlineIndicator.Tint = Red;
+        }
+
+        if (Application.user is { } user)
+        {
+            ShowPlayer(user);
+            if (Application.wallet is { } wallet)
+            {
+                ShowWallet(wallet);
+            }
+        }
+        else
+        {
+            ShowGuest(LobbyTexts.Loading, CurrencyManager.getCurrency() + "0");
+        }
+
+        Subscribe();
+        if (IsConnected && Application.gameSettingData is not null)
+        {
+            Context.StartGate?.Invoke();
+        }
+
+        if (Token.Length > 0)
+        {
+            Api?.getProfile();
+            Api?.getWallet();
+        }
+
+        openTableButton.SetActive(Session?.master == true);
+    }
+
+    public void playOnlineClick() => PlayGate(GameSubTypeTamber.CLASSIC4, reloadOnSettings: false);
+
+    public void playWithMiniTournaOnlineClick() =>
+        Context.LocationGate.Check(() => PlayGate(GameSubTypeTamber.TIMER, reloadOnSettings: true));
+
+    public void playWithClassic1OnlineClick() =>
+        Context.LocationGate.Check(() => PlayGate(GameSubTypeTamber.CLASSIC1, reloadOnSettings: true));
+
+    public void playWithBiteOnlineClick() =>
+        Context.LocationGate.Check(() => PlayGate(GameSubTypeTamber.BITE, reloadOnSettings: true));
+
+    public void playWithComputerClick()
+    {
+        selectedGameSubTypeTamber = GameSubTypeTamber.COMPUTER;
+        withComputerPlayerSeclectPanel.show();
+    }
+
+    public void playNpassClick()
+    {
+        selectedGameSubTypeTamber = GameSubTypeTamber.LOCAL_FRIEND;
+        localPlayerSeclectPanel.show();
+    }
+
+    /// <summary>Buttons whose screens come later: a short toast and nothing else.</summary>
+    public static void comingSoonClick() => ToastView.show(LobbyTexts.ComingSoon, 2);
+
+    /// <summary>Signed-in only buttons of screens that come later: the sign-in panel for a guest, else the toast.</summary>
+    public void signedInComingSoonClick()
+    {
+        if (!SignedIn)
+        {
+            logInPanel.show();
+            return;
+        }
+
+        SoundManager.instance?.buttonClickMusic();
+        comingSoonClick();
+    }
+
+    /// <summary>The back key on the home screen: asks before quitting.</summary>
+    public void backButtonClick()
+    {
+        SoundManager.instance?.popUpMusic();
+        ConfirmView.show(
+            LobbyTexts.ExitMessage,
+            LobbyTexts.ExitTitle,
+            () =>
+            {
+                ConfirmView.hide();
+                Context.Quit();
+            },
+            ConfirmView.hide);
+    }
+
+    /// <summary>The cached list of a kind (Classic and the private tables share one), or null.</summary>
+    public GameListResponse? CachedList(GameSubTypeTamber kind) => kind switch
+    {
+        GameSubTypeTamber.TIMER => gameListMiniTournaResponses,
+        GameSubTypeTamber.CLASSIC1 => gameListClassic1Responses,
+        GameSubTypeTamber.BITE => gameListBiteResponses,
+        GameSubTypeTamber.CLASSIC4 or GameSubTypeTamber.FRIEND => gameListClassicResponses,
+        _ => null,
+    };
+
+    /// <summary>Stores a list that arrived for <paramref name="kind"/>.</summary>
+    public void CacheList(GameSubTypeTamber kind, GameListResponse list)
+    {
+        switch (kind)
+        {
+            case GameSubTypeTamber.TIMER:
+                gameListMiniTournaResponses = list;
+                break;
+            case GameSubTypeTamber.CLASSIC1:
+                gameListClassic1Responses = list;
+                break;
+            case GameSubTypeTamber.BITE:
+                gameListBiteResponses = list;
+                break;
+            case GameSubTypeTamber.CLASSIC4:
+            case GameSubTypeTamber.FRIEND:
+                gameListClassicResponses = list;
+                break;
+        }
+    }
+
+    /// <summary>The list request of a kind: a sub-type number for Timer, Popular and Crush, nothing for Classic.</summary>
+    public static KXObject? ListRequest(GameSubTypeTamber kind)
+    {
+        int? subType = kind switch
+        {
+            GameSubTypeTamber.TIMER => (int)GameSubType.TURBO,
+            GameSubTypeTamber.CLASSIC1 => (int)GameSubType.C1,
+            GameSubTypeTamber.BITE => (int)GameSubType.BITE,
+            _ => null,
+        };
+        if (subType is not { } value)
+        {
+            return null;
+        }
+
+        var param = new KXObject();
+        param.PutInt(ProtocolKeys.GameSubType, value);
+        return param;
+    }
+
+    internal static T Read<T>(KXObject param)
+        where T : class, new() =>
+        MatchJson.TryRead(param.ToString(), out T? record) ? record : new T();
+
+    private void PlayGate(GameSubTypeTamber kind, bool reloadOnSettings)
+    {
+        if (!PassChecks(reloadOnSettings))
+        {
+            return;
+        }
+
+        selectedGameSubTypeTamber = kind;
+        if (!SignedIn)
+        {
+            logInPanel.show();
+            return;
+        }
+
+        selectColorAndPlayerPanel.show();
+        if (CachedList(kind) is null)
+        {
+            Session?.GameListRequest(ListRequest(kind));
+        }
+    }
+
+    // The link, the settings and maintenance, in this order; false stops the button.
+    private bool PassChecks(bool reloadOnSettings)
+    {
+        if (!IsConnected)
+        {
+            MessageView.instance?.show(LobbyTexts.ConnectionLost, true);
+            return false;
+        }
+
+        if (Application.gameSettingData?.data is not { } settings)
+        {
+            LoaderView.instance?.show(LobbyTexts.PleaseWait);
+            Api?.getGameSetting(text =>
+            {
+                if (reloadOnSettings && !string.IsNullOrEmpty(text))
+                {
+                    Stage?.Scenes.Load(Constants.Scene.LOBBY_SCENE);
+                }
+            });
+            return false;
+        }
+
+        if (settings.maintenance)
+        {
+            string message = string.IsNullOrEmpty(settings.message) ? LobbyTexts.Maintenance : settings.message;
+            if (Context.ShowMaintenance is { } notice)
+            {
+                notice(message);
+            }
+            else
+            {
+                MessageView.instance?.show(LobbyTexts.MaintenanceTitle, message, true, null);
+            }
+
+            return false;
+        }
+
+        return true;
+    }
+
+    private void SetIndicator() =>
+        onlineIndicator.Tint = !IsConnected ? Red : SignedIn ? Green : Yellow;
+
+    private void ShowPlayer(User user)
+    {
+        logOutButton.Node.SetActive(true);
+        fullNameText.Text = user.fullName ?? string.Empty;
+        profilePicture.SpriteName = Avatar(user.image);
+        if (!user.mobileNoVerify)
+        {
+            Account.SignIn.MobileVerification.show();
+        }
+    }
+
+    private void ShowWallet(Wallet wallet) =>
+        chipsText.Text = CurrencyManager.getCurrency() + wallet.totalAmount.ToString(CultureInfo.InvariantCulture);
+
+    private void ShowGuest(string name, string balance)
+    {
+        fullNameText.Text = name;
+        chipsText.Text = balance;
+        logOutButton.Node.SetActive(false);
+        profilePicture.SpriteName = LobbyTexts.DefaultAvatar;
+    }
+
+    // Pictures at web addresses are not downloaded here; a built-in avatar is named by its number.
+    private static string Avatar(string? image) =>
+        string.IsNullOrEmpty(image) || image.Contains("http://", StringComparison.Ordinal) || image.Contains("https://", StringComparison.Ordinal)
+            ? LobbyTexts.DefaultAvatar
+            : "Avtar/" + image;
+
+    private void OnBackKey()
+    {
+        if (AnySelectionOpen || ConfirmView.instance?.IsShowing == true || !Node.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        backButtonClick();
+    }
+
+    private void OnConnection(KXObject _)
+    {
+        onlineIndicator.Tint = Yellow;
+        LoaderView.instance?.hide();
+        disconnectPopup.SetActive(false);
+    }
+
+    private void OnConnectionLost(KXObject _) => onlineIndicator.Tint = Red;
+
+    private void OnReconnectGame(KXObject param)
+    {
+        if (Stage is not { } stage)
+        {
+            return;
+        }
+
+        reconnectGame = Read<ReconnectGame>(param);
+        if (reconnectGame.Rooms is { Count: > 0 } rooms)
+        {
+            stage.Preferences.SetString(Constants.PKeys.ROOM_NAME, rooms[0]);
+            stage.Preferences.SetInt(Constants.PKeys.RECONNECT, 1);
+            stage.Scenes.Load(Constants.Scene.BOARD_SCENE);
+            return;
+        }
+
+        string code = stage.Preferences.GetString(Constants.PKeys.CODE);
+        if (code.Length > 0 && IsConnected)
+        {
+            var join = new KXObject();
+            join.PutUtfString(Constants.PKeys.CODE, code);
+            Session?.PrivateJoinRequest(join);
+        }
+    }
+
+    private void OnLobbyUpdate(KXObject param) => lobbyUpdate = param;
+
+    private void OnWallet(Wallet wallet) => ShowWallet(wallet);
+
+    private void Subscribe()
+    {
+        if (_subscribed)
+        {
+            return;
+        }
+
+        _subscribed = true;
+        ServerManager.OnConnectionEventer += OnConnection;
+        ServerManager.OnConnectionLostEventer += OnConnectionLost;
+        ServerManager.ReconnectGameEventer += OnReconnectGame;
+        ServerManager.OnLobbyUpdateEvent += OnLobbyUpdate;
+        ServerManager.OnLogInEvent += OnLogIn;
+        ServerManager.signUpEventer += OnSignUp;
+        ServerManager.OnLogInErrorEventer += OnLogInError;
+        ServerManager.OnLogoutEventer += OnLogout;
+        if (Api is { } api)
+        {
+            api.OnProfileApiEvent += OnProfile;
+            api.OnWalletApiEvent += OnWallet;
+            api.OnSignedOut += OnSignedOut;
+        }
+
+        Stage!.Input.BackPressed += OnBackKey;
+    }
+
+    private void Unsubscribe()
+    {
+        if (!_subscribed)
+        {
+            return;
+        }
+
+        _subscribed = false;
+        ServerManager.OnConnectionEventer -= OnConnection;
+        ServerManager.OnConnectionLostEventer -= OnConnectionLost;
+        ServerManager.ReconnectGameEventer -= OnReconnectGame;
+        ServerManager.OnLobbyUpdateEvent -= OnLobbyUpdate;
+        ServerManager.OnLogInEvent -= OnLogIn;
+        ServerManager.signUpEventer -= OnSignUp;
+        ServerManager.OnLogInErrorEventer -= OnLogInError;
+        ServerManager.OnLogoutEventer -= OnLogout;
+        if (Api is { } api)
+        {
+            api.OnProfileApiEvent -= OnProfile;
+            api.OnWalletApiEvent -= OnWallet;
+            api.OnSignedOut -= OnSignedOut;
+        }
+
+        if (Stage is { } stage)
+        {
+            stage.Input.BackPressed -= OnBackKey;
+        }
+    }
+}
