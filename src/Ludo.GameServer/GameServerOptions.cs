@@ -81,6 +81,39 @@ public sealed record GameServerOptions
     public IReadOnlyList<decimal> DailyBonus { get; init; } = [1m, 2m, 3m, 4m, 5m, 6m, 10m];
 
     public BotOptions Bots { get; init; } = new();
+
+    public ChatOptions Chat { get; init; } = new();
+
+    public PrivateTableOptions PrivateTables { get; init; } = new();
+}
+
+/// <summary>Tables that friends join by a code.</summary>
+public sealed record PrivateTableOptions
+{
+    /// <summary>Seconds a private table waits for its creator to start it; then its code expires and the table closes.</summary>
+    public int CodeSeconds { get; init; } = 600;
+
+    /// <summary>Characters of a code (letters and digits that cannot be mistaken for each other when read out).</summary>
+    public int CodeLength { get; init; } = 6;
+
+    /// <summary>Wrong or expired codes one player may try per minute; further tries are refused until the minute is over.</summary>
+    public int WrongCodesPerMinute { get; init; } = 10;
+}
+
+/// <summary>Limits of in-match chat; a line over a limit is dropped (or cut to length), never answered with a disconnect.</summary>
+public sealed record ChatOptions
+{
+    /// <summary>Longest typed line, in text elements (letters with their marks); a longer one is cut to this.</summary>
+    public int MaxChars { get; init; } = 120;
+
+    /// <summary>Lines a player may send at once before the rate applies.</summary>
+    public int Burst { get; init; } = 5;
+
+    /// <summary>Lines a player may send per minute after the burst; more are dropped.</summary>
+    public int PerMinute { get; init; } = 20;
+
+    /// <summary>Frames a player's send queue may hold before chat to that player is dropped, so turns always find room.</summary>
+    public int QueueFrames { get; init; } = 64;
 }
 
 /// <summary>How the server's own players fill empty seats.</summary>

@@ -33,6 +33,9 @@ internal sealed class RecordingLink(string sessionId) : IPlayerLink
         }
     }
 
+    /// <summary>Chat is kept like any other message (a recorder never runs out of room).</summary>
+    public void SendIfRoom(string command, KXObject param) => Send(command, param);
+
     public void Close(string reason) => Closed = true;
 
     public IEnumerable<KXObject> Of(string command) => Messages.Where(m => m.Command == command).Select(m => m.Param);

@@ -22,8 +22,12 @@ public sealed class LudoDataBacking(LudoData data) : IAccountDirectory, IStakeLe
         Data.Accounts.PlayerAccount? player = await data.Players.FindAsync(playerId, cancellationToken).ConfigureAwait(false);
         return player is null || player.Blocked
             ? null
-            : new PlayerAccount(player.Id, player.UserName, string.IsNullOrEmpty(player.FullName) ? player.UserName : player.FullName, player.Image, HasPassword: false);
+            : new PlayerAccount(player.Id, player.UserName, DisplayName(player), player.Image, HasPassword: false);
     }
+
+    /// <summary>The name other players see: never the user name, which is the account's mobile number.</summary>
+    private static string DisplayName(Data.Accounts.PlayerAccount player) =>
+        string.IsNullOrWhiteSpace(player.FullName) ? "Player " + player.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) : player.FullName;
 
     /// <summary>Accounts sign in by one-time codes and keep no password, so there is none to change.</summary>
     public Task<(bool Ok, string Message)> ChangePasswordAsync(long accountId, string oldPassword, string newPassword, CancellationToken cancellationToken) =>

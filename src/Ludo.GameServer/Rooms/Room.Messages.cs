@@ -1,4 +1,5 @@
 using Ludo.GameServer.Backing;
+using Ludo.GameServer.Sessions;
 using Ludo.Protocol.MatchRecords;
 using Ludo.Protocol.Messages;
 using Ludo.Rules;
@@ -14,7 +15,7 @@ public sealed partial class Room
         RoomStatus = Phase == RoomPhase.Waiting,
         Message = "",
         RoomName = Name,
-        RoomCategory = RoomCategory.normal,
+        RoomCategory = Category,
         Players = _seats.OrderBy(s => s.Place).Select(s => RoomPayloads.PlayerOf(s, _game)).ToList(),
         Game = Table,
         GameCurrentTime = _game is { IsTimed: true } && _clockStarted is { } c ? (int)Math.Min(_options.TimedGameSeconds, (Now - c).TotalSeconds) : 0,
@@ -28,9 +29,13 @@ public sealed partial class Room
     {
         foreach (RoomSeat seat in _seats)
         {
-            seat.Link?.Send(command, param);
+            Deliver(seat.Link, seat, command, param);
         }
     }
+
+    /// <summary>Sends a payload that may name seats to the player of <paramref name="viewer"/>, who sees its own seat by its user name.</summary>
+    private static void Deliver(IPlayerLink? link, RoomSeat viewer, string command, KXObject param) =>
+        link?.Send(command, RoomPayloads.AsSeenBy(param, viewer));
 
     private void BroadcastProfileEvent()
     {

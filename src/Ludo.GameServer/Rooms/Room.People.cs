@@ -4,7 +4,7 @@ using Ludo.Rules;
 
 namespace Ludo.GameServer.Rooms;
 
-// Players coming back, leaving, dropping and chatting.
+// Players coming back, leaving and dropping.
 public sealed partial class Room
 {
     private void OnAttach(RoomCommand.Attach attach)
@@ -23,7 +23,7 @@ public sealed partial class Room
         if (seat.Status == PlayerStatus.LEAVE)
         {
             // Out of the match (left, or too many missed turns): the state is shown once, nothing more is sent.
-            attach.Link.Send(GameCommands.UpdatePlayerEvent, StatePayload());
+            Deliver(attach.Link, seat, GameCommands.UpdatePlayerEvent, StatePayload());
             return;
         }
         bool cameBack = seat.Status == PlayerStatus.DISCONNECT;
@@ -48,14 +48,14 @@ public sealed partial class Room
         }
         else
         {
-            attach.Link.Send(GameCommands.UpdatePlayerEvent, StatePayload());
+            Deliver(attach.Link, seat, GameCommands.UpdatePlayerEvent, StatePayload());
         }
         if (Phase == RoomPhase.Running && _nextTurnAt is null)
         {
-            attach.Link.Send(GameCommands.DiceTurnEvent, DiceTurnPayload(SeatAtIndex(_game!.Turn)));
+            Deliver(attach.Link, seat, GameCommands.DiceTurnEvent, DiceTurnPayload(SeatAtIndex(_game!.Turn)));
             if (_game.Phase == TurnPhase.Move)
             {
-                attach.Link.Send(GameCommands.PinTurnEvent, PinTurnPayload());
+                Deliver(attach.Link, seat, GameCommands.PinTurnEvent, PinTurnPayload());
             }
         }
     }
@@ -79,6 +79,9 @@ public sealed partial class Room
         Journal("leave", new { place = seat.Place });
         switch (Phase)
         {
+            case RoomPhase.Waiting when IsPrivate:
+                await LeavePrivateTableAsync(seat).ConfigureAwait(false);
+                break;
             case RoomPhase.Waiting:
                 Unseat(seat);
                 BroadcastState();
@@ -110,6 +113,11 @@ public sealed partial class Room
             return;
         }
         seat.Link = null;
+        if (Phase == RoomPhase.Waiting && IsPrivate)
+        {
+            // The member keeps the place at the table and comes back by its code (or is left out when it starts).
+            return;
+        }
         if (Phase == RoomPhase.Waiting)
         {
             Unseat(seat);
@@ -150,31 +158,5 @@ public sealed partial class Room
     {
         _seats.Remove(seat);
         _host.Unseated(seat.Account.Id, this);
-    }
-
-    private void OnChat(RoomCommand.Chat chat)
-    {
-        RoomSeat? from = SeatOf(chat.AccountId);
-        if (from is null || string.IsNullOrEmpty(chat.Message))
-        {
-            return;
-        }
-        string to = string.IsNullOrEmpty(chat.To) ? from.Account.UserName : chat.To;
-        KXObject line = RoomPayloads.ToParam(new ChatData
-        {
-            Message = chat.Message,
-            RoomName = Name,
-            From = from.Account.UserName,
-            To = to,
-            Type = chat.Type == 1 ? ChatType.EMOJI : ChatType.CHAT,
-        });
-        bool everyone = to == from.Account.UserName;
-        foreach (RoomSeat seat in _seats)
-        {
-            if (everyone || seat == from || seat.Account.UserName == to)
-            {
-                seat.Link?.Send(GameCommands.ChatRequest, line);
-            }
-        }
     }
 }

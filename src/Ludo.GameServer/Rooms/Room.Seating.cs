@@ -19,16 +19,12 @@ public sealed partial class Room
             SendJoinReply(join.Link);
             return;
         }
-        if (Phase != RoomPhase.Waiting || _seats.Count >= Table.MaxPlayer || existing is not null)
+        if (IsPrivate || Phase != RoomPhase.Waiting || _seats.Count >= Table.MaxPlayer || existing is not null)
         {
             join.Decision.TrySetResult(false);
             return;
         }
-        int place = Places.First(p => _seats.All(s => s.Place != p));
-        var seat = new RoomSeat(place, join.Account, isBot: false) { Link = join.Link, Balance = join.Balance };
-        _seats.Add(seat);
-        _host.Seated(join.Account.Id, this);
-        Journal("seats", new { place, account = join.Account.Id, user = join.Account.UserName });
+        SeatPerson(join.Account, join.Link, join.Balance);
         join.Decision.TrySetResult(true);
         SendJoinReply(join.Link);
         join.Link.Send(GameCommands.PlayerWaitingState, WaitingPayload(_options.Bots.FillAfterSeconds, _phaseStarted));
@@ -39,6 +35,16 @@ public sealed partial class Room
         }
     }
 
+    private RoomSeat SeatPerson(PlayerAccount account, IPlayerLink link, decimal balance)
+    {
+        int place = Places.First(p => _seats.All(s => s.Place != p));
+        var seat = new RoomSeat(place, account, isBot: false) { Link = link, Balance = balance };
+        _seats.Add(seat);
+        _host.Seated(account.Id, this);
+        Journal("seats", new { place, account = account.Id, user = account.UserName });
+        return seat;
+    }
+
     private void SendJoinReply(IPlayerLink link)
     {
         link.Send(GameCommands.JoinRoomRequest, RoomPayloads.ToParam(new Responce
@@ -47,6 +53,7 @@ public sealed partial class Room
             RoomStatus = true,
             Message = "Joined the table",
             RoomName = Name,
+            RoomCategory = Category,
         }));
     }
 
@@ -80,6 +87,11 @@ public sealed partial class Room
 
     private async Task WaitRanOutAsync()
     {
+        if (IsPrivate)
+        {
+            await ExpireAsync().ConfigureAwait(false);
+            return;
+        }
         if (_seats.Count == 0)
         {
             await CloseAsync().ConfigureAwait(false);

@@ -42,7 +42,7 @@ public sealed partial class Room
     private readonly List<JournalEntry> _pendingJournal = [];
     private readonly FairDice _dice;
     private readonly decimal _fee;
-    private readonly decimal _prize;
+    private decimal _prize;
     private readonly GameSubType _subType;
     private LudoGame? _game;
     private DateTimeOffset _phaseStarted;
@@ -59,11 +59,12 @@ public sealed partial class Room
     private int _settleAttempts;
     private DateTimeOffset? _settleRetryAt;
 
-    public Room(string name, Game table, GameServerOptions options, TimeProvider time, IStakeLedger ledger, IRoomJournal journal, IRoomHost host, ILogger log, byte[]? seed = null)
+    public Room(string name, Game table, GameServerOptions options, TimeProvider time, IStakeLedger ledger, IRoomJournal journal, IRoomHost host, ILogger log, byte[]? seed = null, string? privateCode = null)
     {
         ArgumentNullException.ThrowIfNull(table);
         Name = name;
         Table = table;
+        PrivateCode = privateCode;
         _options = options;
         _time = time;
         _ledger = ledger;
@@ -80,14 +81,15 @@ public sealed partial class Room
         _prize = Tables.TableCatalogue.Prize(table);
         _subType = table.SubType;
         _phaseStarted = time.GetUtcNow();
-        _waitEnds = _phaseStarted.AddSeconds(options.Bots.FillAfterSeconds);
+        _waitEnds = _phaseStarted.AddSeconds(IsPrivate ? options.PrivateTables.CodeSeconds : options.Bots.FillAfterSeconds);
         Journal("table", new { table = table.Id, subType = table.GameSubType, type = (int)table.GameType, fee = _fee, prize = _prize, seats = table.MaxPlayer });
         Journal("seed-hash", new { hash = _dice.Commitment });
     }
 
     public string Name { get; }
 
-    public Game Table { get; }
+    /// <summary>The table being played; a private table's prize is fixed by the players who start it.</summary>
+    public Game Table { get; private set; }
 
     public RoomPhase Phase { get; private set; } = RoomPhase.Waiting;
 
@@ -175,6 +177,15 @@ public sealed partial class Room
             case RoomCommand.Pin pin:
                 await OnPinAsync(pin.AccountId, pin.PinId).ConfigureAwait(false);
                 break;
+            case RoomCommand.PrivateJoin privateJoin:
+                OnPrivateJoin(privateJoin);
+                break;
+            case RoomCommand.PrivateLeave privateLeave:
+                await OnPrivateLeaveAsync(privateLeave.AccountId, privateLeave.Link).ConfigureAwait(false);
+                break;
+            case RoomCommand.PrivateStart privateStart:
+                await OnPrivateStartAsync(privateStart.AccountId, privateStart.Link).ConfigureAwait(false);
+                break;
             case RoomCommand.Chat chat:
                 OnChat(chat);
                 break;
@@ -223,9 +234,10 @@ public sealed partial class Room
     /// <summary>Only CASH tables move money; FUN tables are free practice.</summary>
     private bool MovesMoney => Table.GameType == GameType.CASH;
 
-    private bool BotsAllowed => Table.GameType == GameType.FUN || _options.Bots.OnCashTables;
+    private bool BotsAllowed => !IsPrivate && (Table.GameType == GameType.FUN || _options.Bots.OnCashTables);
 
-    private int[] Places => Table.MaxPlayer == 2 ? [0, 2] : [0, 1, 2, 3];
+    // A private table may start with two of its four seats taken; they face each other.
+    private int[] Places => Table.MaxPlayer == 2 ? [0, 2] : IsPrivate ? [0, 2, 1, 3] : [0, 1, 2, 3];
 
     private RoomSeat? SeatOf(long accountId) => _seats.Find(s => s.Account.Id == accountId && !s.IsBot);
 }

@@ -9,6 +9,18 @@ public abstract record RoomCommand
     /// <summary>A player asks for a seat; <paramref name="Decision"/> learns whether the room took them.</summary>
     public sealed record Join(PlayerAccount Account, IPlayerLink Link, decimal Balance, TaskCompletionSource<bool> Decision) : RoomCommand;
 
+    /// <summary>
+    /// "PrivateCreateRequest" (<paramref name="Creating"/>, the first member) or "PrivateJoinRequest" by code: the room
+    /// answers on that command and tells every member the new list.
+    /// </summary>
+    public sealed record PrivateJoin(PlayerAccount Account, IPlayerLink Link, decimal Balance, bool Creating) : RoomCommand;
+
+    /// <summary>"PrivateUnJoinRequest" (answered on <paramref name="Link"/>), or a silent leave when the player moves to another private table.</summary>
+    public sealed record PrivateLeave(long AccountId, IPlayerLink? Link) : RoomCommand;
+
+    /// <summary>"PrivateStartRequest" from the table's creator.</summary>
+    public sealed record PrivateStart(long AccountId, IPlayerLink Link) : RoomCommand;
+
     /// <summary>"PlayerUpdateRequest": a seated player (also one coming back) asks for the whole state.</summary>
     public sealed record Attach(long AccountId, IPlayerLink Link) : RoomCommand;
 

@@ -11,7 +11,7 @@ namespace Ludo.GameServer.Rooms;
 /// Finds and creates rooms: one gathering room per table at a time, a new one when it fills. It starts each room's
 /// owner task, remembers which rooms each account sits in (for reconnects) and stops every room at shutdown.
 /// </summary>
-public sealed class RoomDirectory : IRoomHost, IDisposable
+public sealed partial class RoomDirectory : IRoomHost, IDisposable
 {
     private readonly GameServerOptions _options;
     private readonly TimeProvider _time;
@@ -35,6 +35,7 @@ public sealed class RoomDirectory : IRoomHost, IDisposable
         _journal = journal;
         _tables = tables;
         _logs = logs;
+        _codes = new PrivateCodes(options.PrivateTables, time);
     }
 
     public int Count => _rooms.Count;
@@ -69,19 +70,10 @@ public sealed class RoomDirectory : IRoomHost, IDisposable
     public async Task<(bool Ok, string Message)> JoinAsync(PlayerAccount account, IPlayerLink link, int gameId)
     {
         ArgumentNullException.ThrowIfNull(account);
-        Game? table = _tables.Find(gameId);
+        (Game? table, decimal balance, string refusal) = await AffordableTableAsync(account, gameId).ConfigureAwait(false);
         if (table is null)
         {
-            return (false, "This table is not available.");
-        }
-        decimal balance = 0;
-        if (table.GameType == GameType.CASH)
-        {
-            balance = await _ledger.BalanceAsync(account.Id, table.GameType, CancellationToken.None).ConfigureAwait(false);
-            if (balance < TableCatalogue.Fee(table))
-            {
-                return (false, "You do not have enough balance for this table. Please add cash.");
-            }
+            return (false, refusal);
         }
         for (int attempt = 0; attempt < 5; attempt++)
         {
@@ -94,6 +86,24 @@ public sealed class RoomDirectory : IRoomHost, IDisposable
             Locked(room);
         }
         return (false, "The table is busy. Please try again.");
+    }
+
+    /// <summary>The table of that id when the account can cover its fee, with the balance; otherwise why not.</summary>
+    private async Task<(Game? Table, decimal Balance, string Refusal)> AffordableTableAsync(PlayerAccount account, int gameId)
+    {
+        Game? table = _tables.Find(gameId);
+        if (table is null)
+        {
+            return (null, 0, "This table is not available.");
+        }
+        if (table.GameType != GameType.CASH)
+        {
+            return (table, 0, "");
+        }
+        decimal balance = await _ledger.BalanceAsync(account.Id, table.GameType, CancellationToken.None).ConfigureAwait(false);
+        return balance < TableCatalogue.Fee(table)
+            ? (null, balance, "You do not have enough balance for this table. Please add cash.")
+            : (table, balance, "");
     }
 
     /// <summary>
@@ -162,10 +172,19 @@ public sealed class RoomDirectory : IRoomHost, IDisposable
             {
                 return room;
             }
-            string name = $"LUDO{table.Id}-{++_counter}-{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(3))}";
-            room = new Room(name, table, _options, _time, _ledger, _journal, this, _logs.CreateLogger<Room>());
-            _rooms[name] = room;
+            room = StartRoom("LUDO", table, privateCode: null);
             _gathering[table.Id] = room;
+            return room;
+        }
+    }
+
+    private Room StartRoom(string prefix, Game table, string? privateCode)
+    {
+        lock (_gate)
+        {
+            string name = $"{prefix}{table.Id}-{++_counter}-{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(3))}";
+            var room = new Room(name, table, _options, _time, _ledger, _journal, this, _logs.CreateLogger<Room>(), privateCode: privateCode);
+            _rooms[name] = room;
             _running[name] = Task.Run(() => room.RunAsync(_stopping.Token));
             return room;
         }
@@ -210,6 +229,10 @@ public sealed class RoomDirectory : IRoomHost, IDisposable
     {
         ArgumentNullException.ThrowIfNull(room);
         Locked(room);
+        if (room.PrivateCode is { } code)
+        {
+            _codes.Close(code);
+        }
         lock (_gate)
         {
             _rooms.TryRemove(room.Name, out _);

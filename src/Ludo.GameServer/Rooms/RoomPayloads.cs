@@ -1,12 +1,19 @@
+using System.Text.Json.Nodes;
 using Ludo.Protocol.MatchRecords;
 using Ludo.Protocol.Messages;
 using Ludo.Rules;
 
 namespace Ludo.GameServer.Rooms;
 
-/// <summary>Builds the records a room sends, from its seats and its game, with the exact keys the clients read.</summary>
+/// <summary>
+/// Builds the records a room sends, from its seats and its game, with the exact keys the clients read. A payload
+/// names every seat by its <see cref="RoomSeat.Handle"/> and carries no balance; <see cref="AsSeenBy"/> gives each
+/// player its own seat under its account's user name, which its client looks for.
+/// </summary>
 internal static class RoomPayloads
 {
+    private static readonly HashSet<string> NameKeys = ["userName", "from", "to", "createdBy"];
+
     public static KXObject ToParam<T>(T record) =>
         new((System.Text.Json.Nodes.JsonObject)System.Text.Json.JsonSerializer.SerializeToNode(record, MatchJson.Options)!);
 
@@ -25,9 +32,8 @@ internal static class RoomPayloads
         }
         return new Player
         {
-            UserName = seat.Account.UserName,
+            UserName = seat.Handle,
             Name = seat.Account.FullName,
-            Chips = (float)seat.Balance,
             Image = seat.Account.Image,
             Level = 1,
             NoOfSkipTurn = index >= 0 ? game!.Seats[index].MissedTurns : 0,
@@ -46,4 +52,56 @@ internal static class RoomPayloads
     /// value themselves, so the server's part is 0; other sub-types keep no score.
     /// </summary>
     public static int WireScore(LudoGame game, int seat) => game.SubType == Rules.GameSubType.BITE ? game.Score(seat) : 0;
+
+    /// <summary>
+    /// The payload as <paramref name="viewer"/> receives it: a copy in which its own handle reads as its user name, or
+    /// the payload itself when it does not name the viewer (so one encoding serves every other seat).
+    /// </summary>
+    public static KXObject AsSeenBy(KXObject param, RoomSeat viewer)
+    {
+        JsonObject json = param.toJson();
+        if (!Names(json, viewer.Handle))
+        {
+            return param;
+        }
+        var copy = (JsonObject)json.DeepClone();
+        Rename(copy, viewer.Handle, viewer.Account.UserName);
+        return new KXObject(copy);
+    }
+
+    private static bool IsName(string key, JsonNode? value, string handle) =>
+        NameKeys.Contains(key) && value is JsonValue v && v.TryGetValue(out string? text) && text == handle;
+
+    private static bool Names(JsonNode? node, string handle) => node switch
+    {
+        JsonObject o => o.Any(p => IsName(p.Key, p.Value, handle) || Names(p.Value, handle)),
+        JsonArray a => a.Any(n => Names(n, handle)),
+        _ => false,
+    };
+
+    private static void Rename(JsonNode? node, string handle, string userName)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (string key in o.Select(p => p.Key).ToArray())
+                {
+                    if (IsName(key, o[key], handle))
+                    {
+                        o[key] = userName;
+                    }
+                    else
+                    {
+                        Rename(o[key], handle, userName);
+                    }
+                }
+                break;
+            case JsonArray a:
+                foreach (JsonNode? item in a)
+                {
+                    Rename(item, handle, userName);
+                }
+                break;
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Ludo.GameServer.Backing;
 using Ludo.GameServer.Sessions;
 using Ludo.Protocol.MatchRecords;
@@ -17,6 +18,12 @@ internal sealed class RoomSeat
     public int Place { get; }
 
     public PlayerAccount Account { get; }
+
+    /// <summary>
+    /// What the other players know this seat by, in place of the account's user name (which may be a mobile number):
+    /// random, so nothing about the account can be read from it.
+    /// </summary>
+    public string Handle { get; } = "p" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(5));
 
     /// <summary>A server-played seat; its stake and winnings are the house's.</summary>
     public bool IsBot { get; }

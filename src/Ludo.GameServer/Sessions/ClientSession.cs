@@ -34,6 +34,7 @@ public sealed class ClientSession : IPlayerLink
     private readonly Channel<byte[]> _outbox;
     private readonly TimeProvider _time;
     private readonly int _ratePerSecond;
+    private readonly int _spareFrames;
     private double _tokens;
     private long _lastRefill;
     private int _closed;
@@ -54,6 +55,7 @@ public sealed class ClientSession : IPlayerLink
         _codec = codec;
         _outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.SendQueueFrames) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
         _ratePerSecond = options.MessagesPerSecond;
+        _spareFrames = Math.Min(options.Chat.QueueFrames, options.SendQueueFrames - 1);
         _tokens = options.MessagesPerSecond;
         _lastRefill = time.GetTimestamp();
     }
@@ -100,6 +102,24 @@ public sealed class ClientSession : IPlayerLink
         {
             return;
         }
+        if (!_outbox.Writer.TryWrite(Encode(command, param)))
+        {
+            Close("send queue full");
+            _transport.Abort();
+        }
+    }
+
+    /// <summary>Queues a message only while fewer than <see cref="ChatOptions.QueueFrames"/> frames wait; a fuller queue drops it and closes nothing.</summary>
+    public void SendIfRoom(string command, KXObject param)
+    {
+        if (!IsClosed && _outbox.Reader.Count < _spareFrames)
+        {
+            _outbox.Writer.TryWrite(Encode(command, param));
+        }
+    }
+
+    private byte[] Encode(string command, KXObject param)
+    {
         byte[] bytes;
         LastEncoded? last = t_lastEncoded;
         if (last is not null && ReferenceEquals(last.Param, param) && last.Command == command && last.Transport == _transport.GetType() && last.Layers == _codec.Layers)
@@ -111,11 +131,7 @@ public sealed class ClientSession : IPlayerLink
             bytes = _transport.Encode(_codec, command, param);
             t_lastEncoded = new LastEncoded(param, command, _transport.GetType(), _codec.Layers, bytes);
         }
-        if (!_outbox.Writer.TryWrite(bytes))
-        {
-            Close("send queue full");
-            _transport.Abort();
-        }
+        return bytes;
     }
 
     public void Close(string reason)

@@ -102,6 +102,18 @@ public sealed class GameHub(
                     session.Send(GameCommands.JoinRoomRequest, Reply(false, refusal));
                 }
                 break;
+            case GameCommands.PrivateCreateRequest:
+                await rooms.CreatePrivateAsync(account, session, param.GetInt(ProtocolKeys.GameId)).ConfigureAwait(false);
+                break;
+            case GameCommands.PrivateJoinRequest:
+                await rooms.JoinPrivateAsync(account, session, param.GetUtfString(ProtocolKeys.Code)).ConfigureAwait(false);
+                break;
+            case GameCommands.PrivateUnJoinRequest:
+                rooms.LeavePrivate(account.Id, session, param.GetUtfString(ProtocolKeys.Code));
+                break;
+            case GameCommands.PrivateStartRequest:
+                rooms.StartPrivate(account.Id, session, param.GetUtfString(ProtocolKeys.Code));
+                break;
             case GameCommands.PlayerUpdateRequest:
                 if (!rooms.Post(roomName, new RoomCommand.Attach(account.Id, session)))
                 {

@@ -11,6 +11,12 @@ public interface IPlayerLink
     /// <summary>Queues one message; never blocks. A link whose queue is full disconnects itself.</summary>
     void Send(string command, KXObject param);
 
+    /// <summary>
+    /// Queues a message the player may miss (chat): only while the send queue has room beyond what the match itself
+    /// needs; otherwise the message is dropped and the link stays open.
+    /// </summary>
+    void SendIfRoom(string command, KXObject param);
+
     /// <summary>Closes the connection after the messages already queued.</summary>
     void Close(string reason);
 }

@@ -25,7 +25,7 @@ public sealed class TableCatalogue
                     for (int f = 0; f < options.EntryFees.Count; f++)
                     {
                         decimal fee = options.EntryFees[f];
-                        decimal prize = decimal.Round(fee * seats * (100m - options.HouseSharePercent) / 100m, 2, MidpointRounding.ToZero);
+                        decimal prize = PrizeFor(fee, seats, options.HouseSharePercent);
                         _games.Add(new Game
                         {
                             Id = ((int)subType * 1000) + ((int)currency * 100) + (seats * 10) + f + 1,
@@ -54,6 +54,31 @@ public sealed class TableCatalogue
 
     /// <summary>The entry fee of a table as exact money.</summary>
     public static decimal Fee(Game game) => (decimal)game.MinAmount;
+
+    /// <summary>All entry fees of <paramref name="seats"/> players less the house's share, to the paisa below.</summary>
+    public static decimal PrizeFor(decimal fee, int seats, decimal houseSharePercent) =>
+        decimal.Round(fee * seats * (100m - houseSharePercent) / 100m, 2, MidpointRounding.ToZero);
+
+    /// <summary>
+    /// A private table on the terms of a public one: its fee, rules and seats, started by its creator with two
+    /// players or more; the prize is that of the players who start it.
+    /// </summary>
+    public static Game Private(Game table, int players, decimal houseSharePercent)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        return new Game
+        {
+            Id = table.Id,
+            GameType = table.GameType,
+            GameName = "Play With Friends",
+            GameSubType = table.GameSubType,
+            MinAmount = table.MinAmount,
+            MaxAmount = table.MaxAmount,
+            WinAmount = (float)PrizeFor(Fee(table), players, houseSharePercent),
+            MinPlayer = 2,
+            MaxPlayer = table.MaxPlayer,
+        };
+    }
 
     /// <summary>The prize of a table as exact money.</summary>
     public static decimal Prize(Game game) => decimal.Round((decimal)game.WinAmount, 2);

@@ -9,17 +9,24 @@ using Microsoft.Extensions.Time.Testing;
 
 namespace Ludo.GameServer.Tests.Rooms;
 
-/// <summary>One room on a manual clock with an in-memory ledger and journal; players join by account number.</summary>
+/// <summary>
+/// One room on a manual clock with an in-memory ledger and journal; players join by account number. With a private
+/// code the room is a private table on the terms of the public table.
+/// </summary>
 internal sealed class RoomFixture : IRoomHost
 {
     public static readonly byte[] Seed = Enumerable.Range(0, 32).Select(i => (byte)(i * 7)).ToArray();
 
-    public RoomFixture(GameServerOptions options, GameSubType subType, GameType type, int seats, InMemoryLedger? ledger = null)
+    public RoomFixture(GameServerOptions options, GameSubType subType, GameType type, int seats, InMemoryLedger? ledger = null, string? privateCode = null)
     {
         Options = options;
         Ledger = ledger ?? new InMemoryLedger();
         Table = new TableCatalogue(options).All.First(g => g.GameSubType == (int)subType && g.GameType == type && g.MaxPlayer == seats && g.MinAmount == 10);
-        Room = new Room("ROOM-T", Table, options, Time, Ledger, Journal, this, NullLogger.Instance, Seed);
+        if (privateCode is not null)
+        {
+            Table = TableCatalogue.Private(Table, seats, options.HouseSharePercent);
+        }
+        Room = new Room("ROOM-T", Table, options, Time, Ledger, Journal, this, NullLogger.Instance, Seed, privateCode);
     }
 
     public GameServerOptions Options { get; }
@@ -48,7 +55,10 @@ internal sealed class RoomFixture : IRoomHost
         Bots = new BotOptions { FillAfterSeconds = 15, ThinkMilliseconds = 800, OnCashTables = botsOnCash },
     };
 
-    public static PlayerAccount Account(long id) => new(id, "user" + id, "Player " + id, "1", false);
+    /// <summary>An account whose user name is a mobile number, as the web service makes them.</summary>
+    public static PlayerAccount Account(long id) => new(id, MobileOf(id), "Player " + id, "1", false);
+
+    public static string MobileOf(long id) => "98765" + id.ToString("D5", System.Globalization.CultureInfo.InvariantCulture);
 
     public async Task<bool> Join(long id, decimal deposit = 100m)
     {
@@ -58,6 +68,16 @@ internal sealed class RoomFixture : IRoomHost
         var decision = new TaskCompletionSource<bool>();
         await Room.Handle(new RoomCommand.Join(Account(id), link, deposit, decision));
         return await decision.Task;
+    }
+
+    /// <summary>Creates (the first call) or joins the private table by code, funded first.</summary>
+    public async Task<RecordingLink> JoinPrivate(long id, decimal deposit = 100m, bool creating = false)
+    {
+        Ledger.Deposit(id, Table.GameType, deposit);
+        var link = new RecordingLink("s" + id);
+        Links[id] = link;
+        await Room.Handle(new RoomCommand.PrivateJoin(Account(id), link, deposit, creating));
+        return link;
     }
 
     public Task Do(RoomCommand command) => Room.Handle(command);
@@ -109,7 +129,7 @@ internal sealed class RoomFixture : IRoomHost
                 continue;
             }
             KXObject player = last.Param.GetKXObject("PLAYER");
-            if (player.GetUtfString("userName") != "user" + id)
+            if (player.GetUtfString("userName") != MobileOf(id))
             {
                 continue;
             }

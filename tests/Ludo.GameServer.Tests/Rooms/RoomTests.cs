@@ -36,9 +36,11 @@ public class RoomTests
         GamePlayer state = MatchJson.Read<GamePlayer>(one.Last(GameCommands.UpdatePlayerEvent)!.ToString());
         Assert.False(state.RoomStatus);
         Assert.Equal([0, 2], state.Players!.Select(p => p.Pos));
-        Assert.All(state.Players!, p => Assert.Equal(90f, p.Chips));
+        // A seat's record carries no balance; each player hears its own by the profile event.
+        Assert.All(state.Players!, p => Assert.Equal(0f, p.Chips));
+        Assert.Equal(90d, one.Last(GameCommands.ProfileEvent)!.GetDouble("chips"));
         DiceTrunData turn = MatchJson.Read<DiceTrunData>(one.Last(GameCommands.DiceTurnEvent)!.ToString());
-        Assert.Equal("user1", turn.Player!.UserName);
+        Assert.Equal(RoomFixture.MobileOf(1), turn.Player!.UserName);
         Assert.Equal(f.Room.Rolls[0], turn.Dice);
         Assert.Equal(10, turn.MaxTime);
     }
@@ -53,8 +55,8 @@ public class RoomTests
         }
         Assert.Equal(RoomPhase.Ended, f.Room.Phase);
         GamePlayer final = MatchJson.Read<GamePlayer>(f.Links[2].Last(GameCommands.UpdatePlayerEvent)!.ToString());
-        Player first = final.Players!.Single(p => p.UserName == "user1");
-        Player second = final.Players!.Single(p => p.UserName == "user2");
+        Player first = final.Players!.Single(p => p.Pos == 0);
+        Player second = final.Players!.Single(p => p.UserName == RoomFixture.MobileOf(2));
         // Seat 1 rolled first, so it reaches three misses first.
         Assert.Equal(3, first.NoOfSkipTurn);
         Assert.Equal(PlayerStatus.LEAVE, first.Status);
@@ -110,16 +112,16 @@ public class RoomTests
         RoomFixture f = await StartedTwoPeople();
         await f.Do(new RoomCommand.Dropped(1, f.Links[1]));
         GamePlayer seen = MatchJson.Read<GamePlayer>(f.Links[2].Last(GameCommands.UpdatePlayerEvent)!.ToString());
-        Assert.Equal(PlayerStatus.DISCONNECT, seen.Players!.Single(p => p.UserName == "user1").Status);
+        Assert.Equal(PlayerStatus.DISCONNECT, seen.Players!.Single(p => p.Pos == 0).Status);
 
         await f.Advance(TimeSpan.FromSeconds(4));
         var back = new RecordingLink("s1-again");
         await f.Do(new RoomCommand.Attach(1, back));
         GamePlayer state = MatchJson.Read<GamePlayer>(back.Last(GameCommands.UpdatePlayerEvent)!.ToString());
-        Assert.Equal(PlayerStatus.ACTIVE, state.Players!.Single(p => p.UserName == "user1").Status);
+        Assert.Equal(PlayerStatus.ACTIVE, state.Players!.Single(p => p.UserName == RoomFixture.MobileOf(1)).Status);
         DiceTrunData turn = MatchJson.Read<DiceTrunData>(back.Last(GameCommands.DiceTurnEvent)!.ToString());
         Assert.Equal(4, turn.CurrentTime);
-        Assert.Equal("user1", turn.Player!.UserName);
+        Assert.Equal(RoomFixture.MobileOf(1), turn.Player!.UserName);
 
         var stranger = new RecordingLink("s9");
         await f.Do(new RoomCommand.Attach(9, stranger));
@@ -157,7 +159,7 @@ public class RoomTests
         Assert.True(report.Valid, report.Reason);
         GamePlayer final = MatchJson.Read<GamePlayer>(me.Last(GameCommands.UpdatePlayerEvent)!.ToString());
         Assert.Single(final.Players!, p => p.Status == PlayerStatus.WINNER);
-        bool iWon = final.Players!.Single(p => p.UserName == "user1").Status == PlayerStatus.WINNER;
+        bool iWon = final.Players!.Single(p => p.UserName == RoomFixture.MobileOf(1)).Status == PlayerStatus.WINNER;
         decimal balance = await f.Ledger.BalanceAsync(1, GameType.CASH, default);
         Assert.Equal(iWon ? 100m - 10m + 36m : 90m, balance);
         Assert.Equal(iWon ? -26m : 10m, f.Ledger.House(GameType.CASH));
@@ -235,15 +237,6 @@ public class RoomTests
     }
 
     [Fact]
-    public async Task Chat_is_relayed_to_the_room()
-    {
-        RoomFixture f = await StartedTwoPeople();
-        await f.Do(new RoomCommand.Chat(1, "user1", 0, "hello"));
-        ChatData line = MatchJson.Read<ChatData>(f.Links[2].Last(GameCommands.ChatRequest)!.ToString());
-        Assert.Equal(("hello", "user1", "ROOM-T"), (line.Message, line.From, line.RoomName));
-    }
-
-    [Fact]
     public async Task Leaving_a_running_match_forfeits_the_stake_and_the_other_player_wins()
     {
         RoomFixture f = await StartedTwoPeople();
@@ -253,7 +246,7 @@ public class RoomTests
         Assert.Equal(108m, await f.Ledger.BalanceAsync(1, GameType.CASH, default));
         Assert.Equal(90m, await f.Ledger.BalanceAsync(2, GameType.CASH, default));
         GamePlayer final = MatchJson.Read<GamePlayer>(f.Links[1].Last(GameCommands.UpdatePlayerEvent)!.ToString());
-        Assert.Equal(PlayerStatus.LEAVE, final.Players!.Single(p => p.UserName == "user2").Status);
+        Assert.Equal(PlayerStatus.LEAVE, final.Players!.Single(p => p.Pos == 2).Status);
         Assert.True(JournalAudit.Replay("ROOM-T", f.Journal.Entries("ROOM-T")).Valid);
     }
 

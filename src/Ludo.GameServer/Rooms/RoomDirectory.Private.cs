@@ -1,0 +1,109 @@
+using Ludo.GameServer.Backing;
+using Ludo.GameServer.Sessions;
+using Ludo.GameServer.Tables;
+using Ludo.Protocol.MatchRecords;
+using Ludo.Protocol.Messages;
+
+namespace Ludo.GameServer.Rooms;
+
+// Private tables: made on the terms of a public table, found by code; a player gathers at one private table at a time.
+public sealed partial class RoomDirectory
+{
+    private readonly PrivateCodes _codes;
+
+    /// <summary>"PrivateCreateRequest": a new private table with its creator as first member; the room answers.</summary>
+    public async Task CreatePrivateAsync(PlayerAccount account, IPlayerLink link, int gameId)
+    {
+        ArgumentNullException.ThrowIfNull(account);
+        ArgumentNullException.ThrowIfNull(link);
+        (Game? table, decimal balance, string refusal) = await AffordableTableAsync(account, gameId).ConfigureAwait(false);
+        if (table is null)
+        {
+            link.Send(GameCommands.PrivateCreateRequest, Refusal(refusal));
+            return;
+        }
+        Game terms = TableCatalogue.Private(table, table.MaxPlayer, _options.HouseSharePercent);
+        Room room = _codes.Open(code => StartRoom("FRIEND", terms, code));
+        LeaveOtherPrivateTables(account.Id, room);
+        if (!room.Post(new RoomCommand.PrivateJoin(account, link, balance, Creating: true)))
+        {
+            link.Send(GameCommands.PrivateCreateRequest, Refusal("The server is busy. Please try again."));
+        }
+    }
+
+    /// <summary>"PrivateJoinRequest": the member joins (or comes back to) the table of the code; the room answers.</summary>
+    public async Task JoinPrivateAsync(PlayerAccount account, IPlayerLink link, string code)
+    {
+        ArgumentNullException.ThrowIfNull(account);
+        ArgumentNullException.ThrowIfNull(link);
+        (Room? room, string refusal) = _codes.Find(account.Id, code ?? "");
+        if (room is null)
+        {
+            link.Send(GameCommands.PrivateJoinRequest, Refusal(refusal));
+            return;
+        }
+        decimal balance = 0;
+        if (room.Table.GameType == GameType.CASH)
+        {
+            // Told now rather than at the start; the stake itself is held only when the creator starts.
+            balance = await _ledger.BalanceAsync(account.Id, GameType.CASH, CancellationToken.None).ConfigureAwait(false);
+            if (balance < TableCatalogue.Fee(room.Table))
+            {
+                link.Send(GameCommands.PrivateJoinRequest, Refusal("You do not have enough balance for this table. Please add cash."));
+                return;
+            }
+        }
+        LeaveOtherPrivateTables(account.Id, room);
+        if (!room.Post(new RoomCommand.PrivateJoin(account, link, balance, Creating: false)))
+        {
+            link.Send(GameCommands.PrivateJoinRequest, Refusal("The table is busy. Please try again."));
+        }
+    }
+
+    /// <summary>"PrivateUnJoinRequest": leaving a table that is gone already succeeds, so the player is never stuck in its waiting room.</summary>
+    public void LeavePrivate(long accountId, IPlayerLink link, string code)
+    {
+        ArgumentNullException.ThrowIfNull(link);
+        if (_codes.Live(code ?? "")?.Post(new RoomCommand.PrivateLeave(accountId, link)) != true)
+        {
+            var left = new KXObject();
+            left.PutBool("status", true);
+            left.PutUtfString("message", "You left the table.");
+            link.Send(GameCommands.PrivateUnJoinRequest, left);
+        }
+    }
+
+    /// <summary>"PrivateStartRequest" from the creator; the room answers.</summary>
+    public void StartPrivate(long accountId, IPlayerLink link, string code)
+    {
+        ArgumentNullException.ThrowIfNull(link);
+        if (_codes.Live(code ?? "")?.Post(new RoomCommand.PrivateStart(accountId, link)) != true)
+        {
+            link.Send(GameCommands.PrivateStartRequest, Refusal("This table no longer exists."));
+        }
+    }
+
+    /// <summary>A player gathers at one private table at a time: moving to another leaves the one before (nothing is held there yet).</summary>
+    private void LeaveOtherPrivateTables(long accountId, Room keep)
+    {
+        Room[] others;
+        lock (_gate)
+        {
+            others = _seated.TryGetValue(accountId, out HashSet<Room>? rooms)
+                ? rooms.Where(r => r != keep && r.IsPrivate && r.Phase == RoomPhase.Waiting).ToArray()
+                : [];
+        }
+        foreach (Room other in others)
+        {
+            other.Post(new RoomCommand.PrivateLeave(accountId, Link: null));
+        }
+    }
+
+    private static KXObject Refusal(string message)
+    {
+        var param = new KXObject();
+        param.PutBool("status", false);
+        param.PutUtfString("message", message);
+        return param;
+    }
+}
