@@ -2,16 +2,18 @@ using Ludo.Data.Accounts;
 using Ludo.Data.Database;
 using Ludo.Data.Escrow;
 using Ludo.Data.Journal;
+using Ludo.Data.Kyc;
 using Ludo.Data.Ledger;
 using Ludo.Data.Otp;
 using Ludo.Data.Payments;
 using Ludo.Data.Tokens;
+using Ludo.Data.Withdrawals;
 
 namespace Ludo.Data;
 
 /// <summary>
 /// Everything both servers keep, over one database: players, access tokens, OTPs, the money ledger,
-/// room escrow, deposit orders and room journals. The composition root opens one and shares it.
+/// room escrow, deposit orders, room journals, identity verification and withdrawals. The composition root opens one and shares it.
 /// </summary>
 public sealed class LudoData : IAsyncDisposable
 {
@@ -25,6 +27,8 @@ public sealed class LudoData : IAsyncDisposable
         Escrow = new RoomEscrow(database, Ledger, clock);
         Payments = new PaymentOrders(database, Ledger, clock);
         Journal = new RoomJournal(database, clock);
+        Kyc = new KycStore(database, clock);
+        Withdrawals = new WithdrawalStore(database, Ledger, clock);
     }
 
     public ILudoDatabase Database { get; }
@@ -42,6 +46,10 @@ public sealed class LudoData : IAsyncDisposable
     public PaymentOrders Payments { get; }
 
     public RoomJournal Journal { get; }
+
+    public KycStore Kyc { get; }
+
+    public WithdrawalStore Withdrawals { get; }
 
     /// <summary>
     /// Opens the database the options name without touching it; call <see cref="MigrateAsync"/> before

@@ -15,6 +15,8 @@ internal static class Schema
         new(1, "accounts, tokens and one-time passwords", Tables(IdSqlite, "BIGINT"), Tables(IdPostgres, "BIGINT")),
         new(2, "ledger, escrow, payments and room journal", Ledger(IdSqlite), Ledger(IdPostgres)),
         new(3, "append-only ledger", AppendOnlySqlite(), AppendOnlyPostgres()),
+        new(4, "identity verification, withdrawals, operators and their audit log", MoneyOut(IdSqlite) + AuditAppendOnlySqlite(),
+            MoneyOut(IdPostgres) + AuditAppendOnlyPostgres()),
     ];
 
     private static string Tables(string id, string integer) => $"""
@@ -124,6 +126,101 @@ internal static class Schema
             at BIGINT NOT NULL,
             PRIMARY KEY (room_id, seq)
         );
+        """;
+
+    /// <remarks>
+    /// A player has at most one record of each verification kind, and a PAN card belongs to one player.
+    /// A withdrawal keeps the tax and charge computed when it was requested, and the net winnings that tax
+    /// covered, so later withdrawals of the same tax year count it.
+    /// </remarks>
+    private static string MoneyOut(string id) => $"""
+        CREATE TABLE kyc_records (
+            id {id},
+            player_id BIGINT NOT NULL REFERENCES players(id),
+            kind TEXT NOT NULL,
+            status TEXT NOT NULL,
+            number TEXT NOT NULL,
+            name TEXT NOT NULL DEFAULT '',
+            dob TEXT NOT NULL DEFAULT '',
+            bank_name TEXT NOT NULL DEFAULT '',
+            branch_name TEXT NOT NULL DEFAULT '',
+            ifsc TEXT NOT NULL DEFAULT '',
+            image TEXT NOT NULL DEFAULT '',
+            remark TEXT NOT NULL DEFAULT '',
+            created_at BIGINT NOT NULL,
+            updated_at BIGINT NOT NULL,
+            UNIQUE (player_id, kind)
+        );
+        CREATE UNIQUE INDEX kyc_records_pan ON kyc_records(number) WHERE kind = 'Pan';
+        CREATE INDEX kyc_records_status ON kyc_records(status, updated_at);
+        CREATE TABLE withdrawals (
+            id {id},
+            player_id BIGINT NOT NULL REFERENCES players(id),
+            amount BIGINT NOT NULL,
+            tds BIGINT NOT NULL,
+            charge BIGINT NOT NULL,
+            taxed_winnings BIGINT NOT NULL,
+            tax_year BIGINT NOT NULL,
+            payin TEXT NOT NULL,
+            destination TEXT NOT NULL,
+            ifsc TEXT NOT NULL DEFAULT '',
+            beneficiary TEXT NOT NULL,
+            state TEXT NOT NULL,
+            remark TEXT NOT NULL DEFAULT '',
+            created_at BIGINT NOT NULL,
+            sent_at BIGINT,
+            updated_at BIGINT NOT NULL
+        );
+        CREATE INDEX withdrawals_player ON withdrawals(player_id, tax_year);
+        CREATE INDEX withdrawals_state ON withdrawals(state, created_at);
+        CREATE TABLE tds_year_ends (
+            player_id BIGINT NOT NULL REFERENCES players(id),
+            tax_year BIGINT NOT NULL,
+            net_winnings BIGINT NOT NULL,
+            tds BIGINT NOT NULL,
+            closed_at BIGINT NOT NULL,
+            PRIMARY KEY (player_id, tax_year)
+        );
+        CREATE TABLE operators (
+            id {id},
+            name TEXT NOT NULL UNIQUE,
+            password_hash TEXT NOT NULL,
+            totp_secret TEXT NOT NULL,
+            failed_logins BIGINT NOT NULL DEFAULT 0,
+            locked_until BIGINT NOT NULL DEFAULT 0,
+            created_at BIGINT NOT NULL
+        );
+        CREATE TABLE operator_sessions (
+            token_hash TEXT PRIMARY KEY,
+            operator_id BIGINT NOT NULL REFERENCES operators(id),
+            csrf TEXT NOT NULL,
+            created_at BIGINT NOT NULL,
+            expires_at BIGINT NOT NULL,
+            revoked_at BIGINT
+        );
+        CREATE TABLE audit_log (
+            id {id},
+            operator_id BIGINT REFERENCES operators(id),
+            action TEXT NOT NULL,
+            subject TEXT NOT NULL,
+            detail TEXT NOT NULL,
+            at BIGINT NOT NULL
+        );
+        CREATE INDEX audit_log_at ON audit_log(at);
+        """;
+
+    private static string AuditAppendOnlySqlite() => """
+        CREATE TRIGGER audit_log_no_update BEFORE UPDATE ON audit_log
+        BEGIN SELECT RAISE(ABORT, 'the audit log is append-only'); END;
+        CREATE TRIGGER audit_log_no_delete BEFORE DELETE ON audit_log
+        BEGIN SELECT RAISE(ABORT, 'the audit log is append-only'); END;
+        """;
+
+    private static string AuditAppendOnlyPostgres() => """
+        CREATE FUNCTION audit_append_only() RETURNS trigger LANGUAGE plpgsql AS $$
+        BEGIN RAISE EXCEPTION 'the audit log is append-only'; END; $$;
+        CREATE TRIGGER audit_log_append_only BEFORE UPDATE OR DELETE ON audit_log
+        FOR EACH ROW EXECUTE FUNCTION audit_append_only();
         """;
 
     private static string AppendOnlySqlite() => """

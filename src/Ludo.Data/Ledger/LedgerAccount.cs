@@ -11,11 +11,16 @@ public readonly record struct LedgerAccount(string Name, LedgerAccountKind Kind,
 
     public static LedgerAccount GatewayClearing { get; } = new("gateway-clearing", LedgerAccountKind.GatewayClearing, null);
 
+    public static LedgerAccount Payout { get; } = new("payout", LedgerAccountKind.Payout, null);
+
+    public static LedgerAccount Fees { get; } = new("fees", LedgerAccountKind.Fees, null);
+
     /// <summary>The four kinds of balance a player holds.</summary>
     public static IReadOnlyList<LedgerAccountKind> PlayerKinds { get; } =
         [LedgerAccountKind.Deposit, LedgerAccountKind.Winnings, LedgerAccountKind.Bonus, LedgerAccountKind.Referral];
 
-    public bool MayGoNegative => Kind is LedgerAccountKind.House or LedgerAccountKind.TdsPayable or LedgerAccountKind.GatewayClearing;
+    public bool MayGoNegative => Kind is LedgerAccountKind.House or LedgerAccountKind.TdsPayable or LedgerAccountKind.GatewayClearing
+        or LedgerAccountKind.Payout or LedgerAccountKind.Fees;
 
     public static LedgerAccount Player(long playerId, LedgerAccountKind kind)
     {
@@ -26,6 +31,10 @@ public readonly record struct LedgerAccount(string Name, LedgerAccountKind Kind,
 
         return new(string.Create(CultureInfo.InvariantCulture, $"player:{playerId}:{kind.ToString().ToLowerInvariant()}"), kind, playerId);
     }
+
+    /// <summary>The player's cash held for withdrawals that are waiting to be paid.</summary>
+    public static LedgerAccount WithdrawalPending(long playerId) =>
+        new(string.Create(CultureInfo.InvariantCulture, $"player:{playerId}:withdrawal-pending"), LedgerAccountKind.WithdrawalPending, playerId);
 
     public static LedgerAccount Escrow(string roomId)
     {

@@ -29,4 +29,13 @@ public enum LedgerAccountKind
 
     /// <summary>Money the payment gateway has confirmed but not yet settled to the operator.</summary>
     GatewayClearing,
+
+    /// <summary>A player's cash held for a withdrawal that is neither paid nor released yet.</summary>
+    WithdrawalPending,
+
+    /// <summary>Money paid out to players' bank accounts and UPI addresses.</summary>
+    Payout,
+
+    /// <summary>Transaction charges taken on withdrawals.</summary>
+    Fees,
 }

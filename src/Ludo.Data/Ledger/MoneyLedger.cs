@@ -10,7 +10,7 @@ namespace Ludo.Data.Ledger;
 /// The double-entry ledger. A posting inserts its transaction row first: the unique index on the
 /// idempotency key makes a second posting of the same key a no-op inside the same database transaction.
 /// Each leg then moves the account's balance with a guarded update that refuses to go below zero.
-/// The system accounts that may go negative (house, TDS payable, gateway clearing) keep no balance
+/// The system accounts that may go negative (house, TDS payable, gateway clearing, payout, fees) keep no balance
 /// row to update: their balance is the sum of their entries, so the many writers that touch them do
 /// not queue on one row. Transactions and entries are never changed or deleted (the database refuses it).
 /// </summary>
