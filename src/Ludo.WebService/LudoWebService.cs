@@ -4,6 +4,7 @@ using Ludo.Data;
 using Ludo.Data.Database;
 using Ludo.WebService.Accounts;
 using Ludo.WebService.Hosting;
+using Ludo.WebService.Kyc;
 using Ludo.WebService.Otp;
 using Ludo.WebService.Pages;
 using Ludo.WebService.Payments;
@@ -67,6 +68,13 @@ public static partial class LudoWebService
         services.TryAddSingleton<ISmsSender, OutboxSmsSender>();
         services.TryAddSingleton<IPaymentGateway, LocalPaymentGateway>();
         services.TryAddSingleton<UploadStore>();
+        services.TryAddSingleton<KycPictures>();
+        services.TryAddSingleton<IKycVerifier>(_ => configuration["Kyc:Verifier"]?.Trim().ToLowerInvariant() switch
+        {
+            null or "" or "review" => new ReviewQueueVerifier(),
+            "auto" => new AutoApproveVerifier(),
+            _ => throw new InvalidOperationException("Kyc:Verifier is review or auto."),
+        });
         services.AddSingleton<SignatureFilter>();
         services.AddSingleton<TokenFilter>();
         services.AddHostedService<DataStartup>();
@@ -108,6 +116,7 @@ public static partial class LudoWebService
         app.MapAccounts();
         app.MapWallet();
         app.MapPayments();
+        app.MapKyc();
         app.MapPages();
         return app;
     }

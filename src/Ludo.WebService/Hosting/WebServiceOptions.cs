@@ -11,6 +11,9 @@ public sealed record WebServiceOptions
     /// <summary>Largest picture or report accepted by an upload, in bytes.</summary>
     public long MaxUploadBytes { get; init; } = 1024 * 1024;
 
+    /// <summary>Largest PAN card or passbook picture accepted, in bytes.</summary>
+    public long MaxKycPictureBytes { get; init; } = 4 * 1024 * 1024;
+
     /// <summary>Smallest deposit in rupees.</summary>
     public decimal MinDeposit { get; init; } = 10m;
 

@@ -44,7 +44,7 @@ public abstract class ServiceUnderTest : IAsyncLifetime
             ["WebService:OtpRequestsPerAddressPerMinute"] = OtpRequestsPerMinute.ToString(System.Globalization.CultureInfo.InvariantCulture),
             ["GameServer:Enabled"] = "false",
         };
-        foreach (var (key, value) in await DatabaseSettingsAsync())
+        foreach (var (key, value) in (await DatabaseSettingsAsync()).Concat(ExtraSettings))
         {
             settings[key] = value;
         }
@@ -78,6 +78,12 @@ public abstract class ServiceUnderTest : IAsyncLifetime
     /// <summary>OTP calls one address may make per minute; high, so only the test of that limit meets it.</summary>
     protected virtual int OtpRequestsPerMinute => 1000;
 
+    /// <summary>Settings a test class adds to or changes in the host's configuration.</summary>
+    protected virtual IReadOnlyDictionary<string, string?> ExtraSettings { get; } = new Dictionary<string, string?>();
+
+    /// <summary>The host's data folder.</summary>
+    protected string DataFolderPath => folder;
+
     protected abstract Task<IReadOnlyDictionary<string, string?>> DatabaseSettingsAsync();
 
     protected static Task<IReadOnlyDictionary<string, string?>> Sqlite() =>
@@ -102,6 +108,29 @@ public abstract class ServiceUnderTest : IAsyncLifetime
         using var response = await Http.SendAsync(request);
         var text = await response.Content.ReadAsStringAsync();
         return (response.StatusCode, JsonSerializer.Deserialize<ApiBase>(text, WebJson.Options)!);
+    }
+
+    /// <summary>Posts a signed multipart form with one file part "file" to an API path; file parts are not signed.</summary>
+    protected async Task<ApiBase> PostMultipartAsync(string path, IReadOnlyDictionary<string, string> fields, byte[]? file, string fileName = "1.png")
+    {
+        var address = "api/v1/" + path + AddressQuery;
+        using var content = new MultipartFormDataContent();
+        foreach (var (key, value) in fields)
+        {
+            content.Add(new StringContent(value), key);
+        }
+
+        if (file is not null)
+        {
+            var part = new ByteArrayContent(file);
+            part.Headers.ContentType = new MediaTypeHeaderValue("multipart/form-data");
+            content.Add(part, "file", fileName);
+        }
+
+        using var request = new HttpRequestMessage(HttpMethod.Post, address) { Content = content };
+        request.Headers.TryAddWithoutValidation(
+            RequestSignature.HeaderName, RequestSignature.Compute(Secret, fields, RequestSignature.AddressParameters(address)));
+        return (await SendAsync(request)).Reply;
     }
 
     protected static MultipartFormDataContent Multipart(string token, byte[] file, string fileName)
