@@ -209,12 +209,7 @@ internal static class Schema
         CREATE INDEX audit_log_at ON audit_log(at);
         """;
 
-    private static string AuditAppendOnlySqlite() => """
-        CREATE TRIGGER audit_log_no_update BEFORE UPDATE ON audit_log
-        BEGIN SELECT RAISE(ABORT, 'the audit log is append-only'); END;
-        CREATE TRIGGER audit_log_no_delete BEFORE DELETE ON audit_log
-        BEGIN SELECT RAISE(ABORT, 'the audit log is append-only'); END;
-        """;
+    private static string AuditAppendOnlySqlite() => NoChangesSqlite("audit_log", "the audit log is append-only");
 
     private static string AuditAppendOnlyPostgres() => """
         CREATE FUNCTION audit_append_only() RETURNS trigger LANGUAGE plpgsql AS $$
@@ -223,15 +218,17 @@ internal static class Schema
         FOR EACH ROW EXECUTE FUNCTION audit_append_only();
         """;
 
-    private static string AppendOnlySqlite() => """
-        CREATE TRIGGER ledger_entries_no_update BEFORE UPDATE ON ledger_entries
-        BEGIN SELECT RAISE(ABORT, 'ledger entries are append-only'); END;
-        CREATE TRIGGER ledger_entries_no_delete BEFORE DELETE ON ledger_entries
-        BEGIN SELECT RAISE(ABORT, 'ledger entries are append-only'); END;
-        CREATE TRIGGER ledger_transactions_no_update BEFORE UPDATE ON ledger_transactions
-        BEGIN SELECT RAISE(ABORT, 'ledger transactions are append-only'); END;
-        CREATE TRIGGER ledger_transactions_no_delete BEFORE DELETE ON ledger_transactions
-        BEGIN SELECT RAISE(ABORT, 'ledger transactions are append-only'); END;
+    private static string AppendOnlySqlite() =>
+        NoChangesSqlite("ledger_entries", "ledger entries are append-only")
+        + NoChangesSqlite("ledger_transactions", "ledger transactions are append-only");
+
+    /// <summary>Triggers that refuse every update and delete of the table's rows.</summary>
+    private static string NoChangesSqlite(string table, string message) => $"""
+        CREATE TRIGGER {table}_no_update BEFORE UPDATE ON {table}
+        BEGIN SELECT RAISE(ABORT, '{message}'); END;
+        CREATE TRIGGER {table}_no_delete BEFORE DELETE ON {table}
+        BEGIN SELECT RAISE(ABORT, '{message}'); END;
+
         """;
 
     private static string AppendOnlyPostgres() => """
