@@ -17,6 +17,17 @@ public static class HtmlPage
     /// <summary>Text made safe to stand in HTML.</summary>
     public static string E(string? text) => Encoder.Encode(text ?? "");
 
+    /// <summary>
+    /// An order id as a page shows it: the first eight characters after its prefix, upper case, which
+    /// is enough for the player and support to tell orders apart on one account.
+    /// </summary>
+    public static string ShortId(string orderId)
+    {
+        ArgumentNullException.ThrowIfNull(orderId);
+        var start = orderId.IndexOf('_', StringComparison.Ordinal) + 1;
+        return orderId.Length - start > 8 ? orderId.Substring(start, 8).ToUpperInvariant() : orderId;
+    }
+
     /// <summary>An instant as India's clock shows it.</summary>
     public static string IndiaTime(long unixMilliseconds) =>
         DateTimeOffset.FromUnixTimeMilliseconds(unixMilliseconds).ToOffset(IndiaOffset)
@@ -32,7 +43,7 @@ public static class HtmlPage
             <meta name="viewport" content="width=device-width, initial-scale=1">
             <title>{{E(title)}}</title>
             <style>
-            body { font-family: sans-serif; margin: 0; padding: 16px; background: #f4f1fa; color: #222; }
+            body { font-family: sans-serif; margin: 0; padding: 16px; background: #f4f1fa; color: #222; overflow-wrap: anywhere; }
             h1 { font-size: 1.3em; color: #4b0f7a; }
             table { width: 100%; border-collapse: collapse; background: #fff; }
             th, td { padding: 8px; border-bottom: 1px solid #ddd; text-align: left; }

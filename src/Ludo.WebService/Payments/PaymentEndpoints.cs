@@ -124,7 +124,7 @@ public static class PaymentEndpoints
         return Render("Add cash", $"""
             <h1>Add cash</h1>
             <div class="box">
-            <p>Order: {E(order.OrderId)}</p>
+            <p>Order: {E(ShortId(order.OrderId))}</p>
             <p>Amount: <strong>{E(Money.Format(order.Amount))}</strong></p>
             </div>
             {state}

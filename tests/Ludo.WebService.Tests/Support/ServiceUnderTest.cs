@@ -10,6 +10,8 @@ using Ludo.TestSupport;
 using Ludo.WebService.Sms;
 
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Mvc.Testing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
@@ -62,9 +64,27 @@ public abstract class ServiceUnderTest : IAsyncLifetime
                 services.AddSingleton<TimeProvider>(Clock);
             });
         });
-        Http = factory.CreateClient(new WebApplicationFactoryClientOptions { AllowAutoRedirect = false, HandleCookies = false });
+        var client = new WebApplicationFactoryClientOptions { AllowAutoRedirect = false, HandleCookies = false };
+        if (OverLoopback)
+        {
+            factory.UseKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
+            factory.StartServer();
+            var addresses = factory.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
+            client.BaseAddress = new Uri(addresses.First() + "/");
+        }
+
+        Http = factory.CreateClient(client);
         await Task.CompletedTask;
     }
+
+    /// <summary>
+    /// True when the service listens on a loopback port, so that a real browser can open its pages;
+    /// otherwise it is reached in memory only.
+    /// </summary>
+    protected virtual bool OverLoopback => false;
+
+    /// <summary>The service's own address, ending in "/".</summary>
+    protected Uri BaseAddress => Http.BaseAddress!;
 
     public async Task DisposeAsync()
     {
