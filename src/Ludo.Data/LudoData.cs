@@ -12,7 +12,7 @@ using Ludo.Data.Withdrawals;
 namespace Ludo.Data;
 
 /// <summary>
-/// Everything both servers keep, over one database: players, access tokens, OTPs, the money ledger,
+/// Everything both servers keep, over one database: players with their passwords, access tokens, OTPs, the money ledger,
 /// room escrow, deposit orders, room journals, identity verification and withdrawals. The composition root opens one and shares it.
 /// </summary>
 public sealed class LudoData : IAsyncDisposable
@@ -22,6 +22,8 @@ public sealed class LudoData : IAsyncDisposable
         Database = database;
         Players = new PlayerStore(database, clock);
         Tokens = new AccessTokens(database, clock, tokenLifetime);
+        Passwords = new AccountPasswords(database, Players, Tokens, Hasher, clock);
+        PasswordResets = new PasswordResets(database, Players, Tokens, Hasher, clock);
         Otps = new OtpStore(database, clock);
         Ledger = new MoneyLedger(database, clock);
         Escrow = new RoomEscrow(database, Ledger, clock);
@@ -36,6 +38,13 @@ public sealed class LudoData : IAsyncDisposable
     public PlayerStore Players { get; }
 
     public AccessTokens Tokens { get; }
+
+    /// <summary>The one password hasher of the process, shared by everything that keeps a password.</summary>
+    public PasswordHasher Hasher { get; } = new();
+
+    public AccountPasswords Passwords { get; }
+
+    public PasswordResets PasswordResets { get; }
 
     public OtpStore Otps { get; }
 
@@ -83,5 +92,9 @@ public sealed class LudoData : IAsyncDisposable
         return new LudoData(database, clock, tokenLifetime);
     }
 
-    public ValueTask DisposeAsync() => Database.DisposeAsync();
+    public ValueTask DisposeAsync()
+    {
+        Hasher.Dispose();
+        return Database.DisposeAsync();
+    }
 }

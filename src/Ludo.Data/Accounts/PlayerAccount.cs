@@ -38,5 +38,8 @@ public sealed record PlayerAccount
 
     public bool Bot { get; init; }
 
+    /// <summary>The account has a password (e-mail accounts, or a password set by a reset); read only, set through <see cref="AccountPasswords"/>.</summary>
+    public bool HasPassword { get; init; }
+
     public long CreatedAt { get; init; }
 }

@@ -13,7 +13,8 @@ public sealed class PlayerStore(ILudoDatabase database, TimeProvider clock)
         id AS Id, user_name AS UserName, mobile_no AS MobileNo, mobile_verified AS MobileVerified,
         full_name AS FullName, email AS Email, image AS Image, state AS State, gender AS Gender,
         device_id AS DeviceId, device_type AS DeviceType, platform AS Platform, referred_by AS ReferredBy,
-        agent_id AS AgentId, push_token AS PushToken, blocked AS Blocked, bot AS Bot, created_at AS CreatedAt
+        agent_id AS AgentId, push_token AS PushToken, blocked AS Blocked, bot AS Bot, created_at AS CreatedAt,
+        CASE WHEN password_hash IS NULL THEN 0 ELSE 1 END AS HasPassword
         """;
 
     public Task<PlayerAccount?> FindAsync(long id, CancellationToken cancellationToken = default) =>
@@ -21,6 +22,22 @@ public sealed class PlayerStore(ILudoDatabase database, TimeProvider clock)
 
     public Task<PlayerAccount?> FindByMobileAsync(string mobileNo, CancellationToken cancellationToken = default) =>
         database.ReadAsync(connection => FindAsync(connection, null, "mobile_no = @Value", mobileNo), cancellationToken);
+
+    /// <summary>The player who signs in as <paramref name="name"/>: its user name, or its e-mail address in any letter case.</summary>
+    public Task<PlayerAccount?> FindBySignInNameAsync(string name, CancellationToken cancellationToken = default) =>
+        database.ReadAsync(connection => connection.QueryFirstOrDefaultAsync<PlayerAccount>(
+            $"SELECT {Columns} FROM players WHERE user_name = @Name OR email = @Email ORDER BY id",
+            new { Name = name.Trim(), Email = NormalEmail(name) }), cancellationToken);
+
+    public Task<PlayerAccount?> FindByEmailAsync(string email, CancellationToken cancellationToken = default) =>
+        database.ReadAsync(connection => FindAsync(connection, null, "email = @Value", NormalEmail(email)), cancellationToken);
+
+    /// <summary>How e-mail addresses are stored and compared: trimmed, in lower case.</summary>
+    public static string NormalEmail(string email)
+    {
+        ArgumentNullException.ThrowIfNull(email);
+        return email.Trim().ToLowerInvariant();
+    }
 
     public static Task<PlayerAccount?> FindAsync(DbSession session, long id) =>
         FindAsync(session.Connection, session.Transaction, "id = @Value", id);

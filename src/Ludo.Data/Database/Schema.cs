@@ -17,6 +17,7 @@ internal static class Schema
         new(3, "append-only ledger", AppendOnlySqlite(), AppendOnlyPostgres()),
         new(4, "identity verification, withdrawals, operators and their audit log", MoneyOut(IdSqlite) + AuditAppendOnlySqlite(),
             MoneyOut(IdPostgres) + AuditAppendOnlyPostgres()),
+        new(5, "passwords, password resets and social sign-in", Passwords(IdSqlite), Passwords(IdPostgres)),
     ];
 
     private static string Tables(string id, string integer) => $"""
@@ -207,6 +208,37 @@ internal static class Schema
             at BIGINT NOT NULL
         );
         CREATE INDEX audit_log_at ON audit_log(at);
+        """;
+
+    /// <remarks>
+    /// E-mail addresses are stored in lower case, so the unique index makes one account per address; the
+    /// index on revoked_at lets the game server find the sessions to close since its last look.
+    /// </remarks>
+    private static string Passwords(string id) => $"""
+        ALTER TABLE players ADD COLUMN password_hash TEXT;
+        CREATE UNIQUE INDEX players_email ON players(email);
+        CREATE INDEX access_tokens_revoked ON access_tokens(revoked_at);
+        CREATE TABLE password_failures (
+            id {id},
+            sign_in_name TEXT NOT NULL,
+            at BIGINT NOT NULL
+        );
+        CREATE INDEX password_failures_name ON password_failures(sign_in_name, at);
+        CREATE TABLE password_resets (
+            code_hash TEXT PRIMARY KEY,
+            player_id BIGINT NOT NULL REFERENCES players(id),
+            created_at BIGINT NOT NULL,
+            expires_at BIGINT NOT NULL,
+            used_at BIGINT
+        );
+        CREATE INDEX password_resets_player ON password_resets(player_id, created_at);
+        CREATE TABLE social_logins (
+            provider TEXT NOT NULL,
+            subject TEXT NOT NULL,
+            player_id BIGINT NOT NULL REFERENCES players(id),
+            created_at BIGINT NOT NULL,
+            PRIMARY KEY (provider, subject)
+        );
         """;
 
     private static string AuditAppendOnlySqlite() => NoChangesSqlite("audit_log", "the audit log is append-only");

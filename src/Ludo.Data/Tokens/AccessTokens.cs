@@ -61,9 +61,26 @@ public sealed class AccessTokens(ILudoDatabase database, TimeProvider clock, Tim
 
     /// <summary>Revokes every token of the player (sign out everywhere); returns how many were active.</summary>
     public Task<int> RevokeAllAsync(long playerId, CancellationToken cancellationToken = default) =>
-        database.WriteAsync(session => session.Connection.ExecuteAsync(
-            "UPDATE access_tokens SET revoked_at = @Now WHERE player_id = @PlayerId AND revoked_at IS NULL",
-            new { PlayerId = playerId, Now = clock.GetUtcNow().ToUnixTimeMilliseconds() }, session.Transaction), cancellationToken);
+        database.WriteAsync(session => RevokeAllAsync(session, playerId, keep: null), cancellationToken);
+
+    /// <summary>
+    /// Revokes every token of the player inside <paramref name="session"/> except <paramref name="keep"/> (the
+    /// one the player is using, when the others are signed out); returns how many were active.
+    /// </summary>
+    public Task<int> RevokeAllAsync(DbSession session, long playerId, string? keep) =>
+        session.Connection.ExecuteAsync(
+            "UPDATE access_tokens SET revoked_at = @Now WHERE player_id = @PlayerId AND revoked_at IS NULL AND token_hash <> @Keep",
+            new { PlayerId = playerId, Keep = keep is null ? "" : Hash(keep), Now = clock.GetUtcNow().ToUnixTimeMilliseconds() },
+            session.Transaction);
+
+    /// <summary>
+    /// The players any of whose tokens were revoked at or after <paramref name="since"/> (milliseconds since
+    /// 1970), for closing the live game links those tokens opened.
+    /// </summary>
+    public Task<IReadOnlyList<long>> RevokedSinceAsync(long since, CancellationToken cancellationToken = default) =>
+        database.ReadAsync<IReadOnlyList<long>>(async connection => (await connection.QueryAsync<long>(
+            "SELECT DISTINCT player_id FROM access_tokens WHERE revoked_at >= @Since",
+            new { Since = since }).ConfigureAwait(false)).ToList(), cancellationToken);
 
     private static string Hash(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 }
