@@ -18,8 +18,24 @@ internal sealed class BenchBacking : IAccountDirectory, IStakeLedger, IRoomJourn
             ? new PlayerAccount(id, "b" + id, "Bench " + id, "1", false)
             : null);
 
-    public Task<(bool Ok, string Message)> ChangePasswordAsync(long accountId, string oldPassword, string newPassword, CancellationToken cancellationToken) =>
+    public Task<SignInOutcome> SignInAsync(string name, string password, CancellationToken cancellationToken) =>
+        Task.FromResult(SignInOutcome.Refused("no passwords here"));
+
+    public Task<SignInOutcome> RegisterAsync(Registration registration, CancellationToken cancellationToken) =>
+        Task.FromResult(SignInOutcome.Refused("no registration here"));
+
+    public Task<(bool Ok, string Message)> ChangePasswordAsync(
+        long accountId, string oldPassword, string newPassword, string? keepToken, CancellationToken cancellationToken) =>
         Task.FromResult((false, "no passwords here"));
+
+    public Task RequestPasswordResetAsync(string email, CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task SignOutAsync(string token, CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task<IReadOnlyList<long>> RevokedSinceAsync(long since, CancellationToken cancellationToken) => Task.FromResult<IReadOnlyList<long>>([]);
+
+    public Task<(bool Ok, string Message)> UpdateProfileAsync(long accountId, string fullName, string image, CancellationToken cancellationToken) =>
+        Task.FromResult((false, "no profiles here"));
 
     public Task<decimal> BalanceAsync(long accountId, GameType currency, CancellationToken cancellationToken) => Task.FromResult(1_000_000m);
 

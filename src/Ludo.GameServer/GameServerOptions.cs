@@ -44,6 +44,9 @@ public sealed record GameServerOptions
     /// <summary>Commands waiting for one room; a command arriving at a full room is dropped with a warning.</summary>
     public int RoomQueueCommands { get; init; } = 512;
 
+    /// <summary>Seconds between looks for revoked tokens; a live game link whose token was revoked closes within this time.</summary>
+    public int SignOutCheckSeconds { get; init; } = 5;
+
     /// <summary>Seconds of silence after which a UDP peer is forgotten.</summary>
     public int UdpIdleSeconds { get; init; } = 120;
 

@@ -40,4 +40,7 @@ internal static partial class Log
 
     [LoggerMessage(Level = LogLevel.Error, Message = "connection {Session}: {Command} failed")]
     public static partial void CommandFailed(this ILogger log, Exception ex, string session, string command);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "looking for revoked sessions failed; trying again at the next look")]
+    public static partial void SignOutSweepFailed(this ILogger log, Exception ex);
 }

@@ -1,10 +1,12 @@
 using System.Threading.RateLimiting;
 
 using Ludo.Data;
+using Ludo.Data.Accounts;
 using Ludo.Data.Database;
 using Ludo.WebService.Accounts;
 using Ludo.WebService.Hosting;
 using Ludo.WebService.Kyc;
+using Ludo.WebService.Mail;
 using Ludo.WebService.Otp;
 using Ludo.WebService.Pages;
 using Ludo.WebService.Payments;
@@ -66,6 +68,9 @@ public static partial class LudoWebService
         services.AddOptions<GameServerAddress>().Bind(configuration.GetSection(GameServerAddress.Section));
         services.TryAddSingleton<SignatureSecret>();
         services.TryAddSingleton<ISmsSender, OutboxSmsSender>();
+        services.TryAddSingleton<IAccountMail, OutboxMailSender>();
+        services.TryAddSingleton(provider => new PasswordRecovery(
+            provider.GetRequiredService<LudoData>().PasswordResets, provider.GetRequiredService<IAccountMail>(), ResetPage.Address(configuration)));
         services.TryAddSingleton<IPaymentGateway, LocalPaymentGateway>();
         services.TryAddSingleton<UploadStore>();
         services.TryAddSingleton<KycPictures>();

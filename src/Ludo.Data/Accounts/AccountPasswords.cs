@@ -49,13 +49,14 @@ public sealed class AccountPasswords(ILudoDatabase database, PlayerStore players
 
     /// <summary>
     /// Creates an account that signs in with its e-mail address (also its user name) and password, and
-    /// signs it in. <paramref name="player"/> gives everything but the names, which come from the address.
+    /// signs it in. <paramref name="player"/> gives everything but the names, which come from the address; a
+    /// referrer that is not an account is dropped.
     /// </summary>
     public async Task<PasswordRegistration> RegisterAsync(
         string email, string password, PlayerAccount player, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(player);
-        var address = PlayerStore.NormalEmail(email);
+        var address = EmailAddresses.Normal(email);
         if (PasswordPolicy.Refusal(password, address) is { } refusal)
         {
             return new PasswordRegistration(PasswordRegistrationStatus.Refused, Refusal: refusal);
@@ -71,8 +72,11 @@ public sealed class AccountPasswords(ILudoDatabase database, PlayerStore players
         {
             return await database.WriteAsync(async session =>
             {
-                var created = await players.CreateAsync(session, player with { UserName = address, Email = address, MobileNo = null })
-                    .ConfigureAwait(false);
+                var referrer = player.ReferredBy is { } referredBy && await PlayerStore.FindAsync(session, referredBy).ConfigureAwait(false) is not null
+                    ? player.ReferredBy
+                    : null;
+                var created = await players.CreateAsync(
+                    session, player with { UserName = address, Email = address, MobileNo = null, ReferredBy = referrer }).ConfigureAwait(false);
                 await SetHashAsync(session, created.Id, hash).ConfigureAwait(false);
                 var token = await tokens.IssueAsync(session, created.Id).ConfigureAwait(false);
                 return new PasswordRegistration(PasswordRegistrationStatus.Created, created with { HasPassword = true }, token);

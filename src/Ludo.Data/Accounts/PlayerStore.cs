@@ -27,17 +27,10 @@ public sealed class PlayerStore(ILudoDatabase database, TimeProvider clock)
     public Task<PlayerAccount?> FindBySignInNameAsync(string name, CancellationToken cancellationToken = default) =>
         database.ReadAsync(connection => connection.QueryFirstOrDefaultAsync<PlayerAccount>(
             $"SELECT {Columns} FROM players WHERE user_name = @Name OR email = @Email ORDER BY id",
-            new { Name = name.Trim(), Email = NormalEmail(name) }), cancellationToken);
+            new { Name = name.Trim(), Email = EmailAddresses.Normal(name) }), cancellationToken);
 
     public Task<PlayerAccount?> FindByEmailAsync(string email, CancellationToken cancellationToken = default) =>
-        database.ReadAsync(connection => FindAsync(connection, null, "email = @Value", NormalEmail(email)), cancellationToken);
-
-    /// <summary>How e-mail addresses are stored and compared: trimmed, in lower case.</summary>
-    public static string NormalEmail(string email)
-    {
-        ArgumentNullException.ThrowIfNull(email);
-        return email.Trim().ToLowerInvariant();
-    }
+        database.ReadAsync(connection => FindAsync(connection, null, "email = @Value", EmailAddresses.Normal(email)), cancellationToken);
 
     public static Task<PlayerAccount?> FindAsync(DbSession session, long id) =>
         FindAsync(session.Connection, session.Transaction, "id = @Value", id);

@@ -10,14 +10,39 @@ namespace Ludo.GameServer.Backing;
 /// <param name="HasPassword">the account has a password that can be changed.</param>
 public sealed record PlayerAccount(long Id, string UserName, string FullName, string Image, bool HasPassword);
 
-/// <summary>Checks the web service's access tokens and the password of an account.</summary>
+/// <summary>
+/// The accounts behind the game server's sign-in commands: web tokens, passwords, e-mail registration, password
+/// changes and resets, sign-out, and the realtime profile update.
+/// </summary>
 public interface IAccountDirectory
 {
-    /// <summary>The account a token belongs to, or null when the token is unknown or expired.</summary>
+    /// <summary>The account a token belongs to, or null when the token is unknown, expired or revoked.</summary>
     Task<PlayerAccount?> ValidateTokenAsync(string token, CancellationToken cancellationToken);
 
-    /// <summary>Changes a password; the reply says why it was refused.</summary>
-    Task<(bool Ok, string Message)> ChangePasswordAsync(long accountId, string oldPassword, string newPassword, CancellationToken cancellationToken);
+    /// <summary>Signs in by user name or e-mail address and password; a success carries a new access token.</summary>
+    Task<SignInOutcome> SignInAsync(string name, string password, CancellationToken cancellationToken);
+
+    /// <summary>Creates the account a "_register" describes and signs it in.</summary>
+    Task<SignInOutcome> RegisterAsync(Registration registration, CancellationToken cancellationToken);
+
+    /// <summary>
+    /// Changes a password given the current one; every token of the account but <paramref name="keepToken"/>
+    /// is revoked. The reply says why it was refused.
+    /// </summary>
+    Task<(bool Ok, string Message)> ChangePasswordAsync(
+        long accountId, string oldPassword, string newPassword, string? keepToken, CancellationToken cancellationToken);
+
+    /// <summary>Mails a reset code when an account has the address; the caller answers the same either way.</summary>
+    Task RequestPasswordResetAsync(string email, CancellationToken cancellationToken);
+
+    /// <summary>Revokes one access token (log-out).</summary>
+    Task SignOutAsync(string token, CancellationToken cancellationToken);
+
+    /// <summary>Accounts with a token revoked at or after <paramref name="since"/> (milliseconds since 1970).</summary>
+    Task<IReadOnlyList<long>> RevokedSinceAsync(long since, CancellationToken cancellationToken);
+
+    /// <summary>Changes the name and picture the account shows; the reply says why it was refused.</summary>
+    Task<(bool Ok, string Message)> UpdateProfileAsync(long accountId, string fullName, string image, CancellationToken cancellationToken);
 }
 
 /// <summary>One human's entry fee held in a room's escrow.</summary>

@@ -7,32 +7,11 @@ using Ludo.Protocol.MatchRecords;
 namespace Ludo.GameServer.Backing;
 
 /// <summary>
-/// The game server's accounts, money and journal on the shared database. Money crosses here from rupees to
+/// The game server's money and journal on the shared database. Money crosses here from rupees to
 /// whole paise. Practice (<c>FUN</c>) tables move no money, so only <c>CASH</c> balances are asked for.
 /// </summary>
-public sealed class LudoDataBacking(LudoData data) : IAccountDirectory, IStakeLedger, IRoomJournal
+public sealed class LudoDataBacking(LudoData data) : IStakeLedger, IRoomJournal
 {
-    public async Task<PlayerAccount?> ValidateTokenAsync(string token, CancellationToken cancellationToken)
-    {
-        long? id = await data.Tokens.ValidateAsync(token, cancellationToken).ConfigureAwait(false);
-        if (id is not long playerId)
-        {
-            return null;
-        }
-        Data.Accounts.PlayerAccount? player = await data.Players.FindAsync(playerId, cancellationToken).ConfigureAwait(false);
-        return player is null || player.Blocked
-            ? null
-            : new PlayerAccount(player.Id, player.UserName, DisplayName(player), player.Image, HasPassword: false);
-    }
-
-    /// <summary>The name other players see: never the user name, which is the account's mobile number.</summary>
-    private static string DisplayName(Data.Accounts.PlayerAccount player) =>
-        string.IsNullOrWhiteSpace(player.FullName) ? "Player " + player.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) : player.FullName;
-
-    /// <summary>Accounts sign in by one-time codes and keep no password, so there is none to change.</summary>
-    public Task<(bool Ok, string Message)> ChangePasswordAsync(long accountId, string oldPassword, string newPassword, CancellationToken cancellationToken) =>
-        Task.FromResult((false, "This account signs in with a one-time code and has no password to change."));
-
     public async Task<decimal> BalanceAsync(long accountId, GameType currency, CancellationToken cancellationToken)
     {
         WalletBalances wallet = await data.Ledger.WalletAsync(accountId, cancellationToken).ConfigureAwait(false);

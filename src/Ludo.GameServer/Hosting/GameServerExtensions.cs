@@ -1,5 +1,6 @@
 using System.Net;
 using Ludo.Data;
+using Ludo.Data.Accounts;
 using Ludo.GameServer.Backing;
 using Ludo.GameServer.Rooms;
 using Ludo.GameServer.Sessions;
@@ -30,17 +31,20 @@ public static class GameServerExtensions
         services.AddSingleton(options);
         services.TryAddSingleton(TimeProvider.System);
         services.TryAddSingleton(sp => new LudoDataBacking(sp.GetRequiredService<LudoData>()));
-        services.TryAddSingleton<IAccountDirectory>(sp => sp.GetRequiredService<LudoDataBacking>());
+        services.TryAddSingleton<IAccountDirectory>(sp => new LudoDataAccounts(sp.GetRequiredService<LudoData>(), sp.GetRequiredService<PasswordRecovery>()));
         services.TryAddSingleton<IStakeLedger>(sp => sp.GetRequiredService<LudoDataBacking>());
         services.TryAddSingleton<IRoomJournal>(sp => sp.GetRequiredService<LudoDataBacking>());
         services.AddSingleton<TableCatalogue>();
         services.AddSingleton<RoomDirectory>();
         services.AddSingleton<SessionRegistry>();
         services.AddSingleton<DailyBonus>();
+        services.AddSingleton<AccountCommands>();
         services.AddSingleton<GameHub>();
         services.AddSingleton<ConnectionGate>();
         services.AddSingleton<UdpGameListener>();
         services.AddHostedService<GameServerLifetime>();
+        services.AddSingleton<SignOutSweeper>();
+        services.AddHostedService(sp => sp.GetRequiredService<SignOutSweeper>());
         services.AddHostedService(sp => sp.GetRequiredService<UdpGameListener>());
         return services;
     }

@@ -70,6 +70,9 @@ public sealed class ClientSession : IPlayerLink
     /// <summary>The signed-in player, null until "_login" succeeds.</summary>
     public PlayerAccount? Account { get; set; }
 
+    /// <summary>The web access token the session signed in with (or was given at sign-in); revoking it ends the session.</summary>
+    public string? AccessToken { get; set; }
+
     /// <summary>Run once, before the login reply leaves, when this session first signs in (the transport frees its waiting place).</summary>
     public Action? SignedIn { get; set; }
 

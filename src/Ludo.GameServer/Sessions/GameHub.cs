@@ -12,17 +12,18 @@ namespace Ludo.GameServer.Sessions;
 
 /// <summary>
 /// Answers every command a client sends, whatever its transport: the link's own commands, sign-in, the table list,
-/// joining, profile and diagnostics, and hands the room commands to their room. Before "_login" only "_login",
-/// "_register" and "_ping_pong" are answered.
+/// joining, profile and diagnostics, and hands the room commands to their room and the account commands to
+/// <see cref="AccountCommands"/>. Before "_login" only "_login", "_register", "ForgetPasswordRequest" and
+/// "_ping_pong" are answered.
 /// </summary>
 public sealed class GameHub(
     GameServerOptions options,
-    IAccountDirectory accounts,
     IStakeLedger ledger,
     TableCatalogue tables,
     RoomDirectory rooms,
     SessionRegistry sessions,
-    DailyBonus dailyBonus) : IDisposable
+    DailyBonus dailyBonus,
+    AccountCommands accountCommands) : IDisposable
 {
     // The cipher of a codec works under a lock, so sessions are spread over one codec per processor.
     private readonly MessageCodec[] _codecs = Enumerable.Range(0, Environment.ProcessorCount)
@@ -72,10 +73,13 @@ public sealed class GameHub(
                 session.Send(SystemCommands.PingPong, new KXObject());
                 return;
             case SystemCommands.Login:
-                await LoginAsync(session, param).ConfigureAwait(false);
+                await accountCommands.LoginAsync(session, param).ConfigureAwait(false);
                 return;
             case SystemCommands.Register:
-                session.Send(SystemCommands.RegisterError, Reply(false, "Please register in the app with your mobile number."));
+                await accountCommands.RegisterAsync(session, param).ConfigureAwait(false);
+                return;
+            case GameCommands.ForgetPasswordRequest:
+                await accountCommands.ForgetPasswordAsync(session, param).ConfigureAwait(false);
                 return;
         }
         if (session.Account is not { } account)
@@ -86,11 +90,7 @@ public sealed class GameHub(
         switch (message.Command)
         {
             case SystemCommands.Logout:
-                sessions.Unbind(account.Id, session);
-                session.Account = null;
-                KXObject bye = Reply(true, "You have been logged out.");
-                bye.PutUtfString("reason", "");
-                session.Send(SystemCommands.Logout, bye);
+                await accountCommands.LogoutAsync(session, account).ConfigureAwait(false);
                 break;
             case GameCommands.GameListRequest:
                 session.Send(GameCommands.GameListRequest, GameList(param));
@@ -143,7 +143,10 @@ public sealed class GameHub(
                 session.Send(GameCommands.GetProfileInfoRequest, await ProfileAsync(account).ConfigureAwait(false));
                 break;
             case GameCommands.PasswordChangeRequest:
-                await ChangePasswordAsync(session, account, param).ConfigureAwait(false);
+                await accountCommands.ChangePasswordAsync(session, account, param).ConfigureAwait(false);
+                break;
+            case GameCommands.ProfileUpdateRequest:
+                await accountCommands.UpdateProfileAsync(session, account, param).ConfigureAwait(false);
                 break;
             case GameCommands.BonusClaimRequest:
                 (bool claimed, string text) = await dailyBonus.ClaimAsync(account.Id, param.GetInt(ProtocolKeys.Id), CancellationToken.None).ConfigureAwait(false);
@@ -160,45 +163,6 @@ public sealed class GameHub(
                 session.Send(GameCommands.LobbyUpdate, LobbyFigures());
                 break;
         }
-    }
-
-    private async Task LoginAsync(ClientSession session, KXObject param)
-    {
-        string token = param.GetUtfString(ProtocolKeys.UserName).Trim();
-        if (param.GetUtfString(ProtocolKeys.LobbyName) != Lobbies.LudoLobby)
-        {
-            session.Send(SystemCommands.LoginError, Reply(false, "Unknown lobby."));
-            return;
-        }
-        PlayerAccount? account = token.Length == 0 ? null : await accounts.ValidateTokenAsync(token, CancellationToken.None).ConfigureAwait(false);
-        if (account is null)
-        {
-            session.Send(SystemCommands.LoginError, Reply(false, "Current session is expired. Please login again"));
-            return;
-        }
-        session.Account = account;
-        session.MarkSignedIn();
-        sessions.Bind(account.Id, session);
-        KXObject reply = Reply(true, "Login successful");
-        reply.PutUtfString(ProtocolKeys.SessionId, session.SessionId);
-        reply.PutLong("id", account.Id);
-        reply.PutUtfString("userName", account.UserName);
-        reply.PutUtfString("fullName", account.FullName);
-        reply.PutUtfString("image", account.Image);
-        reply.PutBool("bot", false);
-        reply.PutUtfString(ProtocolKeys.UserName, account.UserName);
-        session.Send(SystemCommands.Login, reply);
-        // Sent after every login, empty when nothing runs: a board left waiting on a lost link (a server
-        // restart voided its room) learns from the empty list that its match is gone.
-        var list = new KXArray();
-        foreach (string room in rooms.RunningRoomsOf(account.Id))
-        {
-            list.Add(room);
-        }
-        var reconnect = new KXObject();
-        reconnect.PutKXArray("rooms", list);
-        session.Send(GameCommands.ReconnectGameEvent, reconnect);
-        session.Send(GameCommands.DailyBonusEvent, dailyBonus.Offer(dailyBonus.IsDue(account.Id)));
     }
 
     private KXObject GameList(KXObject param)
@@ -220,17 +184,6 @@ public sealed class GameHub(
         return reply;
     }
 
-    private async Task ChangePasswordAsync(ClientSession session, PlayerAccount account, KXObject param)
-    {
-        if (!account.HasPassword)
-        {
-            session.Send(GameCommands.PasswordChangeRequest, Reply(false, "This account has no password. Sign in with your mobile number."));
-            return;
-        }
-        (bool ok, string message) = await accounts.ChangePasswordAsync(account.Id, param.GetUtfString(ProtocolKeys.OldPassword), param.GetUtfString(ProtocolKeys.NewPassword), CancellationToken.None).ConfigureAwait(false);
-        session.Send(GameCommands.PasswordChangeRequest, Reply(ok, message));
-    }
-
     private static KXObject Memory()
     {
         GCMemoryInfo info = GC.GetGCMemoryInfo();
@@ -240,8 +193,10 @@ public sealed class GameHub(
         param.PutUtfString("jvmcpu", process.TotalProcessorTime.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture));
         param.PutLong("heapMaxSize", info.TotalAvailableMemoryBytes);
         param.PutUtfString("syscpu", Environment.ProcessorCount.ToString(CultureInfo.InvariantCulture));
-        param.PutLong("heapSize", info.HeapSizeBytes);
-        param.PutLong("heapFreeSize", Math.Max(0, info.HeapSizeBytes - heap));
+        // The GC's figures describe its last collection and are 0 before the first one; the heap is never smaller than what is in use.
+        long heapSize = Math.Max(info.HeapSizeBytes, heap);
+        param.PutLong("heapSize", heapSize);
+        param.PutLong("heapFreeSize", heapSize - heap);
         param.PutInt("processors", Environment.ProcessorCount);
         return param;
     }
@@ -255,7 +210,8 @@ public sealed class GameHub(
         return param;
     }
 
-    private static KXObject Reply(bool status, string message)
+    /// <summary>The reply body every command answers with: "status" and "message".</summary>
+    internal static KXObject Reply(bool status, string message)
     {
         var param = new KXObject();
         param.PutBool("status", status);

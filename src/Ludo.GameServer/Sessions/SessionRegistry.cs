@@ -28,13 +28,28 @@ public sealed class SessionRegistry
         });
         if (previous is not null && previous != session)
         {
-            var param = new KXObject();
-            param.PutUtfString("message", "You have been logged out.");
-            param.PutUtfString("reason", "Your account was signed in on another device.");
-            previous.Send(SystemCommands.Logout, param);
-            previous.Account = null;
-            previous.Close("signed in elsewhere");
+            ForceOut(previous, "Your account was signed in on another device.");
         }
+    }
+
+    /// <summary>The account's current session, if it has one here.</summary>
+    public ClientSession? Of(long accountId) => _byAccount.TryGetValue(accountId, out ClientSession? session) ? session : null;
+
+    /// <summary>Tells the session it is logged out, with <paramref name="reason"/>, forgets it and closes its connection.</summary>
+    public void ForceOut(ClientSession session, string reason)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        var param = new KXObject();
+        param.PutUtfString("message", "You have been logged out.");
+        param.PutUtfString("reason", reason);
+        session.Send(SystemCommands.Logout, param);
+        if (session.Account is { } account)
+        {
+            Unbind(account.Id, session);
+        }
+        session.Account = null;
+        session.AccessToken = null;
+        session.Close("signed out: " + reason);
     }
 
     /// <summary>Forgets the session if it is still the account's current one.</summary>

@@ -9,7 +9,7 @@ namespace Ludo.WebService.Accounts;
 
 /// <summary>
 /// Accounts: registration of a verified number, the signed-in player's profile and picture, the
-/// device calls, and the uploaded pictures served back.
+/// device calls, password resets and sign-out, the uploaded pictures served back and the reset page.
 /// </summary>
 public static class AccountEndpoints
 {
@@ -22,7 +22,9 @@ public static class AccountEndpoints
         api.MapRegistration();
         api.MapProfile(uploadCap);
         api.MapDevice(uploadCap);
+        api.MapPasswords();
         app.MapUploadedPictures();
+        app.MapResetPage();
         return app;
     }
 }

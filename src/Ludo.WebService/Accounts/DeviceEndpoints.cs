@@ -14,8 +14,8 @@ using Microsoft.Extensions.Options;
 namespace Ludo.WebService.Accounts;
 
 /// <summary>
-/// Calls the app makes about its device: push token ("fcm"), install report ("installreferrer"), problem
-/// reports ("stacktrace") and the password-reset request ("forgotpassword").
+/// Calls the app makes about its device: push token ("fcm"), install report ("installreferrer") and problem
+/// reports ("stacktrace").
 /// </summary>
 internal static class DeviceEndpoints
 {
@@ -25,14 +25,9 @@ internal static class DeviceEndpoints
         // says is stored against an account; there is no push service behind this desktop backend.
         api.MapPost("fcm", () => Reply.Ok("Noted."));
         api.MapPost("installreferrer", () => Reply.Ok("Noted."));
-        api.MapPost("forgotpassword", ForgotPassword);
         api.MapPost("stacktrace", Report).DisableAntiforgery().WithMetadata(new RequestSizeLimitAttribute(uploadCap));
         return api;
     }
-
-    /// <summary>The same answer whether or not the address is known, so the call cannot probe for accounts.</summary>
-    private static IResult ForgotPassword(HttpContext context) =>
-        Reply.Ok("If an account uses this e-mail address, a reset link is on its way.");
 
     private static async Task<IResult> Report(
         HttpContext context, DataFolder folder, TimeProvider clock, IOptionsSnapshot<WebServiceOptions> options)

@@ -1,6 +1,5 @@
-using System.Text.RegularExpressions;
-
 using Ludo.Data;
+using Ludo.Data.Accounts;
 using Ludo.WebService.Hosting;
 using Ludo.WebService.Replies;
 using Ludo.WebService.Security;
@@ -15,7 +14,7 @@ using Microsoft.Extensions.Options;
 namespace Ludo.WebService.Accounts;
 
 /// <summary>The signed-in player's profile: "user/profile", "user/profileupdate", "profileimageupdate".</summary>
-public static partial class ProfileEndpoints
+public static class ProfileEndpoints
 {
     /// <summary>Address prefix under which uploaded pictures are served.</summary>
     public const string PicturePath = "upload/image/";
@@ -49,12 +48,12 @@ public static partial class ProfileEndpoints
         string? fullName = request.Field("fullName");
         string? image = request.Field("image");
         string? gender = request.Field("gender");
-        if (fullName.Length > RegistrationEndpoints.MaxNameLength)
+        if (fullName.Length > ProfileRules.MaxNameLength)
         {
             return Reply.Fail("Please enter a shorter name.");
         }
 
-        if (image.Length > 0 && !IsOwnPicture(request, image) && !BuiltInAvatar().IsMatch(image))
+        if (image.Length > 0 && !IsOwnPicture(request, image) && !ProfileRules.IsBuiltInAvatar(image))
         {
             return Reply.Fail("Please choose a picture from the list or upload one.");
         }
@@ -106,7 +105,4 @@ public static partial class ProfileEndpoints
         image.StartsWith(BaseAddress(request) + PicturePath, StringComparison.Ordinal);
 
     private static string? NullIfEmpty(string value) => value.Length == 0 ? null : value;
-
-    [GeneratedRegex("^[A-Za-z0-9_-]{1,40}$", RegexOptions.CultureInvariant)]
-    private static partial Regex BuiltInAvatar();
 }

@@ -21,8 +21,6 @@ namespace Ludo.WebService.Accounts;
 /// </summary>
 internal static class RegistrationEndpoints
 {
-    public const int MaxNameLength = 50;
-
     internal static RouteGroupBuilder MapRegistration(this RouteGroupBuilder api)
     {
         api.MapPost("registration/mobile", Register).RequireRateLimiting(OtpEndpoints.RateLimitPolicy);
@@ -40,7 +38,7 @@ internal static class RegistrationEndpoints
             return Reply.Fail("Please enter a valid mobile number.");
         }
 
-        if (fullName.Length == 0 || fullName.Length > MaxNameLength)
+        if (fullName.Length == 0 || fullName.Length > ProfileRules.MaxNameLength)
         {
             return Reply.Fail("Please enter your full name!");
         }
@@ -72,7 +70,7 @@ internal static class RegistrationEndpoints
                     return Reply.Fail(OtpMessages.For(otp));
                 }
 
-                var referrer = UserRecords.ReferrerId(form.Field("refferBy.id"));
+                var referrer = ProfileRules.ReferrerId(form.Field("refferBy.id"));
                 if (referrer is not null && await PlayerStore.FindAsync(session, referrer.Value).ConfigureAwait(false) is null)
                 {
                     referrer = null;

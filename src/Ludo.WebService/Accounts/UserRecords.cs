@@ -1,5 +1,3 @@
-using System.Globalization;
-
 using Ludo.Data.Accounts;
 using Ludo.Protocol.Web;
 
@@ -32,8 +30,4 @@ internal static class UserRecords
         bot = player.Bot,
         USERNAME = player.UserName,
     };
-
-    /// <summary>The referrer id the app sends: "1" (or anything that is not a positive number) means none.</summary>
-    public static long? ReferrerId(string text) =>
-        long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var id) && id > 1 ? id : null;
 }

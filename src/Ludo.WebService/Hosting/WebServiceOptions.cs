@@ -5,6 +5,9 @@ public sealed record WebServiceOptions
 {
     public const string Section = "WebService";
 
+    /// <summary>Base address players reach the service at, for links in e-mails sent outside a web call; unset, the first served address.</summary>
+    public string? PublicAddress { get; init; }
+
     /// <summary>Days an access token is accepted after sign-in.</summary>
     public int TokenLifetimeDays { get; init; } = 90;
 

@@ -10,25 +10,16 @@ public sealed class OutboxSmsSender(DataFolder folder) : ISmsSender, IDisposable
 {
     public const string FileName = "sms-outbox.log";
 
-    private readonly SemaphoreSlim gate = new(1, 1);
+    private readonly OutboxFile outbox = new(folder, FileName);
 
-    public string OutboxPath { get; } = Path.Combine(folder?.Path ?? throw new ArgumentNullException(nameof(folder)), FileName);
+    public string OutboxPath => outbox.Path;
 
     public async Task SendOtpAsync(string mobileNo, string otp, CancellationToken cancellationToken)
     {
         var line = mobileNo + " " + otp;
-        await gate.WaitAsync(cancellationToken).ConfigureAwait(false);
-        try
-        {
-            await File.AppendAllTextAsync(OutboxPath, line + "\n", cancellationToken).ConfigureAwait(false);
-        }
-        finally
-        {
-            gate.Release();
-        }
-
+        await outbox.AppendAsync(line + "\n", cancellationToken).ConfigureAwait(false);
         Console.WriteLine("SMS " + line);
     }
 
-    public void Dispose() => gate.Dispose();
+    public void Dispose() => outbox.Dispose();
 }

@@ -32,6 +32,12 @@ internal sealed class ServerHost : IAsyncDisposable
 
     public LudoData Data { get; }
 
+    /// <summary>The host's services, for reaching a server part directly (the sign-out sweep).</summary>
+    public IServiceProvider Services => _app!.Services;
+
+    /// <summary>The data folder, where the mail and SMS outboxes are written.</summary>
+    public string Folder => _folder;
+
     public int TcpPort { get; }
 
     public int UdpPort { get; }

@@ -42,7 +42,6 @@ public sealed class DeviceTests : ServiceUnderTest
     [Theory]
     [InlineData("fcm", "user.userName", "9876543210")]
     [InlineData("installreferrer", "userId", "7")]
-    [InlineData("forgotpassword", "email", "someone@example.com")]
     public async Task Device_calls_are_acknowledged(string path, string key, string value)
     {
         var (status, reply) = await PostAsync(path, new Dictionary<string, string> { [key] = value });

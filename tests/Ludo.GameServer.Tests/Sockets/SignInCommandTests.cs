@@ -1,0 +1,184 @@
+using System.Text.RegularExpressions;
+using Ludo.Data.Accounts;
+using Ludo.GameServer.Backing;
+using Ludo.GameServer.Sessions;
+using Ludo.Protocol;
+using Ludo.Protocol.Messages;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Ludo.GameServer.Tests.Sockets;
+
+public partial class SignInCommandTests
+{
+    private const string Email = "asha.rao@example.com";
+    private const string Password = "green-mango-tree";
+
+    [Fact]
+    public async Task Email_sign_up_log_out_user_name_login_and_password_change()
+    {
+        await using ServerHost host = await ServerHost.StartAsync();
+        await using TestClient first = await ConnectedAsync(host);
+        KXEvent registered = await RegisterAsync(first, Email, Password);
+        Assert.Equal(SystemCommands.Register, registered.Command);
+        Assert.True(registered.Data.GetBool("status"));
+        Assert.Equal(Email, registered.Data.GetUtfString("userName"));
+        string firstToken = registered.Data.GetUtfString("token");
+        Assert.NotNull(await host.Data.Tokens.ValidateAsync(firstToken));
+        first.Send(GameCommands.GetProfileInfoRequest);
+        Assert.Equal("Asha Rao", (await first.Expect(GameCommands.GetProfileInfoRequest)).Data.GetUtfString("fullName"));
+
+        first.Send(SystemCommands.Logout);
+        await first.Expect(SystemCommands.Logout);
+        Assert.Null(await host.Data.Tokens.ValidateAsync(firstToken));
+
+        KXEvent login = await PasswordLoginAsync(first, "Asha.Rao@Example.com", Password);
+        Assert.Equal(SystemCommands.Login, login.Command);
+        string token = login.Data.GetUtfString("token");
+        Assert.NotEqual(firstToken, token);
+
+        Assert.Equal((false, "Your current password is wrong."), await ChangeAsync(first, "not-my-password", "blue-river-stone"));
+        Assert.Equal((false, PasswordPolicy.CommonMessage), await ChangeAsync(first, Password, "password123"));
+        Assert.True((await ChangeAsync(first, Password, "blue-river-stone")).Ok);
+        Assert.NotNull(await host.Data.Tokens.ValidateAsync(token));
+
+        await using TestClient second = await ConnectedAsync(host);
+        KXEvent old = await PasswordLoginAsync(second, Email, Password);
+        Assert.Equal((SystemCommands.LoginError, LudoDataAccounts.WrongPasswordMessage), (old.Command, old.Data.GetUtfString("message")));
+        Assert.Equal(SystemCommands.Login, (await PasswordLoginAsync(second, Email, "blue-river-stone")).Command);
+    }
+
+    [Theory]
+    [InlineData(Email, "short", "Asha Rao", PasswordPolicy.TooShortMessage)]
+    [InlineData(Email, "iloveyou123", "Asha Rao", PasswordPolicy.CommonMessage)]
+    [InlineData(Email, Email, "Asha Rao", PasswordPolicy.OwnNameMessage)]
+    [InlineData("not-an-address", Password, "Asha Rao", "Please enter a valid e-mail address.")]
+    [InlineData(Email, Password, "", "Please enter your full name!")]
+    [InlineData("DEVI@example.com", Password, "Devi", LudoDataAccounts.TakenMessage)]
+    public async Task Registration_refusals_say_why_and_create_nothing(string email, string password, string fullName, string refusal)
+    {
+        await using ServerHost host = await ServerHost.StartAsync();
+        await using TestClient client = await ConnectedAsync(host);
+        Assert.Equal(SystemCommands.Register, (await RegisterAsync(client, "devi@example.com", Password, "Devi")).Command);
+        await using TestClient other = await ConnectedAsync(host);
+
+        KXEvent refused = await RegisterAsync(other, email, password, fullName);
+
+        Assert.Equal((SystemCommands.RegisterError, refusal), (refused.Command, refused.Data.GetUtfString("message")));
+        Assert.Null(await host.Data.Players.FindByEmailAsync(Email));
+    }
+
+    [Fact]
+    public async Task Unknown_names_and_wrong_passwords_get_one_answer_and_forgot_password_tells_nothing()
+    {
+        await using ServerHost host = await ServerHost.StartAsync();
+        await using TestClient client = await ConnectedAsync(host);
+        await RegisterAsync(client, Email, Password);
+        await using TestClient stranger = await ConnectedAsync(host);
+
+        KXEvent wrong = await PasswordLoginAsync(stranger, Email, "wrong-password");
+        KXEvent unknown = await PasswordLoginAsync(stranger, "nobody@example.com", "wrong-password");
+        Assert.Equal((wrong.Command, wrong.Data.toJson().ToJsonString()), (unknown.Command, unknown.Data.toJson().ToJsonString()));
+
+        KXEvent known = await ForgetAsync(stranger, Email);
+        KXEvent none = await ForgetAsync(stranger, "nobody@example.com");
+        Assert.True(known.Data.GetBool("status"));
+        Assert.Equal(known.Data.toJson().ToJsonString(), none.Data.toJson().ToJsonString());
+
+        string mail = await File.ReadAllTextAsync(Path.Combine(host.Folder, "mail-outbox.log"));
+        Assert.DoesNotContain("nobody@example.com", mail, StringComparison.Ordinal);
+        string code = ResetCode().Match(mail).Groups[1].Value;
+        Assert.Equal(PasswordResetStatus.Reset, (await host.Data.PasswordResets.RedeemAsync(code, "blue-river-stone")).Status);
+        Assert.Equal(SystemCommands.Login, (await PasswordLoginAsync(stranger, Email, "blue-river-stone")).Command);
+    }
+
+    [Fact]
+    public async Task A_password_change_signs_out_the_other_tokens_and_a_revoked_token_closes_its_game_link()
+    {
+        await using ServerHost host = await ServerHost.StartAsync();
+        await using TestClient player = await ConnectedAsync(host);
+        KXEvent registered = await RegisterAsync(player, Email, Password);
+        long id = registered.Data.GetLong("id");
+        string webToken = await host.Data.Tokens.IssueAsync(id);
+        var sweeper = host.Services.GetRequiredService<SignOutSweeper>();
+
+        Assert.True((await ChangeAsync(player, Password, "blue-river-stone")).Ok);
+        Assert.Null(await host.Data.Tokens.ValidateAsync(webToken));
+        await sweeper.SweepAsync(CancellationToken.None);
+        player.Send(GameCommands.GetProfileInfoRequest);
+        await player.Expect(GameCommands.GetProfileInfoRequest);
+
+        await host.Data.Tokens.RevokeAllAsync(id);
+        await sweeper.SweepAsync(CancellationToken.None);
+        KXEvent bye = await player.Expect(SystemCommands.Logout);
+        Assert.Equal(SignOutSweeper.Reason, bye.Data.GetUtfString("reason"));
+        await player.WaitClosed();
+        Assert.True(player.Closed);
+    }
+
+    private static async Task<TestClient> ConnectedAsync(ServerHost host)
+    {
+        TestClient client = await TestClient.ConnectAsync(host.TcpPort);
+        await client.Expect(SystemCommands.Connection);
+        return client;
+    }
+
+    private static async Task<KXEvent> RegisterAsync(TestClient client, string email, string password, string fullName = "Asha Rao")
+    {
+        KXObject param = Lobby(email, password);
+        param.PutUtfString("email", email);
+        param.PutUtfString("fullName", fullName);
+        param.PutUtfString("refferId", "");
+        param.PutUtfString("deviceId", "desk-1");
+        param.PutUtfString("agentId", "");
+        client.Send(SystemCommands.Register, param);
+        return await NextOf(client, SystemCommands.Register, SystemCommands.RegisterError);
+    }
+
+    private static async Task<KXEvent> PasswordLoginAsync(TestClient client, string name, string password)
+    {
+        client.Send(SystemCommands.Login, Lobby(name, password));
+        return await NextOf(client, SystemCommands.Login, SystemCommands.LoginError);
+    }
+
+    private static async Task<(bool Ok, string Message)> ChangeAsync(TestClient client, string current, string next)
+    {
+        var change = new KXObject();
+        change.PutUtfString(ProtocolKeys.OldPassword, current);
+        change.PutUtfString(ProtocolKeys.NewPassword, next);
+        client.Send(GameCommands.PasswordChangeRequest, change);
+        KXEvent reply = await client.Expect(GameCommands.PasswordChangeRequest);
+        return (reply.Data.GetBool("status"), reply.Data.GetUtfString("message"));
+    }
+
+    private static async Task<KXEvent> ForgetAsync(TestClient client, string email)
+    {
+        var param = new KXObject();
+        param.PutUtfString("email", email);
+        client.Send(GameCommands.ForgetPasswordRequest, param);
+        return await client.Expect(GameCommands.ForgetPasswordRequest);
+    }
+
+    private static KXObject Lobby(string name, string password)
+    {
+        var param = new KXObject();
+        param.PutUtfString(ProtocolKeys.LobbyName, Lobbies.LudoLobby);
+        param.PutUtfString(ProtocolKeys.UserName, name);
+        param.PutUtfString(ProtocolKeys.Password, password);
+        return param;
+    }
+
+    private static async Task<KXEvent> NextOf(TestClient client, params string[] commands)
+    {
+        while (true)
+        {
+            KXEvent message = await client.Next();
+            if (commands.Contains(message.Command))
+            {
+                return message;
+            }
+        }
+    }
+
+    [GeneratedRegex("reset code is ([A-Z0-9]{10})")]
+    private static partial Regex ResetCode();
+}
