@@ -9,6 +9,7 @@ using Ludo.WebService.Kyc;
 using Ludo.WebService.Mail;
 using Ludo.WebService.Otp;
 using Ludo.WebService.Pages;
+using Ludo.WebService.Payouts;
 using Ludo.WebService.Payments;
 using Ludo.WebService.Replies;
 using Ludo.WebService.Security;
@@ -16,6 +17,7 @@ using Ludo.WebService.Settings;
 using Ludo.WebService.Sms;
 using Ludo.WebService.Uploads;
 using Ludo.WebService.Wallet;
+using Ludo.WebService.Withdrawals;
 
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Diagnostics;
@@ -80,6 +82,22 @@ public static partial class LudoWebService
             "auto" => new AutoApproveVerifier(),
             _ => throw new InvalidOperationException("Kyc:Verifier is review or auto."),
         });
+        services.AddOptions<PayoutOptions>().Bind(configuration.GetSection(PayoutOptions.Section));
+        switch (configuration[PayoutOptions.Section + ":Provider"]?.Trim().ToLowerInvariant())
+        {
+            case null or "" or "local":
+                services.TryAddSingleton<IPayoutProvider, LocalPayoutProvider>();
+                break;
+            case "gateway":
+                services.AddHttpClient<IPayoutProvider, GatewayPayoutProvider>();
+                break;
+            default:
+                throw new InvalidOperationException("Payouts:Provider is local or gateway.");
+        }
+
+        services.TryAddSingleton<PayoutDispatcher>();
+        services.AddHostedService(provider => provider.GetRequiredService<PayoutDispatcher>());
+        services.AddHostedService<TaxYearSweep>();
         services.AddSingleton<SignatureFilter>();
         services.AddSingleton<TokenFilter>();
         services.AddHostedService<DataStartup>();
@@ -122,6 +140,8 @@ public static partial class LudoWebService
         app.MapWallet();
         app.MapPayments();
         app.MapKyc();
+        app.MapWithdrawals();
+        app.MapPayouts();
         app.MapPages();
         return app;
     }

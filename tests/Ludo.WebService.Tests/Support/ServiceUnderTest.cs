@@ -62,6 +62,7 @@ public abstract class ServiceUnderTest : IAsyncLifetime
             {
                 services.RemoveAll<TimeProvider>();
                 services.AddSingleton<TimeProvider>(Clock);
+                ConfigureServices(services);
             });
         });
         var client = new WebApplicationFactoryClientOptions { AllowAutoRedirect = false, HandleCookies = false };
@@ -100,6 +101,14 @@ public abstract class ServiceUnderTest : IAsyncLifetime
 
     /// <summary>Settings a test class adds to or changes in the host's configuration.</summary>
     protected virtual IReadOnlyDictionary<string, string?> ExtraSettings { get; } = new Dictionary<string, string?>();
+
+    /// <summary>Replaces services of the host (outside services with in-test fakes).</summary>
+    protected virtual void ConfigureServices(IServiceCollection services)
+    {
+    }
+
+    /// <summary>A service of the host.</summary>
+    protected T Service<T>() where T : notnull => factory.Services.GetRequiredService<T>();
 
     /// <summary>The host's data folder.</summary>
     protected string DataFolderPath => folder;
