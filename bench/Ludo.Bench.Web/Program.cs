@@ -80,8 +80,7 @@ foreach (var provider in providers)
     {
         var address = "api/v1/" + path + "?_version=1.0&_platform=Bench";
         using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(baseUri, address)) { Content = new FormUrlEncodedContent(fields) };
-        request.Headers.TryAddWithoutValidation(
-            RequestSignature.HeaderName, RequestSignature.Compute(Secret, fields, RequestSignature.AddressParameters(address)));
+        RequestSignature.Sign(Secret, "POST", request.RequestUri!, fields, TimeProvider.System).AddTo(request.Headers);
         using var response = await http.SendAsync(request);
         if (response.StatusCode != HttpStatusCode.OK)
         {

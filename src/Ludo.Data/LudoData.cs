@@ -4,6 +4,7 @@ using Ludo.Data.Escrow;
 using Ludo.Data.Journal;
 using Ludo.Data.Kyc;
 using Ludo.Data.Ledger;
+using Ludo.Data.Nonces;
 using Ludo.Data.Otp;
 using Ludo.Data.Payments;
 using Ludo.Data.Tokens;
@@ -31,6 +32,7 @@ public sealed class LudoData : IAsyncDisposable
         Journal = new RoomJournal(database, clock);
         Kyc = new KycStore(database, clock);
         Withdrawals = new WithdrawalStore(database, Ledger, clock);
+        Nonces = new RequestNonces(database, clock);
     }
 
     public ILudoDatabase Database { get; }
@@ -59,6 +61,8 @@ public sealed class LudoData : IAsyncDisposable
     public KycStore Kyc { get; }
 
     public WithdrawalStore Withdrawals { get; }
+
+    public RequestNonces Nonces { get; }
 
     /// <summary>
     /// Opens the database the options name without touching it; call <see cref="MigrateAsync"/> before

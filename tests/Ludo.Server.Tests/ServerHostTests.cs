@@ -43,8 +43,8 @@ public sealed class ServerHostTests : IAsyncLifetime
             var secret = await File.ReadAllTextAsync(Path.Combine(folder, SignatureSecret.FileName));
             using var http = new HttpClient { BaseAddress = new Uri("http://127.0.0.1:" + webPort.ToString(CultureInfo.InvariantCulture) + "/"), Timeout = TimeSpan.FromSeconds(60) };
             const string address = "api/v1/appsetting?_version=1.0&_platform=Desktop";
-            using var request = new HttpRequestMessage(HttpMethod.Get, address);
-            request.Headers.TryAddWithoutValidation("Authorization", RequestSignature.Compute(secret, null, RequestSignature.AddressParameters(address)));
+            using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(http.BaseAddress, address));
+            RequestSignature.Sign(secret, "GET", request.RequestUri!, null, TimeProvider.System).AddTo(request.Headers);
             using var response = await http.SendAsync(request);
             Assert.Equal(HttpStatusCode.OK, response.StatusCode);
 

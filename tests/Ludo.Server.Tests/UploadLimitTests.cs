@@ -51,9 +51,9 @@ public sealed class UploadLimitTests : IAsyncLifetime
         var file = new ByteArrayContent(huge);
         file.Headers.ContentType = new MediaTypeHeaderValue("multipart/form-data");
         content.Add(file, "file", "1.jpg");
-        using var request = new HttpRequestMessage(HttpMethod.Post, "api/v1/profileimageupdate") { Content = content };
-        request.Headers.TryAddWithoutValidation("Authorization", RequestSignature.Compute(Secret, new Dictionary<string, string> { ["token"] = token }));
         using var http = new HttpClient { BaseAddress = new Uri(app.Urls.Single() + "/"), Timeout = TimeSpan.FromSeconds(60) };
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(http.BaseAddress, "api/v1/profileimageupdate")) { Content = content };
+        RequestSignature.Sign(Secret, "POST", request.RequestUri!, new Dictionary<string, string> { ["token"] = token }, TimeProvider.System).AddTo(request.Headers);
 
         HttpStatusCode status;
         try

@@ -18,7 +18,16 @@ internal static class Schema
         new(4, "identity verification, withdrawals, operators and their audit log", MoneyOut(IdSqlite) + AuditAppendOnlySqlite(),
             MoneyOut(IdPostgres) + AuditAppendOnlyPostgres()),
         new(5, "passwords, password resets and social sign-in", Passwords(IdSqlite), Passwords(IdPostgres)),
+        new(6, "nonces of signed requests", RequestNonces(), RequestNonces()),
     ];
+
+    private static string RequestNonces() => """
+        CREATE TABLE request_nonces (
+            nonce TEXT PRIMARY KEY,
+            keep_until BIGINT NOT NULL
+        );
+        CREATE INDEX request_nonces_keep_until ON request_nonces(keep_until);
+        """;
 
     private static string Tables(string id, string integer) => $"""
         CREATE TABLE players (

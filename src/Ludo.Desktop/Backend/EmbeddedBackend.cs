@@ -223,8 +223,8 @@ public sealed class EmbeddedBackend : IAsyncDisposable
     {
         const string address = "api/v1/appsetting?_version=1.0&_platform=Desktop";
         using var http = new HttpClient { BaseAddress = new Uri(access.ApiBaseUrl), Timeout = TimeSpan.FromSeconds(5) };
-        using var request = new HttpRequestMessage(HttpMethod.Get, address);
-        request.Headers.TryAddWithoutValidation("Authorization", RequestSignature.Compute(access.SignatureSecret, null, RequestSignature.AddressParameters(address)));
+        using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(http.BaseAddress, address));
+        RequestSignature.Sign(access.SignatureSecret, "GET", request.RequestUri!, null, TimeProvider.System).AddTo(request.Headers);
         try
         {
             using var response = await http.SendAsync(request, cancellationToken).ConfigureAwait(false);

@@ -1,16 +1,16 @@
 namespace Ludo.Protocol.Web;
 
-/// <summary>A player's balances in rupees.</summary>
+/// <summary>A player's balances in rupees, to the paisa: the wire number has at most two decimals and is read as it stands.</summary>
 public class Wallet
 {
-    public float totalAmount { get; set; }
+    public decimal totalAmount { get; set; }
 
     /// <summary>The withdrawable cash.</summary>
-    public float cashAmount { get; set; }
+    public decimal cashAmount { get; set; }
 
-    public float depositeAmount { get; set; }
+    public decimal depositeAmount { get; set; }
 
-    public float referralAmount { get; set; }
+    public decimal referralAmount { get; set; }
 
-    public float bonusAmount { get; set; }
+    public decimal bonusAmount { get; set; }
 }

@@ -37,5 +37,5 @@ public static class WalletEndpoints
         return Reply.Ok("", ToWallet(balances));
     }
 
-    private static float Rupees(long paise) => (float)Money.ToRupees(paise);
+    private static decimal Rupees(long paise) => Money.ToRupees(paise);
 }

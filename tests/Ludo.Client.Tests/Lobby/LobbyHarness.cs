@@ -32,6 +32,8 @@ internal sealed class LobbyHarness : IAsyncDisposable
                 AppVersion = "1.5",
                 Server = backend.Client with { tcpPort = backend.TcpPort, udpPort = 0 },
                 EmbeddedSmsOutbox = backend.OutboxPath,
+                // Requests are signed on the servers' clock, which the tests move.
+                Clock = backend.Clock,
             },
             TimeSpan.FromMilliseconds(5));
     }

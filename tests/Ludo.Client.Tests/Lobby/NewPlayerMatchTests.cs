@@ -52,7 +52,7 @@ public sealed class NewPlayerMatchTests
 
         ResultPanel result = await PlayToResultAsync(client);
         bool won = result is CongratulationView;
-        float expected = Deposit - table.MinAmount + (won ? table.WinAmount : 0);
+        decimal expected = Deposit - (decimal)table.MinAmount + (won ? (decimal)table.WinAmount : 0);
 
         client.Host.Click(result.Node.Name + "/Card/BackButton");
         await client.RunUntilAsync(() => client.Host.Stage.Scenes.Current == LobbyScene.Name, "the lobby after the match");
@@ -120,5 +120,5 @@ public sealed class NewPlayerMatchTests
         }
     }
 
-    private static string Rupees(float amount) => "₹" + amount.ToString(CultureInfo.InvariantCulture);
+    private static string Rupees(decimal amount) => "₹" + amount.ToString(CultureInfo.InvariantCulture);
 }

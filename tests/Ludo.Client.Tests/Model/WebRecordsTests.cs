@@ -32,7 +32,7 @@ public sealed class WebRecordsTests
         var reply = WebJson.TryRead<ApiBase>("""{"status":false,"code":403,"message":"Login again","data":{"cashAmount":12.5}}""");
 
         Assert.True(reply?.IsTokenRefused);
-        Assert.Equal(12.5f, reply?.DataAs<Wallet>()?.cashAmount);
+        Assert.Equal(12.5m, reply?.DataAs<Wallet>()?.cashAmount);
         Assert.Null(WebJson.TryRead<ApiBase>("<html>502</html>"));
     }
 

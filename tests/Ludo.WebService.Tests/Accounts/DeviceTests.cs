@@ -1,7 +1,6 @@
 using System.Net;
 using System.Text;
 
-using Ludo.Protocol.Signing;
 using Ludo.WebService.Tests.Support;
 
 namespace Ludo.WebService.Tests.Accounts;
@@ -25,9 +24,7 @@ public sealed class DeviceTests : ServiceUnderTest
         }
 
         const string address = "api/v1/stacktrace" + AddressQuery;
-        using var request = new HttpRequestMessage(HttpMethod.Post, address) { Content = content };
-        request.Headers.TryAddWithoutValidation(
-            RequestSignature.HeaderName, RequestSignature.Compute(Secret, fields, RequestSignature.AddressParameters(address)));
+        using var request = SignNow(new HttpRequestMessage(HttpMethod.Post, address) { Content = content }, fields);
 
         var (status, reply) = await SendAsync(request);
 

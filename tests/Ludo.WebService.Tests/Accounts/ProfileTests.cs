@@ -1,6 +1,5 @@
 using System.Net;
 
-using Ludo.Protocol.Signing;
 using Ludo.Protocol.Web;
 using Ludo.TestSupport;
 using Ludo.WebService.Tests.Support;
@@ -14,9 +13,9 @@ public abstract class ProfileTests : ServiceUnderTest
     private async Task<(HttpStatusCode Status, ApiBase Reply)> UploadAsync(string token, byte[] file, string fileName)
     {
         const string address = "api/v1/profileimageupdate";
-        using var request = new HttpRequestMessage(HttpMethod.Post, address) { Content = Multipart(token, file, fileName) };
-        request.Headers.TryAddWithoutValidation(
-            RequestSignature.HeaderName, RequestSignature.Compute(Secret, new Dictionary<string, string> { ["token"] = token }));
+        using var request = SignNow(
+            new HttpRequestMessage(HttpMethod.Post, address) { Content = Multipart(token, file, fileName) },
+            new Dictionary<string, string> { ["token"] = token });
         return await SendAsync(request);
     }
 

@@ -50,7 +50,7 @@ public abstract class DepositTests : ServiceUnderTest
         Assert.StartsWith("add-cash-success://", paid.Headers.Location!.OriginalString, StringComparison.Ordinal);
         Assert.StartsWith("add-cash-success://", late.Headers.Location!.OriginalString, StringComparison.Ordinal);
         var wallet = await WalletAsync(token);
-        Assert.Equal((100f, 100f, 0f), (wallet.totalAmount, wallet.depositeAmount, wallet.cashAmount));
+        Assert.Equal((100m, 100m, 0m), (wallet.totalAmount, wallet.depositeAmount, wallet.cashAmount));
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public abstract class DepositTests : ServiceUnderTest
         Assert.StartsWith("add-cash-failed://", failed.Headers.Location!.OriginalString, StringComparison.Ordinal);
         Assert.StartsWith("add-cash-failed://", pay.Headers.Location!.OriginalString, StringComparison.Ordinal);
         Assert.False(reported.status);
-        Assert.Equal(0f, (await WalletAsync(token)).totalAmount);
+        Assert.Equal(0m, (await WalletAsync(token)).totalAmount);
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public abstract class DepositTests : ServiceUnderTest
         var replies = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => Task.Run(() => ReportAsync(token, orderId, "SUCCESS"))));
 
         Assert.All(replies, reply => Assert.True(reply.Reply.status, reply.Reply.message));
-        Assert.Equal(500f, (await WalletAsync(token)).depositeAmount);
+        Assert.Equal(500m, (await WalletAsync(token)).depositeAmount);
         Assert.Single(await Data.Ledger.StatementAsync((await Data.Tokens.ValidateAsync(token))!.Value));
     }
 
@@ -93,7 +93,7 @@ public abstract class DepositTests : ServiceUnderTest
         using var unknownPage = await SubmitPageAsync("ord_unknown", "pay");
 
         Assert.Equal(HttpStatusCode.NotFound, unknownPage.StatusCode);
-        Assert.Equal(0f, (await WalletAsync(token)).totalAmount);
+        Assert.Equal(0m, (await WalletAsync(token)).totalAmount);
     }
 
     [Fact]
@@ -108,10 +108,10 @@ public abstract class DepositTests : ServiceUnderTest
         otherPage.Headers.Add("Cookie", "ua=" + other);
 
         Assert.False(stolen.status);
-        Assert.Equal(0f, (await WalletAsync(owner)).totalAmount);
+        Assert.Equal(0m, (await WalletAsync(owner)).totalAmount);
         Assert.True((await ReportAsync(owner, orderId, "SUCCESS")).Reply.status);
-        Assert.Equal(0f, (await WalletAsync(other)).totalAmount);
-        Assert.Equal(100f, (await WalletAsync(owner)).totalAmount);
+        Assert.Equal(0m, (await WalletAsync(other)).totalAmount);
+        Assert.Equal(100m, (await WalletAsync(owner)).totalAmount);
         using var response = await Http.SendAsync(otherPage);
         Assert.DoesNotContain("₹100.00", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
     }

@@ -1,18 +1,17 @@
 using System.Net;
 using System.Security.Cryptography;
-using System.Text;
 
 using Ludo.Protocol.Signing;
 using Ludo.Protocol.Web;
 using Ludo.TestSupport;
 using Ludo.WebService.Tests.Support;
 
+using Microsoft.Extensions.Time.Testing;
+
 namespace Ludo.WebService.Tests.Security;
 
 public abstract class SignatureTests : ServiceUnderTest
 {
-    private static string Sha(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
-
     [Theory]
     [InlineData(null)]
     [InlineData("")]
@@ -32,14 +31,19 @@ public abstract class SignatureTests : ServiceUnderTest
 
         Assert.Equal(HttpStatusCode.Unauthorized, status);
         Assert.False(reply.status);
-        var otps = await Data.Database.ReadAsync(c => Dapper.SqlMapper.ExecuteScalarAsync<long>(c, "SELECT COUNT(*) FROM otps"));
-        Assert.Equal(0, otps);
+        Assert.Equal(0, await OtpsAsync());
     }
+
+    private Task<long> OtpsAsync() => Data.Database.ReadAsync(c => Dapper.SqlMapper.ExecuteScalarAsync<long>(c, "SELECT COUNT(*) FROM otps"));
+
+    private static HttpRequestMessage OtpRequest(string address, string mobileNo = "9876543210") =>
+        new(HttpMethod.Post, address) { Content = new FormUrlEncodedContent(new Dictionary<string, string> { ["mobileNo"] = mobileNo }) };
 
     [Fact]
     public async Task A_signature_over_other_values_is_refused()
     {
-        var forged = RequestSignature.Compute(Secret, new Dictionary<string, string> { ["mobileNo"] = "9000000000" });
+        using var other = SignNow(OtpRequest("api/v1/otplogin/getmobileotp"), new Dictionary<string, string> { ["mobileNo"] = "9000000000" });
+        var forged = other.Headers.Authorization!.ToString();
 
         var (status, reply) = await PostAsync("otplogin/getmobileotp", new Dictionary<string, string> { ["mobileNo"] = "9876543210" }, forged);
 
@@ -48,27 +52,72 @@ public abstract class SignatureTests : ServiceUnderTest
     }
 
     [Fact]
-    public async Task Keys_are_checked_in_the_order_version_result_token()
+    public async Task A_captured_request_works_once_and_nowhere_else()
     {
-        var fields = new Dictionary<string, string> { ["token"] = "t", ["Result"] = "r" };
-        var linguistic = Sha(Secret + Sha(Secret + "&_platform=Desktop&_version=1.0&Result=r&token=t"));
-        var codeUnit = Sha(Secret + Sha(Secret + "&Result=r&_platform=Desktop&_version=1.0&token=t"));
+        var fields = new Dictionary<string, string> { ["mobileNo"] = "9876543210" };
+        using var original = SignNow(OtpRequest("api/v1/otplogin/getmobileotp" + AddressQuery), fields);
+        var captured = original.Headers.ToList();
 
-        var (accepted, acceptedReply) = await PostAsync("user/wallet", fields, linguistic);
-        var (refused, _) = await PostAsync("user/wallet", fields, codeUnit);
+        Assert.Equal(HttpStatusCode.OK, (await SendAsync(original)).Status);
+        foreach (var replayTo in new[] { "api/v1/otplogin/getmobileotp" + AddressQuery, "api/v1/otplogin/verify-mobile-login-otp" + AddressQuery })
+        {
+            using var replay = OtpRequest(replayTo);
+            foreach (var (name, values) in captured)
+            {
+                replay.Headers.TryAddWithoutValidation(name, values);
+            }
 
-        Assert.Equal(HttpStatusCode.OK, accepted);
-        Assert.Equal(ApiBase.TokenRefusedCode, acceptedReply.code);
-        Assert.Equal(HttpStatusCode.Unauthorized, refused);
+            Assert.Equal(HttpStatusCode.Unauthorized, (await SendAsync(replay)).Status);
+        }
+
+        Assert.Equal(1, await OtpsAsync());
+    }
+
+    [Theory]
+    [InlineData(-301, false)]
+    [InlineData(-240, true)]
+    [InlineData(240, true)]
+    [InlineData(301, false)]
+    public async Task A_request_signed_more_than_five_minutes_away_from_now_is_refused(int secondsAway, bool accepted)
+    {
+        var fields = new Dictionary<string, string> { ["mobileNo"] = "9876543210" };
+        using var request = OtpRequest("api/v1/otplogin/getmobileotp" + AddressQuery);
+        var signedAt = new FakeTimeProvider(Clock.GetUtcNow().AddSeconds(secondsAway));
+        RequestSignature.Sign(Secret, "POST", new Uri(Http.BaseAddress!, request.RequestUri!), fields, signedAt).AddTo(request.Headers);
+
+        var (status, reply) = await SendAsync(request);
+
+        Assert.Equal(accepted, status == HttpStatusCode.OK);
+        Assert.Equal(accepted, reply.status);
+        Assert.Equal(accepted ? 1 : 0, await OtpsAsync());
+    }
+
+    [Fact]
+    public async Task A_key_in_both_the_address_and_the_form_is_refused_however_it_was_signed()
+    {
+        const string address = "api/v1/otplogin/getmobileotp" + AddressQuery + "&mobileNo=9000000000";
+        using var request = OtpRequest(address);
+        var nonce = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        var now = Clock.GetUtcNow().ToUnixTimeSeconds();
+        foreach (var (name, value) in new[]
+        {
+            (RequestSignature.HeaderName, RequestSignature.Compute(Secret, "POST", "/api/v1/otplogin/getmobileotp", now, nonce,
+                new Dictionary<string, string> { ["mobileNo"] = "9876543210", ["_version"] = "1.0", ["_platform"] = "Desktop" })),
+            (RequestSignature.TimestampHeaderName, now.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            (RequestSignature.NonceHeaderName, nonce),
+        })
+        {
+            request.Headers.TryAddWithoutValidation(name, value);
+        }
+
+        Assert.Equal(HttpStatusCode.Unauthorized, (await SendAsync(request)).Status);
+        Assert.Equal(0, await OtpsAsync());
     }
 
     [Fact]
     public async Task Settings_are_signed_over_the_address_parameters_alone_and_name_the_host_that_was_reached()
     {
-        const string address = "api/v1/appsetting" + AddressQuery;
-        using var request = new HttpRequestMessage(HttpMethod.Get, address);
-        request.Headers.TryAddWithoutValidation(
-            RequestSignature.HeaderName, RequestSignature.Compute(Secret, null, RequestSignature.AddressParameters(address)));
+        using var request = SignNow(new HttpRequestMessage(HttpMethod.Get, "api/v1/appsetting" + AddressQuery));
 
         using var response = await Http.SendAsync(request);
         var settings = WebJson.TryRead<GameSettingData>(await response.Content.ReadAsStringAsync());

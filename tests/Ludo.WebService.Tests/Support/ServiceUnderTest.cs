@@ -126,10 +126,22 @@ public abstract class ServiceUnderTest : IAsyncLifetime
         string path, IReadOnlyDictionary<string, string> fields, string? signature = null)
     {
         var address = "api/v1/" + path + AddressQuery;
-        using var request = new HttpRequestMessage(HttpMethod.Post, address) { Content = new FormUrlEncodedContent(fields) };
-        request.Headers.TryAddWithoutValidation(
-            RequestSignature.HeaderName, signature ?? RequestSignature.Compute(Secret, fields, RequestSignature.AddressParameters(address)));
+        using var request = SignNow(new HttpRequestMessage(HttpMethod.Post, address) { Content = new FormUrlEncodedContent(fields) }, fields);
+        if (signature is not null)
+        {
+            request.Headers.Remove(RequestSignature.HeaderName);
+            request.Headers.TryAddWithoutValidation(RequestSignature.HeaderName, signature);
+        }
+
         return await SendAsync(request);
+    }
+
+    /// <summary>Signs <paramref name="request"/> now, over its address and <paramref name="fields"/>, as the app does.</summary>
+    protected HttpRequestMessage SignNow(HttpRequestMessage request, IEnumerable<KeyValuePair<string, string>>? fields = null)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        RequestSignature.Sign(Secret, request.Method.Method, new Uri(Http.BaseAddress!, request.RequestUri!), fields, Clock).AddTo(request.Headers);
+        return request;
     }
 
     protected async Task<(HttpStatusCode Status, ApiBase Reply)> SendAsync(HttpRequestMessage request)

@@ -26,15 +26,18 @@ public sealed class WebRequests : IDisposable
     private readonly IPreferences _preferences;
     private readonly IWebLog _log;
     private readonly HttpClient _http;
+    private readonly TimeProvider _clock;
 
     public WebRequests(
         WebRequestSettings settings,
         IWebScheduler scheduler,
         IPreferences preferences,
         IWebLog log,
-        HttpMessageHandler? handler = null)
+        HttpMessageHandler? handler = null,
+        TimeProvider? clock = null)
     {
         _settings = settings;
+        _clock = clock ?? TimeProvider.System;
         _scheduler = scheduler;
         _preferences = preferences;
         _log = log;
@@ -56,17 +59,20 @@ public sealed class WebRequests : IDisposable
     /// <summary>Adds "_version" and "_platform" to <paramref name="url"/>.</summary>
     public string Decorate(string url) => AddressDecoration.Decorate(url, _settings.AppVersion, _settings.PlatformName);
 
-    /// <summary>The "Authorization" signature over the union of two maps (a key of the second replaces the first's).</summary>
-    public string getHeaderKey(
-        IEnumerable<KeyValuePair<string, string>>? dicData,
-        IEnumerable<KeyValuePair<string, string>>? dicData2) =>
-        RequestSignature.Compute(_settings.SignatureSecret, dicData, dicData2);
+    /// <summary>
+    /// The signature headers of a request to <paramref name="address"/> with the form fields <paramref name="fields"/>:
+    /// method, path, address parameters, fields, the moment and a fresh nonce.
+    /// </summary>
+    public SignedHeaders Sign(HttpMethod method, string address, IEnumerable<KeyValuePair<string, string>>? fields)
+    {
+        ArgumentNullException.ThrowIfNull(method);
+        return RequestSignature.Sign(_settings.SignatureSecret, method.Method, new Uri(address), fields, _clock);
+    }
 
     /// <summary>GET of the decorated address, signed over its address parameters.</summary>
     public void wsGet(string url, Action<string>? action, Action<string>? errorAction)
     {
         var address = Decorate(url);
-        var signature = getHeaderKey(RequestSignature.AddressParameters(address), null);
         Send(address, _ =>
         {
             var request = new HttpRequestMessage(HttpMethod.Get, address)
@@ -74,7 +80,7 @@ public sealed class WebRequests : IDisposable
                 Content = new ByteArrayContent([]),
             };
             request.Content.Headers.ContentType = new MediaTypeHeaderValue(FormContentType);
-            return Task.FromResult(Signed(request, signature));
+            return Task.FromResult(Signed(request, Sign(HttpMethod.Get, address, null)));
         }, action, errorAction, null);
     }
 
@@ -88,14 +94,13 @@ public sealed class WebRequests : IDisposable
     {
         ArgumentNullException.ThrowIfNull(data);
         var address = Decorate(url);
-        var signature = getHeaderKey(data, RequestSignature.AddressParameters(address));
         var fields = data.ToList();
         Send(address, _ =>
         {
             var content = new FormUrlEncodedContent(fields);
             content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
             var request = new HttpRequestMessage(HttpMethod.Post, address) { Content = content };
-            return Task.FromResult(Signed(request, signature));
+            return Task.FromResult(Signed(request, Sign(HttpMethod.Post, address, fields)));
         }, action, errorAction, null);
     }
 
@@ -114,7 +119,6 @@ public sealed class WebRequests : IDisposable
     {
         ArgumentNullException.ThrowIfNull(data);
         var address = Decorate(url);
-        var signature = getHeaderKey(data, RequestSignature.AddressParameters(address));
         var fields = data.ToList();
         var fileList = (files ?? new Dictionary<string, string>()).Where(f => !string.IsNullOrEmpty(f.Value)).ToList();
         var progress = new ProgressReport();
@@ -131,7 +135,7 @@ public sealed class WebRequests : IDisposable
             AddFields(form, fields);
             var body = new UploadProgressContent(form);
             progress.Content = body;
-            return Signed(new HttpRequestMessage(HttpMethod.Post, address) { Content = body }, signature);
+            return Signed(new HttpRequestMessage(HttpMethod.Post, address) { Content = body }, Sign(HttpMethod.Post, address, fields));
         }, action, errorAction, () =>
         {
             progress.Done = true;
@@ -157,7 +161,6 @@ public sealed class WebRequests : IDisposable
         Action<string?>? action)
     {
         ArgumentNullException.ThrowIfNull(data);
-        var signature = getHeaderKey(data, null);
         var fields = data.ToList();
         _ = SendBytesAsync(url, () =>
         {
@@ -168,7 +171,7 @@ public sealed class WebRequests : IDisposable
             }
 
             AddFields(form, fields);
-            return Signed(new HttpRequestMessage(HttpMethod.Post, url) { Content = form }, signature);
+            return Signed(new HttpRequestMessage(HttpMethod.Post, url) { Content = form }, Sign(HttpMethod.Post, url, fields));
         }, action);
     }
 
@@ -181,8 +184,7 @@ public sealed class WebRequests : IDisposable
         ArgumentNullException.ThrowIfNull(fileBytes);
         var address = Constants.SiteUrl.PROFILE_IMAGE_UPLOAD_URL;
         var token = _preferences.GetString(Constants.PKeys.ACCESS_TOKEN);
-        var signature = getHeaderKey([new(Constants.Param.token, token)], null);
-        _ = UploadAsync(address, token, fileBytes, signature);
+        _ = UploadAsync(address, token, fileBytes);
     }
 
     /// <summary>Calls <paramref name="action"/> once after <paramref name="time"/> seconds of game time.</summary>
@@ -202,9 +204,9 @@ public sealed class WebRequests : IDisposable
         SslOptions = { RemoteCertificateValidationCallback = (_, certificate, _, errors) => pin.Validate(certificate, errors) },
     };
 
-    private static HttpRequestMessage Signed(HttpRequestMessage request, string signature)
+    private static HttpRequestMessage Signed(HttpRequestMessage request, SignedHeaders signature)
     {
-        request.Headers.TryAddWithoutValidation(RequestSignature.HeaderName, signature);
+        signature.AddTo(request.Headers);
         return request;
     }
 
@@ -307,7 +309,7 @@ public sealed class WebRequests : IDisposable
         _scheduler.Post(() => action?.Invoke(body));
     }
 
-    private async Task UploadAsync(string address, string token, byte[] fileBytes, string signature)
+    private async Task UploadAsync(string address, string token, byte[] fileBytes)
     {
         string outcome;
         try
@@ -315,7 +317,8 @@ public sealed class WebRequests : IDisposable
             using var form = new MultipartFormDataContent();
             form.Add(new StringContent(token), Constants.Param.token);
             form.Add(FilePart(fileBytes), "file", "1.jpg");
-            using var request = Signed(new HttpRequestMessage(HttpMethod.Post, address) { Content = form }, signature);
+            using var request = Signed(
+                new HttpRequestMessage(HttpMethod.Post, address) { Content = form }, Sign(HttpMethod.Post, address, [new(Constants.Param.token, token)]));
             using var response = await _http.SendAsync(request).ConfigureAwait(false);
             var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
             outcome = (int)response.StatusCode >= 400 ? Failed(Describe(response)) : text;

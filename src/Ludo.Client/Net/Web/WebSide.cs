@@ -26,7 +26,7 @@ public sealed class WebSide : IDisposable
         _preferences = preferences;
         _clock = clock;
         _dataFolder = settings.DataFolder;
-        Requests = new WebRequests(settings, scheduler, preferences, log, handler);
+        Requests = new WebRequests(settings, scheduler, preferences, log, handler, clock);
         Cache = new CacheService(preferences, new StoredDataCipher(cipher), clock);
         Api = new ApiManager(Requests, Cache, preferences, device, settings.AppVersion, settings.PlatformName);
     }

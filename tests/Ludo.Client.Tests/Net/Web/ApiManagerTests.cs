@@ -46,7 +46,7 @@ public sealed class ApiManagerTests : IAsyncLifetime
 
         Assert.Equal(2, _h.RequestsTo(WalletPath).Count);
         Assert.Equal(4, raised);
-        Assert.Equal(40.5f, delivered[^1].depositeAmount);
+        Assert.Equal(40.5m, delivered[^1].depositeAmount);
         Assert.Equal("token=tok-1", _h.RequestsTo(WalletPath)[0].BodyText);
     }
 
@@ -214,7 +214,7 @@ public sealed class ApiManagerTests : IAsyncLifetime
         var request = Assert.Single(_h.RequestsTo("api/v1/profileimageupdate"));
         Assert.Equal("/api/v1/profileimageupdate", request.RawUrl);
         Assert.Equal([("token", null), ("file", "1.jpg")], WebRequestsTests.PartNames(request));
-        Assert.Equal(SignatureOracle.For(("token", "tok-1")), request.Authorization);
+        Assert.Equal(SignatureOracle.For(request, ("token", "tok-1")), request.Authorization);
         Assert.Equal("""{"status":true,"data":"http://x/p.jpg"}""", outcome);
     }
 

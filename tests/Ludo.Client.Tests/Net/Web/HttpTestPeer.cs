@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Text;
 
+using Ludo.Protocol.Signing;
 using Ludo.TestSupport;
 
 namespace Ludo.Client.Tests.Net.Web;
@@ -9,6 +10,10 @@ namespace Ludo.Client.Tests.Net.Web;
 /// <summary>One request as the peer received it.</summary>
 internal sealed record ReceivedRequest(string Method, string RawUrl, string? Authorization, string? ContentType, byte[] Body)
 {
+    public string? Timestamp { get; init; }
+
+    public string? Nonce { get; init; }
+
     public string BodyText => Encoding.UTF8.GetString(Body);
 }
 
@@ -93,7 +98,11 @@ internal sealed class HttpTestPeer : IAsyncDisposable
             context.Request.RawUrl ?? "",
             context.Request.Headers["Authorization"],
             context.Request.ContentType,
-            body.ToArray());
+            body.ToArray())
+        {
+            Timestamp = context.Request.Headers[RequestSignature.TimestampHeaderName],
+            Nonce = context.Request.Headers[RequestSignature.NonceHeaderName],
+        };
         Requests.Enqueue(request);
         var reply = Answer(request);
         if (reply.Gate is not null)

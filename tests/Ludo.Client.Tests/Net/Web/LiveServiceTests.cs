@@ -20,7 +20,7 @@ public sealed class LiveServiceTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _service = await InProcessBackend.StartAsync(new InProcessBackendOptions { GameServer = false, Secret = WebHarness.Secret });
+        _service = await InProcessBackend.StartAsync(new InProcessBackendOptions { GameServer = false, Secret = WebHarness.Secret, Clock = _web.Clock });
         WebProcessValues.Reset(_service.BaseUrl);
         _api = new ApiManager(_web.Web, _web.NewCache(), _web.Preferences, new FakeDevice(), WebHarness.Version, WebHarness.Platform);
     }

@@ -3,19 +3,26 @@ using System.Text;
 
 namespace Ludo.Client.Tests.Net.Web;
 
-/// <summary>The signature written out by hand for pairs already in the order the service expects.</summary>
+/// <summary>
+/// The signature of a received request written out by hand: HMAC-SHA-256 under the secret of the method, the path,
+/// the timestamp and nonce headers, and the pairs (given already in ordinal key order), one per line, percent-encoded.
+/// </summary>
 internal static class SignatureOracle
 {
-    public static string For(params (string Key, string Value)[] orderedPairs)
+    public static string For(ReceivedRequest request, params (string Key, string Value)[] orderedPairs)
     {
-        var text = new StringBuilder(WebHarness.Secret);
+        var path = request.RawUrl.Split('?')[0];
+        var text = new StringBuilder()
+            .Append(request.Method).Append('\n')
+            .Append(Uri.EscapeDataString(path)).Append('\n')
+            .Append(request.Timestamp).Append('\n')
+            .Append(request.Nonce);
         foreach (var (key, value) in orderedPairs)
         {
-            text.Append('&').Append(key).Append('=').Append(value);
+            text.Append('\n').Append(Uri.EscapeDataString(key)).Append('=').Append(Uri.EscapeDataString(value));
         }
 
-        return Hash(WebHarness.Secret + Hash(text.ToString()));
+        var mac = HMACSHA256.HashData(Encoding.UTF8.GetBytes(WebHarness.Secret), Encoding.UTF8.GetBytes(text.ToString()));
+        return Convert.ToHexStringLower(mac);
     }
-
-    private static string Hash(string value) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(value)));
 }

@@ -25,7 +25,8 @@ internal sealed class WebHarness : IDisposable
             },
             Scheduler,
             Preferences,
-            Log);
+            Log,
+            clock: Clock);
     }
 
     public FakeScheduler Scheduler { get; } = new();

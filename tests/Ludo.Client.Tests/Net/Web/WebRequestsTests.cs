@@ -38,13 +38,15 @@ public sealed partial class WebRequestsTests : IDisposable
         var request = Assert.Single(peer.Requests);
         Assert.Equal("GET", request.Method);
         Assert.Equal("/api/v2/shop/chips?platform=Linux&_version=1.5&_platform=Linux", request.RawUrl);
-        Assert.Equal(SignatureOracle.For(("_platform", "Linux"), ("_version", "1.5"), ("platform", "Linux")), request.Authorization);
+        Assert.Equal(SignatureOracle.For(request, ("_platform", "Linux"), ("_version", "1.5"), ("platform", "Linux")), request.Authorization);
+        Assert.Equal(_harness.Clock.GetUtcNow().ToUnixTimeSeconds().ToString(System.Globalization.CultureInfo.InvariantCulture), request.Timestamp);
+        Assert.Matches("^[0-9a-f]{32}$", request.Nonce);
         Assert.Equal("""{"data":{"id":1}}""", body);
         Assert.Contains("Received: " + body, _harness.Log.Lines);
     }
 
     [Fact]
-    public async Task Form_post_signs_version_result_and_token_in_linguistic_order()
+    public async Task Form_post_signs_result_version_and_token_in_ordinal_order_with_a_fresh_nonce_each_time()
     {
         await using var peer = new HttpTestPeer();
         string? body = null;
@@ -52,18 +54,22 @@ public sealed partial class WebRequestsTests : IDisposable
 
         _harness.Web.wsPost(peer.BaseUrl + "king/x", form, b => body = b, e => Assert.Fail(e));
         await _harness.Scheduler.RunUntilAsync(() => body is not null);
+        body = null;
+        _harness.Web.wsPost(peer.BaseUrl + "king/x", form, b => body = b, e => Assert.Fail(e));
+        await _harness.Scheduler.RunUntilAsync(() => body is not null);
 
-        var request = Assert.Single(peer.Requests);
+        Assert.Equal(2, peer.Requests.Select(r => r.Nonce).Distinct().Count());
+        var request = peer.Requests.First();
         Assert.Equal("/king/x?_version=1.5&_platform=Linux", request.RawUrl);
         Assert.StartsWith(WebRequests.FormContentType, request.ContentType, StringComparison.Ordinal);
         Assert.Equal("token=t0k&Result=WIN", request.BodyText);
         Assert.Equal(
-            SignatureOracle.For(("_platform", "Linux"), ("_version", "1.5"), ("Result", "WIN"), ("token", "t0k")),
+            SignatureOracle.For(request, ("Result", "WIN"), ("_platform", "Linux"), ("_version", "1.5"), ("token", "t0k")),
             request.Authorization);
     }
 
     [Fact]
-    public async Task Form_values_are_signed_unencoded_while_the_body_is_encoded()
+    public async Task Form_values_are_signed_as_given_while_the_body_is_encoded()
     {
         await using var peer = new HttpTestPeer();
         string? body = null;
@@ -73,7 +79,7 @@ public sealed partial class WebRequestsTests : IDisposable
 
         var request = Assert.Single(peer.Requests);
         Assert.Equal("fullName=" + Uri.EscapeDataString("राम & Co").Replace("%20", "+", StringComparison.Ordinal), request.BodyText);
-        Assert.Equal(SignatureOracle.For(("_platform", "Linux"), ("_version", "1.5"), ("fullName", "राम & Co")), request.Authorization);
+        Assert.Equal(SignatureOracle.For(request, ("_platform", "Linux"), ("_version", "1.5"), ("fullName", "राम & Co")), request.Authorization);
     }
 
     [Fact]
@@ -106,7 +112,7 @@ public sealed partial class WebRequestsTests : IDisposable
             PartNames(request));
         Assert.Contains(picture, request.BodyText, StringComparison.Ordinal);
         Assert.Equal(
-            SignatureOracle.For(("_platform", "Linux"), ("_version", "1.5"), ("id", "7"), ("Result", "WIN")),
+            SignatureOracle.For(request, ("Result", "WIN"), ("_platform", "Linux"), ("_version", "1.5"), ("id", "7")),
             request.Authorization);
         Assert.Equal(3, reportsWhileRunning);
         Assert.Equal(1f, progress[^1]);
@@ -129,7 +135,7 @@ public sealed partial class WebRequestsTests : IDisposable
         Assert.Contains(null, replies);
         var request = peer.Requests.Single(r => r.RawUrl == "/api/v1/kycbank/handler");
         Assert.Equal([("file", "cheque.jpg"), ("token", null)], PartNames(request));
-        Assert.Equal(SignatureOracle.For(("token", "t")), request.Authorization);
+        Assert.Equal(SignatureOracle.For(request, ("token", "t")), request.Authorization);
     }
 
     [Fact]
