@@ -133,6 +133,8 @@ public static class DesktopApp
             isEncrypt = access.Layers.Encrypt,
             encryptKey = access.Layers.EncryptKey,
             secretKey = access.SignatureSecret,
+            sslEnable = access.GameTls,
+            tcpPinnedPublicKey = access.GameTlsPin,
         };
     }
 

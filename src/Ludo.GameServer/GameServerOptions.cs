@@ -17,6 +17,15 @@ public sealed record GameServerOptions
     /// <summary>Address both listeners bind to.</summary>
     public string ListenAddress { get; init; } = "0.0.0.0";
 
+    /// <summary>TLS on the TCP listener: Auto is on unless the listener is on a loopback address.</summary>
+    public TcpTls Tls { get; init; } = TcpTls.Auto;
+
+    /// <summary>PKCS#12 file of the TCP listener's certificate and key; needed whenever TLS is on.</summary>
+    public string? TlsCertificatePath { get; init; }
+
+    /// <summary>Password of <see cref="TlsCertificatePath"/> (a setting, never logged).</summary>
+    public string? TlsCertificatePassword { get; init; }
+
     /// <summary>Gzip message layer, as the clients are configured.</summary>
     public bool GZip { get; init; }
 
@@ -117,6 +126,19 @@ public sealed record ChatOptions
 
     /// <summary>Frames a player's send queue may hold before chat to that player is dropped, so turns always find room.</summary>
     public int QueueFrames { get; init; } = 64;
+}
+
+/// <summary>Whether the TCP listener speaks TLS.</summary>
+public enum TcpTls
+{
+    /// <summary>On, unless the listener is on a loopback address (a run on one machine).</summary>
+    Auto,
+
+    /// <summary>Always on.</summary>
+    On,
+
+    /// <summary>Plain TCP: for a TLS proxy in front, or peers that speak only the message layers.</summary>
+    Off,
 }
 
 /// <summary>How the server's own players fill empty seats.</summary>

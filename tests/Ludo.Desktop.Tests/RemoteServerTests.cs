@@ -34,4 +34,18 @@ public sealed class RemoteServerTests
             Assert.DoesNotContain(secret!, access.ToString(), StringComparison.Ordinal);
         }
     }
+
+    [Theory]
+    [InlineData("https://games.example.in/", "ab12", true, "ab12")]
+    [InlineData("http://10.0.0.7:7980/", null, true, null)]
+    [InlineData("http://127.0.0.1:7980/", null, false, null)]
+    public void The_game_link_speaks_tls_unless_the_server_is_on_this_machine(string address, string? pin, bool tls, string? expectedPin)
+    {
+        var environment = new Dictionary<string, string?> { [RemoteServer.SecretVariable] = "4815162342", [RemoteServer.GameTlsPinVariable] = pin };
+
+        var (access, _) = RemoteServer.FromEnvironment(address, name => environment.GetValueOrDefault(name));
+        var settings = DesktopApp.SettingsFor(access!);
+
+        Assert.Equal((tls, expectedPin), (settings.sslEnable, settings.tcpPinnedPublicKey));
+    }
 }

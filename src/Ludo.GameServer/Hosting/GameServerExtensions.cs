@@ -1,4 +1,5 @@
 using System.Net;
+using System.Security.Cryptography.X509Certificates;
 using Ludo.Data;
 using Ludo.Data.Accounts;
 using Ludo.GameServer.Backing;
@@ -49,13 +50,45 @@ public static class GameServerExtensions
         return services;
     }
 
-    /// <summary>Adds the framed TCP listener on <see cref="GameServerOptions.TcpPort"/>.</summary>
+    /// <summary>Adds the framed TCP listener on <see cref="GameServerOptions.TcpPort"/>, behind TLS when the options ask for it.</summary>
     public static KestrelServerOptions ListenGameServer(this KestrelServerOptions kestrel, GameServerOptions options)
     {
         ArgumentNullException.ThrowIfNull(kestrel);
         ArgumentNullException.ThrowIfNull(options);
-        kestrel.Listen(IPAddress.Parse(options.ListenAddress), options.TcpPort, listen => listen.UseConnectionHandler<GameConnectionHandler>());
+        X509Certificate2? certificate = ListenerCertificate(options);
+        kestrel.Listen(IPAddress.Parse(options.ListenAddress), options.TcpPort, listen =>
+        {
+            if (certificate is not null)
+            {
+                listen.UseHttps(certificate);
+            }
+            listen.UseConnectionHandler<GameConnectionHandler>();
+        });
         return kestrel;
+    }
+
+    /// <summary>The TCP listener's certificate, or null when it serves plain TCP.</summary>
+    /// <exception cref="InvalidOperationException">TLS is on and no certificate is configured.</exception>
+    public static X509Certificate2? ListenerCertificate(GameServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        bool on = options.Tls switch
+        {
+            TcpTls.On => true,
+            TcpTls.Off => false,
+            _ => !IPAddress.IsLoopback(IPAddress.Parse(options.ListenAddress)),
+        };
+        if (!on)
+        {
+            return null;
+        }
+        if (string.IsNullOrWhiteSpace(options.TlsCertificatePath))
+        {
+            throw new InvalidOperationException(
+                "The game server's TCP listener serves TLS outside this machine: set GameServer:TlsCertificatePath to its PKCS#12 certificate "
+                + "(or GameServer:Tls=Off behind a TLS proxy).");
+        }
+        return X509CertificateLoader.LoadPkcs12FromFile(options.TlsCertificatePath, options.TlsCertificatePassword);
     }
 
     /// <summary>

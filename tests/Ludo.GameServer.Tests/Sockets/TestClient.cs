@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.IO.Pipelines;
+using System.Net.Security;
 using System.Net.Sockets;
 using System.Threading.Channels;
 using Ludo.Protocol;
@@ -15,16 +16,16 @@ internal sealed class TestClient : IAsyncDisposable
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     private readonly TcpClient _tcp;
-    private readonly NetworkStream _stream;
+    private readonly Stream _stream;
     private readonly MessageCodec _codec;
     private readonly Channel<KXEvent> _inbox = Channel.CreateUnbounded<KXEvent>();
     private readonly Task _reader;
     private readonly Lock _sendGate = new();
 
-    private TestClient(TcpClient tcp, LayerOptions layers, bool readPaused)
+    private TestClient(TcpClient tcp, Stream stream, LayerOptions layers, bool readPaused)
     {
         _tcp = tcp;
-        _stream = tcp.GetStream();
+        _stream = stream;
         _codec = new MessageCodec(layers);
         _reader = readPaused ? Task.CompletedTask : ReadAsync();
     }
@@ -43,7 +44,18 @@ internal sealed class TestClient : IAsyncDisposable
             tcp.ReceiveBufferSize = 4096;
         }
         await tcp.ConnectAsync("127.0.0.1", port);
-        return new TestClient(tcp, layers ?? LayerOptions.None, readPaused);
+        return new TestClient(tcp, tcp.GetStream(), layers ?? LayerOptions.None, readPaused);
+    }
+
+    /// <summary>A client over TLS that accepts only the certificate whose public key is <paramref name="pin"/>.</summary>
+    public static async Task<TestClient> ConnectTlsAsync(int port, string pin)
+    {
+        var tcp = new TcpClient();
+        await tcp.ConnectAsync("127.0.0.1", port);
+        var tls = new SslStream(tcp.GetStream(), false, (_, certificate, _, _) =>
+            certificate is not null && Convert.ToHexStringLower(certificate.GetPublicKey()) == pin);
+        await tls.AuthenticateAsClientAsync(new SslClientAuthenticationOptions { TargetHost = "127.0.0.1" });
+        return new TestClient(tcp, tls, LayerOptions.None, false);
     }
 
     public void Send(string command, KXObject? param = null)

@@ -28,6 +28,9 @@ public sealed partial class KXServer : IDisposable
     // The link the per-frame watch last saw up (main thread only).
     private RealtimeLink? _lastUp;
 
+    /// <summary>TLS on the TCP link (set before connecting), or null for plain TCP.</summary>
+    public RealtimeTls? Tls { get; init; }
+
     /// <summary>A TCP client with the given layers.</summary>
     public KXServer(bool isGZip, bool isEncrypt, string key, TimeProvider time, Action<string>? log = null)
         : this(KXWebType.TCP, isGZip, isEncrypt, key, time, log)
@@ -226,7 +229,7 @@ public sealed partial class KXServer : IDisposable
             StopTCP();
         }
 
-        var link = new TcpLink(_codec.Frames, _incomingQueue.Add, LinkFailed, _log);
+        var link = new TcpLink(_codec.Frames, _incomingQueue.Add, LinkFailed, _log, Tls);
         Volatile.Write(ref _tcp, link);
         link.Start(host, port);
     }

@@ -23,6 +23,7 @@ public sealed partial class ServerManager : IRealtimeSession, IDisposable
     private readonly IRealtimePreferences _preferences;
     private readonly TimeProvider _time;
     private readonly Action<string> _log;
+    private readonly string? _tcpPin;
     private long _reconnectDueAt;
 
     public ServerManager(ServerSettings settings, IRealtimePreferences preferences, TimeProvider time, Action<string>? log = null)
@@ -44,6 +45,7 @@ public sealed partial class ServerManager : IRealtimeSession, IDisposable
         wsPort = settings.wsPort;
         wssPort = settings.wssPort;
         sslEnable = settings.sslEnable;
+        _tcpPin = settings.tcpPinnedPublicKey;
         cashGame = settings.cashGame;
         isGZip = settings.isGZip;
         isEncrypt = settings.isEncrypt;
@@ -267,7 +269,10 @@ public sealed partial class ServerManager : IRealtimeSession, IDisposable
             return;
         }
 
-        var client = new KXServer(isUdp ? KXServer.KXWebType.UDP : KXServer.KXWebType.TCP, isGZip, isEncrypt, encryptKey, _time, _log);
+        var client = new KXServer(isUdp ? KXServer.KXWebType.UDP : KXServer.KXWebType.TCP, isGZip, isEncrypt, encryptKey, _time, _log)
+        {
+            Tls = sslEnable ? new RealtimeTls(_tcpPin) : null,
+        };
         client.addEvent(KXEvent.Connection, OnConnection);
         client.addEvent(KXEvent.ConnectionLost, OnConnectionLost);
         client.addEvent(KXEvent.ConnectionRetry, OnConnectionRetry);

@@ -33,7 +33,11 @@ public sealed record ServerSettings
 
     public int wssPort { get; init; } = LocalDevelopmentDefaults.WssPort;
 
+    /// <summary>TLS on the game server's TCP link.</summary>
     public bool sslEnable { get; init; }
+
+    /// <summary>The game server certificate's public key (lower-case hexadecimal) for TLS; empty: normal validation.</summary>
+    public string? tcpPinnedPublicKey { get; init; }
 
     /// <summary>Paid tables are offered.</summary>
     public bool cashGame { get; init; } = true;

@@ -1,8 +1,11 @@
 using System.IO.Pipelines;
 using System.Net;
+using System.Net.Security;
 using System.Net.Sockets;
+using System.Security.Authentication;
 using System.Text;
 using System.Threading.Channels;
+using Ludo.Client.Net.Web;
 using Ludo.Protocol.Framing;
 
 namespace Ludo.Client.Net.Realtime;
@@ -26,11 +29,15 @@ internal sealed class TcpLink : RealtimeLink, IDisposable
     private readonly Channel<byte[]> _outgoing = Channel.CreateBounded<byte[]>(
         new BoundedChannelOptions(SendQueueCapacity) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
 
-    private volatile TcpClient? _client;
-    private volatile NetworkStream? _stream;
+    private readonly RealtimeTls? _tls;
 
-    public TcpLink(FrameCodec frames, Action<string> onText, Action<TcpLink, string> onFailure, Action<string> log)
+    private volatile TcpClient? _client;
+    private volatile Stream? _stream;
+
+    /// <summary>A link not yet started; <paramref name="tls"/> null means plain TCP.</summary>
+    public TcpLink(FrameCodec frames, Action<string> onText, Action<TcpLink, string> onFailure, Action<string> log, RealtimeTls? tls = null)
     {
+        _tls = tls;
         _frames = frames;
         _onText = onText;
         _onFailure = onFailure;
@@ -127,7 +134,12 @@ internal sealed class TcpLink : RealtimeLink, IDisposable
                 return;
             }
 
-            var stream = client.GetStream();
+            var stream = _tls is null ? client.GetStream() : await AuthenticateAsync(client.GetStream(), host, _tls, token).ConfigureAwait(false);
+            if (stream is null)
+            {
+                return;
+            }
+
             _stream = stream;
             _ = Task.Run(() => WriteLoopAsync(stream, token));
             await ReadLoopAsync(stream, token).ConfigureAwait(false);
@@ -149,7 +161,26 @@ internal sealed class TcpLink : RealtimeLink, IDisposable
         }
     }
 
-    private async Task ReadLoopAsync(NetworkStream stream, CancellationToken token)
+    /// <summary>The TLS stream over <paramref name="network"/>, or null (and a reported failure) when the server's certificate is refused.</summary>
+    private async Task<Stream?> AuthenticateAsync(NetworkStream network, string host, RealtimeTls tls, CancellationToken token)
+    {
+        var pin = new CertificatePin(tls.PinnedPublicKey, _log);
+        var ssl = new SslStream(network, leaveInnerStreamOpen: false, (_, certificate, _, errors) => pin.Validate(certificate, errors));
+        try
+        {
+            await ssl.AuthenticateAsClientAsync(new SslClientAuthenticationOptions { TargetHost = host }, token).ConfigureAwait(false);
+            return ssl;
+        }
+        catch (AuthenticationException e)
+        {
+            await ssl.DisposeAsync().ConfigureAwait(false);
+            _log($"Tls: {e.Message}");
+            Fail(e.Message);
+            return null;
+        }
+    }
+
+    private async Task ReadLoopAsync(Stream stream, CancellationToken token)
     {
         var reader = PipeReader.Create(stream, new StreamPipeReaderOptions(leaveOpen: true));
         try
@@ -185,7 +216,7 @@ internal sealed class TcpLink : RealtimeLink, IDisposable
         }
     }
 
-    private async Task WriteLoopAsync(NetworkStream stream, CancellationToken token)
+    private async Task WriteLoopAsync(Stream stream, CancellationToken token)
     {
         try
         {

@@ -4,16 +4,21 @@ using System.Security.Cryptography.X509Certificates;
 namespace Ludo.Client.Net.Web;
 
 /// <summary>
-/// The certificate check attached to every web request: with a pinned key, a certificate passes only when
+/// The certificate check attached to every web request and the game server's TLS link: with a pinned key, a certificate passes only when
 /// its public key, as lower-case hexadecimal text, equals the pin; without one the platform's normal
 /// validation decides.
 /// </summary>
 public sealed class CertificatePin
 {
     private readonly string? _pinnedKey;
-    private readonly IWebLog _log;
+    private readonly Action<string> _log;
 
     public CertificatePin(string? pinnedKey, IWebLog log)
+        : this(pinnedKey, (log ?? throw new ArgumentNullException(nameof(log))).Log)
+    {
+    }
+
+    public CertificatePin(string? pinnedKey, Action<string> log)
     {
         _pinnedKey = string.IsNullOrWhiteSpace(pinnedKey) ? null : pinnedKey.Trim().ToLowerInvariant();
         _log = log;
@@ -34,7 +39,7 @@ public sealed class CertificatePin
             return false;
         }
 
-        _log.Log("GetIssuerName=" + certificate.Issuer);
+        _log("GetIssuerName=" + certificate.Issuer);
         return string.Equals(Convert.ToHexStringLower(certificate.GetPublicKey()), _pinnedKey, StringComparison.Ordinal);
     }
 }

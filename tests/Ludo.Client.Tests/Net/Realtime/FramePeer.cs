@@ -1,6 +1,8 @@
 using System.IO.Pipelines;
 using System.Net;
+using System.Net.Security;
 using System.Net.Sockets;
+using System.Security.Cryptography.X509Certificates;
 using System.Text;
 using System.Threading.Channels;
 using Ludo.Protocol;
@@ -18,9 +20,14 @@ internal sealed class FramePeer : IDisposable
 {
     private readonly TcpListener _listener;
     private readonly MessageCodec _codec;
+    private readonly X509Certificate2? _certificate;
 
-    public FramePeer(LayerOptions layers, int port = 0)
+    /// <param name="layers">the message layers both ends speak.</param>
+    /// <param name="port">the port to listen on; 0 takes a free one.</param>
+    /// <param name="certificate">when given, every connection is served over TLS with it.</param>
+    public FramePeer(LayerOptions layers, int port = 0, X509Certificate2? certificate = null)
     {
+        _certificate = certificate;
         _codec = new MessageCodec(layers);
         _listener = new TcpListener(IPAddress.Loopback, port);
         _listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
@@ -33,7 +40,14 @@ internal sealed class FramePeer : IDisposable
     public async Task<PeerConnection> AcceptAsync()
     {
         var client = await _listener.AcceptTcpClientAsync().WaitAsync(Wait.Timeout);
-        return new PeerConnection(client, _codec);
+        if (_certificate is null)
+        {
+            return new PeerConnection(client, client.GetStream(), _codec);
+        }
+
+        var tls = new SslStream(client.GetStream());
+        await tls.AuthenticateAsServerAsync(_certificate).WaitAsync(Wait.Timeout);
+        return new PeerConnection(client, tls, _codec);
     }
 
     public void Dispose()
@@ -48,14 +62,14 @@ internal sealed class FramePeer : IDisposable
 internal sealed class PeerConnection : IDisposable
 {
     private readonly TcpClient _client;
-    private readonly NetworkStream _stream;
+    private readonly Stream _stream;
     private readonly MessageCodec _codec;
     private readonly Channel<KXEvent> _received = Channel.CreateUnbounded<KXEvent>();
 
-    public PeerConnection(TcpClient client, MessageCodec codec)
+    public PeerConnection(TcpClient client, Stream stream, MessageCodec codec)
     {
         _client = client;
-        _stream = client.GetStream();
+        _stream = stream;
         _codec = codec;
         _ = Task.Run(ReadLoopAsync);
     }

@@ -1,8 +1,8 @@
 using System.Net;
-using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 
 using Ludo.Client.Net.Web;
+using Ludo.TestSupport;
 
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -14,21 +14,9 @@ namespace Ludo.Client.Tests.Net.Web;
 /// <summary>Requests over real TLS to a server whose certificate no authority signed.</summary>
 public sealed class PinnedTlsTests : IAsyncLifetime
 {
-    private readonly X509Certificate2 _certificate = CreateCertificate();
+    private readonly X509Certificate2 _certificate = LoopbackCertificate.Create();
     private WebApplication _server = null!;
     private string _url = "";
-
-    private static X509Certificate2 CreateCertificate()
-    {
-        using var key = RSA.Create(2048);
-        var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
-        var names = new SubjectAlternativeNameBuilder();
-        names.AddIpAddress(IPAddress.Loopback);
-        request.CertificateExtensions.Add(names.Build());
-        var from = new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
-        using var created = request.CreateSelfSigned(from, from.AddYears(10));
-        return X509CertificateLoader.LoadPkcs12(created.Export(X509ContentType.Pfx), null);
-    }
 
     public async Task InitializeAsync()
     {
@@ -61,7 +49,7 @@ public sealed class PinnedTlsTests : IAsyncLifetime
     [Fact]
     public async Task The_pinned_key_is_trusted_without_an_authority()
     {
-        var (body, error) = await GetAsync(Convert.ToHexStringLower(_certificate.GetPublicKey()));
+        var (body, error) = await GetAsync(LoopbackCertificate.Pin(_certificate));
 
         Assert.Null(error);
         Assert.Equal("""{"status":true}""", body);
@@ -70,8 +58,8 @@ public sealed class PinnedTlsTests : IAsyncLifetime
     [Fact]
     public async Task Another_key_fails_the_request_as_a_connection_error()
     {
-        using var other = CreateCertificate();
-        var (body, error) = await GetAsync(Convert.ToHexStringLower(other.GetPublicKey()));
+        using var other = LoopbackCertificate.Create();
+        var (body, error) = await GetAsync(LoopbackCertificate.Pin(other));
 
         Assert.Null(body);
         Assert.StartsWith("Error: ", error, StringComparison.Ordinal);
