@@ -95,13 +95,13 @@ public class RequestSignatureTests
     }
 
     [Theory]
-    [InlineData("?a=1", "a=2")]
-    [InlineData("?a=1&a=2", null)]
+    [InlineData("a=1", "a=2")]
+    [InlineData("a=1&a=2", null)]
     public void A_key_given_twice_is_refused(string form, string? address)
     {
-        var formPairs = RequestSignature.AddressParameters(form);
+        var formPairs = RequestSignature.AddressParameters("?" + form);
 
-        Assert.False(RequestSignature.TryCombine(formPairs, RequestSignature.AddressParameters(address), out _));
+        Assert.False(RequestSignature.TryCombine(formPairs, RequestSignature.AddressParameters("?" + address), out _));
         Assert.Throws<ArgumentException>(() => RequestSignature.Sign(
             Secret, "POST", new Uri("http://h/p" + (address is null ? "" : "?" + address)), formPairs, TimeProvider.System));
     }

@@ -168,9 +168,7 @@ public abstract class ServiceUnderTest : IAsyncLifetime
             content.Add(part, "file", fileName);
         }
 
-        using var request = new HttpRequestMessage(HttpMethod.Post, address) { Content = content };
-        request.Headers.TryAddWithoutValidation(
-            RequestSignature.HeaderName, RequestSignature.Compute(Secret, fields, RequestSignature.AddressParameters(address)));
+        using var request = SignNow(new HttpRequestMessage(HttpMethod.Post, address) { Content = content }, fields);
         return (await SendAsync(request)).Reply;
     }
 
