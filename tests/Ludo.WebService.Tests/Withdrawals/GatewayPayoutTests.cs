@@ -79,7 +79,7 @@ public sealed class GatewayPayoutTests : MoneyOutService
         Assert.Equal(HttpStatusCode.NotFound, await CallbackAsync("someone-else-7", "SUCCESS"));
 
         Assert.Equal("Paid", (await StatusAsync(token, id)).status);
-        Assert.Equal(1_000f, (await WalletAsync(token)).cashAmount);
+        Assert.Equal(1_000m, (await WalletAsync(token)).cashAmount);
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public sealed class GatewayPayoutTests : MoneyOutService
 
         var failed = await StatusAsync(token, id);
         Assert.Equal(("Failed", "Bank said FAILED"), (failed.status, failed.remark));
-        Assert.Equal(1_000f, (await WalletAsync(token)).cashAmount);
+        Assert.Equal(1_000m, (await WalletAsync(token)).cashAmount);
     }
 
     /// <summary>What the fake gateway holds: transfers by id, how often each was posted, and a failure to answer next.</summary>

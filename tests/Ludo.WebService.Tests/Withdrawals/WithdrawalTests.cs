@@ -46,7 +46,7 @@ public abstract class WithdrawalTests : MoneyOutService
         Assert.All(refusals, refusal => Assert.Equal((false, refusal.Item2), (refusal.Item1.status, refusal.Item1.message)));
         Assert.Equal((false, WithdrawalEndpoints.PanNotApprovedCode), (noPan.status, noPan.code));
         Assert.Empty(await ListAsync(token));
-        Assert.Equal(300f, (await WalletAsync(token)).cashAmount);
+        Assert.Equal(300m, (await WalletAsync(token)).cashAmount);
         Assert.True((await WithdrawAsync(token, "100")).Reply.status, "exactly the minimum is accepted");
         Assert.Equal(id, (await Data.Withdrawals.ForPlayerAsync(id)).Single().PlayerId);
     }
@@ -97,7 +97,7 @@ public abstract class WithdrawalTests : MoneyOutService
 
         Assert.Equal("Paid", Assert.Single(await ListAsync(token)).status);
         Assert.Single(Outbox());
-        Assert.Equal(1_000f, (await WalletAsync(token)).cashAmount);
+        Assert.Equal(1_000m, (await WalletAsync(token)).cashAmount);
         var page = await TdsPageAsync(token, 2026);
         Assert.Contains("<th class=\"amount\" id=\"tds-total\">₹300.00</th>", page, StringComparison.Ordinal);
         Assert.Contains("₹1,690.00", page, StringComparison.Ordinal);
@@ -111,7 +111,7 @@ public abstract class WithdrawalTests : MoneyOutService
         var (token, _) = await PlayerAsync("9876543210", deposit: 0, won: 500_00, upi: false, bank: true);
         var (_, placed) = await WithdrawAsync(token, "150.13", payin: "bank");
         Assert.True(placed.status, placed.message);
-        Assert.Equal(349.87f, (await WalletAsync(token)).cashAmount, 2);
+        Assert.Equal(349.87m, (await WalletAsync(token)).cashAmount);
 
         await RunPayoutsAsync();
         Assert.Contains(" Bank 12345678903210 HDFC0001234 ", Assert.Single(Outbox()), StringComparison.Ordinal);
@@ -121,7 +121,7 @@ public abstract class WithdrawalTests : MoneyOutService
 
         var failed = Assert.Single(await ListAsync(token));
         Assert.Equal(("Failed", "The bank refused the transfer."), (failed.status, failed.remark));
-        Assert.Equal(500f, (await WalletAsync(token)).cashAmount);
+        Assert.Equal(500m, (await WalletAsync(token)).cashAmount);
     }
 
     [Fact]
@@ -138,7 +138,7 @@ public abstract class WithdrawalTests : MoneyOutService
         Assert.Equal((false, "We could not find this request."), (stranger.status, stranger.message));
         Assert.True(cancelled.status, cancelled.message);
         Assert.Equal("Cancelled", Assert.Single(await ListAsync(token)).status);
-        Assert.Equal(500f, (await WalletAsync(token)).cashAmount);
+        Assert.Equal(500m, (await WalletAsync(token)).cashAmount);
         Assert.False(File.Exists(Path.Combine(DataFolderPath, LocalPayoutProvider.FileName)));
     }
 }
