@@ -19,7 +19,7 @@ public sealed class AccountPasswords(ILudoDatabase database, PlayerStore players
     public const int MaxFailures = 10;
     public static readonly TimeSpan FailureWindow = TimeSpan.FromMinutes(15);
 
-    /// <summary>Signs in by user name or e-mail address and password, issuing a new access token.</summary>
+    /// <summary>Signs in by user name or e-mail address and password, issuing a new access token that replaces the earlier ones.</summary>
     public async Task<PasswordSignIn> SignInAsync(string name, string password, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(name);
@@ -43,7 +43,7 @@ public sealed class AccountPasswords(ILudoDatabase database, PlayerStore players
             return new PasswordSignIn(PasswordSignInStatus.Refused);
         }
 
-        var token = await tokens.IssueAsync(player.Id, cancellationToken).ConfigureAwait(false);
+        var token = await database.WriteAsync(session => tokens.IssueForSignInAsync(session, player.Id), cancellationToken).ConfigureAwait(false);
         return new PasswordSignIn(PasswordSignInStatus.SignedIn, player, token);
     }
 

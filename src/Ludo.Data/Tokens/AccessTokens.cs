@@ -29,6 +29,16 @@ public sealed class AccessTokens(ILudoDatabase database, TimeProvider clock, Tim
         return token;
     }
 
+    /// <summary>
+    /// Issues the token of a new sign-in inside <paramref name="session"/> and revokes the player's earlier ones,
+    /// so a sign-in ends what an earlier one left open (the game server keeps one session per player too).
+    /// </summary>
+    public async Task<string> IssueForSignInAsync(DbSession session, long playerId)
+    {
+        await RevokeAllAsync(session, playerId, keep: null).ConfigureAwait(false);
+        return await IssueAsync(session, playerId).ConfigureAwait(false);
+    }
+
     /// <summary>Issues a new token for the player in its own transaction.</summary>
     public Task<string> IssueAsync(long playerId, CancellationToken cancellationToken = default) =>
         database.WriteAsync(session => IssueAsync(session, playerId), cancellationToken);

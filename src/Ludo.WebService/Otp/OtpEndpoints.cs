@@ -57,7 +57,7 @@ public static class OtpEndpoints
                 return (status, player, Token: (string?)null);
             }
 
-            return (status, player, Token: await data.Tokens.IssueAsync(session, player.Id).ConfigureAwait(false));
+            return (status, player, Token: await data.Tokens.IssueForSignInAsync(session, player.Id).ConfigureAwait(false));
         }, context.RequestAborted).ConfigureAwait(false);
 
         if (outcome.status != OtpCheckStatus.Accepted)

@@ -69,7 +69,7 @@ public abstract class PasswordDataTests : DataTestBase
         }));
 
     [Fact]
-    public async Task A_registered_address_signs_in_in_any_letter_case_and_only_with_its_password()
+    public async Task A_registered_address_signs_in_in_any_letter_case_and_only_with_its_password_ending_earlier_tokens()
     {
         var registered = await RegisterAsync("  Asha.Rao@Example.COM ");
         Assert.Equal(PasswordRegistrationStatus.Created, registered.Status);
@@ -80,6 +80,7 @@ public abstract class PasswordDataTests : DataTestBase
         var signedIn = await Data.Passwords.SignInAsync("ASHA.RAO@example.com", Password);
         Assert.Equal(PasswordSignInStatus.SignedIn, signedIn.Status);
         Assert.Equal(registered.Player.Id, await Data.Tokens.ValidateAsync(signedIn.Token));
+        Assert.Null(await Data.Tokens.ValidateAsync(registered.Token));
         Assert.Equal(PasswordSignInStatus.Refused, (await Data.Passwords.SignInAsync(Email, Password + "!")).Status);
         Assert.Equal(PasswordRegistrationStatus.Taken, (await RegisterAsync(Email.ToUpperInvariant(), "another-long-one")).Status);
 

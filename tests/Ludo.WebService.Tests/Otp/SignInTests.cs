@@ -14,7 +14,7 @@ public abstract class SignInTests : ServiceUnderTest
     private static string Wrong(string otp) => otp == "000000" ? "111111" : "000000";
 
     [Fact]
-    public async Task A_new_number_registers_and_a_known_number_signs_in()
+    public async Task A_new_number_registers_and_a_known_number_signs_in_ending_the_earlier_token()
     {
         var firstToken = await RegisterAsync(Mobile);
 
@@ -31,6 +31,7 @@ public abstract class SignInTests : ServiceUnderTest
         var secondToken = signedIn.data!.GetValue<string>();
         Assert.NotEqual(firstToken, secondToken);
         Assert.Equal(user.id, (await PostAsync("user/profile", Token(secondToken))).Reply.DataAs<User>()!.id);
+        Assert.Equal(ApiBase.TokenRefusedCode, (await PostAsync("user/profile", Token(firstToken))).Reply.code);
     }
 
     [Fact]
