@@ -1,4 +1,5 @@
 using Ludo.Data.Accounts;
+using Ludo.Data.Accounts.Social;
 using Ludo.Data.Database;
 using Ludo.Data.Escrow;
 using Ludo.Data.Journal;
@@ -25,6 +26,7 @@ public sealed class LudoData : IAsyncDisposable
         Tokens = new AccessTokens(database, clock, tokenLifetime);
         Passwords = new AccountPasswords(database, Players, Tokens, Hasher, clock);
         PasswordResets = new PasswordResets(database, Players, Tokens, Hasher, clock);
+        SocialLogins = new SocialLogins(database, Players, Tokens, clock);
         Otps = new OtpStore(database, clock);
         Ledger = new MoneyLedger(database, clock);
         Escrow = new RoomEscrow(database, Ledger, clock);
@@ -47,6 +49,8 @@ public sealed class LudoData : IAsyncDisposable
     public AccountPasswords Passwords { get; }
 
     public PasswordResets PasswordResets { get; }
+
+    public SocialLogins SocialLogins { get; }
 
     public OtpStore Otps { get; }
 

@@ -15,6 +15,7 @@ using Ludo.WebService.Replies;
 using Ludo.WebService.Security;
 using Ludo.WebService.Settings;
 using Ludo.WebService.Sms;
+using Ludo.WebService.SocialSignIn;
 using Ludo.WebService.Uploads;
 using Ludo.WebService.Wallet;
 using Ludo.WebService.Withdrawals;
@@ -71,6 +72,8 @@ public static partial class LudoWebService
         services.TryAddSingleton<SignatureSecret>();
         services.TryAddSingleton<ISmsSender, OutboxSmsSender>();
         services.TryAddSingleton<IAccountMail, OutboxMailSender>();
+        services.AddOptions<SocialOptions>().Bind(configuration.GetSection(SocialOptions.Section));
+        services.AddSocialSignIn();
         services.TryAddSingleton(provider => new PasswordRecovery(
             provider.GetRequiredService<LudoData>().PasswordResets, provider.GetRequiredService<IAccountMail>(), ResetPage.Address(configuration)));
         services.TryAddSingleton<IPaymentGateway, LocalPaymentGateway>();
@@ -137,6 +140,7 @@ public static partial class LudoWebService
         app.MapSettings();
         app.MapOtp();
         app.MapAccounts();
+        app.MapSocial();
         app.MapWallet();
         app.MapPayments();
         app.MapKyc();

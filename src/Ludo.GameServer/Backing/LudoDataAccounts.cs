@@ -1,14 +1,16 @@
 using Ludo.Data;
 using Ludo.Data.Accounts;
+using Ludo.Data.Accounts.Social;
 
 namespace Ludo.GameServer.Backing;
 
 /// <summary>The game server's accounts on the shared database, in the words the app shows.</summary>
-public sealed class LudoDataAccounts(LudoData data, PasswordRecovery recovery) : IAccountDirectory
+public sealed class LudoDataAccounts(LudoData data, PasswordRecovery recovery, ISocialIdentityVerifier social) : IAccountDirectory
 {
     public const string WrongPasswordMessage = "Wrong user name or password.";
     public const string PausedMessage = "Too many wrong passwords. Please wait 15 minutes or reset your password.";
     public const string TakenMessage = "An account with this e-mail address already exists. Please sign in.";
+    public const string SocialRefusedMessage = "This sign-in could not be verified. Please try again.";
 
     public async Task<PlayerAccount?> ValidateTokenAsync(string token, CancellationToken cancellationToken)
     {
@@ -38,7 +40,7 @@ public sealed class LudoDataAccounts(LudoData data, PasswordRecovery recovery) :
         string email = registration.Email.Length > 0 ? registration.Email : registration.UserName;
         if (registration.SocialType.Length > 0)
         {
-            return SignInOutcome.Refused("This sign-in kind is not offered.");
+            return await SocialSignInAsync(registration, cancellationToken).ConfigureAwait(false);
         }
         if (!EmailAddresses.IsValid(email))
         {
@@ -63,6 +65,35 @@ public sealed class LudoDataAccounts(LudoData data, PasswordRecovery recovery) :
             PasswordRegistrationStatus.Taken => SignInOutcome.Refused(TakenMessage),
             _ => SignInOutcome.Refused(registered.Refusal!),
         };
+    }
+
+    /// <summary>
+    /// A Google or Facebook registration: the provider's signed identity (sent as "accessToken") says who the
+    /// player is; what the app claims beside it ("socialId", "email") is not trusted.
+    /// </summary>
+    private async Task<SignInOutcome> SocialSignInAsync(Registration registration, CancellationToken cancellationToken)
+    {
+        if (!social.Offers(registration.SocialType))
+        {
+            return SignInOutcome.Refused("This sign-in kind is not offered.");
+        }
+        SocialIdentity? identity = await social.VerifyAsync(registration.SocialType, registration.AccessToken, cancellationToken).ConfigureAwait(false);
+        if (identity is null)
+        {
+            return SignInOutcome.Refused(SocialRefusedMessage);
+        }
+        (Data.Accounts.PlayerAccount Player, string Token)? signedIn = await data.SocialLogins.SignInAsync(identity, new Data.Accounts.PlayerAccount
+        {
+            UserName = "",
+            FullName = registration.FullName.Length is > 0 and <= ProfileRules.MaxNameLength ? registration.FullName : "",
+            Image = "default-user",
+            DeviceId = Limit(registration.DeviceId),
+            ReferredBy = ProfileRules.ReferrerId(registration.ReferrerId),
+            AgentId = Limit(registration.AgentId),
+        }, cancellationToken).ConfigureAwait(false);
+        return signedIn is { } done
+            ? new SignInOutcome(Of(done.Player), done.Token, "Login successful")
+            : SignInOutcome.Refused(SocialRefusedMessage);
     }
 
     public async Task<(bool Ok, string Message)> ChangePasswordAsync(

@@ -2,6 +2,7 @@ using System.Net;
 using System.Security.Cryptography.X509Certificates;
 using Ludo.Data;
 using Ludo.Data.Accounts;
+using Ludo.Data.Accounts.Social;
 using Ludo.GameServer.Backing;
 using Ludo.GameServer.Rooms;
 using Ludo.GameServer.Sessions;
@@ -32,7 +33,8 @@ public static class GameServerExtensions
         services.AddSingleton(options);
         services.TryAddSingleton(TimeProvider.System);
         services.TryAddSingleton(sp => new LudoDataBacking(sp.GetRequiredService<LudoData>()));
-        services.TryAddSingleton<IAccountDirectory>(sp => new LudoDataAccounts(sp.GetRequiredService<LudoData>(), sp.GetRequiredService<PasswordRecovery>()));
+        services.TryAddSingleton<IAccountDirectory>(sp => new LudoDataAccounts(
+            sp.GetRequiredService<LudoData>(), sp.GetRequiredService<PasswordRecovery>(), sp.GetRequiredService<ISocialIdentityVerifier>()));
         services.TryAddSingleton<IStakeLedger>(sp => sp.GetRequiredService<LudoDataBacking>());
         services.TryAddSingleton<IRoomJournal>(sp => sp.GetRequiredService<LudoDataBacking>());
         services.AddSingleton<TableCatalogue>();

@@ -4,6 +4,7 @@ using Ludo.GameServer.Backing;
 using Ludo.GameServer.Sessions;
 using Ludo.Protocol;
 using Ludo.Protocol.Messages;
+using Ludo.WebService.SocialSignIn;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Ludo.GameServer.Tests.Sockets;
@@ -113,6 +114,40 @@ public partial class SignInCommandTests
         Assert.Equal(SignOutSweeper.Reason, bye.Data.GetUtfString("reason"));
         await player.WaitClosed();
         Assert.True(player.Closed);
+    }
+
+    [Fact]
+    public async Task A_social_registration_signs_in_by_the_providers_signed_identity_only()
+    {
+        await using ServerHost host = await ServerHost.StartAsync(new Dictionary<string, string?> { ["Social:LocalStandIn"] = "true" });
+        var provider = host.Services.GetRequiredService<LocalIdentityProvider>();
+        string identity = provider.Issue("GOOGLE", "asha@example.com", "Asha Rao", host.Services.GetRequiredService<TimeProvider>().GetUtcNow());
+        await using TestClient client = await ConnectedAsync(host);
+
+        KXEvent first = await SocialRegisterAsync(client, "GOOGLE", identity);
+        KXEvent again = await SocialRegisterAsync(client, "GOOGLE", identity);
+        Assert.Equal((SystemCommands.Register, SystemCommands.Register), (first.Command, again.Command));
+        Assert.Equal(first.Data.GetLong("id"), again.Data.GetLong("id"));
+        Assert.Equal("Asha Rao", first.Data.GetUtfString("fullName"));
+
+        string[] parts = identity.Split('.');
+        string forged = parts[0] + "." + parts[1] + "." + (parts[2][0] == 'A' ? 'B' : 'A') + parts[2][1..];
+        KXEvent refused = await SocialRegisterAsync(client, "GOOGLE", forged);
+        Assert.Equal((SystemCommands.RegisterError, LudoDataAccounts.SocialRefusedMessage), (refused.Command, refused.Data.GetUtfString("message")));
+        Assert.Equal(SystemCommands.RegisterError, (await SocialRegisterAsync(client, "FACEBOOK", identity)).Command);
+        Assert.Equal(SystemCommands.RegisterError, (await SocialRegisterAsync(client, "TWITTER", identity)).Command);
+    }
+
+    private static async Task<KXEvent> SocialRegisterAsync(TestClient client, string socialType, string identity)
+    {
+        KXObject param = Lobby("asha@example.com", "placeholder");
+        param.PutUtfString("email", "asha@example.com");
+        param.PutUtfString("fullName", "Asha Rao");
+        param.PutUtfString("socialId", "claimed-by-the-app");
+        param.PutUtfString("socialType", socialType);
+        param.PutUtfString("accessToken", identity);
+        client.Send(SystemCommands.Register, param);
+        return await NextOf(client, SystemCommands.Register, SystemCommands.RegisterError);
     }
 
     private static async Task<TestClient> ConnectedAsync(ServerHost host)

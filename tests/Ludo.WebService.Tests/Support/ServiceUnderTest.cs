@@ -37,6 +37,9 @@ public abstract class ServiceUnderTest : IAsyncLifetime
 
     protected LudoData Data => factory.Services.GetRequiredService<LudoData>();
 
+    /// <summary>The service's own parts, for a test that checks one directly.</summary>
+    protected IServiceProvider Services => factory.Services;
+
     public async Task InitializeAsync()
     {
         var settings = new Dictionary<string, string?>
