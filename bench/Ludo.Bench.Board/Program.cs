@@ -77,7 +77,7 @@ while ((!link.Finished || settle.Elapsed < TimeSpan.FromSeconds(2)) && host.RunF
 {
 }
 
-BoardView board = BoardView.instance ?? throw new InvalidOperationException("the board did not start");
+BoardView board = BoardView.On(host.Stage) ?? throw new InvalidOperationException("the board did not start");
 foreach (PlayerView seat in board.playerViews)
 {
     seat.Node.SetActive(true);

@@ -59,7 +59,7 @@ WindowHost host = new(window, new PreferenceStore());
 OfflineBench.Prepare(host.Stage, players);
 host.Stage.Scenes.Load(OfflineBoardScenes.WithComputer);
 host.Run();
-OfflineBench.PrintDrawnTokens();
+OfflineBench.PrintDrawnTokens(host.Stage);
 return 0;
 
 /// <summary>Sets up and measures offline games.</summary>
@@ -71,7 +71,7 @@ internal static class OfflineBench
         stage.Preferences.SetString("pinColor", "RedPinToggle");
         stage.Preferences.SetString(Constants.PKeys.SINGLE_ORTEAM_UP, OfflineMode.SingleChoice);
         SceneDialogs.InstallRunWide(stage);
-        OfflineBoardScenes.Register(stage.Scenes);
+        OfflineBoardScenes.Register(stage.Scenes, new PlayerState());
         stage.Scenes.Register(BoardScene.LobbySceneName, static _ => { });
         stage.PersistentRoot.AddChild("Autoplay").AddBehaviour<SeatZeroAutoplay>();
     }
@@ -87,13 +87,13 @@ internal static class OfflineBench
             HeadlessHost host = new(new HeadlessHostOptions { FrameStep = TimeSpan.FromSeconds(0.05) });
             Prepare(host.Stage, players);
             host.LoadScene(OfflineBoardScenes.WithComputer);
-            while (LocalBoardView.instance is not { IsOver: true })
+            while (LocalBoardView.On(host.Stage) is not { IsOver: true })
             {
                 host.Step();
                 frames++;
             }
 
-            tokensOut += LocalBoardView.instance.Game!.Seats.Sum(s => s.Positions.Count(p => p != Ludo.Rules.Board.Yard));
+            tokensOut += LocalBoardView.On(host.Stage)!.Game!.Seats.Sum(s => s.Positions.Count(p => p != Ludo.Rules.Board.Yard));
         }
 
         double seconds = wall.Elapsed.TotalSeconds;
@@ -106,9 +106,9 @@ internal static class OfflineBench
     /// Prints, in design units, the body of every token alone on a plain track cell, and the centre of one
     /// plain track cell nobody stands on, for comparing against the screenshot.
     /// </summary>
-    public static void PrintDrawnTokens()
+    public static void PrintDrawnTokens(Stage stage)
     {
-        if (LocalBoardView.instance is not { Game: LudoGame game } referee)
+        if (LocalBoardView.On(stage) is not { Game: LudoGame game } referee)
         {
             return;
         }

@@ -10,7 +10,7 @@ internal sealed class SeatZeroAutoplay : Behaviour
 {
     protected override void Update()
     {
-        if (LocalBoardView.instance is not { Game: LudoGame game, IsOver: false } referee)
+        if (LocalBoardView.On(Stage) is not { Game: LudoGame game, IsOver: false } referee)
         {
             return;
         }

@@ -148,7 +148,7 @@ public static class DesktopApp
                 Console.Error.WriteLine($"The game's servers could not start: {reason}");
                 host.Stage.MainThread.Post(() =>
                 {
-                    var dialog = ConfirmView.show(reason, "Servers not started", quit, quit);
+                    var dialog = ConfirmView.show(host.Stage, reason, "Servers not started", quit, quit);
                     dialog?.negativeEnable(false);
                 });
             },

@@ -63,16 +63,16 @@ internal sealed class DesktopScript
         {
             if (_options.SignInMobile is { } mobile)
             {
-                await ScriptedAccount.SignInAsync(_driver, mobile);
+                await ScriptedAccount.SignInAsync(_driver, _game.Player, mobile);
                 if (_options.DepositRupees > 0)
                 {
                     await ScriptedAccount.DepositAsync(_driver, _game.Web, _options.DepositRupees);
                 }
 
-                ScriptReport.Write(ScriptReport.Ready, Application.user?.userName ?? "");
+                ScriptReport.Write(ScriptReport.Ready, _game.Player.User?.userName ?? "");
             }
 
-            using var watcher = _options.JoinFirstCashTable ? new MatchWatcher() : null;
+            using var watcher = _options.JoinFirstCashTable ? new MatchWatcher(_game.Session) : null;
             if (_options.JoinFirstCashTable)
             {
                 if (_options.JoinOnInput)
@@ -114,8 +114,8 @@ internal sealed class DesktopScript
     /// <summary>Waits for the result panel (and the revealed seed, when the script joined), reports both and saves the window.</summary>
     private async Task SaveResultAsync(string path, MatchWatcher? watcher)
     {
-        await _driver.UntilAsync(() => MatchWatcher.ShownResult() is not null && (watcher is null || watcher.Seed is not null), "the result panel", s_matchPatience);
-        ScriptReport.Write(ScriptReport.Result, MatchWatcher.ShownResult()!);
+        await _driver.UntilAsync(() => MatchWatcher.ShownResult(_driver.Stage) is not null && (watcher is null || watcher.Seed is not null), "the result panel", s_matchPatience);
+        ScriptReport.Write(ScriptReport.Result, MatchWatcher.ShownResult(_driver.Stage)!);
         if (watcher is not null)
         {
             ScriptReport.Write(ScriptReport.Fairness, watcher.Describe());

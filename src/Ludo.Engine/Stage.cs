@@ -65,6 +65,9 @@ public sealed class Stage
 
     public SceneManager Scenes { get; }
 
+    /// <summary>The one live object of each screen kind on this stage.</summary>
+    public ScreenRegistry Screens { get; } = new();
+
     /// <summary>Root of the current scene; emptied and rebuilt on every scene load.</summary>
     public Node SceneRoot { get; }
 

@@ -1,4 +1,7 @@
 using Ludo.Client.Account.SignIn;
+using Ludo.Client.Lobby.Features;
+using Ludo.Client.Model;
+using Ludo.Client.Settings;
 using Ludo.Engine.Nodes;
 
 namespace Ludo.Client.Lobby;
@@ -8,6 +11,15 @@ public sealed class LobbyContext
 {
     /// <summary>The running app's version text (a decimal number such as "1.5").</summary>
     public string AppVersion { get; init; } = "1.0";
+
+    /// <summary>The run's player state: who is signed in, the balances, the settings.</summary>
+    public PlayerState Player { get; init; } = new();
+
+    /// <summary>The buttons and reactions the run's features put on the lobby.</summary>
+    public LobbyRegistry Features { get; init; } = ClientFeatures.Lobby();
+
+    /// <summary>The rows the run's features put on the settings sheet.</summary>
+    public SettingsRegistry Settings { get; init; } = new();
 
     /// <summary>The sign-in screens' services (session, account calls, outbox reader, browser).</summary>
     public SignInContext SignIn { get; init; } = new();

@@ -37,9 +37,9 @@ public static class LobbyScene
         Image background = UiKit.AddImage(home, "Background", SpriteNames.Background, UiColours.Night);
         background.Node.Stretch();
         LobbyView lobby = home.AddBehaviour(new LobbyView { Context = context });
-        LobbyHome.AddHeader(home, lobby);
-        LobbyHome.AddKinds(home, lobby);
-        LobbyHome.AddBottomBar(home, lobby);
+        LobbyHome.AddHeader(home, lobby, context.Features);
+        LobbyHome.AddKinds(home, lobby, context.Features);
+        LobbyHome.AddBottomBar(home, lobby, context.Features);
 
         lobby.selectColorAndPlayerPanel = SelectionPanel.Create(
             root, "SelectColorAndPlayerPanel", "Classic", SelectionControls.Colours | SelectionControls.TwoOrFourPlayers | SelectionControls.Tables, lobby);

@@ -14,7 +14,7 @@ public sealed partial class LobbyView
     /// <summary>Signs out here and on the game server: every stored value is cleared, settings included.</summary>
     public void logOutClick()
     {
-        SoundManager.instance?.buttonClickMusic();
+        SoundManager.On(Stage)?.buttonClickMusic();
         ForgetEverything();
         ShowGuest(LobbyTexts.Guest, "0");
         Session?.logout();
@@ -23,13 +23,13 @@ public sealed partial class LobbyView
 
     private void OnLogIn(KXObject param)
     {
-        LoaderView.instance?.hide();
+        LoaderView.On(Stage)?.hide();
         Responce reply = Read<Responce>(param);
         if (!reply.Status)
         {
             Stage?.Preferences.SetString(Constants.PKeys.ACCESS_TOKEN, string.Empty);
-            Application.user = null;
-            MessageView.instance?.show(reply.Message ?? string.Empty, true);
+            Context.Player.SetUser(null);
+            MessageView.On(Stage)?.show(reply.Message ?? string.Empty, true);
             return;
         }
 
@@ -44,11 +44,11 @@ public sealed partial class LobbyView
 
     private void OnSignUp(KXObject param)
     {
-        LoaderView.instance?.hide();
+        LoaderView.On(Stage)?.hide();
         Responce reply = Read<Responce>(param);
         if (!reply.Status)
         {
-            MessageView.instance?.show(reply.Message ?? string.Empty, true);
+            MessageView.On(Stage)?.show(reply.Message ?? string.Empty, true);
             return;
         }
 
@@ -68,13 +68,16 @@ public sealed partial class LobbyView
             ["user.userName"] = param.GetUtfString(ProtocolKeys.UserName),
             ["token"] = pushToken.Length > 0 ? pushToken : "empty",
         };
-        Context.SignIn.Web()?.wsPost(Constants.SiteUrl.FCM_URL, form, null, null);
+        if (Context.SignIn.Web() is { } web)
+        {
+            web.wsPost(web.Urls.FCM_URL, form, null, null);
+        }
     }
 
     private void OnLogInError(KXObject _)
     {
         Stage?.Preferences.SetString(Constants.PKeys.ACCESS_TOKEN, string.Empty);
-        Application.user = null;
+        Context.Player.SetUser(null);
         ShowGuest(LobbyTexts.LoginErrorGuest, CurrencyManager.getCurrency() + "0");
         SetIndicator();
         disconnectPopup.SetActive(!IsConnected);
@@ -87,7 +90,7 @@ public sealed partial class LobbyView
         SetIndicator();
         logInPanel.show();
         Responce reply = Read<Responce>(param);
-        MessageView.instance?.show((reply.Message ?? string.Empty) + "\n" + (reply.Reason ?? string.Empty), true);
+        MessageView.On(Stage)?.show((reply.Message ?? string.Empty) + "\n" + (reply.Reason ?? string.Empty), true);
     }
 
     // A refused token (403): the web side has already forgotten the player; finish as the button does.
@@ -99,8 +102,13 @@ public sealed partial class LobbyView
         SetIndicator();
     }
 
-    private void OnProfile(User user)
+    private void OnProfile(User? user)
     {
+        if (user is null)
+        {
+            return;
+        }
+
         if (!string.IsNullOrEmpty(user.token))
         {
             Stage?.Preferences.SetString(Constants.PKeys.ACCESS_TOKEN, user.token);
@@ -110,14 +118,13 @@ public sealed partial class LobbyView
         SetIndicator();
         if (IsConnected)
         {
-            LoaderView.instance?.hide();
+            LoaderView.On(Stage)?.hide();
         }
     }
 
     private void ForgetEverything()
     {
         Stage?.Preferences.DeleteAll();
-        Application.user = null;
-        Application.wallet = null;
+        Context.Player.SignOut();
     }
 }

@@ -14,6 +14,7 @@ using Ludo.Engine.UI;
 using Ludo.Protocol.Messages;
 using Ludo.Protocol.MatchRecords;
 using Ludo.Protocol.Web;
+using Ludo.Client.Ui.Kit;
 
 namespace Ludo.Client.Lobby;
 
@@ -22,7 +23,7 @@ namespace Ludo.Client.Lobby;
 /// game-kind buttons and their checks; the game lists the server sent per kind; the return to a running
 /// match; the exit dialog. Its sign-in reactions live in the Account part of this class.
 /// </summary>
-public sealed partial class LobbyView : Behaviour
+public sealed partial class LobbyView : SingleInstance<LobbyView>
 {
     /// <summary>Link up and signed in.</summary>
     public static readonly Colour Green = new(0, 255, 0);
@@ -33,10 +34,9 @@ public sealed partial class LobbyView : Behaviour
     /// <summary>Link down.</summary>
     public static readonly Colour Red = new(255, 0, 0);
 
+    private readonly List<IDisposable> _reactions = [];
     private bool _subscribed;
 
-    /// <summary>The lobby of the current scene, or null.</summary>
-    public static LobbyView? instance { get; private set; }
 
     public LobbyContext Context { get; set; } = new();
 
@@ -92,19 +92,14 @@ public sealed partial class LobbyView : Behaviour
 
     private bool IsConnected => Session?.kxs?.isConnected() == true;
 
-    private static bool SignedIn => Application.user is not null;
+    private bool SignedIn => Context.Player.SignedIn;
 
     private string Token => Stage?.Preferences.GetString(Constants.PKeys.ACCESS_TOKEN) ?? string.Empty;
-
-    protected override void OnCreated() => instance = this;
 
     protected override void OnDestroyed()
     {
         Unsubscribe();
-        if (instance == this)
-        {
-            instance = null;
-        }
+        base.OnDestroyed();
 
         Stage?.Preferences.SetString(Constants.PKeys.LAST_SCENE, Constants.Scene.LOBBY_SCENE);
     }
@@ -118,22 +113,22 @@ public sealed partial class LobbyView : Behaviour
             logInPanel.show();
         }
 
-        SoundManager.instance?.backgroundMusic();
+        SoundManager.On(Stage)?.backgroundMusic();
         if (IsConnected)
         {
             SetIndicator();
-            LoaderView.instance?.hide();
+            LoaderView.On(Stage)?.hide();
         }
         else
         {
-            LoaderView.instance?.show(LobbyTexts.ConnectionLostAtStart);
+            LoaderView.On(Stage)?.show(LobbyTexts.ConnectionLostAtStart);
             onlineIndicator.Tint = Red;
         }
 
-        if (Application.user is { } user)
+        if (Context.Player.User is { } user)
         {
             ShowPlayer(user);
-            if (Application.wallet is { } wallet)
+            if (Context.Player.Wallet is { } wallet)
             {
                 ShowWallet(wallet);
             }
@@ -144,7 +139,7 @@ public sealed partial class LobbyView : Behaviour
         }
 
         Subscribe();
-        if (IsConnected && Application.gameSettingData is not null)
+        if (IsConnected && Context.Player.Settings is not null)
         {
             Context.StartGate?.Invoke();
         }
@@ -182,7 +177,7 @@ public sealed partial class LobbyView : Behaviour
     }
 
     /// <summary>Buttons whose screens come later: a short toast and nothing else.</summary>
-    public static void comingSoonClick() => ToastView.show(LobbyTexts.ComingSoon, 2);
+    public void comingSoonClick() => ToastView.show(Stage, LobbyTexts.ComingSoon, 2);
 
     /// <summary>Signed-in only buttons of screens that come later: the sign-in panel for a guest, else the toast.</summary>
     public void signedInComingSoonClick()
@@ -193,23 +188,23 @@ public sealed partial class LobbyView : Behaviour
             return;
         }
 
-        SoundManager.instance?.buttonClickMusic();
+        SoundManager.On(Stage)?.buttonClickMusic();
         comingSoonClick();
     }
 
     /// <summary>The back key on the home screen: asks before quitting.</summary>
     public void backButtonClick()
     {
-        SoundManager.instance?.popUpMusic();
-        ConfirmView.show(
+        SoundManager.On(Stage)?.popUpMusic();
+        ConfirmView.show(Stage, 
             LobbyTexts.ExitMessage,
             LobbyTexts.ExitTitle,
             () =>
             {
-                ConfirmView.hide();
+                ConfirmView.hide(Stage);
                 Context.Quit();
             },
-            ConfirmView.hide);
+            () => ConfirmView.hide(Stage));
     }
 
     /// <summary>The cached list of a kind (Classic and the private tables share one), or null.</summary>
@@ -293,13 +288,13 @@ public sealed partial class LobbyView : Behaviour
     {
         if (!IsConnected)
         {
-            MessageView.instance?.show(LobbyTexts.ConnectionLost, true);
+            MessageView.On(Stage)?.show(LobbyTexts.ConnectionLost, true);
             return false;
         }
 
-        if (Application.gameSettingData?.data is not { } settings)
+        if (Context.Player.Settings?.data is not { } settings)
         {
-            LoaderView.instance?.show(LobbyTexts.PleaseWait);
+            LoaderView.On(Stage)?.show(LobbyTexts.PleaseWait);
             Api?.getGameSetting(text =>
             {
                 if (reloadOnSettings && !string.IsNullOrEmpty(text))
@@ -319,7 +314,7 @@ public sealed partial class LobbyView : Behaviour
             }
             else
             {
-                MessageView.instance?.show(LobbyTexts.MaintenanceTitle, message, true, null);
+                MessageView.On(Stage)?.show(LobbyTexts.MaintenanceTitle, message, true, null);
             }
 
             return false;
@@ -338,7 +333,7 @@ public sealed partial class LobbyView : Behaviour
         profilePicture.SpriteName = Avatar(user.image);
         if (!user.mobileNoVerify)
         {
-            Account.SignIn.MobileVerification.show();
+            Account.SignIn.MobileVerification.On(Stage)?.show();
         }
     }
 
@@ -361,7 +356,7 @@ public sealed partial class LobbyView : Behaviour
 
     private void OnBackKey()
     {
-        if (AnySelectionOpen || ConfirmView.instance?.IsShowing == true || !Node.ActiveInHierarchy)
+        if (AnySelectionOpen || ConfirmView.On(Stage)?.IsShowing == true || !Node.ActiveInHierarchy)
         {
             return;
         }
@@ -372,7 +367,7 @@ public sealed partial class LobbyView : Behaviour
     private void OnConnection(KXObject _)
     {
         onlineIndicator.Tint = Yellow;
-        LoaderView.instance?.hide();
+        LoaderView.On(Stage)?.hide();
         disconnectPopup.SetActive(false);
     }
 
@@ -405,7 +400,13 @@ public sealed partial class LobbyView : Behaviour
 
     private void OnLobbyUpdate(KXObject param) => lobbyUpdate = param;
 
-    private void OnWallet(Wallet wallet) => ShowWallet(wallet);
+    private void OnWallet(Wallet? wallet)
+    {
+        if (wallet is not null)
+        {
+            ShowWallet(wallet);
+        }
+    }
 
     private void Subscribe()
     {
@@ -415,22 +416,26 @@ public sealed partial class LobbyView : Behaviour
         }
 
         _subscribed = true;
-        ServerManager.OnConnectionEventer += OnConnection;
-        ServerManager.OnConnectionLostEventer += OnConnectionLost;
-        ServerManager.ReconnectGameEventer += OnReconnectGame;
-        ServerManager.OnLobbyUpdateEvent += OnLobbyUpdate;
-        ServerManager.OnLogInEvent += OnLogIn;
-        ServerManager.signUpEventer += OnSignUp;
-        ServerManager.OnLogInErrorEventer += OnLogInError;
-        ServerManager.OnLogoutEventer += OnLogout;
+        Session?.OnConnectionEventer += OnConnection;
+        Session?.OnConnectionLostEventer += OnConnectionLost;
+        Session?.ReconnectGameEventer += OnReconnectGame;
+        Session?.OnLobbyUpdateEvent += OnLobbyUpdate;
+        Session?.OnLogInEvent += OnLogIn;
+        Session?.signUpEventer += OnSignUp;
+        Session?.OnLogInErrorEventer += OnLogInError;
+        Session?.OnLogoutEventer += OnLogout;
+        Context.Player.UserChanged += OnProfile;
+        Context.Player.WalletChanged += OnWallet;
         if (Api is { } api)
         {
-            api.OnProfileApiEvent += OnProfile;
-            api.OnWalletApiEvent += OnWallet;
             api.OnSignedOut += OnSignedOut;
         }
 
         Stage!.Input.BackPressed += OnBackKey;
+        foreach (Func<LobbyView, IDisposable> attach in Context.Features.Reactions)
+        {
+            _reactions.Add(attach(this));
+        }
     }
 
     private void Unsubscribe()
@@ -441,18 +446,18 @@ public sealed partial class LobbyView : Behaviour
         }
 
         _subscribed = false;
-        ServerManager.OnConnectionEventer -= OnConnection;
-        ServerManager.OnConnectionLostEventer -= OnConnectionLost;
-        ServerManager.ReconnectGameEventer -= OnReconnectGame;
-        ServerManager.OnLobbyUpdateEvent -= OnLobbyUpdate;
-        ServerManager.OnLogInEvent -= OnLogIn;
-        ServerManager.signUpEventer -= OnSignUp;
-        ServerManager.OnLogInErrorEventer -= OnLogInError;
-        ServerManager.OnLogoutEventer -= OnLogout;
+        Session?.OnConnectionEventer -= OnConnection;
+        Session?.OnConnectionLostEventer -= OnConnectionLost;
+        Session?.ReconnectGameEventer -= OnReconnectGame;
+        Session?.OnLobbyUpdateEvent -= OnLobbyUpdate;
+        Session?.OnLogInEvent -= OnLogIn;
+        Session?.signUpEventer -= OnSignUp;
+        Session?.OnLogInErrorEventer -= OnLogInError;
+        Session?.OnLogoutEventer -= OnLogout;
+        Context.Player.UserChanged -= OnProfile;
+        Context.Player.WalletChanged -= OnWallet;
         if (Api is { } api)
         {
-            api.OnProfileApiEvent -= OnProfile;
-            api.OnWalletApiEvent -= OnWallet;
             api.OnSignedOut -= OnSignedOut;
         }
 
@@ -460,5 +465,12 @@ public sealed partial class LobbyView : Behaviour
         {
             stage.Input.BackPressed -= OnBackKey;
         }
+
+        foreach (IDisposable reaction in _reactions)
+        {
+            reaction.Dispose();
+        }
+
+        _reactions.Clear();
     }
 }

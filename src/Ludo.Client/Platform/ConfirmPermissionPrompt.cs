@@ -1,5 +1,5 @@
 using Ludo.Client.Ui.Dialogs;
-using Ludo.Engine.Preferences;
+using Ludo.Engine;
 
 namespace Ludo.Client.Platform;
 
@@ -8,14 +8,14 @@ namespace Ludo.Client.Platform;
 /// for all requested permissions; a grant is kept in the preference store, as a phone keeps it, while a
 /// denial is asked again next time.
 /// </summary>
-public sealed class ConfirmPermissionPrompt(PreferenceStore preferences) : IPermissionPrompt
+public sealed class ConfirmPermissionPrompt(Stage stage) : IPermissionPrompt
 {
     public const string Title = "Permission";
     public const string AllowText = "Allow";
     public const string DenyText = "Deny";
     private const string KeyPrefix = "permission:";
 
-    public bool HasPermission(string permission) => preferences.GetInt(KeyPrefix + permission) == 1;
+    public bool HasPermission(string permission) => stage.Preferences.GetInt(KeyPrefix + permission) == 1;
 
     public void Request(IReadOnlyList<string> permissions, Action<string, PermissionAnswer> answered)
     {
@@ -32,17 +32,17 @@ public sealed class ConfirmPermissionPrompt(PreferenceStore preferences) : IPerm
             return;
         }
 
-        var view = ConfirmView.show(Question(missing), Title, () =>
+        var view = ConfirmView.show(stage, Question(missing), Title, () =>
         {
-            ConfirmView.hide();
+            ConfirmView.hide(stage);
             foreach (var permission in missing)
             {
-                preferences.SetInt(KeyPrefix + permission, 1);
+                stage.Preferences.SetInt(KeyPrefix + permission, 1);
                 answered(permission, PermissionAnswer.Granted);
             }
         }, () =>
         {
-            ConfirmView.hide();
+            ConfirmView.hide(stage);
             foreach (var permission in missing)
             {
                 answered(permission, PermissionAnswer.Denied);

@@ -2,6 +2,7 @@ using System.Globalization;
 
 using Ludo.Client.Match.Board.Results;
 using Ludo.Client.Net.Realtime;
+using Ludo.Engine;
 using Ludo.Protocol.Messages;
 using Ludo.Protocol.MatchRecords;
 
@@ -15,12 +16,15 @@ namespace Ludo.Client.Scripted;
 public sealed class MatchWatcher : IDisposable
 {
     private readonly SortedDictionary<int, int> _rolls = [];
+    private readonly ServerManager _session;
 
-    public MatchWatcher()
+    public MatchWatcher(ServerManager session)
     {
-        ServerManager.InitGameEventer += OnInitGame;
-        ServerManager.DiceTurnEventer += OnDiceTurn;
-        ServerManager.WinnerEventer += OnWinner;
+        ArgumentNullException.ThrowIfNull(session);
+        _session = session;
+        session.InitGameEventer += OnInitGame;
+        session.DiceTurnEventer += OnDiceTurn;
+        session.WinnerEventer += OnWinner;
     }
 
     public string SeedHash { get; private set; } = "";
@@ -35,15 +39,20 @@ public sealed class MatchWatcher : IDisposable
     public string Describe() =>
         SeedHash + " " + Seed + " " + string.Join(",", _rolls.Values.Select(r => r.ToString(CultureInfo.InvariantCulture)));
 
-    /// <summary>"won" or "lost" once a result panel shows, otherwise null.</summary>
-    public static string? ShownResult() =>
-        CongratulationView.instance?.IsShowing == true ? "won" : LoseView.instance?.IsShowing == true ? "lost" : null;
+    /// <summary>"won" or "lost" once a result panel shows on <paramref name="stage"/>, otherwise null.</summary>
+    public static string? ShownResult(Stage stage)
+    {
+        ArgumentNullException.ThrowIfNull(stage);
+        return stage.Screens.Get<CongratulationView>()?.IsShowing == true ? "won"
+            : stage.Screens.Get<LoseView>()?.IsShowing == true ? "lost"
+            : null;
+    }
 
     public void Dispose()
     {
-        ServerManager.InitGameEventer -= OnInitGame;
-        ServerManager.DiceTurnEventer -= OnDiceTurn;
-        ServerManager.WinnerEventer -= OnWinner;
+        _session.InitGameEventer -= OnInitGame;
+        _session.DiceTurnEventer -= OnDiceTurn;
+        _session.WinnerEventer -= OnWinner;
     }
 
     private void OnInitGame(KXObject data) => SeedHash = data.GetUtfString("FAIR_HASH");

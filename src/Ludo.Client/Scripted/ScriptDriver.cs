@@ -86,5 +86,5 @@ public sealed class ScriptDriver
         await _nextFrame();
     }
 
-    private static string? ShownMessage() => MessageView.instance is { IsShowing: true } view ? view.message.Text : null;
+    private string? ShownMessage() => MessageView.On(Stage) is { IsShowing: true } view ? view.message.Text : null;
 }

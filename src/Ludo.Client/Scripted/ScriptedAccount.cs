@@ -17,25 +17,35 @@ public static class ScriptedAccount
     /// <summary>The state picked on the registration screen for a new number (any playable state does).</summary>
     private const int RegistrationState = 12;
 
-    /// <summary>From the sign-in panel to a signed-in player with a wallet; a new number registers under a name made from it.</summary>
-    public static async Task SignInAsync(ScriptDriver driver, string mobileNo)
+    /// <summary>
+    /// From the sign-in panel to a signed-in player with a wallet; a new number registers under
+    /// <paramref name="fullName"/>, or a name made from the number.
+    /// </summary>
+    public static async Task SignInAsync(ScriptDriver driver, PlayerState player, string mobileNo, string? fullName = null)
     {
-        ArgumentNullException.ThrowIfNull(driver);
-        ArgumentException.ThrowIfNullOrWhiteSpace(mobileNo);
-        await driver.UntilAsync(() => LogInView.instance?.IsShowing == true, "the sign-in panel");
-        await driver.TypeIntoAsync("MobileNoInput", mobileNo);
-        await driver.ClickAsync("GetOtpButton");
-        await driver.UntilAsync(() => MobileLoginView.Instance?.mobileNoOTPIF.Text.Length == 6, "the outbox to fill the OTP");
-        await driver.ClickAsync("VerifyButton");
-        await driver.UntilAsync(() => ReferralView.instance?.IsShowing == true || Application.user is not null, "registration or sign-in");
-        if (ReferralView.instance is { IsShowing: true } referral)
+        ArgumentNullException.ThrowIfNull(player);
+        await EnterOtpAsync(driver, mobileNo);
+        await driver.UntilAsync(() => ReferralView.On(driver.Stage)?.IsShowing == true || player.User is not null, "registration or sign-in");
+        if (ReferralView.On(driver.Stage) is { IsShowing: true } referral)
         {
-            await driver.TypeIntoAsync("NameInput", "Player " + mobileNo[^4..]);
+            await driver.TypeIntoAsync("NameInput", fullName ?? "Player " + mobileNo[^4..]);
             referral.stateDropdown.Value = RegistrationState;
             await driver.ClickAsync("RegisterButton");
         }
 
-        await driver.UntilAsync(() => Application.user is not null && Application.wallet is not null, "the profile and the wallet");
+        await driver.UntilAsync(() => player.User is not null && player.Wallet is not null, "the profile and the wallet");
+    }
+
+    /// <summary>Types the number on the sign-in panel, waits for the outbox to fill the OTP and presses Verify.</summary>
+    public static async Task EnterOtpAsync(ScriptDriver driver, string mobileNo)
+    {
+        ArgumentNullException.ThrowIfNull(driver);
+        ArgumentException.ThrowIfNullOrWhiteSpace(mobileNo);
+        await driver.UntilAsync(() => LogInView.On(driver.Stage)?.IsShowing == true, "the sign-in panel");
+        await driver.TypeIntoAsync("MobileNoInput", mobileNo);
+        await driver.ClickAsync("GetOtpButton");
+        await driver.UntilAsync(() => MobileLoginView.On(driver.Stage)?.mobileNoOTPIF.Text.Length == 6, "the outbox to fill the OTP");
+        await driver.ClickAsync("VerifyButton");
     }
 
     /// <summary>
@@ -49,7 +59,7 @@ public static class ScriptedAccount
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(rupees);
         string? reply = null;
         var form = new Dictionary<string, string> { ["token"] = driver.Stage.Preferences.GetString(Constants.PKeys.ACCESS_TOKEN) };
-        web.Requests.wsPost(Constants.SiteUrl.GET_ADD_CASH_LINK + rupees.ToString(CultureInfo.InvariantCulture), form, r => reply = r, e => reply = e);
+        web.Requests.wsPost(web.Requests.Urls.GET_ADD_CASH_LINK + rupees.ToString(CultureInfo.InvariantCulture), form, r => reply = r, e => reply = e);
         await driver.UntilAsync(() => reply is not null, "the payment link");
         var link = WebJson.TryRead<ApiBase>(reply)?.data?["link"]?.GetValue<string>()
             ?? throw new InvalidOperationException("No payment link: " + reply);
@@ -65,16 +75,18 @@ public static class ScriptedAccount
             throw new InvalidOperationException("The payment page did not confirm the deposit: " + paid.StatusCode);
         }
 
-        await ReloadLobbyAsync(driver, "the wallet after the deposit");
+        await ReloadLobbyAsync(driver, web, "the wallet after the deposit");
     }
 
-    /// <summary>Loads the lobby afresh and waits until it has fetched the wallet.</summary>
-    public static async Task ReloadLobbyAsync(ScriptDriver driver, string what)
+    /// <summary>Loads the lobby afresh and waits until the balances were fetched again.</summary>
+    public static async Task ReloadLobbyAsync(ScriptDriver driver, WebSide web, string what)
     {
         ArgumentNullException.ThrowIfNull(driver);
-        Application.wallet = null;
+        ArgumentNullException.ThrowIfNull(web);
+        bool refreshed = false;
+        web.Api.refreshWallet(_ => refreshed = true);
         driver.Stage.Scenes.Load(LobbyScene.Name);
         await driver.NextFrameAsync();
-        await driver.UntilAsync(() => Application.wallet is not null, what);
+        await driver.UntilAsync(() => refreshed, what);
     }
 }

@@ -18,8 +18,8 @@ public static class ScriptedTable
     public static async Task<JoinedTable> JoinFirstCashTableAsync(ScriptDriver driver, Action<Game>? chosen = null)
     {
         ArgumentNullException.ThrowIfNull(driver);
-        await driver.UntilAsync(() => LobbyView.instance is not null, "the lobby");
-        var selection = LobbyView.instance!.selectColorAndPlayerPanel;
+        await driver.UntilAsync(() => LobbyView.On(driver.Stage) is not null, "the lobby");
+        var selection = LobbyView.On(driver.Stage)!.selectColorAndPlayerPanel;
         await driver.ClickAsync("ClassicButton");
         await driver.UntilAsync(() => selection.filtergame.Count > 0, "the Classic tables");
         await driver.SettleAsync(0.5);

@@ -4,6 +4,7 @@ using Ludo.Client.Lobby;
 using Ludo.Client.Model;
 using Ludo.Client.Net.Realtime;
 using Ludo.Client.Net.Web;
+using Ludo.Client.Scripted;
 using Ludo.Client.Tests.Support;
 using Ludo.Engine.Hosting;
 using Ludo.Engine.UI;
@@ -36,9 +37,17 @@ internal sealed class LobbyHarness : IAsyncDisposable
                 Clock = backend.Clock,
             },
             TimeSpan.FromMilliseconds(5));
+        Driver = new ScriptDriver(Host.Stage, async () =>
+        {
+            Host.Step();
+            await Task.Delay(5);
+        });
     }
 
     public InProcessBackend Backend { get; }
+
+    /// <summary>Plays the scripted sign-in and deposit the desktop program's scripted runs use.</summary>
+    public ScriptDriver Driver { get; }
 
     public HeadlessHost Host => _game.Host;
 
@@ -46,7 +55,11 @@ internal sealed class LobbyHarness : IAsyncDisposable
 
     public ApiManager Api => _game.Client.Web.Api;
 
-    public static LobbyView Lobby => LobbyView.instance ?? throw new InvalidOperationException("No lobby is loaded.");
+    public GameClient Client => _game.Client;
+
+    public PlayerState Player => _game.Client.Player;
+
+    public LobbyView Lobby => LobbyView.On(Host.Stage) ?? throw new InvalidOperationException("No lobby is loaded.");
 
     public static async Task<LobbyHarness> StartAsync()
     {
@@ -73,53 +86,30 @@ internal sealed class LobbyHarness : IAsyncDisposable
 
     public string Text(string path) => Host.Find<Label>(path).Text;
 
-    public static string? ShownMessage() => HeadlessGame.ShownMessage();
+    public string? ShownMessage() => _game.ShownMessage();
 
-    /// <summary>Signs a number in through the sign-in panel, the OTP screen and, for a new number, the registration screen.</summary>
+    /// <summary>
+    /// Signs a number in through the sign-in panel, the OTP screen and, for a new number, the registration
+    /// screen under <paramref name="fullName"/>; without a name it stops once Verify is pressed.
+    /// </summary>
     public async Task SignInAsync(string mobileNo, string? fullName = "Asha Rao")
     {
-        await RunUntilAsync(() => LogInView.instance?.IsShowing == true, "the sign-in panel");
-        Host.TypeInto("MobileNoInput", mobileNo);
-        Host.Click("GetOtpButton");
-        await RunUntilAsync(() => MobileLoginView.Instance?.IsShowing == true && MobileLoginView.Instance.mobileNoTimer.Node.ActiveSelf, "the OTP");
-        await RunUntilAsync(() => MobileLoginView.Instance!.mobileNoOTPIF.Text.Length == 6, "the outbox to fill the OTP");
-        Host.Click("VerifyButton");
         if (fullName is null)
         {
+            await ScriptedAccount.EnterOtpAsync(Driver, mobileNo);
             return;
         }
 
-        await RunUntilAsync(() => ReferralView.instance?.IsShowing == true || Application.user is not null, "registration or sign-in");
-        if (ReferralView.instance?.IsShowing == true)
-        {
-            Host.TypeInto("NameInput", fullName);
-            ReferralView.instance.stateDropdown.Value = 12;
-            Host.Click("RegisterButton");
-        }
-
-        await RunUntilAsync(() => Application.user is not null && Application.wallet is not null, "the profile and the wallet");
+        await ScriptedAccount.SignInAsync(Driver, Player, mobileNo, fullName);
         Host.Step();
     }
 
-    /// <summary>Adds <paramref name="rupees"/> to the signed-in player's wallet through the service's payment page.</summary>
-    public async Task DepositAsync(int rupees)
-    {
-        string? reply = null;
-        var form = new Dictionary<string, string> { ["token"] = Host.Preferences.GetString(Constants.PKeys.ACCESS_TOKEN) };
-        _game.Client.Web.Requests.wsPost(Constants.SiteUrl.GET_ADD_CASH_LINK + rupees.ToString(System.Globalization.CultureInfo.InvariantCulture), form, r => reply = r, e => reply = e);
-        await RunUntilAsync(() => reply is not null, "the payment link");
-        var link = Protocol.Web.WebJson.TryRead<Protocol.Web.ApiBase>(reply)?.data?["link"]?.GetValue<string>()
-            ?? throw new InvalidOperationException("No payment link: " + reply);
-        using var http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false });
-        using var pay = new FormUrlEncodedContent(new Dictionary<string, string> { ["result"] = "pay" });
-        using var paid = await http.PostAsync(new Uri(link), pay);
-        Assert.Contains("add-cash-success", paid.Headers.Location?.ToString() ?? string.Empty, StringComparison.Ordinal);
-    }
+    /// <summary>Adds <paramref name="rupees"/> through the service's payment page, then reopens the lobby with the new balance.</summary>
+    public Task DepositAsync(int rupees) => ScriptedAccount.DepositAsync(Driver, Client.Web, rupees);
 
     public async ValueTask DisposeAsync()
     {
         _game.Dispose();
         await Backend.DisposeAsync();
-        ApiManager.Instance = null;
     }
 }

@@ -25,7 +25,7 @@ public sealed class LobbyTablesTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await _client.DisposeAsync();
 
-    private static SelectionColor Selection => LobbyHarness.Lobby.selectColorAndPlayerPanel;
+    private SelectionColor Selection => _client.Lobby.selectColorAndPlayerPanel;
 
     private async Task OpenClassicAsync()
     {
@@ -38,9 +38,6 @@ public sealed class LobbyTablesTests : IAsyncLifetime
     public async Task The_lobby_shows_a_deposit_made_through_the_service_when_it_opens_again()
     {
         await _client.DepositAsync(250);
-        Application.wallet = null;
-        _client.Host.LoadScene(LobbyScene.Name);
-        _client.Host.Step();
 
         await _client.RunUntilAsync(() => _client.Text("ChipsText") == "₹250", "the new balance");
     }
@@ -55,7 +52,7 @@ public sealed class LobbyTablesTests : IAsyncLifetime
         var first = Selection.filtergame[0];
         Assert.Equal((0, first.Id), (Selection.increaseDecreaseNumber, Selection.gameID));
         Assert.Equal(first.MaxAmount, _client.Host.Preferences.GetFloat(Constants.PKeys.ENTRY_AMOUNT));
-        Assert.Equal(Selection.filtergame.Count, EntryFeeController.instance!.Items.Count);
+        Assert.Equal(Selection.filtergame.Count, EntryFeeController.On(_client.Host.Stage)!.Items.Count);
 
         _client.Host.Click("MinusButton");
         Assert.Equal(0, Selection.increaseDecreaseNumber);
@@ -66,14 +63,14 @@ public sealed class LobbyTablesTests : IAsyncLifetime
 
         Assert.Equal(Selection.filtergame.Count - 1, Selection.increaseDecreaseNumber);
         Assert.Equal(Selection.filtergame[^1].Id, Selection.gameID);
-        Assert.Equal(Selection.increaseDecreaseNumber, EntryFeeController.instance.scrollView.getSelectedIndex());
+        Assert.Equal(Selection.increaseDecreaseNumber, EntryFeeController.On(_client.Host.Stage)!.scrollView.getSelectedIndex());
 
         // Four players re-filters the cached list without asking the server again.
-        var cached = LobbyHarness.Lobby.gameListClassicResponses;
+        var cached = _client.Lobby.gameListClassicResponses;
         _client.Host.Click("SelectColorAndPlayerPanel/Card/PlayerGroup/" + SelectionToggles.FourPlayers);
         _client.Host.Advance(0.2);
         Assert.All(Selection.filtergame, g => Assert.Equal(4, g.MaxPlayer));
-        Assert.Same(cached, LobbyHarness.Lobby.gameListClassicResponses);
+        Assert.Same(cached, _client.Lobby.gameListClassicResponses);
         Assert.Equal(SelectionToggles.FourPlayers, _client.Host.Preferences.GetString(SelectionToggles.PlayerTypeKey));
     }
 
@@ -104,7 +101,7 @@ public sealed class LobbyTablesTests : IAsyncLifetime
             _client.Host.Click("PlusButton");
         }
 
-        Assert.Equal(EntryFeeSliderCell.PracticeNote, EntryFeeController.instance!.scrollView.Cells[Selection.increaseDecreaseNumber].bonusText.Text);
+        Assert.Equal(EntryFeeSliderCell.PracticeNote, EntryFeeController.On(_client.Host.Stage)!.scrollView.Cells[Selection.increaseDecreaseNumber].bonusText.Text);
         _client.Host.Click("PlayButton");
         await _client.RunUntilAsync(() => _client.Host.Stage.Scenes.Current == BoardScene.Name, "the board");
     }
@@ -112,12 +109,12 @@ public sealed class LobbyTablesTests : IAsyncLifetime
     [Fact]
     public void Maintenance_with_an_empty_notice_blocks_the_online_buttons_with_the_standard_text()
     {
-        Application.gameSettingData!.data!.maintenance = true;
-        Application.gameSettingData.data.message = string.Empty;
+        _client.Player.Settings!.data!.maintenance = true;
+        _client.Player.Settings.data.message = string.Empty;
 
         _client.Host.Click("ClassicButton");
 
-        Assert.Equal(LobbyTexts.Maintenance, LobbyHarness.ShownMessage());
+        Assert.Equal(LobbyTexts.Maintenance, _client.ShownMessage());
         Assert.False(Selection.IsShowing);
     }
 
@@ -128,10 +125,10 @@ public sealed class LobbyTablesTests : IAsyncLifetime
         Assert.Equal(GameType.CASH, Selection.filtergame[Selection.increaseDecreaseNumber].GameType);
 
         _client.Host.Click("PlayButton");
-        await _client.RunUntilAsync(() => LobbyHarness.ShownMessage() is not null, "the refusal");
+        await _client.RunUntilAsync(() => _client.ShownMessage() is not null, "the refusal");
 
         Assert.True(Selection.IsShowing);
         Assert.Equal(Constants.Scene.LOBBY_SCENE, _client.Host.Stage.Scenes.Current);
-        Assert.Equal("You do not have enough balance for this table. Please add cash.", LobbyHarness.ShownMessage());
+        Assert.Equal("You do not have enough balance for this table. Please add cash.", _client.ShownMessage());
     }
 }

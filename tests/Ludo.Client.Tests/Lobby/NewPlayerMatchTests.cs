@@ -39,8 +39,6 @@ public sealed class NewPlayerMatchTests
         await client.RunUntilAsync(() => client.Text("ChipsText") == "₹0", "the empty wallet of a new player");
 
         await client.DepositAsync(Deposit);
-        Application.wallet = null;
-        client.OpenLobby();
         await client.RunUntilAsync(() => client.Text("ChipsText") == Rupees(Deposit), "the deposited balance");
 
         using var autoplay = Autoplay.Install(client.Host.Stage, tapDelaySeconds: 0.1);
@@ -59,8 +57,7 @@ public sealed class NewPlayerMatchTests
         await client.RunUntilAsync(() => client.Text("ChipsText") == Rupees(expected), $"the settled balance {Rupees(expected)} (won: {won})");
 
         Wallet? served = null;
-        Application.wallet = null;
-        client.Api.getWallet(w => served = w);
+        client.Api.refreshWallet(w => served = w);
         await client.RunUntilAsync(() => served is not null, "the service's wallet");
         Assert.Equal(expected, served!.totalAmount);
     }
@@ -69,7 +66,7 @@ public sealed class NewPlayerMatchTests
     private static async Task<Game> ChooseCheapestCashClassicForTwoAsync(LobbyHarness client)
     {
         client.Host.Click("ClassicButton");
-        SelectionColor selection = LobbyHarness.Lobby.selectColorAndPlayerPanel;
+        SelectionColor selection = client.Lobby.selectColorAndPlayerPanel;
         await client.RunUntilAsync(() => selection.filtergame.Count > 0, "the Classic tables");
         client.Host.Click("SelectColorAndPlayerPanel/Card/PlayerGroup/" + SelectionToggles.TwoPlayers);
         client.Host.Advance(0.5);
@@ -97,11 +94,11 @@ public sealed class NewPlayerMatchTests
         int turns = 0;
         void OnTurn(KXObject param) => turns++;
         ResultPanel? Showing() =>
-            CongratulationView.instance is { IsShowing: true } won ? won
-            : LoseView.instance is { IsShowing: true } lost ? lost
+            client.Host.Stage.Screens.Get<CongratulationView>() is { IsShowing: true } won ? won
+            : client.Host.Stage.Screens.Get<LoseView>() is { IsShowing: true } lost ? lost
             : null;
 
-        ServerManager.DiceTurnEventer += OnTurn;
+        client.Session.DiceTurnEventer += OnTurn;
         try
         {
             long started = TimeProvider.System.GetTimestamp();
@@ -116,7 +113,7 @@ public sealed class NewPlayerMatchTests
         }
         finally
         {
-            ServerManager.DiceTurnEventer -= OnTurn;
+            client.Session.DiceTurnEventer -= OnTurn;
         }
     }
 

@@ -1,7 +1,6 @@
 using Ludo.Client.Account.SignIn;
 using Ludo.Client.Lobby;
 using Ludo.Client.Model;
-using Ludo.Client.Tests.Support;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Engine.Hosting;
 
@@ -14,9 +13,11 @@ internal sealed class OfflineLobby : IDisposable
 
     public OfflineLobby(bool signedIn = true)
     {
-        Application.user = signedIn ? new Protocol.Web.User { fullName = "Asha Rao", userName = "9876500009", mobileNo = "9876500009", mobileNoVerify = true } : null;
-        Application.wallet = null;
-        Application.gameSettingData = null;
+        if (signedIn)
+        {
+            Player.SetUser(new Protocol.Web.User { fullName = "Asha Rao", userName = "9876500009", mobileNo = "9876500009", mobileNoVerify = true });
+        }
+
         Host = new HeadlessHost(new HeadlessHostOptions { DataFolder = _folder });
         if (signedIn)
         {
@@ -24,26 +25,27 @@ internal sealed class OfflineLobby : IDisposable
         }
 
         SceneDialogs.InstallRunWide(Host.Stage);
-        var signIn = new SignInContext { Session = () => null, Api = () => null };
-        LobbyScene.Register(Host.Stage.Scenes, () => new LobbyContext { SignIn = signIn, Quit = () => Quit++ });
+        var signIn = new SignInContext { Player = Player };
+        LobbyScene.Register(Host.Stage.Scenes, () => new LobbyContext { Player = Player, SignIn = signIn, Quit = () => Quit++ });
         Host.LoadScene(LobbyScene.Name);
         Host.Step();
         // The lobby starts behind the "connection lost" loader; these checks look past it.
-        LoaderView.instance!.hide();
+        LoaderView.On(Host.Stage)!.hide();
         Host.Advance(0.5);
     }
 
     public HeadlessHost Host { get; }
 
+    public PlayerState Player { get; } = new();
+
     public int Quit { get; private set; }
 
-    public static LobbyView Lobby => LobbyView.instance!;
+    public LobbyView Lobby => LobbyView.On(Host.Stage)!;
 
-    public static string? ShownMessage() => HeadlessGame.ShownMessage();
+    public string? ShownMessage() => MessageView.On(Host.Stage) is { IsShowing: true } view ? view.message.Text : null;
 
     public void Dispose()
     {
-        Application.user = null;
         Directory.Delete(_folder, true);
     }
 }

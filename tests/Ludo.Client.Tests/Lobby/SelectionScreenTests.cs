@@ -14,13 +14,13 @@ public sealed class SelectionScreenTests : IDisposable
 
     public void Dispose() => _lobby.Dispose();
 
-    private static SelectionColor Screen => OfflineLobby.Lobby.selectColorAndPlayerPanel;
+    private SelectionColor Screen => _lobby.Lobby.selectColorAndPlayerPanel;
 
     private static Game Table(int id, int players, float fee) => new() { Id = id, MaxPlayer = players, MaxAmount = fee, MinAmount = fee, WinAmount = fee * players * 0.9f };
 
     private void OpenClassicWith(params Game[] games)
     {
-        LobbyView lobby = OfflineLobby.Lobby;
+        LobbyView lobby = _lobby.Lobby;
         lobby.selectedGameSubTypeTamber = GameSubTypeTamber.CLASSIC4;
         lobby.gameListClassicResponses = new GameListResponse { Games = [.. games] };
         Screen.show();
@@ -72,7 +72,7 @@ public sealed class SelectionScreenTests : IDisposable
         controller.play();
         Assert.Equal(21, Screen.gameID);
         // No link behind this lobby: the join stops at the connection message and sends nothing.
-        Assert.Equal(LobbyTexts.ConnectionLost, OfflineLobby.ShownMessage());
+        Assert.Equal(LobbyTexts.ConnectionLost, _lobby.ShownMessage());
     }
 
     [Fact]
@@ -106,13 +106,13 @@ public sealed class SelectionScreenTests : IDisposable
         _lobby.Host.PressBack();
         _lobby.Host.Advance(0.5);
         Assert.False(Screen.IsShowing);
-        Assert.False(ConfirmView.instance!.IsShowing);
+        Assert.False(ConfirmView.On(_lobby.Host.Stage)!.IsShowing);
 
         _lobby.Host.PressBack();
         _lobby.Host.Advance(0.5);
-        Assert.True(ConfirmView.instance.IsShowing);
-        Assert.Equal((LobbyTexts.ExitTitle, LobbyTexts.ExitMessage), (ConfirmView.instance.titleText.Text, ConfirmView.instance.messageText.Text));
-        ConfirmView.instance.PositiveButton.Click();
+        Assert.True(ConfirmView.On(_lobby.Host.Stage)!.IsShowing);
+        Assert.Equal((LobbyTexts.ExitTitle, LobbyTexts.ExitMessage), (ConfirmView.On(_lobby.Host.Stage)!.titleText.Text, ConfirmView.On(_lobby.Host.Stage)!.messageText.Text));
+        ConfirmView.On(_lobby.Host.Stage)!.PositiveButton.Click();
         Assert.Equal(1, _lobby.Quit);
     }
 
@@ -120,15 +120,15 @@ public sealed class SelectionScreenTests : IDisposable
     public void Online_buttons_need_the_link_while_the_computer_game_opens_without_it()
     {
         _lobby.Host.Click("ClassicButton");
-        Assert.Equal(LobbyTexts.ConnectionLost, OfflineLobby.ShownMessage());
+        Assert.Equal(LobbyTexts.ConnectionLost, _lobby.ShownMessage());
         Assert.False(Screen.IsShowing);
-        MessageView.instance!.hide();
+        MessageView.On(_lobby.Host.Stage)!.hide();
         _lobby.Host.Advance(0.5);
 
         _lobby.Host.Click("ComputerButton");
         _lobby.Host.Advance(0.5);
-        Assert.True(OfflineLobby.Lobby.withComputerPlayerSeclectPanel.IsShowing);
-        Assert.Equal(GameSubTypeTamber.COMPUTER, OfflineLobby.Lobby.selectedGameSubTypeTamber);
+        Assert.True(_lobby.Lobby.withComputerPlayerSeclectPanel.IsShowing);
+        Assert.Equal(GameSubTypeTamber.COMPUTER, _lobby.Lobby.selectedGameSubTypeTamber);
         Assert.Equal(1, _lobby.Host.Preferences.GetInt(Constants.PKeys.COMPUTER_PLAYER));
     }
 }

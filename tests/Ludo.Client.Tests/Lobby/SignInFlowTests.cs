@@ -26,19 +26,19 @@ public sealed class SignInFlowTests : IAsyncLifetime
     [Fact]
     public async Task A_new_number_signs_in_with_the_outbox_code_registers_and_lands_on_the_lobby_with_nothing_in_the_wallet()
     {
-        Assert.True(LogInView.instance!.IsShowing);
+        Assert.True(LogInView.On(_client.Host.Stage)!.IsShowing);
         Assert.Equal("Loading...", _client.Text("FullNameText"));
-        Assert.Equal(LobbyView.Yellow, LobbyHarness.Lobby.onlineIndicator.Tint);
+        Assert.Equal(LobbyView.Yellow, _client.Lobby.onlineIndicator.Tint);
         Assert.True(_client.Host.Find("OutboxNote").ActiveInHierarchy);
 
         await _client.SignInAsync("9876500001");
 
-        Assert.False(LogInView.instance.IsShowing);
-        Assert.False(ReferralView.instance!.IsShowing);
+        Assert.False(LogInView.On(_client.Host.Stage)!.IsShowing);
+        Assert.False(ReferralView.On(_client.Host.Stage)!.IsShowing);
         Assert.Equal("Asha Rao", _client.Text("FullNameText"));
         Assert.Equal("₹0", _client.Text("ChipsText"));
-        Assert.Equal(LobbyView.Green, LobbyHarness.Lobby.onlineIndicator.Tint);
-        Assert.True(LobbyHarness.Lobby.logOutButton.Node.ActiveSelf);
+        Assert.Equal(LobbyView.Green, _client.Lobby.onlineIndicator.Tint);
+        Assert.True(_client.Lobby.logOutButton.Node.ActiveSelf);
         Assert.False(string.IsNullOrEmpty(_client.Host.Preferences.GetString(Constants.PKeys.ACCESS_TOKEN)));
     }
 
@@ -49,50 +49,50 @@ public sealed class SignInFlowTests : IAsyncLifetime
         _client.Host.Click("LogOutButton");
         Assert.Equal(("Guest", "0"), (_client.Text("FullNameText"), _client.Text("ChipsText")));
         Assert.False(_client.Host.Preferences.HasKey(Constants.PKeys.ACCESS_TOKEN));
-        Assert.Null(Application.user);
+        Assert.Null(_client.Player.User);
 
         // The game server confirms the log-out; the lobby says so over the sign-in panel.
-        await _client.RunUntilAsync(() => LobbyHarness.ShownMessage() is not null, "the server's log-out");
-        Assert.StartsWith("You have been logged out.", LobbyHarness.ShownMessage(), StringComparison.Ordinal);
-        Assert.True(LogInView.instance!.IsShowing);
-        MessageView.instance!.hide();
+        await _client.RunUntilAsync(() => _client.ShownMessage() is not null, "the server's log-out");
+        Assert.StartsWith("You have been logged out.", _client.ShownMessage(), StringComparison.Ordinal);
+        Assert.True(LogInView.On(_client.Host.Stage)!.IsShowing);
+        MessageView.On(_client.Host.Stage)!.hide();
 
         // A second code for the same number is refused for a while; the service's clock moves past that wait.
         _client.Backend.Clock.Advance(TimeSpan.FromSeconds(40));
         _client.Host.Advance(0.5);
         await _client.SignInAsync("9876500002", fullName: null);
-        await _client.RunUntilAsync(() => Application.user is not null, "the returning player's profile");
+        await _client.RunUntilAsync(() => _client.Player.User is not null, "the returning player's profile");
 
-        Assert.False(ReferralView.instance!.IsShowing);
+        Assert.False(ReferralView.On(_client.Host.Stage)!.IsShowing);
         Assert.Equal("Ravi Kumar", _client.Text("FullNameText"));
     }
 
     [Fact]
     public async Task A_wrong_code_shows_the_service_message_keeps_the_otp_screen_and_the_resend_wait()
     {
-        await _client.RunUntilAsync(() => LogInView.instance?.IsShowing == true, "the sign-in panel");
+        await _client.RunUntilAsync(() => LogInView.On(_client.Host.Stage)?.IsShowing == true, "the sign-in panel");
         _client.Host.TypeInto("MobileNoInput", "9876500003");
         _client.Host.Click("GetOtpButton");
-        await _client.RunUntilAsync(() => MobileLoginView.Instance!.mobileNoTimer.Node.ActiveSelf, "the resend wait");
-        Assert.Equal("Resend OTP after 60 sec", MobileLoginView.Instance!.mobileNoTimer.Text);
-        Assert.False(MobileLoginView.Instance.resendMobileNoButton.Node.ActiveSelf);
+        await _client.RunUntilAsync(() => MobileLoginView.On(_client.Host.Stage)!.mobileNoTimer.Node.ActiveSelf, "the resend wait");
+        Assert.Equal("Resend OTP after 60 sec", MobileLoginView.On(_client.Host.Stage)!.mobileNoTimer.Text);
+        Assert.False(MobileLoginView.On(_client.Host.Stage)!.resendMobileNoButton.Node.ActiveSelf);
         await _client.RunUntilAsync(() => _client.Backend.LastOtpFor("9876500003") is not null, "the OTP");
         string right = _client.Backend.LastOtpFor("9876500003")!;
         string wrong = right == "111111" ? "222222" : "111111";
-        await _client.RunUntilAsync(() => MobileLoginView.Instance!.mobileNoOTPIF.Text.Length == 6, "the outbox to fill the OTP");
+        await _client.RunUntilAsync(() => MobileLoginView.On(_client.Host.Stage)!.mobileNoOTPIF.Text.Length == 6, "the outbox to fill the OTP");
 
-        MobileLoginView.Instance!.mobileNoOTPIF.Text = wrong;
+        MobileLoginView.On(_client.Host.Stage)!.mobileNoOTPIF.Text = wrong;
         _client.Host.Click("VerifyButton");
-        await _client.RunUntilAsync(() => LobbyHarness.ShownMessage() is not null, "the refusal");
+        await _client.RunUntilAsync(() => _client.ShownMessage() is not null, "the refusal");
 
-        Assert.Equal("Wrong OTP. Please check it and try again.", LobbyHarness.ShownMessage());
-        Assert.True(MobileLoginView.Instance.IsShowing);
-        Assert.Null(Application.user);
+        Assert.Equal("Wrong OTP. Please check it and try again.", _client.ShownMessage());
+        Assert.True(MobileLoginView.On(_client.Host.Stage)!.IsShowing);
+        Assert.Null(_client.Player.User);
 
         // The refusal leaves the resend wait running; once its 60 seconds are over the resend button is back.
         _client.Host.Advance(61);
-        Assert.True(MobileLoginView.Instance.resendMobileNoButton.Node.ActiveSelf);
-        Assert.False(MobileLoginView.Instance.mobileNoTimer.Node.ActiveSelf);
+        Assert.True(MobileLoginView.On(_client.Host.Stage)!.resendMobileNoButton.Node.ActiveSelf);
+        Assert.False(MobileLoginView.On(_client.Host.Stage)!.mobileNoTimer.Node.ActiveSelf);
     }
 
     [Fact]
@@ -103,30 +103,30 @@ public sealed class SignInFlowTests : IAsyncLifetime
         await _client.RunUntilAsync(() => _client.Text("FullNameText") == "Guest43", "the login error");
 
         Assert.Equal("₹0", _client.Text("ChipsText"));
-        Assert.Equal(LobbyTexts.DefaultAvatar, LobbyHarness.Lobby.profilePicture.SpriteName);
+        Assert.Equal(LobbyTexts.DefaultAvatar, _client.Lobby.profilePicture.SpriteName);
         Assert.Equal(string.Empty, _client.Host.Preferences.GetString(Constants.PKeys.ACCESS_TOKEN));
-        Assert.Equal(LobbyView.Yellow, LobbyHarness.Lobby.onlineIndicator.Tint);
-        Assert.False(LobbyHarness.Lobby.logOutButton.Node.ActiveSelf);
+        Assert.Equal(LobbyView.Yellow, _client.Lobby.onlineIndicator.Tint);
+        Assert.False(_client.Lobby.logOutButton.Node.ActiveSelf);
     }
 
     [Fact]
     public async Task Registration_checks_the_name_the_state_and_the_terms_in_that_order()
     {
-        await _client.RunUntilAsync(() => LogInView.instance?.IsShowing == true, "the sign-in panel");
-        ReferralView.open(new Dictionary<string, string>(), true);
+        await _client.RunUntilAsync(() => LogInView.On(_client.Host.Stage)?.IsShowing == true, "the sign-in panel");
+        ReferralView.open(_client.Host.Stage, new Dictionary<string, string>(), true);
         _client.Host.Step();
-        ReferralView screen = ReferralView.instance!;
+        ReferralView screen = ReferralView.On(_client.Host.Stage)!;
         Assert.Equal(30, screen.stateDropdown.Options.Count);
 
         screen.signUp();
-        Assert.Equal(SignInTexts.EnterFullName, LobbyHarness.ShownMessage());
+        Assert.Equal(SignInTexts.EnterFullName, _client.ShownMessage());
         screen.nameIn.Text = "Meera";
         screen.signUp();
-        Assert.Equal(SignInTexts.ChooseState, LobbyHarness.ShownMessage());
+        Assert.Equal(SignInTexts.ChooseState, _client.ShownMessage());
         screen.stateDropdown.Value = 3;
         screen.tcAcceptToggle.IsOn = false;
         screen.signUp();
-        Assert.Equal(SignInTexts.AcceptOurTerms, LobbyHarness.ShownMessage());
-        Assert.False(LoaderView.instance!.IsShowing);
+        Assert.Equal(SignInTexts.AcceptOurTerms, _client.ShownMessage());
+        Assert.False(LoaderView.On(_client.Host.Stage)!.IsShowing);
     }
 }

@@ -1,5 +1,4 @@
 using Ludo.Client.Account.Startup;
-using Ludo.Client.Model;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Engine.Hosting;
 
@@ -7,8 +6,7 @@ namespace Ludo.Client.Tests.Support;
 
 /// <summary>
 /// A headless client started the way the desktop program starts it (<see cref="GameClient"/> on a
-/// <see cref="HeadlessHost"/>) in a fresh data folder, with the process-wide player state cleared before
-/// and after, and a loop that steps frames until something happens.
+/// <see cref="HeadlessHost"/>) in a fresh data folder, and a loop that steps frames until something happens.
 /// </summary>
 internal sealed class HeadlessGame : IDisposable
 {
@@ -25,7 +23,6 @@ internal sealed class HeadlessGame : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         DataFolder = Directory.CreateTempSubdirectory(folderPrefix).FullName;
-        ForgetPlayer();
         Host = new HeadlessHost(new HeadlessHostOptions { DataFolder = DataFolder });
         Client = GameClient.Install(Host.Stage, options(DataFolder));
         Host.Stage.Scenes.Register(EmptyScene, _ => { });
@@ -41,7 +38,7 @@ internal sealed class HeadlessGame : IDisposable
     public string Scene => Host.Stage.Scenes.Current ?? "";
 
     /// <summary>The text of the message dialog while it is up.</summary>
-    public static string? ShownMessage() => MessageView.instance is { IsShowing: true } view ? view.message.Text : null;
+    public string? ShownMessage() => MessageView.On(Host.Stage) is { IsShowing: true } view ? view.message.Text : null;
 
     /// <summary>Steps frames (one frame step of game time each) until <paramref name="done"/> holds.</summary>
     public async Task RunUntilAsync(Func<bool> done, string what)
@@ -64,9 +61,8 @@ internal sealed class HeadlessGame : IDisposable
     {
         Host.LoadScene(EmptyScene);
         Host.Step();
-        ConfirmView.instance?.close();
+        ConfirmView.On(Host.Stage)?.close();
         Client.Dispose();
-        ForgetPlayer();
         try
         {
             Directory.Delete(DataFolder, true);
@@ -75,12 +71,5 @@ internal sealed class HeadlessGame : IDisposable
         {
             // A picture, cache or preference file still being written; the temp folder is then left behind.
         }
-    }
-
-    private static void ForgetPlayer()
-    {
-        Application.user = null;
-        Application.wallet = null;
-        Application.gameSettingData = null;
     }
 }

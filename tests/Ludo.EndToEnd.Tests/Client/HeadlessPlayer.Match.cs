@@ -21,24 +21,24 @@ internal sealed partial class HeadlessPlayer
     private int _turns;
     private int _logins;
 
-    private static string Me => Application.user?.userName ?? "";
+    private string Me => _client.Player.User?.userName ?? "";
 
     /// <summary>Listens to the turns from before the join on, so the first one is not missed.</summary>
     private void Listen(bool on)
     {
         if (on)
         {
-            ServerManager.DiceTurnEventer += OnDiceTurn;
-            ServerManager.PinTrunEventer += OnPinTurn;
-            ServerManager.pinClickEventer += OnPinMoved;
-            ServerManager.OnLogInEvent += OnLogin;
+            _client.Session.DiceTurnEventer += OnDiceTurn;
+            _client.Session.PinTrunEventer += OnPinTurn;
+            _client.Session.pinClickEventer += OnPinMoved;
+            _client.Session.OnLogInEvent += OnLogin;
         }
         else
         {
-            ServerManager.DiceTurnEventer -= OnDiceTurn;
-            ServerManager.PinTrunEventer -= OnPinTurn;
-            ServerManager.pinClickEventer -= OnPinMoved;
-            ServerManager.OnLogInEvent -= OnLogin;
+            _client.Session.DiceTurnEventer -= OnDiceTurn;
+            _client.Session.PinTrunEventer -= OnPinTurn;
+            _client.Session.pinClickEventer -= OnPinMoved;
+            _client.Session.OnLogInEvent -= OnLogin;
         }
     }
 
@@ -51,14 +51,14 @@ internal sealed partial class HeadlessPlayer
             return;
         }
 
-        await Driver.UntilAsync(() => MatchWatcher.ShownResult() is not null, "the result screen");
-        ClientReport.Write(ClientReport.Result, MatchWatcher.ShownResult()!);
+        await Driver.UntilAsync(() => MatchWatcher.ShownResult(Host.Stage) is not null, "the result screen");
+        ClientReport.Write(ClientReport.Result, MatchWatcher.ShownResult(Host.Stage)!);
         ClientReport.Write(ClientReport.Fairness, watcher.Describe());
     }
 
     private const string NotFoundDialog = "NotFoundDialog";
 
-    private static bool Disconnected => DisconnectView.instance?.IsShowing == true;
+    private bool Disconnected => DisconnectView.On(Host.Stage)?.IsShowing == true;
 
     /// <summary>
     /// After the server went away: waits for the session to sign in again and for the board to say that its
@@ -66,16 +66,16 @@ internal sealed partial class HeadlessPlayer
     /// </summary>
     private async Task ComeBackAsync()
     {
-        ClientReport.Write(ClientReport.Lost, DisconnectView.instance!.message.Text);
+        ClientReport.Write(ClientReport.Lost, DisconnectView.On(Host.Stage)!.message.Text);
         int before = _logins;
         await Driver.UntilAsync(() => _logins > before, "the session to sign in again", TimeSpan.FromMinutes(3));
         await Driver.UntilAsync(() => Host.Stage.Find(NotFoundDialog)?.ActiveInHierarchy == true && !Disconnected, "the match-gone message");
         string message = Host.Stage.Find(NotFoundDialog + "/Card/Message")!.GetBehaviour<Label>()!.Text;
         await Driver.ClickAsync(NotFoundDialog + "/Card/BackButton");
-        await Driver.UntilAsync(() => Host.Stage.Scenes.Current == LobbyScene.Name && LobbyView.instance is not null, "the lobby");
-        await ScriptedAccount.ReloadLobbyAsync(Driver, "the wallet after reconnecting");
+        await Driver.UntilAsync(() => Host.Stage.Scenes.Current == LobbyScene.Name && LobbyView.On(Host.Stage) is not null, "the lobby");
+        await ScriptedAccount.ReloadLobbyAsync(Driver, _client.Web, "the wallet after reconnecting");
         await Driver.SettleAsync(0.5);
-        ClientReport.Write(ClientReport.Back, LobbyView.instance!.chipsText.Text + " | " + message.ReplaceLineEndings(" "));
+        ClientReport.Write(ClientReport.Back, LobbyView.On(Host.Stage)!.chipsText.Text + " | " + message.ReplaceLineEndings(" "));
     }
 
 
@@ -121,7 +121,7 @@ internal sealed partial class HeadlessPlayer
                 ClientReport.Write(ClientReport.Turn, (++_turns).ToString(CultureInfo.InvariantCulture));
             }
         }
-        else if (BoardView.instance?.FindPin(_pinDue!.Value) is { } pin)
+        else if (BoardView.On(Host.Stage)?.FindPin(_pinDue!.Value) is { } pin)
         {
             Host.ClickAt(pin.Node.WorldCentre);
         }

@@ -49,9 +49,9 @@ internal sealed partial class HeadlessPlayer : IAsyncDisposable
     public async Task RunAsync()
     {
         _client.Start();
-        await ScriptedAccount.SignInAsync(Driver, _settings.MobileNo);
+        await ScriptedAccount.SignInAsync(Driver, _client.Player, _settings.MobileNo);
         await ScriptedAccount.DepositAsync(Driver, _client.Web, _settings.DepositRupees);
-        ClientReport.Write(ClientReport.Ready, Application.user?.userName ?? "");
+        ClientReport.Write(ClientReport.Ready, _client.Player.User?.userName ?? "");
 
         Task<string?> order = Console.In.ReadLineAsync();
         await Driver.UntilAsync(() => order.IsCompleted, "the order to join", TimeSpan.FromMinutes(5));
@@ -61,7 +61,7 @@ internal sealed partial class HeadlessPlayer : IAsyncDisposable
             throw new InvalidOperationException("Expected JOIN, got " + said);
         }
 
-        using var watcher = new MatchWatcher();
+        using var watcher = new MatchWatcher(_client.Session);
         Listen(on: true);
         try
         {

@@ -61,7 +61,7 @@ public sealed class LogInView : SingleInstance<LogInView>
 
         LogInView view = panel.AddBehaviour(new LogInView { Context = context });
         view.mobileNo = SignInWidgets.Input(c, "MobileNoInput", "10-digit mobile number", 150, ContentType.IntegerNumber, 0, SignInWidgets.CardWidth - 220);
-        SignInWidgets.Hint(c, "MobileNoHintButton", 150).Clicked += mobileNoHintOpen;
+        SignInWidgets.Hint(c, "MobileNoHintButton", 150).Clicked += view.mobileNoHintOpen;
         view.tcToggle = SignInWidgets.CheckBox(c, "TermsToggle", "I am 18+ and accept the terms", 285, on: true);
         SignInWidgets.Link(c, "TermsButton", "Terms", 140, 360, 300).Clicked += view.terms;
         SignInWidgets.Link(c, "PrivacyButton", "Privacy", 500, 360, 300).Clicked += view.privacy;
@@ -77,7 +77,7 @@ public sealed class LogInView : SingleInstance<LogInView>
         view.password = SignInWidgets.Input(c, "PasswordInput", "Password", 890, ContentType.Password);
         SignInWidgets.Button(c, "LoginButton", "Login", "Blue", 1030).Clicked += view.OnLogInClick;
         SignInWidgets.Link(c, "SignUpLink", "Sign up with e-mail", 60, 1200, 420).Clicked += view.OnSignUpClick;
-        SignInWidgets.Link(c, "ForgotPasswordButton", "Forgot password?", 480, 1200, 400).Clicked += forgatePassword;
+        SignInWidgets.Link(c, "ForgotPasswordButton", "Forgot password?", 480, 1200, 400).Clicked += view.forgatePassword;
 
         view.mobileNo.ValueChanged += view.onMobileNoChange;
         view.getOtpButton.Clicked += view.sendOtp;
@@ -91,7 +91,7 @@ public sealed class LogInView : SingleInstance<LogInView>
     protected override void OnStart()
     {
         // Opened before a sign-in already finished: nothing left to ask.
-        if (Application.user is not null)
+        if (Context.Player.User is not null)
         {
             hide();
         }
@@ -99,35 +99,36 @@ public sealed class LogInView : SingleInstance<LogInView>
 
     protected override void OnEnabled()
     {
+        base.OnEnabled();
         mobileNo.Text = string.Empty;
         userName.Text = string.Empty;
         password.Text = string.Empty;
-        ServerManager.OnLogInEvent += OnLogIn;
+        Context.Session()?.OnLogInEvent += OnLogIn;
     }
 
-    protected override void OnDisabled() => ServerManager.OnLogInEvent -= OnLogIn;
+    protected override void OnDisabled() => Context.Session()?.OnLogInEvent -= OnLogIn;
 
     public void onMobileNoChange(string text) => getOtpButton.Interactable = MobileNumber.isValidMobile(text);
 
     public void sendOtp()
     {
-        SoundManager.instance?.buttonClickMusic();
+        SoundManager.On(Stage)?.buttonClickMusic();
         string number = mobileNo.Text.Trim();
         if (number.Length == 0)
         {
-            MessageView.instance?.show(SignInTexts.EnterMobile, true);
+            MessageView.On(Stage)?.show(SignInTexts.EnterMobile, true);
         }
         else if (number.Length != 10)
         {
-            MessageView.instance?.show(SignInTexts.InvalidMobile, true);
+            MessageView.On(Stage)?.show(SignInTexts.InvalidMobile, true);
         }
         else if (!tcToggle.IsOn)
         {
-            MessageView.instance?.show(SignInTexts.AcceptTerms, true);
+            MessageView.On(Stage)?.show(SignInTexts.AcceptTerms, true);
         }
         else
         {
-            MobileLoginView.open(number);
+            MobileLoginView.open(Stage, number);
         }
     }
 
@@ -142,29 +143,29 @@ public sealed class LogInView : SingleInstance<LogInView>
 
     public void OnLogInClick()
     {
-        SoundManager.instance?.buttonClickMusic();
+        SoundManager.On(Stage)?.buttonClickMusic();
         Context.Session()?.login(Lobbies.LudoLobby, userName.Text, password.Text);
-        LoaderView.instance?.show(SignInTexts.PleaseWait);
+        LoaderView.On(Stage)?.show(SignInTexts.PleaseWait);
     }
 
     public void OnSignUpClick()
     {
-        SoundManager.instance?.buttonClickMusic();
+        SoundManager.On(Stage)?.buttonClickMusic();
         signUpPanel?.show();
         hide();
     }
 
-    public static void forgatePassword()
+    public void forgatePassword()
     {
-        SoundManager.instance?.buttonClickMusic();
-        ToastView.show(SignInTexts.ComingSoon, 2);
+        SoundManager.On(Stage)?.buttonClickMusic();
+        ToastView.show(Stage, SignInTexts.ComingSoon, 2);
     }
 
-    public static void mobileNoHintOpen() => HintView.instance?.show(SignInTexts.MobileHint, 2);
+    public void mobileNoHintOpen() => HintView.On(Stage)?.show(SignInTexts.MobileHint, 2);
 
-    public void terms() => Context.OpenUrl(Constants.SiteUrl.TermsNCondition);
+    public void terms() => Context.OpenUrl(Context.Web()?.Urls.TermsNCondition ?? string.Empty);
 
-    public void privacy() => Context.OpenUrl(Constants.SiteUrl.PRIVACY);
+    public void privacy() => Context.OpenUrl(Context.Web()?.Urls.PRIVACY ?? string.Empty);
 
     private void OnLogIn(Protocol.Messages.KXObject _) => hide();
 }

@@ -22,7 +22,7 @@ namespace Ludo.Client.Account.SignIn;
 /// wait, checks the typed code with the web service, then signs a known number in or hands a new one to
 /// the registration screen.
 /// </summary>
-public sealed class MobileLoginView : Behaviour
+public sealed class MobileLoginView : SingleInstance<MobileLoginView>
 {
     public const string NodeName = "MobileLoginPanel";
     public const int OtpLength = 6;
@@ -32,8 +32,6 @@ public sealed class MobileLoginView : Behaviour
 
     private Routine? _timer;
 
-    /// <summary>The screen of the current lobby, or null.</summary>
-    public static MobileLoginView? Instance { get; private set; }
 
     public SignInContext Context { get; private set; } = new();
 
@@ -105,9 +103,9 @@ public sealed class MobileLoginView : Behaviour
     }
 
     /// <summary>Shows the screen for <paramref name="mobileNo"/> and sends the OTP at once.</summary>
-    public static void open(string mobileNo)
+    public static void open(Stage? stage, string mobileNo)
     {
-        if (Instance is not { } view)
+        if (On(stage) is not { } view)
         {
             return;
         }
@@ -117,26 +115,21 @@ public sealed class MobileLoginView : Behaviour
         view.resentSMSOtp();
     }
 
-    protected override void OnCreated() => Instance = this;
-
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        base.OnDestroyed();
     }
 
     protected override void OnEnabled()
     {
         mobileNoText.Text = SignInTexts.OtpSentTo + mobileNoIF;
         mobileNoOTPIF.Text = string.Empty;
-        ServerManager.OnLogInEvent += OnLogIn;
+        Context.Session()?.OnLogInEvent += OnLogIn;
     }
 
     protected override void OnDisabled()
     {
-        ServerManager.OnLogInEvent -= OnLogIn;
+        Context.Session()?.OnLogInEvent -= OnLogIn;
         StopTimer();
     }
 
@@ -149,7 +142,7 @@ public sealed class MobileLoginView : Behaviour
             return;
         }
 
-        LoaderView.instance?.show(SignInTexts.PleaseWait);
+        LoaderView.On(Stage)?.show(SignInTexts.PleaseWait);
         api.getMobileOTP(mobileNoIF, OnOtpSent, OnError);
     }
 
@@ -164,11 +157,11 @@ public sealed class MobileLoginView : Behaviour
 
     public void mobileOtpVerify()
     {
-        SoundManager.instance?.buttonClickMusic();
+        SoundManager.On(Stage)?.buttonClickMusic();
         string otp = mobileNoOTPIF.Text.Trim();
         if (otp.Length != OtpLength)
         {
-            MessageView.instance?.show(SignInTexts.InvalidOtp, true);
+            MessageView.On(Stage)?.show(SignInTexts.InvalidOtp, true);
             return;
         }
 
@@ -177,14 +170,14 @@ public sealed class MobileLoginView : Behaviour
             return;
         }
 
-        LoaderView.instance?.show(SignInTexts.PleaseWait);
+        LoaderView.On(Stage)?.show(SignInTexts.PleaseWait);
         stage.Preferences.SetString(Constants.PKeys.MobileOTP, otp);
         api.verifyMobileLoginOTP(mobileNoIF, stage.Preferences.GetString(Constants.PKeys.MobileOTPCode), otp, OnVerified, OnError);
     }
 
     private void OnOtpSent(string text)
     {
-        LoaderView.instance?.hide();
+        LoaderView.On(Stage)?.hide();
         if (WebJson.TryRead<ApiBase>(text) is not { } reply)
         {
             return;
@@ -192,7 +185,7 @@ public sealed class MobileLoginView : Behaviour
 
         if (!reply.status)
         {
-            MessageView.instance?.show(reply.message ?? string.Empty, true);
+            MessageView.On(Stage)?.show(reply.message ?? string.Empty, true);
             return;
         }
 
@@ -207,10 +200,10 @@ public sealed class MobileLoginView : Behaviour
             return;
         }
 
-        LoaderView.instance?.hide();
+        LoaderView.On(Stage)?.hide();
         if (!reply.status)
         {
-            MessageView.instance?.show(reply.message ?? string.Empty, true);
+            MessageView.On(Stage)?.show(reply.message ?? string.Empty, true);
             return;
         }
 
@@ -219,14 +212,14 @@ public sealed class MobileLoginView : Behaviour
         if (token.Length > 0)
         {
             // A known number: the loader stays until the realtime login answers.
-            LoaderView.instance?.show(SignInTexts.PleaseWait);
+            LoaderView.On(Stage)?.show(SignInTexts.PleaseWait);
             stage.Preferences.SetString(Constants.PKeys.ACCESS_TOKEN, token);
             Context.Session()?.autoLogin();
             hide();
             return;
         }
 
-        ReferralView.open(
+        ReferralView.open(Stage, 
             new Dictionary<string, string>
             {
                 ["platform"] = Context.PlatformName,
@@ -243,13 +236,13 @@ public sealed class MobileLoginView : Behaviour
 
     private void OnError(string error)
     {
-        MessageView.instance?.show(error, true);
-        LoaderView.instance?.hide();
+        MessageView.On(Stage)?.show(error, true);
+        LoaderView.On(Stage)?.hide();
     }
 
     private void OnLogIn(KXObject _)
     {
-        LoaderView.instance?.hide();
+        LoaderView.On(Stage)?.hide();
         hide();
     }
 

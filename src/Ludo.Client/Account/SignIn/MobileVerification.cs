@@ -16,7 +16,7 @@ namespace Ludo.Client.Account.SignIn;
 /// Verifies the mobile number of a player who signed in another way: sends a code (at most one every
 /// 180 seconds, counted from the last send even across restarts) and checks it with the web service.
 /// </summary>
-public sealed class MobileVerification : Behaviour
+public sealed class MobileVerification : SingleInstance<MobileVerification>
 {
     public const string NodeName = "MobileVerificationPanel";
 
@@ -27,8 +27,6 @@ public sealed class MobileVerification : Behaviour
 
     private Routine? _timer;
 
-    /// <summary>The screen of the current lobby, or null.</summary>
-    public static MobileVerification? instance { get; private set; }
 
     public SignInContext Context { get; private set; } = new();
 
@@ -66,24 +64,19 @@ public sealed class MobileVerification : Behaviour
     }
 
     /// <summary>Opens the screen for the signed-in player.</summary>
-    public static void show() => instance?.Node.SetActive(true);
+    public void show() => Node.SetActive(true);
 
     public void hide() => Node.SetActive(false);
 
-    protected override void OnCreated() => instance = this;
-
     protected override void OnDestroyed()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        base.OnDestroyed();
     }
 
     protected override void OnStart()
     {
-        mobileNoIF.Text = Application.user?.mobileNo ?? string.Empty;
-        if (Application.user?.mobileNoVerify == true)
+        mobileNoIF.Text = Context.Player.User?.mobileNo ?? string.Empty;
+        if (Context.Player.User?.mobileNoVerify == true)
         {
             ShowVerified();
             return;
@@ -98,7 +91,7 @@ public sealed class MobileVerification : Behaviour
 
     protected override void OnEnabled()
     {
-        if (Application.user?.mobileNoVerify != true)
+        if (Context.Player.User?.mobileNoVerify != true)
         {
             StartTimer();
         }
@@ -106,11 +99,11 @@ public sealed class MobileVerification : Behaviour
 
     public void resentSMSOtp()
     {
-        SoundManager.instance?.buttonClickMusic();
+        SoundManager.On(Stage)?.buttonClickMusic();
         string number = mobileNoIF.Text.Trim();
         if (number.Length != 10)
         {
-            MessageView.instance?.show(SignInTexts.InvalidMobile, true);
+            MessageView.On(Stage)?.show(SignInTexts.InvalidMobile, true);
             return;
         }
 
@@ -119,17 +112,17 @@ public sealed class MobileVerification : Behaviour
             return;
         }
 
-        LoaderView.instance?.show(SignInTexts.PleaseWait);
-        web.wsPost(Constants.SiteUrl.RESEND_SMS_OTP, new Dictionary<string, string> { ["token"] = Token, ["mobileNo"] = number }, OnSent, OnError);
+        LoaderView.On(Stage)?.show(SignInTexts.PleaseWait);
+        web.wsPost(web.Urls.RESEND_SMS_OTP, new Dictionary<string, string> { ["token"] = Token, ["mobileNo"] = number }, OnSent, OnError);
     }
 
     public void mobileOtpVerify()
     {
-        SoundManager.instance?.buttonClickMusic();
+        SoundManager.On(Stage)?.buttonClickMusic();
         string otp = mobileNoOTPIF.Text.Trim();
         if (otp.Length != 6)
         {
-            MessageView.instance?.show(SignInTexts.InvalidOtp, true);
+            MessageView.On(Stage)?.show(SignInTexts.InvalidOtp, true);
             return;
         }
 
@@ -138,14 +131,14 @@ public sealed class MobileVerification : Behaviour
             return;
         }
 
-        LoaderView.instance?.show(SignInTexts.PleaseWait);
+        LoaderView.On(Stage)?.show(SignInTexts.PleaseWait);
         var form = new Dictionary<string, string>
         {
             ["token"] = Token,
             ["code"] = stage.Preferences.GetString(Constants.PKeys.MobileOTPCode),
             ["otp"] = otp,
         };
-        web.wsPost(Constants.SiteUrl.SMS_OTP_VERIFY, form, OnVerified, OnError);
+        web.wsPost(web.Urls.SMS_OTP_VERIFY, form, OnVerified, OnError);
     }
 
     private string Token => Stage?.Preferences.GetString(Constants.PKeys.ACCESS_TOKEN) ?? string.Empty;
@@ -161,7 +154,7 @@ public sealed class MobileVerification : Behaviour
 
     private void OnSent(string text)
     {
-        LoaderView.instance?.hide();
+        LoaderView.On(Stage)?.hide();
         if (WebJson.TryRead<ApiBase>(text) is not { } reply)
         {
             return;
@@ -174,12 +167,12 @@ public sealed class MobileVerification : Behaviour
             stage.Preferences.SetString(Constants.PKeys.MobileOTPCode, reply.data?.ToString() ?? string.Empty);
         }
 
-        MessageView.instance?.show(reply.message ?? string.Empty, true);
+        MessageView.On(Stage)?.show(reply.message ?? string.Empty, true);
     }
 
     private void OnVerified(string text)
     {
-        LoaderView.instance?.hide();
+        LoaderView.On(Stage)?.hide();
         if (WebJson.TryRead<ApiBase>(text) is not { } reply)
         {
             return;
@@ -188,7 +181,7 @@ public sealed class MobileVerification : Behaviour
         if (reply.status)
         {
             _timer?.Stop();
-            if (Application.user is { } user)
+            if (Context.Player.User is { } user)
             {
                 user.mobileNoVerify = true;
             }
@@ -197,13 +190,13 @@ public sealed class MobileVerification : Behaviour
             hide();
         }
 
-        MessageView.instance?.show(reply.message ?? string.Empty, true);
+        MessageView.On(Stage)?.show(reply.message ?? string.Empty, true);
     }
 
     private void OnError(string error)
     {
-        LoaderView.instance?.hide();
-        MessageView.instance?.show(error, true);
+        LoaderView.On(Stage)?.hide();
+        MessageView.On(Stage)?.show(error, true);
     }
 
     private void ShowVerified()

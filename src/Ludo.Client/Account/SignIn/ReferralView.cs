@@ -4,9 +4,11 @@ using Ludo.Client.Model;
 using Ludo.Client.Net.Web;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Client.Ui.Sounds;
+using Ludo.Engine;
 using Ludo.Engine.Nodes;
 using Ludo.Engine.UI;
 using Ludo.Protocol.Web;
+using Ludo.Client.Ui.Kit;
 
 namespace Ludo.Client.Account.SignIn;
 
@@ -14,15 +16,13 @@ namespace Ludo.Client.Account.SignIn;
 /// Completes the registration of a new mobile number: full name, state, optional referral code and the
 /// terms; the service's token then signs the player in, and the screen closes when the profile arrives.
 /// </summary>
-public sealed class ReferralView : Behaviour
+public sealed class ReferralView : SingleInstance<ReferralView>
 {
     public const string NodeName = "ReferralPanel";
     private const string NoReferrer = "1";
 
     private bool _subscribed;
 
-    /// <summary>The screen of the current lobby, or null.</summary>
-    public static ReferralView? instance { get; private set; }
 
     public SignInContext Context { get; private set; } = new();
 
@@ -51,13 +51,13 @@ public sealed class ReferralView : Behaviour
         ReferralView view = panel.AddBehaviour(new ReferralView { Context = context });
         SignInWidgets.Text(card, "NameCaption", "Full name", 130, 50, 34);
         view.nameIn = SignInWidgets.Input(card, "NameInput", "Your full name", 185, ContentType.Standard, 60, SignInWidgets.CardWidth - 220);
-        SignInWidgets.Hint(card, "FullNameHintButton", 185).Clicked += fullNameHintOpen;
+        SignInWidgets.Hint(card, "FullNameHintButton", 185).Clicked += view.fullNameHintOpen;
         SignInWidgets.Text(card, "StateCaption", "State", 315, 50, 34);
         Node stateFrame = SignInWidgets.At(card.AddChild("StateDropdown"), 60, 370, SignInWidgets.CardWidth - 120, 110);
         view.stateDropdown = stateFrame.AddBehaviour(new Dropdown { FontSize = 42, TextColour = Ludo.Client.Ui.Kit.UiColours.Ink, OptionHeight = 90 });
         view.referralToggle = SignInWidgets.CheckBox(card, "ReferralToggle", "I have a referral code", 510, on: false);
         view.referralCode = SignInWidgets.Input(card, "ReferralInput", "Referral code", 600, ContentType.Alphanumeric, 20, SignInWidgets.CardWidth - 220);
-        SignInWidgets.Hint(card, "ReferralHintButton", 600).Clicked += referralCodeHintOpen;
+        SignInWidgets.Hint(card, "ReferralHintButton", 600).Clicked += view.referralCodeHintOpen;
         view.tcAcceptToggle = SignInWidgets.CheckBox(card, "RegisterTermsToggle", "I accept the terms & conditions", 740, on: true);
         view.signUpButton = SignInWidgets.Button(card, "RegisterButton", "Sign up", "Green", 850);
         view.signUpButton.Interactable = false;
@@ -70,25 +70,15 @@ public sealed class ReferralView : Behaviour
     }
 
     /// <summary>Shows the screen with the OTP screen's <paramref name="form"/>.</summary>
-    public static void open(IReadOnlyDictionary<string, string> form, bool enable)
+    public static void open(Stage? stage, IReadOnlyDictionary<string, string> form, bool enable)
     {
-        if (instance is not { } view)
+        if (On(stage) is not { } view)
         {
             return;
         }
 
         view.data = new Dictionary<string, string>(form);
         view.Node.SetActive(enable);
-    }
-
-    protected override void OnCreated() => instance = this;
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
     }
 
     protected override void OnStart()
@@ -100,9 +90,10 @@ public sealed class ReferralView : Behaviour
 
     protected override void OnEnabled()
     {
-        if (Context.Api() is { } api)
+        base.OnEnabled();
+        if (!_subscribed)
         {
-            api.OnProfileApiEvent += OnProfile;
+            Context.Player.UserChanged += OnProfile;
             _subscribed = true;
         }
     }
@@ -119,28 +110,28 @@ public sealed class ReferralView : Behaviour
 
     public void referralToggleChange(bool on) => referralCode.Node.Parent?.SetActive(on);
 
-    public static void fullNameHintOpen() => HintView.instance?.show(SignInTexts.FullNameHint, 2);
+    public void fullNameHintOpen() => HintView.On(Stage)?.show(SignInTexts.FullNameHint, 2);
 
-    public static void referralCodeHintOpen() => HintView.instance?.show(SignInTexts.ReferralHint, 2);
+    public void referralCodeHintOpen() => HintView.On(Stage)?.show(SignInTexts.ReferralHint, 2);
 
     public void signUp()
     {
-        SoundManager.instance?.buttonClickMusic();
+        SoundManager.On(Stage)?.buttonClickMusic();
         if (nameIn.Text.Trim().Length == 0)
         {
-            MessageView.instance?.show(SignInTexts.EnterFullName, true);
+            MessageView.On(Stage)?.show(SignInTexts.EnterFullName, true);
             return;
         }
 
         if (stateDropdown.Value == 0)
         {
-            MessageView.instance?.show(SignInTexts.ChooseState, true);
+            MessageView.On(Stage)?.show(SignInTexts.ChooseState, true);
             return;
         }
 
         if (!tcAcceptToggle.IsOn)
         {
-            MessageView.instance?.show(SignInTexts.AcceptOurTerms, true);
+            MessageView.On(Stage)?.show(SignInTexts.AcceptOurTerms, true);
             return;
         }
 
@@ -149,7 +140,7 @@ public sealed class ReferralView : Behaviour
             return;
         }
 
-        LoaderView.instance?.show(SignInTexts.PleaseWait);
+        LoaderView.On(Stage)?.show(SignInTexts.PleaseWait);
         string agent = Stage?.Preferences.GetString(Constants.PKeys.AgentCode) ?? string.Empty;
         Dictionary<string, string> form = new(data)
         {
@@ -178,30 +169,30 @@ public sealed class ReferralView : Behaviour
 
         if (!reply.status)
         {
-            MessageView.instance?.show(reply.message ?? string.Empty, true);
-            LoaderView.instance?.hide();
+            MessageView.On(Stage)?.show(reply.message ?? string.Empty, true);
+            LoaderView.On(Stage)?.hide();
             return;
         }
 
         if (reply.data is { } token && token.GetValueKind() == System.Text.Json.JsonValueKind.String)
         {
-            LoaderView.instance?.show(SignInTexts.PleaseWait);
+            LoaderView.On(Stage)?.show(SignInTexts.PleaseWait);
             Stage?.Preferences.SetString(Constants.PKeys.ACCESS_TOKEN, token.GetValue<string>());
             Context.Session()?.autoLogin();
         }
 
-        LoaderView.instance?.hide();
+        LoaderView.On(Stage)?.hide();
     }
 
     private void OnError(string error)
     {
-        MessageView.instance?.show(error, true);
-        LoaderView.instance?.hide();
+        MessageView.On(Stage)?.show(error, true);
+        LoaderView.On(Stage)?.hide();
     }
 
-    private void OnProfile(User user)
+    private void OnProfile(User? user)
     {
-        if (Application.user is null)
+        if (user is null)
         {
             return;
         }
@@ -213,9 +204,9 @@ public sealed class ReferralView : Behaviour
 
     private void StopListening()
     {
-        if (_subscribed && Context.Api() is { } api)
+        if (_subscribed)
         {
-            api.OnProfileApiEvent -= OnProfile;
+            Context.Player.UserChanged -= OnProfile;
         }
 
         _subscribed = false;

@@ -1,4 +1,5 @@
 using Ludo.Client.Account.SignIn.Sms;
+using Ludo.Client.Model;
 using Ludo.Client.Net.Realtime;
 using Ludo.Client.Net.Web;
 using Ludo.Client.Platform;
@@ -8,11 +9,14 @@ namespace Ludo.Client.Account.SignIn;
 /// <summary>What the sign-in screens talk to, handed to them by the scene that builds them.</summary>
 public sealed class SignInContext
 {
-    /// <summary>The realtime session (the run's one session by default).</summary>
-    public Func<ServerManager?> Session { get; init; } = static () => ServerManager.Instance;
+    /// <summary>The run's realtime session; null where the screens run without one.</summary>
+    public Func<ServerManager?> Session { get; init; } = static () => null;
 
-    /// <summary>The account calls (the run's one instance by default).</summary>
-    public Func<ApiManager?> Api { get; init; } = static () => ApiManager.Instance;
+    /// <summary>The run's account calls; null where the screens run without them.</summary>
+    public Func<ApiManager?> Api { get; init; } = static () => null;
+
+    /// <summary>The run's player state.</summary>
+    public PlayerState Player { get; init; } = new();
 
     /// <summary>The signed web requests, for the calls that have no account method (mobile verification, push token).</summary>
     public Func<WebRequests?> Web { get; init; } = static () => null;

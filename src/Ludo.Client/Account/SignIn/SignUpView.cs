@@ -68,7 +68,7 @@ public sealed class SignUpView : Behaviour
 
     public void OnSignUpClick()
     {
-        SoundManager.instance?.buttonClickMusic();
+        SoundManager.On(Stage)?.buttonClickMusic();
         var param = new KXObject();
         param.PutUtfString("email", emailId.Text);
         param.PutUtfString("fullName", userName.Text);
@@ -76,12 +76,12 @@ public sealed class SignUpView : Behaviour
         param.PutUtfString("deviceId", Context.Device?.DeviceUniqueIdentifier ?? string.Empty);
         param.PutUtfString("agentId", Stage?.Preferences.GetString(Constants.PKeys.AgentCode) ?? string.Empty);
         Context.Session()?.signUp(Lobbies.LudoLobby, emailId.Text, password.Text, param);
-        LoaderView.instance?.show(SignInTexts.PleaseWait);
+        LoaderView.On(Stage)?.show(SignInTexts.PleaseWait);
     }
 
     public void OnLogInClick()
     {
-        SoundManager.instance?.buttonClickMusic();
+        SoundManager.On(Stage)?.buttonClickMusic();
         hide();
         loginPanel?.show();
     }

@@ -1,3 +1,5 @@
+using Ludo.Client.Model;
+
 namespace Ludo.Client.Account.Startup;
 
 /// <summary>What the version dialog's buttons reach outside the screen: the browser, the package download and quitting.</summary>
@@ -14,6 +16,9 @@ public sealed class AppSettingActions
     /// opens in the browser, which downloads it.
     /// </summary>
     public Action<string>? DownloadPackage { get; init; }
+
+    /// <summary>The run's player state, whose settings name the package and the versions.</summary>
+    public PlayerState Player { get; init; } = new();
 
     /// <summary>Ends the program at once.</summary>
     public Action Quit { get; init; } = static () => { };

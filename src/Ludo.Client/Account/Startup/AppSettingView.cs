@@ -91,7 +91,7 @@ public sealed class AppSettingView : SingleInstance<AppSettingView>
     public void updateButtonClick()
     {
         Sounds?.buttonClickMusic();
-        var package = Application.gameSettingData?.data?.apkUrl ?? "";
+        var package = Actions.Player.Settings?.data?.apkUrl ?? "";
         if (string.IsNullOrWhiteSpace(package))
         {
             Actions.OpenUrl(Actions.ShareUrl);
@@ -110,7 +110,7 @@ public sealed class AppSettingView : SingleInstance<AppSettingView>
     public void cancelButtonClick()
     {
         hide();
-        if (Application.gameSettingData?.data is { } settings)
+        if (Actions.Player.Settings?.data is { } settings)
         {
             settings.minVersion = 0;
             settings.maxVersion = 0;

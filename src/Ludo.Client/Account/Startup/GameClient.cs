@@ -1,6 +1,7 @@
 using Ludo.Client.Account.SignIn;
 using Ludo.Client.Account.SignIn.Sms;
 using Ludo.Client.Lobby;
+using Ludo.Client.Lobby.Features;
 using Ludo.Client.Match.Board;
 using Ludo.Client.Match.Board.Link;
 using Ludo.Client.Match.Offline;
@@ -9,6 +10,7 @@ using Ludo.Client.Net.Realtime;
 using Ludo.Client.Net.Web;
 using Ludo.Client.Platform;
 using Ludo.Client.Services.Location;
+using Ludo.Client.Settings;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Engine;
 using Ludo.Engine.Nodes;
@@ -16,9 +18,11 @@ using Ludo.Engine.Nodes;
 namespace Ludo.Client.Account.Startup;
 
 /// <summary>
-/// The game wired onto a stage: the long-lived objects (realtime session with its per-frame step, web
-/// side, location and permissions, sound player and confirmation dialog) and every scene, with the splash
-/// as the first. A window program and a headless test start the game the same way.
+/// One game run, one per stage: it owns the realtime session with its per-frame step, the web side, the
+/// observable player state, location and permissions, the registries the lobby's features plug into,
+/// and every scene, with the splash as the first. Scenes get what they need through their contexts,
+/// which the run fills; nothing of a run is reachable from another. A window program and a headless test
+/// start the game the same way.
 /// </summary>
 public sealed class GameClient : IDisposable
 {
@@ -36,14 +40,14 @@ public sealed class GameClient : IDisposable
 
         Session = new ServerManager(options.Server, new EngineRealtimePreferences(stage.Preferences), options.Clock, stage.Log.Info);
         Session.Start();
-        Constants.SiteUrl.BASE_URL = Session.apiBaseUrl;
         Keeper = stage.PersistentRoot.AddChild(KeeperNodeName);
         Keeper.SurvivesSceneLoads = true;
         Keeper.AddBehaviour(new RealtimeTicker(Session));
 
         var device = new DesktopDeviceInfo("Ludo", options.DataFolder);
         Web = new WebSide(
-            new WebRequestSettings { AppVersion = options.AppVersion, SignatureSecret = Session.secretKey, DataFolder = options.DataFolder },
+            new WebRequestSettings { BaseUrl = Session.apiBaseUrl, AppVersion = options.AppVersion, SignatureSecret = Session.secretKey, DataFolder = options.DataFolder },
+            Player,
             options.StoredDataCipher,
             new EngineWebScheduler(Keeper, stage.MainThread),
             new EnginePreferences(stage.Preferences),
@@ -51,12 +55,12 @@ public sealed class GameClient : IDisposable
             options.Clock,
             device);
         Web.Api.Realtime = Session;
-        ApiManager.Instance = Web.Api;
+
+        // The server says when the balances changed (stakes held, a match settled, a bonus paid).
+        Session.ProfileEventer += _ => Web.Api.refreshWallet();
 
         Location = new LocationUtility(new ConfiguredLocationService(options.Location, options.Clock), stage.Log.Info);
-        Permissions = new PermissionController(new ConfirmPermissionPrompt(stage.Preferences));
-        LocationUtility.Instance = Location;
-        PermissionController.Instance = Permissions;
+        Permissions = new PermissionController(new ConfirmPermissionPrompt(stage));
         Session.LocationSource = () => Location.HeldFix;
 
         if (options.EmbeddedSmsOutbox is { } outbox)
@@ -66,6 +70,7 @@ public sealed class GameClient : IDisposable
 
         SignIn = new SignInContext
         {
+            Player = Player,
             Session = () => Session,
             Api = () => Web.Api,
             Web = () => Web.Requests,
@@ -75,9 +80,18 @@ public sealed class GameClient : IDisposable
             OutboxReader = _outbox,
             OpenUrl = options.OpenUrl,
         };
-        Gate = new VersionGate(stage, options.AppVersion, new AppSettingActions { ShareUrl = options.ShareUrl, OpenUrl = options.OpenUrl, Quit = options.Quit }, () => Session);
+        Gate = new VersionGate(stage, options.AppVersion, new AppSettingActions { ShareUrl = options.ShareUrl, OpenUrl = options.OpenUrl, Quit = options.Quit, Player = Player }, Player, () => Session);
         RegisterScenes();
     }
+
+    /// <summary>Who is signed in, the balances and the server-side settings, with their change events.</summary>
+    public PlayerState Player { get; } = new();
+
+    /// <summary>The buttons and reactions the game's features put on the lobby.</summary>
+    public LobbyRegistry Lobby { get; } = ClientFeatures.Lobby();
+
+    /// <summary>The rows the game's features put on the settings sheet.</summary>
+    public SettingsRegistry Settings { get; } = new();
 
     public ServerManager Session { get; }
 
@@ -105,24 +119,9 @@ public sealed class GameClient : IDisposable
     /// <summary>Loads the splash scene, which leads to the lobby.</summary>
     public void Start() => _stage.Scenes.Load(SplashScene.Name);
 
-    /// <summary>Closes the link and forgets the run's instances.</summary>
+    /// <summary>Closes the link and the web side.</summary>
     public void Dispose()
     {
-        if (ApiManager.Instance == Web.Api)
-        {
-            ApiManager.Instance = null;
-        }
-
-        if (LocationUtility.Instance == Location)
-        {
-            LocationUtility.Instance = null;
-        }
-
-        if (PermissionController.Instance == Permissions)
-        {
-            PermissionController.Instance = null;
-        }
-
         Session.Dispose();
         Web.Dispose();
     }
@@ -134,6 +133,7 @@ public sealed class GameClient : IDisposable
         {
             Session = () => Session,
             Api = () => Web.Api,
+            Player = Player,
             Delay = Web.Requests.Delay,
             BackendReady = _options.BackendReady,
             AppVersion = _options.AppVersion,
@@ -141,13 +141,16 @@ public sealed class GameClient : IDisposable
         LobbyScene.Register(scenes, () => new LobbyContext
         {
             AppVersion = _options.AppVersion,
+            Player = Player,
+            Features = Lobby,
+            Settings = Settings,
             SignIn = SignIn,
             LocationGate = new LocationGate(Permissions, Location, () => _stage.SceneRoot),
             OfflineSetup = static root => LocalPlayerForSingleView.Create(root).show,
             StartGate = Gate.Run,
             Quit = _options.Quit,
         });
-        BoardScene.Register(scenes, static () => new ServerManagerLink());
-        OfflineBoardScenes.Register(scenes);
+        BoardScene.Register(scenes, () => new ServerManagerLink(Session), Player);
+        OfflineBoardScenes.Register(scenes, Player);
     }
 }

@@ -1,3 +1,4 @@
+using Ludo.Client.Model;
 using Ludo.Client.Net.Realtime;
 using Ludo.Client.Net.Web;
 
@@ -6,9 +7,12 @@ namespace Ludo.Client.Account.Startup;
 /// <summary>What the splash screen talks to, handed to it by the program that registers the scene.</summary>
 public sealed class SplashContext
 {
-    public Func<ServerManager?> Session { get; init; } = static () => ServerManager.Instance;
+    public Func<ServerManager?> Session { get; init; } = static () => null;
 
-    public Func<ApiManager?> Api { get; init; } = static () => ApiManager.Instance;
+    public Func<ApiManager?> Api { get; init; } = static () => null;
+
+    /// <summary>The run's player state, where the settings land.</summary>
+    public PlayerState Player { get; init; } = new();
 
     /// <summary>Runs an action after a number of game seconds on an object that outlives the splash scene.</summary>
     public required Action<Action, double> Delay { get; init; }

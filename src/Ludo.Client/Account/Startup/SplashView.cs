@@ -50,16 +50,17 @@ public sealed class SplashView : SingleInstance<SplashView>
 
     protected override void OnEnabled()
     {
-        ServerManager.ReconnectGameEventer += OnReconnectGame;
-        ServerManager.OnLogInEvent += OnLogin;
-        ServerManager.OnLogInErrorEventer += OnLogin;
+        base.OnEnabled();
+        Context.Session()?.ReconnectGameEventer += OnReconnectGame;
+        Context.Session()?.OnLogInEvent += OnLogin;
+        Context.Session()?.OnLogInErrorEventer += OnLogin;
     }
 
     protected override void OnDisabled()
     {
-        ServerManager.ReconnectGameEventer -= OnReconnectGame;
-        ServerManager.OnLogInEvent -= OnLogin;
-        ServerManager.OnLogInErrorEventer -= OnLogin;
+        Context.Session()?.ReconnectGameEventer -= OnReconnectGame;
+        Context.Session()?.OnLogInEvent -= OnLogin;
+        Context.Session()?.OnLogInErrorEventer -= OnLogin;
     }
 
     private bool Settled()
@@ -96,7 +97,7 @@ public sealed class SplashView : SingleInstance<SplashView>
             return;
         }
 
-        Context.Delay(() => ServerManager.reconnectEvent(param), ReconnectReplaySeconds);
+        Context.Delay(() => Context.Session()?.reconnectEvent(param), ReconnectReplaySeconds);
         LoadLobby();
     }
 

@@ -21,10 +21,8 @@ public enum GateDialog
 /// a version below the minimum forces an update, one below the newest offers it, and otherwise a
 /// maintenance flag shows its notice. The lobby runs <see cref="Run"/> as its start gate.
 /// </summary>
-public sealed class VersionGate(Stage stage, string appVersion, AppSettingActions actions, Func<ServerManager?>? session = null)
+public sealed class VersionGate(Stage stage, string appVersion, AppSettingActions actions, PlayerState player, Func<ServerManager?> session)
 {
-    private readonly Func<ServerManager?> _session = session ?? (static () => ServerManager.Instance);
-
     /// <summary>The app's version text read as a number; a text that is not one counts as 0, the oldest.</summary>
     public static float ParseVersion(string version) =>
         float.TryParse(version, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) ? value : 0f;
@@ -48,7 +46,7 @@ public sealed class VersionGate(Stage stage, string appVersion, AppSettingAction
     /// <summary>Opens the dialog the held settings call for, on the current scene; nothing while the link is down or no settings are held.</summary>
     public void Run()
     {
-        if (_session()?.kxs is not { } client || !client.isConnected() || Application.gameSettingData?.data is not { } settings)
+        if (session()?.kxs is not { } client || !client.isConnected() || player.Settings?.data is not { } settings)
         {
             return;
         }

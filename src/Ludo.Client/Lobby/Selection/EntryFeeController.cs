@@ -1,31 +1,20 @@
 using Ludo.Engine.Nodes;
 using Ludo.Protocol.MatchRecords;
+using Ludo.Client.Ui.Kit;
 
 namespace Ludo.Client.Lobby.Selection;
 
 /// <summary>Feeds the carousel with the filtered tables and plays the chosen card through its selection screen.</summary>
-public sealed class EntryFeeController : Behaviour
+public sealed class EntryFeeController : SingleInstance<EntryFeeController>
 {
     private readonly List<EntryFeeSliderItem> _items = [];
 
-    /// <summary>The controller of the current lobby, or null.</summary>
-    public static EntryFeeController? instance { get; private set; }
 
     public EntryFeeSliderScrollView scrollView { get; set; } = null!;
 
     public SelectionColor? SelectionColor { get; set; }
 
     public IReadOnlyList<EntryFeeSliderItem> Items => _items;
-
-    protected override void OnCreated() => instance = this;
-
-    protected override void OnDestroyed()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
 
     public void updateList(IReadOnlyList<Game> games)
     {

@@ -79,7 +79,7 @@ public sealed partial class SelectionColor
             return;
         }
 
-        SoundManager.instance?.buttonClickMusic();
+        SoundManager.On(Stage)?.buttonClickMusic();
         SetFeeText("0");
         if (_filtered.Count == 0 || increaseDecreaseNumber >= _filtered.Count)
         {
@@ -97,7 +97,7 @@ public sealed partial class SelectionColor
     /// <summary>Steps to the previous entry; the first one stays.</summary>
     public void minus()
     {
-        SoundManager.instance?.buttonClickMusic();
+        SoundManager.On(Stage)?.buttonClickMusic();
         if (increaseDecreaseNumber <= 0 || _filtered.Count == 0)
         {
             return;
@@ -110,14 +110,14 @@ public sealed partial class SelectionColor
     /// <summary>Joins the selected table.</summary>
     public void OnPlayButtonClick()
     {
-        SoundManager.instance?.buttonClickMusic();
+        SoundManager.On(Stage)?.buttonClickMusic();
         if (Lobby.Session is not { } session || session.kxs?.isConnected() != true || gameID == 0)
         {
-            MessageView.instance?.show(LobbyTexts.ConnectionLost, true);
+            MessageView.On(Stage)?.show(LobbyTexts.ConnectionLost, true);
             return;
         }
 
-        LoaderView.instance?.show(LobbyTexts.Joining);
+        LoaderView.On(Stage)?.show(LobbyTexts.Joining);
         var param = new KXObject();
         param.PutInt(ProtocolKeys.GameId, gameID);
         session.joinRoomRequest(param);
@@ -184,10 +184,10 @@ public sealed partial class SelectionColor
     {
         Responce reply = LobbyView.Read<Responce>(param);
         responce = reply;
-        LoaderView.instance?.hide();
+        LoaderView.On(Stage)?.hide();
         if (!reply.Status)
         {
-            MessageView.instance?.show(reply.Message ?? string.Empty, true);
+            MessageView.On(Stage)?.show(reply.Message ?? string.Empty, true);
             return;
         }
 

@@ -62,14 +62,14 @@ public sealed partial class SelectionColor : Behaviour
     /// <summary>Hides the screen at once.</summary>
     public void hide()
     {
-        SoundManager.instance?.buttonClickMusic();
+        SoundManager.On(Stage)?.buttonClickMusic();
         Node.SetActive(false);
     }
 
     /// <summary>The back button and key: a short shrink, then hidden.</summary>
     public void backButtonClick()
     {
-        SoundManager.instance?.buttonClickMusic();
+        SoundManager.On(Stage)?.buttonClickMusic();
         Node.PopOut();
     }
 
@@ -157,7 +157,7 @@ public sealed partial class SelectionColor : Behaviour
     public void withComputerPlayerButtonClick()
     {
         Stage?.Audio.StopMusic();
-        SoundManager.instance?.buttonClickMusic();
+        SoundManager.On(Stage)?.buttonClickMusic();
         Prefs.SetInt(Constants.PKeys.COMPUTER_PLAYER, 0);
         if (Stage is { } stage && stage.Scenes.IsRegistered(Constants.Scene.WITH_COMPUTER_BOARD_SCENE))
         {
@@ -165,21 +165,21 @@ public sealed partial class SelectionColor : Behaviour
         }
         else
         {
-            LobbyView.comingSoonClick();
+            Lobby.comingSoonClick();
         }
     }
 
     /// <summary>Pass-and-play: on to the offline set-up panel.</summary>
     public void nextButtonClick()
     {
-        SoundManager.instance?.buttonClickMusic();
+        SoundManager.On(Stage)?.buttonClickMusic();
         if (OfflineSetup is { } showSetup)
         {
             showSetup();
         }
         else
         {
-            LobbyView.comingSoonClick();
+            Lobby.comingSoonClick();
         }
     }
 
@@ -223,7 +223,7 @@ public sealed partial class SelectionColor : Behaviour
             return;
         }
 
-        SoundManager.instance?.buttonClickMusic();
+        SoundManager.On(Stage)?.buttonClickMusic();
         string name = toggle.Node.Name;
         Prefs.SetString(SelectionToggles.PinColorKey, name);
         int index = SelectionToggles.Colours.ToList().IndexOf(name);
@@ -244,7 +244,7 @@ public sealed partial class SelectionColor : Behaviour
             return;
         }
 
-        SoundManager.instance?.buttonClickMusic();
+        SoundManager.On(Stage)?.buttonClickMusic();
         increaseDecreaseNumber = -1;
         string name = toggle.Node.Name;
         Prefs.SetString(SelectionToggles.PlayerTypeKey, name);
@@ -271,7 +271,7 @@ public sealed partial class SelectionColor : Behaviour
             return;
         }
 
-        SoundManager.instance?.buttonClickMusic();
+        SoundManager.On(Stage)?.buttonClickMusic();
         if (toggle.Node.Name is SelectionToggles.Single or SelectionToggles.TeamUp)
         {
             Prefs.SetString(Constants.PKeys.SINGLE_ORTEAM_UP, toggle.Node.Name);
@@ -315,8 +315,8 @@ public sealed partial class SelectionColor : Behaviour
             singleTeamGroup.OnChange += OnSingleTeamChange;
         }
 
-        ServerManager.GameListResponseEventer += GameListResponse;
-        ServerManager.JoinRoomEventer += JoinRoomResponse;
+        Lobby.Session?.GameListResponseEventer += GameListResponse;
+        Lobby.Session?.JoinRoomEventer += JoinRoomResponse;
         Stage!.Input.BackPressed += backButtonClick;
     }
 
@@ -343,8 +343,8 @@ public sealed partial class SelectionColor : Behaviour
             singleTeamGroup.OnChange -= OnSingleTeamChange;
         }
 
-        ServerManager.GameListResponseEventer -= GameListResponse;
-        ServerManager.JoinRoomEventer -= JoinRoomResponse;
+        Lobby.Session?.GameListResponseEventer -= GameListResponse;
+        Lobby.Session?.JoinRoomEventer -= JoinRoomResponse;
         if (Stage is { } stage)
         {
             stage.Input.BackPressed -= backButtonClick;

@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Ludo.Client.Model;
 using Ludo.Client.Ui.Kit;
 using Ludo.Client.Ui.Widgets;
 using Ludo.Engine;
@@ -138,7 +139,7 @@ public static class SelectionPanel
         EntryFeeController controller = viewport.AddBehaviour(new EntryFeeController { scrollView = scroll, SelectionColor = screen });
         scroll.OnSelectionChanged(screen.SelectEntry);
         screen.entryFee = controller;
-        scroll.BonusText = BonusNote();
+        scroll.BonusText = BonusNote(screen.Lobby.Context.Player);
 
         Button minus = UiKit.AddIconButton(card, "MinusButton", "Icon/Back", "Blue", 110);
         LobbyWidgets.At(minus.Node, 30, y + 175, 110, 110);
@@ -168,9 +169,9 @@ public static class SelectionPanel
         return label;
     }
 
-    private static string BonusNote()
+    private static string BonusNote(PlayerState player)
     {
-        decimal percent = Model.Application.gameSettingData?.data?.bonusUsedPercent ?? 0m;
+        decimal percent = player.Settings?.data?.bonusUsedPercent ?? 0m;
         return percent > 0 ? "USE UPTO " + percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "% BONUS" : string.Empty;
     }
 }

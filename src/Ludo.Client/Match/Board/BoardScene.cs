@@ -3,6 +3,7 @@ using System.Numerics;
 using Ludo.Client.Match.Board.Geometry;
 using Ludo.Client.Match.Board.Link;
 using Ludo.Client.Match.Board.Results;
+using Ludo.Client.Model;
 using Ludo.Client.Ui.Kit;
 using Ludo.Engine;
 using Ludo.Engine.Nodes;
@@ -19,22 +20,23 @@ namespace Ludo.Client.Match.Board;
 /// </summary>
 public static partial class BoardScene
 {
-    public const string Name = Model.Constants.Scene.BOARD_SCENE;
-    public const string LobbySceneName = Model.Constants.Scene.LOBBY_SCENE;
+    public const string Name = Constants.Scene.BOARD_SCENE;
+    public const string LobbySceneName = Constants.Scene.LOBBY_SCENE;
 
     /// <summary>Top-left corner of the board in design units.</summary>
     public static readonly Vector2 BoardOrigin = new(15, 455);
 
-    /// <summary>Registers the online board scene.</summary>
-    public static void Register(SceneManager scenes, Func<IMatchLink> link, Func<string?>? signedInUser = null)
+    /// <summary>Registers the online board scene of a run whose player is <paramref name="player"/>.</summary>
+    public static void Register(SceneManager scenes, Func<IMatchLink> link, PlayerState player)
     {
         ArgumentNullException.ThrowIfNull(scenes);
         ArgumentNullException.ThrowIfNull(link);
-        scenes.Register(Name, root => Build(root, link(), signedInUser));
+        ArgumentNullException.ThrowIfNull(player);
+        scenes.Register(Name, root => Build(root, link(), player: player));
     }
 
     /// <summary>Builds the board tree under <paramref name="root"/> and returns its controller.</summary>
-    public static BoardView Build(Node root, IMatchLink link, Func<string?>? signedInUser = null, IOfflineReferee? referee = null)
+    public static BoardView Build(Node root, IMatchLink link, Func<string?>? signedInUser = null, IOfflineReferee? referee = null, PlayerState? player = null)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(link);
@@ -78,7 +80,8 @@ public static partial class BoardScene
         {
             Link = link,
             Referee = referee,
-            SignedInUserSource = signedInUser ?? (static () => Model.Application.user?.userName),
+            SignedInUserSource = signedInUser,
+            Player = player ?? new PlayerState(),
         });
 
         foreach (PlayerView seat in seats)

@@ -134,7 +134,6 @@ public sealed partial class BoardView
     /// <summary>"INIT_GAME_STATE": the server is dealing the match.</summary>
     public void initGameEvent(KXObject param)
     {
-        Application.wallet = null;
         isInitGameArraive = true;
         Parts.gameWatingtimerImage.SetActive(false);
         ShowMessage(InitialisingText);
@@ -432,14 +431,14 @@ public sealed partial class BoardView
 
     private void ForgetUser()
     {
-        Application.user = null;
+        Player.SetUser(null);
         Prefs.DeleteKey(Constants.PKeys.ACCESS_TOKEN);
     }
 
     /// <summary>The back button: asks whether to leave the game (the dialog plays the pop-up sound).</summary>
     public void backButtonClick()
     {
-        ConfirmView.show(LeaveQuestionText, LeaveTitleText, yesButtonClick, ConfirmView.hide);
+        ConfirmView.show(Stage, LeaveQuestionText, LeaveTitleText, yesButtonClick, () => ConfirmView.hide(Stage));
     }
 
     /// <summary>
@@ -450,7 +449,7 @@ public sealed partial class BoardView
     {
         if (Referee is not null)
         {
-            ConfirmView.hide();
+            ConfirmView.hide(Stage);
             GoToLobby();
             return;
         }
@@ -461,10 +460,10 @@ public sealed partial class BoardView
         }
         else
         {
-            MessageView.instance?.show(ConnectionLostText, true);
+            MessageView.On(Stage)?.show(ConnectionLostText, true);
         }
 
-        ConfirmView.hide();
+        ConfirmView.hide(Stage);
     }
 
     private void OnBackKey()

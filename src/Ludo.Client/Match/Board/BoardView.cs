@@ -11,6 +11,7 @@ using Ludo.Engine.Time;
 using Ludo.Engine.UI;
 using Ludo.Protocol.MatchRecords;
 using PinColor = Ludo.Rules.PinColor;
+using Ludo.Client.Ui.Kit;
 
 namespace Ludo.Client.Match.Board;
 
@@ -20,7 +21,7 @@ namespace Ludo.Client.Match.Board;
 /// and plays turns, rolls, walks and captures from the payloads of the game server or the offline
 /// referee. The scene's nodes are built by <see cref="BoardScene"/> and handed in.
 /// </summary>
-public sealed partial class BoardView : Behaviour
+public sealed partial class BoardView : SingleInstance<BoardView>
 {
     /// <summary>Board units per cell.</summary>
     public const float CellUnit = 70f;
@@ -33,17 +34,19 @@ public sealed partial class BoardView : Behaviour
     private Routine? _ringRoutine;
     private Routine? _settleRoutine;
 
-    public static BoardView? instance { get; private set; }
 
     public IMatchLink Link { get; internal set; } = OfflineLink.Instance;
 
     /// <summary>The offline referee; null on an online board.</summary>
     public IOfflineReferee? Referee { get; set; }
 
-    /// <summary>Reads the signed-in user's realtime user name.</summary>
-    public Func<string?> SignedInUserSource { get; internal set; } = static () => Application.user?.userName;
+    /// <summary>The run's player state: the board forgets a signed-in bot account when it closes.</summary>
+    public PlayerState Player { get; internal set; } = new();
 
-    public string? SignedInUser => SignedInUserSource();
+    /// <summary>Reads the signed-in user's realtime user name (the player state's, unless a replay names its own).</summary>
+    public Func<string?>? SignedInUserSource { get; internal set; }
+
+    public string? SignedInUser => SignedInUserSource is { } source ? source() : Player.User?.userName;
 
     public BoardOrientation Orientation { get; private set; } = new(PinColor.RED);
 
@@ -189,7 +192,7 @@ public sealed partial class BoardView : Behaviour
     protected override void OnCreated()
     {
         // The newest board is the one on screen; an older one, on another stage, no longer answers for it.
-        instance = this;
+        base.OnCreated();
     }
 
     protected override void OnStart()
@@ -210,16 +213,13 @@ public sealed partial class BoardView : Behaviour
     protected override void OnDestroyed()
     {
         Unsubscribe();
-        if (Application.user?.bot == true)
+        if (Player.User?.bot == true)
         {
-            Application.user = null;
+            Player.SetUser(null);
             Stage?.Preferences.DeleteKey(Constants.PKeys.ACCESS_TOKEN);
         }
 
-        if (instance == this)
-        {
-            instance = null;
-        }
+        base.OnDestroyed();
     }
 
     /// <summary>Turns the board, colours the seats and hands each seat its tokens.</summary>

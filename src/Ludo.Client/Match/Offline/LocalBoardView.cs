@@ -7,6 +7,7 @@ using Ludo.Protocol.MatchRecords;
 using Ludo.Rules;
 
 using GameSubType = Ludo.Rules.GameSubType;
+using Ludo.Client.Ui.Kit;
 
 namespace Ludo.Client.Match.Offline;
 
@@ -17,7 +18,7 @@ namespace Ludo.Client.Match.Offline;
 /// board the payloads the server would send. The board calls back when a dice or token is tapped, when
 /// a walk ends and when a turn is over.
 /// </summary>
-public sealed partial class LocalBoardView : Behaviour, IOfflineReferee
+public sealed partial class LocalBoardView : SingleInstance<LocalBoardView>, IOfflineReferee
 {
     /// <summary>Seconds between the board scene's start and the first state sent to the board.</summary>
     public const double StartDelaySeconds = 0.4;
@@ -27,7 +28,6 @@ public sealed partial class LocalBoardView : Behaviour, IOfflineReferee
     private bool _awaitingCapturedToken;
     private bool _computerChoosing;
 
-    public static LocalBoardView? instance { get; private set; }
 
     /// <summary>The board this referee drives; set by the scene builder.</summary>
     public BoardView Board { get; internal set; } = null!;
@@ -36,7 +36,7 @@ public sealed partial class LocalBoardView : Behaviour, IOfflineReferee
     public Func<PlayerView, int> DiceSource { get; init; } = static seat => seat.diceNumber();
 
     /// <summary>Reads the signed-in player's name, shown on seat 0 in games against the computer.</summary>
-    public Func<string?> OwnNameSource { get; init; } = SignedInName;
+    public Func<string?>? OwnNameSource { get; init; }
 
     /// <summary>The mode read when the scene started.</summary>
     public OfflineMode Mode { get; private set; } = new(2, false, true);
@@ -82,7 +82,7 @@ public sealed partial class LocalBoardView : Behaviour, IOfflineReferee
 
     protected override void OnCreated()
     {
-        instance = this;
+        base.OnCreated();
     }
 
     protected override void OnStart()
@@ -95,16 +95,13 @@ public sealed partial class LocalBoardView : Behaviour, IOfflineReferee
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        base.OnDestroyed();
     }
 
     /// <summary>Seats the four players, shows them on the board and gives seat 0 the first turn.</summary>
     private void StartGame()
     {
-        gamePlayer = NewTable(Mode, OwnNameSource());
+        gamePlayer = NewTable(Mode, OwnNameSource is { } name ? name() : SignedInName(Board.Player.User));
         Node.Stage!.Preferences.SetInt(Constants.PKeys.ONLINE_PLAYER, 0);
         KXObject update = new();
         update.PutUtfString("UPDATE_PLAYER_EVENT", MatchJson.Write(gamePlayer));
@@ -139,11 +136,8 @@ public sealed partial class LocalBoardView : Behaviour, IOfflineReferee
         };
     }
 
-    private static string? SignedInName()
-    {
-        Ludo.Protocol.Web.User? user = Application.user;
-        return string.IsNullOrWhiteSpace(user?.fullName) ? user?.userName : user.fullName;
-    }
+    private static string? SignedInName(Ludo.Protocol.Web.User? user) =>
+        string.IsNullOrWhiteSpace(user?.fullName) ? user?.userName : user.fullName;
 
     /// <summary>Gives the next turn: the seat the rules put on turn (again the roller after a six, a capture or a token home).</summary>
     public void diceTurnControl()

@@ -96,6 +96,7 @@ public sealed class LocalPlayerForSingleView : SingleInstance<LocalPlayerForSing
 
     protected override void OnEnabled()
     {
+        base.OnEnabled();
         foreach (Toggle toggle in selectPlayerToggleGroup.Toggles)
         {
             toggle.ValueChanged += OnToggle;

@@ -1,5 +1,4 @@
 using Ludo.Client.Model;
-using Ludo.Client.Net.Web;
 using Ludo.Protocol.Messages;
 
 namespace Ludo.Client.Net.Realtime;
@@ -66,12 +65,7 @@ public sealed partial class ServerManager
             case GameCommands.ForgetPasswordRequest: Raise(forgatePasswordEventer, data, nameof(forgatePasswordEventer)); break;
             case GameCommands.ProfileUpdateRequest: Raise(ProfileUpdateResponseEventer, data, nameof(ProfileUpdateResponseEventer)); break;
             case GameCommands.HeapStreamEvent: Raise(OnHeapMemoryRequest, data, nameof(OnHeapMemoryRequest)); break;
-            case GameCommands.ProfileEvent:
-                // The profile changed on the server: the held wallet is stale, so fetch it again.
-                Application.wallet = null;
-                ApiManager.Instance?.getWallet();
-                Raise(ProfileEventer, data, nameof(ProfileEventer));
-                break;
+            case GameCommands.ProfileEvent: Raise(ProfileEventer, data, nameof(ProfileEventer)); break;
             case GameCommands.ServerChangeEvent: Raise(OnServerChangeEvent, data, nameof(OnServerChangeEvent)); break;
             default: _log($"Unknown command dropped: {e.Command}"); break;
         }

@@ -8,7 +8,7 @@ namespace Ludo.Client.Net.Realtime;
 /// <summary>
 /// The realtime session, alive for the whole run: chooses the game server from the server-side settings,
 /// owns the socket client, reconnects when the link drops (at once, then every 2 seconds), logs in with
-/// the stored access token after every connection, turns each server command into a static event and
+/// the stored access token after every connection, turns each server command into an event and
 /// offers one request method per game command. <see cref="Tick"/> must run once per frame on the main
 /// thread; every handler and event runs inside it.
 /// </summary>
@@ -57,12 +57,7 @@ public sealed partial class ServerManager : IRealtimeSession, IDisposable
             apiBaseUrl = apiBaseUrlLocal;
             host = hostLocal;
         }
-
-        Instance = this;
     }
-
-    /// <summary>The app's one session; null before it is created and after it is disposed.</summary>
-    public static ServerManager? Instance { get; private set; }
 
     public bool isLocal { get; set; }
 
@@ -99,7 +94,7 @@ public sealed partial class ServerManager : IRealtimeSession, IDisposable
     /// <summary>The log console was asked for by the "repoter" preference.</summary>
     public bool reporterEnabled { get; private set; }
 
-    /// <summary>The realtime client, created by <see cref="setServer()"/>; null until then.</summary>
+    /// <summary>The realtime client, created by <see cref="setServer(GameSettingData?)"/>; null until then.</summary>
     public KXServer? kxs { get; private set; }
 
     /// <summary>The port of the next connect.</summary>
@@ -150,16 +145,13 @@ public sealed partial class ServerManager : IRealtimeSession, IDisposable
         }
     }
 
-    /// <summary>Closes and forgets the client; <see cref="setServer()"/> makes a new one.</summary>
+    /// <summary>Closes and forgets the client; <see cref="setServer(GameSettingData?)"/> makes a new one.</summary>
     public void serverReset()
     {
         kxs?.disconnect();
         kxs?.Dispose();
         kxs = null;
     }
-
-    /// <summary>Chooses the server from <see cref="Application.gameSettingData"/>.</summary>
-    public void setServer() => setServer(Application.gameSettingData);
 
     /// <summary>
     /// Applies every server entry named "ludo" (any letter case) in order, so the last one's addresses
@@ -244,20 +236,10 @@ public sealed partial class ServerManager : IRealtimeSession, IDisposable
     }
 
     /// <summary>Raises <see cref="ReconnectGameEventer"/> with <paramref name="param"/> (replays a reconnect offer after a scene change).</summary>
-    public static void reconnectEvent(KXObject param) => Raise(ReconnectGameEventer, param, nameof(ReconnectGameEventer));
+    public void reconnectEvent(KXObject param) => Raise(ReconnectGameEventer, param, nameof(ReconnectGameEventer));
 
-    /// <summary>Ends the session: forgets <see cref="Instance"/> and closes the client.</summary>
-    public void Dispose()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-
-        serverReset();
-    }
-
-    internal void Log(string line) => _log(line);
+    /// <summary>Ends the session: closes the client.</summary>
+    public void Dispose() => serverReset();
 
     private static int Positive(int value, int fallback) => value > 0 ? value : fallback;
 

@@ -9,13 +9,15 @@ namespace Ludo.Client.Net.Web;
 /// <summary>
 /// The account calls of the web service: sign-in by mobile OTP, registration, settings, profile, wallet,
 /// lottery and the install report. Each runs one request of <see cref="WebRequests"/> and answers on the
-/// main thread; profile and wallet are served from what is held when possible. A reply refusing the
-/// player's token signs the player out. <see cref="Instance"/> is the app's one instance.
+/// main thread; profile and wallet are served from what is held when possible. Every reply that brings a
+/// player, wallet or settings lands in the run's <see cref="PlayerState"/>; a reply refusing the player's
+/// token signs the player out.
 /// </summary>
 public sealed class ApiManager
 {
     private readonly WebRequests _web;
     private readonly CacheService _cache;
+    private readonly PlayerState _player;
     private readonly IPreferences _preferences;
     private readonly IDeviceInfo _device;
     private readonly string _appVersion;
@@ -24,6 +26,7 @@ public sealed class ApiManager
     public ApiManager(
         WebRequests web,
         CacheService cache,
+        PlayerState player,
         IPreferences preferences,
         IDeviceInfo device,
         string appVersion,
@@ -31,26 +34,18 @@ public sealed class ApiManager
     {
         _web = web;
         _cache = cache;
+        _player = player;
         _preferences = preferences;
         _device = device;
         _appVersion = appVersion;
         _platformName = platformName;
     }
 
-    /// <summary>The app's instance, set by the composition root.</summary>
-    public static ApiManager? Instance { get; set; }
-
     /// <summary>The realtime session told about new settings and asked for the profile after a lottery claim.</summary>
     public IRealtimeSession? Realtime { get; set; }
 
     /// <summary>The downloaded self-update package, cleared once the running app is that version.</summary>
     public IDownloadedUpdate? DownloadedUpdate { get; set; }
-
-    /// <summary>Raised whenever a profile is delivered.</summary>
-    public event Action<User>? OnProfileApiEvent;
-
-    /// <summary>Raised whenever a wallet is delivered.</summary>
-    public event Action<Wallet>? OnWalletApiEvent;
 
     /// <summary>
     /// Raised after a reply refused the player's token and the player was signed out here (token, held
@@ -61,31 +56,31 @@ public sealed class ApiManager
     private string Token => _preferences.GetString(Constants.PKeys.ACCESS_TOKEN);
 
     public void getMobileOTP(string mobileNo, Action<string>? action, Action<string>? error) =>
-        _web.wsPost(Constants.SiteUrl.GET_MOBILE_OTP, Form(("mobileNo", mobileNo)), action, error);
+        _web.wsPost(_web.Urls.GET_MOBILE_OTP, Form(("mobileNo", mobileNo)), action, error);
 
     public void verifyMobileLoginOTP(string mobileNo, string code, string otp, Action<string>? action, Action<string>? error) =>
         _web.wsPost(
-            Constants.SiteUrl.VERIFY_MOBILE_LOGIN_OTP,
+            _web.Urls.VERIFY_MOBILE_LOGIN_OTP,
             Form(("mobileNo", mobileNo), (Constants.Param.code, code), ("otp", otp)),
             action,
             error);
 
     public void registrationWithMobile(IReadOnlyDictionary<string, string> data, Action<string>? action, Action<string>? error) =>
-        _web.wsPost(Constants.SiteUrl.REGISTRATION_WITH_MOBILE, data, action, error);
+        _web.wsPost(_web.Urls.REGISTRATION_WITH_MOBILE, data, action, error);
 
     /// <summary>
-    /// Fetches the server-side settings into <see cref="Application.gameSettingData"/>, then chooses the
+    /// Fetches the server-side settings into the player state, then chooses the
     /// game server and connects, clears a downloaded package of the running version and hands the reply
     /// text to <paramref name="result"/>. A failed request calls nothing.
     /// </summary>
     public void getGameSetting(Action<string>? result = null) =>
-        _web.wsGet(Constants.SiteUrl.GAME_SETTING_URL, text =>
+        _web.wsGet(_web.Urls.GAME_SETTING_URL, text =>
         {
             var settings = WebJson.TryRead<GameSettingData>(text);
             if (settings is not null)
             {
-                Application.gameSettingData = settings;
-                Realtime?.setServer();
+                _player.SetSettings(settings);
+                Realtime?.setServer(settings);
                 Realtime?.reConnection();
                 ClearCurrentUpdate(settings);
             }
@@ -106,7 +101,7 @@ public sealed class ApiManager
             return;
         }
 
-        _web.wsPost(Constants.SiteUrl.GET_PROFILE, Form((Constants.Param.token, Token)), text =>
+        _web.wsPost(_web.Urls.GET_PROFILE, Form((Constants.Param.token, Token)), text =>
         {
             var reply = ReadReply(text);
             var user = reply is { status: true } ? reply.DataAs<User>() : null;
@@ -127,7 +122,7 @@ public sealed class ApiManager
     {
         ArgumentNullException.ThrowIfNull(data);
         var form = new Dictionary<string, string>(data) { [Constants.Param.token] = Token };
-        _web.wsPost(Constants.SiteUrl.UPDATE_PROFILE, form, text =>
+        _web.wsPost(_web.Urls.UPDATE_PROFILE, form, text =>
         {
             var reply = ReadReply(text);
             if (reply is not { status: true })
@@ -146,36 +141,42 @@ public sealed class ApiManager
             stored.fullName = form.GetValueOrDefault(Constants.Param.FULL_NAME, stored.fullName ?? "");
             stored.image = form.GetValueOrDefault(Constants.Param.image, stored.image ?? "");
             _cache.updateProfile(stored, _cache.addDaysInCurrentUTC(7));
-            Application.user = stored;
             action?.Invoke(text);
-            OnProfileApiEvent?.Invoke(stored);
+            _player.SetUser(stored);
         }, error);
     }
 
     /// <summary>Delivers the player's balances: the held wallet when there is one, otherwise from the service.</summary>
     public void getWallet(Action<Wallet>? action = null)
     {
-        if (Application.wallet is { } held)
+        if (_player.Wallet is { } held)
         {
-            DeliverWallet(held, action);
+            action?.Invoke(held);
             return;
         }
 
-        _web.wsPost(Constants.SiteUrl.GET_WALLET, Form((Constants.Param.token, Token)), text =>
+        refreshWallet(action);
+    }
+
+    /// <summary>
+    /// Fetches the balances from the service whatever is held (after a deposit, a match or a claim), so
+    /// every screen showing them hears the new figures through the player state.
+    /// </summary>
+    public void refreshWallet(Action<Wallet>? action = null) =>
+        _web.wsPost(_web.Urls.GET_WALLET, Form((Constants.Param.token, Token)), text =>
         {
             var reply = ReadReply(text);
             var wallet = reply is { status: true } ? reply.DataAs<Wallet>() : null;
             if (wallet is not null)
             {
-                Application.wallet = wallet;
-                DeliverWallet(wallet, action);
+                _player.SetWallet(wallet);
+                action?.Invoke(wallet);
             }
         }, null);
-    }
 
     /// <summary>Fetches the day's lottery information, stored until the next midnight in India; null on any failure.</summary>
     public void getLotteryInfos(string token, Action<LotteryInfo?>? action) =>
-        _web.wsPost(Constants.SiteUrl.LOTTERY_INFO, Form((Constants.Param.token, token)), text =>
+        _web.wsPost(_web.Urls.LOTTERY_INFO, Form((Constants.Param.token, token)), text =>
         {
             var reply = ReadReply(text);
             var info = reply is { status: true } ? reply.DataAs<LotteryInfo>() : null;
@@ -190,7 +191,7 @@ public sealed class ApiManager
     /// <summary>Claims a lottery prize; a successful claim asks the game server for the profile, which refreshes the wallet.</summary>
     public void lotteryClaim(string token, int winnerId, Action<ApiBase?>? action) =>
         _web.wsPost(
-            Constants.SiteUrl.LOTTERY_CLAIM,
+            _web.Urls.LOTTERY_CLAIM,
             Form((Constants.Param.token, token), ("winnerId", winnerId.ToString(CultureInfo.InvariantCulture))),
             text =>
             {
@@ -222,7 +223,7 @@ public sealed class ApiManager
             (Constants.Param.instantExperienceLaunched, "false"),
             (Constants.Param.userId, userId.ToString(CultureInfo.InvariantCulture)),
             (Constants.Param.sourceId, "0"));
-        _web.wsPost(Constants.SiteUrl.INSTALL_REFERRER_URL, form, _ => _preferences.SetString(Constants.PKeys.oldUser, "true"), null);
+        _web.wsPost(_web.Urls.INSTALL_REFERRER_URL, form, _ => _preferences.SetString(Constants.PKeys.oldUser, "true"), null);
     }
 
     /// <summary>The version text read as a number times 100, in decimal ("1.5" gives "150"); "0" when it is not a number.</summary>
@@ -236,15 +237,8 @@ public sealed class ApiManager
 
     private void DeliverProfile(User user, Action<User>? action)
     {
-        Application.user = user;
         action?.Invoke(user);
-        OnProfileApiEvent?.Invoke(user);
-    }
-
-    private void DeliverWallet(Wallet wallet, Action<Wallet>? action)
-    {
-        action?.Invoke(wallet);
-        OnWalletApiEvent?.Invoke(wallet);
+        _player.SetUser(user);
     }
 
     /// <summary>Reads a reply envelope and signs the player out when it refuses the token.</summary>
@@ -263,8 +257,7 @@ public sealed class ApiManager
     {
         _preferences.DeleteKey(Constants.PKeys.ACCESS_TOKEN);
         _cache.updateProfile(null, CacheService.Never);
-        Application.user = null;
-        Application.wallet = null;
+        _player.SignOut();
         OnSignedOut?.Invoke();
     }
 

@@ -3,6 +3,9 @@ namespace Ludo.Client.Net.Web;
 /// <summary>The settings of the web request layer, filled by the composition root.</summary>
 public sealed record WebRequestSettings
 {
+    /// <summary>The web service's base address, ending with "/".</summary>
+    public required string BaseUrl { get; init; }
+
     /// <summary>The app's version text, sent as "_version" on decorated addresses.</summary>
     public required string AppVersion { get; init; }
 

@@ -41,12 +41,16 @@ public sealed class WebRequests : IDisposable
         _scheduler = scheduler;
         _preferences = preferences;
         _log = log;
+        Urls = new SiteUrls(settings.BaseUrl);
         CertPublicKey = new CertificatePin(settings.PinnedPublicKey, log);
         _http = new HttpClient(handler ?? CreateHandler(CertPublicKey)) { Timeout = settings.RequestTimeout };
     }
 
     /// <summary>Raised on the main thread with the reply body, or the error description, of a profile picture upload.</summary>
     public event Action<string>? UploadImageDone;
+
+    /// <summary>The web service's addresses.</summary>
+    public SiteUrls Urls { get; }
 
     /// <summary>The certificate check attached to every request of this layer.</summary>
     public CertificatePin CertPublicKey { get; }
@@ -182,7 +186,7 @@ public sealed class WebRequests : IDisposable
     public void UploadFileByte(byte[] fileBytes)
     {
         ArgumentNullException.ThrowIfNull(fileBytes);
-        var address = Constants.SiteUrl.PROFILE_IMAGE_UPLOAD_URL;
+        var address = Urls.PROFILE_IMAGE_UPLOAD_URL;
         var token = _preferences.GetString(Constants.PKeys.ACCESS_TOKEN);
         _ = UploadAsync(address, token, fileBytes);
     }

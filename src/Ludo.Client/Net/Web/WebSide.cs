@@ -1,3 +1,4 @@
+using Ludo.Client.Model;
 using Ludo.Client.Platform;
 
 namespace Ludo.Client.Net.Web;
@@ -14,6 +15,7 @@ public sealed class WebSide : IDisposable
 
     public WebSide(
         WebRequestSettings settings,
+        PlayerState player,
         StoredDataCipherSettings cipher,
         IWebScheduler scheduler,
         IPreferences preferences,
@@ -28,7 +30,7 @@ public sealed class WebSide : IDisposable
         _dataFolder = settings.DataFolder;
         Requests = new WebRequests(settings, scheduler, preferences, log, handler, clock);
         Cache = new CacheService(preferences, new StoredDataCipher(cipher), clock);
-        Api = new ApiManager(Requests, Cache, preferences, device, settings.AppVersion, settings.PlatformName);
+        Api = new ApiManager(Requests, Cache, player, preferences, device, settings.AppVersion, settings.PlatformName);
     }
 
     public WebRequests Requests { get; }

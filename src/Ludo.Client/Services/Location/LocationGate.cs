@@ -1,6 +1,7 @@
 using Ludo.Client.Lobby;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Client.Ui.Kit;
+using Ludo.Engine;
 using Ludo.Engine.Nodes;
 
 namespace Ludo.Client.Services.Location;
@@ -19,6 +20,8 @@ public sealed class LocationGate(PermissionController permissions, LocationUtili
     /// <summary>The picture shown with <see cref="ServiceOff"/>.</summary>
     public const string LocationOffPicture = SpriteNames.InfoIcon;
 
+    private Stage? Stage => host()?.Stage;
+
     public void DropCachedFix() => location.DropCachedFix();
 
     public void Check(Action passed)
@@ -28,22 +31,22 @@ public sealed class LocationGate(PermissionController permissions, LocationUtili
         {
             if (!granted)
             {
-                ConfirmView.show(PermissionRefused, AlertTitle, () =>
+                ConfirmView.show(Stage, PermissionRefused, AlertTitle, () =>
                 {
-                    ConfirmView.hide();
+                    ConfirmView.hide(Stage);
                     Check(passed);
-                }, ConfirmView.hide);
+                }, () => ConfirmView.hide(Stage));
                 return;
             }
 
             // The confirmation dialog is already closing here: the permission answers and the retry close it.
             if (!location.LocationEnabled)
             {
-                MessageView.instance?.show(AlertTitle, ServiceOff, true, LocationOffPicture);
+                MessageView.On(Stage)?.show(AlertTitle, ServiceOff, true, LocationOffPicture);
                 return;
             }
 
-            if (MessageView.instance is { IsShowing: true } message)
+            if (MessageView.On(Stage) is { IsShowing: true } message)
             {
                 message.hide();
             }

@@ -77,13 +77,13 @@ public sealed class ConfirmView : SingleInstance<ConfirmView>
     }
 
     /// <summary>
-    /// Opens the panel with <paramref name="message"/> and <paramref name="title"/>, both buttons visible
+    /// Opens the panel of <paramref name="stage"/> with <paramref name="message"/> and <paramref name="title"/>, both buttons visible
     /// with their default captions; the callbacks run when their button is pressed. Returns the panel so the
     /// caller can change captions or hide a button, or null when no panel was created.
     /// </summary>
-    public static ConfirmView? show(string message, string title, Action? positive, Action? nagative)
+    public static ConfirmView? show(Stage? stage, string message, string title, Action? positive, Action? nagative)
     {
-        ConfirmView? view = instance;
+        ConfirmView? view = On(stage);
         if (view is null)
         {
             return null;
@@ -104,9 +104,9 @@ public sealed class ConfirmView : SingleInstance<ConfirmView>
     }
 
     /// <summary>Plays the click sound and slides the panel away.</summary>
-    public static void hide()
+    public static void hide(Stage? stage)
     {
-        if (instance is not { } view)
+        if (On(stage) is not { } view)
         {
             return;
         }
@@ -149,7 +149,7 @@ public sealed class ConfirmView : SingleInstance<ConfirmView>
         base.OnCreated();
         PositiveButton.Clicked += () => positiveAction?.Invoke();
         NagativeButton.Clicked += () => nagativeAction?.Invoke();
-        closeButton.Clicked += hide;
+        closeButton.Clicked += () => hide(Stage);
     }
 
     /// <summary>Two buttons sit side by side (cancel left); a single one is centred.</summary>

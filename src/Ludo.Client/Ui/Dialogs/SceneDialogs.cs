@@ -15,12 +15,12 @@ public static class SceneDialogs
     public static void InstallRunWide(Stage stage, IVibrator? vibrator = null)
     {
         ArgumentNullException.ThrowIfNull(stage);
-        if (SoundManager.instance?.Stage != stage)
+        if (SoundManager.On(stage) is null)
         {
             SoundManager.Create(stage, vibrator);
         }
 
-        if (ConfirmView.instance?.Stage != stage)
+        if (ConfirmView.On(stage) is null)
         {
             ConfirmView.Create(stage);
         }

@@ -43,14 +43,14 @@ public sealed class ToastView : SingleInstance<ToastView>
     }
 
     /// <summary>
-    /// Shows <paramref name="text"/> on the scene's toast for <paramref name="duration"/> seconds (nothing
+    /// Shows <paramref name="text"/> on the toast of <paramref name="stage"/>'s scene for <paramref name="duration"/> seconds (nothing
     /// happens when the scene has no toast). A toast already showing gives way: the new text replaces it
     /// and stays for its own full time.
     /// </summary>
-    public static void show(string text, float duration)
+    public static void show(Stage? stage, string text, float duration)
     {
         ArgumentNullException.ThrowIfNull(text);
-        instance?.Begin(text, duration);
+        On(stage)?.Begin(text, duration);
     }
 
     /// <summary>True while a toast is on screen.</summary>

@@ -6,37 +6,35 @@ using Ludo.Engine.Nodes;
 namespace Ludo.Client.Ui.Kit;
 
 /// <summary>
-/// A behaviour of which callers reach the one live copy through the static <see cref="instance"/>: set
-/// when a copy is created, cleared when that copy is destroyed (a newer copy is left in place).
+/// A behaviour of which a stage holds one live copy, found through the stage's screen registry: a copy
+/// is registered when it is created and removed when it is destroyed (a newer copy is left in place).
 /// </summary>
-[SuppressMessage("Design", "CA1000", Justification = "The static instance per type is the point: ToastView.instance, SoundManager.instance.")]
+[SuppressMessage("Design", "CA1000", Justification = "Callers find a screen by its type: ToastView.On(stage).")]
 public abstract class SingleInstance<TSelf> : Behaviour
     where TSelf : SingleInstance<TSelf>
 {
-    /// <summary>The copy created last and not yet destroyed, or null.</summary>
-    public static TSelf? instance { get; private set; }
+    private Stage? _registeredOn;
 
-    /// <summary>
-    /// The copy living on <paramref name="stage"/> (objects that survive scene loads first), or null. Code
-    /// that knows its stage uses this, so several stages side by side (tests) each reach their own copy.
-    /// </summary>
-    public static TSelf? On(Stage stage)
-    {
-        ArgumentNullException.ThrowIfNull(stage);
-        return stage.PersistentRoot.FindBehaviours<TSelf>(includeInactive: true).FirstOrDefault()
-            ?? stage.SceneRoot.FindBehaviours<TSelf>(includeInactive: true).FirstOrDefault();
-    }
+    /// <summary>The copy living on <paramref name="stage"/>, or null.</summary>
+    public static TSelf? On(Stage? stage) => stage?.Screens.Get<TSelf>();
 
-    protected override void OnCreated()
-    {
-        instance = (TSelf)this;
-    }
+    protected override void OnCreated() => Register();
+
+    protected override void OnEnabled() => Register();
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
+        _registeredOn?.Screens.Remove((TSelf)this);
+        _registeredOn = null;
+    }
+
+    // A copy built before its node joined a stage registers once it is enabled there.
+    private void Register()
+    {
+        if (_registeredOn is null && Stage is { } stage)
         {
-            instance = null;
+            _registeredOn = stage;
+            stage.Screens.Add((TSelf)this);
         }
     }
 }

@@ -78,31 +78,32 @@ internal sealed class ShowcaseDemo : Behaviour
         yield return Wait.Seconds(3.4);
         while (true)
         {
-            ToastView.show("Welcome bonus " + CurrencyManager.getCurrency() + GameUtil.coinFormat(10_000m) + " added", 2.4f);
+            ToastView.show(Stage, "Welcome bonus " + CurrencyManager.getCurrency() + GameUtil.coinFormat(10_000m) + " added", 2.4f);
             yield return Wait.Seconds(3.7);
 
-            MessageView.instance?.show("Deposit", "Deposit of " + CurrencyManager.getCurrency() + GameUtil.coinFormat(150_000m) + " received", true, SpriteNames.WalletIcon);
+            MessageView.On(Stage)?.show("Deposit", "Deposit of " + CurrencyManager.getCurrency() + GameUtil.coinFormat(150_000m) + " received", true, SpriteNames.WalletIcon);
             yield return Wait.Seconds(2.6);
-            MessageView.instance?.hide();
+            MessageView.On(Stage)?.hide();
             yield return Wait.Seconds(1);
 
             ConfirmView? confirm = ConfirmView.show(
+                Stage,
                 "Join the " + (CurrencyManager.getCurrency() + GameUtil.coinFormat(12_345_678m)).Color("#6E3AE0") + " mega table?",
                 "Join table",
-                ConfirmView.hide,
-                ConfirmView.hide);
+                () => ConfirmView.hide(Stage),
+                () => ConfirmView.hide(Stage));
             _openedConfirm = confirm is not null;
             confirm?.setPositiveText("Join");
             yield return Wait.Seconds(2.6);
-            ConfirmView.hide();
+            ConfirmView.hide(Stage);
             yield return Wait.Seconds(1);
 
-            LoaderView.instance?.show("Finding players…");
+            LoaderView.On(Stage)?.show("Finding players…");
             yield return Wait.Seconds(2.6);
-            LoaderView.instance?.hide();
+            LoaderView.On(Stage)?.hide();
             yield return Wait.Seconds(0.8);
 
-            HintView.instance?.show("Tap a tab to switch wallets", 2.5f);
+            HintView.On(Stage)?.show("Tap a tab to switch wallets", 2.5f);
             yield return Wait.Seconds(3.3);
         }
     }

@@ -55,7 +55,7 @@ public static class ToolkitShowcaseScene
 
         SceneDialogs.AddTo(root);
         // Over the header rather than the Hindi line.
-        HintView.instance!.Node.Position = new Vector2(0, 60);
+        HintView.On(root.Stage)!.Node.Position = new Vector2(0, 60);
         root.AddChild("Demo").AddBehaviour(new ShowcaseDemo
         {
             Tabs = tabs,
@@ -160,6 +160,6 @@ public static class ToolkitShowcaseScene
         shine.Node.Rotation = 15;
         shine.Node.SetSiblingIndex(0);
         play.Node.AddBehaviour(new ShineEffect { shine = shine.Node, offset = 340, speed = 0.8f, MinDelay = 1.5f, maxDelay = 3 });
-        play.Clicked += () => ToastView.show("Tables open soon", 2);
+        play.Clicked += () => ToastView.show(play.Stage, "Tables open soon", 2);
     }
 }

@@ -20,7 +20,7 @@ public sealed class SignInChecksTests
     public void The_get_otp_button_follows_the_number_pattern(string typed, bool enabled)
     {
         using var lobby = new OfflineLobby(signedIn: false);
-        LogInView panel = LogInView.instance!;
+        LogInView panel = LogInView.On(lobby.Host.Stage)!;
 
         panel.mobileNo.Text = typed;
 
@@ -35,14 +35,14 @@ public sealed class SignInChecksTests
     public void Get_otp_refuses_with_the_first_failing_check(string typed, bool terms, string message)
     {
         using var lobby = new OfflineLobby(signedIn: false);
-        LogInView panel = LogInView.instance!;
+        LogInView panel = LogInView.On(lobby.Host.Stage)!;
         panel.mobileNo.Text = typed;
         panel.tcToggle.IsOn = terms;
 
         panel.sendOtp();
 
-        Assert.Equal(message, OfflineLobby.ShownMessage());
-        Assert.False(MobileLoginView.Instance!.IsShowing);
+        Assert.Equal(message, lobby.ShownMessage());
+        Assert.False(MobileLoginView.On(lobby.Host.Stage)!.IsShowing);
     }
 
     [Theory]
@@ -60,8 +60,8 @@ public sealed class SignInChecksTests
     public void A_short_code_keeps_verify_off_and_is_refused_while_each_digit_shows_in_its_box()
     {
         using var lobby = new OfflineLobby(signedIn: false);
-        MobileLoginView screen = MobileLoginView.Instance!;
-        MobileLoginView.open("9876543210");
+        MobileLoginView screen = MobileLoginView.On(lobby.Host.Stage)!;
+        MobileLoginView.open(lobby.Host.Stage, "9876543210");
         lobby.Host.Step();
 
         screen.mobileNoOTPIF.Text = "12345";
@@ -70,7 +70,7 @@ public sealed class SignInChecksTests
         Assert.Equal(SignInTexts.OtpSentTo + "9876543210", screen.mobileNoText.Text);
 
         screen.mobileOtpVerify();
-        Assert.Equal(SignInTexts.InvalidOtp, OfflineLobby.ShownMessage());
+        Assert.Equal(SignInTexts.InvalidOtp, lobby.ShownMessage());
 
         screen.mobileNoOTPIF.Text = "123456";
         Assert.True(screen.verifyOTPButton.Interactable);

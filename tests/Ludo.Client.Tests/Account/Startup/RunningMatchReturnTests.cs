@@ -36,7 +36,7 @@ public sealed class RunningMatchReturnTests
             token = await first.RegisterAsync(backend, "9988776655");
             first.Host.Preferences.SetString(Constants.PKeys.ACCESS_TOKEN, token);
             first.Client.Start();
-            await first.RunUntilAsync(() => first.Scene == Constants.Scene.LOBBY_SCENE && Application.user is not null, "the signed-in lobby");
+            await first.RunUntilAsync(() => first.Scene == Constants.Scene.LOBBY_SCENE && first.Client.Player.User is not null, "the signed-in lobby");
             room = await JoinPracticeMatchAsync(first);
         }
 
@@ -58,9 +58,9 @@ public sealed class RunningMatchReturnTests
         void OnList(KXObject param) => tables = MatchJson.Read<GameListResponse>(param.ToString());
         void OnJoin(KXObject param) => joined = MatchJson.Read<Responce>(param.ToString());
         void OnStarted(KXObject param) => started = true;
-        ServerManager.GameListResponseEventer += OnList;
-        ServerManager.JoinRoomEventer += OnJoin;
-        ServerManager.DiceTurnEventer += OnStarted;
+        run.Client.Session.GameListResponseEventer += OnList;
+        run.Client.Session.JoinRoomEventer += OnJoin;
+        run.Client.Session.DiceTurnEventer += OnStarted;
         try
         {
             run.Client.Session.GameListRequest(null);
@@ -77,9 +77,9 @@ public sealed class RunningMatchReturnTests
         }
         finally
         {
-            ServerManager.GameListResponseEventer -= OnList;
-            ServerManager.JoinRoomEventer -= OnJoin;
-            ServerManager.DiceTurnEventer -= OnStarted;
+            run.Client.Session.GameListResponseEventer -= OnList;
+            run.Client.Session.JoinRoomEventer -= OnJoin;
+            run.Client.Session.DiceTurnEventer -= OnStarted;
         }
     }
 
@@ -90,7 +90,7 @@ public sealed class RunningMatchReturnTests
         run.Client.Start();
         run.Host.Step(2);
 
-        ServerManager.reconnectEvent(new KXObject("""{"rooms":["room-7","room-9"]}"""));
+        run.Client.Session.reconnectEvent(new KXObject("""{"rooms":["room-7","room-9"]}"""));
         run.Host.Step();
         Assert.Equal(Constants.Scene.LOBBY_SCENE, run.Scene);
 
@@ -109,7 +109,7 @@ public sealed class RunningMatchReturnTests
         run.Client.Start();
         run.Host.Step(2);
 
-        ServerManager.reconnectEvent(new KXObject("""{"rooms":[]}"""));
+        run.Client.Session.reconnectEvent(new KXObject("""{"rooms":[]}"""));
         run.Host.Advance(SplashView.ReconnectReplaySeconds + 1);
 
         Assert.Equal(SplashScene.Name, run.Scene);

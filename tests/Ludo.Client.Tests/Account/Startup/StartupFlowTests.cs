@@ -20,7 +20,7 @@ public sealed class StartupFlowTests
         run.Host.Preferences.SetString(Constants.PKeys.ACCESS_TOKEN, token);
         run.Host.Preferences.SetInt(Constants.PKeys.ONLINE_PLAYER, 1);
         var logins = new List<KXObject>();
-        ServerManager.OnLogInEvent += logins.Add;
+        run.Client.Session.OnLogInEvent += logins.Add;
         try
         {
             run.Client.Start();
@@ -30,17 +30,17 @@ public sealed class StartupFlowTests
             Assert.Equal(0, run.Host.Preferences.GetInt(Constants.PKeys.ONLINE_PLAYER));
             Assert.Equal(Constants.Scene.SPLASH_SCENE, run.Host.Preferences.GetString(Constants.PKeys.LAST_SCENE));
             await run.RunUntilAsync(() => run.Scene == Constants.Scene.LOBBY_SCENE, "the lobby");
-            await run.RunUntilAsync(() => logins.Count > 0 && Application.user is not null, "the login and the profile");
+            await run.RunUntilAsync(() => logins.Count > 0 && run.Client.Player.User is not null, "the login and the profile");
         }
         finally
         {
-            ServerManager.OnLogInEvent -= logins.Add;
+            run.Client.Session.OnLogInEvent -= logins.Add;
         }
 
-        Assert.NotNull(Application.gameSettingData);
+        Assert.NotNull(run.Client.Player.Settings);
         Assert.True(run.Client.Session.kxs!.isConnected());
-        Assert.Equal("9123456780", Application.user!.mobileNo);
-        Assert.False(LogInView.instance?.IsShowing ?? false);
+        Assert.Equal("9123456780", run.Client.Player.User!.mobileNo);
+        Assert.False(LogInView.On(run.Host.Stage)?.IsShowing ?? false);
         Assert.Null(run.ShownGateDialog);
     }
 
@@ -52,10 +52,10 @@ public sealed class StartupFlowTests
 
         run.Client.Start();
         await run.RunUntilAsync(() => run.Scene == Constants.Scene.LOBBY_SCENE, "the lobby");
-        await run.RunUntilAsync(() => LogInView.instance?.IsShowing == true, "the sign-in panel");
+        await run.RunUntilAsync(() => LogInView.On(run.Host.Stage)?.IsShowing == true, "the sign-in panel");
 
         Assert.True(run.Client.Session.kxs!.isConnected());
-        Assert.Same(run.Client.SignIn.OutboxReader, LogInView.instance!.Context.OutboxReader);
+        Assert.Same(run.Client.SignIn.OutboxReader, LogInView.On(run.Host.Stage)!.Context.OutboxReader);
     }
 
     public static TheoryData<string, string, string, string[]> GateCases => new()

@@ -41,13 +41,15 @@ public sealed class VersionGateTests
     {
         var host = new HeadlessHost();
         var done = new List<string>();
+        var player = new PlayerState();
+        player.SetSettings(new GameSettingData { data = new SettingsData { apkUrl = apkUrl, minVersion = 2, maxVersion = 2 } });
         var view = AppSettingView.Create(host.Stage.SceneRoot, new AppSettingActions
         {
+            Player = player,
             ShareUrl = "https://ludo.example/share",
             OpenUrl = url => done.Add((url == "https://ludo.example/share" ? "share:" : "browser:") + url),
             DownloadPackage = url => done.Add("download:" + url),
         });
-        Application.gameSettingData = new GameSettingData { data = new SettingsData { apkUrl = apkUrl, minVersion = 2, maxVersion = 2 } };
         try
         {
             view.showforMinVersion(StartupTexts.TooOld);
@@ -58,7 +60,6 @@ public sealed class VersionGateTests
         }
         finally
         {
-            Application.gameSettingData = null;
             view.Node.Destroy();
         }
     }

@@ -35,7 +35,7 @@ public sealed class HubMatchTests : IDisposable
             {
                 data = new Ludo.Protocol.Web.Data { servers = [new ServerEntry { name = "ludo", host = "h", tcp = 1 }], pingInterval = 20, maxSkipPong = 1, maxPongTimeout = 10 },
             });
-            return new ServerManagerLink(() => _manager);
+            return new ServerManagerLink(_manager);
         });
         h.Host.Preferences.SetInt(Constants.PKeys.ONLINE_PLAYER, 0);
 

@@ -67,19 +67,17 @@ public sealed class OfflineHookTests
     }
 
     [Fact]
-    public void The_instance_is_the_newest_board_and_only_its_own_end_clears_it()
+    public void Each_stage_finds_its_own_board_and_only_that_board_s_end_clears_it()
     {
         (HeadlessHost first, BoardView older, _) = OfflineBoard();
-        Assert.Same(older, BoardView.instance);
         (HeadlessHost second, BoardView newer, _) = OfflineBoard();
-        Assert.Same(newer, BoardView.instance);
+        Assert.Same(older, BoardView.On(first.Stage));
+        Assert.Same(newer, BoardView.On(second.Stage));
 
         first.LoadScene(BoardScene.LobbySceneName);
         first.Step();
-        Assert.Same(newer, BoardView.instance);
-        second.LoadScene(BoardScene.LobbySceneName);
-        second.Step();
-        Assert.Null(BoardView.instance);
+        Assert.Null(BoardView.On(first.Stage));
+        Assert.Same(newer, BoardView.On(second.Stage));
     }
 
     [Theory]
@@ -92,13 +90,13 @@ public sealed class OfflineHookTests
         h.Host.Audio.Clear();
         h.Host.PressBack();
         h.Host.Advance(0.5);
-        Assert.Equal(BoardView.LeaveQuestionText, ConfirmView.instance!.messageText.Text);
+        Assert.Equal(BoardView.LeaveQuestionText, ConfirmView.On(h.Host.Stage)!.messageText.Text);
         Assert.Equal([SoundNames.PopUp], h.Host.Audio.Effects);
 
         h.Host.Click("PositiveButton");
         h.Host.Advance(0.5);
         Assert.Equal(connected, h.Link.Sent.Any(s => s.Command == "_leave_room"));
-        Assert.Equal(!connected, MessageView.instance!.IsShowing);
+        Assert.Equal(!connected, MessageView.On(h.Host.Stage)!.IsShowing);
         Assert.Equal(BoardScene.Name, h.Host.Stage.Scenes.Current);
     }
 

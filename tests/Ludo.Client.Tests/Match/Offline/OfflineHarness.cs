@@ -20,7 +20,7 @@ internal sealed class OfflineHarness
         Host.Preferences.SetString("PlayerType", players + "playerToggle");
         Host.Preferences.SetString(Constants.PKeys.SINGLE_ORTEAM_UP, teamUp ? OfflineMode.TeamUpChoice : OfflineMode.SingleChoice);
         SceneDialogs.InstallRunWide(Host.Stage);
-        OfflineBoardScenes.Register(Host.Stage.Scenes, () => new LocalBoardView
+        OfflineBoardScenes.Register(Host.Stage.Scenes, new PlayerState(), () => new LocalBoardView
         {
             DiceSource = dice ?? (static seat => seat.diceNumber()),
             OwnNameSource = () => ownName,

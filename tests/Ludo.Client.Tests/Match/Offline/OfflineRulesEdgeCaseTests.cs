@@ -212,7 +212,7 @@ public sealed class OfflineRulesEdgeCaseTests
         }
 
         h.Host.Advance(0.5);
-        Assert.Equal(BoardView.LeaveQuestionText, ConfirmView.instance!.messageText.Text);
+        Assert.Equal(BoardView.LeaveQuestionText, ConfirmView.On(h.Host.Stage)!.messageText.Text);
         Assert.Equal([SoundNames.PopUp], h.Host.Audio.Effects);
         h.Host.Click("PositiveButton");
         h.Host.Advance(0.5);

@@ -22,7 +22,7 @@ public sealed class OfflineSetupPanelTests
             LocalPlayerForSingleView.Create(root);
             PinColorView.Create(root);
         });
-        OfflineBoardScenes.Register(_host.Stage.Scenes);
+        OfflineBoardScenes.Register(_host.Stage.Scenes, new PlayerState());
         _host.Stage.Scenes.Register(BoardScene.LobbySceneName, _ => { });
     }
 

@@ -27,7 +27,7 @@ public sealed class ServerManagerDispatchTests : IDisposable
     {
         foreach (var (info, handler) in _subscriptions)
         {
-            info.RemoveEventHandler(null, handler);
+            info.RemoveEventHandler(_manager, handler);
         }
 
         _manager.Dispose();
@@ -42,7 +42,7 @@ public sealed class ServerManagerDispatchTests : IDisposable
         Delegate handler = info.EventHandlerType == typeof(Action<string>)
             ? new Action<string>(text => onRaised(text))
             : new Action<KXObject>(data => onRaised(data));
-        info.AddEventHandler(null, handler);
+        info.AddEventHandler(_manager, handler);
         _subscriptions.Add((info, handler));
     }
 
@@ -201,17 +201,6 @@ public sealed class ServerManagerDispatchTests : IDisposable
         _manager.kxs!.bindReceivedMessage("""{"_URI":"_login_error","param":{}}""");
 
         Assert.Equal(string.Empty, tokenSeen);
-    }
-
-    [Fact]
-    public void A_profile_event_forgets_the_held_wallet()
-    {
-        _manager.setServer(Settings(new ServerEntry { name = "ludo", host = "h", tcp = 1 }));
-        Application.wallet = new Wallet();
-
-        _manager.kxs!.bindReceivedMessage("""{"_URI":"PROFILE_EVENT","param":{}}""");
-
-        Assert.Null(Application.wallet);
     }
 
     [Fact]

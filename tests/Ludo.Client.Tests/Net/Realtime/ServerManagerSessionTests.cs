@@ -29,18 +29,18 @@ public sealed class ServerManagerSessionTests : IDisposable
             new ServerSettings { isGZip = Layers.GZip, isEncrypt = Layers.Encrypt, encryptKey = Layers.EncryptKey },
             _preferences,
             _clock);
-        ServerManager.OnConnectionEventer += OnConnected;
-        ServerManager.OnConnectionLostEventer += OnLost;
-        ServerManager.OnLogInEvent += _logins.Add;
-        ServerManager.DiceTurnEventer += _diceTurns.Add;
+        _manager.OnConnectionEventer += OnConnected;
+        _manager.OnConnectionLostEventer += OnLost;
+        _manager.OnLogInEvent += _logins.Add;
+        _manager.DiceTurnEventer += _diceTurns.Add;
     }
 
     public void Dispose()
     {
-        ServerManager.OnConnectionEventer -= OnConnected;
-        ServerManager.OnConnectionLostEventer -= OnLost;
-        ServerManager.OnLogInEvent -= _logins.Add;
-        ServerManager.DiceTurnEventer -= _diceTurns.Add;
+        _manager.OnConnectionEventer -= OnConnected;
+        _manager.OnConnectionLostEventer -= OnLost;
+        _manager.OnLogInEvent -= _logins.Add;
+        _manager.DiceTurnEventer -= _diceTurns.Add;
         _manager.Dispose();
         _peer.Dispose();
     }

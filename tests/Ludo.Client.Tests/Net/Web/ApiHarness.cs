@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using Ludo.Client.Model;
 using Ludo.Client.Net.Web;
 using Ludo.Client.Platform;
+using Ludo.Protocol.Web;
 
 namespace Ludo.Client.Tests.Net.Web;
 
@@ -21,35 +22,34 @@ internal sealed class RecordingRealtime : IRealtimeSession
 {
     public List<string> Calls { get; } = [];
 
-    public void setServer() => Calls.Add(nameof(setServer));
+    public void setServer(GameSettingData? settings) => Calls.Add(nameof(setServer));
 
     public void reConnection() => Calls.Add(nameof(reConnection));
 
     public void getUserProfile() => Calls.Add(nameof(getUserProfile));
 }
 
-/// <summary>
-/// Account calls wired to a test peer that answers by path; the process-wide values start empty and the
-/// service's base address is the peer's.
-/// </summary>
+/// <summary>Account calls wired to a test peer that answers by path, with a player state of their own.</summary>
 internal sealed class ApiHarness : IAsyncDisposable
 {
     public ApiHarness()
     {
         Peer = new HttpTestPeer(Route);
-        WebProcessValues.Reset(Peer.BaseUrl);
+        Web = new WebHarness(baseUrl: Peer.BaseUrl);
         Web.Preferences.SetString(Constants.PKeys.ACCESS_TOKEN, "tok-1");
         Cache = Web.NewCache();
         Api = NewApi();
     }
 
-    public WebHarness Web { get; } = new();
+    public WebHarness Web { get; }
 
     public HttpTestPeer Peer { get; }
 
     public CacheService Cache { get; }
 
     public ApiManager Api { get; }
+
+    public PlayerState Player { get; } = new();
 
     public RecordingRealtime Realtime { get; } = new();
 
@@ -62,15 +62,14 @@ internal sealed class ApiHarness : IAsyncDisposable
     public List<ReceivedRequest> RequestsTo(string path) =>
         Peer.Requests.Where(r => r.RawUrl.Split('?')[0] == "/" + path).ToList();
 
-    /// <summary>A second app run over the same preference store.</summary>
-    public ApiManager NewApi() =>
-        new(Web.Web, Web.NewCache(), Web.Preferences, new FakeDevice(), WebHarness.Version, WebHarness.Platform) { Realtime = Realtime };
+    /// <summary>A second app run over the same preference store (and, unless given its own, the same player state).</summary>
+    public ApiManager NewApi(PlayerState? player = null) =>
+        new(Web.Web, Web.NewCache(), player ?? Player, Web.Preferences, new FakeDevice(), WebHarness.Version, WebHarness.Platform) { Realtime = Realtime };
 
     public async ValueTask DisposeAsync()
     {
         await Peer.DisposeAsync();
         Web.Dispose();
-        WebProcessValues.Reset(Constants.SiteUrl.BASE_URL);
     }
 
     private PeerReply Route(ReceivedRequest request) =>

@@ -10,7 +10,6 @@ using WebServer = Ludo.Protocol.Web.Server;
 
 namespace Ludo.Client.Tests.Net.Web;
 
-[Collection(WebProcessValues.Name)]
 [SuppressMessage("Design", "CA1001", Justification = "xunit disposes the harness through IAsyncLifetime.")]
 public sealed class ApiManagerTests : IAsyncLifetime
 {
@@ -24,28 +23,26 @@ public sealed class ApiManagerTests : IAsyncLifetime
     public async Task DisposeAsync() => await _h.DisposeAsync();
 
     [Fact]
-    public async Task Wallet_is_served_from_the_held_one_and_fetched_again_after_a_profile_event()
+    public async Task Wallet_is_served_from_the_held_one_until_a_refresh_fetches_it_again()
     {
         _h.Replies[WalletPath] = """{"status":true,"code":200,"data":{"totalAmount":150.5,"cashAmount":100,"depositeAmount":40.5,"referralAmount":0,"bonusAmount":10}}""";
-        using var session = new ServerManager(new ServerSettings { isGZip = false, isEncrypt = false }, _h.Web.Preferences, _h.Web.Clock);
-        session.setServer(new GameSettingData { data = new SettingsData { servers = [new WebServer { name = "ludo", host = "127.0.0.1", tcp = 1 }] } });
-        ApiManager.Instance = _h.Api;
         var delivered = new List<Wallet>();
-        var raised = 0;
-        _h.Api.OnWalletApiEvent += _ => raised++;
+        var announced = 0;
+        _h.Player.WalletChanged += _ => announced++;
 
         _h.Api.getWallet(delivered.Add);
         await _h.Scheduler.RunUntilAsync(() => delivered.Count == 1);
         _h.Api.getWallet(delivered.Add);
         Assert.Equal(2, delivered.Count);
         Assert.Single(_h.RequestsTo(WalletPath));
+        Assert.Equal(1, announced);
 
-        session.kxs!.bindReceivedMessage("""{"_URI":"PROFILE_EVENT","param":{}}""");
-        await _h.Scheduler.RunUntilAsync(() => raised == 3);
-        _h.Api.getWallet(delivered.Add);
+        _h.Api.refreshWallet(delivered.Add);
+        await _h.Scheduler.RunUntilAsync(() => delivered.Count == 3);
 
         Assert.Equal(2, _h.RequestsTo(WalletPath).Count);
-        Assert.Equal(4, raised);
+        Assert.Equal(2, announced);
+        Assert.Same(delivered[^1], _h.Player.Wallet);
         Assert.Equal(40.5m, delivered[^1].depositeAmount);
         Assert.Equal("token=tok-1", _h.RequestsTo(WalletPath)[0].BodyText);
     }
@@ -56,7 +53,7 @@ public sealed class ApiManagerTests : IAsyncLifetime
     public async Task A_reply_refusing_the_token_signs_the_player_out(string path)
     {
         _h.Replies[path] = """{"status":false,"code":403,"message":"Session expired"}""";
-        Application.user = new User { id = 3 };
+        _h.Player.SetUser(new User { id = 3 });
         var signedOut = false;
         _h.Api.OnSignedOut += () => signedOut = true;
 
@@ -71,7 +68,7 @@ public sealed class ApiManagerTests : IAsyncLifetime
 
         await _h.Scheduler.RunUntilAsync(() => signedOut);
         Assert.False(_h.Web.Preferences.HasKey(Constants.PKeys.ACCESS_TOKEN));
-        Assert.Null(Application.user);
+        Assert.Null(_h.Player.User);
     }
 
     [Fact]
@@ -81,7 +78,7 @@ public sealed class ApiManagerTests : IAsyncLifetime
         var signedOut = false;
         var delivered = false;
         _h.Api.OnSignedOut += () => signedOut = true;
-        _h.Api.OnProfileApiEvent += _ => delivered = true;
+        _h.Player.UserChanged += _ => delivered = true;
 
         _h.Api.getProfile(_ => delivered = true);
         await _h.Scheduler.RunUntilAsync(() => _h.Web.Log.Lines.Any(l => l.Contains("busy", StringComparison.Ordinal)));
@@ -105,7 +102,7 @@ public sealed class ApiManagerTests : IAsyncLifetime
 
         Assert.Equal(42, again?.id);
         Assert.Equal(Social.SocialType.MOBILE_OTP, again?.social?[0].socialType);
-        Assert.Same(again, Application.user);
+        Assert.Same(again, _h.Player.User);
         Assert.Single(_h.RequestsTo(ProfilePath));
     }
 
@@ -116,7 +113,7 @@ public sealed class ApiManagerTests : IAsyncLifetime
         _h.Cache.updateProfile(new User { id = 5, fullName = "Old", image = "3" }, CacheService.Never);
         User? raised = null;
         string? reply = null;
-        _h.Api.OnProfileApiEvent += u => raised = u;
+        _h.Player.UserChanged += u => raised = u;
 
         _h.Api.updateProfile(new Dictionary<string, string> { ["fullName"] = "New Name", ["image"] = "7" }, r => reply = r, e => Assert.Fail(e));
         await _h.Scheduler.RunUntilAsync(() => reply is not null);
@@ -138,8 +135,8 @@ public sealed class ApiManagerTests : IAsyncLifetime
         api.getGameSetting(r => result = r);
         await _h.Scheduler.RunUntilAsync(() => result is not null);
 
-        Assert.Equal(9933, Application.gameSettingData?.data?.servers?[0].tcp);
-        Assert.Equal(100.25m, Application.gameSettingData?.data?.minWithdraw);
+        Assert.Equal(9933, _h.Player.Settings?.data?.servers?[0].tcp);
+        Assert.Equal(100.25m, _h.Player.Settings?.data?.minWithdraw);
         Assert.Equal(["setServer", "reConnection"], _h.Realtime.Calls);
         Assert.True(update.Deleted);
         Assert.EndsWith("?_version=1.5&_platform=Linux", _h.RequestsTo("api/v1/appsetting")[0].RawUrl, StringComparison.Ordinal);

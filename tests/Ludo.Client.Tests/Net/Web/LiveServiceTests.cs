@@ -5,31 +5,33 @@ using Ludo.Client.Net.Web;
 using Ludo.Client.Tests.Support;
 using Ludo.Protocol.Web;
 
+using Microsoft.Extensions.Time.Testing;
+
 namespace Ludo.Client.Tests.Net.Web;
 
 /// <summary>The account calls against the real web service: every one must carry a signature it accepts.</summary>
-[Collection(WebProcessValues.Name)]
 [SuppressMessage("Design", "CA1001", Justification = "xunit disposes the harness through IAsyncLifetime.")]
 public sealed class LiveServiceTests : IAsyncLifetime
 {
     private const string MobileNo = "9876543210";
 
-    private readonly WebHarness _web = new();
+    private WebHarness _web = null!;
     private InProcessBackend _service = null!;
+    private readonly FakeTimeProvider _clock = WebHarness.NewClock();
+    private readonly PlayerState _player = new();
     private ApiManager _api = null!;
 
     public async Task InitializeAsync()
     {
-        _service = await InProcessBackend.StartAsync(new InProcessBackendOptions { GameServer = false, Secret = WebHarness.Secret, Clock = _web.Clock });
-        WebProcessValues.Reset(_service.BaseUrl);
-        _api = new ApiManager(_web.Web, _web.NewCache(), _web.Preferences, new FakeDevice(), WebHarness.Version, WebHarness.Platform);
+        _service = await InProcessBackend.StartAsync(new InProcessBackendOptions { GameServer = false, Secret = WebHarness.Secret, Clock = _clock });
+        _web = new WebHarness(baseUrl: _service.BaseUrl, clock: _clock);
+        _api = new ApiManager(_web.Web, _web.NewCache(), _player, _web.Preferences, new FakeDevice(), WebHarness.Version, WebHarness.Platform);
     }
 
     public async Task DisposeAsync()
     {
         _web.Dispose();
         await _service.DisposeAsync();
-        WebProcessValues.Reset(Constants.SiteUrl.BASE_URL);
     }
 
     private async Task<T> Await<T>(Action<Action<T>> call)
@@ -59,7 +61,7 @@ public sealed class LiveServiceTests : IAsyncLifetime
     public async Task A_new_player_signs_up_and_every_account_call_is_accepted()
     {
         var settings = await Await<string>(done => _api.getGameSetting(done));
-        Assert.Contains(Application.gameSettingData?.data?.servers ?? [], s => s.name == "ludo");
+        Assert.Contains(_player.Settings?.data?.servers ?? [], s => s.name == "ludo");
         Assert.NotNull(WebJson.TryRead<GameSettingData>(settings));
 
         await SignUpAsync();
@@ -68,12 +70,12 @@ public sealed class LiveServiceTests : IAsyncLifetime
         Assert.Equal(("Asha Rao", MobileNo), (user.fullName, user.mobileNo));
 
         var wallet = await Await<Wallet>(done => _api.getWallet(done));
-        Assert.Same(wallet, Application.wallet);
+        Assert.Same(wallet, _player.Wallet);
 
         var saved = await Reply((ok, error) => _api.updateProfile(
             new Dictionary<string, string> { ["fullName"] = "Asha R", ["image"] = "3" }, ok, error));
         Assert.True(saved.status, saved.message);
-        Assert.Equal("Asha R", Application.user?.fullName);
+        Assert.Equal("Asha R", _player.User?.fullName);
 
         _api.referralInstall(user.id);
         await _web.Scheduler.RunUntilAsync(() => _web.Preferences.HasKey(Constants.PKeys.oldUser));
@@ -112,12 +114,12 @@ public sealed class LiveServiceTests : IAsyncLifetime
         Assert.False(_web.Preferences.HasKey(Constants.PKeys.ACCESS_TOKEN));
 
         using var wrongSecret = new WebRequests(
-            new WebRequestSettings { AppVersion = "1.5", SignatureSecret = "1111111111", DataFolder = _web.DataFolder },
+            new WebRequestSettings { BaseUrl = _service.BaseUrl, AppVersion = "1.5", SignatureSecret = "1111111111", DataFolder = _web.DataFolder },
             _web.Scheduler,
             _web.Preferences,
             _web.Log);
         string? error = null;
-        wrongSecret.wsPost(Constants.SiteUrl.GET_MOBILE_OTP, new Dictionary<string, string> { ["mobileNo"] = MobileNo }, _ => { }, e => error = e);
+        wrongSecret.wsPost(wrongSecret.Urls.GET_MOBILE_OTP, new Dictionary<string, string> { ["mobileNo"] = MobileNo }, _ => { }, e => error = e);
         await _web.Scheduler.RunUntilAsync(() => error is not null);
         Assert.StartsWith("HTTP Error: ", error, StringComparison.Ordinal);
         Assert.Contains("401", error, StringComparison.Ordinal);

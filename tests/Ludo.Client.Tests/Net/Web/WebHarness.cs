@@ -11,12 +11,16 @@ internal sealed class WebHarness : IDisposable
     public const string Version = "1.5";
     public const string Platform = "Linux";
 
-    public WebHarness(string? pinnedKey = null)
+    public const string DefaultBaseUrl = "http://127.0.0.1:7980/";
+
+    public WebHarness(string? pinnedKey = null, string baseUrl = DefaultBaseUrl, FakeTimeProvider? clock = null)
     {
+        Clock = clock ?? NewClock();
         DataFolder = Directory.CreateTempSubdirectory("ludo-web-").FullName;
         Web = new WebRequests(
             new WebRequestSettings
             {
+                BaseUrl = baseUrl,
                 AppVersion = Version,
                 SignatureSecret = Secret,
                 DataFolder = DataFolder,
@@ -35,11 +39,14 @@ internal sealed class WebHarness : IDisposable
 
     public ListLog Log { get; } = new();
 
-    public FakeTimeProvider Clock { get; } = new(new DateTimeOffset(2026, 12, 1, 12, 0, 0, TimeSpan.Zero));
+    public FakeTimeProvider Clock { get; }
 
     public string DataFolder { get; }
 
     public WebRequests Web { get; }
+
+    /// <summary>The fake clock a harness starts on, for a test that shares it with a service.</summary>
+    public static FakeTimeProvider NewClock() => new(new DateTimeOffset(2026, 12, 1, 12, 0, 0, TimeSpan.Zero));
 
     public CacheService NewCache() =>
         new(Preferences, new StoredDataCipher(StoredDataCipherSettings.Development), Clock);

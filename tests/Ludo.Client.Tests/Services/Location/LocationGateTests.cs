@@ -20,12 +20,12 @@ public sealed class LocationGateTests
         _host.Step();
     }
 
-    private static string? Question => ConfirmView.instance is { IsShowing: true } view ? view.titleText.Text + ": " + view.messageText.Text : null;
+    private string? Question => ConfirmView.On(_host.Stage) is { IsShowing: true } view ? view.titleText.Text + ": " + view.messageText.Text : null;
 
     private LocationGate Gate(string setting)
     {
         var location = new LocationUtility(new ConfiguredLocationService(LocationSetting.Parse(setting)!, TimeProvider.System));
-        return new LocationGate(new PermissionController(new ConfirmPermissionPrompt(_host.Preferences)), location, () => _host.Stage.SceneRoot);
+        return new LocationGate(new PermissionController(new ConfirmPermissionPrompt(_host.Stage)), location, () => _host.Stage.SceneRoot);
     }
 
     private void Answer(bool yes)
@@ -80,6 +80,6 @@ public sealed class LocationGateTests
         Answer(yes: true);
 
         Assert.Equal(0, _passed);
-        Assert.Equal(message, MessageView.instance is { IsShowing: true } shown ? shown.message.Text : null);
+        Assert.Equal(message, MessageView.On(_host.Stage) is { IsShowing: true } shown ? shown.message.Text : null);
     }
 }

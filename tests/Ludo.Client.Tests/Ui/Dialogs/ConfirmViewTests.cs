@@ -17,11 +17,11 @@ public class ConfirmViewTests
     [Fact]
     public void Show_after_a_caller_hid_the_negative_button_shows_it_again_with_default_captions()
     {
-        ConfirmView shown = ConfirmView.show("Leave the table?", "Exit", null, null)!;
+        ConfirmView shown = ConfirmView.show(_stage.Stage, "Leave the table?", "Exit", null, null)!;
         shown.negativeEnable(false);
         shown.setPositiveText("Leave");
 
-        ConfirmView.show("Buy chips?", "Shop", null, null);
+        ConfirmView.show(_stage.Stage, "Buy chips?", "Shop", null, null);
 
         Assert.True(_confirm.NagativeButton.Node.ActiveSelf);
         Assert.True(_confirm.PositiveButton.Node.ActiveSelf);
@@ -35,7 +35,7 @@ public class ConfirmViewTests
     public void Buttons_call_their_callbacks_and_leave_closing_to_them()
     {
         var calls = new List<string>();
-        ConfirmView.show("Leave?", "Exit", () => calls.Add("yes"), () => calls.Add("no"));
+        ConfirmView.show(_stage.Stage, "Leave?", "Exit", () => calls.Add("yes"), () => calls.Add("no"));
         _stage.Step(0.3);
 
         _stage.Click("ConfirmView/PositiveButton");
@@ -49,7 +49,7 @@ public class ConfirmViewTests
     [Fact]
     public void Empty_callbacks_are_allowed_and_hide_slides_the_panel_away()
     {
-        ConfirmView.show("Leave?", "Exit", null, null);
+        ConfirmView.show(_stage.Stage, "Leave?", "Exit", null, null);
         _stage.Step(0.3);
         _stage.Click("ConfirmView/PositiveButton");
         Assert.True(_confirm.IsShowing);
@@ -66,12 +66,12 @@ public class ConfirmViewTests
         _stage.Stage.Scenes.Register("Board", root => root.AddChild("BoardScreen"));
         _stage.Stage.Scenes.Load("Lobby");
         _stage.Frame();
-        ConfirmView.show("Leave?", "Exit", null, null);
+        ConfirmView.show(_stage.Stage, "Leave?", "Exit", null, null);
 
         _stage.Stage.Scenes.Load("Board");
         _stage.Step(0.3);
 
-        Assert.Same(_confirm, ConfirmView.instance);
+        Assert.Same(_confirm, ConfirmView.On(_stage.Stage));
         Assert.False(_confirm.Node.IsDestroyed);
         Assert.True(_confirm.Node.IsLive);
         Assert.NotNull(_stage.Stage.Find("BoardScreen"));
@@ -81,7 +81,7 @@ public class ConfirmViewTests
     [Fact]
     public void Close_hides_at_once()
     {
-        ConfirmView.show("Leave?", "Exit", null, null);
+        ConfirmView.show(_stage.Stage, "Leave?", "Exit", null, null);
         _confirm.close();
 
         Assert.False(_confirm.IsShowing);

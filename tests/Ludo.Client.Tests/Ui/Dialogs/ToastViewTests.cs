@@ -17,7 +17,7 @@ public class ToastViewTests
     public void Fades_in_stays_for_its_duration_fades_out_and_restores_the_background()
     {
         double start = _stage.Now;
-        ToastView.show("Copied", 2);
+        ToastView.show(_stage.Stage, "Copied", 2);
 
         Assert.True(_toast.txt.Node.ActiveSelf);
         Assert.Equal("Copied", _toast.txt.Text);
@@ -37,9 +37,9 @@ public class ToastViewTests
     public void A_new_toast_replaces_the_one_showing_and_stays_for_its_own_time()
     {
         double start = _stage.Now;
-        ToastView.show("first", 2);
+        ToastView.show(_stage.Stage, "first", 2);
         _stage.StepTo(start + 1);
-        ToastView.show("second", 2);
+        ToastView.show(_stage.Stage, "second", 2);
 
         // The first toast would have ended at 3 s; the second must still be up after that.
         _stage.StepTo(start + 3.5);
@@ -54,7 +54,7 @@ public class ToastViewTests
     {
         _toast.Node.Destroy();
 
-        Assert.Null(ToastView.instance);
-        ToastView.show("nobody sees this", 1);
+        Assert.Null(ToastView.On(_stage.Stage));
+        ToastView.show(_stage.Stage, "nobody sees this", 1);
     }
 }

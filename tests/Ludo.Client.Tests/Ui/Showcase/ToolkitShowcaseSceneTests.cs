@@ -36,11 +36,11 @@ public class ToolkitShowcaseSceneTests
     [Fact]
     public void The_builder_creates_the_run_wide_dialogs_once_however_often_the_scene_loads()
     {
-        ConfirmView confirm = ConfirmView.instance!;
+        ConfirmView confirm = ConfirmView.On(_stage.Stage)!;
 
         _stage.Host.LoadScene(ToolkitShowcaseScene.Name);
 
-        Assert.Same(confirm, ConfirmView.instance);
+        Assert.Same(confirm, ConfirmView.On(_stage.Stage));
         Assert.Single(_stage.Stage.PersistentRoot.Children, c => c.Name == "ConfirmView");
         Assert.Single(_stage.Stage.PersistentRoot.Children, c => c.Name == "SoundManager");
     }
@@ -58,11 +58,11 @@ public class ToolkitShowcaseSceneTests
             }
 
             _stage.Host.Step();
-            Watch("Toast", ToastView.instance!.IsShowing);
-            Watch("Message", MessageView.instance!.IsShowing);
-            Watch("Confirm", ConfirmView.instance!.IsShowing);
-            Watch("Loader", LoaderView.instance!.IsShowing);
-            Watch("Hint", HintView.instance!.IsShowing);
+            Watch("Toast", ToastView.On(_stage.Stage)!.IsShowing);
+            Watch("Message", MessageView.On(_stage.Stage)!.IsShowing);
+            Watch("Confirm", ConfirmView.On(_stage.Stage)!.IsShowing);
+            Watch("Loader", LoaderView.On(_stage.Stage)!.IsShowing);
+            Watch("Hint", HintView.On(_stage.Stage)!.IsShowing);
         }
 
         string[] all = ["Toast", "Message", "Confirm", "Loader", "Hint"];
@@ -100,14 +100,14 @@ public class ToolkitShowcaseSceneTests
     public void Leaving_the_scene_does_not_leave_the_demo_question_open()
     {
         _stage.Stage.Scenes.Register("Empty", _ => { });
-        while (!ConfirmView.instance!.IsShowing)
+        while (!ConfirmView.On(_stage.Stage)!.IsShowing)
         {
             _stage.Host.Step();
         }
 
         _stage.Host.LoadScene("Empty");
 
-        Assert.False(ConfirmView.instance!.IsShowing);
+        Assert.False(ConfirmView.On(_stage.Stage)!.IsShowing);
         Assert.DoesNotContain(_stage.Stage.Log.Recent, e => e.Level == LogLevel.Error);
     }
 }

@@ -132,10 +132,10 @@ public class SoundManagerTests
         _stage.Stage.Scenes.Register("Lobby", root => root.AddChild("LobbyScreen"));
         _stage.Stage.Scenes.Load("Lobby");
         _stage.Frame();
-        Assert.Same(sounds, SoundManager.instance);
+        Assert.Same(sounds, SoundManager.On(_stage.Stage));
 
         sounds.Node.Destroy();
-        Assert.Null(SoundManager.instance);
+        Assert.Null(SoundManager.On(_stage.Stage));
     }
 
     [Fact]
@@ -147,6 +147,5 @@ public class SoundManagerTests
 
         Assert.Same(mine, SoundManager.On(_stage.Stage));
         Assert.Same(theirs, SoundManager.On(other.Stage));
-        Assert.Same(theirs, SoundManager.instance);
     }
 }

@@ -4,124 +4,124 @@ using Ludo.Protocol.Messages;
 namespace Ludo.Client.Match.Board.Link;
 
 /// <summary>
-/// The online board's link: the realtime hub's static match events and the session's request methods.
-/// Adding and removing handlers here adds and removes them on the hub.
+/// The online board's link: the run's realtime session's match events and request methods. Adding and
+/// removing handlers here adds and removes them on the session.
 /// </summary>
 public sealed class ServerManagerLink : IMatchLink
 {
-    private readonly Func<ServerManager?> _manager;
+    private readonly ServerManager _manager;
 
-    /// <summary>Uses the session current at each call (the long-lived one by default).</summary>
-    public ServerManagerLink(Func<ServerManager?>? manager = null)
+    public ServerManagerLink(ServerManager manager)
     {
-        _manager = manager ?? (static () => ServerManager.Instance);
+        ArgumentNullException.ThrowIfNull(manager);
+        _manager = manager;
     }
 
     public event Action<KXObject>? PlayerWaitingStateEventer
     {
-        add => ServerManager.PlayerWaitingStateEventer += value;
-        remove => ServerManager.PlayerWaitingStateEventer -= value;
+        add => _manager.PlayerWaitingStateEventer += value;
+        remove => _manager.PlayerWaitingStateEventer -= value;
     }
 
     public event Action<KXObject>? GameWaitingEventer
     {
-        add => ServerManager.GameWaitingEventer += value;
-        remove => ServerManager.GameWaitingEventer -= value;
+        add => _manager.GameWaitingEventer += value;
+        remove => _manager.GameWaitingEventer -= value;
     }
 
     public event Action<KXObject>? InitGameEventer
     {
-        add => ServerManager.InitGameEventer += value;
-        remove => ServerManager.InitGameEventer -= value;
+        add => _manager.InitGameEventer += value;
+        remove => _manager.InitGameEventer -= value;
     }
 
     public event Action<KXObject>? UpdatePlayerEventer
     {
-        add => ServerManager.UpdatePlayerEventer += value;
-        remove => ServerManager.UpdatePlayerEventer -= value;
+        add => _manager.UpdatePlayerEventer += value;
+        remove => _manager.UpdatePlayerEventer -= value;
     }
 
     public event Action<KXObject>? DiceTurnEventer
     {
-        add => ServerManager.DiceTurnEventer += value;
-        remove => ServerManager.DiceTurnEventer -= value;
+        add => _manager.DiceTurnEventer += value;
+        remove => _manager.DiceTurnEventer -= value;
     }
 
     public event Action<KXObject>? PinTrunEventer
     {
-        add => ServerManager.PinTrunEventer += value;
-        remove => ServerManager.PinTrunEventer -= value;
+        add => _manager.PinTrunEventer += value;
+        remove => _manager.PinTrunEventer -= value;
     }
 
     public event Action<KXObject>? pinClickEventer
     {
-        add => ServerManager.pinClickEventer += value;
-        remove => ServerManager.pinClickEventer -= value;
+        add => _manager.pinClickEventer += value;
+        remove => _manager.pinClickEventer -= value;
     }
 
     public event Action<KXObject>? WinnerEventer
     {
-        add => ServerManager.WinnerEventer += value;
-        remove => ServerManager.WinnerEventer -= value;
+        add => _manager.WinnerEventer += value;
+        remove => _manager.WinnerEventer -= value;
     }
 
     public event Action<KXObject>? GameExitEventer
     {
-        add => ServerManager.GameExitEventer += value;
-        remove => ServerManager.GameExitEventer -= value;
+        add => _manager.GameExitEventer += value;
+        remove => _manager.GameExitEventer -= value;
     }
 
     public event Action<KXObject>? ReconnectGameEventer
     {
-        add => ServerManager.ReconnectGameEventer += value;
-        remove => ServerManager.ReconnectGameEventer -= value;
+        add => _manager.ReconnectGameEventer += value;
+        remove => _manager.ReconnectGameEventer -= value;
     }
 
     public event Action<KXObject>? RoomLeaveEventer
     {
-        add => ServerManager.RoomLeaveEventer += value;
-        remove => ServerManager.RoomLeaveEventer -= value;
+        add => _manager.RoomLeaveEventer += value;
+        remove => _manager.RoomLeaveEventer -= value;
     }
 
     public event Action<KXObject>? OnConnectionLostEventer
     {
-        add => ServerManager.OnConnectionLostEventer += value;
-        remove => ServerManager.OnConnectionLostEventer -= value;
+        add => _manager.OnConnectionLostEventer += value;
+        remove => _manager.OnConnectionLostEventer -= value;
     }
 
     public event Action<KXObject>? OnLogInErrorEventer
     {
-        add => ServerManager.OnLogInErrorEventer += value;
-        remove => ServerManager.OnLogInErrorEventer -= value;
+        add => _manager.OnLogInErrorEventer += value;
+        remove => _manager.OnLogInErrorEventer -= value;
     }
 
     public event Action<KXObject>? OnLogoutEventer
     {
-        add => ServerManager.OnLogoutEventer += value;
-        remove => ServerManager.OnLogoutEventer -= value;
+        add => _manager.OnLogoutEventer += value;
+        remove => _manager.OnLogoutEventer -= value;
     }
 
     public event Action<KXObject>? OnConnectionEventer
     {
-        add => ServerManager.OnConnectionEventer += value;
-        remove => ServerManager.OnConnectionEventer -= value;
+        add => _manager.OnConnectionEventer += value;
+        remove => _manager.OnConnectionEventer -= value;
     }
 
     public event Action<string>? OnPingPongEvent
     {
-        add => ServerManager.OnPingPongEvent += value;
-        remove => ServerManager.OnPingPongEvent -= value;
+        add => _manager.OnPingPongEvent += value;
+        remove => _manager.OnPingPongEvent -= value;
     }
 
-    public bool IsConnected => _manager()?.kxs?.isConnected() == true;
+    public bool IsConnected => _manager.kxs?.isConnected() == true;
 
-    public void PlayerUpdateRequest(string roomName) => _manager()?.PlayerUpdateRequest(roomName);
+    public void PlayerUpdateRequest(string roomName) => _manager.PlayerUpdateRequest(roomName);
 
-    public void diceClick(KXObject param) => _manager()?.diceClick(param);
+    public void diceClick(KXObject param) => _manager.diceClick(param);
 
-    public void PinClick(KXObject param) => _manager()?.PinClick(param);
+    public void PinClick(KXObject param) => _manager.PinClick(param);
 
-    public void leaveRoom(string roomName, KXObject param) => _manager()?.leaveRoom(roomName, param);
+    public void leaveRoom(string roomName, KXObject param) => _manager.leaveRoom(roomName, param);
 
-    public void CheckConnection() => _manager()?.kxs?.checkConnection();
+    public void CheckConnection() => _manager.kxs?.checkConnection();
 }

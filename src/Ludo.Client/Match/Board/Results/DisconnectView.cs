@@ -7,9 +7,8 @@ using Ludo.Engine.UI;
 namespace Ludo.Client.Match.Board.Results;
 
 /// <summary>The blocking panel shown over the board for a lost connection or an ended login.</summary>
-public sealed class DisconnectView : Behaviour
+public sealed class DisconnectView : SingleInstance<DisconnectView>
 {
-    public static DisconnectView? instance { get; private set; }
 
     public Label message { get; private set; } = null!;
 
@@ -46,14 +45,11 @@ public sealed class DisconnectView : Behaviour
 
     protected override void OnCreated()
     {
-        instance = this;
+        base.OnCreated();
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        base.OnDestroyed();
     }
 }

@@ -10,11 +10,10 @@ using Ludo.Protocol.MatchRecords;
 namespace Ludo.Client.Match.Board.Results;
 
 /// <summary>The match information panel: the table's name, entry and prize amounts and player counts.</summary>
-public sealed class InformationView : Behaviour
+public sealed class InformationView : SingleInstance<InformationView>
 {
     public const string FriendsTableName = "Play With Friends";
 
-    public static InformationView? instance { get; private set; }
 
     public Label gameName { get; private set; } = null!;
 
@@ -71,15 +70,12 @@ public sealed class InformationView : Behaviour
 
     protected override void OnCreated()
     {
-        instance = this;
+        base.OnCreated();
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        base.OnDestroyed();
     }
 
     private static Label Row(Node card, string name, string caption, int index)

@@ -138,19 +138,14 @@ public abstract class ResultPanel : Behaviour
 /// <summary>The result screen of a winner, and of every offline game.</summary>
 public sealed class CongratulationView : ResultPanel
 {
-    public static CongratulationView? instance { get; private set; }
-
     protected override void OnCreated()
     {
-        instance = this;
+        RequireStage().Screens.Add(this);
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        Stage?.Screens.Remove(this);
     }
 
     protected override void PlayMusic()
@@ -162,19 +157,14 @@ public sealed class CongratulationView : ResultPanel
 /// <summary>The result screen of a player who did not win.</summary>
 public sealed class LoseView : ResultPanel
 {
-    public static LoseView? instance { get; private set; }
-
     protected override void OnCreated()
     {
-        instance = this;
+        RequireStage().Screens.Add(this);
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        Stage?.Screens.Remove(this);
     }
 
     protected override void PlayMusic()

@@ -1,0 +1,25 @@
+using Ludo.Client.Lobby.Features;
+using Ludo.Client.Lobby.Kinds;
+using Ludo.Client.Match.Offline;
+using Ludo.Client.Settings;
+
+namespace Ludo.Client;
+
+/// <summary>
+/// The game's features that put buttons on the lobby, in one list. The placeholders of screens still to
+/// come are registered first, so a feature that builds one replaces its placeholder by registering an
+/// entry of the same name; a new feature adds its own folder and one line here.
+/// </summary>
+public static class ClientFeatures
+{
+    /// <summary>A lobby registry with every feature's entries.</summary>
+    public static LobbyRegistry Lobby()
+    {
+        var lobby = new LobbyRegistry();
+        ComingSoonEntries.Register(lobby);
+        OnlineKinds.Register(lobby);
+        OfflineKinds.Register(lobby);
+        SettingsTab.Register(lobby);
+        return lobby;
+    }
+}

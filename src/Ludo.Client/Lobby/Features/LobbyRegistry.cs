@@ -1,0 +1,47 @@
+namespace Ludo.Client.Lobby.Features;
+
+/// <summary>
+/// What the run's features put on the lobby: its buttons (game-kind cards, bottom-bar tabs and the
+/// header's own buttons) and its reactions to events while the lobby shows. The lobby reads it each time
+/// it builds its home screen, so a feature adds its button by registering it from its own folder.
+/// </summary>
+public sealed class LobbyRegistry
+{
+    private readonly List<LobbyEntry> _entries = [];
+    private readonly List<Func<LobbyView, IDisposable>> _reactions = [];
+
+    /// <summary>The reactions, in registration order; see <see cref="React"/>.</summary>
+    public IReadOnlyList<Func<LobbyView, IDisposable>> Reactions => _reactions;
+
+    /// <summary>Adds <paramref name="entry"/>, replacing the entry of the same name if there is one.</summary>
+    public void Add(LobbyEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        int held = _entries.FindIndex(e => e.Name == entry.Name);
+        if (held >= 0)
+        {
+            _entries[held] = entry;
+        }
+        else
+        {
+            _entries.Add(entry);
+        }
+    }
+
+    /// <summary>The entries of <paramref name="place"/> in their layout order.</summary>
+    public IReadOnlyList<LobbyEntry> In(LobbyPlace place) =>
+        [.. _entries.Where(e => e.Place == place).OrderBy(e => e.Order)];
+
+    /// <summary>The entry named <paramref name="name"/>, or null.</summary>
+    public LobbyEntry? Find(string name) => _entries.Find(e => e.Name == name);
+
+    /// <summary>
+    /// Registers a reaction: <paramref name="attach"/> runs when a lobby starts (to subscribe to what the
+    /// feature listens to) and the handle it returns is disposed when that lobby goes.
+    /// </summary>
+    public void React(Func<LobbyView, IDisposable> attach)
+    {
+        ArgumentNullException.ThrowIfNull(attach);
+        _reactions.Add(attach);
+    }
+}
