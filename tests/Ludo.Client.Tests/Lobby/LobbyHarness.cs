@@ -20,10 +20,12 @@ namespace Ludo.Client.Tests.Lobby;
 internal sealed class LobbyHarness : IAsyncDisposable
 {
     private readonly HeadlessGame _game;
+    private readonly bool _ownsBackend;
 
-    private LobbyHarness(InProcessBackend backend)
+    private LobbyHarness(InProcessBackend backend, bool ownsBackend)
     {
         Backend = backend;
+        _ownsBackend = ownsBackend;
         // Frames of 1/60 s of game time with a short real pause between them: sockets get their turn and waits pass quickly.
         _game = new HeadlessGame(
             "ludo-lobby-client-",
@@ -65,8 +67,11 @@ internal sealed class LobbyHarness : IAsyncDisposable
     {
         // The servers' clock starts at the real time and moves only when a test moves it, so OTP waits pass without sleeping.
         var backend = await InProcessBackend.StartAsync(new() { Udp = false, Clock = new FakeTimeProvider(TimeProvider.System.GetUtcNow()) });
-        return new LobbyHarness(backend);
+        return new LobbyHarness(backend, ownsBackend: true);
     }
+
+    /// <summary>Another game run in this process against <paramref name="backend"/>, which stays running when the run goes.</summary>
+    public static LobbyHarness Beside(InProcessBackend backend) => new(backend, ownsBackend: false);
 
     /// <summary>Fetches the settings (which connects the session), then waits for the link.</summary>
     public async Task ConnectAsync()
@@ -110,6 +115,9 @@ internal sealed class LobbyHarness : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         _game.Dispose();
-        await Backend.DisposeAsync();
+        if (_ownsBackend)
+        {
+            await Backend.DisposeAsync();
+        }
     }
 }

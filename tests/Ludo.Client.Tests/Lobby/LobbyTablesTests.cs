@@ -9,7 +9,6 @@ using Ludo.Protocol.MatchRecords;
 namespace Ludo.Client.Tests.Lobby;
 
 /// <summary>The signed-in lobby against the real servers: the wallet it shows, the table list and a paid join.</summary>
-[Collection(nameof(LobbyTestGroup))]
 [SuppressMessage("Design", "CA1001", Justification = "xunit disposes the harness through IAsyncLifetime.")]
 public sealed class LobbyTablesTests : IAsyncLifetime
 {

@@ -18,7 +18,6 @@ namespace Ludo.Client.Tests.Lobby;
 /// deposit, Classic for two at the lowest paid fee, a match against a server bot played by the autoplayer
 /// to the result screen, and the lobby's balance afterwards agreeing with the service's wallet.
 /// </summary>
-[Collection(nameof(LobbyTestGroup))]
 public sealed class NewPlayerMatchTests
 {
     private const int Deposit = 100;

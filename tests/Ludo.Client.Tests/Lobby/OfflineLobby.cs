@@ -1,6 +1,8 @@
 using Ludo.Client.Account.SignIn;
 using Ludo.Client.Lobby;
+using Ludo.Client.Lobby.Features;
 using Ludo.Client.Model;
+using Ludo.Client.Settings;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Engine.Hosting;
 
@@ -11,7 +13,7 @@ internal sealed class OfflineLobby : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("ludo-lobby-offline-").FullName;
 
-    public OfflineLobby(bool signedIn = true)
+    public OfflineLobby(bool signedIn = true, LobbyRegistry? features = null, SettingsRegistry? settings = null)
     {
         if (signedIn)
         {
@@ -26,7 +28,14 @@ internal sealed class OfflineLobby : IDisposable
 
         SceneDialogs.InstallRunWide(Host.Stage);
         var signIn = new SignInContext { Player = Player };
-        LobbyScene.Register(Host.Stage.Scenes, () => new LobbyContext { Player = Player, SignIn = signIn, Quit = () => Quit++ });
+        LobbyScene.Register(Host.Stage.Scenes, () => new LobbyContext
+        {
+            Player = Player,
+            Features = features ?? ClientFeatures.Lobby(),
+            Settings = settings ?? new SettingsRegistry(),
+            SignIn = signIn,
+            Quit = () => Quit++,
+        });
         Host.LoadScene(LobbyScene.Name);
         Host.Step();
         // The lobby starts behind the "connection lost" loader; these checks look past it.

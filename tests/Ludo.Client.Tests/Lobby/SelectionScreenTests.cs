@@ -7,7 +7,6 @@ using Ludo.Protocol.MatchRecords;
 namespace Ludo.Client.Tests.Lobby;
 
 /// <summary>The selection screen and the home screen's own rules, on a lobby with no servers behind it.</summary>
-[Collection(nameof(LobbyTestGroup))]
 public sealed class SelectionScreenTests : IDisposable
 {
     private readonly OfflineLobby _lobby = new();

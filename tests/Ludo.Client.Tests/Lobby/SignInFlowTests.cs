@@ -8,7 +8,6 @@ using Ludo.Client.Ui.Dialogs;
 namespace Ludo.Client.Tests.Lobby;
 
 /// <summary>Sign-in, registration and sign-out through the real screens against the real servers.</summary>
-[Collection(nameof(LobbyTestGroup))]
 [SuppressMessage("Design", "CA1001", Justification = "xunit disposes the harness through IAsyncLifetime.")]
 public sealed class SignInFlowTests : IAsyncLifetime
 {

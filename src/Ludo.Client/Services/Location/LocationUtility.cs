@@ -8,7 +8,6 @@ namespace Ludo.Client.Services.Location;
 /// <summary>
 /// Reads one position fix from the device's location service and keeps it for the whole run, until a
 /// screen drops it (the lobby does at each start). Failures are not kept, so the next call tries again.
-/// <see cref="Instance"/> is the app's one instance.
 /// </summary>
 public sealed class LocationUtility(ILocationService service, Action<string>? log = null)
 {
@@ -21,9 +20,6 @@ public sealed class LocationUtility(ILocationService service, Action<string>? lo
     private const int MaxInitialisingWaits = 5;
 
     private readonly Action<string> _log = log ?? (_ => { });
-
-    /// <summary>The app's instance, set by the composition root.</summary>
-    public static LocationUtility? Instance { get; set; }
 
     /// <summary>The kept successful reading; null until the first success and after <see cref="DropCachedFix"/>.</summary>
     public LocationData? locationData { get; set; }

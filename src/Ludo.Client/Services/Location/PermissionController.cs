@@ -2,14 +2,12 @@ using Ludo.Client.Platform;
 
 namespace Ludo.Client.Services.Location;
 
-/// <summary>Asks for the runtime permissions the app needs. <see cref="Instance"/> is the app's one instance.</summary>
+/// <summary>Asks for the runtime permissions the app needs; the game run holds one.</summary>
 public sealed class PermissionController(IPermissionPrompt prompt)
 {
     public const string CoarseLocation = "android.permission.ACCESS_COARSE_LOCATION";
     public const string FineLocation = "android.permission.ACCESS_FINE_LOCATION";
     public const string PostNotifications = "android.permission.POST_NOTIFICATIONS";
-
-    public static PermissionController? Instance { get; set; }
 
     /// <summary>Asks for coarse and fine location together; true only when both are held.</summary>
     public void RequestLocationPermission(Action<bool> callback) => RequestAll([CoarseLocation, FineLocation], callback);

@@ -66,7 +66,7 @@ public sealed class SlideShowEffect : Behaviour
     public bool IsSwiping { get; private set; }
 
     /// <summary>Raised with the index of the picture in front when it is clicked.</summary>
-    public static event Action<int>? OnClick;
+    public event Action<int>? OnClick;
 
     /// <summary>The image in front, or null when there are no pictures.</summary>
     public Image? Front => _context?.Children[0].GetBehaviour<Image>();

@@ -4,7 +4,6 @@ using Ludo.Client.Tests.Lobby;
 namespace Ludo.Client.Tests.Account.SignIn;
 
 /// <summary>What the sign-in screens check before anything is sent.</summary>
-[Collection(nameof(LobbyTestGroup))]
 public sealed class SignInChecksTests
 {
     [Theory]

@@ -7,7 +7,6 @@ using SettingsData = Ludo.Protocol.Web.Data;
 
 namespace Ludo.Client.Tests.Account.Startup;
 
-[Collection(nameof(StartupTestGroup))]
 public sealed class VersionGateTests
 {
     [Theory]

@@ -15,7 +15,6 @@ using ServerEntry = Ludo.Protocol.Web.Server;
 namespace Ludo.Client.Tests.Match.Board;
 
 /// <summary>The board fed through the real realtime hub: server texts in, the hub's events out, the board moving.</summary>
-[Collection(nameof(SessionTestGroup))]
 public sealed class HubMatchTests : IDisposable
 {
     private ServerManager? _manager;

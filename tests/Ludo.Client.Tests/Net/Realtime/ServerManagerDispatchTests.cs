@@ -10,7 +10,6 @@ using Microsoft.Extensions.Time.Testing;
 namespace Ludo.Client.Tests.Net.Realtime;
 
 /// <summary>Server choice and the turning of server commands into events, without a socket.</summary>
-[Collection(nameof(SessionTestGroup))]
 public sealed class ServerManagerDispatchTests : IDisposable
 {
     private readonly MemoryPreferences _preferences = new();

@@ -9,7 +9,6 @@ using Microsoft.Extensions.Time.Testing;
 namespace Ludo.Client.Tests.Net.Realtime;
 
 /// <summary>The session against an in-test game server over real loopback TCP: connect, log in, play, drop, come back.</summary>
-[Collection(nameof(SessionTestGroup))]
 public sealed class ServerManagerSessionTests : IDisposable
 {
     private static readonly LayerOptions Layers = new(true, true, "session-test-key");

@@ -7,7 +7,6 @@ using Ludo.Engine.Hosting;
 namespace Ludo.Client.Tests.Services.Location;
 
 /// <summary>The lobby's location check on the desktop: the confirmation dialog asks, the configured point answers.</summary>
-[Collection(ToolkitSingletons.Name)]
 public sealed class LocationGateTests
 {
     private readonly HeadlessHost _host = new();

@@ -3,7 +3,6 @@ using Ludo.Client.Ui.Kit;
 
 namespace Ludo.Client.Tests.Ui.Dialogs;
 
-[Collection(ToolkitSingletons.Name)]
 public class ConfirmViewTests
 {
     private readonly ToolkitStage _stage = new();

@@ -5,7 +5,6 @@ using Ludo.Client.Ui.Sounds;
 
 namespace Ludo.Client.Tests.Ui.Dialogs;
 
-[Collection(ToolkitSingletons.Name)]
 public class MessageViewTests
 {
     private readonly ToolkitStage _stage = new();

@@ -2,7 +2,6 @@ using Ludo.Client.Ui.Dialogs;
 
 namespace Ludo.Client.Tests.Ui.Dialogs;
 
-[Collection(ToolkitSingletons.Name)]
 public class ToastViewTests
 {
     private readonly ToolkitStage _stage = new();

@@ -5,7 +5,6 @@ using Ludo.Engine.UI;
 
 namespace Ludo.Client.Tests.Ui.Showcase;
 
-[Collection(ToolkitSingletons.Name)]
 public class ToolkitShowcaseSceneTests
 {
     private readonly ToolkitStage _stage = new();

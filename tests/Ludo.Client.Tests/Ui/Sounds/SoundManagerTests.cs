@@ -3,7 +3,6 @@ using Ludo.Client.Ui.Sounds;
 
 namespace Ludo.Client.Tests.Ui.Sounds;
 
-[Collection(ToolkitSingletons.Name)]
 public class SoundManagerTests
 {
     private readonly ToolkitStage _stage = new();

@@ -3,7 +3,6 @@ using Ludo.Engine.Nodes;
 
 namespace Ludo.Client.Tests.Ui.Widgets;
 
-[Collection(ToolkitSingletons.Name)]
 public class SlideShowEffectTests
 {
     private static readonly string[] s_banners = ["Banner/0", "Banner/1", "Banner/2"];
@@ -95,21 +94,14 @@ public class SlideShowEffectTests
         SlideShowEffect show = Create(s_banners, SlideType.BUTTON);
         show.isAutoSlide = false;
         List<int> clicks = [];
-        void Record(int i) => clicks.Add(i);
-        SlideShowEffect.OnClick += Record;
-        try
+        show.OnClick += clicks.Add;
+
+        _stage.Click("Banners");
+        for (int i = 0; i < 2; i++)
         {
+            show.Swipe();
+            _stage.Step(1.1);
             _stage.Click("Banners");
-            for (int i = 0; i < 2; i++)
-            {
-                show.Swipe();
-                _stage.Step(1.1);
-                _stage.Click("Banners");
-            }
-        }
-        finally
-        {
-            SlideShowEffect.OnClick -= Record;
         }
 
         Assert.Equal([0, 1, 2], clicks);
