@@ -6,6 +6,7 @@ using Ludo.Data.Journal;
 using Ludo.Data.Kyc;
 using Ludo.Data.Ledger;
 using Ludo.Data.Nonces;
+using Ludo.Data.Operators;
 using Ludo.Data.Otp;
 using Ludo.Data.Payments;
 using Ludo.Data.Tokens;
@@ -35,6 +36,8 @@ public sealed class LudoData : IAsyncDisposable
         Kyc = new KycStore(database, clock);
         Withdrawals = new WithdrawalStore(database, Ledger, clock);
         Nonces = new RequestNonces(database, clock);
+        Operators = new OperatorStore(database, clock);
+        Reconciliation = new LedgerReconciliation(database);
     }
 
     public ILudoDatabase Database { get; }
@@ -67,6 +70,10 @@ public sealed class LudoData : IAsyncDisposable
     public WithdrawalStore Withdrawals { get; }
 
     public RequestNonces Nonces { get; }
+
+    public OperatorStore Operators { get; }
+
+    public LedgerReconciliation Reconciliation { get; }
 
     /// <summary>
     /// Opens the database the options name without touching it; call <see cref="MigrateAsync"/> before

@@ -1,4 +1,14 @@
 using Ludo.Server;
+using Ludo.WebService.Ops;
+
+if (OperatorCommand.Handles(args))
+{
+    // "ops add NAME [--Data:Directory=...]": the words name the command, the options choose the data as for serving.
+    var words = args.TakeWhile(arg => !arg.StartsWith("--", StringComparison.Ordinal)).ToArray();
+    await using var host = LudoServerHost.Build(args[words.Length..]);
+    return await OperatorCommand.RunAsync(host.Services, words, Console.In, Console.Out, !Console.IsInputRedirected).ConfigureAwait(false);
+}
 
 var app = LudoServerHost.Build(args);
 await app.RunAsync().ConfigureAwait(false);
+return 0;

@@ -7,6 +7,7 @@ using Ludo.WebService.Accounts;
 using Ludo.WebService.Hosting;
 using Ludo.WebService.Kyc;
 using Ludo.WebService.Mail;
+using Ludo.WebService.Ops;
 using Ludo.WebService.Otp;
 using Ludo.WebService.Pages;
 using Ludo.WebService.Payouts;
@@ -21,6 +22,9 @@ using Ludo.WebService.Wallet;
 using Ludo.WebService.Withdrawals;
 
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.DataProtection.KeyManagement;
+using Microsoft.AspNetCore.DataProtection.Repositories;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.RateLimiting;
@@ -101,6 +105,12 @@ public static partial class LudoWebService
         services.TryAddSingleton<PayoutDispatcher>();
         services.AddHostedService(provider => provider.GetRequiredService<PayoutDispatcher>());
         services.AddHostedService<TaxYearSweep>();
+        services.AddDataProtection().SetApplicationName("Ludo");
+        services.AddSingleton<IConfigureOptions<KeyManagementOptions>>(provider => new ConfigureOptions<KeyManagementOptions>(keys =>
+            keys.XmlRepository = new FileSystemXmlRepository(
+                new DirectoryInfo(provider.GetRequiredService<DataFolder>().Sub("keys")), provider.GetRequiredService<ILoggerFactory>())));
+        services.TryAddSingleton<SecondFactor>();
+        services.AddSingleton<OpsSessionFilter>();
         services.AddSingleton<SignatureFilter>();
         services.AddSingleton<TokenFilter>();
         services.AddHostedService<DataStartup>();
@@ -146,6 +156,7 @@ public static partial class LudoWebService
         app.MapKyc();
         app.MapWithdrawals();
         app.MapPayouts();
+        app.MapOps();
         app.MapPages();
         return app;
     }

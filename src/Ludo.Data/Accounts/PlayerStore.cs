@@ -72,6 +72,12 @@ public sealed class PlayerStore(ILudoDatabase database, TimeProvider clock)
             """,
             new { Id = id, FullName = fullName, Image = image, Gender = gender }, session.Transaction), cancellationToken);
 
+    /// <summary>Blocks or unblocks a player; a blocked player's tokens stop working at once. False when there is no such player.</summary>
+    public async Task<bool> SetBlockedAsync(long id, bool blocked, CancellationToken cancellationToken = default) =>
+        await database.WriteAsync(session => session.Connection.ExecuteAsync(
+            "UPDATE players SET blocked = @Blocked WHERE id = @Id", new { Id = id, Blocked = blocked ? 1L : 0L }, session.Transaction),
+            cancellationToken).ConfigureAwait(false) > 0;
+
     public Task SetPushTokenAsync(long id, string pushToken, CancellationToken cancellationToken = default) =>
         database.WriteAsync(session => session.Connection.ExecuteAsync(
             "UPDATE players SET push_token = @PushToken WHERE id = @Id",

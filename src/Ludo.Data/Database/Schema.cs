@@ -19,6 +19,7 @@ internal static class Schema
             MoneyOut(IdPostgres) + AuditAppendOnlyPostgres()),
         new(5, "passwords, password resets and social sign-in", Passwords(IdSqlite), Passwords(IdPostgres)),
         new(6, "nonces of signed requests", RequestNonces(), RequestNonces()),
+        new(7, "an operator's last second-factor step, so a code is accepted once", OperatorSteps, OperatorSteps),
     ];
 
     private static string RequestNonces() => """
@@ -223,6 +224,8 @@ internal static class Schema
     /// E-mail addresses are stored in lower case, so the unique index makes one account per address; the
     /// index on revoked_at lets the game server find the sessions to close since its last look.
     /// </remarks>
+    private const string OperatorSteps = "ALTER TABLE operators ADD COLUMN last_totp_step BIGINT NOT NULL DEFAULT 0;";
+
     private static string Passwords(string id) => $"""
         ALTER TABLE players ADD COLUMN password_hash TEXT;
         CREATE UNIQUE INDEX players_email ON players(email);
