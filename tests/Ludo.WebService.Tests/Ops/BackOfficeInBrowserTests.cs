@@ -1,0 +1,123 @@
+using System.Globalization;
+
+using Ludo.Data.Kyc;
+using Ludo.Protocol.Web;
+using Ludo.TestSupport.Browser;
+using Ludo.WebService.Tests.Support;
+
+using OpenQA.Selenium;
+using OpenQA.Selenium.Support.UI;
+
+namespace Ludo.WebService.Tests.Ops;
+
+/// <summary>An operator works the back office in a real browser: sign-in, KYC review with the PAN picture, the withdrawal queue, a player, the ledger.</summary>
+public sealed class BackOfficeInBrowserTests(HeadlessBrowser browser) : BackOffice, IClassFixture<HeadlessBrowser>
+{
+    protected override bool OverLoopback => true;
+
+    protected override Task<IReadOnlyDictionary<string, string?>> DatabaseSettingsAsync() => Sqlite();
+
+    private IWebDriver Driver => browser.Driver;
+
+    private void Open(string path) => browser.Open(new Uri(BaseAddress, path));
+
+    private string Text(string css) => Driver.FindElement(By.CssSelector(css)).Text;
+
+    /// <summary>Presses a button that submits a form, and waits until the page it left is gone.</summary>
+    private void Press(string css) => Submit(Driver.FindElement(By.CssSelector(css)));
+
+    private void PressWithReason(string formAction, string reason)
+    {
+        var form = Driver.FindElement(By.CssSelector($"form[action='{formAction}']"));
+        form.FindElement(By.Name("reason")).SendKeys(reason);
+        Submit(form.FindElement(By.TagName("button")));
+    }
+
+    private void Submit(IWebElement button)
+    {
+        var page = Driver.FindElement(By.TagName("html"));
+        button.Click();
+        new WebDriverWait(Driver, TimeSpan.FromSeconds(10)).Until(_ =>
+        {
+            try
+            {
+                return !page.Displayed;
+            }
+            catch (StaleElementReferenceException)
+            {
+                return true;
+            }
+        });
+    }
+
+    private void SignIn()
+    {
+        Driver.FindElement(By.Name("name")).SendKeys(OperatorName);
+        Driver.FindElement(By.Name("password")).SendKeys(OperatorPassword);
+        Driver.FindElement(By.Name("code")).SendKeys(CurrentCode());
+        Press("form[action='/ops/login'] button");
+    }
+
+    [Fact]
+    public async Task An_operator_approves_a_player_verifications_holds_and_releases_a_withdrawal_and_blocks_the_player()
+    {
+        browser.Reset();
+        browser.Viewport(1024);
+        await AddOperatorAsync();
+        var (token, playerId) = await PlayerAsync("9876543210", deposit: 1_000_00, won: 3_000_00, pan: false, upi: false);
+        var pan = await PostMultipartAsync("kycid/handler", new Dictionary<string, string>
+        {
+            ["token"] = token, ["idCard.id"] = "1", ["nameOnId"] = "Asha Rao", ["number"] = "ABCPE1234F", ["dobOnId"] = "01/01/2000",
+        }, Pictures.Encoded(600, 380));
+        Assert.True(pan.status, pan.message);
+        Assert.True((await PostAsync("kycupi/handler", new Dictionary<string, string> { ["token"] = token, ["upi"] = "asha@okbank" })).Reply.status);
+
+        Open("ops/kyc");
+        Assert.EndsWith("/ops/login", Driver.Url, StringComparison.Ordinal);
+        SignIn();
+        Assert.EndsWith("/ops/", Driver.Url, StringComparison.Ordinal);
+
+        Open("ops/kyc");
+        var queue = (await Data.Kyc.QueueAsync()).ToDictionary(record => record.Kind);
+        var picture = Driver.FindElement(By.CssSelector($"#kyc-{queue[KycKind.Pan].Id} img"));
+        Assert.Equal(600L, (long)((IJavaScriptExecutor)Driver).ExecuteScript("return arguments[0].naturalWidth;", picture)!);
+        browser.Screenshot("ops-kyc-queue");
+        Press($"form[action='/ops/kyc/{queue[KycKind.Pan].Id}/approve'] button");
+        Press($"form[action='/ops/kyc/{queue[KycKind.Upi].Id}/approve'] button");
+        Assert.Contains("Nothing is waiting for review.", Text("body"), StringComparison.Ordinal);
+
+        var (_, placed) = await WithdrawAsync(token, "2000");
+        var withdrawal = placed.DataAs<WithdrawModel>()!.id.ToString(CultureInfo.InvariantCulture);
+        Open("ops/withdrawals");
+        Press($"form[action='/ops/withdrawals/{withdrawal}/hold'] button");
+        Assert.Contains("Held", Text($"#withdrawal-{withdrawal}"), StringComparison.Ordinal);
+        await RunPayoutsAsync();
+        Assert.Equal("Held", (await Data.Withdrawals.FindAsync(long.Parse(withdrawal, CultureInfo.InvariantCulture)))!.State.ToString());
+        browser.Screenshot("ops-withdrawal-queue");
+        Press($"form[action='/ops/withdrawals/{withdrawal}/release'] button");
+        await RunPayoutsAsync();
+        Clock.Advance(TimeSpan.FromMinutes(1));
+        await RunPayoutsAsync();
+
+        Open($"ops/players/{playerId}");
+        Assert.Contains("Paid", Text("body"), StringComparison.Ordinal);
+        PressWithReason($"/ops/players/{playerId}/block", "Shared account");
+        Assert.Equal("Blocked", Text("#blocked"));
+        browser.Screenshot("ops-player");
+        Assert.True((await PostAsync("user/wallet", Token(token))).Reply.IsTokenRefused);
+        Press($"form[action='/ops/players/{playerId}/unblock'] button");
+        Assert.Equal("Active", Text("#blocked"));
+
+        Open("ops/ledger");
+        Assert.Contains("The ledger balances.", Text("#soundness"), StringComparison.Ordinal);
+        Assert.DoesNotContain("differs", Text("#accounts"), StringComparison.Ordinal);
+        browser.Screenshot("ops-ledger");
+
+        Open("ops/audit");
+        var audit = Text("body");
+        foreach (var action in new[] { "signed-in", "kyc-approve", "withdrawal-hold", "withdrawal-release", "player-block", "player-unblock" })
+        {
+            Assert.Contains(action, audit, StringComparison.Ordinal);
+        }
+    }
+}
