@@ -110,9 +110,6 @@ public abstract class ServiceUnderTest : IAsyncLifetime
     {
     }
 
-    /// <summary>The host's services.</summary>
-    protected IServiceProvider Services => factory.Services;
-
     /// <summary>A service of the host.</summary>
     protected T Service<T>() where T : notnull => factory.Services.GetRequiredService<T>();
 
