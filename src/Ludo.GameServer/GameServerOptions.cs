@@ -53,6 +53,9 @@ public sealed record GameServerOptions
     /// <summary>Commands waiting for one room; a command arriving at a full room is dropped with a warning.</summary>
     public int RoomQueueCommands { get; init; } = 512;
 
+    /// <summary>Password sign-ins, registrations and reset requests one address may make per minute; more are refused.</summary>
+    public int AccountAttemptsPerAddressPerMinute { get; init; } = 30;
+
     /// <summary>Seconds between looks for revoked tokens; a live game link whose token was revoked closes within this time.</summary>
     public int SignOutCheckSeconds { get; init; } = 5;
 

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Threading.RateLimiting;
 using Ludo.GameServer.Backing;
 using Ludo.GameServer.Rooms;
 using Ludo.Protocol.Messages;
@@ -8,11 +10,24 @@ namespace Ludo.GameServer.Sessions;
 /// The sign-in commands of the realtime link: "_login" by web token or by user name and password, "_register"
 /// of an e-mail account, "_logout", and the account's own "PasswordChangeRequest", "ForgetPasswordRequest" and
 /// "ProfileUpdateRequest". A sign-in by password or a registration issues a new web token, sent as "token"
-/// with the reply, which the session then counts as its own.
+/// with the reply, which the session then counts as its own. Each password sign-in, registration and reset
+/// request costs a password hash or a mail, so one address gets
+/// <see cref="GameServerOptions.AccountAttemptsPerAddressPerMinute"/> of them a minute.
 /// </summary>
-public sealed class AccountCommands(IAccountDirectory accounts, RoomDirectory rooms, SessionRegistry sessions, DailyBonus dailyBonus)
+public sealed class AccountCommands(
+    IAccountDirectory accounts, RoomDirectory rooms, SessionRegistry sessions, DailyBonus dailyBonus, GameServerOptions options) : IDisposable
 {
+    public const string TooManyMessage = "Too many attempts. Please wait a minute and try again.";
+
     private const int MaxFieldLength = 256;
+
+    private readonly PartitionedRateLimiter<IPAddress> _attempts = PartitionedRateLimiter.Create<IPAddress, IPAddress>(address =>
+        RateLimitPartition.GetFixedWindowLimiter(address, _ => new FixedWindowRateLimiterOptions
+        {
+            PermitLimit = Math.Max(1, options.AccountAttemptsPerAddressPerMinute),
+            Window = TimeSpan.FromMinutes(1),
+            QueueLimit = 0,
+        }));
 
     public async Task LoginAsync(ClientSession session, KXObject param)
     {
@@ -24,6 +39,11 @@ public sealed class AccountCommands(IAccountDirectory accounts, RoomDirectory ro
         string password = Text(param, ProtocolKeys.Password);
         if (password.Length > 0)
         {
+            if (!TryAttempt(session))
+            {
+                session.Send(SystemCommands.LoginError, GameHub.Reply(false, TooManyMessage));
+                return;
+            }
             SignInOutcome outcome = await accounts.SignInAsync(name, password, CancellationToken.None).ConfigureAwait(false);
             if (outcome.Account is null)
             {
@@ -46,6 +66,11 @@ public sealed class AccountCommands(IAccountDirectory accounts, RoomDirectory ro
     {
         if (!InLobby(session, param, SystemCommands.RegisterError))
         {
+            return;
+        }
+        if (!TryAttempt(session))
+        {
+            session.Send(SystemCommands.RegisterError, GameHub.Reply(false, TooManyMessage));
             return;
         }
         var registration = new Registration(
@@ -102,6 +127,11 @@ public sealed class AccountCommands(IAccountDirectory accounts, RoomDirectory ro
     {
         ArgumentNullException.ThrowIfNull(session);
         ArgumentNullException.ThrowIfNull(param);
+        if (!TryAttempt(session))
+        {
+            session.Send(GameCommands.ForgetPasswordRequest, GameHub.Reply(false, TooManyMessage));
+            return;
+        }
         await accounts.RequestPasswordResetAsync(Field(param, "email"), CancellationToken.None).ConfigureAwait(false);
         session.Send(GameCommands.ForgetPasswordRequest, GameHub.Reply(true, "If an account uses this e-mail address, a reset code is on its way."));
     }
@@ -150,6 +180,14 @@ public sealed class AccountCommands(IAccountDirectory accounts, RoomDirectory ro
         reconnect.PutKXArray("rooms", list);
         session.Send(GameCommands.ReconnectGameEvent, reconnect);
         session.Send(GameCommands.DailyBonusEvent, dailyBonus.Offer(dailyBonus.IsDue(account.Id)));
+    }
+
+    public void Dispose() => _attempts.Dispose();
+
+    private bool TryAttempt(ClientSession session)
+    {
+        using RateLimitLease lease = _attempts.AttemptAcquire(session.RemoteAddress);
+        return lease.IsAcquired;
     }
 
     /// <summary>True when the request names the one lobby; otherwise the session is told with <paramref name="refusal"/>.</summary>

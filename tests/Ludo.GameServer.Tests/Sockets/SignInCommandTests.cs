@@ -93,6 +93,22 @@ public partial class SignInCommandTests
     }
 
     [Fact]
+    public async Task One_address_gets_a_limited_number_of_password_attempts_a_minute()
+    {
+        await using ServerHost host = await ServerHost.StartAsync(new Dictionary<string, string?> { ["GameServer:AccountAttemptsPerAddressPerMinute"] = "3" });
+        await using TestClient client = await ConnectedAsync(host);
+
+        string[] answers = new string[4];
+        for (int i = 0; i < answers.Length; i++)
+        {
+            answers[i] = (await PasswordLoginAsync(client, "nobody@example.com", "wrong-password")).Data.GetUtfString("message");
+        }
+
+        Assert.Equal([.. Enumerable.Repeat(LudoDataAccounts.WrongPasswordMessage, 3), AccountCommands.TooManyMessage], answers);
+        Assert.Equal(AccountCommands.TooManyMessage, (await RegisterAsync(client, Email, Password)).Data.GetUtfString("message"));
+    }
+
+    [Fact]
     public async Task A_password_change_signs_out_the_other_tokens_and_a_revoked_token_closes_its_game_link()
     {
         await using ServerHost host = await ServerHost.StartAsync();
