@@ -108,7 +108,7 @@ public static partial class LudoWebService
         services.AddDataProtection().SetApplicationName("Ludo");
         services.AddSingleton<IConfigureOptions<KeyManagementOptions>>(provider => new ConfigureOptions<KeyManagementOptions>(keys =>
             keys.XmlRepository = new FileSystemXmlRepository(
-                new DirectoryInfo(provider.GetRequiredService<DataFolder>().Sub("keys")), provider.GetRequiredService<ILoggerFactory>())));
+                new DirectoryInfo(provider.GetRequiredService<DataFolder>().Private("keys")), provider.GetRequiredService<ILoggerFactory>())));
         services.TryAddSingleton<SecondFactor>();
         services.AddSingleton<OpsSessionFilter>();
         services.AddSingleton<SignatureFilter>();

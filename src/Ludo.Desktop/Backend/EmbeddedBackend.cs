@@ -149,6 +149,8 @@ public sealed class EmbeddedBackend : IAsyncDisposable
             ["GameServer:GZip"] = layers.GZip ? "true" : "false",
             ["GameServer:Encrypt"] = layers.Encrypt ? "true" : "false",
             ["GameServer:EncryptKey"] = layers.EncryptKey,
+            // Nothing real is paid out on a desktop, so well-formed verifications are approved at once.
+            ["Kyc:Verifier"] = "auto",
             ["Logging:LogLevel:Default"] = "Warning",
             ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
             // The host declares its addresses in code, over "urls"; Kestrel warns about that on every start.

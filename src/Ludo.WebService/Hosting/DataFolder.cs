@@ -20,6 +20,18 @@ public sealed class DataFolder
 
     public string Path { get; }
 
+    /// <summary>A sub-folder only the service's own user may read or enter (where the system has such rights), created when missing.</summary>
+    public string Private(string name)
+    {
+        var folder = Sub(name);
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        return folder;
+    }
+
     /// <summary>A sub-folder of the data folder, created when missing.</summary>
     public string Sub(string name)
     {

@@ -2,6 +2,7 @@ using Ludo.Data;
 using Ludo.Data.Kyc;
 using Ludo.WebService.Accounts;
 using Ludo.WebService.Hosting;
+using Ludo.WebService.Otp;
 using Ludo.WebService.Replies;
 using Ludo.WebService.Security;
 
@@ -32,14 +33,17 @@ public static class KycEndpoints
         ArgumentNullException.ThrowIfNull(app);
         var cap = app.ServiceProvider.GetRequiredService<IOptions<WebServiceOptions>>().Value.MaxKycPictureBytes + (64 * 1024);
         var signedIn = app.MapSignedApi().AddEndpointFilter<TokenFilter>();
+
+        // Saves store pictures and queue work for reviewers: the per-address limit of sensitive calls applies.
+        var saves = signedIn.MapGroup("").RequireRateLimiting(OtpEndpoints.RateLimitPolicy);
         signedIn.MapPost("getkycid", GetPan);
-        signedIn.MapPost("kycid/handler", SubmitPan).DisableAntiforgery().WithMetadata(new RequestSizeLimitAttribute(cap));
+        saves.MapPost("kycid/handler", SubmitPan).DisableAntiforgery().WithMetadata(new RequestSizeLimitAttribute(cap));
         signedIn.MapPost("getkycbank", GetBank);
         signedIn.MapPost("verification/bank", VerifyBank);
-        signedIn.MapPost("kycbank/handler", SubmitBank).DisableAntiforgery().WithMetadata(new RequestSizeLimitAttribute(cap));
+        saves.MapPost("kycbank/handler", SubmitBank).DisableAntiforgery().WithMetadata(new RequestSizeLimitAttribute(cap));
         signedIn.MapPost("getkycupi", GetUpi);
         signedIn.MapPost("verification/upi", VerifyUpi);
-        signedIn.MapPost("kycupi/handler", SubmitUpi);
+        saves.MapPost("kycupi/handler", SubmitUpi);
         app.MapGet(PicturePath + "{name}", (string name, KycPictures pictures) =>
             pictures.TryOpen(name) is { } picture ? Results.Stream(picture, "image/jpeg") : Results.NotFound());
         return app;

@@ -20,7 +20,7 @@ public sealed partial class KycPictures(DataFolder folder)
     public const int MaxSide = 6000;
     public const long MaxPixels = 16_000_000;
 
-    private readonly string root = folder?.Sub("kyc") ?? throw new ArgumentNullException(nameof(folder));
+    private readonly string root = folder?.Private("kyc") ?? throw new ArgumentNullException(nameof(folder));
 
     /// <summary>Stores the picture and returns its new name; null when it is not a whole PNG or JPEG of an accepted size.</summary>
     public async Task<string?> SaveAsync(byte[] content, CancellationToken cancellationToken)

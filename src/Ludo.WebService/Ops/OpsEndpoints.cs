@@ -2,6 +2,7 @@ using System.Text;
 
 using Ludo.Data;
 using Ludo.Data.Withdrawals;
+using Ludo.WebService.Otp;
 
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -28,7 +29,7 @@ public static class OpsEndpoints
     {
         ArgumentNullException.ThrowIfNull(app);
         app.MapGet(LoginPath, (HttpContext context) => LoginPage(context, null));
-        app.MapPost(LoginPath, SignIn).DisableAntiforgery();
+        app.MapPost(LoginPath, SignIn).DisableAntiforgery().RequireRateLimiting(OtpEndpoints.RateLimitPolicy);
 
         var ops = app.MapGroup("/ops").AddEndpointFilter<OpsSessionFilter>().DisableAntiforgery();
         ops.MapGet("/", Home);
