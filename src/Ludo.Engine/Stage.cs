@@ -112,12 +112,6 @@ public sealed class Stage
         return parts.Length == 1 || first is null ? first : first.FindPath(parts[1]);
     }
 
-    /// <summary>The topmost pointer target at a design-space point.</summary>
-    public Node? HitTest(Vector2 designPoint)
-    {
-        return HitTester.Hit(this, designPoint);
-    }
-
     internal void QueueEndOfFrame(Routine routine)
     {
         _endOfFrame.Add(routine);

@@ -63,8 +63,14 @@ public sealed class EmbeddedBackend : IAsyncDisposable
     /// <summary>
     /// Starts the servers for <paramref name="dataFolder"/>, or finds the ones already serving it.
     /// Throws <see cref="BackendUnavailableException"/> with the reason when neither works.
+    /// <paramref name="configure"/> may add settings or services to the host before it is built (the
+    /// client's tests run it on their own clock and timings).
     /// </summary>
-    public static async Task<EmbeddedBackend> StartAsync(string dataFolder, BackendPorts ports, CancellationToken cancellationToken = default)
+    public static async Task<EmbeddedBackend> StartAsync(
+        string dataFolder,
+        BackendPorts ports,
+        Action<WebApplicationBuilder>? configure = null,
+        CancellationToken cancellationToken = default)
     {
         var access = PrepareAccess(dataFolder, ports);
         var layers = access.Layers;
@@ -78,7 +84,7 @@ public sealed class EmbeddedBackend : IAsyncDisposable
 
         try
         {
-            if (!IsFree(ports.Web))
+            if (TcpClash(ports.Web) is { } webTaken)
             {
                 if (await ServesAsync(access, cancellationToken).ConfigureAwait(false))
                 {
@@ -87,16 +93,16 @@ public sealed class EmbeddedBackend : IAsyncDisposable
                 }
 
                 throw new BackendUnavailableException(string.Create(CultureInfo.InvariantCulture,
-                    $"Port {ports.Web} on 127.0.0.1 is used by another program. If it is another Ludo window, start this one with the same --data folder; otherwise choose other ports or a server with --server."));
+                    $"Port {ports.Web} on 127.0.0.1 is used by another program. If it is another Ludo window, start this one with the same --data folder; otherwise choose other ports or a server with --server."), webTaken);
             }
 
-            if (!IsFree(ports.Tcp) || !IsFreeUdp(ports.Udp))
+            if ((TcpClash(ports.Tcp) ?? UdpClash(ports.Udp)) is { } gameTaken)
             {
                 throw new BackendUnavailableException(string.Create(CultureInfo.InvariantCulture,
-                    $"TCP port {ports.Tcp} or UDP port {ports.Udp} on 127.0.0.1 is used by another program; choose other ports."));
+                    $"TCP port {ports.Tcp} or UDP port {ports.Udp} on 127.0.0.1 is used by another program; choose other ports."), gameTaken);
             }
 
-            var app = Build(dataFolder, ports, layers);
+            var app = Build(dataFolder, ports, layers, configure);
             try
             {
                 await app.StartAsync(cancellationToken).ConfigureAwait(false);
@@ -135,7 +141,7 @@ public sealed class EmbeddedBackend : IAsyncDisposable
         }
     }
 
-    private static WebApplication Build(string dataFolder, BackendPorts ports, LayerOptions layers)
+    private static WebApplication Build(string dataFolder, BackendPorts ports, LayerOptions layers, Action<WebApplicationBuilder>? configure)
     {
         var builder = LudoServerHost.CreateBuilder([], new Dictionary<string, string?>
         {
@@ -158,6 +164,7 @@ public sealed class EmbeddedBackend : IAsyncDisposable
         });
         // The window owns the process's signals and ends the servers itself when it closes.
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        configure?.Invoke(builder);
         return LudoServerHost.Build(builder);
     }
 
@@ -174,31 +181,33 @@ public sealed class EmbeddedBackend : IAsyncDisposable
         }
     }
 
-    private static bool IsFree(int port)
+    /// <summary>Null when the loopback TCP port is free, else the error binding it gave.</summary>
+    private static SocketException? TcpClash(int port)
     {
         try
         {
             using var probe = new TcpListener(IPAddress.Loopback, port);
             probe.Start();
-            return true;
+            return null;
         }
-        catch (SocketException)
+        catch (SocketException taken)
         {
-            return false;
+            return taken;
         }
     }
 
-    private static bool IsFreeUdp(int port)
+    /// <summary>Null when the loopback UDP port is free, else the error binding it gave.</summary>
+    private static SocketException? UdpClash(int port)
     {
         try
         {
             using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
             probe.Bind(new IPEndPoint(IPAddress.Loopback, port));
-            return true;
+            return null;
         }
-        catch (SocketException)
+        catch (SocketException taken)
         {
-            return false;
+            return taken;
         }
     }
 

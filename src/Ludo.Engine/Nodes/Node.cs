@@ -200,17 +200,6 @@ public sealed partial class Node
         return null;
     }
 
-    /// <summary>Removes one behaviour, running its disabled and destroyed hooks.</summary>
-    public void RemoveBehaviour(Behaviour behaviour)
-    {
-        if (!_behaviours.Remove(behaviour))
-        {
-            return;
-        }
-
-        behaviour.Detach();
-    }
-
     /// <summary>
     /// Destroys this node and its subtree at once: disabled and destroyed hooks run (children first),
     /// owned routines, delayed calls and tweens end, and the node leaves its parent.

@@ -50,13 +50,6 @@ public sealed class Wait
         return new Wait(WaitKind.Condition) { Condition = condition };
     }
 
-    /// <summary>Resume on the first frame (after this one) on which <paramref name="condition"/> is false.</summary>
-    public static Wait While(Func<bool> condition)
-    {
-        ArgumentNullException.ThrowIfNull(condition);
-        return new Wait(WaitKind.Condition) { Condition = () => !condition() };
-    }
-
     /// <summary>Runs <paramref name="routine"/> on the same node and resumes when it has finished.</summary>
     public static Wait For(IEnumerable<Wait> routine)
     {

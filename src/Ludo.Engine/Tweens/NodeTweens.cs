@@ -16,19 +16,9 @@ public static class NodeTweens
         return Start(node, "position", Tween.VectorTo(() => node.Position, v => node.Position = v, to, duration, ease));
     }
 
-    public static ValueTween<Vector2> SizeTo(this Node node, Vector2 to, double duration, Ease ease = Ease.OutQuad)
-    {
-        return Start(node, "size", Tween.VectorTo(() => node.Size, v => node.Size = v, to, duration, ease));
-    }
-
     public static ValueTween<float> FadeTo(this Node node, float to, double duration, Ease ease = Ease.Linear)
     {
         return Start(node, "alpha", Tween.FloatTo(() => node.Alpha, v => node.Alpha = v, to, duration, ease));
-    }
-
-    public static ValueTween<float> RotateTo(this Node node, float degrees, double duration, Ease ease = Ease.Linear)
-    {
-        return Start(node, "rotation", Tween.FloatTo(() => node.Rotation, v => node.Rotation = v, degrees, duration, ease));
     }
 
     public static ValueTween<Colour> ColourTo(this Node node, Colour to, double duration, Ease ease = Ease.Linear)

@@ -38,12 +38,6 @@ public sealed class ValueTween<T> : Tween
         return this;
     }
 
-    public ValueTween<T> SetEase(Ease ease)
-    {
-        Ease = ease;
-        return this;
-    }
-
     protected override double StepPass(double seconds)
     {
         if (!_hasFrom)

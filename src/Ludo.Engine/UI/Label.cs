@@ -96,13 +96,6 @@ public sealed class Label : Behaviour
         }
     }
 
-    /// <summary>Sets the node's height to fit the text at its current width.</summary>
-    public void FitHeight()
-    {
-        Vector2 size = Node.Size;
-        Node.Size = size with { Y = size.Y + (PreferredSize.Y - Node.RectSize.Y) };
-    }
-
     protected internal override void Draw(in DrawContext context)
     {
         TextLayout layout = GetLayout(context.Measurer, context.Size);

@@ -59,12 +59,6 @@ public static class RichText
         return plain.ToString();
     }
 
-    /// <summary>Wraps <paramref name="text"/> in a colour tag.</summary>
-    public static string Colourise(string text, Colour colour)
-    {
-        return $"<color={colour.ToHex()}>{text}</color>";
-    }
-
     private static bool TryReadTag(string text, int start, out string tag, out int end)
     {
         int close = text.IndexOf('>', start + 1);

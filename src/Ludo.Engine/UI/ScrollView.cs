@@ -38,11 +38,6 @@ public sealed class ScrollView : Scroller
         set => ScrollOffset = Math.Clamp(value, 0, 1) * MaxOffset;
     }
 
-    public void ScrollToStart()
-    {
-        ScrollOffset = 0;
-    }
-
     /// <summary>Scrolls to the end once this frame's content has been laid out (the newest chat message).</summary>
     public void ScrollToEnd()
     {

@@ -106,6 +106,3 @@ public abstract class StackLayout : Behaviour
 
 /// <summary>Stacks children top to bottom.</summary>
 public sealed class VerticalLayout() : StackLayout(Orientation.Vertical);
-
-/// <summary>Stacks children left to right.</summary>
-public sealed class HorizontalLayout() : StackLayout(Orientation.Horizontal);

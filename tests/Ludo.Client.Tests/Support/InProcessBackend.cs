@@ -1,12 +1,8 @@
-using System.Globalization;
-using System.Security.Cryptography;
-
 using Ludo.Client.Net.Realtime;
-using Ludo.Server;
+using Ludo.Desktop.Backend;
 using Ludo.TestSupport;
-using Ludo.WebService.Sms;
 
-using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Time.Testing;
@@ -14,22 +10,33 @@ using Microsoft.Extensions.Time.Testing;
 namespace Ludo.Client.Tests.Support;
 
 /// <summary>
-/// The real web service and (unless switched off) the game server in this process on free loopback ports
-/// (chosen again when another process took one before the servers bound it), with SQLite in a fresh temp folder, both message layers on under a random key, and OTPs in the folder's
-/// outbox. <see cref="Client"/> is what a client is configured with to reach it.
+/// The desktop program's embedded backend (<see cref="EmbeddedBackend"/>: the real web service and, unless
+/// switched off, the game server) in this process on free loopback ports (chosen again when another
+/// process took one before the servers bound it), in a fresh temp data folder with SQLite, both message
+/// layers on under the folder's key, and OTPs in the folder's outbox. <see cref="Client"/> is what a
+/// client is configured with to reach it.
 /// </summary>
 internal sealed class InProcessBackend : IAsyncDisposable
 {
-    private readonly WebApplication _app;
+    private readonly EmbeddedBackend _backend;
     private readonly FakeTimeProvider? _clock;
 
-    private InProcessBackend(WebApplication app, FakeTimeProvider? clock, string dataFolder, int tcpPort, ServerSettings client)
+    private InProcessBackend(EmbeddedBackend backend, FakeTimeProvider? clock, string dataFolder, int tcpPort)
     {
-        _app = app;
+        _backend = backend;
         _clock = clock;
         DataFolder = dataFolder;
         TcpPort = tcpPort;
-        Client = client;
+        var access = backend.Access;
+        Client = new ServerSettings
+        {
+            apiBaseUrl = access.ApiBaseUrl,
+            host = "127.0.0.1",
+            isGZip = access.Layers.GZip,
+            isEncrypt = access.Layers.Encrypt,
+            encryptKey = access.Layers.EncryptKey,
+            secretKey = access.SignatureSecret,
+        };
     }
 
     public string DataFolder { get; }
@@ -46,7 +53,7 @@ internal sealed class InProcessBackend : IAsyncDisposable
     /// </summary>
     public ServerSettings Client { get; }
 
-    public string OutboxPath => Path.Combine(DataFolder, OutboxSmsSender.FileName);
+    public string OutboxPath => _backend.Access.SmsOutbox!;
 
     /// <summary>The servers' clock, for a backend started with <see cref="InProcessBackendOptions.Clock"/>.</summary>
     public FakeTimeProvider Clock => _clock ?? throw new InvalidOperationException("This backend runs on the real clock.");
@@ -60,65 +67,42 @@ internal sealed class InProcessBackend : IAsyncDisposable
     private static async Task<InProcessBackend> StartOnFreshPortsAsync(InProcessBackendOptions options)
     {
         var folder = Directory.CreateTempSubdirectory("ludo-backend-").FullName;
-        var webPort = FreePort.Tcp();
-        var baseUrl = "http://127.0.0.1:" + webPort.ToString(CultureInfo.InvariantCulture) + "/";
-        var secret = options.Secret ?? RandomNumberGenerator.GetString("0123456789", 10);
-        var key = RandomNumberGenerator.GetString("abcdefghijklmnopqrstuvwxyz", 16);
-        var tcp = options.GameServer ? FreePort.Tcp() : 0;
-        var udp = options.GameServer && options.Udp ? FreePort.Udp() : 0;
+        if (options.Secret is { } secret)
+        {
+            await File.WriteAllTextAsync(Path.Combine(folder, EmbeddedBackend.SignatureSecretFile), secret);
+        }
+
+        var ports = new BackendPorts(FreePort.Tcp(), options.GameServer ? FreePort.Tcp() : 0, options.GameServer && options.Udp ? FreePort.Udp() : 0);
         var settings = new Dictionary<string, string?>
         {
-            ["urls"] = baseUrl.TrimEnd('/'),
-            ["Data:Provider"] = "sqlite",
-            ["Data:Directory"] = folder,
-            ["Security:SignatureSecret"] = secret,
             // Tests send many codes from one address within a minute.
             ["WebService:OtpRequestsPerAddressPerMinute"] = "1000",
             ["GameServer:Enabled"] = options.GameServer.ToString(),
-            ["Logging:LogLevel:Default"] = "Warning",
         };
-        if (options.GameServer)
-        {
-            settings["GameServer:ListenAddress"] = "127.0.0.1";
-            settings["GameServer:PublicHost"] = "127.0.0.1";
-            settings["GameServer:TcpPort"] = tcp.ToString(CultureInfo.InvariantCulture);
-            settings["GameServer:UdpPort"] = udp.ToString(CultureInfo.InvariantCulture);
-            settings["GameServer:GZip"] = "true";
-            settings["GameServer:Encrypt"] = "true";
-            settings["GameServer:EncryptKey"] = key;
-        }
-
         foreach (var (name, value) in options.Settings)
         {
             settings[name] = value;
         }
 
-        var builder = LudoServerHost.CreateBuilder([], settings);
-        if (options.Clock is { } clock)
-        {
-            builder.Services.Replace(ServiceDescriptor.Singleton<TimeProvider>(clock));
-        }
-
-        var app = LudoServerHost.Build(builder);
+        EmbeddedBackend? backend = null;
         await PortClash.StartOrReleaseAsync(
-            () => app.StartAsync(),
-            async () =>
+            async () => backend = await EmbeddedBackend.StartAsync(folder, ports, builder =>
             {
-                await app.DisposeAsync();
+                builder.Configuration.AddInMemoryCollection(settings);
+                if (options.Clock is { } clock)
+                {
+                    builder.Services.Replace(ServiceDescriptor.Singleton<TimeProvider>(clock));
+                }
+            }),
+            () =>
+            {
                 DeleteFolder(folder);
+                return ValueTask.CompletedTask;
             },
-            [webPort, tcp],
-            [udp]);
+            [ports.Web, ports.Tcp],
+            [ports.Udp]);
 
-        return new InProcessBackend(app, options.Clock, folder, tcp, new ServerSettings
-        {
-            apiBaseUrl = baseUrl,
-            host = "127.0.0.1",
-            isGZip = true,
-            isEncrypt = true,
-            encryptKey = key,
-            secretKey = secret,
-        });
+        return new InProcessBackend(backend!, options.Clock, folder, ports.Tcp);
     }
 
     /// <summary>
@@ -153,8 +137,7 @@ internal sealed class InProcessBackend : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await _app.StopAsync();
-        await _app.DisposeAsync();
+        await _backend.DisposeAsync();
         DeleteFolder(DataFolder);
     }
 

@@ -38,7 +38,7 @@ public sealed class GameClient : IDisposable
         _options = options;
         SceneDialogs.InstallRunWide(stage, options.Vibrator);
 
-        Session = new ServerManager(options.Server, new EngineRealtimePreferences(stage.Preferences), options.Clock, stage.Log.Info);
+        Session = new ServerManager(options.Server, new EngineRealtimePreferences(stage.Preferences), options.Clock, stage.MainThread.Post, stage.Log.Info);
         Session.Start();
         Keeper = stage.PersistentRoot.AddChild(KeeperNodeName);
         Keeper.SurvivesSceneLoads = true;

@@ -17,8 +17,7 @@ public sealed partial class KXServer : IDisposable
     private readonly MessageCodec _codec;
     private readonly TimeProvider _time;
     private readonly Action<string> _log;
-    private readonly IncomingQueue _incomingQueue = new();
-    private readonly LinkDispatcher _umDispatcher;
+    private readonly Action<Action> _toMainThread;
     private readonly Action<KXEvent>?[] _slots = new Action<KXEvent>?[KXEvent.HandlerNames.Count];
 
     private TcpLink? _tcp;
@@ -32,21 +31,26 @@ public sealed partial class KXServer : IDisposable
     public RealtimeTls? Tls { get; init; }
 
     /// <summary>A TCP client with the given layers.</summary>
-    public KXServer(bool isGZip, bool isEncrypt, string key, TimeProvider time, Action<string>? log = null)
-        : this(KXWebType.TCP, isGZip, isEncrypt, key, time, log)
+    public KXServer(bool isGZip, bool isEncrypt, string key, TimeProvider time, Action<Action> toMainThread, Action<string>? log = null)
+        : this(KXWebType.TCP, isGZip, isEncrypt, key, time, toMainThread, log)
     {
     }
 
-    /// <summary>A client of the given transport with the given layers; <paramref name="time"/> is the clock pings are timed by.</summary>
-    public KXServer(KXWebType kxWebType, bool isGZip, bool isEncrypt, string key, TimeProvider time, Action<string>? log = null)
+    /// <summary>
+    /// A client of the given transport with the given layers; <paramref name="time"/> is the clock pings are
+    /// timed by, and <paramref name="toMainThread"/> the run's one main-thread queue, through which every
+    /// received message and every loss reaches the handlers.
+    /// </summary>
+    public KXServer(KXWebType kxWebType, bool isGZip, bool isEncrypt, string key, TimeProvider time, Action<Action> toMainThread, Action<string>? log = null)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(time);
+        ArgumentNullException.ThrowIfNull(toMainThread);
         WebType = kxWebType;
         _time = time;
+        _toMainThread = toMainThread;
         _log = log ?? (_ => { });
         _codec = new MessageCodec(new LayerOptions(isGZip, isEncrypt, key), log: _log);
-        _umDispatcher = new LinkDispatcher(_log);
     }
 
     /// <summary>The transports this client speaks.</summary>
@@ -186,35 +190,26 @@ public sealed partial class KXServer : IDisposable
         nowConnectionLost("close...");
     }
 
-    /// <summary>The frame step, on the main thread: watch and ping, deliver waiting messages in order, then run queued loss reports.</summary>
-    public void Step()
-    {
-        ParseStream();
-        foreach (var text in getMessages())
-        {
-            bindReceivedMessage(text);
-        }
-
-        _umDispatcher.RunQueued();
-    }
-
-    /// <summary>Every received text waiting for the main thread, in arrival order.</summary>
-    public string[] getMessages() => _incomingQueue.TakeAll();
+    /// <summary>The frame step, on the main thread: watches the link and pings.</summary>
+    public void Step() => ParseStream();
 
     /// <summary>Milliseconds since 1970-01-01 UTC on this client's clock.</summary>
     public double GetCurrentMilli() => _time.GetUtcNow().ToUnixTimeMilliseconds();
 
     /// <summary>
-    /// Reports a loss from any thread: the "CONNECTION_LOST" handler runs on the main thread at the end of
-    /// the next frame step, after that step's messages.
+    /// Reports a loss from any thread: the "CONNECTION_LOST" handler runs on the main thread after every
+    /// message received before it.
     /// </summary>
     public void nowConnectionLost(string reason)
     {
         var param = new KXObject();
         param.PutUtfString(ProtocolKeys.Message, reason);
         var lost = new KXEvent(param, string.Empty) { Command = SystemCommands.ConnectionLost };
-        _umDispatcher.Enqueue(() => Deliver(KXEvent.ConnectionLost, lost));
+        _toMainThread(() => Deliver(KXEvent.ConnectionLost, lost));
     }
+
+    // Called on the socket's thread with each received message text.
+    private void Received(string text) => _toMainThread(() => bindReceivedMessage(text));
 
     private void ConnectTcp(string host, int port)
     {
@@ -229,7 +224,7 @@ public sealed partial class KXServer : IDisposable
             StopTCP();
         }
 
-        var link = new TcpLink(_codec.Frames, _incomingQueue.Add, LinkFailed, _log, Tls);
+        var link = new TcpLink(_codec.Frames, Received, LinkFailed, _log, Tls);
         Volatile.Write(ref _tcp, link);
         link.Start(host, port);
     }
@@ -242,7 +237,7 @@ public sealed partial class KXServer : IDisposable
         }
 
         StopUDP();
-        var link = UdpLink.Open(host, port, _incomingQueue.Add, LinkFailed, _log, out var failure);
+        var link = UdpLink.Open(host, port, Received, LinkFailed, _log, out var failure);
         if (link is null)
         {
             nowConnectionLost(failure!);

@@ -10,7 +10,7 @@ namespace Ludo.Client.Net.Realtime;
 /// owns the socket client, reconnects when the link drops (at once, then every 2 seconds), logs in with
 /// the stored access token after every connection, turns each server command into an event and
 /// offers one request method per game command. <see cref="Tick"/> must run once per frame on the main
-/// thread; every handler and event runs inside it.
+/// thread; received messages reach the handlers and events through the run's main-thread queue.
 /// </summary>
 public sealed partial class ServerManager : IRealtimeSession, IDisposable
 {
@@ -22,14 +22,17 @@ public sealed partial class ServerManager : IRealtimeSession, IDisposable
 
     private readonly IRealtimePreferences _preferences;
     private readonly TimeProvider _time;
+    private readonly Action<Action> _toMainThread;
     private readonly Action<string> _log;
     private readonly string? _tcpPin;
     private long _reconnectDueAt;
 
-    public ServerManager(ServerSettings settings, IRealtimePreferences preferences, TimeProvider time, Action<string>? log = null)
+    public ServerManager(ServerSettings settings, IRealtimePreferences preferences, TimeProvider time, Action<Action> toMainThread, Action<string>? log = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(preferences);
+        ArgumentNullException.ThrowIfNull(toMainThread);
+        _toMainThread = toMainThread;
         ArgumentNullException.ThrowIfNull(time);
         _preferences = preferences;
         _time = time;
@@ -130,7 +133,7 @@ public sealed partial class ServerManager : IRealtimeSession, IDisposable
 
     public bool isMaster() => master;
 
-    /// <summary>The frame step: the client's dispatcher, then a due reconnect.</summary>
+    /// <summary>The frame step: the link watch and pings, then a due reconnect.</summary>
     public void Tick()
     {
         kxs?.Step();
@@ -251,7 +254,7 @@ public sealed partial class ServerManager : IRealtimeSession, IDisposable
             return;
         }
 
-        var client = new KXServer(isUdp ? KXServer.KXWebType.UDP : KXServer.KXWebType.TCP, isGZip, isEncrypt, encryptKey, _time, _log)
+        var client = new KXServer(isUdp ? KXServer.KXWebType.UDP : KXServer.KXWebType.TCP, isGZip, isEncrypt, encryptKey, _time, _toMainThread, _log)
         {
             Tls = sslEnable ? new RealtimeTls(_tcpPin) : null,
         };

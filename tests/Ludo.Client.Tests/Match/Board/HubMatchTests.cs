@@ -29,7 +29,7 @@ public sealed class HubMatchTests : IDisposable
     {
         BoardHarness h = new(link: host =>
         {
-            _manager = new ServerManager(new ServerSettings { isGZip = false, isEncrypt = false }, new EngineRealtimePreferences(host.Preferences), new FakeTimeProvider());
+            _manager = new ServerManager(new ServerSettings { isGZip = false, isEncrypt = false }, new EngineRealtimePreferences(host.Preferences), new FakeTimeProvider(), host.Stage.MainThread.Post);
             _manager.setServer(new Ludo.Protocol.Web.GameSettingData
             {
                 data = new Ludo.Protocol.Web.Data { servers = [new ServerEntry { name = "ludo", host = "h", tcp = 1 }], pingInterval = 20, maxSkipPong = 1, maxPongTimeout = 10 },

@@ -11,16 +11,24 @@ public sealed class KXServerDispatchTests : IDisposable
 {
     private readonly FakeTimeProvider _clock = new();
     private readonly List<string> _log = [];
+    private readonly TestMainThread _main = new();
     private readonly KXServer _client;
     private readonly List<(string Slot, KXEvent Message)> _calls = [];
 
     public KXServerDispatchTests()
     {
-        _client = new KXServer(false, false, string.Empty, _clock, _log.Add);
+        _client = new KXServer(false, false, string.Empty, _clock, _main.Post, _log.Add);
         foreach (var name in KXEvent.HandlerNames)
         {
             _client.addEvent(name, e => _calls.Add((name, e)));
         }
+    }
+
+    // The stage runs its main-thread queue, then the frame's update steps the client.
+    private void Step()
+    {
+        _main.RunPosted();
+        _client.Step();
     }
 
     public void Dispose() => _client.Dispose();
@@ -131,7 +139,7 @@ public sealed class KXServerDispatchTests : IDisposable
     [Fact]
     public void Without_a_ping_handler_answers_are_not_measured()
     {
-        using var bare = new KXServer(false, false, string.Empty, _clock);
+        using var bare = new KXServer(false, false, string.Empty, _clock, _main.Post);
         bare.enablePingPong(true, 20, 5, 1, 10);
         bare.checkConnection();
         _clock.Advance(TimeSpan.FromMilliseconds(700));
@@ -152,7 +160,7 @@ public sealed class KXServerDispatchTests : IDisposable
         _client.nowConnectionLost("testing");
 
         Assert.Empty(_calls);
-        _client.Step();
+        Step();
 
         var (slot, message) = Assert.Single(_calls);
         Assert.Equal(KXEvent.ConnectionLost, slot);
@@ -164,7 +172,7 @@ public sealed class KXServerDispatchTests : IDisposable
     public void Sending_with_no_transport_up_drops_the_message_quietly()
     {
         _client.sendRequest(GameCommands.ChatRequest, null);
-        _client.Step();
+        Step();
 
         Assert.Empty(_calls);
     }
@@ -173,7 +181,7 @@ public sealed class KXServerDispatchTests : IDisposable
     public void Layered_texts_are_undone_in_reverse_order()
     {
         var layers = new LayerOptions(true, true, "k");
-        using var layered = new KXServer(true, true, "k", _clock);
+        using var layered = new KXServer(true, true, "k", _clock, _main.Post);
         var logins = 0;
         layered.addEvent(KXEvent.Login, _ => logins++);
         using var serverSide = new MessageCodec(layers);

@@ -13,6 +13,7 @@ public sealed class KXServerTcpTests : IDisposable
 
     private readonly FakeTimeProvider _clock = new();
     private readonly FramePeer _peer = new(Layers);
+    private readonly TestMainThread _main = new();
     private readonly KXServer _client;
     private readonly List<KXEvent> _responses = [];
     private readonly List<string> _losses = [];
@@ -20,10 +21,17 @@ public sealed class KXServerTcpTests : IDisposable
 
     public KXServerTcpTests()
     {
-        _client = new KXServer(Layers.GZip, Layers.Encrypt, Layers.EncryptKey, _clock);
+        _client = new KXServer(Layers.GZip, Layers.Encrypt, Layers.EncryptKey, _clock, _main.Post);
         _client.addEvent(KXEvent.Connection, _ => _connections++);
         _client.addEvent(KXEvent.ConnectionLost, e => _losses.Add(e.Data.GetUtfString(ProtocolKeys.Message)));
         _client.addEvent(KXEvent.Response, _responses.Add);
+    }
+
+    // The stage runs its main-thread queue, then the frame's update steps the client.
+    private void Step()
+    {
+        _main.RunPosted();
+        _client.Step();
     }
 
     public void Dispose()
@@ -38,7 +46,7 @@ public sealed class KXServerTcpTests : IDisposable
         var connection = await _peer.AcceptAsync();
         await connection.SendAsync(SystemCommands.Connection);
         var before = _connections;
-        await Wait.Until(_client, () => _connections > before, "the greeting");
+        await Wait.Until(_main, _client, () => _connections > before, "the greeting");
         Assert.True(_client.isConnected());
         return connection;
     }
@@ -68,7 +76,7 @@ public sealed class KXServerTcpTests : IDisposable
         await connection.SendRawAsync(both);
         await Wait.Until(() =>
         {
-            _client.Step();
+            Step();
             seenInOneStep |= _responses.Count == 2;
         }, () => _responses.Count >= 2, "both frames");
 
@@ -85,14 +93,14 @@ public sealed class KXServerTcpTests : IDisposable
         await connection.SendRawAsync(frame[..2]);
         for (var i = 0; i < 20; i++)
         {
-            _client.Step();
+            Step();
             await Task.Delay(1);
         }
 
         Assert.Empty(_responses);
         await connection.SendRawAsync(frame[2..6]);
         await connection.SendRawAsync(frame[6..]);
-        await Wait.Until(_client, () => _responses.Count > 0, "the split frame");
+        await Wait.Until(_main, _client, () => _responses.Count > 0, "the split frame");
         Assert.Equal("SPLIT", Assert.Single(_responses).Command);
     }
 
@@ -106,13 +114,13 @@ public sealed class KXServerTcpTests : IDisposable
         using var connection = await ConnectAsync();
 
         await connection.SendRawAsync([(byte)(length >> 24), (byte)(length >> 16), (byte)(length >> 8), (byte)length, 1, 2, 3]);
-        await Wait.Until(_client, () => _losses.Count > 0, "the loss");
+        await Wait.Until(_main, _client, () => _losses.Count > 0, "the loss");
 
         Assert.Contains(reason, Assert.Single(_losses), StringComparison.Ordinal);
         Assert.False(_client.isConnected());
         for (var i = 0; i < 5; i++)
         {
-            _client.Step();
+            Step();
         }
 
         Assert.Single(_losses);
@@ -124,7 +132,7 @@ public sealed class KXServerTcpTests : IDisposable
         var first = await ConnectAsync();
         first.Dispose();
 
-        await Wait.Until(_client, () => _losses.Count > 0, "the loss");
+        await Wait.Until(_main, _client, () => _losses.Count > 0, "the loss");
         Assert.Equal("Read Stream Closed", Assert.Single(_losses));
         Assert.False(_client.isConnected());
 
@@ -140,7 +148,7 @@ public sealed class KXServerTcpTests : IDisposable
         var port = Ludo.TestSupport.FreePort.Tcp();
 
         _client.Connect("127.0.0.1", port);
-        await Wait.Until(_client, () => _losses.Count > 0, "the refused connect");
+        await Wait.Until(_main, _client, () => _losses.Count > 0, "the refused connect");
 
         Assert.False(_client.isConnected());
     }
@@ -151,7 +159,7 @@ public sealed class KXServerTcpTests : IDisposable
     public async Task A_port_that_cannot_be_connected_to_is_reported_as_a_loss(int port)
     {
         _client.Connect("127.0.0.1", port);
-        await Wait.Until(_client, () => _losses.Count > 0, "the failed connect");
+        await Wait.Until(_main, _client, () => _losses.Count > 0, "the failed connect");
 
         Assert.False(_client.isConnected());
     }
@@ -160,7 +168,7 @@ public sealed class KXServerTcpTests : IDisposable
     public async Task A_host_name_that_does_not_resolve_is_reported_as_a_loss()
     {
         _client.Connect("no-such-host.invalid", 7933);
-        await Wait.Until(_client, () => _losses.Count > 0, "the failed lookup");
+        await Wait.Until(_main, _client, () => _losses.Count > 0, "the failed lookup");
 
         Assert.False(string.IsNullOrEmpty(Assert.Single(_losses)));
     }
@@ -176,13 +184,13 @@ public sealed class KXServerTcpTests : IDisposable
 
         _clock.Advance(TimeSpan.FromSeconds(9));
         await connection.SendAsync(SystemCommands.PingPong);
-        await Wait.Until(_client, () => pongs > 0, "the answer");
+        await Wait.Until(_main, _client, () => pongs > 0, "the answer");
         _clock.Advance(TimeSpan.FromSeconds(10.9));
-        _client.Step();
+        Step();
         Assert.DoesNotContain(SystemCommands.PingPong, await CommandsBeforeMarkAsync(connection));
 
         _clock.Advance(TimeSpan.FromSeconds(0.2));
-        _client.Step();
+        Step();
         Assert.Contains(SystemCommands.PingPong, await CommandsBeforeMarkAsync(connection));
         Assert.Empty(_losses);
     }
@@ -193,7 +201,7 @@ public sealed class KXServerTcpTests : IDisposable
         var connection = await ConnectAsync();
         await connection.ReceiveAsync(SystemCommands.PingPong);
         _clock.Advance(TimeSpan.FromSeconds(20));
-        _client.Step();
+        Step();
         await connection.ReceiveAsync(SystemCommands.PingPong);
         return connection;
     }
@@ -218,7 +226,7 @@ public sealed class KXServerTcpTests : IDisposable
         using var connection = await PingedConnectionAsync();
 
         _clock.Advance(TimeSpan.FromSeconds(20));
-        await Wait.Until(_client, () => _losses.Count > 0, "the loss");
+        await Wait.Until(_main, _client, () => _losses.Count > 0, "the loss");
 
         Assert.Equal("Ping Skipped 1", Assert.Single(_losses));
         Assert.False(_client.isConnected());
@@ -231,11 +239,11 @@ public sealed class KXServerTcpTests : IDisposable
         using var connection = await PingedConnectionAsync();
 
         _clock.Advance(TimeSpan.FromSeconds(10));
-        _client.Step();
+        Step();
         Assert.Empty(_losses);
 
         _clock.Advance(TimeSpan.FromMilliseconds(1));
-        await Wait.Until(_client, () => _losses.Count > 0, "the loss");
+        await Wait.Until(_main, _client, () => _losses.Count > 0, "the loss");
         Assert.Equal("close...", Assert.Single(_losses));
     }
 
@@ -247,9 +255,9 @@ public sealed class KXServerTcpTests : IDisposable
         await connection.ReceiveAsync(SystemCommands.PingPong);
 
         await connection.SendAsync("LOBBY_NEWS");
-        await Wait.Until(_client, () => _responses.Count > 0, "the message");
+        await Wait.Until(_main, _client, () => _responses.Count > 0, "the message");
         _clock.Advance(TimeSpan.FromSeconds(20));
-        _client.Step();
+        Step();
 
         await connection.ReceiveAsync(SystemCommands.PingPong);
         Assert.Empty(_losses);
@@ -261,10 +269,10 @@ public sealed class KXServerTcpTests : IDisposable
         using var connection = await ConnectAsync();
 
         _client.close();
-        _client.Step();
+        Step();
         for (var i = 0; i < 5; i++)
         {
-            _client.Step();
+            Step();
         }
 
         Assert.Equal("close...", Assert.Single(_losses));
@@ -279,7 +287,7 @@ public sealed class KXServerTcpTests : IDisposable
         param.PutUtfString(ProtocolKeys.Message, "server shutting down");
 
         await connection.SendAsync(SystemCommands.ConnectionLost, param);
-        await Wait.Until(_client, () => _losses.Count > 0, "the loss");
+        await Wait.Until(_main, _client, () => _losses.Count > 0, "the loss");
 
         Assert.Equal("server shutting down", Assert.Single(_losses));
         Assert.False(_client.isConnected());

@@ -11,6 +11,7 @@ namespace Ludo.Client.Tests.Net.Realtime;
 public sealed class KXServerTlsTests : IDisposable
 {
     private readonly X509Certificate2 _certificate = LoopbackCertificate.Create();
+    private readonly TestMainThread _main = new();
     private readonly FramePeer _peer;
 
     public KXServerTlsTests() => _peer = new FramePeer(LayerOptions.None, certificate: _certificate);
@@ -24,14 +25,14 @@ public sealed class KXServerTlsTests : IDisposable
     [Fact]
     public async Task The_pinned_certificate_carries_the_conversation()
     {
-        using var client = new KXServer(false, false, "", new FakeTimeProvider()) { Tls = new RealtimeTls(LoopbackCertificate.Pin(_certificate)) };
+        using var client = new KXServer(false, false, "", new FakeTimeProvider(), _main.Post) { Tls = new RealtimeTls(LoopbackCertificate.Pin(_certificate)) };
         var greeted = false;
         client.addEvent(KXEvent.Connection, _ => greeted = true);
 
         client.Connect("127.0.0.1", _peer.Port);
         using var connection = await _peer.AcceptAsync();
         await connection.SendAsync(SystemCommands.Connection);
-        await Wait.Until(client, () => greeted, "the greeting over TLS");
+        await Wait.Until(_main, client, () => greeted, "the greeting over TLS");
         client.sendRequest("OVER_TLS", null);
 
         Assert.Equal("OVER_TLS", (await connection.ReceiveAsync("OVER_TLS")).Command);
@@ -43,13 +44,13 @@ public sealed class KXServerTlsTests : IDisposable
     public async Task Another_key_or_no_pin_for_an_unsigned_certificate_is_a_loss(bool otherPin)
     {
         using var other = LoopbackCertificate.Create();
-        using var client = new KXServer(false, false, "", new FakeTimeProvider()) { Tls = new RealtimeTls(otherPin ? LoopbackCertificate.Pin(other) : null) };
+        using var client = new KXServer(false, false, "", new FakeTimeProvider(), _main.Post) { Tls = new RealtimeTls(otherPin ? LoopbackCertificate.Pin(other) : null) };
         var losses = new List<string>();
         client.addEvent(KXEvent.ConnectionLost, e => losses.Add(e.Data.GetUtfString(ProtocolKeys.Message)));
 
         client.Connect("127.0.0.1", _peer.Port);
         _ = _peer.AcceptAsync().ContinueWith(accepted => accepted.Exception, TaskScheduler.Default);
-        await Wait.Until(client, () => losses.Count > 0, "the refused certificate");
+        await Wait.Until(_main, client, () => losses.Count > 0, "the refused certificate");
 
         Assert.False(client.isConnected());
     }

@@ -11,15 +11,23 @@ public sealed class KXServerUdpTests : IDisposable
 {
     private readonly FakeTimeProvider _clock = new();
     private readonly UdpPeer _peer = new(LayerOptions.None);
+    private readonly TestMainThread _main = new();
     private readonly KXServer _client;
     private readonly List<KXEvent> _responses = [];
     private int _connections;
 
     public KXServerUdpTests()
     {
-        _client = new KXServer(KXServer.KXWebType.UDP, false, false, string.Empty, _clock);
+        _client = new KXServer(KXServer.KXWebType.UDP, false, false, string.Empty, _clock, _main.Post);
         _client.addEvent(KXEvent.Connection, _ => _connections++);
         _client.addEvent(KXEvent.Response, _responses.Add);
+    }
+
+    // The stage runs its main-thread queue, then the frame's update steps the client.
+    private void Step()
+    {
+        _main.RunPosted();
+        _client.Step();
     }
 
     public void Dispose()
@@ -35,7 +43,7 @@ public sealed class KXServerUdpTests : IDisposable
 
         Assert.Equal("_connection", Encoding.UTF8.GetString(await _peer.ReceiveBytesAsync()));
         await _peer.SendAsync(SystemCommands.Connection);
-        await Wait.Until(_client, () => _connections > 0, "the greeting");
+        await Wait.Until(_main, _client, () => _connections > 0, "the greeting");
         Assert.True(_client.isConnected());
     }
 
@@ -56,7 +64,7 @@ public sealed class KXServerUdpTests : IDisposable
         var reply = new KXObject();
         reply.PutUtfString("MESSAGE", "शुभ रात्रि");
         await _peer.SendAsync(GameCommands.ChatRequest, reply);
-        await Wait.Until(_client, () => _responses.Count > 0, "the reply");
+        await Wait.Until(_main, _client, () => _responses.Count > 0, "the reply");
         Assert.Equal("शुभ रात्रि", _responses[0].Data.GetUtfString("MESSAGE"));
     }
 
@@ -67,7 +75,7 @@ public sealed class KXServerUdpTests : IDisposable
         _client.addEvent(KXEvent.ConnectionLost, e => losses.Add(e.Data.GetUtfString(ProtocolKeys.Message)));
 
         _client.Connect("127.0.0.1", 70000);
-        _client.Step();
+        Step();
 
         Assert.Single(losses);
         Assert.False(_client.isConnected());
@@ -87,7 +95,7 @@ public sealed class KXServerUdpTests : IDisposable
         await Wait.Until(() =>
         {
             _client.sendRequest("ANYONE", null);
-            _client.Step();
+            Step();
         }, () => losses.Count > 0, "the loss");
         Assert.False(_client.isConnected());
 

@@ -14,12 +14,13 @@ public sealed class ServerManagerDispatchTests : IDisposable
 {
     private readonly MemoryPreferences _preferences = new();
     private readonly List<string> _log = [];
+    private readonly TestMainThread _main = new();
     private readonly ServerManager _manager;
     private readonly List<(EventInfo Event, Delegate Handler)> _subscriptions = [];
 
     public ServerManagerDispatchTests()
     {
-        _manager = new ServerManager(new ServerSettings { isGZip = false, isEncrypt = false }, _preferences, new FakeTimeProvider(), _log.Add);
+        _manager = new ServerManager(new ServerSettings { isGZip = false, isEncrypt = false }, _preferences, new FakeTimeProvider(), _main.Post, _log.Add);
     }
 
     public void Dispose()
@@ -87,7 +88,7 @@ public sealed class ServerManagerDispatchTests : IDisposable
     [Fact]
     public void A_local_session_keeps_the_local_host_whatever_the_settings_name()
     {
-        using var local = new ServerManager(new ServerSettings { isLocal = true, hostLocal = "127.0.0.9", host = "prod" }, _preferences, new FakeTimeProvider());
+        using var local = new ServerManager(new ServerSettings { isLocal = true, hostLocal = "127.0.0.9", host = "prod" }, _preferences, new FakeTimeProvider(), _main.Post);
 
         local.setServer(Settings(new ServerEntry { name = "ludo", host = "remote", tcp = 1 }));
 

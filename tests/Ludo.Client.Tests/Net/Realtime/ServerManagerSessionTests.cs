@@ -15,6 +15,7 @@ public sealed class ServerManagerSessionTests : IDisposable
 
     private readonly FakeTimeProvider _clock = new();
     private readonly MemoryPreferences _preferences = new();
+    private readonly TestMainThread _main = new();
     private readonly ServerManager _manager;
     private FramePeer _peer = new(Layers);
     private int _connected;
@@ -27,11 +28,19 @@ public sealed class ServerManagerSessionTests : IDisposable
         _manager = new ServerManager(
             new ServerSettings { isGZip = Layers.GZip, isEncrypt = Layers.Encrypt, encryptKey = Layers.EncryptKey },
             _preferences,
-            _clock);
+            _clock,
+            _main.Post);
         _manager.OnConnectionEventer += OnConnected;
         _manager.OnConnectionLostEventer += OnLost;
         _manager.OnLogInEvent += _logins.Add;
         _manager.DiceTurnEventer += _diceTurns.Add;
+    }
+
+    // The stage runs its main-thread queue, then the frame's update ticks the session.
+    private void Tick()
+    {
+        _main.RunPosted();
+        _manager.Tick();
     }
 
     public void Dispose()
@@ -58,11 +67,11 @@ public sealed class ServerManagerSessionTests : IDisposable
     private async Task<PeerConnection> AcceptAndGreetAsync()
     {
         var accepting = _peer.AcceptAsync();
-        await Wait.Until(_manager.Tick, () => accepting.IsCompleted, "the connection");
+        await Wait.Until(Tick, () => accepting.IsCompleted, "the connection");
         var connection = await accepting;
         var before = _connected;
         await connection.SendAsync(SystemCommands.Connection);
-        await Wait.Until(_manager.Tick, () => _connected > before, "the greeting");
+        await Wait.Until(Tick, () => _connected > before, "the greeting");
         return connection;
     }
 
@@ -79,13 +88,13 @@ public sealed class ServerManagerSessionTests : IDisposable
         var answer = new KXObject();
         answer.PutUtfString(ProtocolKeys.SessionId, "session-9");
         await connection.SendAsync(SystemCommands.Login, answer);
-        await Wait.Until(_manager.Tick, () => _logins.Count > 0, "the login event");
+        await Wait.Until(Tick, () => _logins.Count > 0, "the login event");
         Assert.Equal("session-9", _manager.kxs!.getSession());
 
         var turn = new KXObject();
         turn.PutInt("dice", 6);
         await connection.SendAsync(GameCommands.DiceTurnEvent, turn);
-        await Wait.Until(_manager.Tick, () => _diceTurns.Count > 0, "the dice turn");
+        await Wait.Until(Tick, () => _diceTurns.Count > 0, "the dice turn");
         Assert.Equal(6, _diceTurns[0].GetInt("dice"));
 
         var tap = new KXObject();
@@ -130,17 +139,17 @@ public sealed class ServerManagerSessionTests : IDisposable
         var port = _peer.Port;
         _peer.Dispose();
         second.Dispose();
-        await Wait.Until(_manager.Tick, () => _lostRaised >= 1, "the reported loss");
+        await Wait.Until(Tick, () => _lostRaised >= 1, "the reported loss");
         var reported = _lostRaised;
         for (var i = 0; i < 20; i++)
         {
-            _manager.Tick();
+            Tick();
             await Task.Delay(1);
         }
 
         Assert.Equal(reported, _lostRaised);
         _clock.Advance(TimeSpan.FromSeconds(2));
-        await Wait.Until(_manager.Tick, () => _lostRaised > reported, "the next failed retry");
+        await Wait.Until(Tick, () => _lostRaised > reported, "the next failed retry");
 
         _peer = new FramePeer(Layers, port);
         _clock.Advance(TimeSpan.FromSeconds(2));
@@ -156,15 +165,15 @@ public sealed class ServerManagerSessionTests : IDisposable
         _preferences.SetString(Constants.PKeys.ACCESS_TOKEN, "token-udp");
         _manager.setServer(ServerManagerDispatchTests.Settings(new ServerEntry { name = "ludo", host = "127.0.0.1", tcp = 1, udp = udp.Port }));
         _manager.reConnection();
-        _manager.Tick();
+        Tick();
 
         Assert.Equal(SystemCommands.Connection, System.Text.Encoding.UTF8.GetString(await udp.ReceiveBytesAsync()));
         await udp.SendAsync(SystemCommands.Connection);
-        await Wait.Until(_manager.Tick, () => _connected > 0, "the greeting");
+        await Wait.Until(Tick, () => _connected > 0, "the greeting");
         Assert.Equal("token-udp", (await udp.ReceiveAsync(SystemCommands.Login)).Data.GetUtfString(ProtocolKeys.UserName));
 
         await udp.SendAsync(GameCommands.DiceTurnEvent);
-        await Wait.Until(_manager.Tick, () => _diceTurns.Count > 0, "the dice turn");
+        await Wait.Until(Tick, () => _diceTurns.Count > 0, "the dice turn");
         var tap = new KXObject();
         tap.PutUtfString(ProtocolKeys.RoomName, "कमरा");
         _manager.diceClick(tap);

@@ -29,5 +29,14 @@ internal static class Wait
         }
     }
 
-    public static Task Until(KXServer client, Func<bool> condition, string what) => Until(client.Step, condition, what);
+    /// <summary>Runs the frame loop of a client without a stage: its main-thread queue, then its step.</summary>
+    public static Task Until(TestMainThread main, KXServer client, Func<bool> condition, string what) =>
+        Until(
+            () =>
+            {
+                main.RunPosted();
+                client.Step();
+            },
+            condition,
+            what);
 }
