@@ -2,8 +2,8 @@ using Ludo.Client.Model;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Client.Ui.Sounds;
 using Ludo.Client.Ui.Utilities;
-using Ludo.Protocol.Messages;
 using Ludo.Protocol.MatchRecords;
+using Ludo.Protocol.Messages;
 using Ludo.Protocol.Web;
 
 namespace Ludo.Client.Lobby;

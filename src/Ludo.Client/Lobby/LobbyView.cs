@@ -1,4 +1,3 @@
-using Ludo.Rules;
 using System.Globalization;
 
 using Ludo.Client.Lobby.Selection;
@@ -6,15 +5,16 @@ using Ludo.Client.Model;
 using Ludo.Client.Net.Realtime;
 using Ludo.Client.Net.Web;
 using Ludo.Client.Ui.Dialogs;
+using Ludo.Client.Ui.Kit;
 using Ludo.Client.Ui.Sounds;
 using Ludo.Client.Ui.Utilities;
 using Ludo.Engine;
 using Ludo.Engine.Nodes;
 using Ludo.Engine.UI;
-using Ludo.Protocol.Messages;
 using Ludo.Protocol.MatchRecords;
+using Ludo.Protocol.Messages;
 using Ludo.Protocol.Web;
-using Ludo.Client.Ui.Kit;
+using Ludo.Rules;
 
 namespace Ludo.Client.Lobby;
 

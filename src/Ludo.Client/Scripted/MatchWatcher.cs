@@ -3,8 +3,8 @@ using System.Globalization;
 using Ludo.Client.Match.Board.Results;
 using Ludo.Client.Net.Realtime;
 using Ludo.Engine;
-using Ludo.Protocol.Messages;
 using Ludo.Protocol.MatchRecords;
+using Ludo.Protocol.Messages;
 
 namespace Ludo.Client.Scripted;
 

@@ -1,5 +1,5 @@
-using Ludo.Rules;
 using Ludo.Protocol.MatchRecords;
+using Ludo.Rules;
 
 namespace Ludo.GameServer.Tables;
 

@@ -7,8 +7,8 @@ using Ludo.Client.Match.Board;
 using Ludo.Client.Match.Board.Results;
 using Ludo.Client.Model;
 using Ludo.Client.Net.Realtime;
-using Ludo.Protocol.Messages;
 using Ludo.Protocol.MatchRecords;
+using Ludo.Protocol.Messages;
 using Ludo.Protocol.Web;
 
 namespace Ludo.Client.Tests.Lobby;

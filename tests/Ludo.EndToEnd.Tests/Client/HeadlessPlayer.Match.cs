@@ -7,8 +7,8 @@ using Ludo.Client.Model;
 using Ludo.Client.Net.Realtime;
 using Ludo.Client.Scripted;
 using Ludo.Engine.UI;
-using Ludo.Protocol.Messages;
 using Ludo.Protocol.MatchRecords;
+using Ludo.Protocol.Messages;
 
 namespace Ludo.EndToEnd.Tests.Client;
 

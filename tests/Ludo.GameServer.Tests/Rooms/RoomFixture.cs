@@ -1,9 +1,10 @@
-using Ludo.Rules;
 using Ludo.GameServer.Backing;
 using Ludo.GameServer.Rooms;
 using Ludo.GameServer.Tables;
-using Ludo.Protocol.Messages;
 using Ludo.Protocol.MatchRecords;
+using Ludo.Protocol.Messages;
+using Ludo.Rules;
+
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Time.Testing;
 

@@ -1,8 +1,9 @@
 using Ludo.GameServer.Backing;
 using Ludo.GameServer.Rooms;
-using Ludo.Protocol.Messages;
 using Ludo.Protocol.MatchRecords;
+using Ludo.Protocol.Messages;
 using Ludo.Rules;
+
 using GameSubType = Ludo.Rules.GameSubType;
 
 namespace Ludo.GameServer.Tests.Rooms;

@@ -3,12 +3,12 @@ using System.Globalization;
 using Ludo.Client.Model;
 using Ludo.Client.Net.Web;
 using Ludo.Client.Ui.Dialogs;
+using Ludo.Client.Ui.Kit;
 using Ludo.Client.Ui.Sounds;
 using Ludo.Engine;
 using Ludo.Engine.Nodes;
 using Ludo.Engine.UI;
 using Ludo.Protocol.Web;
-using Ludo.Client.Ui.Kit;
 
 namespace Ludo.Client.Account.SignIn;
 

@@ -4,8 +4,8 @@ using Ludo.Client.Ui.Kit;
 using Ludo.Engine.Routines;
 using Ludo.Engine.Tweens;
 using Ludo.Engine.UI;
-using Ludo.Protocol.Messages;
 using Ludo.Protocol.MatchRecords;
+using Ludo.Protocol.Messages;
 
 namespace Ludo.Client.Account.Startup;
 

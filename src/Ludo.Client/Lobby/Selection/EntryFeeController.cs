@@ -1,6 +1,6 @@
+using Ludo.Client.Ui.Kit;
 using Ludo.Engine.Nodes;
 using Ludo.Protocol.MatchRecords;
-using Ludo.Client.Ui.Kit;
 
 namespace Ludo.Client.Lobby.Selection;
 

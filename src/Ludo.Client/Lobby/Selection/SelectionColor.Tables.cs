@@ -4,8 +4,8 @@ using Ludo.Client.Model;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Client.Ui.Sounds;
 using Ludo.Engine.UI;
-using Ludo.Protocol.Messages;
 using Ludo.Protocol.MatchRecords;
+using Ludo.Protocol.Messages;
 
 namespace Ludo.Client.Lobby.Selection;
 

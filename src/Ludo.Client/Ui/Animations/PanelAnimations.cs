@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 using Ludo.Engine.Nodes;
 using Ludo.Engine.Tweens;
@@ -21,8 +20,6 @@ public static class PanelAnimations
 
     private const string ScaleKey = "scale";
     private const string PositionKey = "position";
-
-    private static readonly ConditionalWeakTable<Node, StrongBox<float>> s_slideHeights = [];
 
     /// <summary>Activates the panel and scales it to <paramref name="from"/> (0, or 0.8 for a softer pop), then to 1.2, then to 1.</summary>
     public static Sequence PopIn(this Node panel, float from = 0f)
@@ -71,7 +68,7 @@ public static class PanelAnimations
     public static float SlideHeight(Node panel)
     {
         ArgumentNullException.ThrowIfNull(panel);
-        return s_slideHeights.GetValue(panel, static p => new StrongBox<float>(p.RectSize.Y)).Value;
+        return (panel.GetBehaviour<SlideHeightMemory>() ?? panel.AddBehaviour(new SlideHeightMemory(panel.RectSize.Y))).Height;
     }
 
     private static ValueTween<Vector2> ScaleLeg(Node panel, float to)

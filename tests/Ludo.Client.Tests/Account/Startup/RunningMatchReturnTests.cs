@@ -1,10 +1,10 @@
-using Ludo.Rules;
 using Ludo.Client.Account.Startup;
 using Ludo.Client.Model;
 using Ludo.Client.Net.Realtime;
 using Ludo.Client.Tests.Support;
-using Ludo.Protocol.Messages;
 using Ludo.Protocol.MatchRecords;
+using Ludo.Protocol.Messages;
+using Ludo.Rules;
 using Ludo.TestSupport;
 
 namespace Ludo.Client.Tests.Account.Startup;

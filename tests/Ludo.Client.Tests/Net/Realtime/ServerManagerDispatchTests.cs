@@ -1,11 +1,14 @@
 using System.Reflection;
+
 using Ludo.Client.Model;
 using Ludo.Client.Net.Realtime;
 using Ludo.Protocol.Messages;
 using Ludo.Protocol.Web;
+
+using Microsoft.Extensions.Time.Testing;
+
 using ServerEntry = Ludo.Protocol.Web.Server;
 using SettingsData = Ludo.Protocol.Web.Data;
-using Microsoft.Extensions.Time.Testing;
 
 namespace Ludo.Client.Tests.Net.Realtime;
 

@@ -3,8 +3,10 @@ using Ludo.Client.Net.Realtime;
 using Ludo.Protocol.Layers;
 using Ludo.Protocol.Messages;
 using Ludo.Protocol.Web;
-using ServerEntry = Ludo.Protocol.Web.Server;
+
 using Microsoft.Extensions.Time.Testing;
+
+using ServerEntry = Ludo.Protocol.Web.Server;
 
 namespace Ludo.Client.Tests.Net.Realtime;
 
