@@ -39,7 +39,13 @@ public static class ProfileEndpoints
     private static async Task<IResult> Profile(HttpContext context, LudoData data)
     {
         var player = await data.Players.FindAsync(context.PlayerId(), context.RequestAborted).ConfigureAwait(false);
-        return player is null ? Reply.TokenRefused() : Reply.Ok("", UserRecords.From(player, context.AccessToken()));
+        if (player is null)
+        {
+            return Reply.TokenRefused();
+        }
+
+        var providers = await data.SocialLogins.OfAsync(player.Id, context.RequestAborted).ConfigureAwait(false);
+        return Reply.Ok("", UserRecords.From(player, context.AccessToken(), providers));
     }
 
     private static async Task<IResult> Update(HttpContext context, LudoData data)

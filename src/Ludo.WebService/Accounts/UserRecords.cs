@@ -6,15 +6,16 @@ namespace Ludo.WebService.Accounts;
 /// <summary>Turns a stored account into the <see cref="User"/> record the app reads.</summary>
 internal static class UserRecords
 {
-    public static User From(PlayerAccount player, string token) => new()
+    /// <param name="player">the stored account.</param>
+    /// <param name="token">the access token the app signed in with.</param>
+    /// <param name="providers">the sign-in providers of the account, with their account ids.</param>
+    public static User From(PlayerAccount player, string token, IReadOnlyList<(string Provider, string Subject)> providers) => new()
     {
         id = checked((int)player.Id),
         refferBy = player.ReferredBy is { } referrer ? new User { id = checked((int)referrer) } : null,
         email = player.Email,
         emailVerify = false,
-        social = player.MobileNo is null
-            ? []
-            : [new Social { socialId = player.MobileNo, socialType = Social.SocialType.MOBILE_OTP }],
+        social = Identities(player, providers),
         userName = player.UserName,
         token = token,
         fullName = player.FullName,
@@ -30,4 +31,29 @@ internal static class UserRecords
         bot = player.Bot,
         USERNAME = player.UserName,
     };
+
+    /// <summary>Every way the account signs in: its mobile number, its e-mail address with a password, its providers.</summary>
+    private static List<Social> Identities(PlayerAccount player, IReadOnlyList<(string Provider, string Subject)> providers)
+    {
+        var identities = new List<Social>();
+        if (player.MobileNo is not null)
+        {
+            identities.Add(new Social { socialId = player.MobileNo, socialType = Social.SocialType.MOBILE_OTP });
+        }
+
+        if (player.HasPassword && player.Email is not null)
+        {
+            identities.Add(new Social { socialId = player.Email, socialType = Social.SocialType.NORMAL });
+        }
+
+        foreach (var (provider, subject) in providers)
+        {
+            if (Enum.TryParse<Social.SocialType>(provider, ignoreCase: true, out var kind))
+            {
+                identities.Add(new Social { socialId = subject, socialType = kind });
+            }
+        }
+
+        return identities;
+    }
 }

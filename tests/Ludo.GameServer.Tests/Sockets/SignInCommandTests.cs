@@ -92,6 +92,27 @@ public partial class SignInCommandTests
         Assert.Equal(SystemCommands.Login, (await PasswordLoginAsync(stranger, Email, "blue-river-stone")).Command);
     }
 
+    [Theory]
+    [InlineData("Asha R.", "avatar_3", true, "Asha R.", "avatar_3")]
+    [InlineData("", "avatar_4", true, "Asha Rao", "avatar_4")]
+    [InlineData("Asha R.", "https://elsewhere.example/x.png", false, "Asha Rao", "default-user")]
+    [InlineData("A name far too long for anybody to type in the name field of the app", "", false, "Asha Rao", "default-user")]
+    public async Task A_profile_update_changes_name_and_avatar_within_the_rules(string fullName, string image, bool ok, string shownName, string shownImage)
+    {
+        await using ServerHost host = await ServerHost.StartAsync();
+        await using TestClient client = await ConnectedAsync(host);
+        long id = (await RegisterAsync(client, Email, Password)).Data.GetLong("id");
+
+        var update = new KXObject();
+        update.PutUtfString("fullName", fullName);
+        update.PutUtfString("image", image);
+        client.Send(GameCommands.ProfileUpdateRequest, update);
+
+        Assert.Equal(ok, (await client.Expect(GameCommands.ProfileUpdateRequest)).Data.GetBool("status"));
+        Data.Accounts.PlayerAccount player = (await host.Data.Players.FindAsync(id))!;
+        Assert.Equal((shownName, shownImage), (player.FullName, player.Image));
+    }
+
     [Fact]
     public async Task One_address_gets_a_limited_number_of_password_attempts_a_minute()
     {

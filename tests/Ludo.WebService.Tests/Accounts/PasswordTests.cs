@@ -2,6 +2,7 @@ using System.Net;
 using System.Text.RegularExpressions;
 
 using Ludo.Data.Accounts;
+using Ludo.Data.Accounts.Social;
 using Ludo.Protocol.Web;
 using Ludo.TestSupport;
 using Ludo.WebService.Mail;
@@ -113,6 +114,20 @@ public abstract partial class PasswordTests : ServiceUnderTest
         Assert.False(await SignedInAsync(second));
         Assert.False(await SignedInAsync(third));
         Assert.Equal(ApiBase.TokenRefusedCode, (await PostAsync("user/logout", Token(third))).Reply.code);
+    }
+
+    [Fact]
+    public async Task The_profile_lists_every_way_the_account_signs_in()
+    {
+        await EmailPlayerAsync();
+        var google = await Data.SocialLogins.SignInAsync(
+            new SocialIdentity("GOOGLE", "g-77", Email, EmailVerified: true, "Asha Rao", null), new PlayerAccount { UserName = "" });
+
+        var user = (await PostAsync("user/profile", Token(google!.Value.Token))).Reply.DataAs<User>()!;
+
+        Assert.Equal(
+            [(Social.SocialType.NORMAL, Email), (Social.SocialType.GOOGLE, "g-77")],
+            user.social!.Select(identity => (identity.socialType, identity.socialId!)));
     }
 
     private async Task<HttpResponseMessage> PostPageAsync(string code, string password, string repeat) =>

@@ -34,6 +34,12 @@ public sealed class SocialLogins(ILudoDatabase database, PlayerStore players, Ac
         }
     }
 
+    /// <summary>The providers the player signs in through, with the provider's account id, in the order first used.</summary>
+    public Task<IReadOnlyList<(string Provider, string Subject)>> OfAsync(long playerId, CancellationToken cancellationToken = default) =>
+        database.ReadAsync<IReadOnlyList<(string, string)>>(async connection => (await connection.QueryAsync<(string, string)>(
+            "SELECT provider, subject FROM social_logins WHERE player_id = @PlayerId ORDER BY created_at, provider",
+            new { PlayerId = playerId }).ConfigureAwait(false)).ToList(), cancellationToken);
+
     private Task<(PlayerAccount Player, string Token)?> SignInOnceAsync(
         SocialIdentity identity, PlayerAccount details, CancellationToken cancellationToken) =>
         database.WriteAsync<(PlayerAccount, string)?>(async session =>
