@@ -4,17 +4,13 @@ using Ludo.Data.Accounts.Social;
 using Ludo.WebService.SocialSignIn;
 using Ludo.WebService.Tests.Support;
 
-using Microsoft.Extensions.DependencyInjection;
-
 namespace Ludo.WebService.Tests.SocialSignIn;
 
 public sealed class SocialWithStandInTests : ServiceUnderTest
 {
-    protected override Task<IReadOnlyDictionary<string, string?>> DatabaseSettingsAsync() =>
-        Task.FromResult<IReadOnlyDictionary<string, string?>>(new Dictionary<string, string?>
-        {
-            ["Data:Provider"] = "sqlite", ["Social:LocalStandIn"] = "true",
-        });
+    protected override IReadOnlyDictionary<string, string?> ExtraSettings { get; } = new Dictionary<string, string?> { ["Social:LocalStandIn"] = "true" };
+
+    protected override Task<IReadOnlyDictionary<string, string?>> DatabaseSettingsAsync() => Sqlite();
 
     [Theory]
     [InlineData("asha@example.com", true)]
@@ -27,7 +23,7 @@ public sealed class SocialWithStandInTests : ServiceUnderTest
     public async Task The_stand_in_gives_a_signed_identity_that_only_its_own_provider_name_accepts()
     {
         var (_, reply) = await PostAsync("social/standin/google", new Dictionary<string, string> { ["email"] = "Asha@Example.com", ["fullName"] = "Asha Rao" });
-        var verifier = Services.GetRequiredService<ISocialIdentityVerifier>();
+        var verifier = Service<ISocialIdentityVerifier>();
 
         var identity = await verifier.VerifyAsync(SocialProviders.Google, reply.data!.GetValue<string>(), CancellationToken.None);
         Assert.Equal(("asha@example.com", false, "Asha Rao"), (identity!.Email, identity.EmailVerified, identity.Name));
