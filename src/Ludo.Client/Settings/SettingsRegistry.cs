@@ -1,3 +1,5 @@
+using Ludo.Client.Model;
+
 namespace Ludo.Client.Settings;
 
 /// <summary>The rows the run's features put on the settings sheet; the sheet reads it each time it opens.</summary>
@@ -9,17 +11,5 @@ public sealed class SettingsRegistry
     public IReadOnlyList<SettingsEntry> Entries => [.. _entries.OrderBy(e => e.Order)];
 
     /// <summary>Adds <paramref name="entry"/>, replacing the entry of the same name if there is one.</summary>
-    public void Add(SettingsEntry entry)
-    {
-        ArgumentNullException.ThrowIfNull(entry);
-        int held = _entries.FindIndex(e => e.Name == entry.Name);
-        if (held >= 0)
-        {
-            _entries[held] = entry;
-        }
-        else
-        {
-            _entries.Add(entry);
-        }
-    }
+    public void Add(SettingsEntry entry) => NamedEntries.AddOrReplace(_entries, entry, static e => e.Name);
 }

@@ -1,3 +1,5 @@
+using Ludo.Client.Model;
+
 namespace Ludo.Client.Lobby.Features;
 
 /// <summary>
@@ -14,19 +16,7 @@ public sealed class LobbyRegistry
     public IReadOnlyList<Func<LobbyView, IDisposable>> Reactions => _reactions;
 
     /// <summary>Adds <paramref name="entry"/>, replacing the entry of the same name if there is one.</summary>
-    public void Add(LobbyEntry entry)
-    {
-        ArgumentNullException.ThrowIfNull(entry);
-        int held = _entries.FindIndex(e => e.Name == entry.Name);
-        if (held >= 0)
-        {
-            _entries[held] = entry;
-        }
-        else
-        {
-            _entries.Add(entry);
-        }
-    }
+    public void Add(LobbyEntry entry) => NamedEntries.AddOrReplace(_entries, entry, static e => e.Name);
 
     /// <summary>The entries of <paramref name="place"/> in their layout order.</summary>
     public IReadOnlyList<LobbyEntry> In(LobbyPlace place) =>
