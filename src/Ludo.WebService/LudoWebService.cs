@@ -22,9 +22,6 @@ using Ludo.WebService.Wallet;
 using Ludo.WebService.Withdrawals;
 
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.DataProtection;
-using Microsoft.AspNetCore.DataProtection.KeyManagement;
-using Microsoft.AspNetCore.DataProtection.Repositories;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.RateLimiting;
@@ -82,35 +79,10 @@ public static partial class LudoWebService
             provider.GetRequiredService<LudoData>().PasswordResets, provider.GetRequiredService<IAccountMail>(), ResetPage.Address(configuration)));
         services.TryAddSingleton<IPaymentGateway, LocalPaymentGateway>();
         services.TryAddSingleton<UploadStore>();
-        services.TryAddSingleton<KycPictures>();
-        services.TryAddSingleton<IKycVerifier>(_ => configuration["Kyc:Verifier"]?.Trim().ToLowerInvariant() switch
-        {
-            null or "" or "review" => new ReviewQueueVerifier(),
-            "auto" => new AutoApproveVerifier(),
-            _ => throw new InvalidOperationException("Kyc:Verifier is review or auto."),
-        });
-        services.AddOptions<PayoutOptions>().Bind(configuration.GetSection(PayoutOptions.Section));
-        switch (configuration[PayoutOptions.Section + ":Provider"]?.Trim().ToLowerInvariant())
-        {
-            case null or "" or "local":
-                services.TryAddSingleton<IPayoutProvider, LocalPayoutProvider>();
-                break;
-            case "gateway":
-                services.AddHttpClient<IPayoutProvider, GatewayPayoutProvider>();
-                break;
-            default:
-                throw new InvalidOperationException("Payouts:Provider is local or gateway.");
-        }
-
-        services.TryAddSingleton<PayoutDispatcher>();
-        services.AddHostedService(provider => provider.GetRequiredService<PayoutDispatcher>());
+        services.AddKyc(configuration);
+        services.AddPayouts(configuration);
         services.AddHostedService<TaxYearSweep>();
-        services.AddDataProtection().SetApplicationName("Ludo");
-        services.AddSingleton<IConfigureOptions<KeyManagementOptions>>(provider => new ConfigureOptions<KeyManagementOptions>(keys =>
-            keys.XmlRepository = new FileSystemXmlRepository(
-                new DirectoryInfo(provider.GetRequiredService<DataFolder>().Private("keys")), provider.GetRequiredService<ILoggerFactory>())));
-        services.TryAddSingleton<SecondFactor>();
-        services.AddSingleton<OpsSessionFilter>();
+        services.AddBackOffice();
         services.AddSingleton<SignatureFilter>();
         services.AddSingleton<TokenFilter>();
         services.AddHostedService<DataStartup>();

@@ -116,11 +116,19 @@ public sealed class WithdrawalStore
             return new TaxStatement(figures, withdrawals, await TaxYearLedger.YearEndAsync(session, playerId, year).ConfigureAwait(false));
         }, cancellationToken);
 
-    /// <summary>Takes the year-end tax of every player's ended years that were not closed yet; returns how many players it looked at.</summary>
+    /// <summary>Takes the year-end tax of every player's ended years that were not closed yet; returns how many players it closed years for.</summary>
     public async Task<int> CloseEndedYearsAsync(CancellationToken cancellationToken = default)
     {
+        // Players with money before this year began whose last year is not closed yet; years close in order, so that one tells.
+        var year = TaxYear.Of(clock.GetUtcNow());
         var players = await database.ReadAsync(connection => connection.QueryAsync<long>(
-            "SELECT DISTINCT player_id FROM ledger_accounts WHERE kind IN ('Deposit', 'Winnings')"), cancellationToken).ConfigureAwait(false);
+            """
+            SELECT DISTINCT a.player_id FROM ledger_accounts a
+            JOIN ledger_entries e ON e.account_id = a.id JOIN ledger_transactions t ON t.id = e.transaction_id
+            WHERE a.kind IN ('Deposit', 'Winnings') AND t.created_at < @Start
+              AND NOT EXISTS (SELECT 1 FROM tds_year_ends y WHERE y.player_id = a.player_id AND y.tax_year = @Last)
+            """,
+            new { Start = TaxYear.Start(year).ToUnixTimeMilliseconds(), Last = (long)(year - 1) }), cancellationToken).ConfigureAwait(false);
         var count = 0;
         foreach (var playerId in players)
         {

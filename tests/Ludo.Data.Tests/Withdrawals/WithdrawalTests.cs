@@ -55,6 +55,7 @@ public abstract class WithdrawalTests : DataTestBase
     {
         // Deposited ₹1,000, staked and lost it, won ₹3,000: ₹2,000 gained, ₹600 tax in all.
         var player = await PlayerAsync(deposit: 1_000_00, lost: 1_000_00, won: 3_000_00);
+        var dormant = await PlayerAsync(deposit: 100_00, lost: 0, won: 200_00);
 
         var first = await WithdrawAsync(player, 1_500_00);
         var second = await WithdrawAsync(player, 1_000_00);
@@ -79,7 +80,11 @@ public abstract class WithdrawalTests : DataTestBase
         Assert.Equal(600_00, closed.Withdrawals.Sum(w => w.Tds) + closed.YearEnd.Tds);
         Assert.Equal((2027, 280_00L, -280_00L), (next.Year, next.OpeningBalance, next.NetProfit));
         Assert.Equal(280_00, (await WalletAsync(player)).Winnings);
+
+        // A player who never comes back is closed by the sweep: ₹200 gained, ₹60 tax; a second sweep finds nothing.
         Assert.Equal(1, await Data.Withdrawals.CloseEndedYearsAsync());
+        Assert.Equal(0, await Data.Withdrawals.CloseEndedYearsAsync());
+        Assert.Equal((100_00L, 140_00L), ((await WalletAsync(dormant)).Deposit, (await WalletAsync(dormant)).Winnings));
         Assert.Equal(280_00, (await WalletAsync(player)).Winnings);
     }
 
