@@ -58,23 +58,25 @@ internal static class TdsStatementPage
 
         body.Append("<tr><th>TDS deducted</th><th class=\"amount\" id=\"tds-total\">").Append(E(Money.Format(deducted))).Append("</th></tr>");
         body.Append("</table></div>");
-        body.Append("<table id=\"withdrawals\"><tr><th>Date</th><th>Status</th><th class=\"amount\">Amount</th>")
-            .Append("<th class=\"amount\">TDS</th><th class=\"amount\">Charge</th><th class=\"amount\">Received</th></tr>");
+        // One card per withdrawal: a phone is too narrow for six columns side by side.
+        body.Append("<h2>Withdrawals</h2><div id=\"withdrawals\">");
         if (statement.Withdrawals.Count == 0)
         {
-            body.Append("<tr><td colspan=\"6\">No withdrawals in this year.</td></tr>");
+            body.Append("<p class=\"box\">No withdrawals in this year.</p>");
         }
 
         foreach (var withdrawal in statement.Withdrawals)
         {
-            body.Append("<tr><td>").Append(E(IndiaTime(withdrawal.CreatedAt))).Append("</td><td>").Append(E(withdrawal.State.ToString()))
-                .Append("</td><td class=\"amount\">").Append(E(Money.Format(withdrawal.Amount)))
-                .Append("</td><td class=\"amount\">").Append(E(Money.Format(withdrawal.Tds)))
-                .Append("</td><td class=\"amount\">").Append(E(Money.Format(withdrawal.Charge)))
-                .Append("</td><td class=\"amount\">").Append(E(Money.Format(withdrawal.NetAmount))).Append("</td></tr>");
+            body.Append("<div class=\"box withdrawal\"><table><tr><th>").Append(E(IndiaTime(withdrawal.CreatedAt))).Append("</th><th class=\"amount\">")
+                .Append(E(withdrawal.State.ToString())).Append("</th></tr>");
+            Row(body, "Amount", withdrawal.Amount);
+            Row(body, "TDS", withdrawal.Tds);
+            Row(body, "Charge", withdrawal.Charge);
+            Row(body, "Received", withdrawal.NetAmount);
+            body.Append("</table></div>");
         }
 
-        body.Append("</table>");
+        body.Append("</div>");
         return Render("TDS statement " + label, body.ToString());
     }
 
