@@ -27,9 +27,28 @@ public sealed partial class Room
 
     private void Broadcast(string command, KXObject param)
     {
+        // The seats the payload does not name get it first, one after another, so they share one encoding; each
+        // seat it names gets its own copy after them.
+        List<(IPlayerLink Link, KXObject Seen)>? named = null;
         foreach (RoomSeat seat in _seats)
         {
-            Deliver(seat.Link, seat, command, param);
+            if (seat.Link is not { } link)
+            {
+                continue;
+            }
+            KXObject seen = RoomPayloads.AsSeenBy(param, seat);
+            if (ReferenceEquals(seen, param))
+            {
+                link.Send(command, param);
+            }
+            else
+            {
+                (named ??= []).Add((link, seen));
+            }
+        }
+        foreach ((IPlayerLink link, KXObject seen) in named ?? [])
+        {
+            link.Send(command, seen);
         }
     }
 

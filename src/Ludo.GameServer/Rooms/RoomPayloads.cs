@@ -70,14 +70,34 @@ internal static class RoomPayloads
     }
 
     private static bool IsName(string key, JsonNode? value, string handle) =>
-        NameKeys.Contains(key) && value is JsonValue v && v.TryGetValue(out string? text) && text == handle;
+        value is JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.String && NameKeys.Contains(key) && v.GetValue<string>() == handle;
 
-    private static bool Names(JsonNode? node, string handle) => node switch
+    private static bool Names(JsonNode? node, string handle)
     {
-        JsonObject o => o.Any(p => IsName(p.Key, p.Value, handle) || Names(p.Value, handle)),
-        JsonArray a => a.Any(n => Names(n, handle)),
-        _ => false,
-    };
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (KeyValuePair<string, JsonNode?> p in o)
+                {
+                    if (IsName(p.Key, p.Value, handle) || Names(p.Value, handle))
+                    {
+                        return true;
+                    }
+                }
+                return false;
+            case JsonArray a:
+                foreach (JsonNode? item in a)
+                {
+                    if (Names(item, handle))
+                    {
+                        return true;
+                    }
+                }
+                return false;
+            default:
+                return false;
+        }
+    }
 
     private static void Rename(JsonNode? node, string handle, string userName)
     {
