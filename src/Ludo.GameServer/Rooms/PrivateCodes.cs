@@ -10,6 +10,9 @@ namespace Ludo.GameServer.Rooms;
 /// </summary>
 internal sealed class PrivateCodes(PrivateTableOptions options, TimeProvider time)
 {
+    /// <summary>What a join by the code of a table that has closed is told.</summary>
+    public const string ExpiredMessage = "This code has expired. Ask your friend for a new one.";
+
     private const string Alphabet = "ABCDEFGHJKMNPQRSTUVWXYZ23456789";
     private const int Remembered = 10_000;
     private readonly Lock _gate = new();
@@ -57,7 +60,7 @@ internal sealed class PrivateCodes(PrivateTableOptions options, TimeProvider tim
             }
             _wrongTries[accountId] = (tries + 1, since);
             return (null, _ended.ContainsKey(code)
-                ? "This code has expired. Ask your friend for a new one."
+                ? ExpiredMessage
                 : "This code is not valid. Please check it and try again.");
         }
     }

@@ -30,14 +30,14 @@ public sealed partial class Room
                 SendJoinReply(join.Link);
                 return;
             }
-            join.Link.Send(reply, PrivateRefusal("This table has already started."));
+            join.Link.Send(reply, PrivateReplies.Refusal(PrivateReplies.Started));
             return;
         }
         if (seat is null)
         {
             if (_seats.Count >= Table.MaxPlayer)
             {
-                join.Link.Send(reply, PrivateRefusal("This table is full."));
+                join.Link.Send(reply, PrivateReplies.Refusal("This table is full."));
                 return;
             }
             seat = SeatPerson(join.Account, join.Link, join.Balance);
@@ -65,10 +65,10 @@ public sealed partial class Room
         RoomSeat? seat = SeatOf(accountId);
         if (seat is not null && Phase != RoomPhase.Waiting)
         {
-            link?.Send(GameCommands.PrivateUnJoinRequest, PrivateRefusal("The game has already started."));
+            link?.Send(GameCommands.PrivateUnJoinRequest, PrivateReplies.Refusal(PrivateReplies.Started));
             return;
         }
-        link?.Send(GameCommands.PrivateUnJoinRequest, RoomPayloads.ToParam(new Responce { Status = true, Message = "You left the table.", RoomName = Name }));
+        link?.Send(GameCommands.PrivateUnJoinRequest, PrivateReplies.Left(Name));
         if (seat is not null)
         {
             Journal("leave", new { place = seat.Place });
@@ -93,12 +93,12 @@ public sealed partial class Room
     {
         if (accountId != _creatorId)
         {
-            link.Send(GameCommands.PrivateStartRequest, PrivateRefusal("Only the player who created this table can start it."));
+            link.Send(GameCommands.PrivateStartRequest, PrivateReplies.Refusal("Only the player who created this table can start it."));
             return;
         }
         if (Phase != RoomPhase.Waiting)
         {
-            link.Send(GameCommands.PrivateStartRequest, PrivateRefusal("The game has already started."));
+            link.Send(GameCommands.PrivateStartRequest, PrivateReplies.Refusal(PrivateReplies.Started));
             return;
         }
         Creator!.Link = link;
@@ -119,7 +119,7 @@ public sealed partial class Room
         }
         if (refusal is not null)
         {
-            link.Send(GameCommands.PrivateStartRequest, PrivateRefusal(refusal));
+            link.Send(GameCommands.PrivateStartRequest, PrivateReplies.Refusal(refusal));
             return;
         }
         Table = Tables.TableCatalogue.Private(Table, _seats.Count, _options.HouseSharePercent);
@@ -151,9 +151,9 @@ public sealed partial class Room
             }
             if (seat.Account.Id == _creatorId)
             {
-                return "You do not have enough balance for this table. Please add cash.";
+                return PrivateReplies.ShortOfFee;
             }
-            seat.Link?.Send(GameCommands.CodeExpired, RoomPayloads.ToParam(new Responce { Status = true, RoomName = Name, Message = "You do not have enough balance for this table. Please add cash." }));
+            seat.Link?.Send(GameCommands.CodeExpired, RoomPayloads.ToParam(new Responce { Status = true, RoomName = Name, Message = PrivateReplies.ShortOfFee }));
             Unseat(seat);
         }
         return null;
@@ -170,6 +170,23 @@ public sealed partial class Room
         await CloseAsync().ConfigureAwait(false);
     }
 
+    /// <summary>A private-table request that reached the room as it closed still gets its answer.</summary>
+    private static void AnswerAfterClose(RoomCommand command)
+    {
+        switch (command)
+        {
+            case RoomCommand.PrivateJoin join:
+                join.Link.Send(join.Creating ? GameCommands.PrivateCreateRequest : GameCommands.PrivateJoinRequest, PrivateReplies.Refusal(PrivateCodes.ExpiredMessage));
+                break;
+            case RoomCommand.PrivateLeave { Link: { } link }:
+                link.Send(GameCommands.PrivateUnJoinRequest, PrivateReplies.Left());
+                break;
+            case RoomCommand.PrivateStart start:
+                start.Link.Send(GameCommands.PrivateStartRequest, PrivateReplies.Refusal(PrivateReplies.NoSuchTable));
+                break;
+        }
+    }
+
     private RoomSeat? Creator => _creatorId is long id ? SeatOf(id) : null;
 
     /// <summary>"PrivatePlayerListEvent": who is at the table, by display name and avatar, to every member.</summary>
@@ -183,6 +200,4 @@ public sealed partial class Room
         CreatedBy = Creator?.Handle,
         Players = _seats.Select(s => new PrivatePlayer { Image = s.Account.Image, FullName = s.Account.FullName, UserName = s.Handle }).ToList(),
     }));
-
-    private static KXObject PrivateRefusal(string message) => RoomPayloads.ToParam(new Responce { Status = false, Message = message });
 }

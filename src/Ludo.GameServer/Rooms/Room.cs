@@ -154,6 +154,9 @@ public sealed partial class Room
                     case RoomCommand.Shutdown shutdown:
                         shutdown.Done.TrySetResult();
                         break;
+                    default:
+                        AnswerAfterClose(left);
+                        break;
                 }
             }
         }

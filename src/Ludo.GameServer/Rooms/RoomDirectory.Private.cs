@@ -19,7 +19,7 @@ public sealed partial class RoomDirectory
         (Game? table, decimal balance, string refusal) = await AffordableTableAsync(account, gameId).ConfigureAwait(false);
         if (table is null)
         {
-            link.Send(GameCommands.PrivateCreateRequest, Refusal(refusal));
+            link.Send(GameCommands.PrivateCreateRequest, PrivateReplies.Refusal(refusal));
             return;
         }
         Game terms = TableCatalogue.Private(table, table.MaxPlayer, _options.HouseSharePercent);
@@ -27,7 +27,7 @@ public sealed partial class RoomDirectory
         LeaveOtherPrivateTables(account.Id, room);
         if (!room.Post(new RoomCommand.PrivateJoin(account, link, balance, Creating: true)))
         {
-            link.Send(GameCommands.PrivateCreateRequest, Refusal("The server is busy. Please try again."));
+            link.Send(GameCommands.PrivateCreateRequest, PrivateReplies.Refusal("The server is busy. Please try again."));
         }
     }
 
@@ -39,7 +39,7 @@ public sealed partial class RoomDirectory
         (Room? room, string refusal) = _codes.Find(account.Id, code ?? "");
         if (room is null)
         {
-            link.Send(GameCommands.PrivateJoinRequest, Refusal(refusal));
+            link.Send(GameCommands.PrivateJoinRequest, PrivateReplies.Refusal(refusal));
             return;
         }
         decimal balance = 0;
@@ -49,14 +49,14 @@ public sealed partial class RoomDirectory
             balance = await _ledger.BalanceAsync(account.Id, GameType.CASH, CancellationToken.None).ConfigureAwait(false);
             if (balance < TableCatalogue.Fee(room.Table))
             {
-                link.Send(GameCommands.PrivateJoinRequest, Refusal("You do not have enough balance for this table. Please add cash."));
+                link.Send(GameCommands.PrivateJoinRequest, PrivateReplies.Refusal(PrivateReplies.ShortOfFee));
                 return;
             }
         }
         LeaveOtherPrivateTables(account.Id, room);
         if (!room.Post(new RoomCommand.PrivateJoin(account, link, balance, Creating: false)))
         {
-            link.Send(GameCommands.PrivateJoinRequest, Refusal("The table is busy. Please try again."));
+            link.Send(GameCommands.PrivateJoinRequest, PrivateReplies.Refusal("The table is busy. Please try again."));
         }
     }
 
@@ -66,10 +66,7 @@ public sealed partial class RoomDirectory
         ArgumentNullException.ThrowIfNull(link);
         if (_codes.Live(code ?? "")?.Post(new RoomCommand.PrivateLeave(accountId, link)) != true)
         {
-            var left = new KXObject();
-            left.PutBool("status", true);
-            left.PutUtfString("message", "You left the table.");
-            link.Send(GameCommands.PrivateUnJoinRequest, left);
+            link.Send(GameCommands.PrivateUnJoinRequest, PrivateReplies.Left());
         }
     }
 
@@ -79,7 +76,7 @@ public sealed partial class RoomDirectory
         ArgumentNullException.ThrowIfNull(link);
         if (_codes.Live(code ?? "")?.Post(new RoomCommand.PrivateStart(accountId, link)) != true)
         {
-            link.Send(GameCommands.PrivateStartRequest, Refusal("This table no longer exists."));
+            link.Send(GameCommands.PrivateStartRequest, PrivateReplies.Refusal(PrivateReplies.NoSuchTable));
         }
     }
 
@@ -97,13 +94,5 @@ public sealed partial class RoomDirectory
         {
             other.Post(new RoomCommand.PrivateLeave(accountId, Link: null));
         }
-    }
-
-    private static KXObject Refusal(string message)
-    {
-        var param = new KXObject();
-        param.PutBool("status", false);
-        param.PutUtfString("message", message);
-        return param;
     }
 }

@@ -69,7 +69,7 @@ public class PrivateTableSocketTests
         Assert.Equal(108m, await host.WalletAsync(asha));
         Assert.Equal(90m, await host.WalletAsync(ravi));
 
-        // The code ended with its table.
+        // The code ended with its table (a join that meets the table as it closes hears the same).
         KXObject late = await JoinAsync(friend, code);
         Assert.False(late.GetBool("status"));
         Assert.Equal("This code has expired. Ask your friend for a new one.", late.GetUtfString("message"));
@@ -142,7 +142,7 @@ public class PrivateTableSocketTests
         var update = new KXObject();
         update.PutUtfString(ProtocolKeys.RoomName, room);
         slow.Send(GameCommands.PlayerUpdateRequest, update);
-        time.Advance(TimeSpan.FromSeconds(5));
+        // No countdown on this host: the match is under way, the sender on turn, until the clock is moved.
         await sender.Expect(GameCommands.InitGameState);
         await sender.Expect(GameCommands.DiceTurnEvent);
 
