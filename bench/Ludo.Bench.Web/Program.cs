@@ -102,7 +102,7 @@ foreach (var provider in providers)
     {
         var token = tokens[worker];
         var link = await PostAsync("paymentapi/getpaymentlink/10", new Dictionary<string, string> { ["token"] = token });
-        var orderId = link.data!["link"]!.GetValue<string>().Split('/')[^1];
+        var orderId = link.data!["orderId"]!.GetValue<string>();
         await PostAsync("paymentapi/setpaymentdetail", new Dictionary<string, string>
         {
             ["token"] = token, ["orderId"] = orderId, ["txnId"] = "bench", ["status"] = "SUCCESS",

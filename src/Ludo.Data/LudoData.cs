@@ -32,6 +32,8 @@ public sealed class LudoData : IAsyncDisposable
         Ledger = new MoneyLedger(database, clock);
         Escrow = new RoomEscrow(database, Ledger, clock);
         Payments = new PaymentOrders(database, Ledger, clock);
+        LocalGateway = new LocalGatewayPayments(database, clock);
+        PageSignIns = new PageSignIns(database, clock);
         Journal = new RoomJournal(database, clock);
         Kyc = new KycStore(database, clock);
         Withdrawals = new WithdrawalStore(database, Ledger, clock);
@@ -62,6 +64,11 @@ public sealed class LudoData : IAsyncDisposable
     public RoomEscrow Escrow { get; }
 
     public PaymentOrders Payments { get; }
+
+    /// <summary>The local gateway's own record of payments made on its page.</summary>
+    public LocalGatewayPayments LocalGateway { get; }
+
+    public PageSignIns PageSignIns { get; }
 
     public RoomJournal Journal { get; }
 

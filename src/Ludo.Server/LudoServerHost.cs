@@ -4,6 +4,7 @@ using Ludo.Data;
 using Ludo.GameServer.Hosting;
 using Ludo.WebService;
 using Ludo.WebService.Hosting;
+using Ludo.WebService.Payments;
 
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -52,6 +53,8 @@ public sealed partial class LudoServerHost
             }
         }
 
+        PaymentGatewaySetup.EnsureRealGatewayOutsideLocalUse(
+            builder.Configuration, builder.Environment.IsDevelopment(), urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         builder.Services.AddLudoWebService(builder.Configuration);
         if (gameServer)
         {

@@ -77,7 +77,7 @@ public static partial class LudoWebService
         services.AddSocialSignIn();
         services.TryAddSingleton(provider => new PasswordRecovery(
             provider.GetRequiredService<LudoData>().PasswordResets, provider.GetRequiredService<IAccountMail>(), ResetPage.Address(configuration)));
-        services.TryAddSingleton<IPaymentGateway, LocalPaymentGateway>();
+        services.AddPaymentGateway(configuration);
         services.TryAddSingleton<UploadStore>();
         services.AddKyc(configuration);
         services.AddPayouts(configuration);

@@ -189,7 +189,8 @@ public abstract class PaidMatchScenarios(VirtualDisplay display) : IDisposable
     {
         var a = await data.Players.FindByMobileAsync(first.MobileNo) ?? throw new InvalidOperationException("no account for " + first.MobileNo);
         var b = await data.Players.FindByMobileAsync(second.MobileNo) ?? throw new InvalidOperationException("no account for " + second.MobileNo);
-        Assert.True((await data.Ledger.WalletAsync(a.Id)).Deposit >= Money.ToPaise(DepositRupees));
+        // GST comes out of the deposit and back as bonus: what the player can play with is what was paid.
+        Assert.True((await data.Ledger.WalletAsync(a.Id)).Total >= Money.ToPaise(DepositRupees));
         return (a.Id, b.Id);
     }
 

@@ -20,6 +20,7 @@ internal static class Schema
         new(5, "passwords, password resets and social sign-in", Passwords(IdSqlite), Passwords(IdPostgres)),
         new(6, "nonces of signed requests", RequestNonces(), RequestNonces()),
         new(7, "an operator's last second-factor step, so a code is accepted once", OperatorSteps, OperatorSteps),
+        new(8, "deposits with GST, gateway events, the local gateway's payments and one-time page sign-ins", MoneyIn(), MoneyIn()),
     ];
 
     private static string RequestNonces() => """
@@ -260,6 +261,38 @@ internal static class Schema
         BEGIN RAISE EXCEPTION 'the audit log is append-only'; END; $$;
         CREATE TRIGGER audit_log_append_only BEFORE UPDATE OR DELETE ON audit_log
         FOR EACH ROW EXECUTE FUNCTION audit_append_only();
+        """;
+
+    /// <remarks>
+    /// An order keeps the split it was made with (what was paid, the GST in it and the GST given back),
+    /// so a later change of rates never changes what an open order credits.
+    /// </remarks>
+    private static string MoneyIn() => """
+        ALTER TABLE payment_orders ADD COLUMN gst BIGINT NOT NULL DEFAULT 0;
+        ALTER TABLE payment_orders ADD COLUMN gst_cashback BIGINT NOT NULL DEFAULT 0;
+        ALTER TABLE payment_orders ADD COLUMN gateway TEXT NOT NULL DEFAULT 'local';
+        ALTER TABLE payment_orders ADD COLUMN gateway_ref TEXT;
+        ALTER TABLE payment_orders ADD COLUMN expires_at BIGINT NOT NULL DEFAULT 0;
+        ALTER TABLE payment_orders ADD COLUMN paid_at BIGINT;
+        ALTER TABLE payment_orders ADD COLUMN checked_at BIGINT;
+        CREATE INDEX payment_orders_paid ON payment_orders(player_id, paid_at);
+        CREATE TABLE payment_events (
+            event_id TEXT PRIMARY KEY,
+            order_id TEXT NOT NULL,
+            received_at BIGINT NOT NULL
+        );
+        CREATE TABLE local_gateway_payments (
+            order_id TEXT PRIMARY KEY,
+            secret_hash TEXT NOT NULL,
+            state TEXT NOT NULL,
+            updated_at BIGINT NOT NULL
+        );
+        CREATE TABLE page_sign_ins (
+            code_hash TEXT PRIMARY KEY,
+            player_id BIGINT NOT NULL REFERENCES players(id),
+            expires_at BIGINT NOT NULL,
+            used_at BIGINT
+        );
         """;
 
     private static string AppendOnlySqlite() =>

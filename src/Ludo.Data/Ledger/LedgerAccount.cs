@@ -15,12 +15,14 @@ public readonly record struct LedgerAccount(string Name, LedgerAccountKind Kind,
 
     public static LedgerAccount Fees { get; } = new("fees", LedgerAccountKind.Fees, null);
 
+    public static LedgerAccount GstPayable { get; } = new("gst-payable", LedgerAccountKind.GstPayable, null);
+
     /// <summary>The four kinds of balance a player holds.</summary>
     public static IReadOnlyList<LedgerAccountKind> PlayerKinds { get; } =
         [LedgerAccountKind.Deposit, LedgerAccountKind.Winnings, LedgerAccountKind.Bonus, LedgerAccountKind.Referral];
 
     public bool MayGoNegative => Kind is LedgerAccountKind.House or LedgerAccountKind.TdsPayable or LedgerAccountKind.GatewayClearing
-        or LedgerAccountKind.Payout or LedgerAccountKind.Fees;
+        or LedgerAccountKind.Payout or LedgerAccountKind.Fees or LedgerAccountKind.GstPayable;
 
     public static LedgerAccount Player(long playerId, LedgerAccountKind kind)
     {

@@ -38,4 +38,7 @@ public enum LedgerAccountKind
 
     /// <summary>Transaction charges taken on withdrawals.</summary>
     Fees,
+
+    /// <summary>GST charged on deposits, owed to the tax authority.</summary>
+    GstPayable,
 }

@@ -17,12 +17,6 @@ public sealed record WebServiceOptions
     /// <summary>Largest PAN card or passbook picture accepted, in bytes.</summary>
     public long MaxKycPictureBytes { get; init; } = 4 * 1024 * 1024;
 
-    /// <summary>Smallest deposit in rupees.</summary>
-    public decimal MinDeposit { get; init; } = 10m;
-
-    /// <summary>Largest single deposit in rupees.</summary>
-    public decimal MaxDeposit { get; init; } = 100_000m;
-
     /// <summary>OTP requests and checks one address may make per minute; more get HTTP 429.</summary>
     public int OtpRequestsPerAddressPerMinute { get; init; } = 30;
 }

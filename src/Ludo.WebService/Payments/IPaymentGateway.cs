@@ -1,5 +1,7 @@
 using Ludo.Data.Payments;
 
+using Microsoft.AspNetCore.Http;
+
 namespace Ludo.WebService.Payments;
 
 /// <summary>The gateway's word on an order.</summary>
@@ -10,15 +12,38 @@ public enum GatewayVerdict
     Pending,
 }
 
+/// <summary>What the gateway says about an order: its verdict, the payment's reference and the amount it took (paise).</summary>
+public sealed record GatewayStatus(GatewayVerdict Verdict, string? TxnId = null, long? Amount = null)
+{
+    public static GatewayStatus Pending { get; } = new(GatewayVerdict.Pending);
+}
+
+/// <summary>Where the player pays an order: the address, its kind ("web" or "upi") and the gateway's own reference for the order.</summary>
+public sealed record GatewayCheckout(string Link, string Type, string GatewayRef);
+
+/// <summary>Who pays and where the service answers: what the gateway needs to open its side of an order.</summary>
+public sealed record CheckoutRequest(string ServiceBaseAddress, string? MobileNo);
+
+/// <summary>A webhook call read and checked: the event's id and the gateway's word on one of our orders, or why it was refused.</summary>
+public sealed record GatewayEvent(string? Refusal, string EventId = "", string OrderId = "", GatewayStatus? Status = null)
+{
+    public static GatewayEvent Refused(string reason) => new(reason);
+}
+
 /// <summary>
-/// The payment gateway behind deposits: where the player pays an order, and what the gateway confirms
-/// when the app reports a payment. A real gateway answers <see cref="ConfirmAsync"/> from its own
-/// records; the app's report alone must never credit money.
+/// The payment gateway behind deposits. It opens an order on its side and gives the address where the
+/// player pays; whether an order is paid is only ever what the gateway itself says, by a status query
+/// or by a signed event it sends. What the app reports never counts as payment.
 /// </summary>
 public interface IPaymentGateway
 {
-    /// <summary>The address the player opens to pay, and its kind ("web" or "upi").</summary>
-    (string Link, string Type) LinkFor(PaymentOrder order, string serviceBaseAddress);
+    /// <summary>The name orders made through this gateway are recorded with.</summary>
+    string Name { get; }
 
-    Task<GatewayVerdict> ConfirmAsync(PaymentOrder order, string reportedStatus, string? txnId, CancellationToken cancellationToken);
+    Task<GatewayCheckout> OpenAsync(PaymentOrder order, CheckoutRequest request, CancellationToken cancellationToken);
+
+    Task<GatewayStatus> StatusAsync(PaymentOrder order, CancellationToken cancellationToken);
+
+    /// <summary>Checks a webhook call (its signature over the raw body, its time) and reads the event in it.</summary>
+    GatewayEvent ReadEvent(IHeaderDictionary headers, ReadOnlySpan<byte> body);
 }

@@ -1,172 +1,162 @@
-using System.Globalization;
-
 using Ludo.Data;
 using Ludo.Data.Ledger;
 using Ludo.Data.Payments;
 using Ludo.WebService.Accounts;
-using Ludo.WebService.Hosting;
-using Ludo.WebService.Pages;
+using Ludo.WebService.Payments.Local;
+using Ludo.WebService.Payments.Provider;
 using Ludo.WebService.Replies;
 using Ludo.WebService.Security;
 
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
-
-using static Ludo.WebService.Pages.HtmlPage;
 
 namespace Ludo.WebService.Payments;
 
 /// <summary>
-/// Deposits: "paymentapi/getpaymentlink/{amount}" makes an order and its payment link,
-/// "paymentapi/setpaymentdetail" reports a payment's outcome, and the gateway page under
-/// "payment/cashfree/" pays or fails an order. However often and in whatever order these arrive, an
-/// order is credited once; a failed or unknown order credits nothing.
+/// Deposits. The signed API: "paymentapi/getpaymentlink/{amount}" makes an order and its payment link,
+/// "paymentapi/orderstatus" tells the polling app where an order stands, "paymentapi/setpaymentdetail"
+/// takes the app's report of a payment (which only asks the gateway), "paymentapi/depositsplit/{amount}"
+/// previews the GST. Beside it, the pages a browser opens (the quick deposit and the local gateway's page
+/// under "payment/cashfree/", the payer's return from a provider) and the provider's webhook. Money
+/// moves only when the gateway says an order is paid.
 /// </summary>
-public static class PaymentEndpoints
+public static partial class PaymentEndpoints
 {
     public const string SuccessScheme = "add-cash-success";
     public const string FailedScheme = "add-cash-failed";
+
+    /// <summary>The UPI app's own words for the outcome, which the app passes on unchanged.</summary>
+    private static readonly string[] ReportedStatuses = ["SUCCESS", "FAILURE", "SUBMITTED"];
 
     public static IEndpointRouteBuilder MapPayments(this IEndpointRouteBuilder app)
     {
         var signedIn = app.MapSignedApi().MapGroup("paymentapi").AddEndpointFilter<TokenFilter>();
         signedIn.MapPost("getpaymentlink/{amount}", CreateLink);
         signedIn.MapPost("setpaymentdetail", ReportPayment);
+        signedIn.MapPost("orderstatus", OrderStatus);
+        signedIn.MapPost("depositsplit/{amount}", PreviewSplit);
 
-        // The gateway page lies outside the signed API: a browser opens it.
-        app.MapGet(LocalPaymentGateway.PagePath + "{key}", ShowPage);
-        app.MapPost(LocalPaymentGateway.PagePath + "{orderId}", SubmitPage).DisableAntiforgery();
+        // Browsers and the provider reach these directly, outside the signed API.
+        app.MapPaymentPages();
+        app.MapPost(ProviderGateway.WebhookPath, GatewayWebhook.ReceiveAsync).DisableAntiforgery();
         return app;
     }
 
-    private static async Task<IResult> CreateLink(
-        string amount, HttpContext context, LudoData data, IPaymentGateway gateway, IOptionsSnapshot<WebServiceOptions> options)
+    /// <summary>Makes an order for <paramref name="paise"/> and opens it on the gateway; null when the gateway cannot be reached.</summary>
+    internal static async Task<(PaymentOrder Order, GatewayCheckout Checkout)?> OpenOrderAsync(
+        HttpContext context, long playerId, long paise, CancellationToken cancellationToken)
     {
-        var paise = Money.TryParseRupees(amount.Trim());
-        if (paise is null || !WithinLimits(paise.Value, options.Value))
+        var services = context.RequestServices;
+        var data = services.GetRequiredService<LudoData>();
+        var gateway = services.GetRequiredService<IPaymentGateway>();
+        var rules = services.GetRequiredService<IOptionsSnapshot<PaymentOptions>>().Value;
+        var clock = services.GetRequiredService<TimeProvider>();
+        var order = await data.Payments.CreateAsync(
+            playerId, DepositRules.Split(paise, rules), gateway.Name, clock.GetUtcNow().AddMinutes(rules.OrderLifetimeMinutes), cancellationToken)
+            .ConfigureAwait(false);
+        var player = await data.Players.FindAsync(playerId, cancellationToken).ConfigureAwait(false);
+        try
         {
-            return Reply.Fail(LimitsMessage(options.Value));
+            var checkout = await gateway.OpenAsync(order, new CheckoutRequest(ProfileEndpoints.BaseAddress(context.Request), player?.MobileNo), cancellationToken)
+                .ConfigureAwait(false);
+            await data.Payments.AttachGatewayAsync(order.OrderId, checkout.GatewayRef, cancellationToken).ConfigureAwait(false);
+            return (order, checkout);
         }
-
-        var order = await data.Payments.CreateAsync(context.PlayerId(), paise.Value, context.RequestAborted).ConfigureAwait(false);
-        var (link, type) = gateway.LinkFor(order, ProfileEndpoints.BaseAddress(context.Request));
-        return Reply.Ok("", new PaymentLinkReply(link, type));
+        catch (HttpRequestException e)
+        {
+            GatewayUnreachable(services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(PaymentEndpoints)), e, order.OrderId);
+            return null;
+        }
     }
 
-    private static async Task<IResult> ReportPayment(HttpContext context, LudoData data, IPaymentGateway gateway)
+    public const string GatewayDownMessage = "The payment service is not answering. Please try again in a minute.";
+
+    private static async Task<IResult> CreateLink(
+        string amount, HttpContext context, LudoData data, IOptionsSnapshot<PaymentOptions> options, TimeProvider clock)
+    {
+        var (paise, refusal) = await DepositRules.CheckAsync(amount, context.PlayerId(), options.Value, data, clock, context.RequestAborted)
+            .ConfigureAwait(false);
+        if (paise is null)
+        {
+            return Reply.Fail(refusal);
+        }
+
+        var opened = await OpenOrderAsync(context, context.PlayerId(), paise.Value, context.RequestAborted).ConfigureAwait(false);
+        if (opened is not var (order, checkout))
+        {
+            return Reply.Fail(GatewayDownMessage);
+        }
+
+        return Reply.Ok("", new PaymentLinkReply(checkout.Link, checkout.Type, order.OrderId, DepositSplitReply.Of(order.Split, options.Value.GstPercent)));
+    }
+
+    private static async Task<PaymentOrder?> OwnOrderAsync(HttpContext context, LudoData data)
     {
         var orderId = context.Request.Field("orderId");
-        var order = orderId.Length == 0 ? null : await data.Payments.FindAsync(orderId, context.RequestAborted).ConfigureAwait(false);
+        var order = orderId.Length is 0 or > 64 ? null : await data.Payments.FindAsync(orderId, context.RequestAborted).ConfigureAwait(false);
         // Another player's order is answered exactly like an unknown one.
-        if (order is null || order.PlayerId != context.PlayerId())
+        return order?.PlayerId == context.PlayerId() ? order : null;
+    }
+
+    private static async Task<IResult> ReportPayment(HttpContext context, LudoData data, DepositSettlement settlement)
+    {
+        var order = await OwnOrderAsync(context, data).ConfigureAwait(false);
+        if (order is null)
         {
             return Reply.Fail("We could not find this payment.");
         }
 
-        var txnId = context.Request.Field("txnId");
-        var verdict = await gateway.ConfirmAsync(order, context.Request.Field("status"), txnId, context.RequestAborted).ConfigureAwait(false);
-        if (verdict == GatewayVerdict.Pending)
+        var reported = context.Request.Field("status");
+        if (!ReportedStatuses.Contains(reported, StringComparer.Ordinal))
         {
-            return Reply.Ok("Your payment is being processed.");
+            return Reply.Fail("Unknown payment status.");
         }
 
-        var (settled, message) = await SettleAsync(data, order.OrderId, verdict == GatewayVerdict.Paid, txnId, context.RequestAborted)
-            .ConfigureAwait(false);
-        return settled?.State == PaymentState.Paid ? Reply.Ok(message) : Reply.Fail(message);
+        // The report only makes the service ask the gateway; the gateway's answer decides.
+        order = await settlement.CheckAsync(order, force: false, context.RequestAborted).ConfigureAwait(false);
+        return order.State == PaymentState.Paid ? Reply.Ok(StateMessage(order)) : Reply.Fail(StateMessage(order));
     }
 
-    private static bool WithinLimits(long paise, WebServiceOptions limits) =>
-        paise >= Money.ToPaise(limits.MinDeposit) && paise <= Money.ToPaise(limits.MaxDeposit);
-
-    private static string LimitsMessage(WebServiceOptions limits) => string.Create(
-        CultureInfo.InvariantCulture, $"Please enter an amount from ₹{limits.MinDeposit:0.##} to ₹{limits.MaxDeposit:0.##}.");
-
-    private static async Task<IResult> ShowPage(
-        string key, HttpContext context, LudoData data, IPaymentGateway gateway, IOptionsSnapshot<WebServiceOptions> options)
+    private static async Task<IResult> OrderStatus(
+        HttpContext context, LudoData data, DepositSettlement settlement, IOptionsSnapshot<PaymentOptions> options)
     {
-        if (Money.TryParseRupees(key) is { } paise)
-        {
-            // The app's quick deposit opens this address with an amount: make the order, then show its page.
-            var player = await PageSignIn.PlayerAsync(context, data).ConfigureAwait(false);
-            if (player is null)
-            {
-                return SignInNeeded();
-            }
-
-            if (!WithinLimits(paise, options.Value))
-            {
-                return Render("Add cash", $"<h1>Add cash</h1><p class=\"box\">{E(LimitsMessage(options.Value))}</p>", StatusCodes.Status400BadRequest);
-            }
-
-            var created = await data.Payments.CreateAsync(player.Value, paise, context.RequestAborted).ConfigureAwait(false);
-            return Results.Redirect(gateway.LinkFor(created, ProfileEndpoints.BaseAddress(context.Request)).Link);
-        }
-
-        var order = await data.Payments.FindAsync(key, context.RequestAborted).ConfigureAwait(false);
+        var order = await OwnOrderAsync(context, data).ConfigureAwait(false);
         if (order is null)
         {
-            return Render("Payment", "<h1>Payment not found</h1>", StatusCodes.Status404NotFound);
+            return Reply.Fail("We could not find this payment.");
         }
 
-        var state = order.State switch
+        order = await settlement.CheckAsync(order, force: false, context.RequestAborted).ConfigureAwait(false);
+        return Reply.Ok("", new OrderStatusReply(
+            order.OrderId, order.ShortId, order.State.ToString().ToLowerInvariant(), DepositSplitReply.Of(order.Split, options.Value.GstPercent),
+            StateMessage(order)));
+    }
+
+    private static IResult PreviewSplit(string amount, IOptionsSnapshot<PaymentOptions> options)
+    {
+        var (paise, refusal) = DepositRules.CheckAmount(amount, options.Value);
+        return paise is null
+            ? Reply.Fail(refusal)
+            : Reply.Ok("", DepositSplitReply.Of(DepositRules.Split(paise.Value, options.Value), options.Value.GstPercent));
+    }
+
+    /// <summary>What the player is told about an order in its state.</summary>
+    public static string StateMessage(PaymentOrder order)
+    {
+        ArgumentNullException.ThrowIfNull(order);
+        return order.State switch
         {
-            PaymentState.Paid => "<p class=\"box plus\">This payment is complete.</p>",
-            PaymentState.Failed => "<p class=\"box minus\">This payment failed.</p>",
-            _ => $"""
-                <form method="post" action="{E(order.OrderId)}">
-                <button type="submit" name="result" value="pay">Pay</button>
-                <button type="submit" name="result" value="fail">Fail</button>
-                </form>
-                """,
+            PaymentState.Paid => Money.Format(order.Split.Playable) + " is in your wallet.",
+            PaymentState.Failed => "The payment failed. No money was taken.",
+            PaymentState.Expired => "This payment was not completed in time. If money left your account, it will be added as soon as the bank confirms it.",
+            _ => "We have not received this payment yet. If money left your account, it will be added as soon as the bank confirms it.",
         };
-        return Render("Add cash", $"""
-            <h1>Add cash</h1>
-            <div class="box">
-            <p>Order: {E(ShortId(order.OrderId))}</p>
-            <p>Amount: <strong>{E(Money.Format(order.Amount))}</strong></p>
-            </div>
-            {state}
-            """);
     }
 
-    private static async Task<IResult> SubmitPage(string orderId, HttpContext context, LudoData data)
-    {
-        var result = context.Request.HasFormContentType ? context.Request.Form["result"].ToString() : "";
-        if (result is not ("pay" or "fail"))
-        {
-            return Render("Payment", "<h1>Please press Pay or Fail</h1>", StatusCodes.Status400BadRequest);
-        }
-
-        var (settled, _) = await SettleAsync(data, orderId, result == "pay", "local-" + orderId, context.RequestAborted).ConfigureAwait(false);
-        if (settled is null)
-        {
-            return Render("Payment", "<h1>Payment not found</h1>", StatusCodes.Status404NotFound);
-        }
-
-        var scheme = settled.State == PaymentState.Paid ? SuccessScheme : FailedScheme;
-        var amount = Money.ToRupees(settled.Amount).ToString("0.00", CultureInfo.InvariantCulture);
-        return Results.Redirect($"{scheme}://payment?orderId={Uri.EscapeDataString(settled.OrderId)}&amount={amount}");
-    }
-
-    /// <summary>Applies an outcome to an order; a report the order's state refuses leaves it as it stands.</summary>
-    private static async Task<(PaymentOrder? Order, string Message)> SettleAsync(
-        LudoData data, string orderId, bool paid, string? txnId, CancellationToken cancellationToken)
-    {
-        try
-        {
-            var order = await data.Payments.ReportAsync(orderId, paid, txnId, cancellationToken).ConfigureAwait(false);
-            return order?.State switch
-            {
-                null => (null, "We could not find this payment."),
-                PaymentState.Paid => (order, Money.Format(order.Amount) + " is in your wallet."),
-                _ => (order, "The payment failed. No money was taken."),
-            };
-        }
-        catch (InvalidPaymentTransitionException e)
-        {
-            return (await data.Payments.FindAsync(orderId, cancellationToken).ConfigureAwait(false), e.Message);
-        }
-    }
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Payment gateway could not open order {OrderId}")]
+    private static partial void GatewayUnreachable(ILogger logger, Exception error, string orderId);
 }

@@ -104,19 +104,21 @@ public abstract class LedgerTests : DataTestBase
     }
 
     [Fact]
-    public async Task A_failed_order_credits_nothing_and_a_paid_one_cannot_fail()
+    public async Task A_failed_order_credits_nothing_until_the_gateway_confirms_it_and_a_paid_one_cannot_fail()
     {
         var player = await PlayerWithDepositAsync("9000000006", 0);
         var failed = await Data.Payments.CreateAsync(player, 10_000);
         var paid = await Data.Payments.CreateAsync(player, 20_000);
 
         Assert.Equal(PaymentState.Failed, (await Data.Payments.ReportAsync(failed.OrderId, false, null))!.State);
-        await Assert.ThrowsAsync<InvalidPaymentTransitionException>(() => Data.Payments.ReportAsync(failed.OrderId, true, "late"));
+        Assert.Equal(0, (await WalletAsync(player)).Deposit);
+        // A later attempt on the same order that the gateway confirms is money taken: it is credited.
+        Assert.Equal(PaymentState.Paid, (await Data.Payments.ReportAsync(failed.OrderId, true, "second-attempt"))!.State);
         await Data.Payments.ReportAsync(paid.OrderId, true, "ok");
         await Assert.ThrowsAsync<InvalidPaymentTransitionException>(() => Data.Payments.ReportAsync(paid.OrderId, false, null));
         Assert.Null(await Data.Payments.ReportAsync("ord_unknown", true, null));
 
-        Assert.Equal(20_000, (await WalletAsync(player)).Deposit);
+        Assert.Equal(30_000, (await WalletAsync(player)).Deposit);
     }
 }
 

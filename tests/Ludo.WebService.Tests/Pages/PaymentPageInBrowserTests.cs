@@ -27,6 +27,6 @@ public sealed class PaymentPageInBrowserTests(HeadlessBrowser browser) : Service
         Assert.Equal(0, browser.SidewaysOverflow());
         Assert.Contains("₹100.00", browser.Driver.FindElement(By.TagName("body")).Text, StringComparison.Ordinal);
         browser.Driver.FindElement(By.CssSelector("button[value=pay]")).Click();
-        Assert.Equal(100m, (await WalletAsync(token)).depositeAmount);
+        Assert.Equal(100m, (await WalletAsync(token)).totalAmount);
     }
 }

@@ -1,0 +1,46 @@
+using Ludo.Data;
+using Ludo.Data.Payments;
+
+using Microsoft.AspNetCore.Http;
+
+namespace Ludo.WebService.Payments.Local;
+
+/// <summary>
+/// The stand-in gateway for the embedded backend and tests: its page under "payment/cashfree/" lets the
+/// payer press Pay or Fail, and it keeps its own record of what was pressed, from which it answers status
+/// queries like a real gateway. No real money exists behind it; it sends no webhooks.
+/// </summary>
+public sealed class LocalPaymentGateway(LudoData data) : IPaymentGateway
+{
+    public const string PagePath = "payment/cashfree/";
+
+    /// <summary>The address parameter that carries the order's one-time page secret.</summary>
+    public const string SecretParameter = "s";
+
+    public string Name => PaymentOptions.LocalGatewayName;
+
+    public async Task<GatewayCheckout> OpenAsync(PaymentOrder order, CheckoutRequest request, CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(order);
+        ArgumentNullException.ThrowIfNull(request);
+        var secret = await data.LocalGateway.OpenAsync(order.OrderId, cancellationToken).ConfigureAwait(false);
+        return new(PageAddress(request.ServiceBaseAddress, order.OrderId, secret), "web", order.OrderId);
+    }
+
+    public static string PageAddress(string serviceBaseAddress, string orderId, string secret) =>
+        serviceBaseAddress + PagePath + orderId + "?" + SecretParameter + "=" + secret;
+
+    public async Task<GatewayStatus> StatusAsync(PaymentOrder order, CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(order);
+        return await data.LocalGateway.StateAsync(order.OrderId, cancellationToken).ConfigureAwait(false) switch
+        {
+            LocalPaymentState.Paid => new(GatewayVerdict.Paid, "local-" + order.ShortId, order.Amount),
+            LocalPaymentState.Failed => new(GatewayVerdict.Failed),
+            _ => GatewayStatus.Pending,
+        };
+    }
+
+    public GatewayEvent ReadEvent(IHeaderDictionary headers, ReadOnlySpan<byte> body) =>
+        GatewayEvent.Refused("The local gateway sends no events.");
+}
