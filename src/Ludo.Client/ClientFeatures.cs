@@ -20,6 +20,7 @@ public static class ClientFeatures
         OnlineKinds.Register(lobby);
         OfflineKinds.Register(lobby);
         SettingsTab.Register(lobby);
+        PrivateTables.PrivateTables.Register(lobby);
         return lobby;
     }
 }

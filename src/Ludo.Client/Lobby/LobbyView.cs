@@ -284,7 +284,7 @@ public sealed partial class LobbyView : SingleInstance<LobbyView>
     }
 
     // The link, the settings and maintenance, in this order; false stops the button.
-    private bool PassChecks(bool reloadOnSettings)
+    internal bool PassChecks(bool reloadOnSettings)
     {
         if (!IsConnected)
         {

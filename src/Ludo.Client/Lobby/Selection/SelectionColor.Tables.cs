@@ -185,15 +185,21 @@ public sealed partial class SelectionColor
         Responce reply = LobbyView.Read<Responce>(param);
         responce = reply;
         LoaderView.On(Stage)?.hide();
+        FollowJoinReply(Stage!, reply);
+    }
+
+    /// <summary>A table's join reply: the board of its room, or the server's refusal.</summary>
+    internal static void FollowJoinReply(Ludo.Engine.Stage stage, Responce reply)
+    {
         if (!reply.Status)
         {
-            MessageView.On(Stage)?.show(reply.Message ?? string.Empty, true);
+            MessageView.On(stage)?.show(reply.Message ?? string.Empty, true);
             return;
         }
 
-        Prefs.SetInt(Constants.PKeys.MULTI_PLAYER, 1);
-        Stage?.Audio.StopMusic();
-        Prefs.SetString(Constants.PKeys.ROOM_NAME, reply.RoomName ?? string.Empty);
-        Stage?.Scenes.Load(Constants.Scene.BOARD_SCENE);
+        stage.Preferences.SetInt(Constants.PKeys.MULTI_PLAYER, 1);
+        stage.Audio.StopMusic();
+        stage.Preferences.SetString(Constants.PKeys.ROOM_NAME, reply.RoomName ?? string.Empty);
+        stage.Scenes.Load(Constants.Scene.BOARD_SCENE);
     }
 }

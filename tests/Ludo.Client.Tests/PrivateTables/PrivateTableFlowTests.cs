@@ -1,0 +1,98 @@
+using Ludo.Client.Match.Board;
+using Ludo.Client.Model;
+using Ludo.Client.PrivateTables;
+using Ludo.Client.Tests.Lobby;
+using Ludo.Client.Ui.Dialogs;
+using Ludo.Engine.UI;
+using Ludo.Protocol.MatchRecords;
+
+namespace Ludo.Client.Tests.PrivateTables;
+
+/// <summary>Two players in one process on the real servers: one creates a paid private table, the other joins it by its code.</summary>
+public sealed class PrivateTableFlowTests
+{
+    private const string Room = "PrivateTableSharePanel";
+
+    [Fact]
+    public async Task Friends_create_and_join_by_code_see_the_members_change_and_both_reach_the_board_when_the_creator_starts()
+    {
+        await using var asha = await LobbyHarness.StartAsync();
+        await using var ravi = LobbyHarness.Beside(asha.Backend);
+        foreach (var (run, number, name) in new[] { (asha, "9123400071", "Asha Rao"), (ravi, "9123400072", "Ravi Kumar") })
+        {
+            await run.ConnectAsync();
+            run.OpenLobby();
+            await run.SignInAsync(number, name);
+            await run.DepositAsync(60);
+            await run.RunUntilAsync(() => run.Text("ChipsText") == "₹60", name + "'s deposit");
+        }
+
+        string code = await CreateAsync(asha);
+        Assert.True(asha.Host.Find(Room + "/Card/StartButton").ActiveSelf);
+        Assert.All(Slots(asha), s => Assert.Null(s.UserName));
+
+        Join(ravi, "ZZZZZZ");
+        await ravi.RunUntilAsync(() => ravi.ShownMessage() is not null, "the refusal of a wrong code");
+        Assert.Equal("This code is not valid. Please check it and try again.", ravi.ShownMessage());
+        Assert.Empty(ravi.Host.Preferences.GetString(Constants.PKeys.CODE));
+        ravi.Host.Stage.Screens.Get<MessageView>()!.hide();
+        ravi.Host.Advance(0.5);
+
+        Join(ravi, code.ToLowerInvariant());
+        await ravi.RunUntilAsync(() => ravi.Host.Find(Room).ActiveSelf, "Ravi's waiting room");
+        await asha.RunUntilAsync(() => Slots(asha)[0].fullNameText.Text == "Ravi Kumar", "Ravi in Asha's waiting room");
+        await ravi.RunUntilAsync(() => Slots(ravi)[0].fullNameText.Text == "Asha Rao", "Asha in Ravi's waiting room");
+        Assert.False(ravi.Host.Find(Room + "/Card/StartButton").ActiveSelf);
+        Assert.Equal(code, ravi.Text(Room + "/Card/CodeText"));
+        Assert.Equal(asha.Text(Room + "/Card/Me/EntryFeeText"), ravi.Text(Room + "/Card/Me/EntryFeeText"));
+        Assert.Null(Slots(asha)[1].UserName);
+
+        // Ravi leaves and comes back: Asha's slot empties, then fills again.
+        ravi.Host.Click(Room + "/Card/BackButton");
+        ravi.Host.Click(Room + "/ExitPanel/Card/YesButton");
+        await asha.RunUntilAsync(() => Slots(asha)[0].UserName is null, "Ravi's slot cleared");
+        await ravi.RunUntilAsync(() => ravi.Host.Stage.Screens.Get<PrivateTableShareView>() is { IsShowing: false }, "Ravi's fresh lobby");
+        Assert.Empty(ravi.Host.Preferences.GetString(Constants.PKeys.CODE));
+        Join(ravi, code);
+        await asha.RunUntilAsync(() => Slots(asha)[0].fullNameText.Text == "Ravi Kumar", "Ravi back in Asha's waiting room");
+
+        asha.Host.Click(Room + "/Card/StartButton");
+        await asha.RunUntilAsync(() => asha.Host.Stage.Scenes.Current == BoardScene.Name, "Asha's board");
+        await ravi.RunUntilAsync(() => ravi.Host.Stage.Scenes.Current == BoardScene.Name, "Ravi's board");
+        Assert.Equal(asha.Host.Preferences.GetString(Constants.PKeys.ROOM_NAME), ravi.Host.Preferences.GetString(Constants.PKeys.ROOM_NAME));
+    }
+
+    private static IReadOnlyList<PrivateTablePlayerShareView> Slots(LobbyHarness run) =>
+        run.Host.Stage.Screens.Get<PrivateTableShareView>()!.slots;
+
+    /// <summary>Opens the friends' screen on the Create tab, creates at the first (cheapest paid) fee and returns the code shown.</summary>
+    private static async Task<string> CreateAsync(LobbyHarness run)
+    {
+        run.Host.Click("FriendsButton");
+        PrivateTableView screen = run.Host.Stage.Screens.Get<PrivateTableView>()!;
+        await run.RunUntilAsync(() => screen.Selection.gameID != 0, "the private tables' fees");
+        Assert.All(screen.Selection.filtergame, g => Assert.Equal(4, g.MaxPlayer));
+        Assert.Equal(GameType.CASH, screen.Selection.filtergame[0].GameType);
+        run.Host.Advance(0.5);
+        run.Host.Click("CreateTableButton");
+        await run.RunUntilAsync(() => run.Host.Find(Room).ActiveSelf, "the creator's waiting room");
+        Assert.False(screen.IsShowing);
+        string code = run.Text(Room + "/Card/CodeText");
+        Assert.Equal(code, run.Host.Preferences.GetString(Constants.PKeys.CODE));
+        Assert.Equal(6, code.Length);
+        return code;
+    }
+
+    private static void Join(LobbyHarness run, string code)
+    {
+        if (run.Host.Stage.Screens.Get<PrivateTableView>() is not { IsShowing: true })
+        {
+            run.Host.Click("FriendsButton");
+            run.Host.Advance(0.5);
+        }
+
+        run.Host.Click("JoinTabButton");
+        run.Host.Find<InputField>("CodeInput").Text = code;
+        run.Host.Click("JoinTableButton");
+    }
+}
