@@ -30,14 +30,14 @@ public sealed partial class Room
                 SendJoinReply(join.Link);
                 return;
             }
-            join.Link.Send(reply, PrivateReplies.Refusal(PrivateReplies.Started));
+            join.Link.Send(reply, TableReplies.Refusal(TableReplies.Started));
             return;
         }
         if (seat is null)
         {
             if (_seats.Count >= Table.MaxPlayer)
             {
-                join.Link.Send(reply, PrivateReplies.Refusal("This table is full."));
+                join.Link.Send(reply, TableReplies.Refusal("This table is full."));
                 return;
             }
             seat = SeatPerson(join.Account, join.Link, join.Balance);
@@ -65,10 +65,10 @@ public sealed partial class Room
         RoomSeat? seat = SeatOf(accountId);
         if (seat is not null && Phase != RoomPhase.Waiting)
         {
-            link?.Send(GameCommands.PrivateUnJoinRequest, PrivateReplies.Refusal(PrivateReplies.Started));
+            link?.Send(GameCommands.PrivateUnJoinRequest, TableReplies.Refusal(TableReplies.Started));
             return;
         }
-        link?.Send(GameCommands.PrivateUnJoinRequest, PrivateReplies.Left(Name));
+        link?.Send(GameCommands.PrivateUnJoinRequest, TableReplies.Left(Name));
         if (seat is not null)
         {
             Journal("leave", new { place = seat.Place });
@@ -93,12 +93,12 @@ public sealed partial class Room
     {
         if (accountId != _creatorId)
         {
-            link.Send(GameCommands.PrivateStartRequest, PrivateReplies.Refusal("Only the player who created this table can start it."));
+            link.Send(GameCommands.PrivateStartRequest, TableReplies.Refusal("Only the player who created this table can start it."));
             return;
         }
         if (Phase != RoomPhase.Waiting)
         {
-            link.Send(GameCommands.PrivateStartRequest, PrivateReplies.Refusal(PrivateReplies.Started));
+            link.Send(GameCommands.PrivateStartRequest, TableReplies.Refusal(TableReplies.Started));
             return;
         }
         Creator!.Link = link;
@@ -119,7 +119,7 @@ public sealed partial class Room
         }
         if (refusal is not null)
         {
-            link.Send(GameCommands.PrivateStartRequest, PrivateReplies.Refusal(refusal));
+            link.Send(GameCommands.PrivateStartRequest, TableReplies.Refusal(refusal));
             return;
         }
         Table = Tables.TableCatalogue.Private(Table, _seats.Count, _options.HouseSharePercent);
@@ -151,9 +151,9 @@ public sealed partial class Room
             }
             if (seat.Account.Id == _creatorId)
             {
-                return PrivateReplies.ShortOfFee;
+                return TableReplies.ShortOfFee;
             }
-            seat.Link?.Send(GameCommands.CodeExpired, RoomPayloads.ToParam(new Responce { Status = true, RoomName = Name, Message = PrivateReplies.ShortOfFee }));
+            seat.Link?.Send(GameCommands.CodeExpired, RoomPayloads.ToParam(new Responce { Status = true, RoomName = Name, Message = TableReplies.ShortOfFee }));
             Unseat(seat);
         }
         return null;
@@ -176,13 +176,13 @@ public sealed partial class Room
         switch (command)
         {
             case RoomCommand.PrivateJoin join:
-                join.Link.Send(join.Creating ? GameCommands.PrivateCreateRequest : GameCommands.PrivateJoinRequest, PrivateReplies.Refusal(PrivateCodes.ExpiredMessage));
+                join.Link.Send(join.Creating ? GameCommands.PrivateCreateRequest : GameCommands.PrivateJoinRequest, TableReplies.Refusal(PrivateCodes.ExpiredMessage));
                 break;
             case RoomCommand.PrivateLeave { Link: { } link }:
-                link.Send(GameCommands.PrivateUnJoinRequest, PrivateReplies.Left());
+                link.Send(GameCommands.PrivateUnJoinRequest, TableReplies.Left());
                 break;
             case RoomCommand.PrivateStart start:
-                start.Link.Send(GameCommands.PrivateStartRequest, PrivateReplies.Refusal(PrivateReplies.NoSuchTable));
+                start.Link.Send(GameCommands.PrivateStartRequest, TableReplies.Refusal(TableReplies.NoSuchTable));
                 break;
         }
     }

@@ -19,7 +19,7 @@ public sealed partial class RoomDirectory
         (Game? table, decimal balance, string refusal) = await AffordableTableAsync(account, gameId).ConfigureAwait(false);
         if (table is null)
         {
-            link.Send(GameCommands.PrivateCreateRequest, PrivateReplies.Refusal(refusal));
+            link.Send(GameCommands.PrivateCreateRequest, TableReplies.Refusal(refusal));
             return;
         }
         Game terms = TableCatalogue.Private(table, table.MaxPlayer, _options.HouseSharePercent);
@@ -27,7 +27,7 @@ public sealed partial class RoomDirectory
         LeaveOtherPrivateTables(account.Id, room);
         if (!room.Post(new RoomCommand.PrivateJoin(account, link, balance, Creating: true)))
         {
-            link.Send(GameCommands.PrivateCreateRequest, PrivateReplies.Refusal("The server is busy. Please try again."));
+            link.Send(GameCommands.PrivateCreateRequest, TableReplies.Refusal("The server is busy. Please try again."));
         }
     }
 
@@ -39,7 +39,7 @@ public sealed partial class RoomDirectory
         (Room? room, string refusal) = _codes.Find(account.Id, code ?? "");
         if (room is null)
         {
-            link.Send(GameCommands.PrivateJoinRequest, PrivateReplies.Refusal(refusal));
+            link.Send(GameCommands.PrivateJoinRequest, TableReplies.Refusal(refusal));
             return;
         }
         decimal balance = 0;
@@ -49,14 +49,14 @@ public sealed partial class RoomDirectory
             balance = await _ledger.BalanceAsync(account.Id, GameType.CASH, CancellationToken.None).ConfigureAwait(false);
             if (balance < TableCatalogue.Fee(room.Table))
             {
-                link.Send(GameCommands.PrivateJoinRequest, PrivateReplies.Refusal(PrivateReplies.ShortOfFee));
+                link.Send(GameCommands.PrivateJoinRequest, TableReplies.Refusal(TableReplies.ShortOfFee));
                 return;
             }
         }
         LeaveOtherPrivateTables(account.Id, room);
         if (!room.Post(new RoomCommand.PrivateJoin(account, link, balance, Creating: false)))
         {
-            link.Send(GameCommands.PrivateJoinRequest, PrivateReplies.Refusal("The table is busy. Please try again."));
+            link.Send(GameCommands.PrivateJoinRequest, TableReplies.Refusal("The table is busy. Please try again."));
         }
     }
 
@@ -66,7 +66,7 @@ public sealed partial class RoomDirectory
         ArgumentNullException.ThrowIfNull(link);
         if (_codes.Live(code ?? "")?.Post(new RoomCommand.PrivateLeave(accountId, link)) != true)
         {
-            link.Send(GameCommands.PrivateUnJoinRequest, PrivateReplies.Left());
+            link.Send(GameCommands.PrivateUnJoinRequest, TableReplies.Left());
         }
     }
 
@@ -76,7 +76,7 @@ public sealed partial class RoomDirectory
         ArgumentNullException.ThrowIfNull(link);
         if (_codes.Live(code ?? "")?.Post(new RoomCommand.PrivateStart(accountId, link)) != true)
         {
-            link.Send(GameCommands.PrivateStartRequest, PrivateReplies.Refusal(PrivateReplies.NoSuchTable));
+            link.Send(GameCommands.PrivateStartRequest, TableReplies.Refusal(TableReplies.NoSuchTable));
         }
     }
 

@@ -102,7 +102,7 @@ public sealed partial class RoomDirectory : IRoomHost, IDisposable
         }
         decimal balance = await _ledger.BalanceAsync(account.Id, table.GameType, CancellationToken.None).ConfigureAwait(false);
         return balance < TableCatalogue.Fee(table)
-            ? (null, balance, PrivateReplies.ShortOfFee)
+            ? (null, balance, TableReplies.ShortOfFee)
             : (table, balance, "");
     }
 

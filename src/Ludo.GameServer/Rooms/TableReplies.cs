@@ -3,8 +3,8 @@ using Ludo.Protocol.Messages;
 
 namespace Ludo.GameServer.Rooms;
 
-/// <summary>The answers to private-table requests that the room directory and the rooms both give.</summary>
-internal static class PrivateReplies
+/// <summary>Answers that the room directory and the rooms both give (most of them to private-table requests).</summary>
+internal static class TableReplies
 {
     public const string NoSuchTable = "This table no longer exists.";
 
