@@ -13,6 +13,7 @@ namespace Ludo.Client.Tests.Account.Startup;
 /// A match still running on the game server, reported while the splash shows: the lobby opens at once and
 /// the offer, replayed two seconds later, takes the player back to the board.
 /// </summary>
+[Collection(nameof(RealTimeStartup))]
 public sealed class RunningMatchReturnTests
 {
     private static readonly ServerSettings s_nowhere = new() { apiBaseUrl = $"http://127.0.0.1:{FreePort.Tcp()}/" };

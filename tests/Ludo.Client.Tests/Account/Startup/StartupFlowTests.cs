@@ -8,6 +8,7 @@ using Ludo.Protocol.Messages;
 namespace Ludo.Client.Tests.Account.Startup;
 
 /// <summary>From launch to the first screen against the real web service and game server.</summary>
+[Collection(nameof(RealTimeStartup))]
 public sealed class StartupFlowTests
 {
     [Fact]
