@@ -3,7 +3,6 @@ using System.Globalization;
 using Ludo.Client.Match.Board.Results;
 using Ludo.Client.Net.Realtime;
 using Ludo.Engine;
-using Ludo.Protocol.MatchRecords;
 using Ludo.Protocol.Messages;
 
 namespace Ludo.Client.Scripted;
@@ -23,7 +22,7 @@ public sealed class MatchWatcher : IDisposable
         ArgumentNullException.ThrowIfNull(session);
         _session = session;
         session.InitGameEventer += OnInitGame;
-        session.DiceTurnEventer += OnDiceTurn;
+        session.PinTrunEventer += OnRoll;
         session.WinnerEventer += OnWinner;
     }
 
@@ -51,7 +50,7 @@ public sealed class MatchWatcher : IDisposable
     public void Dispose()
     {
         _session.InitGameEventer -= OnInitGame;
-        _session.DiceTurnEventer -= OnDiceTurn;
+        _session.PinTrunEventer -= OnRoll;
         _session.WinnerEventer -= OnWinner;
     }
 
@@ -59,5 +58,6 @@ public sealed class MatchWatcher : IDisposable
 
     private void OnWinner(KXObject data) => Seed = data.GetUtfString("FAIR_SEED");
 
-    private void OnDiceTurn(KXObject data) => _rolls[data.GetInt("FAIR_ROLL")] = MatchJson.Read<DiceTrunData>(data.ToString()).Dice;
+    // The value of a roll arrives with the roll itself, numbered as in the seed's sequence.
+    private void OnRoll(KXObject data) => _rolls[data.GetInt("FAIR_ROLL")] = data.GetInt("DICE");
 }

@@ -7,6 +7,9 @@ namespace Ludo.GameServer.Rooms;
 // The turn loop of a running room: rolls, moves, bots and missed turns.
 public sealed partial class Room
 {
+    /// <summary>The number of a roll in the seed's sequence, on the turn start and on the roll.</summary>
+    private const string FairRoll = "FAIR_ROLL";
+
     private RoomSeat SeatAtIndex(int index) => _seats.First(s => s.Place == _game!.Seats[index].Place);
 
     private void StartTurn()
@@ -24,7 +27,10 @@ public sealed partial class Room
         Broadcast(GameCommands.DiceTurnEvent, DiceTurnPayload(seat));
     }
 
-    /// <summary>The turn start; "FAIR_ROLL" numbers the roll so a player can check each value against the revealed seed.</summary>
+    /// <summary>
+    /// The turn start. The value already drawn stays in the room until the roll ("DICE" is 0), so no seat can play
+    /// knowing it; "FAIR_ROLL" numbers the roll, and the roll's own message carries the value under the same number.
+    /// </summary>
     private KXObject DiceTurnPayload(RoomSeat seat)
     {
         KXObject param = RoomPayloads.ToParam(new DiceTrunData
@@ -33,9 +39,9 @@ public sealed partial class Room
             MaxTime = _options.TurnSeconds,
             CurrentTime = TurnElapsed(),
             Message = "",
-            Dice = _turnDice,
+            Dice = 0,
         });
-        param.PutInt("FAIR_ROLL", _rollCount);
+        param.PutInt(FairRoll, _rollCount);
         return param;
     }
 
@@ -53,6 +59,7 @@ public sealed partial class Room
             Message = "",
         });
         param.PutInt(ProtocolKeys.Dice, _game.Dice);
+        param.PutInt(FairRoll, _rollCount);
         return param;
     }
 
@@ -104,6 +111,7 @@ public sealed partial class Room
                 Message = "No move",
             });
             param.PutInt(ProtocolKeys.Dice, dice);
+            param.PutInt(FairRoll, _rollCount);
             Broadcast(GameCommands.PinTurnEvent, param);
             _turnEnds = null;
             _botAt = null;

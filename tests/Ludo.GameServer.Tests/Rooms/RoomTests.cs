@@ -42,7 +42,7 @@ public class RoomTests
         Assert.Equal(90d, one.Last(GameCommands.ProfileEvent)!.GetDouble("chips"));
         DiceTrunData turn = MatchJson.Read<DiceTrunData>(one.Last(GameCommands.DiceTurnEvent)!.ToString());
         Assert.Equal(RoomFixture.MobileOf(1), turn.Player!.UserName);
-        Assert.Equal(f.Room.Rolls[0], turn.Dice);
+        Assert.Equal(0, turn.Dice);
         Assert.Equal(10, turn.MaxTime);
     }
 
@@ -177,6 +177,19 @@ public class RoomTests
         int dice = System.Text.Json.JsonDocument.Parse(firstRoll.Payload).RootElement.GetProperty("dice").GetInt32();
         JournalEntry altered = firstRoll with { Payload = firstRoll.Payload.Replace($"\"dice\":{dice}", $"\"dice\":{dice % 6 + 1}", StringComparison.Ordinal) };
         Assert.False(JournalAudit.Replay("ROOM-T", journal.Select(e => e == firstRoll ? altered : e).ToArray()).Valid);
+    }
+
+    [Fact]
+    public async Task No_seat_learns_a_roll_before_it_is_rolled_and_each_roll_carries_its_value_and_number()
+    {
+        var f = new RoomFixture(RoomFixture.DefaultOptions(), GameSubType.CLASSIC, GameType.CASH, 4);
+        Assert.True(await f.Join(1));
+        await f.PlayToEnd();
+
+        RecordingLink me = f.Links[1];
+        Assert.All(me.Of(GameCommands.DiceTurnEvent), turn => Assert.Equal(0, turn.GetInt("DICE")));
+        var rolled = me.Of(GameCommands.PinTurnEvent).Select(roll => (Number: roll.GetInt("FAIR_ROLL"), Dice: roll.GetInt("DICE"))).Distinct().ToList();
+        Assert.Equal(f.Room.Rolls.Select((dice, i) => (i + 1, dice)), rolled);
     }
 
     [Fact]

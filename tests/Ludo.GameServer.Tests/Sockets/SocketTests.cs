@@ -98,7 +98,6 @@ public class SocketTests
             if (message.Command == GameCommands.DiceTurnEvent)
             {
                 DiceTrunData turn = MatchJson.Read<DiceTrunData>(message.Data.ToString());
-                rolls[message.Data.GetInt("FAIR_ROLL")] = turn.Dice;
                 if (turn.Player!.UserName == "ravi")
                 {
                     client.Send(GameCommands.DiceClickRequest, roomParam);
@@ -107,6 +106,7 @@ public class SocketTests
             else if (message.Command == GameCommands.PinTurnEvent)
             {
                 PinTrunData turn = MatchJson.Read<PinTrunData>(message.Data.ToString());
+                rolls[message.Data.GetInt("FAIR_ROLL")] = message.Data.GetInt(ProtocolKeys.Dice);
                 Pin? pin = turn.Player!.UserName == "ravi" ? turn.Player.Pins!.FirstOrDefault(p => p.Moveble) : null;
                 if (pin is not null)
                 {
