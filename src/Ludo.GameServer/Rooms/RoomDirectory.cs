@@ -24,6 +24,7 @@ public sealed partial class RoomDirectory : IRoomHost, IDisposable
     private readonly Dictionary<string, Task> _running = [];
     private readonly Dictionary<int, Room> _gathering = [];
     private readonly Dictionary<long, HashSet<Room>> _seated = [];
+    private readonly HashSet<long> _joiningPaid = [];
     private readonly CancellationTokenSource _stopping = new();
     private long _counter;
 
@@ -75,17 +76,53 @@ public sealed partial class RoomDirectory : IRoomHost, IDisposable
         {
             return (false, refusal);
         }
-        for (int attempt = 0; attempt < 5; attempt++)
+        bool paid = table.GameType == GameType.CASH;
+        if (paid && !TryReservePaidJoin(account.Id, table))
         {
-            Room room = GatheringRoom(table);
-            var decision = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-            if (room.Post(new RoomCommand.Join(account, link, balance, decision)) && await decision.Task.ConfigureAwait(false))
-            {
-                return (true, "");
-            }
-            Locked(room);
+            return (false, OnePaidTableMessage);
         }
-        return (false, "The table is busy. Please try again.");
+        try
+        {
+            for (int attempt = 0; attempt < 5; attempt++)
+            {
+                Room room = GatheringRoom(table);
+                var decision = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+                if (room.Post(new RoomCommand.Join(account, link, balance, decision)) && await decision.Task.ConfigureAwait(false))
+                {
+                    return (true, "");
+                }
+                Locked(room);
+            }
+            return (false, "The table is busy. Please try again.");
+        }
+        finally
+        {
+            if (paid)
+            {
+                lock (_gate)
+                {
+                    _joiningPaid.Remove(account.Id);
+                }
+            }
+        }
+    }
+
+    public const string OnePaidTableMessage = "You are already at a paid table. Finish or leave that game first.";
+
+    /// <summary>
+    /// A player sits at one paid table at a time, so one balance never covers several stakes: false while the account
+    /// has a seat in another paid room that has not ended, or another paid join is on its way. Waiting again at the
+    /// same table's gathering room is a reconnect and passes.
+    /// </summary>
+    private bool TryReservePaidJoin(long accountId, Game table)
+    {
+        lock (_gate)
+        {
+            bool elsewhere = _seated.TryGetValue(accountId, out HashSet<Room>? rooms) && rooms.Any(r =>
+                r.Table.GameType == GameType.CASH && r.Phase != RoomPhase.Ended
+                && !(r.Phase == RoomPhase.Waiting && !r.IsPrivate && r.Table.Id == table.Id));
+            return !elsewhere && _joiningPaid.Add(accountId);
+        }
     }
 
     /// <summary>The table of that id when the account can cover its fee, with the balance; otherwise why not.</summary>
