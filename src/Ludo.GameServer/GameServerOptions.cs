@@ -41,8 +41,26 @@ public sealed record GameServerOptions
     /// <summary>Seconds a new connection has to complete its login frame before it is closed.</summary>
     public int LoginDeadlineSeconds { get; init; } = 10;
 
-    /// <summary>Connections from one address not yet logged in; a further one is closed at once.</summary>
+    /// <summary>Connections from one address not yet logged in, counted for TCP and for UDP apart; a further one is closed at once.</summary>
     public int MaxUnauthenticatedPerAddress { get; init; } = 32;
+
+    /// <summary>Largest text a compressed message of a signed-in link may inflate to; a bigger one closes that link.</summary>
+    public int MaxInflatedBytes { get; init; } = 256 * 1024;
+
+    /// <summary>Largest text a compressed message may inflate to before login (a login is small).</summary>
+    public int MaxInflatedBytesBeforeLogin { get; init; } = 4 * 1024;
+
+    /// <summary>Undecodable messages (a gzip bomb, bad cipher text) after which an address is refused for the rest of the window.</summary>
+    public int StrikesPerAddress { get; init; } = 5;
+
+    /// <summary>Seconds over which an address's undecodable messages are counted.</summary>
+    public int StrikeWindowSeconds { get; init; } = 600;
+
+    /// <summary>Seconds a link may stay silent (no message, not even a ping) before it is closed.</summary>
+    public int IdleSeconds { get; init; } = 90;
+
+    /// <summary>Seconds the rest of a frame may take once its first byte arrived; a truncated frame then closes the link.</summary>
+    public int PartialFrameSeconds { get; init; } = 15;
 
     /// <summary>Messages a connection may send per second (burst of the same size); a flood closes the connection.</summary>
     public int MessagesPerSecond { get; init; } = 40;
@@ -59,7 +77,7 @@ public sealed record GameServerOptions
     /// <summary>Seconds between looks for revoked tokens; a live game link whose token was revoked closes within this time.</summary>
     public int SignOutCheckSeconds { get; init; } = 5;
 
-    /// <summary>Seconds of silence after which a UDP peer is forgotten.</summary>
+    /// <summary>Seconds of silence after which a UDP peer is forgotten (its idle deadline).</summary>
     public int UdpIdleSeconds { get; init; } = 120;
 
     /// <summary>Seconds a player has for each roll and each token choice (MAX_TIME).</summary>

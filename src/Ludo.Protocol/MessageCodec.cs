@@ -60,7 +60,10 @@ public sealed class MessageCodec : IDisposable
     }
 
     /// <summary>Undoes <see cref="ApplyLayers"/> in reverse order; false (and a log line) when a step fails.</summary>
-    public bool TryRemoveLayers(string wireText, [NotNullWhen(true)] out string? text)
+    public bool TryRemoveLayers(string wireText, [NotNullWhen(true)] out string? text) =>
+        TryRemoveLayers(wireText, Layers.MaxInflatedLength, out text);
+
+    private bool TryRemoveLayers(string wireText, int maxInflatedLength, [NotNullWhen(true)] out string? text)
     {
         ArgumentNullException.ThrowIfNull(wireText);
         text = wireText;
@@ -80,7 +83,7 @@ public sealed class MessageCodec : IDisposable
 
         if (Layers.GZip)
         {
-            if (!GZipUtils.TryUnZip(text, Layers.MaxInflatedLength, out var inflated, out var error))
+            if (!GZipUtils.TryUnZip(text, maxInflatedLength, out var inflated, out var error))
             {
                 Log($"Unzip Exception: {error}; message of {wireText.Length} characters dropped");
                 text = null;
@@ -158,7 +161,14 @@ public sealed class MessageCodec : IDisposable
     }
 
     /// <summary>Decodes one frame body or datagram in UTF-8.</summary>
-    public bool TryDecode(in ReadOnlySequence<byte> body, EnvelopeDirection direction, [NotNullWhen(true)] out KXEvent? message)
+    public bool TryDecode(in ReadOnlySequence<byte> body, EnvelopeDirection direction, [NotNullWhen(true)] out KXEvent? message) =>
+        TryDecode(body, direction, Layers.MaxInflatedLength, out message);
+
+    /// <summary>
+    /// Decodes one frame body or datagram in UTF-8, inflating at most <paramref name="maxInflatedLength"/> bytes: the
+    /// inflater stops at that cap, so a small compressed body costs the reader no more than the cap.
+    /// </summary>
+    public bool TryDecode(in ReadOnlySequence<byte> body, EnvelopeDirection direction, int maxInflatedLength, [NotNullWhen(true)] out KXEvent? message)
     {
         if (!Layers.GZip && _crypto is null)
         {
@@ -172,10 +182,13 @@ public sealed class MessageCodec : IDisposable
         try
         {
             body.CopyTo(wire);
-            return TryRemoveLayers(wire.AsSpan(0, length), ref buffers, out var text)
-                ? text is not null && TryRead(text, direction, out message)
-                // Base64 with line breaks or other spacing: the text path accepts what the byte path does not.
-                : TryDecode(Encoding.UTF8.GetString(wire, 0, length), direction, out message);
+            if (TryRemoveLayers(wire.AsSpan(0, length), maxInflatedLength, ref buffers, out var text))
+            {
+                return text is not null && TryRead(text, direction, out message);
+            }
+
+            // Base64 with line breaks or other spacing: the text path accepts what the byte path does not.
+            return TryRemoveLayers(Encoding.UTF8.GetString(wire, 0, length), maxInflatedLength, out var spaced) && TryRead(spaced, direction, out message);
         }
         finally
         {
@@ -218,7 +231,7 @@ public sealed class MessageCodec : IDisposable
     /// compact form (the caller then takes the text path, as <paramref name="wire"/> is left as it was); true with a
     /// null <paramref name="text"/> when a layer failed and was logged.
     /// </summary>
-    private bool TryRemoveLayers(ReadOnlySpan<byte> wire, ref LayerBuffers buffers, out string? text)
+    private bool TryRemoveLayers(ReadOnlySpan<byte> wire, int maxInflatedLength, ref LayerBuffers buffers, out string? text)
     {
         text = null;
         ReadOnlySpan<byte> layer = wire;
@@ -252,7 +265,7 @@ public sealed class MessageCodec : IDisposable
             return false;
         }
 
-        if (!GZipUtils.TryInflate(buffers.Zipped!, zipped.Length, Layers.MaxInflatedLength, out var inflated, out var error))
+        if (!GZipUtils.TryInflate(buffers.Zipped!, zipped.Length, maxInflatedLength, out var inflated, out var error))
         {
             Log($"Unzip Exception: {error}; message of {wire.Length} characters dropped");
             return true;

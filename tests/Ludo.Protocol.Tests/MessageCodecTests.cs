@@ -180,6 +180,24 @@ public class MessageCodecTests
         Assert.Contains("exceeds 1000 bytes", Assert.Single(log), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(false, 4096, true)]
+    [InlineData(false, 6000, true)]
+    [InlineData(true, 4096, false)]
+    [InlineData(true, 6000, true)]
+    public void A_frame_is_inflated_no_further_than_the_cap_its_reader_gives(bool encrypt, int cap, bool decoded)
+    {
+        var layers = new LayerOptions(true, encrypt, "cap-test-key");
+        using var codec = new MessageCodec(layers);
+        var param = new KXObject();
+        param.PutUtfString("pad", new string('a', encrypt ? 5000 : 100));
+        var frame = new System.Buffers.ArrayBufferWriter<byte>();
+        codec.WriteFrame(frame, "X", param, EnvelopeDirection.ClientToServer);
+        var body = new System.Buffers.ReadOnlySequence<byte>(frame.WrittenMemory[4..]);
+
+        Assert.Equal(decoded, codec.TryDecode(body, EnvelopeDirection.ClientToServer, cap, out _));
+    }
+
     [Fact]
     public void UnZip_of_bad_text_yields_empty_text()
     {

@@ -34,6 +34,8 @@ public sealed class ClientSession : IPlayerLink
     private readonly Channel<byte[]> _outbox;
     private readonly TimeProvider _time;
     private readonly int _ratePerSecond;
+    private readonly int _maxInflated;
+    private readonly int _maxInflatedBeforeLogin;
     private readonly int _spareFrames;
     private double _tokens;
     private long _lastRefill;
@@ -55,6 +57,8 @@ public sealed class ClientSession : IPlayerLink
         _codec = codec;
         _outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.SendQueueFrames) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
         _ratePerSecond = options.MessagesPerSecond;
+        _maxInflated = options.MaxInflatedBytes;
+        _maxInflatedBeforeLogin = options.MaxInflatedBytesBeforeLogin;
         _spareFrames = Math.Min(options.Chat.QueueFrames, options.SendQueueFrames - 1);
         _tokens = options.MessagesPerSecond;
         _lastRefill = time.GetTimestamp();
@@ -90,6 +94,9 @@ public sealed class ClientSession : IPlayerLink
     public bool IsClosed => Volatile.Read(ref _closed) != 0;
 
     public string CloseReason { get; private set; } = "";
+
+    /// <summary>How far this link's next compressed message may inflate: far less before login than after.</summary>
+    public int MaxInflatedBytes => Account is null ? _maxInflatedBeforeLogin : _maxInflated;
 
     /// <summary>The decoder for incoming messages (used by the reading side only).</summary>
     public MessageCodec Codec => _codec;

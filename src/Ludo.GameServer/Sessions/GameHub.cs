@@ -27,7 +27,8 @@ public sealed class GameHub(
 {
     // The cipher of a codec works under a lock, so sessions are spread over one codec per processor.
     private readonly MessageCodec[] _codecs = Enumerable.Range(0, Environment.ProcessorCount)
-        .Select(_ => new MessageCodec(new LayerOptions(options.GZip, options.Encrypt, options.EncryptKey), options.MaxFrameBytes))
+        .Select(_ => new MessageCodec(
+            new LayerOptions(options.GZip, options.Encrypt, options.EncryptKey) { MaxInflatedLength = options.MaxInflatedBytes }, options.MaxFrameBytes))
         .ToArray();
 
     private int _nextCodec;

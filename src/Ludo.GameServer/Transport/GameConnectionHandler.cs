@@ -13,8 +13,8 @@ namespace Ludo.GameServer.Transport;
 
 /// <summary>
 /// The TCP side of the game server as a Kestrel connection handler: greet, then read frames, hand each message to
-/// the hub and advance the reader. A bad frame length, a flood, a missed login deadline or a full send queue closes
-/// this connection only.
+/// the hub and advance the reader. A bad frame length, a flood, an undecodable message (counted against the address),
+/// a missed login, idle or partial-frame deadline or a full send queue closes this connection only.
 /// </summary>
 public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, TimeProvider time, ILogger<GameConnectionHandler> log) : ConnectionHandler
 {
@@ -53,13 +53,31 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Time
             null,
             TimeSpan.FromSeconds(options.LoginDeadlineSeconds),
             Timeout.InfiniteTimeSpan);
+        PipeReader reader = connection.Transport.Input;
+        int expired = 0;
+        using ITimer readDeadline = time.CreateTimer(
+            _ =>
+            {
+                Volatile.Write(ref expired, 1);
+                reader.CancelPendingRead();
+            },
+            null,
+            Timeout.InfiniteTimeSpan,
+            Timeout.InfiniteTimeSpan);
+        long? partialSince = null;
         hub.Connected(session);
         try
         {
-            PipeReader reader = connection.Transport.Input;
             while (!session.IsClosed)
             {
+                ArmReadDeadline(readDeadline, partialSince, options);
                 ReadResult result = await reader.ReadAsync(connection.ConnectionClosed).ConfigureAwait(false);
+                readDeadline.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+                if (result.IsCanceled && Volatile.Read(ref expired) == 1)
+                {
+                    session.Close(partialSince is null ? "idle" : "partial frame");
+                    break;
+                }
                 ReadOnlySequence<byte> buffer = result.Buffer;
                 while (!session.IsClosed && session.Codec.Frames.TryParseMessage(buffer, out SequencePosition consumed, out _, out Frame frame))
                 {
@@ -73,21 +91,26 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Time
                         session.Close("too many messages");
                         break;
                     }
-                    if (session.Codec.TryDecode(frame.Body, EnvelopeDirection.ClientToServer, out KXEvent? message))
+                    if (!session.Codec.TryDecode(frame.Body, EnvelopeDirection.ClientToServer, session.MaxInflatedBytes, out KXEvent? message))
                     {
-                        try
-                        {
-                            await hub.HandleAsync(session, message).ConfigureAwait(false);
-                        }
+                        // Our clients never send what does not decode: this is a bad peer, or a bomb.
+                        gate.Strike(address);
+                        session.Close("undecodable message");
+                        break;
+                    }
+                    try
+                    {
+                        await hub.HandleAsync(session, message).ConfigureAwait(false);
+                    }
 #pragma warning disable CA1031 // a command that fails (a database hiccup) is logged; the connection stays up
-                        catch (Exception ex) when (ex is not OperationCanceledException)
+                    catch (Exception ex) when (ex is not OperationCanceledException)
 #pragma warning restore CA1031
-                        {
-                            log.CommandFailed(ex, session.SessionId, message.Command);
-                        }
+                    {
+                        log.CommandFailed(ex, session.SessionId, message.Command);
                     }
                     buffer = buffer.Slice(consumed);
                 }
+                partialSince = buffer.IsEmpty ? null : partialSince ?? time.GetTimestamp();
                 reader.AdvanceTo(buffer.Start, buffer.End);
                 if (result.IsCompleted || result.IsCanceled)
                 {
@@ -113,6 +136,21 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Time
             await writer.ConfigureAwait(false);
             log.ConnectionClosed(session.SessionId, session.CloseReason);
         }
+    }
+
+    /// <summary>
+    /// The next read must come within the idle deadline, or, while a frame is only partly here, within what is left of
+    /// the partial-frame deadline counted from its first byte (so a trickle of bytes cannot keep a frame open).
+    /// </summary>
+    private void ArmReadDeadline(ITimer deadline, long? partialSince, GameServerOptions options)
+    {
+        TimeSpan due = TimeSpan.FromSeconds(options.IdleSeconds);
+        if (partialSince is { } since)
+        {
+            TimeSpan left = TimeSpan.FromSeconds(options.PartialFrameSeconds) - time.GetElapsedTime(since);
+            due = left < TimeSpan.Zero ? TimeSpan.Zero : left;
+        }
+        deadline.Change(due, Timeout.InfiniteTimeSpan);
     }
 
     /// <summary>Frames written straight into the connection's output pipe.</summary>

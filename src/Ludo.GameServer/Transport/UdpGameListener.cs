@@ -12,11 +12,17 @@ namespace Ludo.GameServer.Transport;
 
 /// <summary>
 /// The UDP side of the game server: one message per datagram, one session per peer address. A peer opens with the
-/// bare datagram "_connection" and is forgotten after <see cref="GameServerOptions.UdpIdleSeconds"/> of silence.
+/// bare datagram "_connection", is forgotten when it has not logged in within
+/// <see cref="GameServerOptions.LoginDeadlineSeconds"/> or after <see cref="GameServerOptions.UdpIdleSeconds"/> of
+/// silence, and when it sends what does not decode (counted against its address). UDP peers pass their own login gate,
+/// so datagrams, which anyone can send from any port, never take the places TCP logins wait in.
 /// </summary>
-public sealed class UdpGameListener(GameHub hub, ConnectionGate gate, TimeProvider time, ILogger<UdpGameListener> log) : BackgroundService
+public sealed class UdpGameListener(GameHub hub, TimeProvider time, ILogger<UdpGameListener> log) : BackgroundService
 {
     private readonly ConcurrentDictionary<IPEndPoint, UdpPeer> _peers = new();
+    private static readonly byte[] ConnectionDatagram = Encoding.UTF8.GetBytes(SystemCommands.Connection);
+
+    private readonly ConnectionGate _gate = new(hub.Options, time);
     private Socket? _socket;
 
     /// <summary>Binds the port before the host reports started, so a port that is taken fails the start itself.</summary>
@@ -48,7 +54,7 @@ public sealed class UdpGameListener(GameHub hub, ConnectionGate gate, TimeProvid
             return;
         }
         using Socket socket = _socket;
-        using ITimer sweeper = time.CreateTimer(_ => Sweep(), null, TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(5));
+        using ITimer sweeper = time.CreateTimer(_ => Sweep(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
         byte[] buffer = new byte[65_536];
         EndPoint any = new IPEndPoint(IPAddress.Any, 0);
         while (!stoppingToken.IsCancellationRequested)
@@ -70,8 +76,7 @@ public sealed class UdpGameListener(GameHub hub, ConnectionGate gate, TimeProvid
             {
                 continue;
             }
-            string text = Encoding.UTF8.GetString(buffer, 0, received.ReceivedBytes);
-            if (text == SystemCommands.Connection)
+            if (buffer.AsSpan(0, received.ReceivedBytes).SequenceEqual(ConnectionDatagram))
             {
                 Open(from, options);
             }
@@ -82,9 +87,15 @@ public sealed class UdpGameListener(GameHub hub, ConnectionGate gate, TimeProvid
                 {
                     Forget(from, "too many messages");
                 }
-                else if (peer.Session.Codec.TryDecode(text, EnvelopeDirection.ClientToServer, out KXEvent? message))
+                else if (peer.Session.Codec.TryDecode(new System.Buffers.ReadOnlySequence<byte>(buffer, 0, received.ReceivedBytes),
+                    EnvelopeDirection.ClientToServer, peer.Session.MaxInflatedBytes, out KXEvent? message))
                 {
                     peer.Enqueue(message);
+                }
+                else
+                {
+                    _gate.Strike(from.Address);
+                    Forget(from, "undecodable message");
                 }
             }
         }
@@ -97,12 +108,13 @@ public sealed class UdpGameListener(GameHub hub, ConnectionGate gate, TimeProvid
     private void Open(IPEndPoint from, GameServerOptions options)
     {
         Forget(from, "reconnected");
-        if (!gate.TryEnter(from.Address))
+        if (!_gate.TryEnter(from.Address))
         {
             return;
         }
         var session = new ClientSession("udp-" + from, from.Address, new DatagramTransport(this, from), hub.NextCodec(), options, time);
-        var peer = new UdpPeer(session, hub, gate, log) { LastSeen = time.GetTimestamp() };
+        long now = time.GetTimestamp();
+        var peer = new UdpPeer(session, hub, _gate, log) { LastSeen = now, Opened = now };
         session.SignedIn = peer.LeaveGate;
         _peers[from] = peer;
         hub.Connected(session);
@@ -112,11 +124,16 @@ public sealed class UdpGameListener(GameHub hub, ConnectionGate gate, TimeProvid
     private void Sweep()
     {
         TimeSpan idle = TimeSpan.FromSeconds(hub.Options.UdpIdleSeconds);
+        TimeSpan login = TimeSpan.FromSeconds(hub.Options.LoginDeadlineSeconds);
         foreach ((IPEndPoint endpoint, UdpPeer peer) in _peers)
         {
             if (time.GetElapsedTime(peer.LastSeen) > idle)
             {
                 Forget(endpoint, "idle");
+            }
+            else if (peer.Session.Account is null && time.GetElapsedTime(peer.Opened) > login)
+            {
+                Forget(endpoint, "no login in time");
             }
         }
     }
@@ -141,6 +158,8 @@ public sealed class UdpGameListener(GameHub hub, ConnectionGate gate, TimeProvid
         public ClientSession Session => session;
 
         public long LastSeen { get; set; }
+
+        public long Opened { get; init; }
 
         /// <summary>Messages of one peer are handled in arrival order, each after the previous one finished.</summary>
         public void Enqueue(KXEvent message)

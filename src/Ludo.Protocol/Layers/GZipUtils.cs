@@ -103,11 +103,13 @@ public static class GZipUtils
         try
         {
             using var gzip = new GZipStream(new MemoryStream(compressed, 0, length, writable: false), CompressionMode.Decompress);
-            var buffer = ArrayPool<byte>.Shared.Rent(16 * 1024);
+            // Never inflates far past the cap: one read takes at most the room left plus one byte.
+            var buffer = ArrayPool<byte>.Shared.Rent((int)Math.Min(16 * 1024, (long)maxLength + 1));
             try
             {
                 int read;
-                while ((read = gzip.Read(buffer)) > 0)
+                var chunk = (int)Math.Min(buffer.Length, (long)maxLength + 1);
+                while ((read = gzip.Read(buffer, 0, chunk)) > 0)
                 {
                     if (inflated.Length + read > maxLength)
                     {

@@ -79,6 +79,12 @@ internal sealed class InProcessBackend : IAsyncDisposable
             ["WebService:OtpRequestsPerAddressPerMinute"] = "1000",
             ["GameServer:Enabled"] = options.GameServer.ToString(),
         };
+        if (options.GameServer)
+        {
+            // Tests move a fake clock by minutes at a time, faster than the client pings.
+            settings["GameServer:IdleSeconds"] = "86400";
+        }
+
         foreach (var (name, value) in options.Settings)
         {
             settings[name] = value;

@@ -64,6 +64,8 @@ internal sealed class ServerHost : IAsyncDisposable
             ["GameServer:NoMoveDelayMilliseconds"] = "1",
             ["GameServer:Bots:FillAfterSeconds"] = "0",
             ["GameServer:Bots:ThinkMilliseconds"] = "1",
+            // Tests move a fake clock by minutes without pinging; the idle deadline has its own test.
+            ["GameServer:IdleSeconds"] = "86400",
         };
         foreach ((string key, string? value) in settings ?? [])
         {
