@@ -8,6 +8,12 @@ namespace Ludo.GameServer.Rooms;
 // The end of a room: result and settlement (retried on the room's clock), or refund at shutdown.
 public sealed partial class Room
 {
+    /// <summary>The longest wait between two tries at recording a result.</summary>
+    private static readonly TimeSpan MaxRecordRetry = TimeSpan.FromSeconds(30);
+
+    private bool _resultRecorded;
+    private int _recordAttempts;
+
     private async Task FinishAsync()
     {
         if (Phase is RoomPhase.Settling or RoomPhase.Ended)
@@ -42,18 +48,30 @@ public sealed partial class Room
         _payouts = payouts;
         Journal(JournalResult.Kind, JournalResult.Payload(standings.Select(s => (SeatAtIndex(s.Seat).Place, s.Rank, s.Score)), payouts));
         Journal("seed", new { seed = _dice.RevealSeed() });
-        // The result is on record before any money moves, so a payment that never goes through is made from it at the next start.
-        await FlushJournalAsync().ConfigureAwait(false);
         await SettleAsync().ConfigureAwait(false);
     }
 
     /// <summary>
-    /// One try at paying the result. A failure is retried after a wait on the room's clock that doubles each time; after
-    /// the last try the players are told the result anyway and the escrow stays held for the next start to settle.
+    /// One try at recording and paying the result. The result goes on record before any money moves and before anybody
+    /// hears it, so the next start pays exactly the announced result if this payment never goes through: until the
+    /// journal takes it, it is tried again on the room's clock (waits doubling up to <see cref="MaxRecordRetry"/>) and
+    /// nothing is announced. A failed payment is retried the same way; after the last try the players are told the
+    /// recorded result and the escrow stays held for the next start to settle.
     /// </summary>
     private async Task SettleAsync()
     {
         _settleRetryAt = null;
+        if (!_resultRecorded)
+        {
+            if (!await FlushJournalAsync().ConfigureAwait(false))
+            {
+                _recordAttempts++;
+                TimeSpan wait = TimeSpan.FromMilliseconds(_options.SettleRetryMilliseconds * (double)(1L << Math.Min(_recordAttempts - 1, 16)));
+                _settleRetryAt = Now + (wait < MaxRecordRetry ? wait : MaxRecordRetry);
+                return;
+            }
+            _resultRecorded = true;
+        }
         if (MovesMoney && _payouts is not null)
         {
             _settleAttempts++;
@@ -101,8 +119,15 @@ public sealed partial class Room
         }
         if (Phase == RoomPhase.Settling)
         {
-            // The result is journalled: the next start pays it, so the players hear the result now, never a refund.
-            await AnnounceResultAsync().ConfigureAwait(false);
+            if (_resultRecorded || await FlushJournalAsync().ConfigureAwait(false))
+            {
+                // The result is journalled: the next start pays it, so the players hear the result now, never a refund.
+                await AnnounceResultAsync().ConfigureAwait(false);
+                return;
+            }
+            // The result never reached the record, so the next start refunds the room: that is what the players hear.
+            _pendingJournal.RemoveAll(e => e.Kind == JournalResult.Kind);
+            await VoidAsync("server shut down before the result was recorded").ConfigureAwait(false);
             return;
         }
         await CloseAsync().ConfigureAwait(false);

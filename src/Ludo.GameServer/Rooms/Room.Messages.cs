@@ -112,26 +112,27 @@ public sealed partial class Room
 
     private void Journal(string kind, object payload) => _pendingJournal.Add(new JournalEntry(kind, System.Text.Json.JsonSerializer.Serialize(payload)));
 
-    private async Task FlushJournalAsync()
+    /// <summary>
+    /// Writes the pending journal lines in order; false when one could not be written, which stays pending with the
+    /// lines after it for the next flush (so a database hiccup delays lines, never drops them).
+    /// </summary>
+    private async Task<bool> FlushJournalAsync()
     {
-        if (_pendingJournal.Count == 0)
-        {
-            return;
-        }
-        JournalEntry[] entries = [.. _pendingJournal];
-        _pendingJournal.Clear();
         try
         {
-            foreach (JournalEntry entry in entries)
+            while (_pendingJournal.Count > 0)
             {
-                await _journal.AppendAsync(Name, entry, CancellationToken.None).ConfigureAwait(false);
+                await _journal.AppendAsync(Name, _pendingJournal[0], CancellationToken.None).ConfigureAwait(false);
+                _pendingJournal.RemoveAt(0);
             }
+            return true;
         }
-#pragma warning disable CA1031 // a journal that cannot be written must not stop the match; the loss is logged
+#pragma warning disable CA1031 // a journal that cannot be written must not stop the match; the lines wait for the next flush
         catch (Exception ex)
 #pragma warning restore CA1031
         {
-            _log.JournalFailed(ex, Name, entries.Length);
+            _log.JournalFailed(ex, Name, _pendingJournal.Count);
+            return false;
         }
     }
 }

@@ -137,12 +137,12 @@ internal class InMemoryLedger : IStakeLedger
 }
 
 /// <summary>A journal kept in memory, readable by tests and by the replay check.</summary>
-internal sealed class InMemoryJournal : IRoomJournal
+internal class InMemoryJournal : IRoomJournal
 {
     private readonly Lock _gate = new();
     private readonly Dictionary<string, List<JournalEntry>> _rooms = [];
 
-    public Task AppendAsync(string roomName, JournalEntry entry, CancellationToken cancellationToken)
+    public virtual Task AppendAsync(string roomName, JournalEntry entry, CancellationToken cancellationToken)
     {
         lock (_gate)
         {
@@ -184,4 +184,13 @@ internal sealed class FailingSettleLedger(int failures) : InMemoryLedger
         }
         return base.SettleAsync(roomName, payouts, cancellationToken);
     }
+}
+
+/// <summary>The in-memory journal refusing every line while <see cref="Stalled"/>, as a database that stopped answering.</summary>
+internal sealed class StallingJournal : InMemoryJournal
+{
+    public bool Stalled { get; set; }
+
+    public override Task AppendAsync(string roomName, JournalEntry entry, CancellationToken cancellationToken) =>
+        Stalled ? throw new TimeoutException("journal unreachable") : base.AppendAsync(roomName, entry, cancellationToken);
 }

@@ -18,10 +18,12 @@ internal sealed class RoomFixture : IRoomHost
 {
     public static readonly byte[] Seed = Enumerable.Range(0, 32).Select(i => (byte)(i * 7)).ToArray();
 
-    public RoomFixture(GameServerOptions options, GameSubType subType, GameType type, int seats, InMemoryLedger? ledger = null, string? privateCode = null)
+    public RoomFixture(
+        GameServerOptions options, GameSubType subType, GameType type, int seats, InMemoryLedger? ledger = null, string? privateCode = null, InMemoryJournal? journal = null)
     {
         Options = options;
         Ledger = ledger ?? new InMemoryLedger();
+        Journal = journal ?? new InMemoryJournal();
         Table = new TableCatalogue(options).All.First(g => g.GameSubType == (int)subType && g.GameType == type && g.MaxPlayer == seats && g.MinAmount == 10);
         if (privateCode is not null)
         {
@@ -36,7 +38,7 @@ internal sealed class RoomFixture : IRoomHost
 
     public InMemoryLedger Ledger { get; }
 
-    public InMemoryJournal Journal { get; } = new();
+    public InMemoryJournal Journal { get; }
 
     public Game Table { get; }
 

@@ -12,9 +12,9 @@ public class SettlementTests
 {
     private const decimal Start = 100m;
 
-    private static async Task<RoomFixture> TwoPeoplePlayedUntilSettling(InMemoryLedger ledger)
+    private static async Task<RoomFixture> TwoPeoplePlayedUntilSettling(InMemoryLedger ledger, InMemoryJournal? journal = null)
     {
-        var f = new RoomFixture(RoomFixture.DefaultOptions(), GameSubType.CLASSIC, GameType.CASH, 2, ledger);
+        var f = new RoomFixture(RoomFixture.DefaultOptions(), GameSubType.CLASSIC, GameType.CASH, 2, ledger, journal: journal);
         Assert.True(await f.Join(1));
         Assert.True(await f.Join(2));
         for (int step = 0; step < 20_000 && f.Room.Phase is not (RoomPhase.Settling or RoomPhase.Ended); step++)
@@ -115,5 +115,73 @@ public class SettlementTests
 
         await Restarted(ledger, f.Journal).VoidLeftoversAsync(default);
         Assert.Equal(2 * Start - 2m, (await Balances(ledger)).One + (await Balances(ledger)).Two);
+    }
+
+    /// <summary>Plays two people to the end with the journal stalled from the last move on.</summary>
+    private static async Task<RoomFixture> PlayedWithTheJournalStalledAtTheEnd(InMemoryLedger ledger, StallingJournal journal)
+    {
+        var f = new RoomFixture(RoomFixture.DefaultOptions(), GameSubType.CLASSIC, GameType.CASH, 2, ledger, journal: journal);
+        Assert.True(await f.Join(1));
+        Assert.True(await f.Join(2));
+        for (int step = 0; step < 20_000 && f.Room.Phase is not (RoomPhase.Settling or RoomPhase.Ended); step++)
+        {
+            journal.Stalled = true;
+            await f.AdvanceToDeadline();
+            if (f.Room.Phase == RoomPhase.Running)
+            {
+                journal.Stalled = false;
+                await f.Do(new RoomCommand.Tick());
+            }
+        }
+        Assert.Equal(RoomPhase.Settling, f.Room.Phase);
+        return f;
+    }
+
+    [Fact]
+    public async Task With_the_database_stalled_at_the_end_nothing_is_announced_until_the_result_is_on_record_and_the_announced_result_is_paid()
+    {
+        // Every payment the room tries fails; the next start's goes through.
+        var ledger = new FailingSettleLedger(RoomFixture.DefaultOptions().SettleAttempts);
+        var journal = new StallingJournal();
+        RoomFixture f = await PlayedWithTheJournalStalledAtTheEnd(ledger, journal);
+        for (int retry = 0; retry < 12; retry++)
+        {
+            await f.AdvanceToDeadline();
+            Assert.Equal(RoomPhase.Settling, f.Room.Phase);
+        }
+        Assert.Null(f.Links[1].Last(GameCommands.WinnerEvent));
+        Assert.Equal(0, ledger.SettleCalls);
+        Assert.DoesNotContain(journal.Entries("ROOM-T"), e => e.Kind == JournalResult.Kind);
+
+        journal.Stalled = false;
+        for (int step = 0; step < 20 && f.Room.Phase != RoomPhase.Ended; step++)
+        {
+            await f.AdvanceToDeadline();
+        }
+        Assert.NotNull(f.Links[1].Last(GameCommands.WinnerEvent));
+        GamePlayer told = MatchJson.Read<GamePlayer>(f.Links[1].Last(GameCommands.UpdatePlayerEvent)!.ToString());
+        long winner = told.Players!.Single(p => p.Status == PlayerStatus.WINNER).UserName == RoomFixture.MobileOf(1) ? 1 : 2;
+
+        await Restarted(ledger, journal).VoidLeftoversAsync(default);
+        (decimal one, decimal two) = await Balances(ledger);
+        Assert.True((winner == 1 ? one : two) > Start, $"the announced winner {winner} was paid: {one}, {two}");
+        Assert.Equal(Start - 10m, winner == 1 ? two : one);
+    }
+
+    [Fact]
+    public async Task A_shutdown_before_the_result_is_on_record_says_cancelled_and_the_next_start_refunds()
+    {
+        var ledger = new InMemoryLedger();
+        var journal = new StallingJournal();
+        RoomFixture f = await PlayedWithTheJournalStalledAtTheEnd(ledger, journal);
+        var done = new TaskCompletionSource();
+        await f.Do(new RoomCommand.Shutdown(done));
+        await done.Task;
+
+        Assert.Null(f.Links[1].Last(GameCommands.WinnerEvent));
+        Assert.False(f.Links[1].Last(GameCommands.GameExit)!.GetBool("status"));
+        journal.Stalled = false;
+        await Restarted(ledger, journal).VoidLeftoversAsync(default);
+        Assert.Equal((Start, Start), await Balances(ledger));
     }
 }
