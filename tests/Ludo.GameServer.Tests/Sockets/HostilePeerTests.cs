@@ -144,23 +144,7 @@ public sealed class HostilePeerTests
     private static async Task GreetedAsync(UdpClient peer, CancellationToken cancellationToken)
     {
         using var codec = new MessageCodec(LayerOptions.None);
-        while (true)
-        {
-            await peer.SendAsync(Encoding.ASCII.GetBytes(SystemCommands.Connection), cancellationToken);
-            using var wait = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
-            wait.CancelAfter(TimeSpan.FromSeconds(2));
-            try
-            {
-                UdpReceiveResult reply = await peer.ReceiveAsync(wait.Token);
-                Assert.True(codec.TryDecode(Encoding.UTF8.GetString(reply.Buffer), EnvelopeDirection.ServerToClient, out KXEvent? message));
-                Assert.Equal(SystemCommands.Connection, message.Command);
-                return;
-            }
-            catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
-            {
-                // A lost greeting (or a listener still binding) is asked for again.
-            }
-        }
+        Assert.Equal(SystemCommands.Connection, (await SocketTests.RetryGreeting(peer, codec, cancellationToken)).Command);
     }
 
     /// <summary>

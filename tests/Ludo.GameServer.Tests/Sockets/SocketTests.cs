@@ -297,7 +297,7 @@ public class SocketTests
         }
     }
 
-    private static async Task<KXEvent> RetryGreeting(UdpClient udp, MessageCodec codec, CancellationToken cancellationToken)
+    internal static async Task<KXEvent> RetryGreeting(UdpClient udp, MessageCodec codec, CancellationToken cancellationToken)
     {
         // The listener may still be binding when the host reports started; a lost greeting is sent again.
         while (true)
