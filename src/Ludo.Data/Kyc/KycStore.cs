@@ -44,10 +44,6 @@ public sealed class KycStore(ILudoDatabase database, TimeProvider clock)
             (await QueryAsync(connection, null, "id = @Id", new { Id = id }).ConfigureAwait(false)).SingleOrDefault(),
             cancellationToken);
 
-    /// <summary>True when the player's record of that kind is approved.</summary>
-    public async Task<bool> IsApprovedAsync(long playerId, KycKind kind, CancellationToken cancellationToken = default) =>
-        (await FindAsync(playerId, kind, cancellationToken).ConfigureAwait(false))?.Status == KycStatus.Approved;
-
     /// <summary>Records waiting for a reviewer, oldest first.</summary>
     public Task<IReadOnlyList<KycRecord>> QueueAsync(int limit = 200, CancellationToken cancellationToken = default) =>
         database.ReadAsync(connection => QueryAsync(

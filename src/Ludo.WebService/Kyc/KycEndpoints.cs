@@ -272,7 +272,7 @@ public static class KycEndpoints
 
         if (file.Length > options.MaxKycPictureBytes)
         {
-            return (null, "This picture is too large. Please choose one under 4 MB.");
+            return (null, $"This picture is too large. Please choose one under {options.MaxKycPictureBytes / (1024 * 1024)} MB.");
         }
 
         var content = new byte[file.Length];

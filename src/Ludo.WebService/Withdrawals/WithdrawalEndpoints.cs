@@ -79,7 +79,8 @@ public static class WithdrawalEndpoints
             return Reply.Fail("Please Select Transfer Method");
         }
 
-        if (!await data.Kyc.IsApprovedAsync(player, KycKind.Pan, context.RequestAborted).ConfigureAwait(false))
+        var pan = await data.Kyc.FindAsync(player, KycKind.Pan, context.RequestAborted).ConfigureAwait(false);
+        if (pan?.Status != KycStatus.Approved)
         {
             return Reply.Fail("Please verify your PAN card before you withdraw.", PanNotApprovedCode);
         }
@@ -96,10 +97,10 @@ public static class WithdrawalEndpoints
         Withdrawal withdrawal;
         try
         {
-            var pan = await data.Kyc.FindAsync(player, KycKind.Pan, context.RequestAborted).ConfigureAwait(false);
+            // A bank account is paid to its holder; a UPI address carries no name, so the PAN card's is used.
             withdrawal = await data.Withdrawals.RequestAsync(
                 new WithdrawalRequest(player, amount.Value, method.Value, destination.Number, destination.Ifsc,
-                    destination.Kind == KycKind.Bank ? destination.Name : pan!.Name),
+                    destination.Kind == KycKind.Bank ? destination.Name : pan.Name),
                 context.RequestAborted).ConfigureAwait(false);
         }
         catch (InsufficientFundsException)

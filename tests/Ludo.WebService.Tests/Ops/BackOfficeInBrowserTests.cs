@@ -37,17 +37,20 @@ public sealed class BackOfficeInBrowserTests(HeadlessBrowser browser) : BackOffi
     {
         var page = Driver.FindElement(By.TagName("html"));
         button.Click();
-        new WebDriverWait(Driver, TimeSpan.FromSeconds(10)).Until(_ =>
+        new WebDriverWait(Driver, TimeSpan.FromSeconds(10)).Until(driver =>
         {
             try
             {
-                return !page.Displayed;
+                return page.TagName.Length == 0;
             }
-            catch (StaleElementReferenceException)
+            catch (WebDriverException)
             {
+                // The old page's element is gone (stale, or no longer in any document): the next page is there.
                 return true;
             }
         });
+        new WebDriverWait(Driver, TimeSpan.FromSeconds(10)).Until(_ =>
+            Equals(((IJavaScriptExecutor)Driver).ExecuteScript("return document.readyState;"), "complete"));
     }
 
     private void SignIn()
