@@ -1,3 +1,4 @@
+using Ludo.Client.Cashier;
 using Ludo.Client.Lobby.Features;
 using Ludo.Client.Lobby.Kinds;
 using Ludo.Client.Match.Offline;
@@ -21,6 +22,7 @@ public static class ClientFeatures
         OfflineKinds.Register(lobby);
         SettingsTab.Register(lobby);
         PrivateTables.PrivateTables.Register(lobby);
+        WalletFeature.Register(lobby);
         return lobby;
     }
 }

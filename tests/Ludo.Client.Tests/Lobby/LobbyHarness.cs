@@ -37,6 +37,7 @@ internal sealed class LobbyHarness : IAsyncDisposable
                 EmbeddedSmsOutbox = backend.OutboxPath,
                 // Requests are signed on the servers' clock, which the tests move.
                 Clock = backend.Clock,
+                OpenUrl = OpenedUrls.Add,
             },
             TimeSpan.FromMilliseconds(5));
         Driver = new ScriptDriver(Host.Stage, async () =>
@@ -47,6 +48,9 @@ internal sealed class LobbyHarness : IAsyncDisposable
     }
 
     public InProcessBackend Backend { get; }
+
+    /// <summary>The addresses the game asked the system browser to open, in order.</summary>
+    public List<string> OpenedUrls { get; } = [];
 
     /// <summary>Plays the scripted sign-in and deposit the desktop program's scripted runs use.</summary>
     public ScriptDriver Driver { get; }

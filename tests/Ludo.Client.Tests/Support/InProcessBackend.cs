@@ -5,6 +5,7 @@ using Ludo.TestSupport;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Ludo.Client.Tests.Support;
@@ -21,8 +22,9 @@ internal sealed class InProcessBackend : IAsyncDisposable
     private readonly EmbeddedBackend _backend;
     private readonly FakeTimeProvider? _clock;
 
-    private InProcessBackend(EmbeddedBackend backend, FakeTimeProvider? clock, string dataFolder, int tcpPort)
+    private InProcessBackend(EmbeddedBackend backend, FakeTimeProvider? clock, string dataFolder, int tcpPort, IServiceProvider services)
     {
+        Services = services;
         _backend = backend;
         _clock = clock;
         DataFolder = dataFolder;
@@ -52,6 +54,9 @@ internal sealed class InProcessBackend : IAsyncDisposable
     /// settings endpoint to give, as it does to the desktop client.
     /// </summary>
     public ServerSettings Client { get; }
+
+    /// <summary>The web service's services, for a test that sets up what no screen can (a prize won).</summary>
+    public IServiceProvider Services { get; }
 
     public string OutboxPath => _backend.Access.SmsOutbox!;
 
@@ -91,10 +96,16 @@ internal sealed class InProcessBackend : IAsyncDisposable
         }
 
         EmbeddedBackend? backend = null;
+        IServiceProvider? services = null;
         await PortClash.StartOrReleaseAsync(
             async () => backend = await EmbeddedBackend.StartAsync(folder, ports, builder =>
             {
                 builder.Configuration.AddInMemoryCollection(settings);
+                builder.Services.AddSingleton<IHostedService>(provider =>
+                {
+                    services = provider;
+                    return new NoWork();
+                });
                 if (options.Clock is { } clock)
                 {
                     builder.Services.Replace(ServiceDescriptor.Singleton<TimeProvider>(clock));
@@ -108,7 +119,7 @@ internal sealed class InProcessBackend : IAsyncDisposable
             [ports.Web, ports.Tcp],
             [ports.Udp]);
 
-        return new InProcessBackend(backend!, options.Clock, folder, ports.Tcp);
+        return new InProcessBackend(backend!, options.Clock, folder, ports.Tcp, services!);
     }
 
     /// <summary>
@@ -145,6 +156,14 @@ internal sealed class InProcessBackend : IAsyncDisposable
     {
         await _backend.DisposeAsync();
         DeleteFolder(DataFolder);
+    }
+
+    // Resolved with the host, it hands the host's services to the test.
+    private sealed class NoWork : IHostedService
+    {
+        public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 
     private static void DeleteFolder(string folder)
