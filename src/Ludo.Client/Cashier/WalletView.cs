@@ -19,7 +19,7 @@ namespace Ludo.Client.Cashier;
 /// The wallet screen: the player's five balances, kept current while it shows; the statements opened in
 /// the browser; the ways to the verification and withdrawal screens. Adding cash is still to come.
 /// </summary>
-public sealed class WalletView : SingleInstance<WalletView>
+public sealed class WalletView : CashierScreen<WalletView>
 {
     public const string NodeName = "WalletPanel";
 
@@ -28,8 +28,6 @@ public sealed class WalletView : SingleInstance<WalletView>
 
     private const float RowTop = 150;
     private const float RowHeight = 100;
-
-    public WalletContext Context { get; private set; } = null!;
 
     public Label totalText { get; private set; } = null!;
 
@@ -45,35 +43,19 @@ public sealed class WalletView : SingleInstance<WalletView>
 
     public Image withdrawImage { get; private set; } = null!;
 
-    public bool IsShowing => Node.ActiveSelf;
-
     /// <summary>Opens the wallet for the signed-in player; a guest gets the sign-in panel.</summary>
     public static WalletView? show(WalletContext context)
     {
-        ArgumentNullException.ThrowIfNull(context);
-        if (!context.Player.SignedIn)
-        {
-            context.SignIn();
-            return null;
-        }
-
-        WalletView view = On(context.Stage) ?? Create(context);
-        SoundManager.On(context.Stage)?.popUpMusic();
-        view.Node.SetActive(true);
+        WalletView? view = Reach(context, Create);
+        view?.Node.SetActive(true);
         return view;
-    }
-
-    public void hide()
-    {
-        SoundManager.On(Stage)?.buttonClickMusic();
-        Node.SetActive(false);
     }
 
     private static WalletView Create(WalletContext context)
     {
         (Node panel, Node card) = context.Modal(NodeName, WalletTexts.Title, 1560);
         WalletView view = panel.AddBehaviour(new WalletView { Context = context });
-        SignInWidgets.Close(card).Clicked += view.hide;
+        SignInWidgets.Close(card).Clicked += view.close;
         view.totalText = Row(card, "WalletTotalText", WalletTexts.Total, 0, bold: true);
         view.depositText = Row(card, "WalletDepositText", WalletTexts.Deposit, 1);
         view.cashText = Row(card, "WalletCashText", WalletTexts.Cash, 2);
@@ -95,12 +77,10 @@ public sealed class WalletView : SingleInstance<WalletView>
         return view;
     }
 
-    protected override void OnEnabled()
+    protected override void Appear()
     {
-        base.OnEnabled();
         Context.Player.WalletChanged += OnWallet;
         Context.Player.SettingsChanged += OnSettings;
-        Stage!.Input.BackPressed += OnBackKey;
         if (Context.Player.Wallet is { } wallet)
         {
             Show(wallet);
@@ -109,20 +89,10 @@ public sealed class WalletView : SingleInstance<WalletView>
         Context.Api()?.getWallet();
     }
 
-    protected override void OnDisabled()
+    protected override void Disappear()
     {
         Context.Player.WalletChanged -= OnWallet;
         Context.Player.SettingsChanged -= OnSettings;
-        if (Stage is { } stage)
-        {
-            stage.Input.BackPressed -= OnBackKey;
-        }
-    }
-
-    protected override void OnDestroyed()
-    {
-        OnDisabled();
-        base.OnDestroyed();
     }
 
     /// <summary>Adding cash is not built yet.</summary>
@@ -204,13 +174,5 @@ public sealed class WalletView : SingleInstance<WalletView>
         totalText.Text = Money(wallet.totalAmount);
         bonusText.Text = Money(wallet.bonusAmount);
         withdrawImage.Tint = wallet.cashAmount < Context.MinWithdraw ? FadedWithdraw : Colour.White;
-    }
-
-    private void OnBackKey()
-    {
-        if (Node.ActiveInHierarchy && ConfirmView.On(Stage)?.IsShowing != true)
-        {
-            hide();
-        }
     }
 }

@@ -15,7 +15,7 @@ namespace Ludo.Client.Cashier.Kyc;
 /// corrections: the PAN card ("Pancard"), the UPI address ("Upi"), the bank account ("Bank") and the
 /// mobile number ("Verification"). Each panel fetches its record again every time it shows.
 /// </summary>
-public sealed class KycView : SingleInstance<KycView>
+public sealed class KycView : CashierScreen<KycView>
 {
     public const string NodeName = "KycPanel";
     public const string Pancard = "Pancard";
@@ -29,8 +29,6 @@ public sealed class KycView : SingleInstance<KycView>
     private TabView _tabs = null!;
     private readonly Dictionary<string, Node> _panels = [];
 
-    public WalletContext Context { get; private set; } = null!;
-
     public PancardPanel pancardPanel { get; private set; } = null!;
 
     public UpiPanel upiPanel { get; private set; } = null!;
@@ -42,23 +40,17 @@ public sealed class KycView : SingleInstance<KycView>
     /// <summary>The tab shown last; the screen opens on it when no tab is asked for.</summary>
     public string selectedTab { get; private set; } = Pancard;
 
-    public bool IsShowing => Node.ActiveSelf;
-
     /// <summary>
     /// Opens the screen on <paramref name="tabName"/> ("Pancard", "Upi", "Bank", "Verification"; null: the
     /// tab shown last) for the signed-in player; a guest gets the sign-in panel instead.
     /// </summary>
     public static KycView? show(WalletContext context, string? tabName)
     {
-        ArgumentNullException.ThrowIfNull(context);
-        if (!context.Player.SignedIn)
+        if (Reach(context, Create) is not { } view)
         {
-            context.SignIn();
             return null;
         }
 
-        KycView view = On(context.Stage) ?? Create(context);
-        SoundManager.On(context.Stage)?.popUpMusic();
         // Chosen before the screen shows, so the panel fetches its record once.
         view.open(tabName ?? view.selectedTab);
         view.Node.SetActive(true);
@@ -74,13 +66,6 @@ public sealed class KycView : SingleInstance<KycView>
         }
 
         close();
-    }
-
-    /// <summary>Hides the screen.</summary>
-    public void close()
-    {
-        SoundManager.On(Stage)?.buttonClickMusic();
-        Node.SetActive(false);
     }
 
     /// <summary>Shows the panel named by <paramref name="tabName"/>; an unknown name shows the bank panel.</summary>
@@ -123,27 +108,5 @@ public sealed class KycView : SingleInstance<KycView>
         });
         view._tabs.OnTabClickEvent += tab => view.selectedTab = tab.Node.Name[..^"Tab".Length];
         return view;
-    }
-
-    protected override void OnEnabled()
-    {
-        base.OnEnabled();
-        Stage!.Input.BackPressed += OnBackKey;
-    }
-
-    protected override void OnDisabled()
-    {
-        if (Stage is { } stage)
-        {
-            stage.Input.BackPressed -= OnBackKey;
-        }
-    }
-
-    private void OnBackKey()
-    {
-        if (Node.ActiveInHierarchy && ConfirmView.On(Stage)?.IsShowing != true && MessageView.On(Stage)?.IsShowing != true)
-        {
-            close();
-        }
     }
 }

@@ -20,7 +20,7 @@ namespace Ludo.Client.Cashier.Withdrawals;
 /// a pending one. The preview uses the service's running net profit, fetched at every opening and after
 /// every request, so it matches what the service deducts; the service decides and computes everything again.
 /// </summary>
-public sealed class WithdrawalView : SingleInstance<WithdrawalView>
+public sealed class WithdrawalView : CashierScreen<WithdrawalView>
 {
     public const string NodeName = "WithdrawalPanel";
 
@@ -32,8 +32,6 @@ public sealed class WithdrawalView : SingleInstance<WithdrawalView>
 
     private readonly List<Node> _rows = [];
     private Node _card = null!;
-
-    public WalletContext Context { get; private set; } = null!;
 
     public InputField amountIF { get; private set; } = null!;
 
@@ -76,47 +74,32 @@ public sealed class WithdrawalView : SingleInstance<WithdrawalView>
     /// <summary>The player's requests as the service last listed them, newest first.</summary>
     public IReadOnlyList<WithdrawModel> requests { get; private set; } = [];
 
-    public bool IsShowing => Node.ActiveSelf;
-
     /// <summary>Opens the screen when the cash reaches the smallest withdrawal; otherwise says what that is.</summary>
     public static WithdrawalView? show(WalletContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        if (!context.Player.SignedIn)
-        {
-            context.SignIn();
-            return null;
-        }
-
-        if (context.Player.Wallet is not { } wallet)
+        if (context.Player.SignedIn && context.Player.Wallet is null)
         {
             context.Api()?.getWallet(_ => show(context));
             return null;
         }
 
-        if (wallet.cashAmount < context.MinWithdraw)
+        if (context.Player.Wallet?.cashAmount < context.MinWithdraw)
         {
             MessageView.On(context.Stage)?.show(WithdrawalTexts.MinimumInfo(context.MinWithdraw), true);
             return null;
         }
 
-        WithdrawalView view = On(context.Stage) ?? Create(context);
-        SoundManager.On(context.Stage)?.popUpMusic();
-        view.Node.SetActive(true);
+        WithdrawalView? view = Reach(context, Create);
+        view?.Node.SetActive(true);
         return view;
-    }
-
-    public void hide()
-    {
-        SoundManager.On(Stage)?.buttonClickMusic();
-        Node.SetActive(false);
     }
 
     private static WithdrawalView Create(WalletContext context)
     {
         (Node panel, Node card) = context.Modal(NodeName, WithdrawalTexts.Title, 1820);
         WithdrawalView view = panel.AddBehaviour(new WithdrawalView { Context = context, _card = card });
-        SignInWidgets.Close(card).Clicked += view.hide;
+        SignInWidgets.Close(card).Clicked += view.close;
         SignInWidgets.Text(card, "WithdrawCashCaption", "Withdrawable cash", 140, 60, 38);
         view.winAmount = SignInWidgets.Text(card, "WithdrawCashText", string.Empty, 195, 80, 60, UiColours.Ink);
         view.minWithdrawInfo = SignInWidgets.Text(card, "MinWithdrawInfo", string.Empty, 280, 50, 32);
@@ -141,11 +124,9 @@ public sealed class WithdrawalView : SingleInstance<WithdrawalView>
         return view;
     }
 
-    protected override void OnEnabled()
+    protected override void Appear()
     {
-        base.OnEnabled();
         Context.Player.WalletChanged += OnWallet;
-        Stage!.Input.BackPressed += OnBackKey;
         ShowCash(Context.Player.Wallet);
         minWithdrawInfo.Text = WithdrawalTexts.MinimumInfo(Context.MinWithdraw);
         amountIF.Text = string.Empty;
@@ -155,20 +136,7 @@ public sealed class WithdrawalView : SingleInstance<WithdrawalView>
         FetchRequests();
     }
 
-    protected override void OnDisabled()
-    {
-        Context.Player.WalletChanged -= OnWallet;
-        if (Stage is { } stage)
-        {
-            stage.Input.BackPressed -= OnBackKey;
-        }
-    }
-
-    protected override void OnDestroyed()
-    {
-        OnDisabled();
-        base.OnDestroyed();
-    }
+    protected override void Disappear() => Context.Player.WalletChanged -= OnWallet;
 
     /// <summary>The preview of the charge, the tax and what the player receives for the amount typed.</summary>
     public void onAmountChange(string text)
@@ -435,13 +403,5 @@ public sealed class WithdrawalView : SingleInstance<WithdrawalView>
     {
         LoaderView.On(Stage)?.hide();
         Say(error);
-    }
-
-    private void OnBackKey()
-    {
-        if (Node.ActiveInHierarchy && ConfirmView.On(Stage)?.IsShowing != true && MessageView.On(Stage)?.IsShowing != true)
-        {
-            hide();
-        }
     }
 }
