@@ -9,9 +9,9 @@ namespace Ludo.Data.Accounts;
 /// <summary>
 /// Hashes passwords with Argon2id into a self-describing text
 /// ("$argon2id$v=19$m=19456,t=2,p=1$salt$hash", salt and hash in unpadded Base64), so a stored hash keeps
-/// verifying after the cost settings change. Each hash takes about 19 MiB and tens of milliseconds, so at
-/// most one hash per processor runs at a time and the rest wait their turn: a flood of sign-in attempts
-/// costs queueing time, never the server's memory. Shared by everything that keeps a password (players,
+/// verifying after the cost settings change. Each hash takes about 19 MiB and tens of milliseconds, so only
+/// a few run at a time and the rest wait their turn: a flood of sign-in attempts costs queueing time, never
+/// the server's memory. Shared by everything that keeps a password (players,
 /// operators).
 /// </summary>
 public sealed class PasswordHasher : IDisposable
@@ -23,7 +23,10 @@ public sealed class PasswordHasher : IDisposable
     private const int SaltBytes = 16;
     private const int HashBytes = 32;
 
-    private readonly SemaphoreSlim gate = new(Environment.ProcessorCount, Environment.ProcessorCount);
+    // At most four hashes at once (fewer on a small machine): 76 MiB at the very most, whatever the flood.
+    private static readonly int Concurrent = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    private readonly SemaphoreSlim gate = new(Concurrent, Concurrent);
 
     /// <param name="memoryKib">memory per hash in KiB.</param>
     /// <param name="iterations">passes over that memory.</param>
