@@ -43,7 +43,19 @@ public sealed class AccountPasswords(ILudoDatabase database, PlayerStore players
             return new PasswordSignIn(PasswordSignInStatus.Refused);
         }
 
-        var token = await database.WriteAsync(session => tokens.IssueForSignInAsync(session, player.Id), cancellationToken).ConfigureAwait(false);
+        // A hash made with older cost settings is made again now, while the password is at hand.
+        var rehash = hasher.NeedsRehash(stored!) ? await hasher.HashAsync(password).ConfigureAwait(false) : null;
+        var token = await database.WriteAsync(async session =>
+        {
+            if (rehash is not null)
+            {
+                await session.Connection.ExecuteAsync(
+                    "UPDATE players SET password_hash = @Hash WHERE id = @Id AND password_hash = @Stored",
+                    new { Id = player.Id, Hash = rehash, Stored = stored }, session.Transaction).ConfigureAwait(false);
+            }
+
+            return await tokens.IssueForSignInAsync(session, player.Id).ConfigureAwait(false);
+        }, cancellationToken).ConfigureAwait(false);
         return new PasswordSignIn(PasswordSignInStatus.SignedIn, player, token);
     }
 

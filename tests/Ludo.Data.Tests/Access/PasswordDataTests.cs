@@ -89,6 +89,22 @@ public abstract class PasswordDataTests : DataTestBase
     }
 
     [Fact]
+    public async Task A_hash_with_older_settings_is_made_again_at_the_next_sign_in()
+    {
+        var registered = await RegisterAsync();
+        using var older = new PasswordHasher(memoryKib: 1024, iterations: 1);
+        var oldHash = await older.HashAsync(Password);
+        await Data.Database.WriteAsync(s => s.Connection.ExecuteAsync(
+            "UPDATE players SET password_hash = @Hash WHERE id = @Id", new { Hash = oldHash, registered.Player!.Id }, s.Transaction));
+
+        Assert.Equal(PasswordSignInStatus.SignedIn, (await Data.Passwords.SignInAsync(Email, Password)).Status);
+
+        var stored = await Data.Database.ReadAsync(c => c.QuerySingleAsync<string>("SELECT password_hash FROM players"));
+        Assert.False(Data.Hasher.NeedsRehash(stored));
+        Assert.Equal(PasswordSignInStatus.SignedIn, (await Data.Passwords.SignInAsync(Email, Password)).Status);
+    }
+
+    [Fact]
     public async Task Registration_refuses_a_weak_password_and_creates_nothing()
     {
         var refused = await RegisterAsync(password: "12345678");
