@@ -78,6 +78,7 @@ public static partial class LudoWebService
         services.TryAddSingleton(provider => new PasswordRecovery(
             provider.GetRequiredService<LudoData>().PasswordResets, provider.GetRequiredService<IAccountMail>(), ResetPage.Address(configuration)));
         services.AddPaymentGateway(configuration);
+        services.AddOptions<PageOptions>().Bind(configuration.GetSection(PageOptions.Section));
         services.TryAddSingleton<UploadStore>();
         services.AddKyc(configuration);
         services.AddPayouts(configuration);

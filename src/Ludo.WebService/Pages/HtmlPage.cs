@@ -1,13 +1,19 @@
 using System.Globalization;
 using System.Text.Encodings.Web;
+using System.Text.RegularExpressions;
 using System.Text.Unicode;
+
+using Ludo.Data.Payments;
 
 using Microsoft.AspNetCore.Http;
 
 namespace Ludo.WebService.Pages;
 
-/// <summary>The frame of every server-rendered page: plain HTML that needs no script, sized for a phone.</summary>
-public static class HtmlPage
+/// <summary>
+/// The frame of every server-rendered page: plain HTML that needs no script, in the game's colours and
+/// type, laid out for a phone-width window (360 to 540 pixels) without sideways scrolling.
+/// </summary>
+public static partial class HtmlPage
 {
     private static readonly TimeSpan IndiaOffset = TimeSpan.FromMinutes(330);
 
@@ -17,16 +23,11 @@ public static class HtmlPage
     /// <summary>Text made safe to stand in HTML.</summary>
     public static string E(string? text) => Encoder.Encode(text ?? "");
 
-    /// <summary>
-    /// An order id as a page shows it: the first eight characters after its prefix, upper case, which
-    /// is enough for the player and support to tell orders apart on one account.
-    /// </summary>
-    public static string ShortId(string orderId)
-    {
-        ArgumentNullException.ThrowIfNull(orderId);
-        var start = orderId.IndexOf('_', StringComparison.Ordinal) + 1;
-        return orderId.Length - start > 8 ? orderId.Substring(start, 8).ToUpperInvariant() : orderId;
-    }
+    /// <summary>An order id as a page shows it (see <see cref="PaymentOrder.Shorten"/>).</summary>
+    public static string ShortId(string orderId) => PaymentOrder.Shorten(orderId);
+
+    /// <summary>Text with every full order id in it shortened, for memos written with the whole id.</summary>
+    public static string ShortenOrderIds(string text) => OrderId().Replace(text ?? "", match => ShortId(match.Value));
 
     /// <summary>An instant as India's clock shows it.</summary>
     public static string IndiaTime(long unixMilliseconds) =>
@@ -43,19 +44,14 @@ public static class HtmlPage
             <meta name="viewport" content="width=device-width, initial-scale=1">
             <title>{{E(title)}}</title>
             <style>
-            body { font-family: sans-serif; margin: 0; padding: 16px; background: #f4f1fa; color: #222; overflow-wrap: anywhere; }
-            h1 { font-size: 1.3em; color: #4b0f7a; }
-            table { width: 100%; border-collapse: collapse; background: #fff; }
-            th, td { padding: 8px; border-bottom: 1px solid #ddd; text-align: left; }
-            td.amount, th.amount { text-align: right; white-space: nowrap; }
-            .plus { color: #137333; } .minus { color: #b3261e; }
-            .box { background: #fff; padding: 16px; border-radius: 8px; margin-bottom: 16px; }
-            button { font-size: 1.1em; padding: 12px 24px; margin: 8px 8px 0 0; }
-            nav a { margin-right: 12px; }
+            {{Style}}
             </style>
             </head>
             <body>
+            <header class="bar"><strong>Ludo</strong> <span>{{E(title)}}</span></header>
+            <main>
             {{body}}
+            </main>
             </body>
             </html>
             """,
@@ -66,4 +62,43 @@ public static class HtmlPage
         "Please sign in",
         "<h1>Please sign in</h1><p class=\"box\">Open this page from the app to see your account.</p>",
         StatusCodes.Status401Unauthorized);
+
+    // Night, gold and ink are the game's panel colours; green and red are its players' colours.
+    private const string Style = """
+        @font-face { font-family: "Noto Sans"; font-weight: 400; font-display: swap; src: url("/web/fonts/NotoSans-Regular.ttf") format("truetype"); }
+        @font-face { font-family: "Noto Sans"; font-weight: 700; font-display: swap; src: url("/web/fonts/NotoSans-Bold.ttf") format("truetype"); }
+        *, *::before, *::after { box-sizing: border-box; }
+        html { -webkit-text-size-adjust: 100%; }
+        body { margin: 0; font: 15px/1.45 "Noto Sans", "Noto Sans Devanagari", sans-serif; background: #f3eefb; color: #2a1b4a; overflow-wrap: anywhere; }
+        .bar { background: #24124d; color: #fff; padding: 12px 16px; border-bottom: 3px solid #ffc83d; }
+        .bar strong { color: #ffc83d; margin-right: 8px; }
+        main { max-width: 540px; margin: 0 auto; padding: 12px; }
+        h1 { font-size: 1.25em; margin: 6px 0 12px; color: #24124d; }
+        h2 { font-size: 1.05em; margin: 18px 0 8px; color: #24124d; }
+        p, li { margin: 0 0 8px; }
+        a { color: #5b2bb5; }
+        .box { background: #fff; padding: 12px 14px; border-radius: 12px; margin: 0 0 12px; box-shadow: 0 1px 3px rgba(36, 18, 77, .14); }
+        table { width: 100%; border-collapse: collapse; }
+        table.box { border-collapse: separate; border-spacing: 0; }
+        th, td { padding: 8px 4px; border-bottom: 1px solid #ece6f6; text-align: left; vertical-align: top; }
+        tr:last-child td { border-bottom: 0; }
+        .amount { text-align: right; white-space: nowrap; }
+        .plus { color: #1f8f47; }
+        .minus { color: #c62828; }
+        .note, small { color: #6b5e8a; font-size: .85em; }
+        .total td { font-weight: 700; border-top: 2px solid #24124d; }
+        button, .button { display: inline-block; font: inherit; font-weight: 700; padding: 11px 20px; margin: 8px 8px 0 0; border-radius: 24px;
+            border: 2px solid #24124d; background: #fff; color: #24124d; text-decoration: none; cursor: pointer; }
+        button.primary, .button.primary { background: #ffc83d; border-color: #ffc83d; }
+        nav { display: flex; flex-wrap: wrap; gap: 6px; margin: 0 0 12px; }
+        nav a, nav span { padding: 5px 12px; border-radius: 16px; background: #fff; text-decoration: none; color: #24124d; font-size: .9em; }
+        nav a.here { background: #24124d; color: #fff; }
+        input, select, textarea { font: inherit; max-width: 100%; }
+        .line { display: flex; justify-content: space-between; gap: 10px; padding: 9px 0; border-bottom: 1px solid #ece6f6; }
+        .line:last-child { border-bottom: 0; }
+        .line > div:last-child { text-align: right; white-space: nowrap; }
+        """;
+
+    [GeneratedRegex("ord_[0-9a-f]{32}")]
+    private static partial Regex OrderId();
 }

@@ -1,48 +1,95 @@
-using System.Text;
-
 using Ludo.Data;
-using Ludo.Data.Ledger;
+using Ludo.Data.Tokens;
+using Ludo.WebService.Accounts;
+using Ludo.WebService.Replies;
+using Ludo.WebService.Security;
 
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Options;
 
 using static Ludo.WebService.Pages.HtmlPage;
 
 namespace Ludo.WebService.Pages;
 
 /// <summary>
-/// The account pages the app opens: "web/login/{token}?r=address" signs a browser in and goes on,
-/// "web/ac/fullwallet/", "web/ac/depositwallet/" and "web/ac/transactions/" show the ledger in rupees.
+/// The pages the app opens: "web/login/{code}?r=address" signs a browser in with a one-time code (asked
+/// for through the signed "web/signinlink") and goes on; the statements under "web/ac/", the invoice of
+/// a deposit; the terms, privacy and TDS pages at the addresses the settings name; and the game's fonts.
 /// </summary>
 public static class PageEndpoints
 {
     public const string LoginPath = "web/login/";
-    public const string FullWalletPath = "web/ac/fullwallet/";
-    public const string DepositWalletPath = "web/ac/depositwallet/";
-    public const string TransactionsPath = "web/ac/transactions/";
+    public const string FullWalletPath = StatementPages.FullWalletPath;
+    public const string DepositWalletPath = StatementPages.DepositWalletPath;
+    public const string TransactionsPath = StatementPages.TransactionsPath;
+
+    /// <summary>How long a one-time sign-in code works: long enough for the browser to open.</summary>
+    public static readonly TimeSpan SignInCodeLifetime = TimeSpan.FromMinutes(2);
+
+    private static readonly string[] Fonts = ["NotoSans-Regular.ttf", "NotoSans-Bold.ttf"];
 
     public static IEndpointRouteBuilder MapPages(this IEndpointRouteBuilder app)
     {
         ArgumentNullException.ThrowIfNull(app);
+        app.MapSignedApi().MapPost("web/signinlink", SignInLink).AddEndpointFilter<TokenFilter>();
         app.MapGet(LoginPath, () => SignInNeeded());
-        app.MapGet(LoginPath + "{token}", SignIn);
-        app.MapGet(FullWalletPath, (HttpContext context, LudoData data) => Statement(context, data, StatementKind.Full));
-        app.MapGet(DepositWalletPath, (HttpContext context, LudoData data) => Statement(context, data, StatementKind.Deposit));
-        app.MapGet(TransactionsPath, (HttpContext context, LudoData data) => Statement(context, data, StatementKind.Transactions));
+        app.MapGet(LoginPath + "{code}", SignIn);
+        foreach (var (path, kind) in new[]
+        {
+            (StatementPages.FullWalletPath, StatementPages.Kind.Full), (StatementPages.DepositWalletPath, StatementPages.Kind.Deposit),
+            (StatementPages.TransactionsPath, StatementPages.Kind.Transactions), (StatementPages.BonusExpiredPath, StatementPages.Kind.BonusExpired),
+        })
+        {
+            // The app appends the player's id; the page shows the cookie's player whatever it says.
+            app.MapGet(path + "{playerId?}", (HttpContext context, LudoData data) => StatementPages.ShowAsync(context, data, kind));
+        }
+
+        app.MapGet(InvoicePage.Path + "{orderId}", InvoicePage.ShowAsync);
+        var addresses = app.ServiceProvider.GetRequiredService<IConfiguration>().GetSection(PageOptions.Section).Get<PageOptions>() ?? new PageOptions();
+        app.MapGet(addresses.TermsAddress, LegalPages.Terms);
+        app.MapGet(addresses.PrivacyAddress, LegalPages.Privacy);
+        app.MapGet(addresses.TdsRulesAddress, LegalPages.TdsRules);
+        app.MapGet("web/fonts/{name}", Font);
         return app;
     }
 
-    private enum StatementKind
+    /// <summary>
+    /// A one-time address that signs the system browser in and opens the address in "r", so the access
+    /// token itself never stands in an address (and so in the browser's history).
+    /// </summary>
+    private static async Task<IResult> SignInLink(HttpContext context, LudoData data)
     {
-        Full,
-        Deposit,
-        Transactions,
+        var target = context.Request.Field("r");
+        if (target.Length > 1024)
+        {
+            return Reply.Fail("This address is too long.");
+        }
+
+        var code = await data.PageSignIns.IssueAsync(context.PlayerId(), SignInCodeLifetime, context.RequestAborted).ConfigureAwait(false);
+        var link = ProfileEndpoints.BaseAddress(context.Request) + LoginPath + code + (target.Length > 0 ? "?r=" + Uri.EscapeDataString(target) : "");
+        return Reply.Ok("", new SignInLinkReply(link));
     }
 
-    private static async Task<IResult> SignIn(string token, string? r, HttpContext context, LudoData data)
+    private static async Task<IResult> SignIn(string code, string? r, HttpContext context, LudoData data)
     {
-        if (await data.Tokens.ValidateAsync(token, context.RequestAborted).ConfigureAwait(false) is null)
+        string? token;
+        if (code.StartsWith(PageSignIns.Prefix, StringComparison.Ordinal))
+        {
+            // The browser gets a token of its own; the code is used up.
+            var player = await data.PageSignIns.RedeemAsync(code, context.RequestAborted).ConfigureAwait(false);
+            token = player is null ? null : await data.Tokens.IssueAsync(player.Value, context.RequestAborted).ConfigureAwait(false);
+        }
+        else
+        {
+            // The app's older form puts its access token in the address; accepted until every app asks for a code.
+            token = await data.Tokens.ValidateAsync(code, context.RequestAborted).ConfigureAwait(false) is null ? null : code;
+        }
+
+        if (token is null)
         {
             return SignInNeeded();
         }
@@ -75,62 +122,18 @@ public static class PageEndpoints
         return sameSite ? uri.PathAndQuery : fallback;
     }
 
-    private static async Task<IResult> Statement(HttpContext context, LudoData data, StatementKind kind)
+    private static IResult Font(string name, HttpContext context)
     {
-        var player = await PageSignIn.PlayerAsync(context, data).ConfigureAwait(false);
-        if (player is null)
+        if (!Fonts.Contains(name, StringComparer.Ordinal))
         {
-            return SignInNeeded();
+            return Results.NotFound();
         }
 
-        var balances = await data.Ledger.WalletAsync(player.Value, context.RequestAborted).ConfigureAwait(false);
-        IReadOnlyCollection<LedgerAccountKind>? accounts = kind == StatementKind.Deposit ? [LedgerAccountKind.Deposit] : null;
-        var lines = await data.Ledger.StatementAsync(player.Value, accounts, cancellationToken: context.RequestAborted).ConfigureAwait(false);
-        var title = kind switch
-        {
-            StatementKind.Deposit => "Deposit wallet",
-            StatementKind.Transactions => "Transactions",
-            _ => "My wallet",
-        };
-
-        var body = new StringBuilder();
-        body.Append("<nav><a href=\"../fullwallet/\">Wallet</a><a href=\"../depositwallet/\">Deposits</a><a href=\"../transactions/\">Transactions</a></nav>");
-        body.Append("<h1>").Append(E(title)).Append("</h1>");
-        body.Append("<div class=\"box\"><table>");
-        if (kind == StatementKind.Deposit)
-        {
-            Row(body, "Deposit balance", balances.Deposit);
-        }
-        else
-        {
-            Row(body, "Total", balances.Total);
-            Row(body, "Cash (withdrawable)", balances.Cash);
-            Row(body, "Deposit", balances.Deposit);
-            Row(body, "Bonus", balances.Bonus);
-            Row(body, "Referral", balances.Referral);
-        }
-
-        body.Append("</table></div>");
-        body.Append("<table><tr><th>Date</th><th>Details</th>");
-        body.Append(kind == StatementKind.Transactions ? "<th>Balance</th>" : "<th>Account</th>");
-        body.Append("<th class=\"amount\">Amount</th></tr>");
-        if (lines.Count == 0)
-        {
-            body.Append("<tr><td colspan=\"4\">No transactions yet.</td></tr>");
-        }
-
-        foreach (var line in lines)
-        {
-            body.Append("<tr><td>").Append(E(IndiaTime(line.At))).Append("</td><td>").Append(E(line.Memo)).Append("</td><td>")
-                .Append(kind == StatementKind.Transactions ? E(Money.Format(line.BalanceAfter)) : E(line.Account.ToString()))
-                .Append("</td><td class=\"amount ").Append(line.Amount >= 0 ? "plus" : "minus").Append("\">")
-                .Append(line.Amount >= 0 ? "+" : "").Append(E(Money.Format(line.Amount))).Append("</td></tr>");
-        }
-
-        body.Append("</table>");
-        return Render(title, body.ToString());
+        context.Response.Headers.CacheControl = "public, max-age=604800";
+        var font = typeof(PageEndpoints).Assembly.GetManifestResourceStream("fonts/" + name)!;
+        return Results.Stream(font, "font/ttf");
     }
-
-    private static void Row(StringBuilder body, string label, long paise) =>
-        body.Append("<tr><td>").Append(E(label)).Append("</td><td class=\"amount\">").Append(E(Money.Format(paise))).Append("</td></tr>");
 }
+
+/// <summary>The one-time sign-in address for a page opened in the system browser.</summary>
+public sealed record SignInLinkReply(string link);

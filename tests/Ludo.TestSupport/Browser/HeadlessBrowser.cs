@@ -76,6 +76,25 @@ public sealed class HeadlessBrowser : IDisposable
     public void Open(Uri address) => driver.Navigate().GoToUrl(address);
 
     /// <summary>
+    /// Waits until <paramref name="condition"/> holds, for what a click set going in the browser (a form
+    /// post whose answer leaves the page, say); fails after <paramref name="seconds"/>.
+    /// </summary>
+    public static async Task UntilAsync(Func<Task<bool>> condition, string what, int seconds = 15)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!await condition().ConfigureAwait(false))
+        {
+            if (waited.Elapsed > TimeSpan.FromSeconds(seconds))
+            {
+                throw new TimeoutException("The browser did not bring about " + what + " within " + seconds + " seconds.");
+            }
+
+            await Task.Delay(50).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>
     /// How many CSS pixels the page is wider than the window set by <see cref="Viewport"/> (0 when nothing
     /// scrolls sideways). Measured against that width, not the window's, because a phone's browser
     /// zooms out to show content that overflows.

@@ -1,6 +1,7 @@
 using System.Net;
 
 using Ludo.Data.Ledger;
+using Ludo.Data.Payments;
 using Ludo.TestSupport;
 using Ludo.WebService.Tests.Support;
 
@@ -8,6 +9,12 @@ namespace Ludo.WebService.Tests.Pages;
 
 public abstract class PageTests : ServiceUnderTest
 {
+    protected override IReadOnlyDictionary<string, string?> ExtraSettings { get; } = new Dictionary<string, string?>
+    {
+        ["Pages:OperatorState"] = "Delhi",
+        ["Pages:Gstin"] = "07ABCDE1234F1Z5",
+    };
+
     private async Task<string> PlayerWithDepositAsync(long paise)
     {
         var token = await RegisterAsync("9876543210");
@@ -32,6 +39,8 @@ public abstract class PageTests : ServiceUnderTest
     [InlineData("web/ac/fullwallet/", "₹12,34,567.50")]
     [InlineData("web/ac/depositwallet/", "Deposit balance")]
     [InlineData("web/ac/transactions/", "Added cash")]
+    [InlineData("web/ac/transactions/1", "Added cash")]
+    [InlineData("web/ac/fullwallet/999", "₹12,34,567.50")]
     public async Task Statements_show_the_ledger_in_rupees(string path, string expected)
     {
         var token = await PlayerWithDepositAsync(123_456_750);
@@ -87,6 +96,56 @@ public abstract class PageTests : ServiceUnderTest
         Assert.Contains(Money.Format(5_000), page, StringComparison.Ordinal);
         Assert.Equal(HttpStatusCode.Unauthorized, anonymous.StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, tooSmall.StatusCode);
+    }
+
+    [Fact]
+    public async Task The_invoice_is_only_for_its_players_paid_order_and_splits_gst_within_the_operators_state()
+    {
+        var token = await RegisterAsync("9876543210");
+        var other = await RegisterAsync("9876543211");
+        var player = (await Data.Tokens.ValidateAsync(token))!.Value;
+        var paid = await Data.Payments.CreateAsync(player, DepositSplit.Compute(10_000, 28m, cashback: true), "local", Clock.GetUtcNow().AddMinutes(30));
+        await Data.Payments.ReportAsync(paid.OrderId, true, "t");
+        var open = await Data.Payments.CreateAsync(player, 10_000);
+
+        using var invoice = await GetWithCookieAsync("web/ac/invoice/" + paid.OrderId, token);
+        using var othersView = await GetWithCookieAsync("web/ac/invoice/" + paid.OrderId, other);
+        using var unpaid = await GetWithCookieAsync("web/ac/invoice/" + open.OrderId, token);
+        var html = await invoice.Content.ReadAsStringAsync();
+
+        foreach (var expected in new[] { "07ABCDE1234F1Z5", "₹78.13", "CGST 14%", "₹10.93", "SGST 14%", "₹10.94", "₹100.00" })
+        {
+            Assert.Contains(expected, html, StringComparison.Ordinal);
+        }
+
+        Assert.Equal((HttpStatusCode.NotFound, HttpStatusCode.NotFound), (othersView.StatusCode, unpaid.StatusCode));
+    }
+
+    [Fact]
+    public async Task A_one_time_sign_in_code_works_once_and_only_for_a_short_time()
+    {
+        var token = await RegisterAsync("9876543210");
+
+        async Task<string> LinkAsync()
+        {
+            var (_, reply) = await PostAsync("web/signinlink", new Dictionary<string, string> { ["token"] = token, ["r"] = "/web/ac/transactions/1" });
+            var link = reply.data!["link"]!.GetValue<string>();
+            Assert.DoesNotContain(token, link, StringComparison.Ordinal);
+            return new Uri(link).PathAndQuery;
+        }
+
+        var once = await LinkAsync();
+        using var first = await Http.GetAsync(once);
+        using var again = await Http.GetAsync(once);
+        var late = await LinkAsync();
+        Clock.Advance(TimeSpan.FromMinutes(3));
+        using var expired = await Http.GetAsync(late);
+
+        Assert.Equal(HttpStatusCode.Redirect, first.StatusCode);
+        Assert.Equal("/web/ac/transactions/1", first.Headers.Location!.OriginalString);
+        var cookie = first.Headers.GetValues("Set-Cookie").Single(value => value.StartsWith("ua=", StringComparison.Ordinal));
+        Assert.DoesNotContain(token, cookie, StringComparison.Ordinal);
+        Assert.Equal((HttpStatusCode.Unauthorized, HttpStatusCode.Unauthorized), (again.StatusCode, expired.StatusCode));
     }
 }
 

@@ -68,16 +68,19 @@ public abstract class ServiceUnderTest : IAsyncLifetime
                 ConfigureServices(services);
             });
         });
-        var client = new WebApplicationFactoryClientOptions { AllowAutoRedirect = false, HandleCookies = false };
         if (OverLoopback)
         {
             factory.UseKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
             factory.StartServer();
             var addresses = factory.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
-            client.BaseAddress = new Uri(addresses.First() + "/");
+            // The factory's own client follows redirects over real sockets; this one, like the in-memory one, does not.
+            Http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false }) { BaseAddress = new Uri(addresses.First() + "/") };
+        }
+        else
+        {
+            Http = factory.CreateClient(new WebApplicationFactoryClientOptions { AllowAutoRedirect = false, HandleCookies = false });
         }
 
-        Http = factory.CreateClient(client);
         await Task.CompletedTask;
     }
 
