@@ -5,14 +5,15 @@ namespace Ludo.Engine.Raylib.Art;
 /// <summary>
 /// Every picture the game draws in code at start-up, by sprite name: buttons and panels ("Button/Green",
 /// "Panel/Dialog", "Shape/Circle", ...), icons ("Icon/Coin", "Icon/Settings", ...), avatars ("Avtar/0" ..
-/// "Avtar/11", "Avtar/default-user"), emoji ("Emoji/0" ..), dice faces ("Dice/1" .. "Dice/6") and tokens
+/// "Avtar/11", "Avtar/default-user"), emoji by name ("Emoji/smile", ...), dice faces ("Dice/1" .. "Dice/6") and tokens
 /// ("Token/Red", ...). The caller owns the bitmaps.
 /// </summary>
 public static class ArtCatalog
 {
     public static int AvatarCount => AvatarArt.Count;
 
-    public static int EmojiCount => EmojiArt.Count;
+    /// <summary>The names of the emoji pictures ("Emoji/" + name).</summary>
+    public static IReadOnlyList<string> EmojiNames => EmojiArt.Names;
 
     /// <summary>The nine-slice border (in pixels) of pictures meant to be stretched, 0 for the rest.</summary>
     public static float SliceBorder(string name) => UiArt.SliceBorders.TryGetValue(name, out var border) ? border : 0f;

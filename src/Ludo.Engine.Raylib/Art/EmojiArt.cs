@@ -2,7 +2,7 @@ using SkiaSharp;
 
 namespace Ludo.Engine.Raylib.Art;
 
-/// <summary>The chat emoji "Emoji/0" .. "Emoji/9": round faces with distinct expressions.</summary>
+/// <summary>The chat emoji, named as chat lines name them ("Emoji/smile", "Emoji/party", ...): round faces with distinct expressions.</summary>
 internal static class EmojiArt
 {
     private const int Size = 160;
@@ -14,20 +14,21 @@ internal static class EmojiArt
         Wink,
         Love,
         Cool,
-        Sad,
+        Cry,
         Angry,
-        Surprised,
-        Thinking,
+        Wow,
+        Sleepy,
         Party,
     }
 
-    public static int Count => Enum.GetValues<Mood>().Length;
+    /// <summary>The emoji names, in drawing order.</summary>
+    public static IReadOnlyList<string> Names { get; } = [.. Enum.GetValues<Mood>().Select(m => m.ToString().ToLowerInvariant())];
 
     public static IEnumerable<(string Name, SKBitmap Bitmap)> Draw()
     {
         foreach (var mood in Enum.GetValues<Mood>())
         {
-            yield return ($"Emoji/{(int)mood}", Face(mood));
+            yield return ("Emoji/" + mood.ToString().ToLowerInvariant(), Face(mood));
         }
     }
 
@@ -79,7 +80,7 @@ internal static class EmojiArt
                 }
                 c.DrawArc(new SKRect(56, 84, 112, 116), 10, 120, false, line);
                 break;
-            case Mood.Sad:
+            case Mood.Cry:
                 Eyes(c, feature);
                 c.DrawArc(new SKRect(52, 100, 108, 136), 200, 140, false, line);
                 using (var tear = Ink.Fill(new SKColor(0x4F, 0xC3, 0xF7)))
@@ -93,20 +94,20 @@ internal static class EmojiArt
                 c.DrawLine(120, 44, 90, 56, line);
                 c.DrawArc(new SKRect(54, 102, 106, 130), 200, 140, false, line);
                 break;
-            case Mood.Surprised:
+            case Mood.Wow:
                 c.DrawOval(new SKRect(46, 46, 66, 76), feature);
                 c.DrawOval(new SKRect(94, 46, 114, 76), feature);
                 c.DrawOval(new SKRect(66, 92, 94, 126), feature);
                 break;
-            case Mood.Thinking:
-                Eyes(c, feature);
-                c.DrawLine(40, 42, 66, 46, line);
-                c.DrawLine(62, 108, 100, 100, line);
-                using (var hand = Ink.Fill(new SKColor(0xFF, 0xC8, 0x3D)))
-                using (var handLine = Ink.Stroke(new SKColor(0xD9, 0x8C, 0x00), 3))
+            case Mood.Sleepy:
+                c.DrawArc(new SKRect(44, 56, 68, 72), 20, 140, false, line);
+                c.DrawArc(new SKRect(92, 56, 116, 72), 20, 140, false, line);
+                c.DrawOval(new SKRect(70, 100, 90, 118), feature);
+                using (var letter = Ink.Stroke(new SKColor(0x1F, 0x62, 0xD8), 5))
+                using (var z = new SKPath())
                 {
-                    c.DrawRoundRect(new SKRect(88, 110, 128, 138), 12, 12, hand);
-                    c.DrawRoundRect(new SKRect(88, 110, 128, 138), 12, 12, handLine);
+                    z.MoveTo(112, 14); z.LineTo(138, 14); z.LineTo(112, 40); z.LineTo(138, 40);
+                    c.DrawPath(z, letter);
                 }
                 break;
             case Mood.Party:

@@ -4,6 +4,7 @@ using Ludo.Client.PrivateTables;
 using Ludo.Client.Tests.Lobby;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Engine.UI;
+using Ludo.Protocol.Chat;
 using Ludo.Protocol.MatchRecords;
 
 namespace Ludo.Client.Tests.PrivateTables;
@@ -14,7 +15,7 @@ public sealed class PrivateTableFlowTests
     private const string Room = "PrivateTableSharePanel";
 
     [Fact]
-    public async Task Friends_create_and_join_by_code_see_the_members_change_and_both_reach_the_board_when_the_creator_starts()
+    public async Task Friends_create_and_join_by_code_see_the_members_change_reach_the_board_when_the_creator_starts_and_chat_there()
     {
         await using var asha = await LobbyHarness.StartAsync();
         await using var ravi = LobbyHarness.Beside(asha.Backend);
@@ -56,10 +57,50 @@ public sealed class PrivateTableFlowTests
         Join(ravi, code);
         await asha.RunUntilAsync(() => Slots(asha)[0].fullNameText.Text == "Ravi Kumar", "Ravi back in Asha's waiting room");
 
+        // The server's countdown and turns run on its clock, which now follows real time.
+        await using var pump = new ServerClockPump(asha.Backend.Clock, 4);
         asha.Host.Click(Room + "/Card/StartButton");
         await asha.RunUntilAsync(() => asha.Host.Stage.Scenes.Current == BoardScene.Name, "Asha's board");
         await ravi.RunUntilAsync(() => ravi.Host.Stage.Scenes.Current == BoardScene.Name, "Ravi's board");
         Assert.Equal(asha.Host.Preferences.GetString(Constants.PKeys.ROOM_NAME), ravi.Host.Preferences.GetString(Constants.PKeys.ROOM_NAME));
+
+        await ChatAsync(asha, ravi);
+    }
+
+    /// <summary>A Hindi phrase and an emoji from Asha to Ravi, then Ravi's typed line to the table; each shows on the other's board.</summary>
+    private static async Task ChatAsync(LobbyHarness asha, LobbyHarness ravi)
+    {
+        PlayerView ravisSeat = await OtherSeatAsync(asha);
+        PlayerView ashasSeat = await OtherSeatAsync(ravi);
+        Assert.All(BoardView.On(ravi.Host.Stage)!.playerViews, seat => Assert.NotEqual("9123400071", seat.userName));
+
+        string phrase = ChatVocabulary.Phrases[5].Hindi;
+        asha.Host.Click(ravisSeat.Node.Name + "/Gift");
+        asha.Host.Click("ChatTabButton");
+        asha.Host.Click("ChatPopUp/PhraseHindi5");
+        await ravi.RunUntilAsync(() => ashasSeat.Node.Child("ChatBubble")!.ActiveSelf, "Asha's phrase on Ravi's board");
+        Assert.Equal(phrase, ravi.Text(ashasSeat.Node.Name + "/ChatBubble/Text"));
+
+        asha.Host.Advance(1);
+        asha.Host.Click(ravisSeat.Node.Name + "/Gift");
+        asha.Host.Click("EmojiTabButton");
+        asha.Host.Click("EmojiPopUp/Emoji_smile");
+        await ravi.RunUntilAsync(() => ravi.Host.Find("Chat/Emoji" + ashasSeat.Seat).ActiveSelf, "Asha's emoji flying to Ravi");
+
+        ravi.Host.Click("Seat0/Gift");
+        ravi.Host.Find<InputField>("ChatMessageInput").Text = "Kal phir khelenge, कल फिर";
+        ravi.Host.Click("SendButton");
+        await asha.RunUntilAsync(() => ravisSeat.Node.Child("ChatBubble")!.ActiveSelf, "Ravi's typed line on Asha's board");
+        Assert.Equal("Kal phir khelenge, कल फिर", asha.Text(ravisSeat.Node.Name + "/ChatBubble/Text"));
+    }
+
+    private static async Task<PlayerView> OtherSeatAsync(LobbyHarness run)
+    {
+        BoardView board = BoardView.On(run.Host.Stage)!;
+        string me = run.Player.User!.userName!;
+        PlayerView? Other() => board.playerViews.FirstOrDefault(s => s.userName.Length > 0 && s.userName != me && s.gift.ActiveInHierarchy);
+        await run.RunUntilAsync(() => Other() is not null && board.playerViews[0].gift.ActiveInHierarchy, "the other player's seat with its gift button");
+        return Other()!;
     }
 
     private static IReadOnlyList<PrivateTablePlayerShareView> Slots(LobbyHarness run) =>

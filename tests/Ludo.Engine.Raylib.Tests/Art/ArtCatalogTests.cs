@@ -26,7 +26,7 @@ public sealed class ArtCatalogTests(ArtCatalogFixture fixture) : IClassFixture<A
     [InlineData("Icon/Coin", "Icon/Rupee", "Icon/Wallet", "Icon/Settings", "Icon/Back", "Icon/Close", "Icon/SoundOn", "Icon/SoundOff", "Icon/Chat", "Icon/Trophy", "Icon/Gift", "Icon/Share", "Icon/Info")]
     [InlineData("Button/Green", "Button/Blue", "Button/Red", "Button/Orange", "Panel/Dialog", "Panel/Card", "Shape/Circle", "Shape/White")]
     [InlineData("Dice/1", "Dice/2", "Dice/3", "Dice/4", "Dice/5", "Dice/6", "Token/Red", "Token/Green", "Token/Yellow", "Token/Blue")]
-    [InlineData("Avtar/0", "Avtar/11", "Avtar/default-user", "Avtar/play-with-friend", "Avtar/Ellipse 23", "Emoji/0", "Emoji/9")]
+    [InlineData("Avtar/0", "Avtar/11", "Avtar/default-user", "Avtar/play-with-friend", "Avtar/Ellipse 23", "Emoji/smile", "Emoji/party")]
     public void The_pictures_the_screens_name_are_drawn(params string[] names)
     {
         Assert.All(names, name => Assert.True(_art.ContainsKey(name), $"{name} is missing"));
@@ -63,13 +63,13 @@ public sealed class ArtCatalogTests(ArtCatalogFixture fixture) : IClassFixture<A
     [Fact]
     public void Emoji_are_distinct_from_each_other()
     {
-        var emoji = Enumerable.Range(0, ArtCatalog.EmojiCount).Select(i => Thumbnail(_art[$"Emoji/{i}"])).ToList();
+        var emoji = ArtCatalog.EmojiNames.Select(n => Thumbnail(_art["Emoji/" + n])).ToList();
 
         for (var a = 0; a < emoji.Count; a++)
         {
             for (var b = a + 1; b < emoji.Count; b++)
             {
-                Assert.True(Difference(emoji[a], emoji[b]) > 3, $"Emoji/{a} and Emoji/{b} look alike");
+                Assert.True(Difference(emoji[a], emoji[b]) > 3, $"Emoji/{ArtCatalog.EmojiNames[a]} and Emoji/{ArtCatalog.EmojiNames[b]} look alike");
             }
         }
     }

@@ -200,6 +200,8 @@ public sealed partial class SelectionColor
         stage.Preferences.SetInt(Constants.PKeys.MULTI_PLAYER, 1);
         stage.Audio.StopMusic();
         stage.Preferences.SetString(Constants.PKeys.ROOM_NAME, reply.RoomName ?? string.Empty);
+        // The board shows a private table's own look and typing in its chat by this.
+        stage.Preferences.SetInt(Constants.PKeys.roomCategory, (int)reply.RoomCategory);
         stage.Scenes.Load(Constants.Scene.BOARD_SCENE);
     }
 }

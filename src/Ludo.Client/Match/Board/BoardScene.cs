@@ -130,6 +130,7 @@ public static partial class BoardScene
             cells,
             pins,
             seats);
+        Chat.BoardChat.AddTo(scene, board, link as Chat.IChatLink);
         Ui.Dialogs.SceneDialogs.AddTo(root);
         return board;
     }

@@ -7,7 +7,7 @@ namespace Ludo.Client.Match.Board.Link;
 /// The online board's link: the run's realtime session's match events and request methods. Adding and
 /// removing handlers here adds and removes them on the session.
 /// </summary>
-public sealed class ServerManagerLink : IMatchLink
+public sealed class ServerManagerLink : IMatchLink, Chat.IChatLink
 {
     private readonly ServerManager _manager;
 
@@ -113,6 +113,12 @@ public sealed class ServerManagerLink : IMatchLink
         remove => _manager.OnPingPongEvent -= value;
     }
 
+    public event Action<KXObject>? ChatRequestResponseEventer
+    {
+        add => _manager.ChatRequestResponseEventer += value;
+        remove => _manager.ChatRequestResponseEventer -= value;
+    }
+
     public bool IsConnected => _manager.kxs?.isConnected() == true;
 
     public void PlayerUpdateRequest(string roomName) => _manager.PlayerUpdateRequest(roomName);
@@ -124,4 +130,6 @@ public sealed class ServerManagerLink : IMatchLink
     public void leaveRoom(string roomName, KXObject param) => _manager.leaveRoom(roomName, param);
 
     public void CheckConnection() => _manager.kxs?.checkConnection();
+
+    public void chatRequest(KXObject param) => _manager.chatRequest(param);
 }
