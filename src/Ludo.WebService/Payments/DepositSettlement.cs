@@ -14,7 +14,7 @@ namespace Ludo.WebService.Payments;
 /// credited once.
 /// </summary>
 public sealed partial class DepositSettlement(
-    LudoData data, IPaymentGateway gateway, IOptionsMonitor<PaymentOptions> options, ILogger<DepositSettlement> logger)
+    LudoData data, IPaymentGateway gateway, IOptionsMonitor<PaymentOptions> options, TimeProvider clock, ILogger<DepositSettlement> logger)
 {
     /// <summary>
     /// Asks the gateway about the order unless it is already paid or was asked within the check interval
@@ -45,7 +45,7 @@ public sealed partial class DepositSettlement(
             order = await ApplyAsync(order, status, null, cancellationToken).ConfigureAwait(false) ?? order;
         }
 
-        return order.State == PaymentState.Created
+        return order.State == PaymentState.Created && clock.GetUtcNow().ToUnixTimeMilliseconds() >= order.ExpiresAt
             ? await data.Payments.ExpireAsync(order.OrderId, cancellationToken).ConfigureAwait(false) ?? order
             : order;
     }
