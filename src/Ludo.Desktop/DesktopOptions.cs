@@ -15,7 +15,7 @@ public sealed record DesktopOptions
                             [--web-port N] [--tcp-port N] [--udp-port N]
                             [--screenshot FILE [--screenshot-after SECONDS]] [--replay FILE] [--autoplay]
                             [--sign-in MOBILE [--outbox FILE] [--deposit RUPEES]] [--join-first-cash-table [--join-on-input]]
-                            [--screenshot-on-result FILE]
+                            [--screenshot-on-result FILE] [--screenshot-wallet FILE] [--screenshot-withdrawal FILE]
           --data DIR                the player's data folder (preferences, caches, embedded servers' database);
                                     default: the user data folder + "Ludo"
           --server URL              play on the Ludo server at URL instead of starting one inside the program;
@@ -41,12 +41,16 @@ public sealed record DesktopOptions
                                     sequences several clients)
           --screenshot-on-result FILE
                                     when the match's result panel shows, save a PNG of the window, then exit
+          --screenshot-wallet FILE  once signed in, open the wallet and save a PNG of the window, then exit
+          --screenshot-withdrawal FILE
+                                    once signed in, open the withdrawal screen from the wallet with a preview of
+                                    the whole withdrawable cash and save a PNG of the window, then exit
         Scripted runs report their steps on standard output as "SCRIPT KEYWORD DETAILS" lines.
         """;
 
     private static readonly HashSet<string> s_valued =
         ["--data", "--screenshot", "--screenshot-after", "--server", "--scene", "--location", "--web-port", "--tcp-port", "--udp-port", "--replay",
-         "--sign-in", "--outbox", "--deposit", "--screenshot-on-result"];
+         "--sign-in", "--outbox", "--deposit", "--screenshot-on-result", "--screenshot-wallet", "--screenshot-withdrawal"];
 
     private static readonly HashSet<string> s_flags = ["--autoplay", "--join-first-cash-table", "--join-on-input"];
 
@@ -92,6 +96,12 @@ public sealed record DesktopOptions
 
     /// <summary>Where the window is saved when the result panel shows, after which the program exits; null keeps playing.</summary>
     public string? ResultScreenshotPath { get; init; }
+
+    /// <summary>Where the window is saved with the wallet open, after signing in; null opens no wallet.</summary>
+    public string? WalletScreenshotPath { get; init; }
+
+    /// <summary>Where the window is saved with the withdrawal preview open, after signing in; null opens no withdrawal screen.</summary>
+    public string? WithdrawalScreenshotPath { get; init; }
 
     /// <summary>True when the program drives its own screens (sign-in, table or result screenshot).</summary>
     public bool Scripted => SignInMobile is not null || JoinFirstCashTable || ResultScreenshotPath is not null;
@@ -256,9 +266,12 @@ public sealed record DesktopOptions
             return (null, "--join-on-input goes with --join-first-cash-table.");
         }
 
-        if (values.ContainsKey("--outbox") && mobile is null)
+        foreach (var option in new[] { "--outbox", "--screenshot-wallet", "--screenshot-withdrawal" })
         {
-            return (null, "--outbox goes with --sign-in.");
+            if (values.ContainsKey(option) && mobile is null)
+            {
+                return (null, option + " goes with --sign-in.");
+            }
         }
 
         return (new DesktopOptions
@@ -270,6 +283,8 @@ public sealed record DesktopOptions
             JoinFirstCashTable = flags.Contains("--join-first-cash-table"),
             JoinOnInput = flags.Contains("--join-on-input"),
             ResultScreenshotPath = values.TryGetValue("--screenshot-on-result", out var shot) ? Path.GetFullPath(shot) : null,
+            WalletScreenshotPath = values.TryGetValue("--screenshot-wallet", out var wallet) ? Path.GetFullPath(wallet) : null,
+            WithdrawalScreenshotPath = values.TryGetValue("--screenshot-withdrawal", out var withdrawal) ? Path.GetFullPath(withdrawal) : null,
         }, null);
     }
 }

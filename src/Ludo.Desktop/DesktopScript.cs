@@ -10,8 +10,9 @@ namespace Ludo.Desktop;
 
 /// <summary>
 /// The scripted run of the game in the window (<c>--sign-in</c>, <c>--join-first-cash-table</c>,
-/// <c>--screenshot-on-result</c>): signs in and deposits through the screens, joins the first CASH table,
-/// and saves the window once the result panel shows, then asks the program to end. Its steps are reported
+/// <c>--screenshot-on-result</c>, <c>--screenshot-wallet</c>, <c>--screenshot-withdrawal</c>): signs in and
+/// deposits through the screens, then either saves the wallet and the withdrawal preview, or joins the first
+/// CASH table and saves the window once the result panel shows, then asks the program to end. Its steps are reported
 /// as <see cref="ScriptReport"/> lines. The script runs on the window's thread between frames, woken by
 /// <see cref="Pulse"/>.
 /// </summary>
@@ -19,7 +20,7 @@ internal sealed class DesktopScript
 {
     private static readonly TimeSpan s_matchPatience = TimeSpan.FromMinutes(15);
 
-    // Lets the result panel's entrance animation finish before the window is saved.
+    // Lets a panel's entrance animation finish before the window is saved.
     private const double ResultSettleSeconds = 1.5;
 
     private readonly FrameGate _gate = new();
@@ -70,6 +71,11 @@ internal sealed class DesktopScript
                 }
 
                 ScriptReport.Write(ScriptReport.Ready, _game.Player.User?.userName ?? "");
+                if (await SaveWalletScreensAsync())
+                {
+                    _quit();
+                    return;
+                }
             }
 
             using var watcher = _options.JoinFirstCashTable ? new MatchWatcher(_game.Session) : null;
@@ -122,6 +128,37 @@ internal sealed class DesktopScript
         }
 
         await _driver.SettleAsync(ResultSettleSeconds);
+        await SaveWindowAsync(path);
+    }
+
+    /// <summary>Saves the wallet and the withdrawal preview the options ask for; true when it saved any.</summary>
+    private async Task<bool> SaveWalletScreensAsync()
+    {
+        if (_options.WalletScreenshotPath is null && _options.WithdrawalScreenshotPath is null)
+        {
+            return false;
+        }
+
+        await ScriptedWallet.OpenWalletAsync(_driver, _game.Player);
+        if (_options.WalletScreenshotPath is { } walletPath)
+        {
+            await _driver.SettleAsync(ResultSettleSeconds);
+            await SaveWindowAsync(walletPath);
+        }
+
+        if (_options.WithdrawalScreenshotPath is { } withdrawalPath)
+        {
+            await ScriptedWallet.PreviewWithdrawalAsync(_driver, _game.Player);
+            await _driver.SettleAsync(ResultSettleSeconds);
+            await SaveWindowAsync(withdrawalPath);
+        }
+
+        return true;
+    }
+
+    /// <summary>Saves the window's next frame as a PNG at <paramref name="path"/> and reports it.</summary>
+    private async Task SaveWindowAsync(string path)
+    {
         var saved = new TaskCompletionSource<(int Width, int Height)>();
         _window.RequestCapture(frame =>
         {
@@ -134,7 +171,7 @@ internal sealed class DesktopScript
                 }
                 catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
                 {
-                    saved.SetException(new IOException($"The result screenshot could not be saved to {path}: {failure.Message}", failure));
+                    saved.SetException(new IOException($"The screenshot could not be saved to {path}: {failure.Message}", failure));
                 }
             }
         });

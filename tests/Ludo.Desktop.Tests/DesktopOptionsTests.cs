@@ -36,7 +36,8 @@ public sealed class DesktopOptionsTests
     public void A_scripted_game_is_read_as_given_and_an_unscripted_one_is_not_scripted()
     {
         var (options, error) = DesktopOptions.Parse(
-            ["--sign-in", "9876543210", "--outbox", "server/sms-outbox.log", "--deposit", "250", "--join-first-cash-table", "--join-on-input", "--screenshot-on-result", "out/result.png"]);
+            ["--sign-in", "9876543210", "--outbox", "server/sms-outbox.log", "--deposit", "250", "--join-first-cash-table", "--join-on-input", "--screenshot-on-result", "out/result.png",
+             "--screenshot-wallet", "out/wallet.png", "--screenshot-withdrawal", "out/withdrawal.png"]);
 
         Assert.Null(error);
         Assert.True(options!.Scripted);
@@ -45,6 +46,7 @@ public sealed class DesktopOptionsTests
         Assert.Equal(250, options.DepositRupees);
         Assert.True(options.JoinFirstCashTable && options.JoinOnInput);
         Assert.Equal(Path.GetFullPath("out/result.png"), options.ResultScreenshotPath);
+        Assert.Equal((Path.GetFullPath("out/wallet.png"), Path.GetFullPath("out/withdrawal.png")), (options.WalletScreenshotPath, options.WithdrawalScreenshotPath));
         Assert.False(DesktopOptions.Parse(["--autoplay", "--screenshot", "shot.png"]).Options!.Scripted);
     }
 
@@ -94,6 +96,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--sign-in", "9876543210", "--deposit", "0")]
     [InlineData("--sign-in", "9876543210", "--deposit", "10.5")]
     [InlineData("--outbox", "sms-outbox.log")]
+    [InlineData("--screenshot-wallet", "wallet.png")]
+    [InlineData("--screenshot-withdrawal", "withdrawal.png")]
     [InlineData("--join-on-input")]
     [InlineData("--join-first-cash-table", "--scene", "showcase")]
     [InlineData("--screenshot-on-result", "result.png", "--replay", "match.replay")]

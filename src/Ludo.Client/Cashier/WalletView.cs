@@ -144,7 +144,7 @@ public sealed class WalletView : CashierScreen<WalletView>
     {
         const float width = (SignInWidgets.CardWidth - 150) / 2;
         Button button = SignInWidgets.Button(card, name, caption, "Gold", 1030 + (row * 160), width, 60 + (column * (width + 30)));
-        UiKit.Caption(button).FontSize = 40;
+        UiKit.Caption(button).FontSize = 36;
         button.Clicked += () => view.openStatement(page);
     }
 

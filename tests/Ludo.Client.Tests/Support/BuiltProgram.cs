@@ -23,11 +23,20 @@ internal static class BuiltProgram
         return program;
     }
 
+    /// <summary>The desktop program, built beside the tests as a project they reference.</summary>
+    public static string Desktop()
+    {
+        string program = Path.Combine(AppContext.BaseDirectory, "Ludo.Desktop.dll");
+        Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, "Ludo.Desktop.runtimeconfig.json")), "build the solution first: " + program);
+        return program;
+    }
+
     /// <summary>
-    /// Runs <paramref name="program"/> with <paramref name="arguments"/> on <paramref name="display"/> until it exits,
-    /// and fails the test unless it exits 0; gives back what it printed.
+    /// Runs <paramref name="program"/> with <paramref name="arguments"/> (and <paramref name="environment"/>) on
+    /// <paramref name="display"/> until it exits, and fails the test unless it exits 0; gives back what it printed.
     /// </summary>
-    public static async Task<string> RunAsync(VirtualDisplay display, string program, IEnumerable<string> arguments, TimeSpan patience)
+    public static async Task<string> RunAsync(
+        VirtualDisplay display, string program, IEnumerable<string> arguments, TimeSpan patience, IReadOnlyDictionary<string, string>? environment = null)
     {
         ArgumentNullException.ThrowIfNull(display);
         ProcessStartInfo start = new("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
@@ -38,12 +47,16 @@ internal static class BuiltProgram
         }
 
         display.Configure(start);
+        foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
         using Process child = Process.Start(start)!;
         Task<string> output = child.StandardOutput.ReadToEndAsync();
         Task<string> errors = child.StandardError.ReadToEndAsync();
         using CancellationTokenSource timeout = new(patience);
         await child.WaitForExitAsync(timeout.Token);
-        Assert.True(child.ExitCode == 0, await errors);
+        Assert.True(child.ExitCode == 0, await errors + await output);
         return await output;
     }
 }

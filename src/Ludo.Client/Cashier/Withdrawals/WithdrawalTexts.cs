@@ -15,6 +15,10 @@ internal static class WithdrawalTexts
     public const string Update = "Update";
     public const string Add = "Add";
     public const string Processing = "Processing";
+    public const string UpiMethod = "UPI address";
+    public const string BankMethod = "Bank account";
+    public const string Requests = "Your withdrawal requests";
+    public const string NoRequests = "No withdrawal requests yet";
     public const string Colour = "<color=#A50CFC>";
     public const string ColourEnd = "</color>";
 

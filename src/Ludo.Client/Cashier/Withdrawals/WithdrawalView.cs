@@ -27,11 +27,12 @@ public sealed class WithdrawalView : CashierScreen<WithdrawalView>
     /// <summary>How many of the latest requests the list shows.</summary>
     public const int ListedRequests = 4;
 
-    private const float ListTop = 1300;
-    private const float RowHeight = 120;
+    private const float ListTop = 1380;
+    private const float RowHeight = 110;
 
     private readonly List<Node> _rows = [];
     private Node _card = null!;
+    private Label _noRequests = null!;
 
     public InputField amountIF { get; private set; } = null!;
 
@@ -97,7 +98,7 @@ public sealed class WithdrawalView : CashierScreen<WithdrawalView>
 
     private static WithdrawalView Create(WalletContext context)
     {
-        (Node panel, Node card) = context.Modal(NodeName, WithdrawalTexts.Title, 1820);
+        (Node panel, Node card) = context.Modal(NodeName, WithdrawalTexts.Title, 1880);
         WithdrawalView view = panel.AddBehaviour(new WithdrawalView { Context = context, _card = card });
         SignInWidgets.Close(card).Clicked += view.close;
         SignInWidgets.Text(card, "WithdrawCashCaption", "Withdrawable cash", 140, 60, 38);
@@ -108,14 +109,15 @@ public sealed class WithdrawalView : CashierScreen<WithdrawalView>
         view.transferMethodGroup = card.AddChild("TransferMethodGroup").AddBehaviour(new ToggleGroup { AllowSwitchOff = true });
         (view.upiToggle, view.upiText, view.upiLink) = Method(card, "Upi", 480, view.transferMethodGroup);
         (view.bankToggle, view.bankText, view.bankLink) = Method(card, "Bank", 580, view.transferMethodGroup);
+        view._noRequests = SignInWidgets.Text(card, "WithdrawRequestsTitle", WithdrawalTexts.NoRequests, ListTop - 80, 60, 36, UiColours.Ink);
         view.upiLink.Clicked += view.kycUPIOpen;
         view.bankLink.Clicked += view.kycBANKOpen;
         SignInWidgets.Link(card, "WithdrawPanLink", "Verify PAN card", 60, 680, 400).Clicked += view.kycPancardOpen;
         SignInWidgets.Link(card, "TdsRulesLink", "TDS rules", SignInWidgets.CardWidth - 300, 680, 240).Clicked += view.tdsRules;
 
-        SignInWidgets.Text(card, "TdsCaption", "TDS", 760, 60, 38);
+        SignInWidgets.Text(card, "TdsCaption", "TDS", 760, 60, 38).HorizontalAlign = HorizontalAlign.Left;
         view.tdsText = Figure(card, "TdsText", 760);
-        SignInWidgets.Text(card, "YouGotCaption", "You Receive", 830, 60, 38);
+        SignInWidgets.Text(card, "YouGotCaption", "You Receive", 830, 60, 38).HorizontalAlign = HorizontalAlign.Left;
         view.youGotAmountText = Figure(card, "YouGotAmountText", 830);
         view.chargeInfoText = SignInWidgets.Text(card, "ChargeInfoText", WithdrawalTexts.Note, 900, 230, 38, UiColours.Ink);
         view.chargeInfoText.RichText = true;
@@ -338,18 +340,18 @@ public sealed class WithdrawalView : CashierScreen<WithdrawalView>
     private void ShowUpi(Upi? record)
     {
         upi = record;
-        Offer(upiToggle, upiText, upiLink, record?.upi, record?.status);
+        Offer(upiToggle, upiText, upiLink, record?.upi ?? WithdrawalTexts.UpiMethod, record?.status);
     }
 
     private void ShowBank(BankDetail? record)
     {
         serverBankDetail = record;
         string? account = record?.accountNumber is { Length: > 5 } number ? record.bankName + "-" + number[^4..] : record?.bankName;
-        Offer(bankToggle, bankText, bankLink, account, record?.status);
+        Offer(bankToggle, bankText, bankLink, account ?? WithdrawalTexts.BankMethod, record?.status);
     }
 
     // A method without a record cannot be chosen; an approved one needs no link to its verification.
-    private static void Offer(Toggle toggle, Label text, Button link, string? shown, VerificationStatus? status)
+    private static void Offer(Toggle toggle, Label text, Button link, string shown, VerificationStatus? status)
     {
         toggle.Interactable = status is not null;
         if (status is null)
@@ -357,7 +359,7 @@ public sealed class WithdrawalView : CashierScreen<WithdrawalView>
             toggle.IsOn = false;
         }
 
-        text.Text = shown ?? string.Empty;
+        text.Text = shown;
         link.Node.SetActive(status != VerificationStatus.Approved);
         link.Node.GetBehaviour<Label>()!.Text = status is null ? WithdrawalTexts.Add : WithdrawalTexts.Update;
     }
@@ -370,6 +372,7 @@ public sealed class WithdrawalView : CashierScreen<WithdrawalView>
         }
 
         _rows.Clear();
+        _noRequests.Text = requests.Count == 0 ? WithdrawalTexts.NoRequests : WithdrawalTexts.Requests;
         for (int i = 0; i < Math.Min(ListedRequests, requests.Count); i++)
         {
             WithdrawModel request = requests[i];
