@@ -87,6 +87,8 @@ public static partial class LudoWebService
         services.AddSingleton<SignatureFilter>();
         services.AddSingleton<TokenFilter>();
         services.AddHostedService<DataStartup>();
+        services.AddTrustedProxies(configuration);
+        services.TryAddSingleton<SmsBudgetAlert>();
         services.AddRateLimiter(limiter =>
         {
             limiter.OnRejected = async (rejected, cancellationToken) =>
@@ -111,6 +113,8 @@ public static partial class LudoWebService
     public static WebApplication MapLudoWebService(this WebApplication app)
     {
         ArgumentNullException.ThrowIfNull(app);
+        app.UseForwardedHeaders();
+        app.UseSecurityHeaders();
         app.UseExceptionHandler(failed => failed.Run(async context =>
         {
             var error = context.Features.Get<IExceptionHandlerFeature>()?.Error;

@@ -21,7 +21,15 @@ internal static class Schema
         new(6, "nonces of signed requests", RequestNonces(), RequestNonces()),
         new(7, "an operator's last second-factor step, so a code is accepted once", OperatorSteps, OperatorSteps),
         new(8, "deposits with GST, gateway events, the local gateway's payments and one-time page sign-ins", MoneyIn(), MoneyIn()),
+        new(9, "OTP limits per requesting address and the daily SMS budgets", OtpAddresses, OtpAddresses),
     ];
+
+    private const string OtpAddresses = """
+        ALTER TABLE otp_failures ADD COLUMN address TEXT;
+        CREATE INDEX otp_failures_address ON otp_failures(address, at);
+        CREATE INDEX otps_address ON otps(address, created_at);
+        CREATE INDEX otps_created ON otps(created_at);
+        """;
 
     private static string RequestNonces() => """
         CREATE TABLE request_nonces (

@@ -15,11 +15,23 @@ public enum OtpSendStatus
 {
     Sent,
 
-    /// <summary>Asked again within 30 seconds of the last one.</summary>
+    /// <summary>Asked again from the same address within 30 seconds of the last one.</summary>
     TooSoon,
 
-    /// <summary>Five sent within the last hour.</summary>
+    /// <summary>Five sent within the last hour at this address's asking, or twenty to the number from anywhere.</summary>
     TooMany,
+
+    /// <summary>The requesting address used up its SMS for the day.</summary>
+    AddressBudgetSpent,
+
+    /// <summary>The service used up its SMS for the day.</summary>
+    DailyBudgetSpent,
+}
+
+/// <summary>How many OTP messages may be sent in 24 hours: at one address's asking, and by the whole service.</summary>
+public sealed record SmsBudget(int PerAddressPerDay, int PerDay)
+{
+    public static SmsBudget Unlimited { get; } = new(int.MaxValue, int.MaxValue);
 }
 
 /// <summary>An OTP request: on success the public code that names it and the six digits to deliver by SMS.</summary>

@@ -10,18 +10,21 @@ namespace Ludo.Data.Otp;
 
 /// <summary>
 /// One-time passwords: six digits from the cryptographic generator, stored only as a hash, valid for ten
-/// minutes, used once, void after five wrong tries. Sending is limited per number (one per 30 seconds,
-/// five per hour) and checking pauses for a number after too many wrong tries across its OTPs.
+/// minutes, used once, void after five wrong tries. A new request leaves the earlier ones valid, so asking for
+/// somebody's number never voids the OTP its owner is typing. Sending is limited per number and requesting address
+/// (one per 30 seconds, five per hour), per number from anywhere (twenty per hour) and by the daily SMS budgets;
+/// checking pauses for an address after too many wrong tries from it, never for the number, so its owner can sign in.
 /// </summary>
 public sealed class OtpStore(ILudoDatabase database, TimeProvider clock)
 {
     public static readonly TimeSpan Validity = TimeSpan.FromMinutes(10);
     public static readonly TimeSpan ResendGap = TimeSpan.FromSeconds(30);
     public const int MaxSendsPerHour = 5;
+    public const int MaxSendsPerNumberPerHour = 20;
     public const int MaxWrongTries = 5;
 
-    /// <summary>Wrong tries for one number within an hour after which checking pauses.</summary>
-    public const int MaxWrongPerNumberPerHour = 15;
+    /// <summary>Wrong tries from one address within an hour after which its checking pauses.</summary>
+    public const int MaxWrongPerAddressPerHour = 15;
 
     private enum State
     {
@@ -31,33 +34,51 @@ public sealed class OtpStore(ILudoDatabase database, TimeProvider clock)
         Void,
     }
 
-    /// <summary>Creates an OTP for the number unless the send limits refuse it; earlier pending OTPs of the number lapse.</summary>
+    /// <summary>Creates an OTP for the number unless the send limits or the SMS budgets refuse it; earlier OTPs stay valid.</summary>
     /// <remarks>An OTP for <see cref="OtpPurpose.VerifyMobile"/> names the player who asked, and only that player can redeem it.</remarks>
     public Task<OtpSendResult> SendAsync(
-        string mobileNo, OtpPurpose purpose, string? address, long? playerId = null, CancellationToken cancellationToken = default)
+        string mobileNo, OtpPurpose purpose, string? address, long? playerId = null, SmsBudget? budget = null, CancellationToken cancellationToken = default)
     {
         ArgumentException.ThrowIfNullOrEmpty(mobileNo);
+        address ??= "";
+        budget ??= SmsBudget.Unlimited;
         return database.WriteAsync(async session =>
         {
             await RowLocks.LockKeyAsync(database, session, "otp-send:" + mobileNo).ConfigureAwait(false);
+            // The daily budgets are decided under one lock, so concurrent sends cannot all take the last message.
+            await RowLocks.LockKeyAsync(database, session, "otp-send-budget").ConfigureAwait(false);
             var now = clock.GetUtcNow();
-            var recent = (await session.Connection.QueryAsync<long>(
-                "SELECT created_at FROM otps WHERE mobile_no = @MobileNo AND created_at > @Since",
+            var recent = (await session.Connection.QueryAsync<(long At, string Address)>(
+                "SELECT created_at, COALESCE(address, '') FROM otps WHERE mobile_no = @MobileNo AND created_at > @Since",
                 new { MobileNo = mobileNo, Since = (now - TimeSpan.FromHours(1)).ToUnixTimeMilliseconds() },
                 session.Transaction).ConfigureAwait(false)).ToList();
-            if (recent.Any(at => at > (now - ResendGap).ToUnixTimeMilliseconds()))
+            var mine = recent.Where(r => r.Address == address).ToList();
+            if (mine.Any(r => r.At > (now - ResendGap).ToUnixTimeMilliseconds()))
             {
                 return new OtpSendResult(OtpSendStatus.TooSoon);
             }
 
-            if (recent.Count >= MaxSendsPerHour)
+            if (mine.Count >= MaxSendsPerHour || recent.Count >= MaxSendsPerNumberPerHour)
             {
                 return new OtpSendResult(OtpSendStatus.TooMany);
             }
 
-            await session.Connection.ExecuteAsync(
-                "UPDATE otps SET state = 'Used' WHERE mobile_no = @MobileNo AND purpose = @Purpose AND state = 'Sent'",
-                new { MobileNo = mobileNo, Purpose = purpose.ToString() }, session.Transaction).ConfigureAwait(false);
+            var day = (now - TimeSpan.FromDays(1)).ToUnixTimeMilliseconds();
+            var byAddress = await session.Connection.ExecuteScalarAsync<long>(
+                "SELECT COUNT(*) FROM otps WHERE address = @Address AND created_at > @Since",
+                new { Address = address, Since = day }, session.Transaction).ConfigureAwait(false);
+            if (byAddress >= budget.PerAddressPerDay)
+            {
+                return new OtpSendResult(OtpSendStatus.AddressBudgetSpent);
+            }
+
+            var all = await session.Connection.ExecuteScalarAsync<long>(
+                "SELECT COUNT(*) FROM otps WHERE created_at > @Since", new { Since = day }, session.Transaction).ConfigureAwait(false);
+            if (all >= budget.PerDay)
+            {
+                return new OtpSendResult(OtpSendStatus.DailyBudgetSpent);
+            }
+
             var code = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
             var otp = RandomNumberGenerator.GetInt32(0, 1_000_000).ToString("D6", CultureInfo.InvariantCulture);
             await session.Connection.ExecuteAsync(
@@ -80,7 +101,7 @@ public sealed class OtpStore(ILudoDatabase database, TimeProvider clock)
     /// OTP is kept for one <see cref="RedeemForRegistrationAsync"/> instead of being used up.
     /// </summary>
     public async Task<OtpCheckStatus> CheckAsync(
-        DbSession session, string mobileNo, string? code, string? otp, OtpPurpose purpose, bool holdForRegistration = false)
+        DbSession session, string mobileNo, string? code, string? otp, OtpPurpose purpose, bool holdForRegistration = false, string? address = null)
     {
         var row = await FindAsync(session, mobileNo, code, purpose).ConfigureAwait(false);
         if (row is null)
@@ -88,7 +109,7 @@ public sealed class OtpStore(ILudoDatabase database, TimeProvider clock)
             return OtpCheckStatus.Unknown;
         }
 
-        var status = await JudgeAsync(session, row, otp, State.Sent).ConfigureAwait(false);
+        var status = await JudgeAsync(session, row, otp, State.Sent, address).ConfigureAwait(false);
         if (status == OtpCheckStatus.Accepted)
         {
             await SetStateAsync(session, row.Id, holdForRegistration ? State.Verified : State.Used).ConfigureAwait(false);
@@ -101,7 +122,8 @@ public sealed class OtpStore(ILudoDatabase database, TimeProvider clock)
     /// Checks a mobile-verification OTP that <paramref name="playerId"/> asked for and uses it up when right;
     /// returns the outcome and the number it was sent to.
     /// </summary>
-    public async Task<(OtpCheckStatus Status, string? MobileNo)> CheckForPlayerAsync(DbSession session, long playerId, string? code, string? otp)
+    public async Task<(OtpCheckStatus Status, string? MobileNo)> CheckForPlayerAsync(
+        DbSession session, long playerId, string? code, string? otp, string? address = null)
     {
         var row = string.IsNullOrEmpty(code)
             ? null
@@ -113,7 +135,7 @@ public sealed class OtpStore(ILudoDatabase database, TimeProvider clock)
             return (OtpCheckStatus.Unknown, null);
         }
 
-        var status = await JudgeAsync(session, row, otp, State.Sent).ConfigureAwait(false);
+        var status = await JudgeAsync(session, row, otp, State.Sent, address).ConfigureAwait(false);
         if (status == OtpCheckStatus.Accepted)
         {
             await SetStateAsync(session, row.Id, State.Used).ConfigureAwait(false);
@@ -123,14 +145,15 @@ public sealed class OtpStore(ILudoDatabase database, TimeProvider clock)
     }
 
     /// <summary>Checks an OTP in its own transaction; a right one is used up.</summary>
-    public Task<OtpCheckStatus> CheckAsync(string mobileNo, string? code, string? otp, OtpPurpose purpose, CancellationToken cancellationToken = default) =>
-        database.WriteAsync(session => CheckAsync(session, mobileNo, code, otp, purpose), cancellationToken);
+    public Task<OtpCheckStatus> CheckAsync(
+        string mobileNo, string? code, string? otp, OtpPurpose purpose, string? address = null, CancellationToken cancellationToken = default) =>
+        database.WriteAsync(session => CheckAsync(session, mobileNo, code, otp, purpose, address: address), cancellationToken);
 
     /// <summary>
     /// Accepts, once, the code and OTP that were verified for a new number, so that its registration can
     /// follow; a second redemption is refused as used.
     /// </summary>
-    public async Task<OtpCheckStatus> RedeemForRegistrationAsync(DbSession session, string mobileNo, string? code, string? otp)
+    public async Task<OtpCheckStatus> RedeemForRegistrationAsync(DbSession session, string mobileNo, string? code, string? otp, string? address = null)
     {
         var row = await FindAsync(session, mobileNo, code, OtpPurpose.Login).ConfigureAwait(false);
         if (row is null)
@@ -138,7 +161,7 @@ public sealed class OtpStore(ILudoDatabase database, TimeProvider clock)
             return OtpCheckStatus.Unknown;
         }
 
-        var status = await JudgeAsync(session, row, otp, State.Verified).ConfigureAwait(false);
+        var status = await JudgeAsync(session, row, otp, State.Verified, address).ConfigureAwait(false);
         if (status == OtpCheckStatus.Accepted)
         {
             await SetStateAsync(session, row.Id, State.Used).ConfigureAwait(false);
@@ -147,8 +170,9 @@ public sealed class OtpStore(ILudoDatabase database, TimeProvider clock)
         return status;
     }
 
-    private async Task<OtpCheckStatus> JudgeAsync(DbSession session, OtpRow row, string? otp, State expected)
+    private async Task<OtpCheckStatus> JudgeAsync(DbSession session, OtpRow row, string? otp, State expected, string? address)
     {
+        address ??= "";
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         if (row.State == nameof(State.Void))
         {
@@ -166,9 +190,9 @@ public sealed class OtpStore(ILudoDatabase database, TimeProvider clock)
         }
 
         var wrongLately = await session.Connection.ExecuteScalarAsync<long>(
-            "SELECT COUNT(*) FROM otp_failures WHERE mobile_no = @MobileNo AND at > @Since",
-            new { row.MobileNo, Since = now - (long)TimeSpan.FromHours(1).TotalMilliseconds }, session.Transaction).ConfigureAwait(false);
-        if (wrongLately >= MaxWrongPerNumberPerHour)
+            "SELECT COUNT(*) FROM otp_failures WHERE address = @Address AND at > @Since",
+            new { Address = address, Since = now - (long)TimeSpan.FromHours(1).TotalMilliseconds }, session.Transaction).ConfigureAwait(false);
+        if (wrongLately >= MaxWrongPerAddressPerHour)
         {
             return OtpCheckStatus.Locked;
         }
@@ -185,7 +209,7 @@ public sealed class OtpStore(ILudoDatabase database, TimeProvider clock)
             new { row.Id, Failed = failed, State = (failed >= MaxWrongTries ? State.Void : Enum.Parse<State>(row.State)).ToString() },
             session.Transaction).ConfigureAwait(false);
         await session.Connection.ExecuteAsync(
-            "INSERT INTO otp_failures (mobile_no, at) VALUES (@MobileNo, @At)", new { row.MobileNo, At = now }, session.Transaction)
+            "INSERT INTO otp_failures (mobile_no, address, at) VALUES (@MobileNo, @Address, @At)", new { row.MobileNo, Address = address, At = now }, session.Transaction)
             .ConfigureAwait(false);
         return failed >= MaxWrongTries ? OtpCheckStatus.Void : OtpCheckStatus.Wrong;
     }

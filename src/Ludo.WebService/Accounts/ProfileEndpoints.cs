@@ -100,12 +100,8 @@ public static class ProfileEndpoints
         return Reply.Ok("Profile picture updated.", address);
     }
 
-    /// <summary>The service's own base address as the caller reached it, ending in "/".</summary>
-    public static string BaseAddress(HttpRequest request)
-    {
-        ArgumentNullException.ThrowIfNull(request);
-        return request.Scheme + "://" + request.Host + request.PathBase + "/";
-    }
+    /// <summary>The service's public base address, ending in "/" (never the Host header of a call from outside).</summary>
+    public static string BaseAddress(HttpRequest request) => PublicAddress.Of(request).AbsoluteUri;
 
     private static bool IsOwnPicture(HttpRequest request, string image) =>
         image.StartsWith(BaseAddress(request) + PicturePath, StringComparison.Ordinal);

@@ -58,16 +58,17 @@ internal static class RegistrationEndpoints
         {
             return await data.Database.WriteAsync(async session =>
             {
-                if (await PlayerStore.FindByMobileAsync(session, mobileNo).ConfigureAwait(false) is not null)
-                {
-                    return Reply.Fail("This mobile number is already registered. Please sign in.");
-                }
-
-                var otp = await data.Otps.RedeemForRegistrationAsync(session, mobileNo, form.Field("code"), form.Field("otp"))
+                // The OTP first: whether a number is registered is told only to who holds its OTP.
+                var otp = await data.Otps.RedeemForRegistrationAsync(session, mobileNo, form.Field("code"), form.Field("otp"), OtpEndpoints.AddressOf(context))
                     .ConfigureAwait(false);
                 if (otp != OtpCheckStatus.Accepted)
                 {
                     return Reply.Fail(OtpMessages.For(otp));
+                }
+
+                if (await PlayerStore.FindByMobileAsync(session, mobileNo).ConfigureAwait(false) is not null)
+                {
+                    return Reply.Fail("This mobile number is already registered. Please sign in.");
                 }
 
                 var referrer = ProfileRules.ReferrerId(form.Field("refferBy.id"));

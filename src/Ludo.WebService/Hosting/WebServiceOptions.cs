@@ -5,7 +5,11 @@ public sealed record WebServiceOptions
 {
     public const string Section = "WebService";
 
-    /// <summary>Base address players reach the service at, for links in e-mails sent outside a web call; unset, the first served address.</summary>
+    /// <summary>
+    /// Base address players reach the service at: pictures, payment and mail links are made under it, never under the
+    /// Host header a caller sends. Unset, only a run on this machine (a loopback Host) makes links, and mails sent outside
+    /// a web call use the first served address.
+    /// </summary>
     public string? PublicAddress { get; init; }
 
     /// <summary>Days an access token is accepted after sign-in.</summary>
@@ -19,4 +23,13 @@ public sealed record WebServiceOptions
 
     /// <summary>OTP requests and checks one address may make per minute; more get HTTP 429.</summary>
     public int OtpRequestsPerAddressPerMinute { get; init; } = 30;
+
+    /// <summary>OTP messages sent at one address's asking in 24 hours; past it the address is refused and the operators alerted.</summary>
+    public int SmsPerAddressPerDay { get; init; } = 20;
+
+    /// <summary>OTP messages the service sends in 24 hours; past it every request is refused and the operators alerted.</summary>
+    public int SmsPerDay { get; init; } = 20_000;
+
+    /// <summary>Addresses of the TLS proxies in front of the service, whose forwarded-client headers are believed.</summary>
+    public IReadOnlyList<string> TrustedProxies { get; init; } = [];
 }

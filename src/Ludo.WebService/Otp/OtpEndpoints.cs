@@ -1,5 +1,6 @@
 using Ludo.Data;
 using Ludo.Data.Otp;
+using Ludo.WebService.Hosting;
 using Ludo.WebService.Replies;
 using Ludo.WebService.Security;
 using Ludo.WebService.Sms;
@@ -7,6 +8,8 @@ using Ludo.WebService.Sms;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Options;
 
 namespace Ludo.WebService.Otp;
 
@@ -44,13 +47,14 @@ public static class OtpEndpoints
 
     private static async Task<IResult> VerifyLoginOtp(HttpContext context, LudoData data)
     {
+        var address = AddressOf(context);
         var mobileNo = context.Request.Field("mobileNo");
         var code = context.Request.Field("code");
         var otp = context.Request.Field("otp");
         var outcome = await data.Database.WriteAsync(async session =>
         {
             var player = await Data.Accounts.PlayerStore.FindByMobileAsync(session, mobileNo).ConfigureAwait(false);
-            var status = await data.Otps.CheckAsync(session, mobileNo, code, otp, OtpPurpose.Login, holdForRegistration: player is null)
+            var status = await data.Otps.CheckAsync(session, mobileNo, code, otp, OtpPurpose.Login, holdForRegistration: player is null, address)
                 .ConfigureAwait(false);
             if (status != OtpCheckStatus.Accepted || player is null || player.Blocked)
             {
@@ -75,6 +79,11 @@ public static class OtpEndpoints
             : Reply.Ok("Signed in.", outcome.Token);
     }
 
+    /// <summary>
+    /// Answers alike whether or not the number belongs to another account, so the answer tells nobody which numbers are
+    /// registered; another account's number gets no message (its OTP exists, so a guess fails as any wrong OTP does),
+    /// and the verification says whose the number is only once the OTP is right.
+    /// </summary>
     private static async Task<IResult> SendVerificationOtp(HttpContext context, LudoData data, ISmsSender sms)
     {
         var mobileNo = context.Request.Field("mobileNo");
@@ -84,12 +93,8 @@ public static class OtpEndpoints
         }
 
         var holder = await data.Players.FindByMobileAsync(mobileNo, context.RequestAborted).ConfigureAwait(false);
-        if (holder is not null && holder.Id != context.PlayerId())
-        {
-            return Reply.Fail("This mobile number belongs to another account.");
-        }
-
-        return await SendAsync(context, data, sms, mobileNo, OtpPurpose.VerifyMobile, context.PlayerId()).ConfigureAwait(false);
+        var othersNumber = holder is not null && holder.Id != context.PlayerId();
+        return await SendAsync(context, data, othersNumber ? null : sms, mobileNo, OtpPurpose.VerifyMobile, context.PlayerId()).ConfigureAwait(false);
     }
 
     private static async Task<IResult> VerifyMobile(HttpContext context, LudoData data)
@@ -98,7 +103,7 @@ public static class OtpEndpoints
         var outcome = await data.Database.WriteAsync(async session =>
         {
             var (status, mobileNo) = await data.Otps.CheckForPlayerAsync(
-                session, playerId, context.Request.Field("code"), context.Request.Field("otp")).ConfigureAwait(false);
+                session, playerId, context.Request.Field("code"), context.Request.Field("otp"), AddressOf(context)).ConfigureAwait(false);
             var taken = status == OtpCheckStatus.Accepted
                 && !await Data.Accounts.PlayerStore.SetVerifiedMobileAsync(session, playerId, mobileNo!).ConfigureAwait(false);
             return (status, taken);
@@ -114,17 +119,32 @@ public static class OtpEndpoints
             : Reply.Ok("Your mobile number is verified.");
     }
 
+    /// <summary>Makes an OTP within the limits and budgets and sends it by <paramref name="sms"/> (none: made but not sent).</summary>
     private static async Task<IResult> SendAsync(
-        HttpContext context, LudoData data, ISmsSender sms, string mobileNo, OtpPurpose purpose, long? playerId)
+        HttpContext context, LudoData data, ISmsSender? sms, string mobileNo, OtpPurpose purpose, long? playerId)
     {
-        var address = context.Connection.RemoteIpAddress?.ToString();
-        var sent = await data.Otps.SendAsync(mobileNo, purpose, address, playerId, context.RequestAborted).ConfigureAwait(false);
+        var address = AddressOf(context);
+        var options = context.RequestServices.GetRequiredService<IOptionsMonitor<WebServiceOptions>>().CurrentValue;
+        var budget = new SmsBudget(options.SmsPerAddressPerDay, options.SmsPerDay);
+        var sent = await data.Otps.SendAsync(mobileNo, purpose, address, playerId, budget, context.RequestAborted).ConfigureAwait(false);
+        if (sent.Status is OtpSendStatus.AddressBudgetSpent or OtpSendStatus.DailyBudgetSpent)
+        {
+            context.RequestServices.GetRequiredService<SmsBudgetAlert>().Refused(sent.Status, address);
+        }
+
         if (sent.Status != OtpSendStatus.Sent)
         {
             return Reply.Fail(OtpMessages.For(sent.Status), StatusCodes.Status429TooManyRequests);
         }
 
-        await sms.SendOtpAsync(mobileNo, sent.Otp!, context.RequestAborted).ConfigureAwait(false);
+        if (sms is not null)
+        {
+            await sms.SendOtpAsync(mobileNo, sent.Otp!, context.RequestAborted).ConfigureAwait(false);
+        }
+
         return Reply.Ok("OTP sent to " + mobileNo + ".", sent.Code);
     }
+
+    /// <summary>The requesting address, as the trusted proxy reports it; limits and lock-outs are counted by it.</summary>
+    internal static string AddressOf(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "";
 }

@@ -13,7 +13,7 @@ internal static class OtpMessages
         OtpCheckStatus.Void => "Too many wrong tries. Please ask for a new OTP.",
         OtpCheckStatus.Expired => "This OTP has expired. Please ask for a new one.",
         OtpCheckStatus.Used => "This OTP was already used. Please ask for a new one.",
-        OtpCheckStatus.Locked => "Too many wrong OTPs for this number. Please try again in an hour.",
+        OtpCheckStatus.Locked => "Too many wrong OTPs. Please try again in an hour.",
         _ => "Invalid OTP. Please ask for a new one.",
     };
 
@@ -22,6 +22,7 @@ internal static class OtpMessages
         OtpSendStatus.TooSoon => string.Create(
             CultureInfo.InvariantCulture, $"Please wait {OtpStore.ResendGap.TotalSeconds:0} seconds before asking for another OTP."),
         OtpSendStatus.TooMany => "Too many OTPs were sent to this number. Please try again in an hour.",
+        OtpSendStatus.AddressBudgetSpent or OtpSendStatus.DailyBudgetSpent => "We cannot send more OTPs right now. Please try again later.",
         _ => "OTP sent.",
     };
 

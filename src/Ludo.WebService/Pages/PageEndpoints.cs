@@ -3,6 +3,7 @@ using Ludo.Data.Tokens;
 using Ludo.WebService.Accounts;
 using Ludo.WebService.Replies;
 using Ludo.WebService.Security;
+using Ludo.WebService.Hosting;
 
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -102,25 +103,8 @@ public static class PageEndpoints
     /// Where the sign-in goes on to: the given address when it is a page of this service, else the
     /// wallet statement, so the sign-in address cannot send a signed-in player to another site.
     /// </summary>
-    private static string LocalTarget(HttpRequest request, string? target)
-    {
-        var fallback = request.PathBase + "/" + FullWalletPath;
-        if (string.IsNullOrEmpty(target) || !Uri.TryCreate(target, UriKind.RelativeOrAbsolute, out var uri))
-        {
-            return fallback;
-        }
-
-        if (!uri.IsAbsoluteUri)
-        {
-            return target.StartsWith('/') && !target.StartsWith("//", StringComparison.Ordinal) && !target.Contains('\\', StringComparison.Ordinal)
-                ? target
-                : fallback;
-        }
-
-        var sameSite = uri.Scheme is "http" or "https"
-            && string.Equals(uri.Authority, request.Host.Value, StringComparison.OrdinalIgnoreCase);
-        return sameSite ? uri.PathAndQuery : fallback;
-    }
+    private static string LocalTarget(HttpRequest request, string? target) =>
+        PublicAddress.LocalTarget(request, target, request.PathBase + "/" + FullWalletPath);
 
     private static IResult Font(string name, HttpContext context)
     {

@@ -103,14 +103,36 @@ public abstract class SignInDataTests : DataTestBase
     }
 
     [Fact]
-    public async Task A_newer_otp_replaces_the_pending_one()
+    public async Task A_newer_otp_leaves_the_pending_one_valid_until_used_or_expired()
     {
-        var first = await Data.Otps.SendAsync(Mobile, OtpPurpose.Login, null);
-        Clock.Advance(TimeSpan.FromSeconds(31));
-        var second = await Data.Otps.SendAsync(Mobile, OtpPurpose.Login, null);
+        var first = await Data.Otps.SendAsync(Mobile, OtpPurpose.Login, "10.0.0.1");
+        var second = await Data.Otps.SendAsync(Mobile, OtpPurpose.Login, "10.0.0.2");
 
-        Assert.Equal(OtpCheckStatus.Used, await CheckAsync(first.Code, first.Otp!));
+        Assert.Equal(OtpCheckStatus.Accepted, await CheckAsync(first.Code, first.Otp!));
         Assert.Equal(OtpCheckStatus.Accepted, await CheckAsync(second.Code, second.Otp!));
+        var third = await Data.Otps.SendAsync(Mobile, OtpPurpose.Login, "10.0.0.3");
+        Clock.Advance(OtpStore.Validity);
+        Assert.Equal(OtpCheckStatus.Expired, await CheckAsync(third.Code, third.Otp!));
+    }
+
+    [Fact]
+    public async Task Another_address_may_ask_for_a_number_one_address_used_up_until_the_number_s_own_cap()
+    {
+        for (var i = 0; i < OtpStore.MaxSendsPerHour; i++)
+        {
+            Assert.Equal(OtpSendStatus.Sent, (await Data.Otps.SendAsync(Mobile, OtpPurpose.Login, "10.0.0.1")).Status);
+            Clock.Advance(TimeSpan.FromSeconds(31));
+        }
+
+        Assert.Equal(OtpSendStatus.TooMany, (await Data.Otps.SendAsync(Mobile, OtpPurpose.Login, "10.0.0.1")).Status);
+        var others = new List<OtpSendStatus>();
+        for (var i = 0; i < OtpStore.MaxSendsPerNumberPerHour; i++)
+        {
+            others.Add((await Data.Otps.SendAsync(Mobile, OtpPurpose.Login, "10.1.0." + i.ToString(System.Globalization.CultureInfo.InvariantCulture))).Status);
+        }
+
+        Assert.Equal(OtpStore.MaxSendsPerNumberPerHour - OtpStore.MaxSendsPerHour, others.Count(s => s == OtpSendStatus.Sent));
+        Assert.Equal(OtpSendStatus.TooMany, others[^1]);
     }
 
     [Fact]

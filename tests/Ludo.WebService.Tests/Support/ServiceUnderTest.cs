@@ -65,6 +65,7 @@ public abstract class ServiceUnderTest : IAsyncLifetime
             {
                 services.RemoveAll<TimeProvider>();
                 services.AddSingleton<TimeProvider>(Clock);
+                services.AddTransient<IStartupFilter, TestPeer>();
                 ConfigureServices(services);
             });
         });
@@ -137,6 +138,20 @@ public abstract class ServiceUnderTest : IAsyncLifetime
         {
             request.Headers.Remove(RequestSignature.HeaderName);
             request.Headers.TryAddWithoutValidation(RequestSignature.HeaderName, signature);
+        }
+
+        return await SendAsync(request);
+    }
+
+    /// <summary>Posts a signed form as a call from the network peer <paramref name="peer"/>, saying it forwards <paramref name="forwardedFor"/>.</summary>
+    protected async Task<(HttpStatusCode Status, ApiBase Reply)> PostFromAsync(
+        string peer, string path, IReadOnlyDictionary<string, string> fields, string? forwardedFor = null)
+    {
+        using var request = SignNow(new HttpRequestMessage(HttpMethod.Post, "api/v1/" + path + AddressQuery) { Content = new FormUrlEncodedContent(fields) }, fields);
+        request.Headers.Add(TestPeer.Header, peer);
+        if (forwardedFor is not null)
+        {
+            request.Headers.Add("X-Forwarded-For", forwardedFor);
         }
 
         return await SendAsync(request);
