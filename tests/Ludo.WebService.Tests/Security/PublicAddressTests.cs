@@ -5,8 +5,22 @@ using Ludo.WebService.Tests.Support;
 
 namespace Ludo.WebService.Tests.Security;
 
+/// <summary>A service under test reached by a call that names another site as its host.</summary>
+public abstract class PublicAddressCase : ServiceUnderTest
+{
+    /// <summary>Uploads a profile picture in a call whose Host header names another site.</summary>
+    protected async Task<(HttpStatusCode Status, Ludo.Protocol.Web.ApiBase Reply)> UploadNamingAForeignHostAsync(string token)
+    {
+        using var request = SignNow(
+            new HttpRequestMessage(HttpMethod.Post, "api/v1/profileimageupdate") { Content = Multipart(token, [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 1], "1.png") },
+            new Dictionary<string, string> { ["token"] = token });
+        request.Headers.Host = "elsewhere.example";
+        return await SendAsync(request);
+    }
+}
+
 /// <summary>Links and redirects follow the configured public address, and every answer carries the page-safety headers.</summary>
-public sealed class PublicAddressTests : ServiceUnderTest
+public sealed class PublicAddressTests : PublicAddressCase
 {
     private const string Public = "https://ludo.example.in/";
 
@@ -41,12 +55,7 @@ public sealed class PublicAddressTests : ServiceUnderTest
     public async Task An_uploaded_picture_is_linked_under_the_public_address_whatever_host_the_call_names()
     {
         var token = await RegisterAsync("9876543210");
-        using var request = SignNow(
-            new HttpRequestMessage(HttpMethod.Post, "api/v1/profileimageupdate") { Content = Multipart(token, [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 1], "1.png") },
-            new Dictionary<string, string> { ["token"] = token });
-        request.Headers.Host = "elsewhere.example";
-
-        var (_, reply) = await SendAsync(request);
+        var (_, reply) = await UploadNamingAForeignHostAsync(token);
 
         Assert.True(reply.status, reply.message);
         Assert.StartsWith(Public, reply.data!.GetValue<string>(), StringComparison.Ordinal);
@@ -67,7 +76,7 @@ public sealed class PublicAddressTests : ServiceUnderTest
 }
 
 /// <summary>Without a configured public address, a call naming a host other than this machine gets no link.</summary>
-public sealed class UnconfiguredPublicAddressTests : ServiceUnderTest
+public sealed class UnconfiguredPublicAddressTests : PublicAddressCase
 {
     protected override Task<IReadOnlyDictionary<string, string?>> DatabaseSettingsAsync() => Sqlite();
 
@@ -75,12 +84,7 @@ public sealed class UnconfiguredPublicAddressTests : ServiceUnderTest
     public async Task A_foreign_host_header_gets_no_link_to_itself()
     {
         var token = await RegisterAsync("9876543210");
-        using var request = SignNow(
-            new HttpRequestMessage(HttpMethod.Post, "api/v1/profileimageupdate") { Content = Multipart(token, [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 1], "1.png") },
-            new Dictionary<string, string> { ["token"] = token });
-        request.Headers.Host = "elsewhere.example";
-
-        var (status, reply) = await SendAsync(request);
+        var (status, reply) = await UploadNamingAForeignHostAsync(token);
 
         Assert.Equal(HttpStatusCode.InternalServerError, status);
         Assert.False(reply.status);
