@@ -1,10 +1,15 @@
 using System.Diagnostics.CodeAnalysis;
 
+using Ludo.Client.Account.SignIn;
 using Ludo.Client.Cashier;
 using Ludo.Client.Cashier.Kyc;
 using Ludo.Client.Cashier.Withdrawals;
 using Ludo.Client.Tests.Lobby;
 using Ludo.Client.Ui.Dialogs;
+using Ludo.Data;
+using Ludo.Data.Kyc;
+
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Ludo.Client.Tests.Cashier;
 
@@ -205,5 +210,65 @@ public sealed class MoneyOutTests : IAsyncLifetime
         await _client.RunUntilAsync(() => withdrawal.requests is [{ status: "Cancelled" }] && _client.Text("WithdrawCashText") == "₹1050", "the cancelled request");
         Assert.Null(_client.Host.Stage.Find("WithdrawRequest0Cancel"));
         Assert.Equal("₹1050", _client.Text("WalletCashText"));
+    }
+
+    [Fact]
+    public async Task The_bank_account_is_verified_before_it_is_saved_an_edit_asks_again_and_a_declined_upi_shows_its_remark()
+    {
+        Assert.Null(KycView.show(WalletContext.Of(_client.Lobby), KycView.Bank));
+        Assert.True(LogInView.On(Stage)!.IsShowing);
+        await _client.SignInAsync("9876510004", "Ravi Kumar");
+        _client.Host.Click("WalletTab");
+        _client.Host.Click("WalletKycButton");
+        KycView kyc = KycView.On(Stage)!;
+        await _client.RunUntilAsync(() => LoaderView.On(Stage)?.IsShowing != true, "the PAN record");
+        _client.Host.Click("BankTab");
+        BankPanel bank = kyc.bankPanel;
+        Assert.True(bank.Node.ActiveSelf);
+        await _client.RunUntilAsync(() => LoaderView.On(Stage)?.IsShowing != true, "the bank record");
+
+        foreach ((string field, string value, string missing) in new[]
+        {
+            ("BankNameInput", "HDFC Bank", "Please Enter Bank name!"),
+            ("BankHolderInput", "Ravi Kumar", "Please Enter account holder name!"),
+            ("BankAccountInput", "123456789012", "Please Enter bank account no!"),
+            ("BankIfscInput", "hdfc0001234", "Please Enter IFSC code!"),
+        })
+        {
+            _client.Host.Click("BankVerifyButton");
+            Assert.Equal(missing, await _client.MessageAsync(missing));
+            _client.Fill(field, value);
+        }
+
+        Assert.Equal("HDFC0001234", bank.ifscIF.Text);
+        _client.Host.Click("BankVerifyButton");
+        await _client.RunUntilAsync(() => bank.submitButton.Node.ActiveSelf, "the verified bank account");
+        Assert.Equal("Your bank account details are valid. Please save them.", _client.Text("BankRemarkText"));
+        _client.Fill("BankAccountInput", "123456789013");
+        Assert.False(bank.submitButton.Node.ActiveSelf);
+        Assert.True(bank.verifyButton.Node.ActiveSelf);
+        _client.Host.Click("BankVerifyButton");
+        await _client.RunUntilAsync(() => bank.submitButton.Node.ActiveSelf, "the bank account verified again");
+        _client.Host.Click("BankSubmitButton");
+        Assert.Equal("Your bank account is verified.", await _client.MessageAsync("the saved bank account"));
+        await _client.RunUntilAsync(() => _client.Text("BankStatusText") == "Status: Approved", "the approved bank account");
+        Assert.Equal("123456789013", bank.accountNumberIF.Text);
+        Assert.False(bank.accountNumberIF.Interactable || bank.bankDropdown.Interactable || bank.pictureButton.Node.ActiveSelf || bank.verifyButton.Node.ActiveSelf);
+
+        // The mobile number the player signed in with is verified already.
+        await _client.RunUntilAsync(() => LoaderView.On(Stage)?.IsShowing != true, "the bank record again");
+        _client.Host.Click("VerificationTab");
+        Assert.Equal("9876510004", _client.Text("KycMobileText"));
+        Assert.True(kyc.verificationPanel.verifiedBadge.Node.ActiveSelf);
+
+        // An operator declines the UPI address: the panel shows why and lets the player correct it.
+        LudoData data = _client.Backend.Services.GetRequiredService<LudoData>();
+        KycSubmitted upi = await data.Kyc.SubmitAsync(new KycRecord { PlayerId = _client.Player.User!.id, Kind = KycKind.Upi, Number = "ravi@okbank" });
+        await data.Kyc.ReviewAsync(upi.Record!.Id, approve: false, "This UPI address belongs to someone else.");
+        _client.Host.Click("UpiTab");
+        await _client.RunUntilAsync(() => _client.Text("UpiStatusText") == "Status: Declined", "the declined UPI address");
+        Assert.Equal("This UPI address belongs to someone else.", _client.Text("UpiRemarkText"));
+        Assert.Equal("ravi@okbank", kyc.upiPanel.upiIF.Text);
+        Assert.True(kyc.upiPanel.upiIF.Interactable && kyc.upiPanel.verifyButton.Node.ActiveSelf);
     }
 }
