@@ -45,14 +45,22 @@ public sealed record DesktopOptions
           --screenshot-withdrawal FILE
                                     once signed in, open the withdrawal screen from the wallet with a preview of
                                     the whole withdrawable cash and save a PNG of the window, then exit
+          --create-private-table    once signed in, create a private table at the first fee, report its code,
+                                    wait for a friend to join and start the match
+          --screenshot-waiting-room FILE
+                                    with --create-private-table: save a PNG of the window once a friend joined
+          --screenshot-on-chat FILE
+                                    with --create-private-table: once a chat line shows on the board, save a
+                                    PNG of the window, then exit
         Scripted runs report their steps on standard output as "SCRIPT KEYWORD DETAILS" lines.
         """;
 
     private static readonly HashSet<string> s_valued =
         ["--data", "--screenshot", "--screenshot-after", "--server", "--scene", "--location", "--web-port", "--tcp-port", "--udp-port", "--replay",
-         "--sign-in", "--outbox", "--deposit", "--screenshot-on-result", "--screenshot-wallet", "--screenshot-withdrawal"];
+         "--sign-in", "--outbox", "--deposit", "--screenshot-on-result", "--screenshot-wallet", "--screenshot-withdrawal",
+         "--screenshot-waiting-room", "--screenshot-on-chat"];
 
-    private static readonly HashSet<string> s_flags = ["--autoplay", "--join-first-cash-table", "--join-on-input"];
+    private static readonly HashSet<string> s_flags = ["--autoplay", "--join-first-cash-table", "--join-on-input", "--create-private-table"];
 
     /// <summary>Where the player's preferences and caches live.</summary>
     public required string DataFolder { get; init; }
@@ -102,9 +110,17 @@ public sealed record DesktopOptions
 
     /// <summary>Where the window is saved with the withdrawal preview open, after signing in; null opens no withdrawal screen.</summary>
     public string? WithdrawalScreenshotPath { get; init; }
+    /// <summary>After signing in, the program creates a private table, waits for a friend and starts it.</summary>
+    public bool CreatePrivateTable { get; init; }
+
+    /// <summary>Where the window is saved once a friend joined the private table; null saves nothing.</summary>
+    public string? WaitingRoomScreenshotPath { get; init; }
+
+    /// <summary>Where the window is saved once a chat line shows on the private table's board, after which the program exits.</summary>
+    public string? ChatScreenshotPath { get; init; }
 
     /// <summary>True when the program drives its own screens (sign-in, table or result screenshot).</summary>
-    public bool Scripted => SignInMobile is not null || JoinFirstCashTable || ResultScreenshotPath is not null;
+    public bool Scripted => SignInMobile is not null || JoinFirstCashTable || ResultScreenshotPath is not null || CreatePrivateTable;
 
     /// <summary>The default data folder: the operating system's per-user data folder plus "Ludo".</summary>
     public static string DefaultDataFolder()
@@ -274,6 +290,17 @@ public sealed record DesktopOptions
             }
         }
 
+        bool createPrivate = flags.Contains("--create-private-table");
+        if (createPrivate && (mobile is null || flags.Contains("--join-first-cash-table")))
+        {
+            return (null, "--create-private-table goes with --sign-in and not with --join-first-cash-table.");
+        }
+
+        if (!createPrivate && (values.ContainsKey("--screenshot-waiting-room") || values.ContainsKey("--screenshot-on-chat")))
+        {
+            return (null, "--screenshot-waiting-room and --screenshot-on-chat go with --create-private-table.");
+        }
+
         return (new DesktopOptions
         {
             DataFolder = "",
@@ -285,6 +312,9 @@ public sealed record DesktopOptions
             ResultScreenshotPath = values.TryGetValue("--screenshot-on-result", out var shot) ? Path.GetFullPath(shot) : null,
             WalletScreenshotPath = values.TryGetValue("--screenshot-wallet", out var wallet) ? Path.GetFullPath(wallet) : null,
             WithdrawalScreenshotPath = values.TryGetValue("--screenshot-withdrawal", out var withdrawal) ? Path.GetFullPath(withdrawal) : null,
+            CreatePrivateTable = createPrivate,
+            WaitingRoomScreenshotPath = values.TryGetValue("--screenshot-waiting-room", out var room) ? Path.GetFullPath(room) : null,
+            ChatScreenshotPath = values.TryGetValue("--screenshot-on-chat", out var chat) ? Path.GetFullPath(chat) : null,
         }, null);
     }
 }

@@ -90,6 +90,11 @@ internal sealed class DesktopScript
                 ScriptReport.Write(ScriptReport.Room, joined.Room);
             }
 
+            if (_options.CreatePrivateTable)
+            {
+                await PlayPrivateTableAsync();
+            }
+
             if (_options.ResultScreenshotPath is { } path)
             {
                 await SaveResultAsync(path, watcher);
@@ -114,6 +119,28 @@ internal sealed class DesktopScript
         if (said?.Trim() != "JOIN")
         {
             throw new InvalidOperationException("Expected JOIN on standard input, got " + (said ?? "its end"));
+        }
+    }
+
+    /// <summary>Creates a private table, reports its code, waits for a friend, starts, and saves the window at the asked moments.</summary>
+    private async Task PlayPrivateTableAsync()
+    {
+        ScriptReport.Write(ScriptReport.Code, await ScriptedPrivateTable.CreateAsync(_driver));
+        ScriptReport.Write(ScriptReport.Friend, await ScriptedPrivateTable.WaitForFriendAsync(_driver, s_matchPatience));
+        if (_options.WaitingRoomScreenshotPath is { } room)
+        {
+            await _driver.SettleAsync(ResultSettleSeconds);
+            await SaveWindowAsync(room);
+        }
+
+        await ScriptedPrivateTable.StartAsync(_driver);
+        ScriptReport.Write(ScriptReport.Room, _driver.Stage.Preferences.GetString(Constants.PKeys.ROOM_NAME));
+        if (_options.ChatScreenshotPath is { } chat)
+        {
+            ScriptReport.Write(ScriptReport.Chat, await ScriptedPrivateTable.WaitForChatAsync(_driver, s_matchPatience));
+            await _driver.SettleAsync(ResultSettleSeconds);
+            await SaveWindowAsync(chat);
+            _quit();
         }
     }
 

@@ -101,6 +101,9 @@ public sealed class DesktopOptionsTests
     [InlineData("--join-on-input")]
     [InlineData("--join-first-cash-table", "--scene", "showcase")]
     [InlineData("--screenshot-on-result", "result.png", "--replay", "match.replay")]
+    [InlineData("--create-private-table")]
+    [InlineData("--sign-in", "9876543210", "--create-private-table", "--join-first-cash-table")]
+    [InlineData("--sign-in", "9876543210", "--screenshot-on-chat", "chat.png")]
     public void A_wrong_argument_is_refused_with_a_reason(params string[] args)
     {
         var (options, error) = DesktopOptions.Parse(args);

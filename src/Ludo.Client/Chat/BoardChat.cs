@@ -20,6 +20,7 @@ public static class BoardChat
     private const float PanelHeight = 1240f;
     private static readonly Vector2 BubbleSize = new(440, 130);
     private static readonly Vector2 EmojiSize = new(130, 130);
+    private const float BubbleGap = 10f;
 
     /// <summary>Adds the chat pieces to the board scene <paramref name="scene"/> when <paramref name="link"/> carries chat.</summary>
     public static void AddTo(Node scene, BoardView board, IChatLink? link)
@@ -46,7 +47,7 @@ public static class BoardChat
     {
         bool top = seat.Seat is 1 or 2;
         Node bubble = seat.Node.AddChild("ChatBubble").Place(
-            new Vector2(0.5f, top ? 1f : 0f), BubbleSize, new Vector2(0, top ? BubbleSize.Y + 10 : -(BubbleSize.Y + 10)));
+            new Vector2(0.5f, top ? 1f : 0f), BubbleSize, new Vector2(0, top ? BubbleGap : -BubbleGap));
         bubble.Pivot = new Vector2(0.5f, top ? 0f : 1f);
         Image face = UiKit.AddImage(bubble, "Face", SpriteNames.RoundRect, Colour.White);
         face.Node.Stretch();

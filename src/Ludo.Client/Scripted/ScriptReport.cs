@@ -17,6 +17,15 @@ public static class ScriptReport
     /// <summary>On the board; details: the room name.</summary>
     public const string Room = "ROOM";
 
+    /// <summary>A private table was created; details: its code.</summary>
+    public const string Code = "CODE";
+
+    /// <summary>A friend joined the private table; details: the friend's name.</summary>
+    public const string Friend = "FRIEND";
+
+    /// <summary>A chat line shows on the board; details: its text.</summary>
+    public const string Chat = "CHAT";
+
     /// <summary>The result panel shows; details: "won" or "lost".</summary>
     public const string Result = "RESULT";
 
