@@ -88,6 +88,12 @@ public sealed class PaymentOrders(ILudoDatabase database, MoneyLedger ledger, Ti
             "SELECT COALESCE(SUM(amount), 0) FROM payment_orders WHERE player_id = @PlayerId AND state = 'Paid' AND paid_at >= @Since",
             new { PlayerId = playerId, Since = since.ToUnixTimeMilliseconds() }), cancellationToken);
 
+    /// <summary>How many of the player's orders are still open (made, neither paid, failed nor past their lifetime).</summary>
+    public Task<long> OpenCountAsync(long playerId, CancellationToken cancellationToken = default) =>
+        database.ReadAsync(connection => connection.ExecuteScalarAsync<long>(
+            "SELECT COUNT(*) FROM payment_orders WHERE player_id = @PlayerId AND state = 'Created' AND expires_at > @Now",
+            new { PlayerId = playerId, Now = clock.GetUtcNow().ToUnixTimeMilliseconds() }), cancellationToken);
+
     /// <summary>
     /// Claims the right to ask the gateway about the order now: true for at most one caller per
     /// <paramref name="interval"/>, so however often the app polls, the gateway is asked at that pace.

@@ -8,7 +8,7 @@ namespace Ludo.WebService.Payments;
 
 /// <summary>
 /// Which deposits may be made: at least the minimum, at most the per-deposit and per-day maximums
-/// (India's calendar day), whole paise. An amount that breaks a rule gets the message that says which,
+/// (India's calendar day), whole paise, and not while the player already holds too many unpaid orders. An amount that breaks a rule gets the message that says which,
 /// and no order.
 /// </summary>
 public static class DepositRules
@@ -26,6 +26,11 @@ public static class DepositRules
         if (paise is null)
         {
             return (null, refusal);
+        }
+
+        if (await data.Payments.OpenCountAsync(playerId, cancellationToken).ConfigureAwait(false) >= rules.MaxOpenOrders)
+        {
+            return (null, "You have several payments still open. Please finish one, or try again in " + rules.OrderLifetimeMinutes + " minutes.");
         }
 
         var now = clock.GetUtcNow().ToOffset(IndiaOffset);

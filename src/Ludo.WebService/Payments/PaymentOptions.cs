@@ -25,6 +25,9 @@ public sealed record PaymentOptions
     /// <summary>Most a player may pay in on one day (India's calendar), in rupees.</summary>
     public decimal MaxDepositPerDay { get; init; } = 200_000m;
 
+    /// <summary>Most unpaid orders a player may hold open at once; more are refused until one is paid or expires.</summary>
+    public int MaxOpenOrders { get; init; } = 10;
+
     /// <summary>Minutes an order may be paid in; a payment confirmed later is still credited.</summary>
     public int OrderLifetimeMinutes { get; init; } = 30;
 

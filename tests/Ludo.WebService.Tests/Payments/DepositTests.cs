@@ -211,6 +211,24 @@ public abstract class DepositTests : ServiceUnderTest
     }
 
     [Fact]
+    public async Task A_player_cannot_hold_more_than_ten_unpaid_orders_open()
+    {
+        var token = await RegisterAsync("9876543210");
+        foreach (var _ in Enumerable.Range(0, 10))
+        {
+            await OrderAsync(token, "10");
+        }
+
+        var (_, refused) = await PostAsync("paymentapi/getpaymentlink/10", Token(token));
+        Clock.Advance(TimeSpan.FromMinutes(31));
+        var (_, later) = await PostAsync("paymentapi/getpaymentlink/10", Token(token));
+
+        Assert.False(refused.status);
+        Assert.Contains("still open", refused.message, StringComparison.Ordinal);
+        Assert.True(later.status, later.message);
+    }
+
+    [Fact]
     public async Task The_split_preview_follows_the_same_rules()
     {
         var token = await RegisterAsync("9876543210");
