@@ -23,11 +23,8 @@ public static partial class HtmlPage
     /// <summary>Text made safe to stand in HTML.</summary>
     public static string E(string? text) => Encoder.Encode(text ?? "");
 
-    /// <summary>An order id as a page shows it (see <see cref="PaymentOrder.Shorten"/>).</summary>
-    public static string ShortId(string orderId) => PaymentOrder.Shorten(orderId);
-
-    /// <summary>Text with every full order id in it shortened, for memos written with the whole id.</summary>
-    public static string ShortenOrderIds(string text) => OrderId().Replace(text ?? "", match => ShortId(match.Value));
+    /// <summary>Text with every full order id in it shortened (<see cref="PaymentOrder.Shorten"/>), for memos written with the whole id.</summary>
+    public static string ShortenOrderIds(string text) => OrderId().Replace(text ?? "", match => PaymentOrder.Shorten(match.Value));
 
     /// <summary>An instant as India's clock shows it.</summary>
     public static string IndiaTime(long unixMilliseconds) =>

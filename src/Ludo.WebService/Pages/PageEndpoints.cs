@@ -24,9 +24,6 @@ namespace Ludo.WebService.Pages;
 public static class PageEndpoints
 {
     public const string LoginPath = "web/login/";
-    public const string FullWalletPath = StatementPages.FullWalletPath;
-    public const string DepositWalletPath = StatementPages.DepositWalletPath;
-    public const string TransactionsPath = StatementPages.TransactionsPath;
 
     /// <summary>How long a one-time sign-in code works: long enough for the browser to open.</summary>
     public static readonly TimeSpan SignInCodeLifetime = TimeSpan.FromMinutes(2);
@@ -104,7 +101,7 @@ public static class PageEndpoints
     /// wallet statement, so the sign-in address cannot send a signed-in player to another site.
     /// </summary>
     private static string LocalTarget(HttpRequest request, string? target) =>
-        PublicAddress.LocalTarget(request, target, request.PathBase + "/" + FullWalletPath);
+        PublicAddress.LocalTarget(request, target, request.PathBase + "/" + StatementPages.FullWalletPath);
 
     private static IResult Font(string name, HttpContext context)
     {
