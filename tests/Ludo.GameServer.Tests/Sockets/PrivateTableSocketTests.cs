@@ -151,7 +151,8 @@ public class PrivateTableSocketTests
         line.PutInt(ProtocolKeys.ChatType, 0);
         line.PutUtfString(ProtocolKeys.Message, new string('x', 60_000));
         line.PutUtfString(ProtocolKeys.RoomName, room);
-        for (int i = 0; i < 1500; i++)
+        // Many times what the slow reader's send queue holds (48 frames), yet small enough for a loaded machine.
+        for (int i = 0; i < 300; i++)
         {
             sender.Send(GameCommands.ChatRequest, line);
         }

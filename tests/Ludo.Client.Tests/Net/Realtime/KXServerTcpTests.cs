@@ -195,11 +195,14 @@ public sealed class KXServerTcpTests : IDisposable
         Assert.Empty(_losses);
     }
 
-    // The greeting counts as the answer to the very first ping, so the ping that is left unanswered is the second.
+    // The first ping is answered by a message sent after it, so the ping that is left unanswered is the second.
     private async Task<PeerConnection> PingedConnectionAsync()
     {
         var connection = await ConnectAsync();
         await connection.ReceiveAsync(SystemCommands.PingPong);
+        var before = _responses.Count;
+        await connection.SendAsync("LOBBY_NEWS");
+        await Wait.Until(_main, _client, () => _responses.Count > before, "the answer to the first ping");
         _clock.Advance(TimeSpan.FromSeconds(20));
         Step();
         await connection.ReceiveAsync(SystemCommands.PingPong);
