@@ -1,6 +1,7 @@
 using System.Net;
 
 using Ludo.Protocol.Web;
+using Ludo.TestSupport;
 using Ludo.WebService.Tests.Support;
 
 using Microsoft.Extensions.DependencyInjection;
@@ -8,7 +9,7 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Ludo.WebService.Tests.Payments;
 
 /// <summary>Deposits through a payment provider's hosted checkout, against an in-memory fake of its API.</summary>
-public sealed class ProviderGatewayTests : ServiceUnderTest
+public abstract class ProviderGatewayTests : ServiceUnderTest
 {
     private const string WebhookSecret = "whsec_test_2f9c";
     private readonly FakeProvider provider = new("key_test", "key_secret_test", WebhookSecret);
@@ -21,8 +22,6 @@ public sealed class ProviderGatewayTests : ServiceUnderTest
         ["Payments:Provider:KeySecret"] = "key_secret_test",
         ["Payments:Provider:WebhookSecret"] = WebhookSecret,
     };
-
-    protected override Task<IReadOnlyDictionary<string, string?>> DatabaseSettingsAsync() => Sqlite();
 
     protected override void ConfigureServices(IServiceCollection services) =>
         services.ConfigureHttpClientDefaults(client => client.ConfigurePrimaryHttpMessageHandler(provider.Handler));
@@ -188,4 +187,39 @@ public sealed class ProviderGatewayTests : ServiceUnderTest
         Assert.False(reply.status);
         Assert.Contains("not answering", reply.message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public async Task The_payer_returning_from_the_providers_page_is_sent_back_to_the_app_once_it_is_paid()
+    {
+        var (token, orderId) = await OrderAsync();
+
+        using var waiting = await Http.GetAsync("payment/return/" + orderId);
+        provider.Pay(orderId);
+        Clock.Advance(TimeSpan.FromSeconds(3));
+        using var paid = await Http.GetAsync("payment/return/" + orderId);
+
+        Assert.Equal(HttpStatusCode.OK, waiting.StatusCode);
+        Assert.Contains("Confirming your payment", await waiting.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        Assert.StartsWith("add-cash-success://", paid.Headers.Location!.OriginalString, StringComparison.Ordinal);
+        Assert.Equal(100m, (await WalletAsync(token)).totalAmount);
+    }
+
+    [Fact]
+    public async Task A_webhook_body_over_the_cap_is_refused_unread()
+    {
+        using var huge = new HttpRequestMessage(HttpMethod.Post, "payment/gateway/webhook") { Content = new ByteArrayContent(new byte[65 * 1024]) };
+
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, await DeliverAsync(huge));
+    }
+}
+
+public sealed class ProviderGatewayOnSqlite : ProviderGatewayTests
+{
+    protected override Task<IReadOnlyDictionary<string, string?>> DatabaseSettingsAsync() => Sqlite();
+}
+
+[Collection(PostgresGroup.Name)]
+public sealed class ProviderGatewayOnPostgres(PostgresCluster cluster) : ProviderGatewayTests
+{
+    protected override Task<IReadOnlyDictionary<string, string?>> DatabaseSettingsAsync() => Postgres(cluster);
 }
