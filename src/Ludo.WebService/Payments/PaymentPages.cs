@@ -149,7 +149,7 @@ internal static class PaymentPages
 
         order = await settlement.CheckAsync(order, force: false, context.RequestAborted).ConfigureAwait(false);
         return order.State is PaymentState.Paid or PaymentState.Failed
-            ? Outcome(order)
+            ? ReturnToGame(order)
             : Render("Add cash", $"""
                 <h1>Confirming your payment</h1>
                 <p class="box">{E(PaymentEndpoints.StateMessage(order))}</p>
@@ -158,12 +158,27 @@ internal static class PaymentPages
     }
 
     /// <summary>The address that tells the app how the payment ended.</summary>
-    private static IResult Outcome(PaymentOrder order)
+    private static string OutcomeAddress(PaymentOrder order)
     {
         var scheme = order.State == PaymentState.Paid ? PaymentEndpoints.SuccessScheme : PaymentEndpoints.FailedScheme;
         var amount = Money.ToRupees(order.Amount).ToString("0.00", CultureInfo.InvariantCulture);
-        return Results.Redirect($"{scheme}://payment?orderId={Uri.EscapeDataString(order.OrderId)}&amount={amount}");
+        return $"{scheme}://payment?orderId={Uri.EscapeDataString(order.OrderId)}&amount={amount}";
     }
+
+    private static IResult Outcome(PaymentOrder order) => Results.Redirect(OutcomeAddress(order));
+
+    /// <summary>
+    /// The end of a provider's page: the app's web view follows the refresh to the outcome address; a
+    /// system browser, which cannot, shows the outcome and sends the player back to the game, which
+    /// learns it by asking for the order's status.
+    /// </summary>
+    private static IResult ReturnToGame(PaymentOrder order) => Render("Add cash", $"""
+        <meta http-equiv="refresh" content="0; url={E(OutcomeAddress(order))}">
+        <h1>{(order.State == PaymentState.Paid ? "Payment complete" : "Payment failed")}</h1>
+        <p class="box {(order.State == PaymentState.Paid ? "plus" : "minus")}">{E(PaymentEndpoints.StateMessage(order))}</p>
+        <p>You can close this window and go back to the game.</p>
+        <p><a class="button primary" href="{E(OutcomeAddress(order))}">Back to the game</a></p>
+        """);
 
     /// <summary>
     /// The local gateway's order, when this request may see it: the order's player by cookie, or the

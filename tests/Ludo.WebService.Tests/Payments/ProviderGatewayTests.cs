@@ -189,7 +189,7 @@ public abstract class ProviderGatewayTests : ServiceUnderTest
     }
 
     [Fact]
-    public async Task The_payer_returning_from_the_providers_page_is_sent_back_to_the_app_once_it_is_paid()
+    public async Task The_payer_returning_from_the_providers_page_is_sent_back_to_the_game_once_it_is_paid()
     {
         var (token, orderId) = await OrderAsync();
 
@@ -200,7 +200,9 @@ public abstract class ProviderGatewayTests : ServiceUnderTest
 
         Assert.Equal(HttpStatusCode.OK, waiting.StatusCode);
         Assert.Contains("Confirming your payment", await waiting.Content.ReadAsStringAsync(), StringComparison.Ordinal);
-        Assert.StartsWith("add-cash-success://", paid.Headers.Location!.OriginalString, StringComparison.Ordinal);
+        var page = await paid.Content.ReadAsStringAsync();
+        Assert.Contains("url=add-cash-success://payment?orderId=" + orderId, page, StringComparison.Ordinal);
+        Assert.Contains("is in your wallet", page, StringComparison.Ordinal);
         Assert.Equal(100m, (await WalletAsync(token)).totalAmount);
     }
 
