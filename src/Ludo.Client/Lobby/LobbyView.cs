@@ -356,7 +356,7 @@ public sealed partial class LobbyView : SingleInstance<LobbyView>
 
     private void OnBackKey()
     {
-        if (AnySelectionOpen || ConfirmView.On(Stage)?.IsShowing == true || !Node.ActiveInHierarchy)
+        if (AnySelectionOpen || Context.Features.Covered(this) || ConfirmView.On(Stage)?.IsShowing == true || !Node.ActiveInHierarchy)
         {
             return;
         }

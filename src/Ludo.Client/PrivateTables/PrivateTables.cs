@@ -12,6 +12,9 @@ public static class PrivateTables
     {
         ArgumentNullException.ThrowIfNull(lobby);
         lobby.Add(LobbyEntries.Kind("FriendsButton", "Friends", "Private table by code", "Purple", "Icon/User", 50, PrivateTableView.Open));
+        lobby.Covers(static view => PrivateTableView.On(view.Stage)?.IsShowing == true
+            || PrivateTableShareView.On(view.Stage)?.IsShowing == true
+            || RequirePlayerNotFoundView.On(view.Stage)?.IsShowing == true);
         lobby.React(view =>
         {
             PrivateTableScreens.Build(view);

@@ -7,26 +7,19 @@ using Ludo.Engine.UI;
 using Ludo.Protocol.Chat;
 using Ludo.Protocol.MatchRecords;
 
+using static Ludo.Client.Tests.PrivateTables.PrivateTableSteps;
+
 namespace Ludo.Client.Tests.PrivateTables;
 
 /// <summary>Two players in one process on the real servers: one creates a paid private table, the other joins it by its code.</summary>
 public sealed class PrivateTableFlowTests
 {
-    private const string Room = "PrivateTableSharePanel";
-
     [Fact]
     public async Task Friends_create_and_join_by_code_see_the_members_change_reach_the_board_when_the_creator_starts_and_chat_there()
     {
         await using var asha = await LobbyHarness.StartAsync();
         await using var ravi = LobbyHarness.Beside(asha.Backend);
-        foreach (var (run, number, name) in new[] { (asha, "9123400071", "Asha Rao"), (ravi, "9123400072", "Ravi Kumar") })
-        {
-            await run.ConnectAsync();
-            run.OpenLobby();
-            await run.SignInAsync(number, name);
-            await run.DepositAsync(60);
-            await run.RunUntilAsync(() => run.Text("ChipsText") == "₹60", name + "'s deposit");
-        }
+        await SignInWithCashAsync((asha, "9123400071", "Asha Rao"), (ravi, "9123400072", "Ravi Kumar"));
 
         string code = await CreateAsync(asha);
         Assert.True(asha.Host.Find(Room + "/Card/StartButton").ActiveSelf);
@@ -101,39 +94,5 @@ public sealed class PrivateTableFlowTests
         PlayerView? Other() => board.playerViews.FirstOrDefault(s => s.userName.Length > 0 && s.userName != me && s.gift.ActiveInHierarchy);
         await run.RunUntilAsync(() => Other() is not null && board.playerViews[0].gift.ActiveInHierarchy, "the other player's seat with its gift button");
         return Other()!;
-    }
-
-    private static IReadOnlyList<PrivateTablePlayerShareView> Slots(LobbyHarness run) =>
-        run.Host.Stage.Screens.Get<PrivateTableShareView>()!.slots;
-
-    /// <summary>Opens the friends' screen on the Create tab, creates at the first (cheapest paid) fee and returns the code shown.</summary>
-    private static async Task<string> CreateAsync(LobbyHarness run)
-    {
-        run.Host.Click("FriendsButton");
-        PrivateTableView screen = run.Host.Stage.Screens.Get<PrivateTableView>()!;
-        await run.RunUntilAsync(() => screen.Selection.gameID != 0, "the private tables' fees");
-        Assert.All(screen.Selection.filtergame, g => Assert.Equal(4, g.MaxPlayer));
-        Assert.Equal(GameType.CASH, screen.Selection.filtergame[0].GameType);
-        run.Host.Advance(0.5);
-        run.Host.Click("CreateTableButton");
-        await run.RunUntilAsync(() => run.Host.Find(Room).ActiveSelf, "the creator's waiting room");
-        Assert.False(screen.IsShowing);
-        string code = run.Text(Room + "/Card/CodeText");
-        Assert.Equal(code, run.Host.Preferences.GetString(Constants.PKeys.CODE));
-        Assert.Equal(6, code.Length);
-        return code;
-    }
-
-    private static void Join(LobbyHarness run, string code)
-    {
-        if (run.Host.Stage.Screens.Get<PrivateTableView>() is not { IsShowing: true })
-        {
-            run.Host.Click("FriendsButton");
-            run.Host.Advance(0.5);
-        }
-
-        run.Host.Click("JoinTabButton");
-        run.Host.Find<InputField>("CodeInput").Text = code;
-        run.Host.Click("JoinTableButton");
     }
 }

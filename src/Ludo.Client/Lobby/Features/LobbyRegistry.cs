@@ -11,6 +11,7 @@ public sealed class LobbyRegistry
 {
     private readonly List<LobbyEntry> _entries = [];
     private readonly List<Func<LobbyView, IDisposable>> _reactions = [];
+    private readonly List<Func<LobbyView, bool>> _covers = [];
 
     /// <summary>The reactions, in registration order; see <see cref="React"/>.</summary>
     public IReadOnlyList<Func<LobbyView, IDisposable>> Reactions => _reactions;
@@ -34,4 +35,17 @@ public sealed class LobbyRegistry
         ArgumentNullException.ThrowIfNull(attach);
         _reactions.Add(attach);
     }
+
+    /// <summary>
+    /// Registers a feature's screen that can cover the lobby: while <paramref name="showing"/> holds, the
+    /// back key belongs to that screen and the lobby does not offer to quit.
+    /// </summary>
+    public void Covers(Func<LobbyView, bool> showing)
+    {
+        ArgumentNullException.ThrowIfNull(showing);
+        _covers.Add(showing);
+    }
+
+    /// <summary>A registered screen covers <paramref name="lobby"/>.</summary>
+    public bool Covered(LobbyView lobby) => _covers.Exists(showing => showing(lobby));
 }
