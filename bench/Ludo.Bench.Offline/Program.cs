@@ -87,13 +87,13 @@ internal static class OfflineBench
             HeadlessHost host = new(new HeadlessHostOptions { FrameStep = TimeSpan.FromSeconds(0.05) });
             Prepare(host.Stage, players);
             host.LoadScene(OfflineBoardScenes.WithComputer);
-            while (LocalBoardView.On(host.Stage) is not { IsOver: true })
+            while (Referee(host.Stage) is not { IsOver: true })
             {
                 host.Step();
                 frames++;
             }
 
-            tokensOut += LocalBoardView.On(host.Stage)!.Game!.Seats.Sum(s => s.Positions.Count(p => p != Ludo.Rules.Board.Yard));
+            tokensOut += Referee(host.Stage)!.Game!.Seats.Sum(s => s.Positions.Count(p => p != Ludo.Rules.Board.Yard));
         }
 
         double seconds = wall.Elapsed.TotalSeconds;
@@ -102,18 +102,19 @@ internal static class OfflineBench
         return 0;
     }
 
+    /// <summary>The offline referee of the board on the stage, or null.</summary>
+    public static OfflineMatchLink? Referee(Stage stage) => BoardView.On(stage)?.Link as OfflineMatchLink;
+
     /// <summary>
     /// Prints, in design units, the body of every token alone on a plain track cell, and the centre of one
     /// plain track cell nobody stands on, for comparing against the screenshot.
     /// </summary>
     public static void PrintDrawnTokens(Stage stage)
     {
-        if (LocalBoardView.On(stage) is not { Game: LudoGame game } referee)
+        if (BoardView.On(stage) is not { Link: OfflineMatchLink { Game: LudoGame game } } board)
         {
             return;
         }
-
-        BoardView board = referee.Board;
 
         HashSet<int> taken = [];
         foreach (Seat seat in game.Seats)

@@ -10,12 +10,10 @@ internal sealed class SeatZeroAutoplay : Behaviour
 {
     protected override void Update()
     {
-        if (LocalBoardView.On(Stage) is not { Game: LudoGame game, IsOver: false } referee)
+        if (BoardView.On(Stage) is not { Link: OfflineMatchLink { Game: LudoGame game, IsOver: false } referee } board)
         {
             return;
         }
-
-        BoardView board = referee.Board;
 
         PlayerView seat = board.playerViews[0];
         if (referee.CurrentSeat == 0 && game.Phase == TurnPhase.Roll && seat.canDiceRoll)

@@ -36,7 +36,7 @@ public static partial class BoardScene
     }
 
     /// <summary>Builds the board tree under <paramref name="root"/> and returns its controller.</summary>
-    public static BoardView Build(Node root, IMatchLink link, Func<string?>? signedInUser = null, IOfflineReferee? referee = null, PlayerState? player = null)
+    public static BoardView Build(Node root, IMatchLink link, Func<string?>? signedInUser = null, PlayerState? player = null, bool offline = false)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(link);
@@ -79,7 +79,7 @@ public static partial class BoardScene
         BoardView board = scene.AddBehaviour(new BoardView
         {
             Link = link,
-            Referee = referee,
+            Offline = offline,
             SignedInUserSource = signedInUser,
             Player = player ?? new PlayerState(),
         });

@@ -76,14 +76,11 @@ public sealed partial class BoardView
 
     private void StartUp()
     {
-        playerIndex = -1;
-        AgainDiceTrunOnReachDestination = 0;
         if (Prefs.GetInt(Constants.PKeys.roomCategory) == 1)
         {
             Parts.GameImage.SpriteName = BoardPictures.PlayWithFriends;
         }
 
-        computerBot = Prefs.GetInt(Constants.PKeys.COMPUTER_PLAYER) == 0;
         if (Prefs.GetInt(Constants.PKeys.MULTI_PLAYER) == 1)
         {
             Link.PlayerUpdateRequest(RoomName);
@@ -141,20 +138,20 @@ public sealed partial class BoardView
         Node.Invoke("hideInitialising", 3, HideMessage, realTime: true);
     }
 
-    /// <summary>"UPDATE_PLAYER_EVENT": redraws the whole table from the server's (or the referee's) state.</summary>
+    /// <summary>"UPDATE_PLAYER_EVENT": redraws the whole table from the link's state.</summary>
     public void updatePlayers(KXObject param)
     {
         ArgumentNullException.ThrowIfNull(param);
         onlinePlayer = Prefs.GetInt(Constants.PKeys.ONLINE_PLAYER) == 1;
-        if (!onlinePlayer)
-        {
-            UpdateOfflinePlayers(param);
-            return;
-        }
-
         if (!MatchJson.TryRead(param.ToString(), out GamePlayer? state))
         {
             RequireStage().Log.Warning("The table state could not be read: " + param);
+            return;
+        }
+
+        if (!onlinePlayer)
+        {
+            SeatOfflinePlayers(state);
             return;
         }
 
@@ -265,15 +262,9 @@ public sealed partial class BoardView
         }
     }
 
-    private void UpdateOfflinePlayers(KXObject param)
+    /// <summary>The offline table: the referee's names and tokens on the seats the table size shows.</summary>
+    private void SeatOfflinePlayers(GamePlayer state)
     {
-        string text = param.GetUtfString("UPDATE_PLAYER_EVENT");
-        if (!MatchJson.TryRead(text, out GamePlayer? state))
-        {
-            RequireStage().Log.Warning("The offline table state could not be read.");
-            return;
-        }
-
         gamePlayer = state;
         List<Player> players = state.Players ?? [];
         for (int i = 0; i < players.Count && i < 4; i++)
@@ -442,18 +433,11 @@ public sealed partial class BoardView
     }
 
     /// <summary>
-    /// The leave confirmation's yes. Offline the game simply ends and the lobby comes back. Online the room
-    /// is left when the link is up; otherwise the player is told the connection is lost.
+    /// The leave confirmation's yes: the room is left when the link is up (the offline referee's always is);
+    /// otherwise the player is told the connection is lost.
     /// </summary>
     public void yesButtonClick()
     {
-        if (Referee is not null)
-        {
-            ConfirmView.hide(Stage);
-            GoToLobby();
-            return;
-        }
-
         if (Link.IsConnected)
         {
             Link.leaveRoom(RoomName, new KXObject());

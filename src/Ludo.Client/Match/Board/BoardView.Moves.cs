@@ -22,24 +22,24 @@ public sealed partial class BoardView
     private PinView? _walking;
     private int _walkTarget;
 
-    /// <summary>Walks a token (<c>MoveMent</c>): online towards <paramref name="pinPos"/>, offline for <paramref name="steps"/> steps.</summary>
-    private void StartWalk(PinView pin, int steps, int? pinPos, int bytePin, Player? mover)
+    /// <summary>Walks a token (<c>MoveMent</c>) towards <paramref name="pinPos"/>, for at most <paramref name="steps"/> steps.</summary>
+    private void StartWalk(PinView pin, int steps, int pinPos, int bytePin, Player? mover)
     {
         int startPosition = pin.currentPositon;
         _walking = pin;
-        _walkTarget = pinPos ?? ForwardTarget(pin.currentPositon, steps);
+        _walkTarget = pinPos;
         _settleRoutine?.Stop();
         _settleRoutine = Node.StartRoutine(Walk(pin, steps, pinPos, bytePin, mover, startPosition));
     }
 
-    private IEnumerable<Wait> Walk(PinView pin, int steps, int? pinPos, int bytePin, Player? mover, int startPosition)
+    private IEnumerable<Wait> Walk(PinView pin, int steps, int pinPos, int bytePin, Player? mover, int startPosition)
     {
         bool bite = SubType == GameSubType.BITE;
         PlayerView? owner = SeatOf(pin);
         while (true)
         {
             int p = pin.currentPositon;
-            if (pinPos is int target && (p == target || (p > target && !bite)))
+            if (p == pinPos || (p > pinPos && !bite))
             {
                 break;
             }
@@ -53,7 +53,7 @@ public sealed partial class BoardView
             BoardSounds.Of(Node)?.pinMoveMusic();
             RequireStage().Clock.TimeScale = 1;
             LeaveFootprint(pin);
-            bool loop = p == BoardPaths.LastTrackPosition && pinPos is int end && end <= 49;
+            bool loop = p == BoardPaths.LastTrackPosition && pinPos <= 49;
             int next = BoardPaths.NextPosition(p, loop);
             pin.Node.MoveTo(PointOf(pin, next), StepSeconds, Ease.Linear);
             pin.Node.Tweens.Start(Tween.Sequence()
@@ -67,9 +67,9 @@ public sealed partial class BoardView
             owner?.updateScore();
         }
 
-        if (pinPos is int final && pin.currentPositon != final)
+        if (pin.currentPositon != pinPos)
         {
-            PlacePin(pin, final);
+            PlacePin(pin, pinPos);
         }
 
         if (mover is not null && owner is not null)
@@ -87,7 +87,6 @@ public sealed partial class BoardView
             BoardSounds.Of(Node)?.homeEnterPinMusic();
         }
 
-        Referee?.AfterWalk(pin, captured);
         RelayerAll();
         yield return Wait.Seconds(0.01);
         IcraseOrDecreasePinScale(pin);
@@ -147,7 +146,6 @@ public sealed partial class BoardView
         }
 
         captured.Node.Scale = Vector2.One;
-        Referee?.CapturedWalkedBack(captured);
     }
 
     /// <summary>
@@ -164,17 +162,6 @@ public sealed partial class BoardView
         }
 
         isMovePinAnim = false;
-    }
-
-    private static int ForwardTarget(int position, int steps)
-    {
-        int target = position;
-        for (int i = 0; i < steps; i++)
-        {
-            target = BoardPaths.NextPosition(target, continueOnLoop: false);
-        }
-
-        return target;
     }
 
     private void LeaveFootprint(PinView pin)

@@ -8,7 +8,10 @@ namespace Ludo.Client.Match.Board;
 
 public sealed partial class BoardView
 {
-    /// <summary>"WINNER_EVENT": first- and second-place badges from the latest table state.</summary>
+    /// <summary>
+    /// "WINNER_EVENT": first- and second-place badges from the latest table state (offline it comes each
+    /// time a seat finishes; a badge already shown stays without a second fanfare).
+    /// </summary>
     public void winnerEvent(KXObject param)
     {
         isWinnerEventArrive = true;
@@ -27,16 +30,15 @@ public sealed partial class BoardView
     }
 
     /// <summary>Puts the first- or second-place badge on a seat (other ranks get none).</summary>
-    public void ShowBadge(PlayerView seat, int winPos)
+    private void ShowBadge(PlayerView seat, int winPos)
     {
-        ArgumentNullException.ThrowIfNull(seat);
         Node? badge = winPos switch
         {
             1 => Parts.winner1Image,
             2 => Parts.winner2Image,
             _ => null,
         };
-        if (badge is null)
+        if (badge is null || (badge.Parent == seat.winnerImageHolder && badge.ActiveSelf))
         {
             return;
         }
@@ -47,10 +49,19 @@ public sealed partial class BoardView
         seat.winnerImageHolder.SetActive(true);
     }
 
-    /// <summary>"GAME_EXIT": the result screen a second later, or the not-found dialog at a one-player table.</summary>
+    /// <summary>
+    /// "GAME_EXIT": online the result screen a second later, or the not-found dialog at a one-player table;
+    /// offline the table stops and the offline result screen shows at once.
+    /// </summary>
     public void gameExitEvent(KXObject param)
     {
         ArgumentNullException.ThrowIfNull(param);
+        if (Offline)
+        {
+            ShowOfflineResults();
+            return;
+        }
+
         Prefs.DeleteKey(Constants.PKeys.CODE);
         if ((gamePlayer?.Players?.Count ?? 0) > 1)
         {
@@ -63,9 +74,15 @@ public sealed partial class BoardView
         }
     }
 
-    /// <summary>The room was left: the result screen at once.</summary>
+    /// <summary>The room was left: online the result screen at once; an offline game just ends and the lobby comes back.</summary>
     public void roomLeaveEvent(KXObject param)
     {
+        if (Offline)
+        {
+            GoToLobby();
+            return;
+        }
+
         Prefs.DeleteKey(Constants.PKeys.CODE);
         ShowResultScreen();
         Prefs.SetInt(Constants.PKeys.ONLINE_PLAYER, 0);
@@ -82,11 +99,19 @@ public sealed partial class BoardView
         screen.Show(sheet, state.RoomName);
     }
 
-    /// <summary>The offline result screen (<c>showForLocalPlayer</c>) from the referee's final state.</summary>
-    public void showForLocalPlayer(GamePlayer state, int players, bool teamUp)
+    /// <summary>The offline result screen (<c>showForLocalPlayer</c>) from the referee's final table, with every seat stopped.</summary>
+    private void ShowOfflineResults()
     {
-        ArgumentNullException.ThrowIfNull(state);
-        ResultSheet sheet = ResultRows.Offline(state, players, teamUp, Orientation.SeatColor);
+        foreach (PlayerView seat in _playerViews)
+        {
+            seat.canDiceRoll = false;
+            seat.diseSpriteHolderr.Interactable = false;
+            seat.StopFadeBox();
+        }
+
+        canPinClick = false;
+        Match.Offline.OfflineMode mode = Match.Offline.OfflineMode.FromPreferences(Prefs);
+        ResultSheet sheet = ResultRows.Offline(gamePlayer ?? new GamePlayer(), mode.Players, mode.TeamUp, Orientation.SeatColor);
         Parts.congratulationView.Show(sheet, RoomName);
     }
 

@@ -9,29 +9,26 @@ public sealed partial class BoardView
     /// <summary>Seconds between a shown roll and the highlighted tokens online.</summary>
     public const double OfferDelaySeconds = 0.6;
 
-    /// <summary>Seconds a computer seat waits after its turn starts before it rolls.</summary>
-    public const double ComputerRollDelaySeconds = 1.0;
-
-    /// <summary>Name of the board's delayed computer roll; the next turn start cancels it.</summary>
-    public const string ComputerRollCall = "callBotDiceClick";
+    /// <summary>Seconds between a shown roll and the highlighted tokens offline, where the dice settles sooner.</summary>
+    public const double OfflineOfferDelaySeconds = 0.3;
 
     private int _rolls;
 
-    /// <summary>"DICE_TURN_EVENT" (online) or an empty payload from the offline referee: a turn begins.</summary>
+    /// <summary>"DICE_TURN_EVENT": a turn begins.</summary>
     public void diceTurn(KXObject param)
     {
         ArgumentNullException.ThrowIfNull(param);
-        if (!onlinePlayer && Referee is not null)
-        {
-            CancelComputerRoll();
-            Referee.TurnStart(this);
-            return;
-        }
-
         DiceTrunData turn = Decode<DiceTrunData>(param);
         PlayerView? roller = FindSeat(turn.Player?.UserName);
         if (roller is null || turn.Player is not Player player)
         {
+            return;
+        }
+
+        if (Offline)
+        {
+            diceTrunData = turn;
+            ShowOfflineTurn(roller, param, computer: player.Bot);
             return;
         }
 
@@ -96,76 +93,71 @@ public sealed partial class BoardView
         }
     }
 
-    /// <summary>Lets the computer roll for the seat on turn (<see cref="playerIndex"/>) after <see cref="ComputerRollDelaySeconds"/>.</summary>
-    public void ScheduleComputerRoll()
+    /// <summary>
+    /// An offline turn: the seat's dice shown and its frame pulsing, every other seat's dice hidden and
+    /// still. A person's dice asks to be rolled; the computer's stays as it was until the referee rolls it.
+    /// </summary>
+    private void ShowOfflineTurn(PlayerView seat, KXObject param, bool computer)
     {
-        CancelComputerRoll();
-        Node.Invoke(ComputerRollCall, ComputerRollDelaySeconds, callBotDiceClick);
-    }
-
-    /// <summary>Drops a computer roll that has not happened yet.</summary>
-    public void CancelComputerRoll()
-    {
-        Node.CancelInvoke(ComputerRollCall);
-    }
-
-    /// <summary>The computer's roll for the seat on turn: the referee's computer opponent presses that seat's dice as a tap does.</summary>
-    public void callBotDiceClick()
-    {
-        AgainDiceTrunOnReachDestination = 0;
-        if (Referee is { } referee && playerIndex is >= 0 and < 4)
+        foreach (PlayerView other in _playerViews)
         {
-            referee.ComputerRoll(playerIndex);
+            other.ShowDice(false);
+            other.StopFadeBox();
+            other.canDiceRoll = false;
+            other.diseSpriteHolderr.Interactable = false;
         }
-    }
 
-    /// <summary>"PIN_TURN_EVENT" (online) or the referee's roll: shows the roll and offers the movable tokens.</summary>
-    public void pinTurnEvent(KXObject param)
-    {
-        ArgumentNullException.ThrowIfNull(param);
-        PinTrunData roll = Decode<PinTrunData>(param);
-        PlayerView? roller = onlinePlayer ? FindSeat(roll.Player?.UserName) : RollerOffline(roll);
-        if (roller is null)
+        seat.ShowDice(true);
+        seat.fadeBox();
+        if (computer)
         {
             return;
         }
 
+        BoardSounds.Of(Node)?.vibration();
+        seat.diseSpriteHolderr.Interactable = true;
+        seat.diceTurnEvent(param);
+    }
+
+    /// <summary>"PIN_TURN_EVENT": shows the roll on the dice of the seat on turn and offers the movable tokens.</summary>
+    public void pinTurnEvent(KXObject param)
+    {
+        ArgumentNullException.ThrowIfNull(param);
+        PinTrunData roll = Decode<PinTrunData>(param);
+        if (FindSeat(roll.Player?.UserName) is not PlayerView mover)
+        {
+            return;
+        }
+
+        // Offline in team-up a finished seat rolls for its partner: the roll shows on the roller's own dice.
+        PlayerView roller = Offline ? FindSeat(diceTrunData?.Player?.UserName) ?? mover : mover;
         if (onlinePlayer)
         {
             Parts.roomNameText.Text = RoomName;
         }
 
+        if (Offline && diceTrunData?.Player?.Bot == true)
+        {
+            // The computer's roll sounds as a tapped dice does.
+            BoardSounds.Of(Node)?.diceClickMusic();
+        }
+
         _rolls++;
+        canPinClick = true;
         StopRing();
         foreach (PlayerView seat in _playerViews)
         {
             seat.EmptyRing();
         }
 
-        activeMovablePins(roller, roll, param);
+        roller.pinTurnEvent(param);
+        roller.diceTrunForSkip = false;
+        bool highlight = !onlinePlayer || mover.userName == SignedInUser;
+        Node.StartRoutine(OfferAfter(onlinePlayer ? OfferDelaySeconds : OfflineOfferDelaySeconds, mover, roll, highlight, _rolls));
         if (onlinePlayer)
         {
-            StartRing(roller, roll.MaxTime, roll.CurrentTime, PlayerView.MoveRingTint);
+            StartRing(mover, roll.MaxTime, roll.CurrentTime, PlayerView.MoveRingTint);
         }
-    }
-
-    /// <summary>Shows the roll on the roller's seat and, after a moment, highlights the tokens that may move.</summary>
-    private void activeMovablePins(PlayerView roller, PinTrunData roll, KXObject param)
-    {
-        if (onlinePlayer)
-        {
-            roller.pinTurnEvent(param);
-            roller.diceTrunForSkip = false;
-            Node.StartRoutine(OfferAfter(OfferDelaySeconds, roller, roll, roller.userName == SignedInUser, _rolls));
-            return;
-        }
-
-        if (Referee is { IsTeamUp: false })
-        {
-            roller.pinTurnEvent(param);
-        }
-
-        Node.StartRoutine(OfferAfter(0.3, roller, roll, highlight: true, _rolls));
     }
 
     private IEnumerable<Wait> OfferAfter(double seconds, PlayerView roller, PinTrunData roll, bool highlight, int rollNumber)
@@ -193,68 +185,40 @@ public sealed partial class BoardView
         }
     }
 
-    private PlayerView? RollerOffline(PinTrunData roll)
-    {
-        int moving = Referee?.numberOfPlayer ?? 0;
-        PlayerView? byName = FindSeat(roll.Player?.UserName);
-        return byName ?? (moving is >= 0 and < 4 ? _playerViews[moving] : null);
-    }
-
-    /// <summary>A tap on a token: online the server judges it; offline the referee does when there is a choice.</summary>
+    /// <summary>A tap on a token: the link judges it (the offline referee takes a person's choice among two or more).</summary>
     public void pinClick(PinView pin)
     {
         ArgumentNullException.ThrowIfNull(pin);
-        if (onlinePlayer)
-        {
-            KXObject request = new();
-            request.PutUtfString("ROOM_NAME", RoomName);
-            request.PutInt("PIN_ID", pin.id);
-            Link.PinClick(request);
-            return;
-        }
-
-        if (canPinClick && Referee is { numberOfPinIdTrue: > 1 } referee)
-        {
-            referee.pinClickRequestByLocalPlayer(pin);
-        }
+        KXObject request = new();
+        request.PutUtfString("ROOM_NAME", RoomName);
+        request.PutInt("PIN_ID", pin.id);
+        Link.PinClick(request);
     }
 
-    /// <summary>The reply to a token tap (online) or the referee's move: walks the token.</summary>
+    /// <summary>The reply to a token choice ("PinClickRequest"): walks the token; a refusal changes nothing.</summary>
     public void pinClickEvent(KXObject param)
     {
         ArgumentNullException.ThrowIfNull(param);
-        if (onlinePlayer)
+        if (isMovePinAnim)
         {
-            if (isMovePinAnim)
-            {
-                return;
-            }
+            return;
+        }
 
-            PinClickResponceData move = Decode<PinClickResponceData>(param);
-            if (!move.Status || FindPin(move.PinId) is not PinView mover)
-            {
-                return;
-            }
-
-            HideAllRings();
-            PlayerView? owner = SeatOf(mover);
-            if (move.Player is Player player && owner is not null)
-            {
-                owner.score = player.Score;
-            }
-
-            StartWalk(mover, move.Dice, move.PinPos, move.BytePin, move.Player);
+        PinClickResponceData move = Decode<PinClickResponceData>(param);
+        if (!move.Status || FindPin(move.PinId) is not PinView mover)
+        {
             return;
         }
 
         canPinClick = false;
-        if (FindPin(param.GetInt("PIN_ID")) is not PinView pin)
+        HideAllRings();
+        PlayerView? owner = SeatOf(mover);
+        if (move.Player is Player player && owner is not null)
         {
-            return;
+            owner.score = player.Score;
         }
 
-        HideAllRings();
-        StartWalk(pin, param.GetInt("DICE"), null, param.GetInt("BYTE_PIN"), null);
+        StartWalk(mover, move.Dice, move.PinPos, move.BytePin, move.Player);
     }
 
     /// <summary>The seat that owns a token.</summary>

@@ -18,8 +18,9 @@ namespace Ludo.Client.Match.Board;
 /// <summary>
 /// The controller of the board scene, online and offline alike: it sets the board up for the local
 /// colour, follows the room from waiting to results, rebuilds the table from each full state update,
-/// and plays turns, rolls, walks and captures from the payloads of the game server or the offline
-/// referee. The scene's nodes are built by <see cref="BoardScene"/> and handed in.
+/// and plays turns, rolls, walks and captures from the events of its <see cref="IMatchLink"/>: the game
+/// server's online, the offline referee's on the device. The scene's nodes are built by
+/// <see cref="BoardScene"/> and handed in.
 /// </summary>
 public sealed partial class BoardView : SingleInstance<BoardView>
 {
@@ -35,10 +36,14 @@ public sealed partial class BoardView : SingleInstance<BoardView>
     private Routine? _settleRoutine;
 
 
-    public IMatchLink Link { get; internal set; } = OfflineLink.Instance;
+    /// <summary>Where the board's requests go and its events come from; set by the scene builder.</summary>
+    public IMatchLink Link { get; internal set; } = null!;
 
-    /// <summary>The offline referee; null on an online board.</summary>
-    public IOfflineReferee? Referee { get; set; }
+    /// <summary>
+    /// The match is played on this device, against the computer or between friends: its turns are untimed,
+    /// its seats are the referee's, and it ends on the offline result screen or back in the lobby.
+    /// </summary>
+    public bool Offline { get; internal set; }
 
     /// <summary>The run's player state: the board forgets a signed-in bot account when it closes.</summary>
     public PlayerState Player { get; internal set; } = new();
@@ -69,8 +74,6 @@ public sealed partial class BoardView : SingleInstance<BoardView>
 
     public bool onlinePlayer { get; private set; }
 
-    public bool computerBot { get; private set; }
-
     public bool isplayerWitingArrive { get; private set; }
 
     public bool isGameWaitArraive { get; private set; }
@@ -79,17 +82,8 @@ public sealed partial class BoardView : SingleInstance<BoardView>
 
     public bool isWinnerEventArrive { get; private set; }
 
-    /// <summary>Seat whose turn it is offline; -1 before the first turn.</summary>
-    public int playerIndex { get; set; } = -1;
-
-    /// <summary>Position the last moved token reached offline (56 = home); 0 when nothing moved.</summary>
-    public int AgainDiceTrunOnReachDestination { get; set; }
-
-    /// <summary>The last rolled value.</summary>
-    public int numberStepsToMove { get; set; }
-
-    /// <summary>Offline: a tap may choose a token.</summary>
-    public bool canPinClick { get; set; }
+    /// <summary>The last roll's tokens are offered: no token was moved since it was shown.</summary>
+    public bool canPinClick { get; private set; }
 
     /// <summary>A token is walking.</summary>
     public bool isMovePinAnim { get; private set; }
@@ -156,25 +150,6 @@ public sealed partial class BoardView : SingleInstance<BoardView>
         {
             _playerViews[i] = seats[i];
         }
-    }
-
-    /// <summary>
-    /// Offline turn start for a seat: its dice shown with the roll prompt and usable, its frame pulsing,
-    /// every other seat's dice hidden.
-    /// </summary>
-    public void ShowTurnOf(PlayerView seat)
-    {
-        ArgumentNullException.ThrowIfNull(seat);
-        foreach (PlayerView other in _playerViews)
-        {
-            other.StopFadeBox();
-            other.ShowDice(other == seat);
-        }
-
-        seat.diseSpriteHolderr.Interactable = true;
-        seat.fadeBox();
-        seat.ShowFace(6);
-        seat.canDiceRoll = true;
     }
 
     internal void StartRing(PlayerView seat, int maxTime, int currentTime, Colour tint)

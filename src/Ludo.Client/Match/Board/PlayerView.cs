@@ -2,7 +2,6 @@ using Ludo.Rules;
 using System.Globalization;
 
 using Ludo.Client.Match.Board.Geometry;
-using Ludo.Client.Match.Board.Link;
 using Ludo.Client.Match.Board.Rules;
 using Ludo.Client.Ui.Utilities;
 using Ludo.Engine;
@@ -13,8 +12,6 @@ using Ludo.Engine.Tweens;
 using Ludo.Engine.UI;
 using Ludo.Protocol.Messages;
 using Ludo.Protocol.MatchRecords;
-using CryptoRandomSource = Ludo.Rules.CryptoRandomSource;
-using DiceBag = Ludo.Rules.DiceBag;
 using PinColor = Ludo.Rules.PinColor;
 
 namespace Ludo.Client.Match.Board;
@@ -22,7 +19,7 @@ namespace Ludo.Client.Match.Board;
 /// <summary>
 /// One seat around the board: the player's name, avatar and balance, the coloured frame, the dice with
 /// its roll animation, the turn-timer ring, the missed-turn marks and the score badge. Seat 0 is the
-/// local player's. Online the dice value comes from the server; offline the seat draws it from its bag.
+/// local player's. The dice value comes from the match link: the game server's, or the offline referee's.
 /// </summary>
 public sealed class PlayerView : Behaviour
 {
@@ -40,7 +37,6 @@ public sealed class PlayerView : Behaviour
     /// <summary>Sprite names of the dice pictures: the faces 1-6, then the roll prompt.</summary>
     public static readonly IReadOnlyList<string> numberDiceImages = ["Dice/1", "Dice/2", "Dice/3", "Dice/4", "Dice/5", "Dice/6", "Dice/6"];
 
-    private DiceBag? _bag;
     private Routine? _settle;
 
     /// <summary>The seat number, 0 at the bottom for the local player.</summary>
@@ -100,13 +96,6 @@ public sealed class PlayerView : Behaviour
 
     public DiceTrunData? diceTrunData { get; set; }
 
-    /// <summary>The offline dice bag; the board gives each seat one drawing from its random source.</summary>
-    public DiceBag DiceBag
-    {
-        get => _bag ??= new DiceBag(CryptoRandomSource.Instance);
-        set => _bag = value;
-    }
-
     /// <summary>Online: a turn begins for somebody; show the roll prompt and let a tap roll.</summary>
     public void diceTurnEvent(KXObject param)
     {
@@ -114,37 +103,23 @@ public sealed class PlayerView : Behaviour
         canDiceRoll = true;
     }
 
-    /// <summary>The dice button.</summary>
+    /// <summary>The dice button: asks the link for the roll and rolls the dice until the roll is known.</summary>
     public void OnDiceClick()
     {
-        if (Board.onlinePlayer)
+        KXObject request = DiceRequest();
+        if (!canDiceRoll)
         {
-            KXObject request = DiceRequest();
-            if (canDiceRoll)
-            {
-                BoardSounds.Of(Node)?.diceClickMusic();
-                Board.Link.diceClick(request);
-                canDiceRoll = false;
-                StartRolling();
-                int value = diceTrunData?.Dice ?? 0;
-                Node.CancelInvoke("showServerValue");
-                Node.Invoke("showServerValue", OnlineRollSeconds, () => StopRolling(value));
-            }
-            else
-            {
-                Board.Link.diceClick(request);
-            }
-
+            Board.Link.diceClick(request);
             return;
         }
 
-        if (canDiceRoll && Board.Referee is { } referee)
-        {
-            BoardSounds.Of(Node)?.diceClickMusic();
-            canDiceRoll = false;
-            StartRolling();
-            referee.diceClickRequestForLocalPalyer(this);
-        }
+        BoardSounds.Of(Node)?.diceClickMusic();
+        canDiceRoll = false;
+        StartRolling();
+        int value = diceTrunData?.Dice ?? 0;
+        Node.CancelInvoke("showServerValue");
+        Node.Invoke("showServerValue", OnlineRollSeconds, () => StopRolling(value));
+        Board.Link.diceClick(request);
     }
 
     /// <summary>The roll is known: show the rolled face (the settle sequence follows).</summary>
@@ -160,37 +135,10 @@ public sealed class PlayerView : Behaviour
         }
 
         int dice = param.GetInt("DICE");
-        Board.numberStepsToMove = dice;
         numberGot = dice - 1;
         SetFace(dice);
-        if (Board.onlinePlayer)
-        {
-            StartSettle();
-        }
-        else
-        {
-            stopDiceRoll();
-        }
-    }
-
-    /// <summary>Offline team-up: shows a rolled face here although the partner's tokens move.</summary>
-    public void pinTurnForTeamUP(int dice)
-    {
-        numberGot = dice - 1;
-        SetFace(dice);
-        StartSettle();
-    }
-
-    /// <summary>Starts the settle sequence.</summary>
-    public void stopDiceRoll()
-    {
-        StartSettle();
-    }
-
-    /// <summary>Draws an offline dice value from the seat's bag.</summary>
-    public int diceNumber()
-    {
-        return DiceBag.Next();
+        _settle?.Stop();
+        _settle = Node.StartRoutine(diceRollStopEnumerator());
     }
 
     /// <summary>Refreshes the score badge from the seat's tokens (turbo) or the server's score (bite).</summary>
@@ -389,55 +337,11 @@ public sealed class PlayerView : Behaviour
         return request;
     }
 
-    private void StartSettle()
+    /// <summary>The settle sequence after a roll is known: the rolling dice stops on its face.</summary>
+    private IEnumerable<Wait> diceRollStopEnumerator()
     {
-        _settle?.Stop();
-        OfflineRoll? roll = !Board.onlinePlayer && Board.Referee is { } referee ? OfflineRoll.Of(referee) : null;
-        _settle = Node.StartRoutine(diceRollStopEnumerator(roll));
-    }
-
-    /// <summary>
-    /// The settle sequence after a roll is known. Offline it acts on <paramref name="roll"/>, the referee's
-    /// counters at the moment of this roll, never on what the referee holds by the time it runs.
-    /// </summary>
-    private IEnumerable<Wait> diceRollStopEnumerator(OfflineRoll? roll)
-    {
-        if (Board.onlinePlayer)
-        {
-            yield return Wait.Seconds(OnlineRollSeconds);
-            rollingDiceAnim.SetActive(false);
-            numbreDiceHolder.Node.SetActive(true);
-            yield break;
-        }
-
-        yield return Wait.Seconds(OfflineRollSeconds);
+        yield return Wait.Seconds(Board.onlinePlayer ? OnlineRollSeconds : OfflineRollSeconds);
         rollingDiceAnim.SetActive(false);
         numbreDiceHolder.Node.SetActive(true);
-        if (Board.Referee is not IOfflineReferee referee || roll is not OfflineRoll counters)
-        {
-            yield break;
-        }
-
-        if (counters.NoMove)
-        {
-            yield return Wait.Seconds(0.55);
-            Board.AgainDiceTrunOnReachDestination = 0;
-            referee.diceTurnControl();
-            yield break;
-        }
-
-        if (Board.computerBot && counters.NumberOfPlayer > 0 && counters.NumberOfPinIdTrue >= 2)
-        {
-            yield return Wait.Seconds(0.2);
-            Board.AgainDiceTrunOnReachDestination = 0;
-            referee.ComputerChoose();
-        }
-
-        if (counters.NumberOfPinIdTrue == 1 && Board.FindPin(counters.PinIdForAutomaticMove) is PinView only)
-        {
-            yield return Wait.Seconds(0.2);
-            Board.AgainDiceTrunOnReachDestination = 0;
-            referee.pinClickRequestByLocalPlayer(only);
-        }
     }
 }

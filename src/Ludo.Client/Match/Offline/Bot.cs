@@ -1,19 +1,17 @@
-using Ludo.Client.Match.Board;
-using Ludo.Protocol.Messages;
 using Ludo.Rules;
 
 namespace Ludo.Client.Match.Offline;
 
 /// <summary>
-/// The computer opponent of an offline game: it plays every seat but seat 0, rolls through the seat's own
+/// The computer opponent of an offline game: it plays every seat but seat 0, rolls from the seat's own
 /// dice (the same bag a person draws from) and picks a token by the fixed preferences of
-/// <see cref="ComputerChoice"/>, handing it to the referee exactly as a tap would.
+/// <see cref="ComputerChoice"/>, moving it as a person's choice would.
 /// </summary>
 public sealed class Bot
 {
-    private readonly LocalBoardView _referee;
+    private readonly OfflineMatchLink _referee;
 
-    internal Bot(LocalBoardView referee)
+    internal Bot(OfflineMatchLink referee)
     {
         _referee = referee;
     }
@@ -21,13 +19,11 @@ public sealed class Bot
     /// <summary>The seat the computer last rolled for.</summary>
     public int playerNum { get; private set; }
 
-    /// <summary>Gives the seat its roll prompt and presses its dice; the board's delayed computer roll calls it.</summary>
+    /// <summary>Rolls for the seat on turn; the referee calls it a moment after the computer's turn starts.</summary>
     public void diceClick(int seat)
     {
         playerNum = seat;
-        PlayerView view = _referee.Board.playerViews[seat];
-        view.diceTurnEvent(new KXObject());
-        view.OnDiceClick();
+        _referee.Roll();
     }
 
     /// <summary>Chooses and moves a token of the seat whose tokens move with the roll; does nothing when none may move.</summary>
@@ -38,10 +34,6 @@ public sealed class Bot
             return;
         }
 
-        int place = game.Seats[game.MovingSeat].Place;
-        if (_referee.Board.FindPin(Rules.Board.TokenId(place, token)) is PinView pin)
-        {
-            _referee.MoveForComputer(pin);
-        }
+        _referee.Move(Rules.Board.TokenId(game.Seats[game.MovingSeat].Place, token));
     }
 }

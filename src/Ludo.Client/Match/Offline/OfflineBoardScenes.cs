@@ -1,5 +1,4 @@
 using Ludo.Client.Match.Board;
-using Ludo.Client.Match.Board.Link;
 using Ludo.Client.Model;
 using Ludo.Engine.Nodes;
 using Ludo.Engine.Scenes;
@@ -8,8 +7,8 @@ namespace Ludo.Client.Match.Offline;
 
 /// <summary>
 /// The two offline board scenes: "withComputerPlayerBoard" (seat 0 against computer players) and
-/// "LocalPlayerBoard" (friends passing one device). Both are the board scene driven by a
-/// <see cref="LocalBoardView"/> instead of the game server.
+/// "LocalPlayerBoard" (friends passing one device). Both are the board scene played through an
+/// <see cref="OfflineMatchLink"/> instead of the game server.
 /// </summary>
 public static class OfflineBoardScenes
 {
@@ -18,30 +17,30 @@ public static class OfflineBoardScenes
 
     /// <summary>
     /// Registers both scenes for a run whose player is <paramref name="player"/> (the first seat takes the
-    /// player's name); <paramref name="referee"/> makes each game's referee (tests script its dice).
+    /// player's name); <paramref name="link"/> makes each game's link (tests script its dice).
     /// </summary>
-    public static void Register(SceneManager scenes, PlayerState player, Func<LocalBoardView>? referee = null)
+    public static void Register(SceneManager scenes, PlayerState player, Func<OfflineMatchLink>? link = null)
     {
         ArgumentNullException.ThrowIfNull(scenes);
         ArgumentNullException.ThrowIfNull(player);
-        Func<LocalBoardView> make = referee ?? (static () => new LocalBoardView());
+        Func<OfflineMatchLink> make = link ?? (static () => new OfflineMatchLink());
         scenes.Register(WithComputer, root => Build(root, make(), againstComputer: true, player));
         scenes.Register(WithFriends, root => Build(root, make(), againstComputer: false, player));
     }
 
     /// <summary>
-    /// Builds an offline board under <paramref name="root"/>. The scene decides who plays the other seats,
-    /// so the stored choice is set to match before the board reads it.
+    /// Builds an offline board under <paramref name="root"/> and opens its game. The scene decides who plays
+    /// the other seats, so the stored choice is set to match before the link reads it.
     /// </summary>
-    public static LocalBoardView Build(Node root, LocalBoardView referee, bool againstComputer, PlayerState? player = null)
+    public static OfflineMatchLink Build(Node root, OfflineMatchLink link, bool againstComputer, PlayerState? player = null)
     {
         ArgumentNullException.ThrowIfNull(root);
-        ArgumentNullException.ThrowIfNull(referee);
+        ArgumentNullException.ThrowIfNull(link);
         root.Stage!.Preferences.SetInt(Constants.PKeys.COMPUTER_PLAYER, againstComputer ? 0 : 1);
         root.Stage.Preferences.SetInt(Constants.PKeys.ONLINE_PLAYER, 0);
-        BoardView board = BoardScene.Build(root, OfflineLink.Instance, referee: referee, player: player);
-        referee.Board = board;
-        root.AddChild("LocalBoard").AddBehaviour(referee);
-        return referee;
+        PlayerState run = player ?? new PlayerState();
+        BoardScene.Build(root, link, player: run, offline: true);
+        link.Open(root.AddChild("LocalBoard"), run);
+        return link;
     }
 }

@@ -13,7 +13,7 @@ using PinColor = Ludo.Rules.PinColor;
 
 namespace Ludo.Client.Tests.Match.Board;
 
-/// <summary>The board scene on a headless host with a scripted server, signed in as "me".</summary>
+/// <summary>The board scene on a headless host with a scripted server (or, not online, a scripted offline referee), signed in as "me".</summary>
 internal sealed class BoardHarness
 {
     public const string Me = "me";
@@ -29,7 +29,7 @@ internal sealed class BoardHarness
         Host.Preferences.SetInt(Constants.PKeys.MULTI_PLAYER, 1);
         Host.Preferences.SetInt(Constants.PKeys.AUDIO, 1);
         SceneDialogs.InstallRunWide(Host.Stage);
-        Host.Stage.Scenes.Register(BoardScene.Name, root => BoardScene.Build(root, boardLink, () => Me));
+        Host.Stage.Scenes.Register(BoardScene.Name, root => BoardScene.Build(root, boardLink, () => Me, offline: !online));
         Host.Stage.Scenes.Register(BoardScene.LobbySceneName, _ => { });
         Host.LoadScene(BoardScene.Name);
         Host.Step();

@@ -9,41 +9,34 @@ namespace Ludo.Client.Tests.Match.Offline;
 
 /// <summary>
 /// An offline board scene on a headless host, stepped in frames of 50 ms. Rolls come from a scripted
-/// source when one is given, otherwise from each seat's own dice bag, seeded.
+/// source when one is given, otherwise from a seeded dice bag for each seat.
 /// </summary>
 internal sealed class OfflineHarness
 {
-    public OfflineHarness(int players, bool teamUp, bool againstComputer, Func<PlayerView, int>? dice = null, int seed = 1, string? ownName = null)
+    public OfflineHarness(int players, bool teamUp, bool againstComputer, Func<int, int>? dice = null, int seed = 1, string? ownName = null)
     {
+        DiceBag[] bags = [.. Enumerable.Range(0, 4).Select(seat => new DiceBag(new SeededRandom((seed * 7) + seat)))];
         Host = new HeadlessHost(new HeadlessHostOptions { FrameStep = TimeSpan.FromSeconds(0.05) });
         Host.Preferences.SetString("pinColor", "GreenPinToggle");
         Host.Preferences.SetString("PlayerType", players + "playerToggle");
         Host.Preferences.SetString(Constants.PKeys.SINGLE_ORTEAM_UP, teamUp ? OfflineMode.TeamUpChoice : OfflineMode.SingleChoice);
         SceneDialogs.InstallRunWide(Host.Stage);
-        OfflineBoardScenes.Register(Host.Stage.Scenes, new PlayerState(), () => new LocalBoardView
+        OfflineBoardScenes.Register(Host.Stage.Scenes, new PlayerState(), () => new OfflineMatchLink
         {
-            DiceSource = dice ?? (static seat => seat.diceNumber()),
+            DiceSource = dice ?? (seat => bags[seat].Next()),
             OwnNameSource = () => ownName,
         });
         Host.Stage.Scenes.Register(BoardScene.LobbySceneName, _ => { });
         Host.LoadScene(againstComputer ? OfflineBoardScenes.WithComputer : OfflineBoardScenes.WithFriends);
         Host.Step();
-        if (dice is null)
-        {
-            for (int seat = 0; seat < 4; seat++)
-            {
-                Board.playerViews[seat].DiceBag = new DiceBag(new SeededRandom((seed * 7) + seat));
-            }
-        }
-
-        Host.Advance(LocalBoardView.StartDelaySeconds + 0.05);
+        Host.Advance(OfflineMatchLink.StartDelaySeconds + 0.05);
     }
 
     public HeadlessHost Host { get; }
 
     public BoardView Board => Host.Find<BoardView>("Board");
 
-    public LocalBoardView Referee => Host.Find<LocalBoardView>("LocalBoard");
+    public OfflineMatchLink Referee => (OfflineMatchLink)Board.Link;
 
     public LudoGame Game => Referee.Game!;
 

@@ -170,7 +170,7 @@ public sealed class OfflineRulesEdgeCaseTests
         List<int> rolledBy = [];
         OfflineHarness h = new(2, false, true, seat =>
         {
-            rolledBy.Add(seat.Seat);
+            rolledBy.Add(seat);
             return rolls[next++];
         });
         h.RunUntilInput();
@@ -179,7 +179,7 @@ public sealed class OfflineRulesEdgeCaseTests
         h.Host.Advance(0.3 + 0.55 + 0.05);
         Assert.Equal(2, h.Referee.CurrentSeat);
         Assert.False(h.Board.playerViews[2].diseSpriteHolderr.Interactable);
-        h.Host.Advance(BoardView.ComputerRollDelaySeconds - 0.15);
+        h.Host.Advance(OfflineMatchLink.ComputerRollDelaySeconds - 0.15);
         Assert.Equal([0], rolledBy);
         h.Host.Advance(0.2);
         Assert.Equal([0, 2], rolledBy);

@@ -48,9 +48,9 @@ public sealed class OfflineSetupPanelTests
         }
 
         _host.Click("PlayButton");
-        _host.Advance(LocalBoardView.StartDelaySeconds + 0.1);
+        _host.Advance(OfflineMatchLink.StartDelaySeconds + 0.1);
         Assert.Equal(OfflineBoardScenes.WithFriends, _host.Stage.Scenes.Current);
-        LocalBoardView referee = _host.Find<LocalBoardView>("LocalBoard");
+        OfflineMatchLink referee = (OfflineMatchLink)_host.Find<BoardView>("Board").Link;
         Assert.Equal(new OfflineMode(players, teamUp, AgainstComputer: false), referee.Mode);
         Assert.Equal(players, _host.Find<BoardView>("Board").playerViews.Count(seat => seat.Node.ActiveSelf));
     }
@@ -71,7 +71,7 @@ public sealed class OfflineSetupPanelTests
         Assert.Equal(0, _host.Preferences.GetInt(Constants.PKeys.IndexPinValue, -1));
 
         _host.LoadScene(OfflineBoardScenes.WithComputer);
-        _host.Advance(LocalBoardView.StartDelaySeconds + 0.1);
+        _host.Advance(OfflineMatchLink.StartDelaySeconds + 0.1);
         Assert.Equal(Ludo.Rules.PinColor.BLUE, _host.Find<BoardView>("Board").Orientation.LocalColor);
 
         _host.LoadScene("Setup");

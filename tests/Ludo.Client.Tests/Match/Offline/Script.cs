@@ -12,7 +12,7 @@ internal sealed class Script
     private int _next;
 
     /// <summary>The rolls handed out so far, for the scripted dice source.</summary>
-    public int Roll(PlayerView seat) => _steps[_next - 1].Dice;
+    public int Roll(int seat) => _steps[_next - 1].Dice;
 
     public Script Then(int dice, int tap = 0)
     {
