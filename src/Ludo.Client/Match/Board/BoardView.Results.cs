@@ -1,4 +1,5 @@
 using Ludo.Client.Match.Board.Results;
+using Ludo.Client.Match.Offline;
 using Ludo.Client.Model;
 using Ludo.Engine.Nodes;
 using Ludo.Protocol.Messages;
@@ -110,7 +111,7 @@ public sealed partial class BoardView
         }
 
         canPinClick = false;
-        Match.Offline.OfflineMode mode = Match.Offline.OfflineMode.FromPreferences(Prefs);
+        OfflineMode mode = OfflineMode.FromPreferences(Prefs);
         ResultSheet sheet = ResultRows.Offline(gamePlayer ?? new GamePlayer(), mode.Players, mode.TeamUp, Orientation.SeatColor);
         Parts.congratulationView.Show(sheet, RoomName);
     }

@@ -4,7 +4,8 @@ namespace Ludo.Client.Match.Board.Link;
 
 /// <summary>
 /// What the board hears from the game server: one event per server command it handles, each passing
-/// the message's parameter object. The realtime hub raises them online; tests raise them from scripts.
+/// the message's parameter object. The realtime hub raises them online, the offline referee on the
+/// device; tests raise them from scripts.
 /// </summary>
 public interface IMatchEvents
 {

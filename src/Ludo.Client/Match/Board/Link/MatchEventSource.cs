@@ -4,7 +4,7 @@ namespace Ludo.Client.Match.Board.Link;
 
 /// <summary>
 /// The board's events raised from server command names, for links that produce the messages themselves
-/// (scripts, replays, tests) rather than forwarding the realtime hub's.
+/// (the offline referee, replays, scripts in tests) rather than forwarding the realtime hub's.
 /// </summary>
 public abstract class MatchEventSource : IMatchEvents
 {
