@@ -281,7 +281,10 @@ public sealed partial class BoardView
                 PinView pin = seat.pinViewList[k];
                 pin.id = pins[k].Id;
                 pin.Node.SetActive(seat.Node.ActiveSelf);
-                PlacePin(pin, pins[k].CurrentPosition);
+                if (pin.currentPositon != pins[k].CurrentPosition)
+                {
+                    PlacePin(pin, pins[k].CurrentPosition);
+                }
             }
 
             if (seat.Node.ActiveSelf)

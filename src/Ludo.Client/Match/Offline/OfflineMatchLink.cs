@@ -89,7 +89,8 @@ public sealed partial class OfflineMatchLink : MatchEventSource, IMatchLink
         Mode = OfflineMode.FromPreferences(clock.Stage!.Preferences);
         _game = new LudoGame(GameSubType.CLASSIC, Mode.Seats, GameEnd.PlayOn, Mode.TeamUp);
         bot = new Bot(this);
-        clock.Invoke("startGame", StartDelaySeconds, StartGame);
+        // The scene is still being built: the start delay counts from its first frame.
+        clock.Invoke("sceneStarted", 0, () => clock.Invoke("startGame", StartDelaySeconds, StartGame));
     }
 
     /// <summary>"PlayerUpdateRequest": the whole table, once the game has started.</summary>
