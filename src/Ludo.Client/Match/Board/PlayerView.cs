@@ -96,7 +96,7 @@ public sealed class PlayerView : Behaviour
 
     public DiceTrunData? diceTrunData { get; set; }
 
-    /// <summary>Online: a turn begins for somebody; show the roll prompt and let a tap roll.</summary>
+    /// <summary>A turn begins: show the roll prompt and let a tap roll.</summary>
     public void diceTurnEvent(KXObject param)
     {
         ShowFace(6);

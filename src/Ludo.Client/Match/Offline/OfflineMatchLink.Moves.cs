@@ -62,10 +62,6 @@ public sealed partial class OfflineMatchLink
         numberOfPlayer = moving;
         numberOfPinIdTrue = roll.Movable.Count;
         numberOfFalse = numberGot == 6 ? 0 : Ludo.Rules.Board.TokensPerSeat - roll.Movable.Count;
-        if (roll.Movable.Count > 0)
-        {
-            pinIdForAutomaticMove = Ludo.Rules.Board.TokenId(moving, roll.Movable[^1]);
-        }
 
         KXObject payload = Param(new PinTrunData { Status = true, Player = SyncPlayer(moving, roll.Movable), Message = roll.TurnPassed ? "No move" : "" });
         payload.PutInt("DICE", numberGot);
@@ -102,7 +98,7 @@ public sealed partial class OfflineMatchLink
         }
         else
         {
-            Move(pinIdForAutomaticMove);
+            Move(Ludo.Rules.Board.TokenId(numberOfPlayer, roll.Movable[0]));
         }
     }
 

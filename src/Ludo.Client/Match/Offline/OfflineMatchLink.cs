@@ -64,9 +64,6 @@ public sealed partial class OfflineMatchLink : MatchEventSource, IMatchLink
     /// <summary>Tokens that may move with the last roll.</summary>
     public int numberOfPinIdTrue { get; private set; }
 
-    /// <summary>The id of the last movable token found (the only one when exactly one may move).</summary>
-    public int pinIdForAutomaticMove { get; private set; }
-
     /// <summary>Tokens that may not move with the last roll when it was 1-5.</summary>
     public int numberOfFalse { get; private set; }
 

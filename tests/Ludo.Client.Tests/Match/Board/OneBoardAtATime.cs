@@ -1,5 +1,9 @@
 namespace Ludo.Client.Tests.Match.Board;
 
-/// <summary>Board scenes register process-wide singletons (the board, the dialogs), so their tests run one at a time and apart from the other tests that use those singletons.</summary>
-[CollectionDefinition(nameof(OneBoardAtATime), DisableParallelization = true)]
+/// <summary>
+/// The board scene tests, as a group. Each board lives on its own stage and shares nothing with other
+/// tests, so the group runs beside the rest of the suite; within it the boards (whole games among them)
+/// play one after another rather than crowding the cores.
+/// </summary>
+[CollectionDefinition(nameof(OneBoardAtATime))]
 public sealed class OneBoardAtATime;
