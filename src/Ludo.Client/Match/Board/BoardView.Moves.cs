@@ -19,6 +19,9 @@ public sealed partial class BoardView
 
     public const double YardReturnSeconds = 0.2;
 
+    /// <summary>Seconds between the end of a walk and the regrouping of the tokens, when a captured token starts back.</summary>
+    public const double CaptureStartSeconds = 0.01;
+
     private PinView? _walking;
     private int _walkTarget;
 
@@ -88,7 +91,7 @@ public sealed partial class BoardView
         }
 
         RelayerAll();
-        yield return Wait.Seconds(0.01);
+        yield return Wait.Seconds(CaptureStartSeconds);
         IcraseOrDecreasePinScale(pin);
         if (captured is not null)
         {

@@ -17,9 +17,6 @@ public sealed partial class OfflineMatchLink
     /// <summary>Seconds between a settled roll and the move of its only movable token, or the computer's choice.</summary>
     public const double AutoMoveSeconds = 0.2;
 
-    /// <summary>Seconds the board waits after a walk before a captured token starts back to its yard.</summary>
-    public const double CaptureStartSeconds = 0.01;
-
     private bool _awaitingPersonsRoll;
     private int _rolls;
 
@@ -159,7 +156,7 @@ public sealed partial class OfflineMatchLink
 
         if (move.Captured is { } captured)
         {
-            yield return Wait.Seconds(CaptureStartSeconds);
+            yield return Wait.Seconds(BoardView.CaptureStartSeconds);
             for (int step = 0; step < captured.From; step++)
             {
                 yield return Wait.Seconds(BoardView.BiteStepSeconds);
