@@ -1,3 +1,6 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
 using Ludo.Client.Match.Board;
 using Ludo.Client.Match.Board.Link;
 using Ludo.Client.Model;
@@ -190,8 +193,9 @@ public sealed partial class OfflineMatchLink : MatchEventSource, IMatchLink
         return DiceSource is { } source ? source(place) : (_bags[place] ??= new DiceBag(CryptoRandomSource.Instance)).Next();
     }
 
+    /// <summary>A record as the parameter object of its message, with the keys the server's messages use.</summary>
     private static KXObject Param<T>(T record)
     {
-        return new KXObject(MatchJson.Write(record));
+        return new KXObject((JsonObject)JsonSerializer.SerializeToNode(record, MatchJson.Options)!);
     }
 }
