@@ -63,8 +63,8 @@ public sealed class Player
     public short Score { get; set; }
 
     /// <summary>
-    /// The seat is played by the game server itself (it fills empty seats with bots), so the client can
-    /// mark it; false for human players and in offline payloads.
+    /// The seat is played by the machine: a bot the game server seats in an empty place, or the computer
+    /// of an offline game, so the client can mark it; false for human players.
     /// </summary>
     [JsonPropertyName("bot")]
     public bool Bot { get; set; }
