@@ -13,7 +13,7 @@ public static class ArtCatalog
     public static int AvatarCount => AvatarArt.Count;
 
     /// <summary>The names of the emoji pictures ("Emoji/" + name).</summary>
-    public static IReadOnlyList<string> EmojiNames => EmojiArt.Names;
+    public static IReadOnlyList<string> EmojiNames { get; } = [.. EmojiArt.Names, .. EmojiThings.Names];
 
     /// <summary>The nine-slice border (in pixels) of pictures meant to be stretched, 0 for the rest.</summary>
     public static float SliceBorder(string name) => UiArt.SliceBorders.TryGetValue(name, out var border) ? border : 0f;
@@ -21,7 +21,7 @@ public static class ArtCatalog
     public static Dictionary<string, SKBitmap> DrawAll()
     {
         var all = new Dictionary<string, SKBitmap>(StringComparer.Ordinal);
-        foreach (var (name, bitmap) in UiArt.Draw().Concat(IconArt.Draw()).Concat(AvatarArt.Draw()).Concat(EmojiArt.Draw()).Concat(BoardPieceArt.Draw()))
+        foreach (var (name, bitmap) in UiArt.Draw().Concat(IconArt.Draw()).Concat(AvatarArt.Draw()).Concat(EmojiArt.Draw()).Concat(EmojiThings.Draw()).Concat(BoardPieceArt.Draw()))
         {
             all.Add(name, bitmap);
         }

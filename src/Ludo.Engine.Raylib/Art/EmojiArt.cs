@@ -19,6 +19,8 @@ internal static class EmojiArt
         Wow,
         Sleepy,
         Party,
+        Kiss,
+        Sad,
     }
 
     /// <summary>The emoji names, in drawing order.</summary>
@@ -109,6 +111,18 @@ internal static class EmojiArt
                     z.MoveTo(112, 14); z.LineTo(138, 14); z.LineTo(112, 40); z.LineTo(138, 40);
                     c.DrawPath(z, letter);
                 }
+                break;
+            case Mood.Kiss:
+                c.DrawArc(new SKRect(42, 52, 70, 72), 200, 140, false, line);
+                c.DrawArc(new SKRect(90, 52, 118, 72), 200, 140, false, line);
+                Heart(c, 80, 104);
+                Heart(c, 124, 34);
+                break;
+            case Mood.Sad:
+                Eyes(c, feature);
+                c.DrawLine(40, 46, 64, 38, line);
+                c.DrawLine(96, 38, 120, 46, line);
+                c.DrawArc(new SKRect(58, 104, 102, 128), 200, 140, false, line);
                 break;
             case Mood.Party:
                 c.DrawArc(new SKRect(42, 52, 70, 72), 200, 140, false, line);
