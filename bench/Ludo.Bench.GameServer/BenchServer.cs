@@ -16,7 +16,11 @@ namespace Ludo.Bench.GameServer;
 /// </summary>
 internal static class BenchServer
 {
-    public static async Task RunAsync(int port, bool layers, bool saturated)
+    /// <param name="port">the TCP port; the UDP port is the next one when <paramref name="floods"/>.</param>
+    /// <param name="layers">gzip and AES on.</param>
+    /// <param name="saturated">no think times, no message budget.</param>
+    /// <param name="floods">the production limits, UDP on: the server as the flood runs attack it.</param>
+    public static async Task RunAsync(int port, bool layers, bool saturated, bool floods = false)
     {
         var backing = new BenchBacking();
         WebApplicationBuilder builder = WebApplication.CreateBuilder();
@@ -39,6 +43,11 @@ internal static class BenchServer
         for (int i = 0; i < LoadClient.FeeCount; i++)
         {
             settings[$"GameServer:EntryFees:{i}"] = (i + 1).ToString(CultureInfo.InvariantCulture);
+        }
+        if (floods)
+        {
+            settings.Remove("GameServer:MaxUnauthenticatedPerAddress");
+            settings["GameServer:UdpPort"] = (port + 1).ToString(CultureInfo.InvariantCulture);
         }
         builder.Configuration.AddInMemoryCollection(settings);
         builder.Services.AddSingleton<IAccountDirectory>(backing);

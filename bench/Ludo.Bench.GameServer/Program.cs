@@ -4,7 +4,8 @@ using Ludo.Bench.GameServer;
 // Load generator of the game server. Runs are bounded: at most 20,000 clients and 900 seconds.
 //   run realistic [clients] [seconds]   default 1500 clients, 60 s
 //   run saturated [clients] [seconds]   default 1000 clients, 15 s per run
-//   server --port P [--layers] [--saturated]  and  echo --port P   are the children it starts itself.
+//   flood [seconds]                     each flood for 20 s (at most 120): a real login's latency meanwhile
+//   server --port P [--layers] [--saturated] [--floods]  and  echo --port P   are the children it starts itself.
 string command = args.Length > 0 ? args[0] : "run";
 int Arg(int index, int fallback, int max) =>
     args.Length > index && int.TryParse(args[index], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? Math.Clamp(v, 1, max) : fallback;
@@ -13,7 +14,10 @@ int Port() => int.Parse(args[Array.IndexOf(args, "--port") + 1], CultureInfo.Inv
 switch (command)
 {
     case "server":
-        await BenchServer.RunAsync(Port(), args.Contains("--layers"), args.Contains("--saturated"));
+        await BenchServer.RunAsync(Port(), args.Contains("--layers"), args.Contains("--saturated"), args.Contains("--floods"));
+        break;
+    case "flood":
+        await FloodRun.RunAsync(Arg(1, 20, 120));
         break;
     case "echo":
         await EchoServer.RunAsync(Port());
