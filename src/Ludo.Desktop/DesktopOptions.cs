@@ -47,18 +47,20 @@ public sealed record DesktopOptions
                                     the whole withdrawable cash and save a PNG of the window, then exit
           --create-private-table    once signed in, create a private table at the first fee, report its code,
                                     wait for a friend to join and start the match
+          --join-private-table CODE once signed in, join the private table of CODE and wait for its start
+          --say TEXT                with a private table: once on the board, type TEXT to the whole table
           --screenshot-waiting-room FILE
                                     with --create-private-table: save a PNG of the window once a friend joined
           --screenshot-on-chat FILE
-                                    with --create-private-table: once a chat line shows on the board, save a
-                                    PNG of the window, then exit
+                                    with a private table: once another player's chat line shows on the board,
+                                    save a PNG of the window, then exit
         Scripted runs report their steps on standard output as "SCRIPT KEYWORD DETAILS" lines.
         """;
 
     private static readonly HashSet<string> s_valued =
         ["--data", "--screenshot", "--screenshot-after", "--server", "--scene", "--location", "--web-port", "--tcp-port", "--udp-port", "--replay",
          "--sign-in", "--outbox", "--deposit", "--screenshot-on-result", "--screenshot-wallet", "--screenshot-withdrawal",
-         "--screenshot-waiting-room", "--screenshot-on-chat"];
+         "--screenshot-waiting-room", "--screenshot-on-chat", "--join-private-table", "--say"];
 
     private static readonly HashSet<string> s_flags = ["--autoplay", "--join-first-cash-table", "--join-on-input", "--create-private-table"];
 
@@ -113,14 +115,20 @@ public sealed record DesktopOptions
     /// <summary>After signing in, the program creates a private table, waits for a friend and starts it.</summary>
     public bool CreatePrivateTable { get; init; }
 
+    /// <summary>After signing in, the program joins the private table of this code and waits for its start; null joins none.</summary>
+    public string? JoinPrivateCode { get; init; }
+
+    /// <summary>What the program types to the table once a private table's board shows; null says nothing.</summary>
+    public string? Say { get; init; }
+
     /// <summary>Where the window is saved once a friend joined the private table; null saves nothing.</summary>
     public string? WaitingRoomScreenshotPath { get; init; }
 
-    /// <summary>Where the window is saved once a chat line shows on the private table's board, after which the program exits.</summary>
+    /// <summary>Where the window is saved once another player's chat line shows on the private table's board, after which the program exits.</summary>
     public string? ChatScreenshotPath { get; init; }
 
     /// <summary>True when the program drives its own screens (sign-in, table or result screenshot).</summary>
-    public bool Scripted => SignInMobile is not null || JoinFirstCashTable || ResultScreenshotPath is not null || CreatePrivateTable;
+    public bool Scripted => SignInMobile is not null || JoinFirstCashTable || ResultScreenshotPath is not null || CreatePrivateTable || JoinPrivateCode is not null;
 
     /// <summary>The default data folder: the operating system's per-user data folder plus "Ludo".</summary>
     public static string DefaultDataFolder()
@@ -296,9 +304,20 @@ public sealed record DesktopOptions
             return (null, "--create-private-table goes with --sign-in and not with --join-first-cash-table.");
         }
 
-        if (!createPrivate && (values.ContainsKey("--screenshot-waiting-room") || values.ContainsKey("--screenshot-on-chat")))
+        string? joinCode = values.GetValueOrDefault("--join-private-table");
+        if (joinCode is not null && (mobile is null || createPrivate || flags.Contains("--join-first-cash-table")))
         {
-            return (null, "--screenshot-waiting-room and --screenshot-on-chat go with --create-private-table.");
+            return (null, "--join-private-table goes with --sign-in and with neither --create-private-table nor --join-first-cash-table.");
+        }
+
+        if (!createPrivate && values.ContainsKey("--screenshot-waiting-room"))
+        {
+            return (null, "--screenshot-waiting-room goes with --create-private-table.");
+        }
+
+        if (!createPrivate && joinCode is null && (values.ContainsKey("--screenshot-on-chat") || values.ContainsKey("--say")))
+        {
+            return (null, "--screenshot-on-chat and --say go with --create-private-table or --join-private-table.");
         }
 
         return (new DesktopOptions
@@ -313,6 +332,8 @@ public sealed record DesktopOptions
             WalletScreenshotPath = values.TryGetValue("--screenshot-wallet", out var wallet) ? Path.GetFullPath(wallet) : null,
             WithdrawalScreenshotPath = values.TryGetValue("--screenshot-withdrawal", out var withdrawal) ? Path.GetFullPath(withdrawal) : null,
             CreatePrivateTable = createPrivate,
+            JoinPrivateCode = joinCode,
+            Say = values.GetValueOrDefault("--say"),
             WaitingRoomScreenshotPath = values.TryGetValue("--screenshot-waiting-room", out var room) ? Path.GetFullPath(room) : null,
             ChatScreenshotPath = values.TryGetValue("--screenshot-on-chat", out var chat) ? Path.GetFullPath(chat) : null,
         }, null);

@@ -90,7 +90,7 @@ internal sealed class DesktopScript
                 ScriptReport.Write(ScriptReport.Room, joined.Room);
             }
 
-            if (_options.CreatePrivateTable)
+            if (_options.CreatePrivateTable || _options.JoinPrivateCode is not null)
             {
                 await PlayPrivateTableAsync();
             }
@@ -122,19 +122,35 @@ internal sealed class DesktopScript
         }
     }
 
-    /// <summary>Creates a private table, reports its code, waits for a friend, starts, and saves the window at the asked moments.</summary>
+    /// <summary>
+    /// Creates a private table (reporting its code, waiting for a friend and starting it) or joins one by its code
+    /// and waits for the start; then says its line on the board and saves the window at the asked moments.
+    /// </summary>
     private async Task PlayPrivateTableAsync()
     {
-        ScriptReport.Write(ScriptReport.Code, await ScriptedPrivateTable.CreateAsync(_driver));
-        ScriptReport.Write(ScriptReport.Friend, await ScriptedPrivateTable.WaitForFriendAsync(_driver, s_matchPatience));
-        if (_options.WaitingRoomScreenshotPath is { } room)
+        if (_options.JoinPrivateCode is { } code)
         {
-            await _driver.SettleAsync(ResultSettleSeconds);
-            await SaveWindowAsync(room);
+            await ScriptedPrivateTable.JoinAsync(_driver, code, s_matchPatience);
+        }
+        else
+        {
+            ScriptReport.Write(ScriptReport.Code, await ScriptedPrivateTable.CreateAsync(_driver));
+            ScriptReport.Write(ScriptReport.Friend, await ScriptedPrivateTable.WaitForFriendAsync(_driver, s_matchPatience));
+            if (_options.WaitingRoomScreenshotPath is { } room)
+            {
+                await _driver.SettleAsync(ResultSettleSeconds);
+                await SaveWindowAsync(room);
+            }
+
+            await ScriptedPrivateTable.StartAsync(_driver);
         }
 
-        await ScriptedPrivateTable.StartAsync(_driver);
         ScriptReport.Write(ScriptReport.Room, _driver.Stage.Preferences.GetString(Constants.PKeys.ROOM_NAME));
+        if (_options.Say is { } line)
+        {
+            await ScriptedPrivateTable.SayAsync(_driver, line, s_matchPatience);
+        }
+
         if (_options.ChatScreenshotPath is { } chat)
         {
             ScriptReport.Write(ScriptReport.Chat, await ScriptedPrivateTable.WaitForChatAsync(_driver, s_matchPatience));

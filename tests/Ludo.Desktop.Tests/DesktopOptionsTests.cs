@@ -104,6 +104,10 @@ public sealed class DesktopOptionsTests
     [InlineData("--create-private-table")]
     [InlineData("--sign-in", "9876543210", "--create-private-table", "--join-first-cash-table")]
     [InlineData("--sign-in", "9876543210", "--screenshot-on-chat", "chat.png")]
+    [InlineData("--join-private-table", "AB23CD")]
+    [InlineData("--sign-in", "9876543210", "--join-private-table", "AB23CD", "--create-private-table")]
+    [InlineData("--sign-in", "9876543210", "--join-private-table", "AB23CD", "--screenshot-waiting-room", "room.png")]
+    [InlineData("--sign-in", "9876543210", "--say", "Hi")]
     public void A_wrong_argument_is_refused_with_a_reason(params string[] args)
     {
         var (options, error) = DesktopOptions.Parse(args);

@@ -1,110 +1,84 @@
 using System.Diagnostics;
 using System.Globalization;
 
-using Ludo.Client.Account.Startup;
-using Ludo.Client.Match.Board;
-using Ludo.Client.Net.Realtime;
 using Ludo.Client.Scripted;
 using Ludo.Client.Tests.Match.Board;
-using Ludo.Client.Tests.Support;
 using Ludo.Desktop.Backend;
-using Ludo.Engine.UI;
-using Ludo.Protocol.Chat;
 using Ludo.TestSupport;
 
 namespace Ludo.Client.Tests.PrivateTables;
 
 /// <summary>
-/// The desktop program in a window creates a private table on its own servers; a headless player in this
-/// process joins it by the reported code and, on the board, says a Hindi phrase. The window is saved in
-/// the waiting room with the friend seated and on the board with the phrase in the friend's bubble.
+/// Two desktop programs in windows on one machine (one data folder, so the second uses the first one's servers):
+/// the first creates a private table, the second joins it by the reported code, and on the board each types a
+/// line in English and Hindi to the table. The first is saved in the waiting room with its friend seated, and
+/// each on the board with the other's line in the other's bubble.
 /// </summary>
 public sealed class PrivateTableWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
 {
+    private const string AshaSays = "All the best! शुभकामनाएँ";
+    private const string RaviSays = "धन्यवाद, you too!";
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(4);
     private readonly string _folder = Directory.CreateTempSubdirectory("private-window-").FullName;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
-    public async Task The_window_shows_the_waiting_room_with_the_friend_and_the_friends_hindi_phrase_on_the_board()
+    public async Task Two_windows_meet_at_a_private_table_by_code_and_each_shows_the_others_line_on_the_board()
     {
         string roomShot = Path.Combine(_folder, "waiting-room.png");
-        string chatShot = Path.Combine(_folder, "chat.png");
-        string data = Path.Combine(_folder, "desktop");
+        string ashaShot = Path.Combine(_folder, "asha-chat.png");
+        string raviShot = Path.Combine(_folder, "ravi-chat.png");
+        string data = Path.Combine(_folder, "data");
         var ports = new BackendPorts(FreePort.Tcp(), FreePort.Tcp(), FreePort.Udp());
-        using Process desktop = StartDesktop(data, ports, roomShot, chatShot);
-        var reports = new Reports(desktop);
+        using Process asha = StartDesktop(data, ports, "9123400081", "--create-private-table", "--say", AshaSays,
+            "--screenshot-waiting-room", roomShot, "--screenshot-on-chat", ashaShot);
+        var ashaReports = new Reports(asha);
+        Process? ravi = null;
         try
         {
-            await reports.NextAsync(ScriptReport.Ready);
-            string code = await reports.NextAsync(ScriptReport.Code);
+            string code = await ashaReports.NextAsync(ScriptReport.Code);
+            ravi = StartDesktop(data, ports, "9123400082", "--join-private-table", code, "--say", RaviSays, "--screenshot-on-chat", raviShot);
+            var raviReports = new Reports(ravi);
 
-            BackendAccess access = EmbeddedBackend.PrepareAccess(data, ports);
-            using var ravi = new HeadlessGame("private-window-friend-", folder => new GameClientOptions
+            Assert.Equal("Player 0082", await ashaReports.NextAsync(ScriptReport.Friend));
+            Assert.Equal(roomShot, (await ashaReports.NextAsync(ScriptReport.Screenshot)).Split(' ')[0]);
+            Assert.Equal(await ashaReports.NextAsync(ScriptReport.Room), await raviReports.NextAsync(ScriptReport.Room));
+            Assert.Equal(RaviSays, await ashaReports.NextAsync(ScriptReport.Chat));
+            Assert.Equal(AshaSays, await raviReports.NextAsync(ScriptReport.Chat));
+            Assert.Equal(ashaShot, (await ashaReports.NextAsync(ScriptReport.Screenshot)).Split(' ')[0]);
+            Assert.Equal(raviShot, (await raviReports.NextAsync(ScriptReport.Screenshot)).Split(' ')[0]);
+            foreach (var (program, reports) in new[] { (ravi, raviReports), (asha, ashaReports) })
             {
-                DataFolder = folder,
-                AppVersion = "1.5",
-                Server = new ServerSettings
-                {
-                    apiBaseUrl = access.ApiBaseUrl,
-                    host = "127.0.0.1",
-                    tcpPort = ports.Tcp,
-                    udpPort = 0,
-                    isGZip = access.Layers.GZip,
-                    isEncrypt = access.Layers.Encrypt,
-                    encryptKey = access.Layers.EncryptKey,
-                    secretKey = access.SignatureSecret,
-                },
-                EmbeddedSmsOutbox = access.SmsOutbox,
-            }, TimeSpan.FromMilliseconds(5));
-            var driver = new ScriptDriver(ravi.Host.Stage, async () =>
-            {
-                ravi.Host.Step();
-                await Task.Delay(5);
-            });
-            ravi.Client.Web.Api.getGameSetting();
-            await ravi.RunUntilAsync(() => ravi.Client.Session.kxs?.isConnected() == true, "the friend's link");
-            ravi.Host.LoadScene(Ludo.Client.Lobby.LobbyScene.Name);
-            await ScriptedAccount.SignInAsync(driver, ravi.Client.Player, "9123400082", "Ravi Kumar");
-            await ScriptedAccount.DepositAsync(driver, ravi.Client.Web, 60);
-
-            await driver.ClickAsync("FriendsButton");
-            await driver.SettleAsync(0.5);
-            await driver.ClickAsync("JoinTabButton");
-            ravi.Host.Find<InputField>("CodeInput").Text = code;
-            await driver.ClickAsync("JoinTableButton");
-            Assert.Equal("Ravi Kumar", await reports.NextAsync(ScriptReport.Friend));
-            Assert.Equal(roomShot, (await reports.NextAsync(ScriptReport.Screenshot)).Split(' ')[0]);
-
-            await driver.UntilAsync(() => ravi.Scene == BoardScene.Name, "the friend's board", Patience);
-            await driver.UntilAsync(() => BoardView.On(ravi.Host.Stage)!.playerViews[0].gift.ActiveInHierarchy, "the friend's gift button", Patience);
-            await driver.ClickAsync("Seat0/Gift");
-            await driver.ClickAsync("ChatTabButton");
-            await driver.ClickAsync("ChatPopUp/PhraseHindi1");
-
-            Assert.Equal(ChatVocabulary.Phrases[1].Hindi, await reports.NextAsync(ScriptReport.Chat));
-            Assert.Equal(chatShot, (await reports.NextAsync(ScriptReport.Screenshot)).Split(' ')[0]);
-            using CancellationTokenSource exit = new(TimeSpan.FromSeconds(60));
-            await desktop.WaitForExitAsync(exit.Token);
-            Assert.True(desktop.ExitCode == 0, reports.Output);
+                using CancellationTokenSource exit = new(TimeSpan.FromSeconds(60));
+                await program.WaitForExitAsync(exit.Token);
+                Assert.True(program.ExitCode == 0, reports.Output);
+            }
         }
         finally
         {
-            if (!desktop.HasExited)
+            foreach (Process? program in new[] { ravi, asha })
             {
-                desktop.Kill(entireProcessTree: true);
+                if (program is { HasExited: false })
+                {
+                    program.Kill(entireProcessTree: true);
+                }
             }
+
+            ravi?.Dispose();
         }
 
         PngPixels room = PngPixels.Read(roomShot);
-        PngPixels board = PngPixels.Read(chatShot);
         Assert.Equal((540, 960), (room.Width, room.Height));
-        Assert.Equal((540, 960), (board.Width, board.Height));
-        // The friend's name under the first place of the waiting room, and the phrase in the bubble below the friend's seat (top right).
+        // The friend's name under the first place of the waiting room.
         Assert.True(Ink(room, 140, 1220, 260, 80) > 0.03, "no name under the friend's place");
-        Assert.True(Brightness(board, 680, 470, 260, 80) > 600, "no light bubble below the friend's seat");
-        Assert.True(Ink(board, 680, 470, 260, 80) > 0.03, "the bubble holds no text");
+        foreach (string shot in new[] { ashaShot, raviShot })
+        {
+            // The other's line in the bubble below the other's seat, top right.
+            PngPixels board = PngPixels.Read(shot);
+            Assert.True(Brightness(board, 680, 470, 260, 80) > 600, "no light bubble below the friend's seat in " + shot);
+            Assert.True(Ink(board, 680, 470, 260, 80) > 0.03, "the bubble holds no text in " + shot);
+        }
     }
 
     // The window is half the design size, so a design point is twice its pixel.
@@ -127,7 +101,7 @@ public sealed class PrivateTableWindowTests(VirtualDisplay display) : IClassFixt
         return pixels.Count(p => Math.Abs(Sum(p) - median) > 120) / (double)pixels.Count;
     }
 
-    private Process StartDesktop(string data, BackendPorts ports, string roomShot, string chatShot)
+    private Process StartDesktop(string data, BackendPorts ports, string mobile, params string[] script)
     {
         ProcessStartInfo start = new("dotnet")
         {
@@ -140,9 +114,8 @@ public sealed class PrivateTableWindowTests(VirtualDisplay display) : IClassFixt
         {
             Path.Combine(AppContext.BaseDirectory, "Ludo.Desktop.dll"), "--data", data,
             "--web-port", Port(ports.Web), "--tcp-port", Port(ports.Tcp), "--udp-port", Port(ports.Udp),
-            "--sign-in", "9123400081", "--deposit", "60", "--create-private-table",
-            "--screenshot-waiting-room", roomShot, "--screenshot-on-chat", chatShot,
-        })
+            "--sign-in", mobile, "--deposit", "60",
+        }.Concat(script))
         {
             start.ArgumentList.Add(argument);
         }
