@@ -23,6 +23,7 @@ public static class ClientFeatures
         SettingsTab.Register(lobby);
         PrivateTables.PrivateTables.Register(lobby);
         WalletFeature.Register(lobby);
+        Cashier.AddCash.AddCashFeature.Register(lobby);
         return lobby;
     }
 }

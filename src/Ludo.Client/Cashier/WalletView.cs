@@ -6,6 +6,7 @@ using Ludo.Client.Ui.Dialogs;
 using Ludo.Client.Ui.Kit;
 using Ludo.Client.Ui.Sounds;
 using Ludo.Client.Ui.Utilities;
+using Ludo.Client.Cashier.AddCash;
 using Ludo.Client.Cashier.Kyc;
 using Ludo.Client.Cashier.Withdrawals;
 using Ludo.Engine;
@@ -17,7 +18,7 @@ namespace Ludo.Client.Cashier;
 
 /// <summary>
 /// The wallet screen: the player's five balances, kept current while it shows; the statements opened in
-/// the browser; the ways to the verification and withdrawal screens. Adding cash is still to come.
+/// the browser; the ways to the add-cash, verification and withdrawal screens.
 /// </summary>
 public sealed class WalletView : CashierScreen<WalletView>
 {
@@ -95,11 +96,10 @@ public sealed class WalletView : CashierScreen<WalletView>
         Context.Player.SettingsChanged -= OnSettings;
     }
 
-    /// <summary>Adding cash is not built yet.</summary>
     public void addCash()
     {
         SoundManager.On(Stage)?.buttonClickMusic();
-        ToastView.show(Stage, Lobby.LobbyTexts.ComingSoon, 2);
+        AddCashView.show(Context, 0);
     }
 
     /// <summary>Pressable whatever the balance: the withdrawal screen refuses too small a cash balance itself.</summary>

@@ -19,13 +19,20 @@ internal static class CashierHarness
     public static async Task WinAsync(this LobbyHarness client, decimal rupees)
     {
         LudoData data = client.Backend.Services.GetRequiredService<LudoData>();
-        long player = (await data.Tokens.ValidateAsync(client.Host.Preferences.GetString(Ludo.Client.Model.Constants.PKeys.ACCESS_TOKEN)))!.Value;
+        long player = await client.PlayerIdAsync();
         long paise = Money.ToPaise(rupees);
         await data.Ledger.PostAsync(new LedgerPosting("test-prize:" + Interlocked.Increment(ref s_prizes), "escrow-settle", "Prize",
             [new(LedgerAccount.House, -paise), new(LedgerAccount.Player(player, LedgerAccountKind.Winnings), paise)]));
         bool refreshed = false;
         client.Api.refreshWallet(_ => refreshed = true);
         await client.RunUntilAsync(() => refreshed, "the wallet after the prize");
+    }
+
+    /// <summary>The signed-in player's id at the service.</summary>
+    public static async Task<long> PlayerIdAsync(this LobbyHarness client)
+    {
+        LudoData data = client.Backend.Services.GetRequiredService<LudoData>();
+        return (await data.Tokens.ValidateAsync(client.Host.Preferences.GetString(Ludo.Client.Model.Constants.PKeys.ACCESS_TOKEN)))!.Value;
     }
 
     /// <summary>A PNG of a card-sized picture in a temp file.</summary>
