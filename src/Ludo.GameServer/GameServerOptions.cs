@@ -38,7 +38,10 @@ public sealed record GameServerOptions
     /// <summary>Largest frame body accepted; a bigger, zero or negative length closes that connection only.</summary>
     public int MaxFrameBytes { get; init; } = 64 * 1024;
 
-    /// <summary>Seconds a new connection has to complete its login frame before it is closed.</summary>
+    /// <summary>
+    /// Seconds a new connection has to log in or send its first message before it is closed; a guest link that
+    /// speaks stays signed out, held by the per-address gate and the idle deadline.
+    /// </summary>
     public int LoginDeadlineSeconds { get; init; } = 10;
 
     /// <summary>Connections from one address not yet logged in, counted for TCP and for UDP apart; a further one is closed at once.</summary>

@@ -42,10 +42,13 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Time
             .ConnectionClosedRequested.Register(() => session.Close("server stopping")) ?? default;
 
         // The deadline runs from before the greeting, so a client cannot see the greeting before its clock starts.
+        // A guest whose link speaks (the game pings at once) may stay signed out, held by the gate and the idle
+        // deadline: the sign-in screen shows while the player types a number and waits for the code.
+        int spoke = 0;
         using ITimer loginDeadline = time.CreateTimer(
             _ =>
             {
-                if (session.Account is null)
+                if (session.Account is null && Volatile.Read(ref spoke) == 0)
                 {
                     session.Close("no login in time");
                 }
@@ -98,6 +101,7 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Time
                         session.Close("undecodable message");
                         break;
                     }
+                    Volatile.Write(ref spoke, 1);
                     try
                     {
                         await hub.HandleAsync(session, message).ConfigureAwait(false);

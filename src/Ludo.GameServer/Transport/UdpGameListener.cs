@@ -12,8 +12,8 @@ namespace Ludo.GameServer.Transport;
 
 /// <summary>
 /// The UDP side of the game server: one message per datagram, one session per peer address. A peer opens with the
-/// bare datagram "_connection", is forgotten when it has not logged in within
-/// <see cref="GameServerOptions.LoginDeadlineSeconds"/> or after <see cref="GameServerOptions.UdpIdleSeconds"/> of
+/// bare datagram "_connection", is forgotten when it has neither logged in nor sent a message within
+/// <see cref="GameServerOptions.LoginDeadlineSeconds"/>, after <see cref="GameServerOptions.UdpIdleSeconds"/> of
 /// silence, and when it sends what does not decode (counted against its address). UDP peers pass their own login gate,
 /// so datagrams, which anyone can send from any port, never take the places TCP logins wait in.
 /// </summary>
@@ -90,6 +90,7 @@ public sealed class UdpGameListener(GameHub hub, TimeProvider time, ILogger<UdpG
                 else if (peer.Session.Codec.TryDecode(new System.Buffers.ReadOnlySequence<byte>(buffer, 0, received.ReceivedBytes),
                     EnvelopeDirection.ClientToServer, peer.Session.MaxInflatedBytes, out KXEvent? message))
                 {
+                    peer.Spoke = true;
                     peer.Enqueue(message);
                 }
                 else
@@ -131,7 +132,7 @@ public sealed class UdpGameListener(GameHub hub, TimeProvider time, ILogger<UdpG
             {
                 Forget(endpoint, "idle");
             }
-            else if (peer.Session.Account is null && time.GetElapsedTime(peer.Opened) > login)
+            else if (peer.Session.Account is null && !peer.Spoke && time.GetElapsedTime(peer.Opened) > login)
             {
                 Forget(endpoint, "no login in time");
             }
@@ -160,6 +161,9 @@ public sealed class UdpGameListener(GameHub hub, TimeProvider time, ILogger<UdpG
         public long LastSeen { get; set; }
 
         public long Opened { get; init; }
+
+        /// <summary>A message followed the opening datagram, so a guest's link stays while its player signs in.</summary>
+        public bool Spoke { get; set; }
 
         /// <summary>Messages of one peer are handled in arrival order, each after the previous one finished.</summary>
         public void Enqueue(KXEvent message)

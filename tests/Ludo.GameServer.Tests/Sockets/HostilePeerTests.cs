@@ -59,6 +59,26 @@ public sealed class HostilePeerTests
     }
 
     [Fact]
+    public async Task A_guest_link_that_speaks_outlives_the_login_deadline_and_a_silent_one_does_not()
+    {
+        // The game connects before its player signs in and pings at once; the sign-in takes longer than the deadline.
+        FakeTimeProvider time = NewClock();
+        await using ServerHost host = await ServerHost.StartAsync(new() { ["GameServer:LoginDeadlineSeconds"] = "10" }, time);
+        await using TestClient guest = await TestClient.ConnectAsync(host.TcpPort);
+        await using TestClient silent = await TestClient.ConnectAsync(host.TcpPort);
+        guest.Send(SystemCommands.PingPong);
+        await guest.Expect(SystemCommands.PingPong);
+
+        time.Advance(TimeSpan.FromSeconds(11));
+        await silent.WaitClosed();
+        guest.Send(SystemCommands.PingPong);
+        await guest.Expect(SystemCommands.PingPong);
+
+        Assert.True(silent.Closed);
+        Assert.False(guest.Closed);
+    }
+
+    [Fact]
     public async Task A_signed_in_link_that_goes_silent_is_closed()
     {
         FakeTimeProvider time = NewClock();
