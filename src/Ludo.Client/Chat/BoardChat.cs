@@ -17,7 +17,7 @@ namespace Ludo.Client.Chat;
 public static class BoardChat
 {
     private const float PanelWidth = 1000f;
-    private const float PanelHeight = 1240f;
+    private const float PanelHeight = 1480f;
     private static readonly Vector2 BubbleSize = new(440, 130);
     private static readonly Vector2 EmojiSize = new(130, 130);
     private const float BubbleGap = 10f;
@@ -147,13 +147,17 @@ public static class BoardChat
         return page;
     }
 
+    // A light pill with dark letters: sixteen rows stay readable where glossy buttons would be too thin.
     private static void Phrase(Node page, string name, string text, float x, float y, float width, float height)
     {
-        Button button = UiKit.AddButton(page, name, text, "Blue", new Vector2(width, height), 28);
-        At(button.Node, x, y, width, height);
-        Label caption = UiKit.Caption(button);
+        Image face = UiKit.AddImage(page, name, SpriteNames.RoundRect, UiColours.PlayerBlue.WithAlpha(0.14f));
+        At(face.Node, x, y, width, height);
+        Label caption = UiKit.AddLabel(face.Node, UiKit.CaptionName, text, 32, UiColours.Ink, bold: true);
+        caption.Wrap = false;
         caption.BestFit = true;
-        caption.MinFontSize = 18;
+        caption.MinFontSize = 20;
+        caption.Node.Stretch(12, 0, 12, 0);
+        face.Node.AddBehaviour(new Button());
     }
 
     // Only the emoji this stage can draw are offered.
