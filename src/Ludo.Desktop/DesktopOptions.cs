@@ -15,7 +15,8 @@ public sealed record DesktopOptions
                             [--web-port N] [--tcp-port N] [--udp-port N]
                             [--screenshot FILE [--screenshot-after SECONDS]] [--replay FILE] [--autoplay]
                             [--sign-in MOBILE [--outbox FILE] [--deposit RUPEES]] [--join-first-cash-table [--join-on-input]]
-                            [--screenshot-on-result FILE] [--screenshot-wallet FILE] [--screenshot-withdrawal FILE]
+                            [--screenshot-on-result FILE] [--screenshot-add-cash FILE] [--screenshot-wallet FILE]
+                            [--screenshot-withdrawal FILE]
           --data DIR                the player's data folder (preferences, caches, embedded servers' database);
                                     default: the user data folder + "Ludo"
           --server URL              play on the Ludo server at URL instead of starting one inside the program;
@@ -41,6 +42,10 @@ public sealed record DesktopOptions
                                     sequences several clients)
           --screenshot-on-result FILE
                                     when the match's result panel shows, save a PNG of the window, then exit
+          --screenshot-add-cash FILE
+                                    once signed in, open the add-cash screen from the lobby's "+", pick
+                                    ₹100, save a PNG of the window, pay with the stand-in UPI app and wait
+                                    for the new balance, then exit (or go on to the wallet screenshots)
           --screenshot-wallet FILE  once signed in, open the wallet and save a PNG of the window, then exit
           --screenshot-withdrawal FILE
                                     once signed in, open the withdrawal screen from the wallet with a preview of
@@ -59,7 +64,7 @@ public sealed record DesktopOptions
 
     private static readonly HashSet<string> s_valued =
         ["--data", "--screenshot", "--screenshot-after", "--server", "--scene", "--location", "--web-port", "--tcp-port", "--udp-port", "--replay",
-         "--sign-in", "--outbox", "--deposit", "--screenshot-on-result", "--screenshot-wallet", "--screenshot-withdrawal",
+         "--sign-in", "--outbox", "--deposit", "--screenshot-on-result", "--screenshot-add-cash", "--screenshot-wallet", "--screenshot-withdrawal",
          "--screenshot-waiting-room", "--screenshot-on-chat", "--join-private-table", "--say"];
 
     private static readonly HashSet<string> s_flags = ["--autoplay", "--join-first-cash-table", "--join-on-input", "--create-private-table"];
@@ -106,6 +111,9 @@ public sealed record DesktopOptions
 
     /// <summary>Where the window is saved when the result panel shows, after which the program exits; null keeps playing.</summary>
     public string? ResultScreenshotPath { get; init; }
+
+    /// <summary>Where the window is saved with the add-cash screen showing ₹100, which is then paid; null adds no cash.</summary>
+    public string? AddCashScreenshotPath { get; init; }
 
     /// <summary>Where the window is saved with the wallet open, after signing in; null opens no wallet.</summary>
     public string? WalletScreenshotPath { get; init; }
@@ -290,7 +298,7 @@ public sealed record DesktopOptions
             return (null, "--join-on-input goes with --join-first-cash-table.");
         }
 
-        foreach (var option in new[] { "--outbox", "--screenshot-wallet", "--screenshot-withdrawal" })
+        foreach (var option in new[] { "--outbox", "--screenshot-add-cash", "--screenshot-wallet", "--screenshot-withdrawal" })
         {
             if (values.ContainsKey(option) && mobile is null)
             {
@@ -329,6 +337,7 @@ public sealed record DesktopOptions
             JoinFirstCashTable = flags.Contains("--join-first-cash-table"),
             JoinOnInput = flags.Contains("--join-on-input"),
             ResultScreenshotPath = values.TryGetValue("--screenshot-on-result", out var shot) ? Path.GetFullPath(shot) : null,
+            AddCashScreenshotPath = values.TryGetValue("--screenshot-add-cash", out var addCash) ? Path.GetFullPath(addCash) : null,
             WalletScreenshotPath = values.TryGetValue("--screenshot-wallet", out var wallet) ? Path.GetFullPath(wallet) : null,
             WithdrawalScreenshotPath = values.TryGetValue("--screenshot-withdrawal", out var withdrawal) ? Path.GetFullPath(withdrawal) : null,
             CreatePrivateTable = createPrivate,

@@ -10,8 +10,9 @@ namespace Ludo.Desktop;
 
 /// <summary>
 /// The scripted run of the game in the window (<c>--sign-in</c>, <c>--join-first-cash-table</c>,
-/// <c>--screenshot-on-result</c>, <c>--screenshot-wallet</c>, <c>--screenshot-withdrawal</c>): signs in and
-/// deposits through the screens, then either saves the wallet and the withdrawal preview, or joins the first
+/// <c>--screenshot-on-result</c>, <c>--screenshot-add-cash</c>, <c>--screenshot-wallet</c>, <c>--screenshot-withdrawal</c>):
+/// signs in and deposits through the screens, then either saves the add-cash screen (and pays it), the wallet
+/// and the withdrawal preview, or joins the first
 /// CASH table and saves the window once the result panel shows, then asks the program to end. Its steps are reported
 /// as <see cref="ScriptReport"/> lines. The script runs on the window's thread between frames, woken by
 /// <see cref="Pulse"/>.
@@ -71,7 +72,8 @@ internal sealed class DesktopScript
                 }
 
                 ScriptReport.Write(ScriptReport.Ready, _game.Player.User?.userName ?? "");
-                if (await SaveWalletScreensAsync())
+                bool addedCash = await AddCashAsync();
+                if (await SaveWalletScreensAsync() || addedCash)
                 {
                     _quit();
                     return;
@@ -172,6 +174,21 @@ internal sealed class DesktopScript
 
         await _driver.SettleAsync(ResultSettleSeconds);
         await SaveWindowAsync(path);
+    }
+
+    /// <summary>Saves the add-cash screen with ₹100 and pays it, when the options ask; true when it did.</summary>
+    private async Task<bool> AddCashAsync()
+    {
+        if (_options.AddCashScreenshotPath is not { } path)
+        {
+            return false;
+        }
+
+        await ScriptedAddCash.PreviewHundredAsync(_driver);
+        await _driver.SettleAsync(ResultSettleSeconds);
+        await SaveWindowAsync(path);
+        await ScriptedAddCash.PayAsync(_driver, _game.Player);
+        return true;
     }
 
     /// <summary>Saves the wallet and the withdrawal preview the options ask for; true when it saved any.</summary>

@@ -37,7 +37,7 @@ public sealed class DesktopOptionsTests
     {
         var (options, error) = DesktopOptions.Parse(
             ["--sign-in", "9876543210", "--outbox", "server/sms-outbox.log", "--deposit", "250", "--join-first-cash-table", "--join-on-input", "--screenshot-on-result", "out/result.png",
-             "--screenshot-wallet", "out/wallet.png", "--screenshot-withdrawal", "out/withdrawal.png"]);
+             "--screenshot-add-cash", "out/add-cash.png", "--screenshot-wallet", "out/wallet.png", "--screenshot-withdrawal", "out/withdrawal.png"]);
 
         Assert.Null(error);
         Assert.True(options!.Scripted);
@@ -46,7 +46,9 @@ public sealed class DesktopOptionsTests
         Assert.Equal(250, options.DepositRupees);
         Assert.True(options.JoinFirstCashTable && options.JoinOnInput);
         Assert.Equal(Path.GetFullPath("out/result.png"), options.ResultScreenshotPath);
-        Assert.Equal((Path.GetFullPath("out/wallet.png"), Path.GetFullPath("out/withdrawal.png")), (options.WalletScreenshotPath, options.WithdrawalScreenshotPath));
+        Assert.Equal(
+            (Path.GetFullPath("out/add-cash.png"), Path.GetFullPath("out/wallet.png"), Path.GetFullPath("out/withdrawal.png")),
+            (options.AddCashScreenshotPath, options.WalletScreenshotPath, options.WithdrawalScreenshotPath));
         Assert.False(DesktopOptions.Parse(["--autoplay", "--screenshot", "shot.png"]).Options!.Scripted);
     }
 
@@ -96,6 +98,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--sign-in", "9876543210", "--deposit", "0")]
     [InlineData("--sign-in", "9876543210", "--deposit", "10.5")]
     [InlineData("--outbox", "sms-outbox.log")]
+    [InlineData("--screenshot-add-cash", "add-cash.png")]
     [InlineData("--screenshot-wallet", "wallet.png")]
     [InlineData("--screenshot-withdrawal", "withdrawal.png")]
     [InlineData("--join-on-input")]
