@@ -6,7 +6,7 @@ namespace Ludo.EndToEnd.Tests.Client;
 
 /// <summary>
 /// Entry point of this assembly when a test starts it as a child process: one headless game client per
-/// process, because the client keeps its session, user and screens in process-wide singletons.
+/// process, as each player's machine runs its own, so a test can end one player's program on its own.
 /// Arguments: web base address, game server TCP port, signature secret, the server's SMS outbox file,
 /// mobile number, deposit in rupees.
 /// It reports on standard output in <see cref="ClientReport"/> lines and waits for "JOIN" on standard input
