@@ -16,6 +16,7 @@ public sealed class Routine
     private long _deadline;
     private Routine? _waitingOn;
     private bool _ownsWaitingOn;
+    private bool _stepping;
 
     internal Routine(Node owner, IEnumerator<Wait> steps)
     {
@@ -44,7 +45,12 @@ public sealed class Routine
             _waitingOn?.Stop();
         }
 
-        _steps.Dispose();
+        // A routine stopped from inside its own step (it hid its node) lets that step finish first.
+        if (!_stepping)
+        {
+            _steps.Dispose();
+        }
+
         Finished?.Invoke();
     }
 
@@ -80,6 +86,7 @@ public sealed class Routine
         }
 
         bool more;
+        _stepping = true;
         try
         {
             more = _steps.MoveNext();
@@ -88,6 +95,16 @@ public sealed class Routine
         {
             stage.Log.Error($"Routine on '{Owner.Path}' failed: {error}");
             more = false;
+        }
+        finally
+        {
+            _stepping = false;
+        }
+
+        if (!IsRunning)
+        {
+            _steps.Dispose();
+            return;
         }
 
         if (!more)

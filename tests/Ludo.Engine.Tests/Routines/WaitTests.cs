@@ -151,6 +151,33 @@ public sealed class WaitTests
         Assert.DoesNotContain("after", _journal);
     }
 
+    [Theory]
+    [InlineData("first step")]
+    [InlineData("later step")]
+    public void A_routine_that_hides_its_own_node_ends_quietly(string when)
+    {
+        IEnumerable<Wait> HideOwn(Node node, bool atOnce)
+        {
+            if (!atOnce)
+            {
+                yield return Wait.NextFrame;
+            }
+
+            node.SetActive(false);
+            _journal.Add("hidden");
+            yield return Wait.For(Once(Wait.NextFrame));
+            _journal.Add("resumed");
+        }
+
+        Node owner = Owner;
+        Routine routine = owner.StartRoutine(HideOwn(owner, when == "first step"));
+        _host.Step(3);
+
+        Assert.Equal(["hidden"], _journal);
+        Assert.False(routine.IsRunning);
+        Assert.DoesNotContain(_host.Stage.Log.Recent, e => e.Level == LogLevel.Error);
+    }
+
     [Fact]
     public void Routines_cannot_start_on_a_node_that_is_not_live()
     {
