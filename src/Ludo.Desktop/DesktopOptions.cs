@@ -58,7 +58,7 @@ public sealed record DesktopOptions
                                     with --create-private-table: save a PNG of the window once a friend joined
           --screenshot-on-chat FILE
                                     with a private table: once another player's chat line shows on the board,
-                                    save a PNG of the window, then exit
+                                    save a PNG of the window, then exit (or play on to --screenshot-on-result)
         Scripted runs report their steps on standard output as "SCRIPT KEYWORD DETAILS" lines.
         """;
 

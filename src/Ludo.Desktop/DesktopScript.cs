@@ -158,7 +158,10 @@ internal sealed class DesktopScript
             ScriptReport.Write(ScriptReport.Chat, await ScriptedPrivateTable.WaitForChatAsync(_driver, s_matchPatience));
             await _driver.SettleAsync(ResultSettleSeconds);
             await SaveWindowAsync(chat);
-            _quit();
+            if (_options.ResultScreenshotPath is null)
+            {
+                _quit();
+            }
         }
     }
 
