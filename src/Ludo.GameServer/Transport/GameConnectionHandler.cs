@@ -82,6 +82,7 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Time
                     break;
                 }
                 ReadOnlySequence<byte> buffer = result.Buffer;
+                long start = buffer.Length;
                 while (!session.IsClosed && session.Codec.Frames.TryParseMessage(buffer, out SequencePosition consumed, out _, out Frame frame))
                 {
                     if (frame.IsError)
@@ -114,7 +115,8 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Time
                     }
                     buffer = buffer.Slice(consumed);
                 }
-                partialSince = buffer.IsEmpty ? null : partialSince ?? time.GetTimestamp();
+                // A frame left partly read starts its own deadline; one that only grew keeps the deadline of its first byte.
+                partialSince = buffer.IsEmpty ? null : buffer.Length < start ? time.GetTimestamp() : partialSince ?? time.GetTimestamp();
                 reader.AdvanceTo(buffer.Start, buffer.End);
                 if (result.IsCompleted || result.IsCanceled)
                 {

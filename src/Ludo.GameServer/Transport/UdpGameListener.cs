@@ -19,9 +19,9 @@ namespace Ludo.GameServer.Transport;
 /// </summary>
 public sealed class UdpGameListener(GameHub hub, TimeProvider time, ILogger<UdpGameListener> log) : BackgroundService
 {
-    private readonly ConcurrentDictionary<IPEndPoint, UdpPeer> _peers = new();
     private static readonly byte[] ConnectionDatagram = Encoding.UTF8.GetBytes(SystemCommands.Connection);
 
+    private readonly ConcurrentDictionary<IPEndPoint, UdpPeer> _peers = new();
     private readonly ConnectionGate _gate = new(hub.Options, time);
     private Socket? _socket;
 

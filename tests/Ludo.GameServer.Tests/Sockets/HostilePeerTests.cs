@@ -118,6 +118,34 @@ public sealed class HostilePeerTests
     }
 
     [Fact]
+    public async Task A_busy_link_whose_reads_keep_ending_mid_frame_stays_open()
+    {
+        FakeTimeProvider time = NewClock();
+        await using ServerHost host = await ServerHost.StartAsync(time: time);
+        (_, string token) = await host.CreatePlayerAsync("9000000006", 0m);
+        await using TestClient client = await TestClient.ConnectAsync(host.TcpPort);
+        await client.LoginAsync(token);
+        using var codec = new MessageCodec(LayerOptions.None);
+        var ping = new System.Buffers.ArrayBufferWriter<byte>();
+        codec.WriteFrame(ping, SystemCommands.PingPong, new KXObject(), EnvelopeDirection.ClientToServer);
+        byte[] frame = ping.WrittenSpan.ToArray();
+        int half = frame.Length / 2;
+
+        // Every write finishes one frame and starts the next, for longer than a single frame may take.
+        client.SendRaw(frame[..half]);
+        for (int step = 0; step < 4; step++)
+        {
+            client.SendRaw([.. frame[half..], .. frame[..half]]);
+            await client.Expect(SystemCommands.PingPong);
+            time.Advance(TimeSpan.FromSeconds(10));
+        }
+        client.SendRaw(frame[half..]);
+        await client.Expect(SystemCommands.PingPong);
+
+        Assert.False(client.Closed);
+    }
+
+    [Fact]
     public async Task A_gzip_bomb_is_cut_at_the_cap_closes_its_link_and_counts_against_its_address()
     {
         await using ServerHost host = await ServerHost.StartAsync(new() { ["GameServer:GZip"] = "true", ["GameServer:StrikesPerAddress"] = "2" });
