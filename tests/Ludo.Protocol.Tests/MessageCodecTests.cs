@@ -181,6 +181,17 @@ public class MessageCodecTests
     }
 
     [Theory]
+    [InlineData("""{"_URI":"X","":"a","":"b"}""")]
+    [InlineData("""{"_URI":"X","PARAM":{"ROOM_NAME":"a","ROOM_NAME":"b"}}""")]
+    [InlineData("""{"_URI":"X","PARAM":{"list":[{"k":1,"k":2}]}}""")]
+    public void A_message_naming_a_key_twice_is_dropped_as_it_is_read(string text)
+    {
+        using var codec = new MessageCodec(LayerOptions.None);
+
+        Assert.False(codec.TryDecode(text, EnvelopeDirection.ClientToServer, out _));
+    }
+
+    [Theory]
     [InlineData(false, 4096, true)]
     [InlineData(false, 6000, true)]
     [InlineData(true, 4096, false)]

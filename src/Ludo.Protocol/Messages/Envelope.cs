@@ -53,11 +53,11 @@ public static class Envelope
     /// Reads one message text travelling in <paramref name="direction"/>. A missing or non-object parameter
     /// member gives empty parameters; a missing "_URI" gives an empty command. Other members are ignored.
     /// </summary>
-    /// <exception cref="JsonException">The text is not JSON or its root is not an object.</exception>
+    /// <exception cref="JsonException">The text is not JSON, its root is not an object, or it names a key twice.</exception>
     public static KXEvent Read(string text, EnvelopeDirection direction)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("The message root is not an object.");
+        var root = JsonNode.Parse(text, documentOptions: JsonText.ReadOptions) as JsonObject ?? throw new JsonException("The message root is not an object.");
         var command = new KXObject(root).GetUtfString(UriMember);
         var param = root.Remove(ParamMember(direction), out var node) && node is JsonObject found
             ? new KXObject(found)

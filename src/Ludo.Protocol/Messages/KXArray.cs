@@ -14,7 +14,7 @@ public sealed class KXArray
     public KXArray(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
-        Data = JsonNode.Parse(json) as JsonArray ?? throw new JsonException("The JSON root is not an array.");
+        Data = JsonNode.Parse(json, documentOptions: JsonText.ReadOptions) as JsonArray ?? throw new JsonException("The JSON root is not an array.");
     }
 
     /// <summary>Wraps <paramref name="data"/> itself.</summary>

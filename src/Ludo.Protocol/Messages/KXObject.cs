@@ -22,7 +22,7 @@ public sealed class KXObject
     public KXObject(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
-        _jsonObject = JsonNode.Parse(json) as JsonObject ?? throw new JsonException("The JSON root is not an object.");
+        _jsonObject = JsonNode.Parse(json, documentOptions: JsonText.ReadOptions) as JsonObject ?? throw new JsonException("The JSON root is not an object.");
     }
 
     /// <summary>Wraps <paramref name="jsonObject"/> itself: changes through either side show in both.</summary>

@@ -33,6 +33,9 @@ public sealed class MatchReplay
         User = user;
     }
 
+    // A line naming a key twice is malformed; read as it stands, it would fail only when the key is looked up.
+    private static readonly JsonDocumentOptions SingleKeys = new() { AllowDuplicateProperties = false };
+
     /// <summary>Reads a replay; a malformed line is reported with its number.</summary>
     /// <exception cref="FormatException">A line is not a JSON object of a known form.</exception>
     public static MatchReplay Parse(string text)
@@ -54,7 +57,7 @@ public sealed class MatchReplay
             JsonObject item;
             try
             {
-                item = JsonNode.Parse(line) as JsonObject ?? throw new FormatException("not an object");
+                item = JsonNode.Parse(line, documentOptions: SingleKeys) as JsonObject ?? throw new FormatException("not an object");
             }
             catch (JsonException error)
             {
