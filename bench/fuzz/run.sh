@@ -34,7 +34,13 @@ for name in queue crashes hangs; do
   for file in "$work/out/default/$name"/id:*; do
     [[ -e $file ]] || continue
     sum=$(sha1sum "$file" | cut -c1-16)
-    if [[ $name == queue ]]; then cp "$file" "bench/fuzz/corpus/$target/$sum"; else mkdir -p "bench/fuzz/findings/$target"; cp "$file" "bench/fuzz/findings/$target/$name-$sum"; fi
+    if [[ $name == queue ]]; then
+      # The seeds come back as links to the corpus files themselves.
+      [[ -e "bench/fuzz/corpus/$target/$sum" ]] || cp "$file" "bench/fuzz/corpus/$target/$sum"
+    else
+      mkdir -p "bench/fuzz/findings/$target"
+      cp "$file" "bench/fuzz/findings/$target/$name-$sum"
+    fi
   done
 done
 value() { awk -F' *: *' -v k="$1" '$1 == k { print $2 }' "$stats"; }
