@@ -103,12 +103,8 @@ public sealed class HostilePeerTests
         (_, string token) = await host.CreatePlayerAsync("9000000004", 0m);
         await using TestClient client = await TestClient.ConnectAsync(host.TcpPort);
         await client.LoginAsync(token);
-        using var codec = new MessageCodec(LayerOptions.None);
-        var ping = new System.Buffers.ArrayBufferWriter<byte>();
-        codec.WriteFrame(ping, SystemCommands.PingPong, new KXObject(), EnvelopeDirection.ClientToServer);
-
         // The ping is answered, so the two header bytes after it have been read too.
-        client.SendRaw([.. ping.WrittenSpan, 0, 0]);
+        client.SendRaw([.. PingFrame(), 0, 0]);
         await client.Expect(SystemCommands.PingPong);
         time.Advance(TimeSpan.FromSeconds(10));
         client.SendRaw([0]);
@@ -125,10 +121,7 @@ public sealed class HostilePeerTests
         (_, string token) = await host.CreatePlayerAsync("9000000006", 0m);
         await using TestClient client = await TestClient.ConnectAsync(host.TcpPort);
         await client.LoginAsync(token);
-        using var codec = new MessageCodec(LayerOptions.None);
-        var ping = new System.Buffers.ArrayBufferWriter<byte>();
-        codec.WriteFrame(ping, SystemCommands.PingPong, new KXObject(), EnvelopeDirection.ClientToServer);
-        byte[] frame = ping.WrittenSpan.ToArray();
+        byte[] frame = PingFrame();
         int half = frame.Length / 2;
 
         // Every write finishes one frame and starts the next, for longer than a single frame may take.
@@ -167,6 +160,14 @@ public sealed class HostilePeerTests
         Assert.True(refused.Closed);
         honest.Send(SystemCommands.PingPong);
         await honest.Expect(SystemCommands.PingPong);
+    }
+
+    private static byte[] PingFrame()
+    {
+        using var codec = new MessageCodec(LayerOptions.None);
+        var ping = new System.Buffers.ArrayBufferWriter<byte>();
+        codec.WriteFrame(ping, SystemCommands.PingPong, new KXObject(), EnvelopeDirection.ClientToServer);
+        return ping.WrittenSpan.ToArray();
     }
 
     /// <summary>Ten megabytes of one character, compressed to a few kilobytes and framed as a message body.</summary>
