@@ -13,6 +13,7 @@ using SkiaSharp;
 namespace Ludo.Client.Tests.Cashier;
 
 /// <summary>A new player adds cash in the desktop program's real window, against servers the test sets up.</summary>
+[Collection(nameof(DesktopWindows))]
 public sealed class AddCashWindowTests : IClassFixture<VirtualDisplay>, IDisposable
 {
     private const string Mobile = "9876530001";

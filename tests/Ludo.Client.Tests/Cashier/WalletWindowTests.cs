@@ -15,6 +15,7 @@ using SkiaSharp;
 namespace Ludo.Client.Tests.Cashier;
 
 /// <summary>The wallet and the withdrawal preview in the desktop program's real window, against servers the test sets up.</summary>
+[Collection(nameof(DesktopWindows))]
 public sealed class WalletWindowTests : IClassFixture<VirtualDisplay>, IDisposable
 {
     private const string Mobile = "9876520001";

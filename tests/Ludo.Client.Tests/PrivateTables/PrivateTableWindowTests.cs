@@ -3,6 +3,7 @@ using System.Globalization;
 
 using Ludo.Client.Scripted;
 using Ludo.Client.Tests.Match.Board;
+using Ludo.Client.Tests.Support;
 using Ludo.Desktop.Backend;
 using Ludo.TestSupport;
 
@@ -14,6 +15,7 @@ namespace Ludo.Client.Tests.PrivateTables;
 /// line in English and Hindi to the table. The first is saved in the waiting room with its friend seated, and
 /// each on the board with the other's line in the other's bubble.
 /// </summary>
+[Collection(nameof(DesktopWindows))]
 public sealed class PrivateTableWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
 {
     private const string AshaSays = "All the best! शुभकामनाएँ";
