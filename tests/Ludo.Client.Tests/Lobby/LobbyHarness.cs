@@ -74,6 +74,15 @@ internal sealed class LobbyHarness : IAsyncDisposable
         return new LobbyHarness(backend, ownsBackend: true);
     }
 
+    /// <summary>A run whose session is connected and whose lobby is open, as most lobby tests begin.</summary>
+    public static async Task<LobbyHarness> StartInLobbyAsync()
+    {
+        var harness = await StartAsync();
+        await harness.ConnectAsync();
+        harness.OpenLobby();
+        return harness;
+    }
+
     /// <summary>Another game run in this process against <paramref name="backend"/>, which stays running when the run goes.</summary>
     public static LobbyHarness Beside(InProcessBackend backend) => new(backend, ownsBackend: false);
 

@@ -16,9 +16,7 @@ public sealed class LobbyTablesTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _client = await LobbyHarness.StartAsync();
-        await _client.ConnectAsync();
-        _client.OpenLobby();
+        _client = await LobbyHarness.StartInLobbyAsync();
         await _client.SignInAsync("9123400001");
     }
 

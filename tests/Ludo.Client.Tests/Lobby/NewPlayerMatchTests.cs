@@ -31,9 +31,7 @@ public sealed class NewPlayerMatchTests
     [Fact]
     public async Task A_new_player_signs_up_deposits_plays_classic_for_two_against_a_bot_and_the_wallet_settles()
     {
-        await using var client = await LobbyHarness.StartAsync();
-        await client.ConnectAsync();
-        client.OpenLobby();
+        await using var client = await LobbyHarness.StartInLobbyAsync();
         await client.SignInAsync("9123400019", "Meera Iyer");
         await client.RunUntilAsync(() => client.Text("ChipsText") == "₹0", "the empty wallet of a new player");
 

@@ -15,9 +15,7 @@ public sealed class SignInFlowTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _client = await LobbyHarness.StartAsync();
-        await _client.ConnectAsync();
-        _client.OpenLobby();
+        _client = await LobbyHarness.StartInLobbyAsync();
     }
 
     public async Task DisposeAsync() => await _client.DisposeAsync();

@@ -21,8 +21,6 @@ namespace Ludo.Client.Cashier.AddCash;
 public sealed class AddCashView : CashierScreen<AddCashView>
 {
     public const string NodeName = "AddCashView";
-    public const string OrderStatusPath = "api/v1/paymentapi/orderstatus";
-    public const string SplitPath = "api/v1/paymentapi/depositsplit/";
 
     private const float PreviewTop = 520;
     private const float PreviewRow = 80;
@@ -103,7 +101,7 @@ public sealed class AddCashView : CashierScreen<AddCashView>
         }
 
         string asked = text.Trim();
-        Context.Post(u => u.BASE_URL + SplitPath + asked, [], reply =>
+        Context.Post(u => u.DEPOSIT_SPLIT + asked, [], reply =>
         {
             if (amountIn.Text.Trim() == asked && reply is { status: true })
             {

@@ -69,7 +69,7 @@ public sealed class PaymentWatch : SingleInstance<PaymentWatch>
             if (!asking)
             {
                 asking = true;
-                _context.Post(u => u.BASE_URL + AddCashView.OrderStatusPath, new() { ["orderId"] = order }, reply =>
+                _context.Post(u => u.ORDER_STATUS, new() { ["orderId"] = order }, reply =>
                 {
                     asking = false;
                     last = reply is { status: true } ? reply.DataAs<OrderStatus>() : last;
@@ -83,9 +83,8 @@ public sealed class PaymentWatch : SingleInstance<PaymentWatch>
             }
         }
 
-        // The panel goes on the next frame: hiding it ends this routine, which may not happen inside its own step.
         orderId = null;
-        Node.Invoke(nameof(stop), 0, stop);
         finished(last is { Finished: true } ? last : null);
+        stop();
     }
 }

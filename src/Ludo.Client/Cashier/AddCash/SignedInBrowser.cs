@@ -9,8 +9,6 @@ namespace Ludo.Client.Cashier.AddCash;
 /// </summary>
 public static class SignedInBrowser
 {
-    public const string SignInLinkPath = "api/v1/web/signinlink";
-
     public static void Open(WalletContext context, string page, Action<string> error)
     {
         ArgumentNullException.ThrowIfNull(context);
@@ -26,7 +24,7 @@ public static class SignedInBrowser
             return;
         }
 
-        context.Post(u => u.BASE_URL + SignInLinkPath, new() { ["r"] = page }, reply =>
+        context.Post(u => u.SIGN_IN_LINK, new() { ["r"] = page }, reply =>
         {
             if (reply is { status: true } && reply.data?["link"]?.GetValue<string>() is { Length: > 0 } link)
             {

@@ -60,6 +60,9 @@ public sealed class SiteUrls(string baseUrl)
     public string CANCEL_WITHDRAWAL_REQUEST => BASE_URL + "api/v1/cancel-withdraw-req";
     public string GET_ADD_CASH_LINK => BASE_URL + "api/v1/paymentapi/getpaymentlink/";
     public string SET_ADD_CASH_DETAIL => BASE_URL + "api/v1/paymentapi/setpaymentdetail";
+    public string ORDER_STATUS => BASE_URL + "api/v1/paymentapi/orderstatus";
+    public string DEPOSIT_SPLIT => BASE_URL + "api/v1/paymentapi/depositsplit/";
+    public string SIGN_IN_LINK => BASE_URL + "api/v1/web/signinlink";
     public string UPDATE_KING_LUDO_RESULT => BASE_URL + "king/resultupdate";
     public string DOWNLOAD_IMAGE_PATH => BASE_URL + "upload/image/";
     public string DOWNLOAD_HOME_BANNER_PATH => BASE_URL + "upload/homebanner/";
