@@ -16,7 +16,7 @@ public sealed class LobbyContext
     public PlayerState Player { get; init; } = new();
 
     /// <summary>The buttons and reactions the run's features put on the lobby.</summary>
-    public LobbyRegistry Features { get; init; } = ClientFeatures.Lobby();
+    public required LobbyRegistry Features { get; init; }
 
     /// <summary>The rows the run's features put on the settings sheet.</summary>
     public SettingsRegistry Settings { get; init; } = new();

@@ -38,7 +38,7 @@ public sealed partial class LobbyView : SingleInstance<LobbyView>
     private bool _subscribed;
 
 
-    public LobbyContext Context { get; set; } = new();
+    public required LobbyContext Context { get; init; }
 
     public GameSubTypeTamber selectedGameSubTypeTamber { get; set; }
 
