@@ -74,12 +74,21 @@ public sealed class FairDice
 /// <summary>The outcome of checking a room's published rolls against its revealed seed.</summary>
 /// <param name="Valid">the seed matches the commitment and every roll was recomputed equal.</param>
 /// <param name="FirstMismatch">number k (from 1) of the first roll that differs, or 0.</param>
-/// <param name="Reason">why it failed, empty when valid.</param>
-public sealed record FairnessReport(bool Valid, int FirstMismatch, string Reason);
+/// <param name="Reason">why it failed, in words a player reads; empty when valid.</param>
+/// <param name="Recorded">the face the match showed at <paramref name="FirstMismatch"/>, or 0.</param>
+/// <param name="Expected">the face the seed gives at <paramref name="FirstMismatch"/>, or 0.</param>
+public sealed record FairnessReport(bool Valid, int FirstMismatch, string Reason, int Recorded = 0, int Expected = 0);
 
-/// <summary>Recomputes a finished room's rolls from its revealed seed, as any player can.</summary>
+/// <summary>
+/// Recomputes a finished room's rolls from its revealed seed, as any player can: the one check the game, its servers
+/// and the public verification page all make.
+/// </summary>
 public static class FairDiceVerifier
 {
+    public const string NotHex = "the revealed seed is not hex";
+    public const string WrongLength = "the revealed seed has the wrong length";
+    public const string WrongSeed = "the revealed seed does not match the hash shown at the start";
+
     public static FairnessReport Verify(string seedHex, string commitmentHex, string roomName, IReadOnlyList<int> rolls)
     {
         ArgumentNullException.ThrowIfNull(rolls);
@@ -90,21 +99,23 @@ public static class FairDiceVerifier
         }
         catch (FormatException)
         {
-            return new FairnessReport(false, 0, "the seed is not hex");
+            return new FairnessReport(false, 0, NotHex);
         }
         if (seed.Length != FairDice.SeedBytes)
         {
-            return new FairnessReport(false, 0, "the seed has the wrong length");
+            return new FairnessReport(false, 0, WrongLength);
         }
         if (!string.Equals(FairDice.CommitmentOf(seed), commitmentHex, StringComparison.OrdinalIgnoreCase))
         {
-            return new FairnessReport(false, 0, "the seed does not match the published hash");
+            return new FairnessReport(false, 0, WrongSeed);
         }
         for (int k = 1; k <= rolls.Count; k++)
         {
-            if (FairDice.RollAt(seed, roomName, k) != rolls[k - 1])
+            int expected = FairDice.RollAt(seed, roomName, k);
+            if (expected != rolls[k - 1])
             {
-                return new FairnessReport(false, k, $"roll {k} differs");
+                string reason = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"roll {k} showed {rolls[k - 1]} but the seed gives {expected}");
+                return new FairnessReport(false, k, reason, rolls[k - 1], expected);
             }
         }
         return new FairnessReport(true, 0, "");

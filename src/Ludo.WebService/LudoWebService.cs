@@ -4,6 +4,7 @@ using Ludo.Data;
 using Ludo.Data.Accounts;
 using Ludo.Data.Database;
 using Ludo.WebService.Accounts;
+using Ludo.WebService.FairPlay;
 using Ludo.WebService.Hosting;
 using Ludo.WebService.Kyc;
 using Ludo.WebService.Mail;
@@ -135,6 +136,7 @@ public static partial class LudoWebService
         app.MapPayouts();
         app.MapOps();
         app.MapPages();
+        app.MapFairPlay();
         return app;
     }
 

@@ -20,20 +20,30 @@ public class FairDiceTests
         Assert.Equal(Convert.ToHexStringLower(Seed), dice.RevealSeed());
     }
 
-    [Fact]
-    public void Verifier_accepts_the_record_and_finds_tampering()
+    public static TheoryData<string, string, string, int[], bool, int, string> Checks()
     {
         string seedHex = Convert.ToHexStringLower(Seed);
-        Assert.True(FairDiceVerifier.Verify(seedHex, Commitment, Room, Recorded).Valid);
+        int[] changed = [.. Recorded];
+        changed[9] = 5;
+        return new()
+        {
+            { "a good match", seedHex, Room, Recorded, true, 0, "" },
+            { "one changed roll", seedHex, Room, changed, false, 10, "roll 10 showed 5 but the seed gives 3" },
+            { "a wrong seed", Convert.ToHexStringLower(new byte[32]), Room, Recorded, false, 0, FairDiceVerifier.WrongSeed },
+            { "another room's rolls", seedHex, "OTHER-ROOM", Recorded, false, 1, "roll 1" },
+            { "a seed that is not hex", "zz", Room, Recorded, false, 0, FairDiceVerifier.NotHex },
+            { "a short seed", "00ff", Room, Recorded, false, 0, FairDiceVerifier.WrongLength },
+        };
+    }
 
-        int[] tampered = [.. Recorded];
-        tampered[9] = tampered[9] % 6 + 1;
-        Assert.Equal(10, FairDiceVerifier.Verify(seedHex, Commitment, Room, tampered).FirstMismatch);
-
-        Assert.False(FairDiceVerifier.Verify(seedHex, Commitment, "OTHER-ROOM", Recorded).Valid);
-        string otherSeed = Convert.ToHexStringLower(new byte[32]);
-        Assert.Contains("hash", FairDiceVerifier.Verify(otherSeed, Commitment, Room, Recorded).Reason, StringComparison.Ordinal);
-        Assert.False(FairDiceVerifier.Verify("zz", Commitment, Room, Recorded).Valid);
+    [Theory]
+    [MemberData(nameof(Checks))]
+    public void Verifier_accepts_the_record_and_says_what_differs(string name, string seedHex, string room, int[] rolls, bool valid, int mismatch, string reason)
+    {
+        FairnessReport report = FairDiceVerifier.Verify(seedHex, Commitment, room, rolls);
+        Assert.True(valid == report.Valid, name);
+        Assert.Equal(mismatch, report.FirstMismatch);
+        Assert.StartsWith(reason, report.Reason, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -14,6 +14,15 @@ public static class JournalKind
     public const string Move = "move";
     public const string Result = "result";
     public const string Seed = "seed";
+    public const string Start = "start";
+    public const string Void = "void";
+}
+
+/// <summary>Who plays a seat, as the "seats" record declares it: a person, or the computer (a bot the server plays).</summary>
+public static class SeatKind
+{
+    public const string Person = "person";
+    public const string Computer = "computer";
 }
 
 /// <summary>One journal record: its place in the room's sequence, its kind and a JSON payload of the room's choosing.</summary>

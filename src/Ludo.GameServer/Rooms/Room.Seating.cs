@@ -1,3 +1,4 @@
+using Ludo.Data.Journal;
 using Ludo.GameServer.Backing;
 using Ludo.GameServer.Sessions;
 using Ludo.Protocol.MatchRecords;
@@ -41,7 +42,7 @@ public sealed partial class Room
         var seat = new RoomSeat(place, account, isBot: false) { Link = link, Balance = balance };
         _seats.Add(seat);
         _host.Seated(account.Id, this);
-        Journal("seats", new { place, account = account.Id, user = account.UserName });
+        Journal("seats", new { place, kind = SeatKind.Person, account = account.Id, user = account.UserName, name = account.FullName });
         return seat;
     }
 
@@ -104,7 +105,7 @@ public sealed partial class Room
                 int place = Places.First(p => _seats.All(s => s.Place != p));
                 PlayerAccount bot = BotRoster.Create();
                 _seats.Add(new RoomSeat(place, bot, isBot: true) { Balance = _fee });
-                Journal("seats", new { place, bot = bot.UserName });
+                Journal("seats", new { place, kind = SeatKind.Computer, bot = bot.UserName, name = bot.FullName });
             }
             BroadcastState();
             await StartCountdownAsync().ConfigureAwait(false);

@@ -83,6 +83,8 @@ public static partial class HtmlPage
         .plus { color: #1f8f47; }
         .minus { color: #c62828; }
         .note, small { color: #6b5e8a; font-size: .85em; }
+        .verified { border-left: 6px solid #1f8f47; font-weight: 700; color: #1f8f47; }
+        .mismatch { border-left: 6px solid #c62828; font-weight: 700; color: #c62828; }
         .total td { font-weight: 700; border-top: 2px solid #24124d; }
         button, .button { display: inline-block; font: inherit; font-weight: 700; padding: 11px 20px; margin: 8px 8px 0 0; border-radius: 24px;
             border: 2px solid #24124d; background: #fff; color: #24124d; text-decoration: none; cursor: pointer; }

@@ -13,6 +13,9 @@ public static class SecurityHeaders
     public const string ContentSecurityPolicy =
         "default-src 'none'; style-src 'unsafe-inline'; img-src 'self' data: https:; font-src 'self'; frame-ancestors 'none'; base-uri 'none'";
 
+    /// <summary>The policy of a page that runs its own script from this service (and still nothing inline or from elsewhere).</summary>
+    public const string OwnScriptPolicy = ContentSecurityPolicy + "; script-src 'self'";
+
     public static IApplicationBuilder UseSecurityHeaders(this IApplicationBuilder app) =>
         app.Use((context, next) =>
         {
