@@ -4,6 +4,7 @@ using Ludo.Client.Account.SignIn;
 using Ludo.Client.Lobby;
 using Ludo.Client.Model;
 using Ludo.Client.Net.Web;
+using Ludo.Engine.UI;
 using Ludo.Protocol.Web;
 
 namespace Ludo.Client.Scripted;
@@ -30,6 +31,7 @@ public static class ScriptedAccount
         {
             await driver.TypeIntoAsync("NameInput", fullName ?? "Player " + mobileNo[^4..]);
             referral.stateDropdown.Value = RegistrationState;
+            await TickAsync(driver, referral.tcAcceptToggle, "RegisterTermsToggle");
             await driver.ClickAsync("RegisterButton");
         }
 
@@ -43,9 +45,19 @@ public static class ScriptedAccount
         ArgumentException.ThrowIfNullOrWhiteSpace(mobileNo);
         await driver.UntilAsync(() => LogInView.On(driver.Stage)?.IsShowing == true, "the sign-in panel");
         await driver.TypeIntoAsync("MobileNoInput", mobileNo);
+        await TickAsync(driver, LogInView.On(driver.Stage)!.tcToggle, "TermsToggle");
         await driver.ClickAsync("GetOtpButton");
         await driver.UntilAsync(() => MobileLoginView.On(driver.Stage)?.mobileNoOTPIF.Text.Length == 6, "the outbox to fill the OTP");
         await driver.ClickAsync("VerifyButton");
+    }
+
+    /// <summary>Ticks a consent box by clicking it, as the player does; a ticked box is left alone.</summary>
+    private static async Task TickAsync(ScriptDriver driver, Toggle box, string name)
+    {
+        if (!box.IsOn)
+        {
+            await driver.ClickAsync(name);
+        }
     }
 
     /// <summary>

@@ -23,4 +23,7 @@ public enum ContentType
 
     /// <summary>Digits with an optional leading '+'.</summary>
     Phone,
+
+    /// <summary>Digits only (mobile numbers, one-time codes).</summary>
+    Digits,
 }

@@ -75,6 +75,7 @@ public static class InputFilter
             ContentType.Alphanumeric => char.IsAsciiLetterOrDigit(c),
             ContentType.Email => AcceptsEmail(text, position, c),
             ContentType.Phone => char.IsAsciiDigit(c) || (c == '+' && position == 0 && !Contains(text, '+')),
+            ContentType.Digits => char.IsAsciiDigit(c),
             _ => true,
         };
     }

@@ -69,6 +69,7 @@ public sealed class SignInFlowTests : IAsyncLifetime
     {
         await _client.RunUntilAsync(() => LogInView.On(_client.Host.Stage)?.IsShowing == true, "the sign-in panel");
         _client.Host.TypeInto("MobileNoInput", "9876500003");
+        _client.Host.Click("TermsToggle");
         _client.Host.Click("GetOtpButton");
         await _client.RunUntilAsync(() => MobileLoginView.On(_client.Host.Stage)!.mobileNoTimer.Node.ActiveSelf, "the resend wait");
         Assert.Equal("Resend OTP after 60 sec", MobileLoginView.On(_client.Host.Stage)!.mobileNoTimer.Text);

@@ -33,6 +33,9 @@ public sealed class LogInView : SingleInstance<LogInView>
 
     public Toggle tcToggle { get; private set; } = null!;
 
+    /// <summary>Says what the typed number still needs before "Get OTP" can be pressed.</summary>
+    public Label mobileNoNeed { get; private set; } = null!;
+
     /// <summary>The e-mail registration panel the sign-up link opens.</summary>
     public SignUpView? signUpPanel { get; set; }
 
@@ -60,9 +63,11 @@ public sealed class LogInView : SingleInstance<LogInView>
         SignInWidgets.At(heading.Node, 40, 36, SignInWidgets.CardWidth - 80, 80);
 
         LogInView view = panel.AddBehaviour(new LogInView { Context = context });
-        view.mobileNo = SignInWidgets.Input(c, "MobileNoInput", "10-digit mobile number", 150, ContentType.IntegerNumber, 0, SignInWidgets.CardWidth - 220);
+        view.mobileNo = SignInWidgets.Input(c, "MobileNoInput", "10-digit mobile number", 150, ContentType.Digits, 10, SignInWidgets.CardWidth - 220);
         SignInWidgets.Hint(c, "MobileNoHintButton", 150).Clicked += view.mobileNoHintOpen;
-        view.tcToggle = SignInWidgets.CheckBox(c, "TermsToggle", "I am 18+ and accept the terms", 285, on: true);
+        view.mobileNoNeed = SignInWidgets.Text(c, "MobileNoNeed", string.Empty, 262, 30, 28, UiColours.PlayerRed);
+        // Consent is the player's own: the box starts unticked.
+        view.tcToggle = SignInWidgets.CheckBox(c, "TermsToggle", "I am 18+ and accept the terms", 292, on: false);
         SignInWidgets.Link(c, "TermsButton", "Terms", 140, 360, 300).Clicked += view.terms;
         SignInWidgets.Link(c, "PrivacyButton", "Privacy", 500, 360, 300).Clicked += view.privacy;
         view.getOtpButton = SignInWidgets.Button(c, "GetOtpButton", "Get OTP", "Green", 440);
@@ -108,7 +113,11 @@ public sealed class LogInView : SingleInstance<LogInView>
 
     protected override void OnDisabled() => Context.Session()?.OnLogInEvent -= OnLogIn;
 
-    public void onMobileNoChange(string text) => getOtpButton.Interactable = MobileNumber.isValidMobile(text);
+    public void onMobileNoChange(string text)
+    {
+        getOtpButton.Interactable = MobileNumber.isValidMobile(text);
+        mobileNoNeed.Text = MobileNumber.Need(text);
+    }
 
     public void sendOtp()
     {

@@ -77,7 +77,7 @@ public sealed class MobileLoginView : SingleInstance<MobileLoginView>
         // The typed code lives in a field laid over the digit boxes, so a click anywhere on them focuses it.
         view.mobileNoOTPIF = boxes.AddChild("OtpInput").Stretch().AddBehaviour(new InputField
         {
-            ContentType = ContentType.IntegerNumber,
+            ContentType = ContentType.Digits,
             CharacterLimit = OtpLength,
             TextColour = Colour.White.WithAlpha(0f),
             BackgroundColour = Colour.White.WithAlpha(0f),

@@ -50,13 +50,13 @@ public sealed class MobileVerification : SingleInstance<MobileVerification>
         (Node panel, Node card) = SignInWidgets.Modal(parent, NodeName, "Verify your mobile", 900);
         MobileVerification view = panel.AddBehaviour(new MobileVerification { Context = context });
         SignInWidgets.Close(card).Clicked += view.hide;
-        view.mobileNoIF = SignInWidgets.Input(card, "VerifyMobileNoInput", "10-digit mobile number", 150, ContentType.IntegerNumber, 10, SignInWidgets.CardWidth - 220);
+        view.mobileNoIF = SignInWidgets.Input(card, "VerifyMobileNoInput", "10-digit mobile number", 150, ContentType.Digits, 10, SignInWidgets.CardWidth - 220);
         view.mobileVerifyImage = UiKit.AddImage(card, "VerifiedBadge", SpriteNames.CheckIcon, UiColours.PlayerGreen);
         view.mobileVerifyImage.PreserveAspect = true;
         SignInWidgets.At(view.mobileVerifyImage.Node, SignInWidgets.CardWidth - 150, 165, 80, 80);
         view.resendMobileNoButton = SignInWidgets.Link(card, "VerifyResendButton", "Send code", 270, 290, 400);
         view.mobileNoTimer = SignInWidgets.Text(card, "VerifyTimerText", string.Empty, 285, 70, 36);
-        view.mobileNoOTPIF = SignInWidgets.Input(card, "VerifyOtpInput", "6-digit code", 390, ContentType.IntegerNumber, 6);
+        view.mobileNoOTPIF = SignInWidgets.Input(card, "VerifyOtpInput", "6-digit code", 390, ContentType.Digits, 6);
         view.mobileNoOTPVerifyButton = SignInWidgets.Button(card, "VerifyMobileButton", "Verify", "Green", 540);
         view.resendMobileNoButton.Clicked += view.resentSMSOtp;
         view.mobileNoOTPVerifyButton.Clicked += view.mobileOtpVerify;

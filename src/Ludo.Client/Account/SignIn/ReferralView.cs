@@ -58,7 +58,7 @@ public sealed class ReferralView : SingleInstance<ReferralView>
         view.referralToggle = SignInWidgets.CheckBox(card, "ReferralToggle", "I have a referral code", 510, on: false);
         view.referralCode = SignInWidgets.Input(card, "ReferralInput", "Referral code", 600, ContentType.Alphanumeric, 20, SignInWidgets.CardWidth - 220);
         SignInWidgets.Hint(card, "ReferralHintButton", 600).Clicked += view.referralCodeHintOpen;
-        view.tcAcceptToggle = SignInWidgets.CheckBox(card, "RegisterTermsToggle", "I accept the terms & conditions", 740, on: true);
+        view.tcAcceptToggle = SignInWidgets.CheckBox(card, "RegisterTermsToggle", "I accept the terms & conditions", 740, on: false);
         view.signUpButton = SignInWidgets.Button(card, "RegisterButton", "Sign up", "Green", 850);
         view.signUpButton.Interactable = false;
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Ludo.Client.Account.SignIn;
 
 /// <summary>The sign-in screens' own messages.</summary>
@@ -7,6 +9,9 @@ public static class SignInTexts
     public const string EnterMobile = "Please enter mobile no.";
     public const string InvalidMobile = "Please enter valid mobile no.!";
     public const string AcceptTerms = "Please accept terms & Conditions!";
+    public const string DigitsOnly = "A mobile number has digits only.";
+    public static string DigitsMore(int more) => string.Create(CultureInfo.InvariantCulture, $"Enter 10 digits: {more} more to go.");
+    public const string MobileFirstDigit = "A mobile number starts with 6, 7, 8 or 9.";
     public const string InvalidOtp = "Please enter valid mobile otp!";
     public const string EnterFullName = "Please enter your full name!";
     public const string ChooseState = "Please choose your state!";

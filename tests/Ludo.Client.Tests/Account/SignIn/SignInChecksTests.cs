@@ -23,8 +23,27 @@ public sealed class SignInChecksTests
 
         panel.mobileNo.Text = typed;
 
-        Assert.Equal(enabled, panel.getOtpButton.Interactable);
+        // The field keeps ten characters, so eleven typed digits leave a valid ten.
         Assert.Equal(enabled, MobileNumber.isValidMobile(typed));
+        Assert.Equal(MobileNumber.isValidMobile(panel.mobileNo.Text), panel.getOtpButton.Interactable);
+    }
+
+    [Theory]
+    [InlineData("9-8", "98", "Enter 10 digits: 8 more to go.")]
+    [InlineData("987654321", "987654321", "Enter 10 digits: 1 more to go.")]
+    [InlineData("+91 98765 43210 77", "9198765432", "")]
+    [InlineData("5876543210", "5876543210", SignInTexts.MobileFirstDigit)]
+    [InlineData("", "", "")]
+    public void The_mobile_field_keeps_ten_digits_and_says_what_the_number_still_needs(string typed, string kept, string need)
+    {
+        using var lobby = new OfflineLobby(signedIn: false);
+        LogInView panel = LogInView.On(lobby.Host.Stage)!;
+
+        lobby.Host.TypeInto("MobileNoInput", typed);
+
+        Assert.Equal(kept, panel.mobileNo.Text);
+        Assert.Equal(need, panel.mobileNoNeed.Text);
+        Assert.False(panel.tcToggle.IsOn, "consent is the player's to give");
     }
 
     [Theory]
