@@ -3,6 +3,7 @@ using Ludo.Data.Accounts.Social;
 using Ludo.Data.Database;
 using Ludo.Data.Escrow;
 using Ludo.Data.Journal;
+using Ludo.Data.King;
 using Ludo.Data.Kyc;
 using Ludo.Data.Ledger;
 using Ludo.Data.Nonces;
@@ -31,6 +32,7 @@ public sealed class LudoData : IAsyncDisposable
         Otps = new OtpStore(database, clock);
         Ledger = new MoneyLedger(database, clock);
         Escrow = new RoomEscrow(database, Ledger, clock);
+        King = new KingTables(database, Escrow, clock);
         Payments = new PaymentOrders(database, Ledger, clock);
         LocalGateway = new LocalGatewayPayments(database, clock);
         PageSignIns = new PageSignIns(database, clock);
@@ -62,6 +64,9 @@ public sealed class LudoData : IAsyncDisposable
     public MoneyLedger Ledger { get; }
 
     public RoomEscrow Escrow { get; }
+
+    /// <summary>Room-code tables for an outside Ludo app, with their reports and escrow.</summary>
+    public KingTables King { get; }
 
     public PaymentOrders Payments { get; }
 

@@ -22,6 +22,7 @@ internal static class Schema
         new(7, "an operator's last second-factor step, so a code is accepted once", OperatorSteps, OperatorSteps),
         new(8, "deposits with GST, gateway events, the local gateway's payments and one-time page sign-ins", MoneyIn(), MoneyIn()),
         new(9, "OTP limits per requesting address and the daily SMS budgets", OtpAddresses, OtpAddresses),
+        new(10, "King tables with their reports", King.KingSchema.Tables(IdSqlite), King.KingSchema.Tables(IdPostgres)),
     ];
 
     private const string OtpAddresses = """

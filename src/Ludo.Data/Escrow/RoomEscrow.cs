@@ -6,9 +6,9 @@ using Ludo.Data.Ledger;
 namespace Ludo.Data.Escrow;
 
 /// <summary>
-/// Two-phase escrow of a paid room. <see cref="HoldAsync"/> moves every seat's stake into the room's
+/// Two-phase escrow of a paid room. <c>HoldAsync</c> moves every seat's stake into the room's
 /// escrow account when the match starts, all or nothing. The escrow then leaves exactly once: either
-/// <see cref="SettleAsync"/> pays the prizes (the rest goes to the house) or <see cref="RefundAsync"/>
+/// <c>SettleAsync</c> pays the prizes (the rest goes to the house) or <c>RefundAsync</c>
 /// returns every stake to the balance it came from. Both closes share one idempotency key, so a room can
 /// never be both paid and refunded, and repeating either changes nothing.
 /// </summary>
@@ -18,7 +18,15 @@ public sealed class RoomEscrow(ILudoDatabase database, MoneyLedger ledger, TimeP
     /// Holds all stakes for <paramref name="roomId"/>. Throws <see cref="InsufficientFundsException"/>
     /// (nothing held) when a player cannot cover the stake; holding a room a second time is refused.
     /// </summary>
-    public Task HoldAsync(string roomId, IReadOnlyList<RoomStake> stakes, CancellationToken cancellationToken = default)
+    public Task HoldAsync(string roomId, IReadOnlyList<RoomStake> stakes, CancellationToken cancellationToken = default) =>
+        database.WriteAsync(async session =>
+        {
+            await HoldAsync(session, roomId, stakes).ConfigureAwait(false);
+            return 0;
+        }, cancellationToken);
+
+    /// <summary>Holds the stakes inside <paramref name="session"/>, so a caller's own change commits with them.</summary>
+    public async Task HoldAsync(DbSession session, string roomId, IReadOnlyList<RoomStake> stakes)
     {
         ArgumentException.ThrowIfNullOrEmpty(roomId);
         ArgumentNullException.ThrowIfNull(stakes);
@@ -27,52 +35,48 @@ public sealed class RoomEscrow(ILudoDatabase database, MoneyLedger ledger, TimeP
             throw new ArgumentException("A hold needs positive stakes.", nameof(stakes));
         }
 
-        return database.WriteAsync(async session =>
+        var inserted = await session.Connection.ExecuteAsync(
+            "INSERT INTO room_escrows (room_id, state, held_at) VALUES (@RoomId, 'Held', @At) ON CONFLICT (room_id) DO NOTHING",
+            new { RoomId = roomId, At = Now() }, session.Transaction).ConfigureAwait(false);
+        if (inserted == 0)
         {
-            var inserted = await session.Connection.ExecuteAsync(
-                "INSERT INTO room_escrows (room_id, state, held_at) VALUES (@RoomId, 'Held', @At) ON CONFLICT (room_id) DO NOTHING",
-                new { RoomId = roomId, At = Now() }, session.Transaction).ConfigureAwait(false);
-            if (inserted == 0)
-            {
-                throw new InvalidOperationException($"Stakes for room {roomId} were already held.");
-            }
+            throw new InvalidOperationException($"Stakes for room {roomId} were already held.");
+        }
 
-            var escrow = LedgerAccount.Escrow(roomId);
-            var legs = new List<LedgerLeg>();
-            foreach (var stake in stakes)
+        var escrow = LedgerAccount.Escrow(roomId);
+        var legs = new List<LedgerLeg>();
+        foreach (var stake in stakes)
+        {
+            var wallet = await MoneyLedger.WalletAsync(session, stake.PlayerId).ConfigureAwait(false);
+            var left = stake.Amount;
+            foreach (var (kind, available) in new[]
             {
-                var wallet = await MoneyLedger.WalletAsync(session, stake.PlayerId).ConfigureAwait(false);
-                var left = stake.Amount;
-                foreach (var (kind, available) in new[]
+                (LedgerAccountKind.Bonus, Math.Min(wallet.Bonus, stake.MaxFromBonus)),
+                (LedgerAccountKind.Deposit, wallet.Deposit),
+                (LedgerAccountKind.Winnings, wallet.Winnings),
+                (LedgerAccountKind.Referral, wallet.Referral),
+            })
+            {
+                var take = Math.Min(left, available);
+                if (take > 0)
                 {
-                    (LedgerAccountKind.Bonus, Math.Min(wallet.Bonus, stake.MaxFromBonus)),
-                    (LedgerAccountKind.Deposit, wallet.Deposit),
-                    (LedgerAccountKind.Winnings, wallet.Winnings),
-                    (LedgerAccountKind.Referral, wallet.Referral),
-                })
-                {
-                    var take = Math.Min(left, available);
-                    if (take > 0)
-                    {
-                        legs.Add(new(LedgerAccount.Player(stake.PlayerId, kind), -take));
-                        left -= take;
-                    }
-                }
-
-                if (left > 0)
-                {
-                    throw new InsufficientFundsException($"Player {stake.PlayerId} cannot cover the stake.")
-                    {
-                        AccountName = LedgerAccount.Player(stake.PlayerId, LedgerAccountKind.Deposit).Name,
-                    };
+                    legs.Add(new(LedgerAccount.Player(stake.PlayerId, kind), -take));
+                    left -= take;
                 }
             }
 
-            legs.Add(new(escrow, stakes.Sum(stake => stake.Amount)));
-            await ledger.PostAsync(session, new LedgerPosting("escrow-hold:" + roomId, "escrow-hold", "Entry fee for room " + roomId, Merge(legs)))
-                .ConfigureAwait(false);
-            return 0;
-        }, cancellationToken);
+            if (left > 0)
+            {
+                throw new InsufficientFundsException($"Player {stake.PlayerId} cannot cover the stake.")
+                {
+                    AccountName = LedgerAccount.Player(stake.PlayerId, LedgerAccountKind.Deposit).Name,
+                };
+            }
+        }
+
+        legs.Add(new(escrow, stakes.Sum(stake => stake.Amount)));
+        await ledger.PostAsync(session, new LedgerPosting("escrow-hold:" + roomId, "escrow-hold", "Entry fee for room " + roomId, Merge(legs)))
+            .ConfigureAwait(false);
     }
 
     /// <summary>
@@ -81,7 +85,11 @@ public sealed class RoomEscrow(ILudoDatabase database, MoneyLedger ledger, TimeP
     /// difference (seats the house played itself, whose stakes were never held).
     /// </summary>
     public Task<EscrowClose> SettleAsync(
-        string roomId, IReadOnlyList<RoomPrize> prizes, bool houseCoversShortfall = false, CancellationToken cancellationToken = default)
+        string roomId, IReadOnlyList<RoomPrize> prizes, bool houseCoversShortfall = false, CancellationToken cancellationToken = default) =>
+        database.WriteAsync(session => SettleAsync(session, roomId, prizes, houseCoversShortfall), cancellationToken);
+
+    /// <summary>Settles inside <paramref name="session"/>, so a caller's own change commits with the payment.</summary>
+    public Task<EscrowClose> SettleAsync(DbSession session, string roomId, IReadOnlyList<RoomPrize> prizes, bool houseCoversShortfall = false)
     {
         ArgumentNullException.ThrowIfNull(prizes);
         if (prizes.Any(prize => prize.Amount <= 0 || prize.Tds < 0 || prize.Tds > prize.Amount))
@@ -89,7 +97,7 @@ public sealed class RoomEscrow(ILudoDatabase database, MoneyLedger ledger, TimeP
             throw new ArgumentException("Prizes are positive and their tax is part of them.", nameof(prizes));
         }
 
-        return CloseAsync(roomId, EscrowState.Settled, async (session, held) =>
+        return CloseAsync(session, roomId, EscrowState.Settled, (_, held) =>
         {
             var paid = prizes.Sum(prize => prize.Amount);
             if (paid > held && !houseCoversShortfall)
@@ -112,13 +120,17 @@ public sealed class RoomEscrow(ILudoDatabase database, MoneyLedger ledger, TimeP
                 legs.Add(new(LedgerAccount.House, held - paid));
             }
 
-            return new LedgerPosting("escrow-close:" + roomId, "escrow-settle", "Prize for room " + roomId, Merge(legs));
-        }, cancellationToken);
+            return Task.FromResult(new LedgerPosting("escrow-close:" + roomId, "escrow-settle", "Prize for room " + roomId, Merge(legs)));
+        });
     }
 
     /// <summary>Returns every stake of the room to the balances it came from.</summary>
     public Task<EscrowClose> RefundAsync(string roomId, CancellationToken cancellationToken = default) =>
-        CloseAsync(roomId, EscrowState.Refunded, async (session, held) =>
+        database.WriteAsync(session => RefundAsync(session, roomId), cancellationToken);
+
+    /// <summary>Refunds inside <paramref name="session"/>, so a caller's own change commits with the refund.</summary>
+    public Task<EscrowClose> RefundAsync(DbSession session, string roomId) =>
+        CloseAsync(session, roomId, EscrowState.Refunded, async (_, held) =>
         {
             var taken = await session.Connection.QueryAsync<TakenRow>(
                 """
@@ -134,13 +146,17 @@ public sealed class RoomEscrow(ILudoDatabase database, MoneyLedger ledger, TimeP
                 .Append(new LedgerLeg(LedgerAccount.Escrow(roomId), -held))
                 .ToList();
             return new LedgerPosting("escrow-close:" + roomId, "escrow-refund", "Refund for room " + roomId, legs);
-        }, cancellationToken);
+        });
 
-    /// <summary>Refunds every room whose escrow is still held: called at start-up, when no match of an earlier run can still finish.</summary>
+    /// <summary>
+    /// Refunds every room whose escrow is still held: called at start-up, when no match of an earlier run can still finish.
+    /// King tables are left alone: their stakes wait for the players' reports across restarts.
+    /// </summary>
     public async Task<int> RefundOpenRoomsAsync(CancellationToken cancellationToken = default)
     {
         var open = await database.ReadAsync(connection => connection.QueryAsync<string>(
-            "SELECT room_id FROM room_escrows WHERE state = 'Held'"), cancellationToken).ConfigureAwait(false);
+            "SELECT room_id FROM room_escrows WHERE state = 'Held' AND room_id NOT LIKE @King",
+            new { King = King.KingTables.EscrowPrefix + "%" }), cancellationToken).ConfigureAwait(false);
         var refunded = 0;
         foreach (var roomId in open)
         {
@@ -161,29 +177,25 @@ public sealed class RoomEscrow(ILudoDatabase database, MoneyLedger ledger, TimeP
             return state is null ? EscrowState.None : Enum.Parse<EscrowState>(state);
         }, cancellationToken);
 
-    private Task<EscrowClose> CloseAsync(
-        string roomId, EscrowState to, Func<DbSession, long, Task<LedgerPosting>> posting, CancellationToken cancellationToken)
+    private async Task<EscrowClose> CloseAsync(DbSession session, string roomId, EscrowState to, Func<DbSession, long, Task<LedgerPosting>> posting)
     {
         ArgumentException.ThrowIfNullOrEmpty(roomId);
-        return database.WriteAsync(async session =>
+        var closed = await session.Connection.ExecuteAsync(
+            "UPDATE room_escrows SET state = @To, closed_at = @At WHERE room_id = @RoomId AND state = 'Held'",
+            new { RoomId = roomId, To = to.ToString(), At = Now() }, session.Transaction).ConfigureAwait(false);
+        if (closed == 0)
         {
-            var closed = await session.Connection.ExecuteAsync(
-                "UPDATE room_escrows SET state = @To, closed_at = @At WHERE room_id = @RoomId AND state = 'Held'",
-                new { RoomId = roomId, To = to.ToString(), At = Now() }, session.Transaction).ConfigureAwait(false);
-            if (closed == 0)
-            {
-                var exists = await session.Connection.ExecuteScalarAsync<long>(
-                    "SELECT COUNT(*) FROM room_escrows WHERE room_id = @RoomId", new { RoomId = roomId }, session.Transaction)
-                    .ConfigureAwait(false);
-                return exists == 0 ? EscrowClose.NothingHeld : EscrowClose.AlreadyClosed;
-            }
-
-            var held = await session.Connection.ExecuteScalarAsync<long>(
-                "SELECT balance FROM ledger_accounts WHERE name = @Name", new { LedgerAccount.Escrow(roomId).Name }, session.Transaction)
+            var exists = await session.Connection.ExecuteScalarAsync<long>(
+                "SELECT COUNT(*) FROM room_escrows WHERE room_id = @RoomId", new { RoomId = roomId }, session.Transaction)
                 .ConfigureAwait(false);
-            var applied = await ledger.PostAsync(session, await posting(session, held).ConfigureAwait(false)).ConfigureAwait(false);
-            return applied ? EscrowClose.Closed : EscrowClose.AlreadyClosed;
-        }, cancellationToken);
+            return exists == 0 ? EscrowClose.NothingHeld : EscrowClose.AlreadyClosed;
+        }
+
+        var held = await session.Connection.ExecuteScalarAsync<long>(
+            "SELECT balance FROM ledger_accounts WHERE name = @Name", new { LedgerAccount.Escrow(roomId).Name }, session.Transaction)
+            .ConfigureAwait(false);
+        var applied = await ledger.PostAsync(session, await posting(session, held).ConfigureAwait(false)).ConfigureAwait(false);
+        return applied ? EscrowClose.Closed : EscrowClose.AlreadyClosed;
     }
 
     /// <summary>Adds up legs on the same account (two prizes to one player), as a posting names each account once.</summary>

@@ -1,6 +1,7 @@
 using System.Data.Common;
 using Ludo.Data;
 using Ludo.Data.Escrow;
+using Ludo.Data.King;
 using Ludo.Data.Ledger;
 using Ludo.Protocol.MatchRecords;
 
@@ -50,7 +51,8 @@ public sealed class LudoDataBacking(LudoData data) : IStakeLedger, IRoomJournal
         data.Database.ReadAsync<IReadOnlyList<string>>(async connection =>
         {
             await using DbCommand command = connection.CreateCommand();
-            command.CommandText = "SELECT room_id FROM room_escrows WHERE state = 'Held' ORDER BY room_id";
+            // King tables keep their stakes held across restarts until the players report; they are not rooms of a run.
+            command.CommandText = $"SELECT room_id FROM room_escrows WHERE state = 'Held' AND room_id NOT LIKE '{KingTables.EscrowPrefix}%' ORDER BY room_id";
             await using DbDataReader reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
             var rooms = new List<string>();
             while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
