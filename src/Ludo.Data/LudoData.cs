@@ -10,6 +10,7 @@ using Ludo.Data.Nonces;
 using Ludo.Data.Operators;
 using Ludo.Data.Otp;
 using Ludo.Data.Payments;
+using Ludo.Data.Pictures;
 using Ludo.Data.Tokens;
 using Ludo.Data.Withdrawals;
 
@@ -42,6 +43,7 @@ public sealed class LudoData : IAsyncDisposable
         Nonces = new RequestNonces(database, clock);
         Operators = new OperatorStore(database, clock);
         Reconciliation = new LedgerReconciliation(database);
+        Pictures = new PictureUploads(database, clock);
     }
 
     public ILudoDatabase Database { get; }
@@ -86,6 +88,9 @@ public sealed class LudoData : IAsyncDisposable
     public OperatorStore Operators { get; }
 
     public LedgerReconciliation Reconciliation { get; }
+
+    /// <summary>Uploaded pictures: the quotas' count and each player's current picture per purpose.</summary>
+    public PictureUploads Pictures { get; }
 
     /// <summary>
     /// Opens the database the options name without touching it; call <see cref="MigrateAsync"/> before

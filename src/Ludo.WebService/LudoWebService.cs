@@ -80,7 +80,7 @@ public static partial class LudoWebService
             provider.GetRequiredService<LudoData>().PasswordResets, provider.GetRequiredService<IAccountMail>(), ResetPage.Address(configuration)));
         services.AddPaymentGateway(configuration);
         services.AddOptions<PageOptions>().Bind(configuration.GetSection(PageOptions.Section));
-        services.TryAddSingleton<UploadStore>();
+        services.TryAddSingleton<PictureStore>();
         services.AddKyc(configuration);
         services.AddPayouts(configuration);
         services.AddHostedService<TaxYearSweep>();

@@ -23,7 +23,28 @@ internal static class Schema
         new(8, "deposits with GST, gateway events, the local gateway's payments and one-time page sign-ins", MoneyIn(), MoneyIn()),
         new(9, "OTP limits per requesting address and the daily SMS budgets", OtpAddresses, OtpAddresses),
         new(10, "King tables with their reports", King.KingSchema.Tables(IdSqlite), King.KingSchema.Tables(IdPostgres)),
+        new(11, "uploaded pictures: the day's uploads for the quotas and each player's current picture per purpose",
+            PictureUploads(IdSqlite), PictureUploads(IdPostgres)),
     ];
+
+    private static string PictureUploads(string id) => $"""
+        CREATE TABLE picture_uploads (
+            id {id},
+            player_id BIGINT NOT NULL REFERENCES players(id),
+            address TEXT NOT NULL,
+            purpose TEXT NOT NULL,
+            bytes BIGINT NOT NULL,
+            at BIGINT NOT NULL
+        );
+        CREATE INDEX picture_uploads_player ON picture_uploads(player_id, at);
+        CREATE INDEX picture_uploads_address ON picture_uploads(address, at);
+        CREATE TABLE current_pictures (
+            player_id BIGINT NOT NULL REFERENCES players(id),
+            purpose TEXT NOT NULL,
+            name TEXT NOT NULL,
+            PRIMARY KEY (player_id, purpose)
+        );
+        """;
 
     private const string OtpAddresses = """
         ALTER TABLE otp_failures ADD COLUMN address TEXT;

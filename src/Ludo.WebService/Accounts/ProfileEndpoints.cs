@@ -9,7 +9,6 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Mvc;
 using Microsoft.AspNetCore.Routing;
-using Microsoft.Extensions.Options;
 
 namespace Ludo.WebService.Accounts;
 
@@ -31,8 +30,8 @@ public static class ProfileEndpoints
     /// <summary>Serves uploaded pictures by their stored names, outside the signed API.</summary>
     internal static IEndpointRouteBuilder MapUploadedPictures(this IEndpointRouteBuilder app)
     {
-        app.MapGet(PicturePath + "{name}", (string name, UploadStore uploads) =>
-            uploads.TryOpen(name) is { } file ? Results.Stream(file.Content, file.ContentType) : Results.NotFound());
+        app.MapGet(PicturePath + "{name}", (string name, PictureStore pictures) =>
+            pictures.TryOpen(PicturePurpose.Profile, name) is { } file ? Results.Stream(file.Content, file.ContentType) : Results.NotFound());
         return app;
     }
 
@@ -69,34 +68,18 @@ public static class ProfileEndpoints
         return Reply.Ok("Profile updated.");
     }
 
-    private static async Task<IResult> UploadPicture(
-        HttpContext context, LudoData data, UploadStore uploads, IOptionsSnapshot<WebServiceOptions> options)
+    private static async Task<IResult> UploadPicture(HttpContext context, LudoData data, PictureStore pictures)
     {
-        var file = context.Request.Form.Files.GetFile("file");
-        if (file is null || file.Length == 0)
+        var player = context.PlayerId();
+        var received = await pictures.ReceiveAsync(context, player, PicturePurpose.Profile).ConfigureAwait(false);
+        if (received.Name is null)
         {
-            return Reply.Fail("Please choose a picture.");
+            return Reply.Fail(received.Problem ?? "Please choose a picture.");
         }
 
-        if (file.Length > options.Value.MaxUploadBytes)
-        {
-            return Reply.Fail("This picture is too large.");
-        }
-
-        var content = new byte[file.Length];
-        await using (var stream = file.OpenReadStream())
-        {
-            await stream.ReadExactlyAsync(content, context.RequestAborted).ConfigureAwait(false);
-        }
-
-        var name = await uploads.SavePictureAsync(content, context.RequestAborted).ConfigureAwait(false);
-        if (name is null)
-        {
-            return Reply.Fail("Please upload a PNG or JPEG picture.");
-        }
-
-        var address = BaseAddress(context.Request) + PicturePath + name;
-        await data.Players.UpdateProfileAsync(context.PlayerId(), null, address, null, context.RequestAborted).ConfigureAwait(false);
+        var address = BaseAddress(context.Request) + PicturePath + received.Name;
+        await data.Players.UpdateProfileAsync(player, null, address, null, context.RequestAborted).ConfigureAwait(false);
+        await pictures.KeepAsync(player, PicturePurpose.Profile, received.Name, context.RequestAborted).ConfigureAwait(false);
         return Reply.Ok("Profile picture updated.", address);
     }
 

@@ -21,6 +21,16 @@ public sealed record WebServiceOptions
     /// <summary>Largest PAN card or passbook picture accepted, in bytes.</summary>
     public long MaxKycPictureBytes { get; init; } = 4 * 1024 * 1024;
 
+    /// <summary>Pictures one player may upload in 24 hours, kept or not, and their bytes.</summary>
+    public int PictureUploadsPerPlayerPerDay { get; init; } = 20;
+
+    public long PictureBytesPerPlayerPerDay { get; init; } = 40 * 1024 * 1024;
+
+    /// <summary>Pictures all players at one address may upload in 24 hours, and their bytes.</summary>
+    public int PictureUploadsPerAddressPerDay { get; init; } = 60;
+
+    public long PictureBytesPerAddressPerDay { get; init; } = 120 * 1024 * 1024;
+
     /// <summary>OTP requests and checks one address may make per minute; more get HTTP 429.</summary>
     public int OtpRequestsPerAddressPerMinute { get; init; } = 30;
 

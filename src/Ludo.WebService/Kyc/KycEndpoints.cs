@@ -5,6 +5,7 @@ using Ludo.WebService.Hosting;
 using Ludo.WebService.Otp;
 using Ludo.WebService.Replies;
 using Ludo.WebService.Security;
+using Ludo.WebService.Uploads;
 
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -44,8 +45,8 @@ public static class KycEndpoints
         signedIn.MapPost("getkycupi", GetUpi);
         signedIn.MapPost("verification/upi", VerifyUpi);
         saves.MapPost("kycupi/handler", SubmitUpi);
-        app.MapGet(PicturePath + "{name}", (string name, KycPictures pictures) =>
-            pictures.TryOpen(name) is { } picture ? Results.Stream(picture, "image/jpeg") : Results.NotFound());
+        app.MapGet(PicturePath + "{name}", (string name, PictureStore pictures) =>
+            pictures.TryOpen(PicturePurpose.PanCard, name) is { } picture ? Results.Stream(picture.Content, picture.ContentType) : Results.NotFound());
         return app;
     }
 
@@ -70,7 +71,7 @@ public static class KycEndpoints
     }
 
     private static async Task<IResult> SubmitPan(
-        HttpContext context, LudoData data, IKycVerifier verifier, KycPictures pictures, IOptionsSnapshot<WebServiceOptions> options)
+        HttpContext context, LudoData data, IKycVerifier verifier, PictureStore pictures)
     {
         var request = context.Request;
         var player = context.PlayerId();
@@ -109,19 +110,19 @@ public static class KycEndpoints
             return Reply.Fail("The name on your PAN card does not match the name on your bank account.");
         }
 
-        var (picture, problem) = await ReadPictureAsync(request, pictures, options.Value, context.RequestAborted).ConfigureAwait(false);
-        if (problem is not null)
+        var picture = await pictures.ReceiveAsync(context, player, PicturePurpose.PanCard).ConfigureAwait(false);
+        if (picture.Problem is not null)
         {
-            return Reply.Fail(problem);
+            return Reply.Fail(picture.Problem);
         }
 
-        if (picture is null && string.IsNullOrEmpty(stored?.Image))
+        if (picture.IsAbsent && string.IsNullOrEmpty(stored?.Image))
         {
             return Reply.Fail("Please select Pan Card Image!");
         }
 
-        var details = new KycRecord { PlayerId = player, Kind = KycKind.Pan, Number = number, Name = name, Dob = dob, Image = picture ?? "" };
-        return await SubmitAsync(data, verifier, pictures, details, picture, "PAN card", context.RequestAborted).ConfigureAwait(false);
+        var details = new KycRecord { PlayerId = player, Kind = KycKind.Pan, Number = number, Name = name, Dob = dob, Image = picture.Name ?? "" };
+        return await SubmitAsync(data, verifier, pictures, details, picture.Name, "PAN card", context.RequestAborted).ConfigureAwait(false);
     }
 
     private static async Task<IResult> VerifyBank(HttpContext context, LudoData data)
@@ -139,7 +140,7 @@ public static class KycEndpoints
     }
 
     private static async Task<IResult> SubmitBank(
-        HttpContext context, LudoData data, IKycVerifier verifier, KycPictures pictures, IOptionsSnapshot<WebServiceOptions> options)
+        HttpContext context, LudoData data, IKycVerifier verifier, PictureStore pictures)
     {
         var (details, problem) = await ReadBankAsync(context, data).ConfigureAwait(false);
         if (details is null)
@@ -147,14 +148,13 @@ public static class KycEndpoints
             return Reply.Fail(problem!);
         }
 
-        var (picture, pictureProblem) = await ReadPictureAsync(context.Request, pictures, options.Value, context.RequestAborted)
-            .ConfigureAwait(false);
-        if (pictureProblem is not null)
+        var picture = await pictures.ReceiveAsync(context, details.PlayerId, PicturePurpose.Passbook).ConfigureAwait(false);
+        if (picture.Problem is not null)
         {
-            return Reply.Fail(pictureProblem);
+            return Reply.Fail(picture.Problem);
         }
 
-        return await SubmitAsync(data, verifier, pictures, details with { Image = picture ?? "" }, picture, "bank account", context.RequestAborted)
+        return await SubmitAsync(data, verifier, pictures, details with { Image = picture.Name ?? "" }, picture.Name, "bank account", context.RequestAborted)
             .ConfigureAwait(false);
     }
 
@@ -172,7 +172,7 @@ public static class KycEndpoints
             : Reply.Ok("Your UPI address is valid. Please save it.");
     }
 
-    private static async Task<IResult> SubmitUpi(HttpContext context, LudoData data, IKycVerifier verifier, KycPictures pictures)
+    private static async Task<IResult> SubmitUpi(HttpContext context, LudoData data, IKycVerifier verifier, PictureStore pictures)
     {
         var (details, problem) = ReadUpi(context);
         return details is null
@@ -182,9 +182,10 @@ public static class KycEndpoints
 
     /// <summary>Stores the record for review and lets the verifier decide; a picture that was not kept is removed again.</summary>
     private static async Task<IResult> SubmitAsync(
-        LudoData data, IKycVerifier verifier, KycPictures pictures, KycRecord details, string? newPicture, string what,
+        LudoData data, IKycVerifier verifier, PictureStore pictures, KycRecord details, string? newPicture, string what,
         CancellationToken cancellationToken)
     {
+        var purpose = details.Kind == KycKind.Pan ? PicturePurpose.PanCard : PicturePurpose.Passbook;
         KycSubmitted submitted;
         try
         {
@@ -192,17 +193,21 @@ public static class KycEndpoints
         }
         catch (InvalidKycTransitionException)
         {
-            pictures.Delete(newPicture);
+            pictures.Discard(purpose, newPicture);
             return Reply.Fail($"Your {what} is already verified.");
         }
 
         if (submitted.Outcome == KycSubmitOutcome.NumberTaken)
         {
-            pictures.Delete(newPicture);
+            pictures.Discard(purpose, newPicture);
             return Reply.Fail("This PAN card is registered to another account.");
         }
 
-        pictures.Delete(submitted.ReplacedImage);
+        if (newPicture is not null)
+        {
+            await pictures.KeepAsync(details.PlayerId, purpose, newPicture, cancellationToken).ConfigureAwait(false);
+        }
+
         var verdict = await verifier.VerifyAsync(submitted.Record!, cancellationToken).ConfigureAwait(false);
         if (verdict.Approve)
         {
@@ -258,30 +263,5 @@ public static class KycEndpoints
         return KycFormats.IsUpi(upi)
             ? (new KycRecord { PlayerId = context.PlayerId(), Kind = KycKind.Upi, Number = upi }, null)
             : (null, "Please enter a valid UPI address, like name@bank.");
-    }
-
-    /// <summary>The uploaded "file", decoded and stored: its new name, none when no file came, or the problem to show.</summary>
-    private static async Task<(string? Name, string? Problem)> ReadPictureAsync(
-        HttpRequest request, KycPictures pictures, WebServiceOptions options, CancellationToken cancellationToken)
-    {
-        var file = request.HasFormContentType ? request.Form.Files.GetFile("file") : null;
-        if (file is null || file.Length == 0)
-        {
-            return (null, null);
-        }
-
-        if (file.Length > options.MaxKycPictureBytes)
-        {
-            return (null, $"This picture is too large. Please choose one under {options.MaxKycPictureBytes / (1024 * 1024)} MB.");
-        }
-
-        var content = new byte[file.Length];
-        await using (var stream = file.OpenReadStream())
-        {
-            await stream.ReadExactlyAsync(content, cancellationToken).ConfigureAwait(false);
-        }
-
-        var name = await pictures.SaveAsync(content, cancellationToken).ConfigureAwait(false);
-        return name is null ? (null, "Please upload a clear PNG or JPEG picture.") : (name, null);
     }
 }

@@ -6,11 +6,10 @@ namespace Ludo.WebService.Kyc;
 
 public static class KycServices
 {
-    /// <summary>The verification pictures and the verifier "Kyc:Verifier" names: "review" (the default) or "auto" for local play.</summary>
+    /// <summary>The verifier "Kyc:Verifier" names: "review" (the default) or "auto" for local play.</summary>
     public static IServiceCollection AddKyc(this IServiceCollection services, IConfiguration configuration)
     {
         ArgumentNullException.ThrowIfNull(configuration);
-        services.TryAddSingleton<KycPictures>();
         services.TryAddSingleton<IKycVerifier>(_ => configuration["Kyc:Verifier"]?.Trim().ToLowerInvariant() switch
         {
             null or "" or "review" => new ReviewQueueVerifier(),

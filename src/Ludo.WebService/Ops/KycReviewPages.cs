@@ -4,6 +4,7 @@ using System.Text;
 using Ludo.Data;
 using Ludo.Data.Kyc;
 using Ludo.WebService.Kyc;
+using Ludo.WebService.Uploads;
 
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -70,11 +71,11 @@ internal static class KycReviewPages
         return OpsLayout.Page(context, "KYC queue", body.ToString());
     }
 
-    private static async Task<IResult> Picture(long id, LudoData data, KycPictures pictures, HttpContext context)
+    private static async Task<IResult> Picture(long id, LudoData data, PictureStore pictures, HttpContext context)
     {
         var record = await data.Kyc.FindByIdAsync(id, context.RequestAborted).ConfigureAwait(false);
-        return record is { Image.Length: > 0 } && pictures.TryOpen(record.Image) is { } picture
-            ? Results.Stream(picture, "image/jpeg")
+        return record is { Image.Length: > 0 } && pictures.TryOpen(PicturePurpose.PanCard, record.Image) is { } picture
+            ? Results.Stream(picture.Content, picture.ContentType)
             : Results.NotFound();
     }
 

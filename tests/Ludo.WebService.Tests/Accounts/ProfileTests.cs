@@ -8,8 +8,6 @@ namespace Ludo.WebService.Tests.Accounts;
 
 public abstract class ProfileTests : ServiceUnderTest
 {
-    private static readonly byte[] Png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 1, 2, 3, 4];
-
     private async Task<(HttpStatusCode Status, ApiBase Reply)> UploadAsync(string token, byte[] file, string fileName)
     {
         const string address = "api/v1/profileimageupdate";
@@ -51,7 +49,7 @@ public abstract class ProfileTests : ServiceUnderTest
     {
         var token = await RegisterAsync("9876543210");
 
-        var (status, reply) = await UploadAsync(token, Png, "../../evil.php");
+        var (status, reply) = await UploadAsync(token, Pictures.Encoded(64, 48), "../../evil.php");
 
         Assert.Equal(HttpStatusCode.OK, status);
         Assert.True(reply.status, reply.message);
@@ -59,20 +57,8 @@ public abstract class ProfileTests : ServiceUnderTest
         Assert.Matches("/upload/image/[0-9a-f]{32}\\.png$", address);
         Assert.Equal(address, (await ProfileAsync(token)).image);
         using var picture = await Http.GetAsync(new Uri(address).AbsolutePath);
-        Assert.Equal("image/png", picture.Content.Headers.ContentType!.MediaType);
-        Assert.Equal(Png, await picture.Content.ReadAsByteArrayAsync());
-    }
-
-    [Fact]
-    public async Task Uploads_that_are_not_pictures_or_too_large_are_refused()
-    {
-        var token = await RegisterAsync("9876543210");
-        var large = new byte[(1024 * 1024) + 1];
-        Png.CopyTo(large, 0);
-
-        Assert.False((await UploadAsync(token, "<?php echo 1; ?>"u8.ToArray(), "1.jpg")).Reply.status);
-        Assert.False((await UploadAsync(token, large, "1.png")).Reply.status);
-        Assert.Equal("default-user", (await ProfileAsync(token)).image);
+        using var decoded = SkiaSharp.SKBitmap.Decode(await picture.Content.ReadAsByteArrayAsync());
+        Assert.Equal(("image/png", 64, 48), (picture.Content.Headers.ContentType!.MediaType, decoded.Width, decoded.Height));
     }
 
     [Theory]

@@ -22,7 +22,8 @@ public abstract class KycTests : ServiceUnderTest
     private async Task<IdCardDetail> PanAsync(string token) =>
         Assert.Single((await PostAsync("getkycid", Token(token))).Reply.DataAs<List<IdCardDetail>>()!);
 
-    private string[] StoredPictures() => Directory.GetFiles(Path.Combine(DataFolderPath, "kyc"));
+    private string[] StoredPictures() =>
+        Directory.Exists(Path.Combine(DataFolderPath, "kyc")) ? Directory.GetFiles(Path.Combine(DataFolderPath, "kyc")) : [];
 
     [Fact]
     public async Task A_pan_card_waits_for_review_keeps_one_picture_and_locks_once_approved()

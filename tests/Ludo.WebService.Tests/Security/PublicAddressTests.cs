@@ -12,7 +12,7 @@ public abstract class PublicAddressCase : ServiceUnderTest
     protected async Task<(HttpStatusCode Status, Ludo.Protocol.Web.ApiBase Reply)> UploadNamingAForeignHostAsync(string token)
     {
         using var request = SignNow(
-            new HttpRequestMessage(HttpMethod.Post, "api/v1/profileimageupdate") { Content = Multipart(token, [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 1], "1.png") },
+            new HttpRequestMessage(HttpMethod.Post, "api/v1/profileimageupdate") { Content = Multipart(token, Pictures.Encoded(32, 32), "1.png") },
             new Dictionary<string, string> { ["token"] = token });
         request.Headers.Host = "elsewhere.example";
         return await SendAsync(request);

@@ -172,8 +172,12 @@ public abstract class ServiceUnderTest : IAsyncLifetime
         return (response.StatusCode, JsonSerializer.Deserialize<ApiBase>(text, WebJson.Options)!);
     }
 
-    /// <summary>Posts a signed multipart form with one file part "file" to an API path; file parts are not signed.</summary>
-    protected async Task<ApiBase> PostMultipartAsync(string path, IReadOnlyDictionary<string, string> fields, byte[]? file, string fileName = "1.png")
+    /// <summary>
+    /// Posts a signed multipart form with one file part "file" to an API path, from the network peer <paramref name="peer"/>
+    /// when one is named; file parts are not signed.
+    /// </summary>
+    protected async Task<ApiBase> PostMultipartAsync(
+        string path, IReadOnlyDictionary<string, string> fields, byte[]? file, string fileName = "1.png", string? peer = null)
     {
         var address = "api/v1/" + path + AddressQuery;
         using var content = new MultipartFormDataContent();
@@ -190,6 +194,11 @@ public abstract class ServiceUnderTest : IAsyncLifetime
         }
 
         using var request = SignNow(new HttpRequestMessage(HttpMethod.Post, address) { Content = content }, fields);
+        if (peer is not null)
+        {
+            request.Headers.Add(TestPeer.Header, peer);
+        }
+
         return (await SendAsync(request)).Reply;
     }
 

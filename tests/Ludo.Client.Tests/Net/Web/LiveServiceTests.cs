@@ -88,7 +88,9 @@ public sealed class LiveServiceTests : IAsyncLifetime
         string? outcome = null;
         _web.Web.UploadImageDone += o => outcome = o;
 
-        _web.Web.UploadFileByte([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 0]);
+        using var bitmap = new SkiaSharp.SKBitmap(32, 32);
+        using var png = bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        _web.Web.UploadFileByte(png.ToArray());
         await _web.Scheduler.RunUntilAsync(() => outcome is not null);
         var uploaded = WebJson.TryRead<ApiBase>(outcome);
         Assert.True(uploaded?.status, outcome);

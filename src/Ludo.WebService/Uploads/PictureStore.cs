@@ -1,0 +1,119 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text.RegularExpressions;
+
+using Ludo.Data;
+using Ludo.Data.Pictures;
+using Ludo.WebService.Hosting;
+using Ludo.WebService.Otp;
+
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Options;
+
+namespace Ludo.WebService.Uploads;
+
+/// <summary>A received upload: the stored picture's name, or the problem to show the player (nothing stored then).</summary>
+public sealed record ReceivedPicture(string? Name, string? Problem)
+{
+    /// <summary>No file came with the call.</summary>
+    public bool IsAbsent => Name is null && Problem is null;
+}
+
+/// <summary>
+/// The one way a player's picture reaches the disk. An upload is held to its purpose's size cap, decoded to decide
+/// its type, and counted against the day's quotas of its player and its address before it is written; files get
+/// random names made here, live in the data folder (which nothing serves directly) and leave it only through
+/// <see cref="TryOpen"/> by such a name. A picture the player keeps replaces, and deletes, their earlier one.
+/// </summary>
+public sealed partial class PictureStore(DataFolder folder, LudoData data, IOptionsMonitor<WebServiceOptions> options)
+{
+    public const string TooManyToday = "You have uploaded too many pictures today. Please try again tomorrow.";
+    public const string NotAPicture = "Please upload a clear PNG or JPEG picture.";
+
+    /// <summary>
+    /// Reads the call's "file" part and stores it for the signed-in player; the caller then keeps it
+    /// (<see cref="KeepAsync"/>) or discards it. No file gives <see cref="ReceivedPicture.IsAbsent"/>.
+    /// </summary>
+    public async Task<ReceivedPicture> ReceiveAsync(HttpContext context, long playerId, PicturePurpose purpose)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        ArgumentNullException.ThrowIfNull(purpose);
+        var file = context.Request.HasFormContentType ? context.Request.Form.Files.GetFile("file") : null;
+        if (file is null || file.Length == 0)
+        {
+            return new ReceivedPicture(null, null);
+        }
+
+        var limits = options.CurrentValue;
+        var cap = purpose.MaxBytes(limits);
+        if (file.Length > cap)
+        {
+            return new ReceivedPicture(null, "This picture is too large. Please choose one under " + Size(cap) + ".");
+        }
+
+        var content = new byte[file.Length];
+        await using (var stream = file.OpenReadStream())
+        {
+            await stream.ReadExactlyAsync(content, context.RequestAborted).ConfigureAwait(false);
+        }
+
+        if (PictureDecoder.Reencode(content, purpose.MinSide) is not { } picture)
+        {
+            return new ReceivedPicture(null, NotAPicture);
+        }
+
+        var quota = new PictureQuota(
+            limits.PictureUploadsPerPlayerPerDay, limits.PictureBytesPerPlayerPerDay, limits.PictureUploadsPerAddressPerDay, limits.PictureBytesPerAddressPerDay);
+        var counted = await data.Pictures.TryCountAsync(
+            playerId, OtpEndpoints.AddressOf(context), purpose.Name, picture.Content.Length, quota, context.RequestAborted).ConfigureAwait(false);
+        if (!counted)
+        {
+            return new ReceivedPicture(null, TooManyToday);
+        }
+
+        var name = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)) + "." + picture.Extension;
+        await File.WriteAllBytesAsync(PathOf(purpose, name), picture.Content, context.RequestAborted).ConfigureAwait(false);
+        return new ReceivedPicture(name, null);
+    }
+
+    /// <summary>Makes a received picture the player's current one for its purpose and deletes the one it replaces.</summary>
+    public async Task KeepAsync(long playerId, PicturePurpose purpose, string name, CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(purpose);
+        var replaced = await data.Pictures.MakeCurrentAsync(playerId, purpose.Name, name, cancellationToken).ConfigureAwait(false);
+        Discard(purpose, replaced);
+    }
+
+    /// <summary>Deletes a received picture that was not kept; names this store did not make are ignored.</summary>
+    public void Discard(PicturePurpose purpose, string? name)
+    {
+        ArgumentNullException.ThrowIfNull(purpose);
+        if (name is not null && StoredName().IsMatch(name))
+        {
+            File.Delete(PathOf(purpose, name));
+        }
+    }
+
+    /// <summary>Opens a stored picture of the purpose's folder by its name; any other name opens nothing.</summary>
+    public (Stream Content, string ContentType)? TryOpen(PicturePurpose purpose, string name)
+    {
+        ArgumentNullException.ThrowIfNull(purpose);
+        if (!StoredName().IsMatch(name))
+        {
+            return null;
+        }
+
+        var path = PathOf(purpose, name);
+        return File.Exists(path) ? (File.OpenRead(path), name.EndsWith(".png", StringComparison.Ordinal) ? "image/png" : "image/jpeg") : null;
+    }
+
+    private string PathOf(PicturePurpose purpose, string name) =>
+        Path.Combine(purpose.IsPrivate ? folder.Private(purpose.Folder) : folder.Sub(purpose.Folder), name);
+
+    private static string Size(long bytes) => bytes >= 1024 * 1024
+        ? (bytes / (1024 * 1024)).ToString(CultureInfo.InvariantCulture) + " MB"
+        : (bytes / 1024).ToString(CultureInfo.InvariantCulture) + " KB";
+
+    [GeneratedRegex("^[0-9a-f]{32}\\.(png|jpg)$", RegexOptions.CultureInvariant)]
+    private static partial Regex StoredName();
+}
