@@ -1,3 +1,4 @@
+using Ludo.Data.Support;
 using Ludo.GameServer.Backing;
 using Ludo.Protocol.MatchRecords;
 
@@ -5,9 +6,10 @@ namespace Ludo.Bench.GameServer;
 
 /// <summary>
 /// Accounts, money and journal for the load run, in memory so that the figures show the game server itself:
-/// the token "bench-N" is account N, every balance covers every fee, and the journal only counts turns.
+/// the token "bench-N" is account N, every balance covers every fee, the journal only counts turns, and there is no
+/// support desk.
 /// </summary>
-internal sealed class BenchBacking : IAccountDirectory, IStakeLedger, IRoomJournal
+internal sealed class BenchBacking : IAccountDirectory, IStakeLedger, IRoomJournal, IPlayerDesk
 {
     private long _turns;
 
@@ -60,4 +62,15 @@ internal sealed class BenchBacking : IAccountDirectory, IStakeLedger, IRoomJourn
 
     public Task<IReadOnlyList<JournalEntry>> ReadAsync(string roomName, CancellationToken cancellationToken) =>
         Task.FromResult<IReadOnlyList<JournalEntry>>([]);
+
+    public Task<SupportMessage?> PostSupportAsync(long accountId, string text, int perMinute, CancellationToken cancellationToken) =>
+        Task.FromResult<SupportMessage?>(null);
+
+    public Task<IReadOnlyList<SupportMessage>> FetchSupportAsync(long accountId, CancellationToken cancellationToken) =>
+        Task.FromResult<IReadOnlyList<SupportMessage>>([]);
+
+    public Task<IReadOnlyList<SupportMessage>> UndeliveredSupportSinceAsync(long since, CancellationToken cancellationToken) =>
+        Task.FromResult<IReadOnlyList<SupportMessage>>([]);
+
+    public Task<bool> MarkSupportDeliveredAsync(long messageId, CancellationToken cancellationToken) => Task.FromResult(false);
 }

@@ -53,6 +53,7 @@ internal static class BenchServer
         builder.Services.AddSingleton<IAccountDirectory>(backing);
         builder.Services.AddSingleton<IStakeLedger>(backing);
         builder.Services.AddSingleton<IRoomJournal>(backing);
+        builder.Services.AddSingleton<IPlayerDesk>(backing);
         builder.AddGameServer();
         await using WebApplication app = builder.Build();
         await app.StartAsync();

@@ -11,6 +11,7 @@ using Ludo.Data.Operators;
 using Ludo.Data.Otp;
 using Ludo.Data.Payments;
 using Ludo.Data.Pictures;
+using Ludo.Data.Support;
 using Ludo.Data.Tokens;
 using Ludo.Data.Withdrawals;
 
@@ -44,6 +45,7 @@ public sealed class LudoData : IAsyncDisposable
         Operators = new OperatorStore(database, clock);
         Reconciliation = new LedgerReconciliation(database);
         Pictures = new PictureUploads(database, clock);
+        Support = new SupportChats(database, clock);
     }
 
     public ILudoDatabase Database { get; }
@@ -91,6 +93,8 @@ public sealed class LudoData : IAsyncDisposable
 
     /// <summary>Uploaded pictures: the quotas' count and each player's current picture per purpose.</summary>
     public PictureUploads Pictures { get; }
+    /// <summary>The players' conversations with the support staff.</summary>
+    public SupportChats Support { get; }
 
     /// <summary>
     /// Opens the database the options name without touching it; call <see cref="MigrateAsync"/> before

@@ -121,6 +121,8 @@ public sealed record GameServerOptions
     public ChatOptions Chat { get; init; } = new();
 
     public PrivateTableOptions PrivateTables { get; init; } = new();
+
+    public DeskOptions Desk { get; init; } = new();
 }
 
 /// <summary>Tables that friends join by a code.</summary>

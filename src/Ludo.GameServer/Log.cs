@@ -43,4 +43,7 @@ internal static partial class Log
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "looking for revoked sessions failed; trying again at the next look")]
     public static partial void SignOutSweepFailed(this ILogger log, Exception ex);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "looking for answers and notices waiting for players online here failed; trying again at the next look")]
+    public static partial void DeliverySweepFailed(this ILogger log, Exception ex);
 }

@@ -25,6 +25,8 @@ internal static class Schema
         new(10, "King tables with their reports", King.KingSchema.Tables(IdSqlite), King.KingSchema.Tables(IdPostgres)),
         new(11, "uploaded pictures: the day's uploads for the quotas and each player's current picture per purpose",
             PictureUploads(IdSqlite), PictureUploads(IdPostgres)),
+        new(12, "support chat, notices to players, push registrations, developer accounts and problem reports", DeviceServices(IdSqlite),
+            DeviceServices(IdPostgres)),
     ];
 
     private static string PictureUploads(string id) => $"""
@@ -44,6 +46,56 @@ internal static class Schema
             name TEXT NOT NULL,
             PRIMARY KEY (player_id, purpose)
         );
+
+    private static string DeviceServices(string id) => $"""
+        CREATE TABLE support_messages (
+            id {id},
+            player_id BIGINT NOT NULL REFERENCES players(id),
+            from_staff BIGINT NOT NULL,
+            operator_id BIGINT REFERENCES operators(id),
+            body TEXT NOT NULL,
+            created_at BIGINT NOT NULL,
+            delivered_at BIGINT
+        );
+        CREATE INDEX support_messages_player ON support_messages(player_id, id);
+        CREATE INDEX support_messages_undelivered ON support_messages(created_at) WHERE delivered_at IS NULL;
+        CREATE TABLE notices (
+            id {id},
+            player_id BIGINT NOT NULL REFERENCES players(id),
+            topic TEXT NOT NULL,
+            title TEXT NOT NULL,
+            body TEXT NOT NULL,
+            data TEXT NOT NULL,
+            created_at BIGINT NOT NULL,
+            expires_at BIGINT NOT NULL,
+            delivered_at BIGINT
+        );
+        CREATE INDEX notices_player ON notices(player_id, id) WHERE delivered_at IS NULL;
+        CREATE INDEX notices_undelivered ON notices(created_at) WHERE delivered_at IS NULL;
+        CREATE TABLE push_devices (
+            push_token TEXT PRIMARY KEY,
+            player_id BIGINT NOT NULL REFERENCES players(id),
+            topics TEXT NOT NULL,
+            updated_at BIGINT NOT NULL
+        );
+        CREATE INDEX push_devices_player ON push_devices(player_id);
+        CREATE TABLE developers (
+            player_id BIGINT PRIMARY KEY REFERENCES players(id),
+            operator_id BIGINT NOT NULL REFERENCES operators(id),
+            marked_at BIGINT NOT NULL
+        );
+        CREATE TABLE problem_reports (
+            id {id},
+            player_id BIGINT NOT NULL REFERENCES players(id),
+            address TEXT NOT NULL,
+            message TEXT NOT NULL,
+            device TEXT NOT NULL,
+            log TEXT NOT NULL,
+            created_at BIGINT NOT NULL
+        );
+        CREATE INDEX problem_reports_player ON problem_reports(player_id, created_at);
+        CREATE INDEX problem_reports_address ON problem_reports(address, created_at);
+        CREATE INDEX problem_reports_created ON problem_reports(created_at);
         """;
 
     private const string OtpAddresses = """

@@ -24,7 +24,7 @@ public static class GameServerExtensions
     /// <summary>
     /// Registers the game server from the "GameServer" configuration section. Accounts, money and journal use the
     /// <see cref="LudoData"/> registered in the container, unless the host registered its own
-    /// <see cref="IAccountDirectory"/>, <see cref="IStakeLedger"/> and <see cref="IRoomJournal"/> first.
+    /// <see cref="IAccountDirectory"/>, <see cref="IStakeLedger"/>, <see cref="IRoomJournal"/> and <see cref="IPlayerDesk"/> first.
     /// </summary>
     public static IServiceCollection AddGameServer(this IServiceCollection services, IConfiguration configuration)
     {
@@ -37,11 +37,15 @@ public static class GameServerExtensions
             sp.GetRequiredService<LudoData>(), sp.GetRequiredService<PasswordRecovery>(), sp.GetRequiredService<ISocialIdentityVerifier>()));
         services.TryAddSingleton<IStakeLedger>(sp => sp.GetRequiredService<LudoDataBacking>());
         services.TryAddSingleton<IRoomJournal>(sp => sp.GetRequiredService<LudoDataBacking>());
+        services.TryAddSingleton<IPlayerDesk>(sp => new LudoDataDesk(sp.GetRequiredService<LudoData>()));
         services.AddSingleton<TableCatalogue>();
         services.AddSingleton<RoomDirectory>();
         services.AddSingleton<SessionRegistry>();
         services.AddSingleton<DailyBonus>();
         services.AddSingleton<AccountCommands>();
+        services.AddSingleton<SupportChat>();
+        services.AddSingleton<LiveDelivery>();
+        services.AddHostedService(sp => sp.GetRequiredService<LiveDelivery>());
         services.AddSingleton<GameHub>();
         services.AddSingleton<ConnectionGate>();
         services.AddSingleton<UdpGameListener>();

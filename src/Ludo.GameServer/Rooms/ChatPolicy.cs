@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using Ludo.Protocol.Chat;
 
@@ -35,54 +34,9 @@ internal sealed class ChatPolicy(ChatOptions options, bool typedText)
 
     private string? Text(string message)
     {
-        if (!IsWellFormed(message))
-        {
-            return null;
-        }
-        var clean = new StringBuilder(Math.Min(message.Length, 4 * options.MaxChars));
-        foreach (char c in message)
-        {
-            if (c is '\t' or '\n' or '\r')
-            {
-                clean.Append(' ');
-            }
-            else if (!char.IsControl(c) && !IsDirectionControl(c))
-            {
-                clean.Append(c);
-            }
-        }
-        string text = clean.ToString().Trim().Normalize(NormalizationForm.FormC);
-        if (text.Length == 0)
-        {
-            return null;
-        }
-        if (!typedText)
-        {
-            return Phrases.Contains(text) ? text : null;
-        }
-        var elements = new StringInfo(text);
-        return elements.LengthInTextElements > options.MaxChars ? elements.SubstringByTextElements(0, options.MaxChars).TrimEnd() : text;
+        string? text = TypedText.Clean(message, options.MaxChars);
+        return text is null || typedText || Phrases.Contains(text) ? text : null;
     }
-
-    /// <summary>No unpaired surrogate, so the text has a UTF-8 form.</summary>
-    private static bool IsWellFormed(string text)
-    {
-        for (int i = 0; i < text.Length; i++)
-        {
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-            {
-                i++;
-            }
-            else if (char.IsSurrogate(text[i]))
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
-    /// <summary>Embedding, override and isolate marks, which would turn the rest of a bubble around.</summary>
-    private static bool IsDirectionControl(char c) => c is (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
 
     private bool TakeAllowance(long accountId, DateTimeOffset now)
     {

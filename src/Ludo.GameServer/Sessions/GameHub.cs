@@ -23,7 +23,8 @@ public sealed class GameHub(
     RoomDirectory rooms,
     SessionRegistry sessions,
     DailyBonus dailyBonus,
-    AccountCommands accountCommands) : IDisposable
+    AccountCommands accountCommands,
+    SupportChat supportChat) : IDisposable
 {
     // The cipher of a codec works under a lock, so sessions are spread over one codec per processor.
     private readonly MessageCodec[] _codecs = Enumerable.Range(0, Environment.ProcessorCount)
@@ -156,6 +157,12 @@ public sealed class GameHub(
                 {
                     session.Send(GameCommands.ProfileEvent, new KXObject());
                 }
+                break;
+            case GameCommands.SupportChatPushRequest:
+                await supportChat.PushAsync(session, account, param).ConfigureAwait(false);
+                break;
+            case GameCommands.SupportChatFetchRequest:
+                await supportChat.FetchAsync(session, account).ConfigureAwait(false);
                 break;
             case GameCommands.HeapMemoryRequest:
                 session.Send(GameCommands.HeapStreamEvent, Memory());

@@ -21,8 +21,9 @@ internal sealed class ServerHost : IAsyncDisposable
     private readonly string _folder;
     private WebApplication? _app;
 
-    private ServerHost(string folder, WebApplication app, int tcpPort, int udpPort)
+    private ServerHost(string folder, WebApplication app, int tcpPort, int udpPort, int webPort)
     {
+        WebAddress = new Uri("http://127.0.0.1:" + webPort.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/");
         _folder = folder;
         _app = app;
         Data = app.Services.GetRequiredService<LudoData>();
@@ -39,6 +40,9 @@ internal sealed class ServerHost : IAsyncDisposable
     public string Folder => _folder;
 
     public int TcpPort { get; }
+
+    /// <summary>The web service's address (the back office is under "ops/"), ending in "/".</summary>
+    public Uri WebAddress { get; }
 
     public int UdpPort { get; }
 
@@ -88,7 +92,7 @@ internal sealed class ServerHost : IAsyncDisposable
             [webPort, tcpPort],
             [udpPort]);
 
-        return new ServerHost(folder, app, tcpPort, udpPort);
+        return new ServerHost(folder, app, tcpPort, udpPort, webPort);
     }
 
     /// <summary>A new player with a cash deposit and a web access token, as after signing in on the web service.</summary>

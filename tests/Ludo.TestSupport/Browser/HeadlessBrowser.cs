@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 
 using OpenQA.Selenium;
 using OpenQA.Selenium.Chrome;
+using OpenQA.Selenium.Support.UI;
 
 namespace Ludo.TestSupport.Browser;
 
@@ -74,6 +75,27 @@ public sealed class HeadlessBrowser : IDisposable
     }
 
     public void Open(Uri address) => driver.Navigate().GoToUrl(address);
+
+    /// <summary>Clicks a button or link that leaves the page, and waits until the next page has loaded.</summary>
+    public void Leave(IWebElement element)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        var page = driver.FindElement(By.TagName("html"));
+        element.Click();
+        new WebDriverWait(driver, TimeSpan.FromSeconds(10)).Until(_ =>
+        {
+            try
+            {
+                return page.TagName.Length == 0;
+            }
+            catch (WebDriverException)
+            {
+                // The old page's element is gone (stale, or no longer in any document): the next page is there.
+                return true;
+            }
+        });
+        new WebDriverWait(driver, TimeSpan.FromSeconds(10)).Until(_ => Equals(driver.ExecuteScript("return document.readyState;"), "complete"));
+    }
 
     /// <summary>
     /// Waits until <paramref name="condition"/> holds, for what a click set going in the browser (a form

@@ -6,7 +6,6 @@ using Ludo.TestSupport.Browser;
 using Ludo.WebService.Tests.Support;
 
 using OpenQA.Selenium;
-using OpenQA.Selenium.Support.UI;
 
 namespace Ludo.WebService.Tests.Ops;
 
@@ -33,25 +32,7 @@ public sealed class BackOfficeInBrowserTests(HeadlessBrowser browser) : BackOffi
         Submit(form.FindElement(By.TagName("button")));
     }
 
-    private void Submit(IWebElement button)
-    {
-        var page = Driver.FindElement(By.TagName("html"));
-        button.Click();
-        new WebDriverWait(Driver, TimeSpan.FromSeconds(10)).Until(driver =>
-        {
-            try
-            {
-                return page.TagName.Length == 0;
-            }
-            catch (WebDriverException)
-            {
-                // The old page's element is gone (stale, or no longer in any document): the next page is there.
-                return true;
-            }
-        });
-        new WebDriverWait(Driver, TimeSpan.FromSeconds(10)).Until(_ =>
-            Equals(((IJavaScriptExecutor)Driver).ExecuteScript("return document.readyState;"), "complete"));
-    }
+    private void Submit(IWebElement button) => browser.Leave(button);
 
     private void SignIn()
     {

@@ -1,0 +1,22 @@
+using Ludo.Data.Support;
+
+namespace Ludo.GameServer.Backing;
+
+/// <summary>
+/// What the game server keeps for a player beyond matches and money: the support conversation with the staff,
+/// whose answers it carries to the player's live link once each.
+/// </summary>
+public interface IPlayerDesk
+{
+    /// <summary>Stores a player's support line; null when the player is over <paramref name="perMinute"/> lines a minute.</summary>
+    Task<SupportMessage?> PostSupportAsync(long accountId, string text, int perMinute, CancellationToken cancellationToken);
+
+    /// <summary>The player's conversation, oldest first; the staff answers in it count as delivered.</summary>
+    Task<IReadOnlyList<SupportMessage>> FetchSupportAsync(long accountId, CancellationToken cancellationToken);
+
+    /// <summary>Staff answers written at or after <paramref name="since"/> (milliseconds since 1970) that have not reached their player.</summary>
+    Task<IReadOnlyList<SupportMessage>> UndeliveredSupportSinceAsync(long since, CancellationToken cancellationToken);
+
+    /// <summary>Marks a staff answer delivered; false when something else delivered it first.</summary>
+    Task<bool> MarkSupportDeliveredAsync(long messageId, CancellationToken cancellationToken);
+}

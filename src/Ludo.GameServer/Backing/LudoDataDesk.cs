@@ -1,0 +1,20 @@
+using Ludo.Data;
+using Ludo.Data.Support;
+
+namespace Ludo.GameServer.Backing;
+
+/// <summary>The player's desk on the shared database, where the back office writes the staff's answers.</summary>
+public sealed class LudoDataDesk(LudoData data) : IPlayerDesk
+{
+    public Task<SupportMessage?> PostSupportAsync(long accountId, string text, int perMinute, CancellationToken cancellationToken) =>
+        data.Support.PostFromPlayerAsync(accountId, text, perMinute, cancellationToken);
+
+    public Task<IReadOnlyList<SupportMessage>> FetchSupportAsync(long accountId, CancellationToken cancellationToken) =>
+        data.Support.FetchForPlayerAsync(accountId, cancellationToken);
+
+    public Task<IReadOnlyList<SupportMessage>> UndeliveredSupportSinceAsync(long since, CancellationToken cancellationToken) =>
+        data.Support.UndeliveredSinceAsync(since, cancellationToken);
+
+    public Task<bool> MarkSupportDeliveredAsync(long messageId, CancellationToken cancellationToken) =>
+        data.Support.MarkDeliveredAsync(messageId, cancellationToken);
+}
