@@ -93,6 +93,7 @@ public sealed class LudoData : IAsyncDisposable
 
     /// <summary>Uploaded pictures: the quotas' count and each player's current picture per purpose.</summary>
     public PictureUploads Pictures { get; }
+
     /// <summary>The players' conversations with the support staff.</summary>
     public SupportChats Support { get; }
 

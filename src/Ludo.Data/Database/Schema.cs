@@ -46,6 +46,7 @@ internal static class Schema
             name TEXT NOT NULL,
             PRIMARY KEY (player_id, purpose)
         );
+        """;
 
     private static string DeviceServices(string id) => $"""
         CREATE TABLE support_messages (
