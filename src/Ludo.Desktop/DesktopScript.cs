@@ -1,6 +1,7 @@
 using System.Globalization;
 
 using Ludo.Client.Account.Startup;
+using Ludo.Client.FairPlay;
 using Ludo.Client.Model;
 using Ludo.Client.Scripted;
 using Ludo.Engine;
@@ -176,6 +177,11 @@ internal sealed class DesktopScript
         }
 
         await _driver.SettleAsync(ResultSettleSeconds);
+        if (_driver.Stage.SceneRoot.FindBehaviours<FairnessBadge>().FirstOrDefault() is { } badge)
+        {
+            ScriptReport.Write(ScriptReport.Badge, badge.Text.Text);
+        }
+
         await SaveWindowAsync(path);
     }
 

@@ -89,9 +89,17 @@ public static class FairDiceVerifier
     public const string WrongLength = "the revealed seed has the wrong length";
     public const string WrongSeed = "the revealed seed does not match the hash shown at the start";
 
+    /// <summary>Checks a whole match: <paramref name="rolls"/> are rolls 1, 2, 3, … in order.</summary>
     public static FairnessReport Verify(string seedHex, string commitmentHex, string roomName, IReadOnlyList<int> rolls)
     {
         ArgumentNullException.ThrowIfNull(rolls);
+        return Verify(seedHex, commitmentHex, roomName, rolls.Select((dice, i) => new KeyValuePair<int, int>(i + 1, dice)));
+    }
+
+    /// <summary>Checks the rolls a player saw, each by its number k in the seed's sequence (one who came late saw not all).</summary>
+    public static FairnessReport Verify(string seedHex, string commitmentHex, string roomName, IEnumerable<KeyValuePair<int, int>> rollsByNumber)
+    {
+        ArgumentNullException.ThrowIfNull(rollsByNumber);
         byte[] seed;
         try
         {
@@ -109,13 +117,13 @@ public static class FairDiceVerifier
         {
             return new FairnessReport(false, 0, WrongSeed);
         }
-        for (int k = 1; k <= rolls.Count; k++)
+        foreach ((int k, int shown) in rollsByNumber.OrderBy(r => r.Key))
         {
-            int expected = FairDice.RollAt(seed, roomName, k);
-            if (expected != rolls[k - 1])
+            int expected = k >= 1 ? FairDice.RollAt(seed, roomName, k) : 0;
+            if (expected != shown)
             {
-                string reason = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"roll {k} showed {rolls[k - 1]} but the seed gives {expected}");
-                return new FairnessReport(false, k, reason, rolls[k - 1], expected);
+                string reason = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"roll {k} showed {shown} but the seed gives {expected}");
+                return new FairnessReport(false, k, reason, shown, expected);
             }
         }
         return new FairnessReport(true, 0, "");

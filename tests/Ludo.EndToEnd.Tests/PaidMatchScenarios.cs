@@ -64,6 +64,8 @@ public abstract class PaidMatchScenarios(VirtualDisplay display) : IDisposable
         Assert.Equal(["lost", "won"], new[] { firstResult, secondResult }.Order());
         string[] fairness = (await first.ExpectAsync(ClientReport.Fairness, s_step)).Split(' ');
         Assert.Equal(fairness, (await second.ExpectAsync(ClientReport.Fairness, s_step)).Split(' '));
+        // The window's board checked the dice itself and says so over its result screen.
+        Assert.StartsWith("Verified · ", await second.ExpectAsync(ClientReport.Badge, s_step), StringComparison.Ordinal);
 
         var after = await MoneyView.ReadAsync(data, firstId, secondId);
         var (winner, loser) = firstResult == "won" ? (after.First - before.First, after.Second - before.Second) : (after.Second - before.Second, after.First - before.First);

@@ -1,5 +1,6 @@
 using System.Globalization;
 
+using Ludo.Client.FairPlay;
 using Ludo.Client.Match.Board.Results;
 using Ludo.Client.Net.Realtime;
 using Ludo.Engine;
@@ -14,29 +15,29 @@ namespace Ludo.Client.Scripted;
 /// </summary>
 public sealed class MatchWatcher : IDisposable
 {
-    private readonly SortedDictionary<int, int> _rolls = [];
+    private readonly MatchFairness _fairness = new();
     private readonly ServerManager _session;
 
     public MatchWatcher(ServerManager session)
     {
         ArgumentNullException.ThrowIfNull(session);
         _session = session;
-        session.InitGameEventer += OnInitGame;
-        session.PinTrunEventer += OnRoll;
-        session.WinnerEventer += OnWinner;
+        session.InitGameEventer += _fairness.OnInitGame;
+        session.PinTrunEventer += _fairness.OnRoll;
+        session.WinnerEventer += _fairness.OnWinner;
     }
 
-    public string SeedHash { get; private set; } = "";
+    public string SeedHash => _fairness.Hash;
 
     /// <summary>The seed revealed with the winner; null until the match ends.</summary>
-    public string? Seed { get; private set; }
+    public string? Seed => _fairness.Seed;
 
     /// <summary>The rolls in the order the seed produced them.</summary>
-    public IReadOnlyList<int> Rolls => [.. _rolls.Values];
+    public IReadOnlyList<int> Rolls => _fairness.Rolls;
 
     /// <summary>The report details of the proof: hash, seed and the rolls, comma separated.</summary>
     public string Describe() =>
-        SeedHash + " " + Seed + " " + string.Join(",", _rolls.Values.Select(r => r.ToString(CultureInfo.InvariantCulture)));
+        SeedHash + " " + Seed + " " + string.Join(",", Rolls.Select(r => r.ToString(CultureInfo.InvariantCulture)));
 
     /// <summary>"won" or "lost" once a result panel shows on <paramref name="stage"/>, otherwise null.</summary>
     public static string? ShownResult(Stage stage)
@@ -49,15 +50,8 @@ public sealed class MatchWatcher : IDisposable
 
     public void Dispose()
     {
-        _session.InitGameEventer -= OnInitGame;
-        _session.PinTrunEventer -= OnRoll;
-        _session.WinnerEventer -= OnWinner;
+        _session.InitGameEventer -= _fairness.OnInitGame;
+        _session.PinTrunEventer -= _fairness.OnRoll;
+        _session.WinnerEventer -= _fairness.OnWinner;
     }
-
-    private void OnInitGame(KXObject data) => SeedHash = data.GetUtfString("FAIR_HASH");
-
-    private void OnWinner(KXObject data) => Seed = data.GetUtfString("FAIR_SEED");
-
-    // The value of a roll arrives with the roll itself, numbered as in the seed's sequence.
-    private void OnRoll(KXObject data) => _rolls[data.GetInt("FAIR_ROLL")] = data.GetInt("DICE");
 }

@@ -32,6 +32,9 @@ public static class ScriptReport
     /// <summary>The match's dice proof; details: seed hash, revealed seed, the rolls in order, comma separated.</summary>
     public const string Fairness = "FAIRNESS";
 
+    /// <summary>The board's fairness badge when the result shows: "Verified …" or what differed.</summary>
+    public const string Badge = "BADGE";
+
     /// <summary>The window was saved; details: the file, its width and height.</summary>
     public const string Screenshot = "SCREENSHOT";
 

@@ -53,6 +53,7 @@ public static class ClientReport
     public const string Room = ScriptReport.Room;
     public const string Result = ScriptReport.Result;
     public const string Fairness = ScriptReport.Fairness;
+    public const string Badge = ScriptReport.Badge;
     public const string Screenshot = ScriptReport.Screenshot;
     public const string Failed = ScriptReport.Failed;
     public const string Turn = "TURN";

@@ -131,6 +131,10 @@ public static partial class BoardScene
             pins,
             seats);
         Chat.BoardChat.AddTo(scene, board, link as Chat.IChatLink);
+        if (!offline)
+        {
+            FairPlay.FairnessBadge.AddTo(scene, board, link);
+        }
         Ui.Dialogs.SceneDialogs.AddTo(root);
         return board;
     }
