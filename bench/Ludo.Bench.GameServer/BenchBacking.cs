@@ -49,7 +49,9 @@ internal sealed class BenchBacking : IAccountDirectory, IStakeLedger, IRoomJourn
 
     public Task<IReadOnlyList<string>> OpenRoomsAsync(CancellationToken cancellationToken) => Task.FromResult<IReadOnlyList<string>>([]);
 
-    public Task<bool> CreditRewardAsync(long accountId, decimal amount, string idempotencyKey, CancellationToken cancellationToken) => Task.FromResult(true);
+    public Task<bool> DailyBonusClaimedAsync(long accountId, long day, CancellationToken cancellationToken) => Task.FromResult(false);
+
+    public Task<bool> ClaimDailyBonusAsync(long accountId, long day, int rung, decimal amount, CancellationToken cancellationToken) => Task.FromResult(true);
 
     public Task AppendAsync(string roomName, JournalEntry entry, CancellationToken cancellationToken)
     {

@@ -11,6 +11,7 @@ using Ludo.Data.Operators;
 using Ludo.Data.Otp;
 using Ludo.Data.Payments;
 using Ludo.Data.Pictures;
+using Ludo.Data.Rewards;
 using Ludo.Data.Support;
 using Ludo.Data.Tokens;
 using Ludo.Data.Withdrawals;
@@ -46,6 +47,7 @@ public sealed class LudoData : IAsyncDisposable
         Reconciliation = new LedgerReconciliation(database);
         Pictures = new PictureUploads(database, clock);
         Support = new SupportChats(database, clock);
+        Rewards = new RewardData(database, Ledger, clock);
     }
 
     public ILudoDatabase Database { get; }
@@ -96,6 +98,9 @@ public sealed class LudoData : IAsyncDisposable
 
     /// <summary>The players' conversations with the support staff.</summary>
     public SupportChats Support { get; }
+
+    /// <summary>The daily rewards, the lottery and referral earnings.</summary>
+    public RewardData Rewards { get; }
 
     /// <summary>
     /// Opens the database the options name without touching it; call <see cref="MigrateAsync"/> before

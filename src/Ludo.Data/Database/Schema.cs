@@ -27,6 +27,8 @@ internal static class Schema
             PictureUploads(IdSqlite), PictureUploads(IdPostgres)),
         new(12, "support chat, notices to players, push registrations, developer accounts and problem reports", DeviceServices(IdSqlite),
             DeviceServices(IdPostgres)),
+        new(13, "daily rewards: bonus claims, spins, cashbacks, lottery draws, referral earnings", RewardsSchema.Tables(IdSqlite),
+            RewardsSchema.Tables(IdPostgres)),
     ];
 
     private static string PictureUploads(string id) => $"""

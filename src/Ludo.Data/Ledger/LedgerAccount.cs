@@ -17,12 +17,14 @@ public readonly record struct LedgerAccount(string Name, LedgerAccountKind Kind,
 
     public static LedgerAccount GstPayable { get; } = new("gst-payable", LedgerAccountKind.GstPayable, null);
 
+    public static LedgerAccount Promotions { get; } = new("promotions", LedgerAccountKind.Promotions, null);
+
     /// <summary>The four kinds of balance a player holds.</summary>
     public static IReadOnlyList<LedgerAccountKind> PlayerKinds { get; } =
         [LedgerAccountKind.Deposit, LedgerAccountKind.Winnings, LedgerAccountKind.Bonus, LedgerAccountKind.Referral];
 
     public bool MayGoNegative => Kind is LedgerAccountKind.House or LedgerAccountKind.TdsPayable or LedgerAccountKind.GatewayClearing
-        or LedgerAccountKind.Payout or LedgerAccountKind.Fees or LedgerAccountKind.GstPayable;
+        or LedgerAccountKind.Payout or LedgerAccountKind.Fees or LedgerAccountKind.GstPayable or LedgerAccountKind.Promotions;
 
     public static LedgerAccount Player(long playerId, LedgerAccountKind kind)
     {

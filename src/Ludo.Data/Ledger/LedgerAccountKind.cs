@@ -41,4 +41,7 @@ public enum LedgerAccountKind
 
     /// <summary>GST charged on deposits, owed to the tax authority.</summary>
     GstPayable,
+
+    /// <summary>What the operator spends on rewards: daily bonuses, wheel prizes, cashbacks, lottery prizes, referral earnings.</summary>
+    Promotions,
 }

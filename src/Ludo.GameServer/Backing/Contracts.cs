@@ -78,8 +78,11 @@ public interface IStakeLedger
     /// <summary>Rooms whose stakes are still held, neither settled nor refunded (at start-up: what an earlier run left open).</summary>
     Task<IReadOnlyList<string>> OpenRoomsAsync(CancellationToken cancellationToken);
 
-    /// <summary>Credits a reward once per key (the daily bonus); false when the key was already used.</summary>
-    Task<bool> CreditRewardAsync(long accountId, decimal amount, string idempotencyKey, CancellationToken cancellationToken);
+    /// <summary>Whether the account claimed the daily bonus of the India day <paramref name="day"/>.</summary>
+    Task<bool> DailyBonusClaimedAsync(long accountId, long day, CancellationToken cancellationToken);
+
+    /// <summary>Pays rung <paramref name="rung"/> of the daily bonus once per account and India day; false when the day was claimed.</summary>
+    Task<bool> ClaimDailyBonusAsync(long accountId, long day, int rung, decimal amount, CancellationToken cancellationToken);
 }
 
 /// <summary>One line of a room's journal.</summary>

@@ -62,17 +62,11 @@ public sealed class LudoDataBacking(LudoData data) : IStakeLedger, IRoomJournal
             return rooms;
         }, cancellationToken);
 
-    public Task<bool> CreditRewardAsync(long accountId, decimal amount, string idempotencyKey, CancellationToken cancellationToken)
-    {
-        long paise = Money.ToPaise(amount);
-        return data.Ledger.PostAsync(
-            new LedgerPosting(idempotencyKey, "daily-bonus", "Daily bonus",
-            [
-                new LedgerLeg(LedgerAccount.House, -paise),
-                new LedgerLeg(LedgerAccount.Player(accountId, LedgerAccountKind.Bonus), paise),
-            ]),
-            cancellationToken);
-    }
+    public Task<bool> DailyBonusClaimedAsync(long accountId, long day, CancellationToken cancellationToken) =>
+        data.Rewards.DailyBonus.ClaimedAsync(accountId, day, cancellationToken);
+
+    public Task<bool> ClaimDailyBonusAsync(long accountId, long day, int rung, decimal amount, CancellationToken cancellationToken) =>
+        data.Rewards.DailyBonus.ClaimAsync(accountId, day, rung, Money.ToPaise(amount), cancellationToken);
 
     public Task AppendAsync(string roomName, JournalEntry entry, CancellationToken cancellationToken) =>
         data.Journal.AppendAsync(roomName, entry.Kind, entry.Payload, cancellationToken);

@@ -50,7 +50,7 @@ public sealed class AccountCommands(
                 session.Send(SystemCommands.LoginError, GameHub.Reply(false, outcome.Message));
                 return;
             }
-            SignIn(session, SystemCommands.Login, outcome.Account, outcome.Token!, outcome.Message);
+            await SignInAsync(session, SystemCommands.Login, outcome.Account, outcome.Token!, outcome.Message).ConfigureAwait(false);
             return;
         }
         PlayerAccount? account = name.Length == 0 ? null : await accounts.ValidateTokenAsync(name, CancellationToken.None).ConfigureAwait(false);
@@ -59,7 +59,7 @@ public sealed class AccountCommands(
             session.Send(SystemCommands.LoginError, GameHub.Reply(false, "Current session is expired. Please login again"));
             return;
         }
-        SignIn(session, SystemCommands.Login, account, name, "Login successful");
+        await SignInAsync(session, SystemCommands.Login, account, name, "Login successful").ConfigureAwait(false);
     }
 
     public async Task RegisterAsync(ClientSession session, KXObject param)
@@ -91,7 +91,7 @@ public sealed class AccountCommands(
             session.Send(SystemCommands.RegisterError, GameHub.Reply(false, outcome.Message));
             return;
         }
-        SignIn(session, SystemCommands.Register, outcome.Account, outcome.Token!, outcome.Message);
+        await SignInAsync(session, SystemCommands.Register, outcome.Account, outcome.Token!, outcome.Message).ConfigureAwait(false);
     }
 
     /// <summary>Ends the session's sign-in here and its token everywhere.</summary>
@@ -151,7 +151,7 @@ public sealed class AccountCommands(
     /// offers the running matches (an empty list too: a board left waiting on a lost link learns that its match is
     /// gone) and the daily bonus.
     /// </summary>
-    private void SignIn(ClientSession session, string command, PlayerAccount account, string token, string message)
+    private async Task SignInAsync(ClientSession session, string command, PlayerAccount account, string token, string message)
     {
         if (session.Account is { } earlier && earlier.Id != account.Id)
         {
@@ -179,7 +179,7 @@ public sealed class AccountCommands(
         var reconnect = new KXObject();
         reconnect.PutKXArray("rooms", list);
         session.Send(GameCommands.ReconnectGameEvent, reconnect);
-        session.Send(GameCommands.DailyBonusEvent, dailyBonus.Offer(dailyBonus.IsDue(account.Id)));
+        session.Send(GameCommands.DailyBonusEvent, await dailyBonus.OfferAsync(account.Id, CancellationToken.None).ConfigureAwait(false));
     }
 
     public void Dispose() => _attempts.Dispose();

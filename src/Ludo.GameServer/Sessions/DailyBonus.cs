@@ -1,28 +1,23 @@
 using System.Globalization;
+using Ludo.Data.Rewards;
 using Ludo.GameServer.Backing;
 using Ludo.Protocol.Messages;
 
 namespace Ludo.GameServer.Sessions;
 
 /// <summary>
-/// The daily bonus ladder: a seven-day cycle of amounts by calendar day in India Standard Time; each account may
-/// claim the day's amount once (the ledger's idempotency key makes a second claim move nothing). Claims seen by
-/// this run are remembered so that the offer at login says whether today's reward is still due.
+/// The daily bonus ladder: a seven-day cycle of amounts by calendar day in India Standard Time. Each account may
+/// claim the day's amount once; the claim is kept in the database with its payment, so a restart forgets nothing.
 /// </summary>
 public sealed class DailyBonus(GameServerOptions options, IStakeLedger ledger, TimeProvider time)
 {
-    private static readonly TimeSpan IndiaOffset = new(5, 30, 0);
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> _claimed = new();
-
-    /// <summary>Today's reward has not been claimed by the account (as far as this run knows).</summary>
-    public bool IsDue(long accountId) => !_claimed.ContainsKey(Key(accountId));
-
     /// <summary>Day of the cycle, 1 to 7, for the current moment.</summary>
-    public int Day => (int)(DayNumber() % options.DailyBonus.Count) + 1;
+    public int Day => (int)(IndiaDay.Of(time.GetUtcNow()) % options.DailyBonus.Count) + 1;
 
-    /// <summary>The "DailyBonusEvent" payload: the ladder, whether today's reward is due and today's step.</summary>
-    public KXObject Offer(bool due)
+    /// <summary>The "DailyBonusEvent" payload for the account: the ladder, whether today's reward is still due and today's step.</summary>
+    public async Task<KXObject> OfferAsync(long accountId, CancellationToken cancellationToken)
     {
+        bool claimed = await ledger.DailyBonusClaimedAsync(accountId, IndiaDay.Of(time.GetUtcNow()), cancellationToken).ConfigureAwait(false);
         var list = new KXArray();
         for (int i = 0; i < options.DailyBonus.Count; i++)
         {
@@ -34,26 +29,21 @@ public sealed class DailyBonus(GameServerOptions options, IStakeLedger ledger, T
         }
         var param = new KXObject();
         param.PutKXArray("list", list);
-        param.PutBool("dailyBonus", due);
+        param.PutBool("dailyBonus", !claimed);
         param.PutInt("day", Day);
         return param;
     }
 
-    /// <summary>Claims today's reward; only today's id is accepted.</summary>
+    /// <summary>Claims today's reward; only today's id is accepted, once per India day.</summary>
     public async Task<(bool Ok, string Message)> ClaimAsync(long accountId, int id, CancellationToken cancellationToken)
     {
-        if (id != Day)
+        long today = IndiaDay.Of(time.GetUtcNow());
+        int step = (int)(today % options.DailyBonus.Count) + 1;
+        if (id != step)
         {
             return (false, "This reward is not available today.");
         }
-        string key = Key(accountId);
-        bool credited = await ledger.CreditRewardAsync(accountId, options.DailyBonus[id - 1], key, cancellationToken).ConfigureAwait(false);
-        _claimed[key] = true;
+        bool credited = await ledger.ClaimDailyBonusAsync(accountId, today, step, options.DailyBonus[step - 1], cancellationToken).ConfigureAwait(false);
         return credited ? (true, "Bonus added to your wallet.") : (false, "Today's bonus has already been claimed.");
     }
-
-    private string Key(long accountId) =>
-        "daily-bonus:" + accountId.ToString(CultureInfo.InvariantCulture) + ":" + DayNumber().ToString(CultureInfo.InvariantCulture);
-
-    private long DayNumber() => (long)Math.Floor((time.GetUtcNow() + IndiaOffset).ToUnixTimeSeconds() / 86400.0);
 }

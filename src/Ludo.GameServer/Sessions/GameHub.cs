@@ -142,7 +142,7 @@ public sealed class GameHub(
                 }
                 break;
             case GameCommands.GetProfileInfoRequest:
-                session.Send(GameCommands.GetProfileInfoRequest, await ProfileAsync(account).ConfigureAwait(false));
+                session.Send(GameCommands.ProfileEvent, await ProfileAsync(account).ConfigureAwait(false));
                 break;
             case GameCommands.PasswordChangeRequest:
                 await accountCommands.ChangePasswordAsync(session, account, param).ConfigureAwait(false);

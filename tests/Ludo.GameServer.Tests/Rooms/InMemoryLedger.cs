@@ -12,7 +12,7 @@ internal class InMemoryLedger : IStakeLedger
     private readonly Lock _gate = new();
     private readonly Dictionary<(long, GameType), decimal> _balances = [];
     private readonly Dictionary<string, RoomEscrow> _rooms = [];
-    private readonly HashSet<string> _rewardKeys = [];
+    private readonly HashSet<(long Account, long Day)> _bonusDays = [];
 
     private sealed record RoomEscrow(GameType Currency, IReadOnlyList<Stake> Stakes)
     {
@@ -121,11 +121,19 @@ internal class InMemoryLedger : IStakeLedger
         }
     }
 
-    public Task<bool> CreditRewardAsync(long accountId, decimal amount, string idempotencyKey, CancellationToken cancellationToken)
+    public Task<bool> DailyBonusClaimedAsync(long accountId, long day, CancellationToken cancellationToken)
     {
         lock (_gate)
         {
-            if (!_rewardKeys.Add(idempotencyKey))
+            return Task.FromResult(_bonusDays.Contains((accountId, day)));
+        }
+    }
+
+    public Task<bool> ClaimDailyBonusAsync(long accountId, long day, int rung, decimal amount, CancellationToken cancellationToken)
+    {
+        lock (_gate)
+        {
+            if (!_bonusDays.Add((accountId, day)))
             {
                 return Task.FromResult(false);
             }

@@ -16,7 +16,7 @@ public class AccountCommandTests
         int today = offer.Data.GetInt("day");
 
         client.Send(GameCommands.GetProfileInfoRequest);
-        KXEvent profile = await client.Expect(GameCommands.GetProfileInfoRequest);
+        KXEvent profile = await client.Expect(GameCommands.ProfileEvent);
         Assert.Equal("devi", profile.Data.GetUtfString("userName"));
         Assert.Equal(12.5, profile.Data.GetDouble("chips"));
 

@@ -1,0 +1,56 @@
+using Dapper;
+
+namespace Ludo.Data.Rewards;
+
+/// <summary>A player's takings over a period, with the name and picture shown on leaderboards.</summary>
+public sealed record TopWinner(long PlayerId, string FullName, string Image, long Won);
+
+/// <summary>A player's stakes over a period, net of refunds.</summary>
+public sealed record PlayerStakes(long PlayerId, long Staked);
+
+/// <summary>
+/// What players staked and won over a period, read from the ledger's room postings: stakes are the
+/// players' legs of escrow holds less the refunds of the same period, winnings the prizes of escrow settlements.
+/// </summary>
+public sealed class LedgerResults(Database.ILudoDatabase database)
+{
+    private const string StakesQuery = """
+        SELECT a.player_id AS PlayerId, -SUM(e.amount) AS Staked
+        FROM ledger_entries e
+        JOIN ledger_transactions t ON t.id = e.transaction_id
+        JOIN ledger_accounts a ON a.id = e.account_id
+        WHERE t.kind IN ('escrow-hold', 'escrow-refund') AND t.created_at >= @From AND t.created_at < @To
+          AND a.player_id IS NOT NULL
+        """;
+
+    public Task<long> StakedAsync(long playerId, DateTimeOffset from, DateTimeOffset to, CancellationToken cancellationToken = default) =>
+        database.ReadAsync(async connection => Math.Max(0, await connection.ExecuteScalarAsync<long?>(
+            StakesQuery + " AND a.player_id = @PlayerId GROUP BY a.player_id",
+            new { PlayerId = playerId, From = from.ToUnixTimeMilliseconds(), To = to.ToUnixTimeMilliseconds() }).ConfigureAwait(false) ?? 0),
+            cancellationToken);
+
+    /// <summary>Every player who staked in the period, by player id.</summary>
+    public Task<IReadOnlyList<PlayerStakes>> StakesAsync(DateTimeOffset from, DateTimeOffset to, CancellationToken cancellationToken = default) =>
+        database.ReadAsync<IReadOnlyList<PlayerStakes>>(async connection => (await connection.QueryAsync<PlayerStakes>(
+            StakesQuery + " GROUP BY a.player_id HAVING -SUM(e.amount) > 0 ORDER BY a.player_id",
+            new { From = from.ToUnixTimeMilliseconds(), To = to.ToUnixTimeMilliseconds() }).ConfigureAwait(false)).ToList(),
+            cancellationToken);
+
+    /// <summary>The players (bots left out) who won the most in the period, most first.</summary>
+    public Task<IReadOnlyList<TopWinner>> TopWinnersAsync(
+        DateTimeOffset from, DateTimeOffset to, int limit, CancellationToken cancellationToken = default) =>
+        database.ReadAsync<IReadOnlyList<TopWinner>>(async connection => (await connection.QueryAsync<TopWinner>(
+            """
+            SELECT a.player_id AS PlayerId, p.full_name AS FullName, p.image AS Image, SUM(e.amount) AS Won
+            FROM ledger_entries e
+            JOIN ledger_transactions t ON t.id = e.transaction_id
+            JOIN ledger_accounts a ON a.id = e.account_id
+            JOIN players p ON p.id = a.player_id
+            WHERE t.kind = 'escrow-settle' AND e.amount > 0 AND p.bot = 0 AND t.created_at >= @From AND t.created_at < @To
+            GROUP BY a.player_id, p.full_name, p.image
+            ORDER BY Won DESC, a.player_id
+            LIMIT @Limit
+            """,
+            new { From = from.ToUnixTimeMilliseconds(), To = to.ToUnixTimeMilliseconds(), Limit = (long)limit }).ConfigureAwait(false)).ToList(),
+            cancellationToken);
+}
