@@ -26,7 +26,7 @@ public partial class SignInCommandTests
         string firstToken = registered.Data.GetUtfString("token");
         Assert.NotNull(await host.Data.Tokens.ValidateAsync(firstToken));
         first.Send(GameCommands.GetProfileInfoRequest);
-        Assert.Equal("Asha Rao", (await first.Expect(GameCommands.GetProfileInfoRequest)).Data.GetUtfString("fullName"));
+        Assert.Equal("Asha Rao", (await first.Expect(GameCommands.ProfileEvent)).Data.GetUtfString("fullName"));
 
         first.Send(SystemCommands.Logout);
         await first.Expect(SystemCommands.Logout);
@@ -143,7 +143,7 @@ public partial class SignInCommandTests
         Assert.Null(await host.Data.Tokens.ValidateAsync(webToken));
         await sweeper.SweepAsync(CancellationToken.None);
         player.Send(GameCommands.GetProfileInfoRequest);
-        await player.Expect(GameCommands.GetProfileInfoRequest);
+        await player.Expect(GameCommands.ProfileEvent);
 
         await host.Data.Tokens.RevokeAllAsync(id);
         await sweeper.SweepAsync(CancellationToken.None);
