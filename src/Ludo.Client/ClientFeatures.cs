@@ -24,6 +24,7 @@ public static class ClientFeatures
         PrivateTables.PrivateTables.Register(lobby);
         WalletFeature.Register(lobby);
         Cashier.AddCash.AddCashFeature.Register(lobby);
+        Account.AccountFeature.Register(lobby);
         return lobby;
     }
 }

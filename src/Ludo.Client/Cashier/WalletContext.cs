@@ -1,6 +1,7 @@
 using Ludo.Client.Account.SignIn;
 using Ludo.Client.Lobby;
 using Ludo.Client.Model;
+using Ludo.Client.Net.Realtime;
 using Ludo.Client.Net.Web;
 using Ludo.Client.Platform;
 using Ludo.Client.Ui.Dialogs;
@@ -32,6 +33,12 @@ public sealed class WalletContext
 
     public required IImagePicker Picker { get; init; }
 
+    /// <summary>The run's realtime session (the account screens' requests).</summary>
+    public Func<ServerManager?> Session { get; init; } = static () => null;
+
+    /// <summary>The lobby's log-out: forgets the player here and ends the session's token.</summary>
+    public Action LogOut { get; init; } = static () => { };
+
     /// <summary>The stored access token every call carries.</summary>
     public string Token => Stage.Preferences.GetString(Constants.PKeys.ACCESS_TOKEN);
 
@@ -53,6 +60,8 @@ public sealed class WalletContext
             OpenUrl = context.SignIn.OpenUrl,
             SignIn = lobby.logInPanel.show,
             Picker = new DesktopImagePicker(stage),
+            Session = context.SignIn.Session,
+            LogOut = lobby.logOutClick,
         };
     }
 
@@ -60,10 +69,14 @@ public sealed class WalletContext
     /// A modal panel of the scene, hidden, with its card: built under the shared dialogs, so messages and
     /// the loader show above it.
     /// </summary>
-    public (Node Panel, Node Card) Modal(string name, string title, float height)
+    public (Node Panel, Node Card) Modal(string name, string title, float height) => Modal(Stage, name, title, height);
+
+    /// <summary>A modal panel of <paramref name="stage"/>'s scene under its shared dialogs, as <see cref="Modal(string, string, float)"/>.</summary>
+    public static (Node Panel, Node Card) Modal(Stage stage, string name, string title, float height)
     {
-        (Node panel, Node card) = SignInWidgets.Modal(Stage.SceneRoot, name, title, height);
-        if (MessageView.On(Stage) is { } dialogs && dialogs.Node.Parent == Stage.SceneRoot)
+        ArgumentNullException.ThrowIfNull(stage);
+        (Node panel, Node card) = SignInWidgets.Modal(stage.SceneRoot, name, title, height);
+        if (MessageView.On(stage) is { } dialogs && dialogs.Node.Parent == stage.SceneRoot)
         {
             panel.SetSiblingIndex(dialogs.Node.SiblingIndex);
         }

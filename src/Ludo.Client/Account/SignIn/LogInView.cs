@@ -167,7 +167,7 @@ public sealed class LogInView : SingleInstance<LogInView>
     public void forgatePassword()
     {
         SoundManager.On(Stage)?.buttonClickMusic();
-        ToastView.show(Stage, SignInTexts.ComingSoon, 2);
+        Password.ForgatePasswordView.Open(Stage!, Context);
     }
 
     public void mobileNoHintOpen() => HintView.On(Stage)?.show(SignInTexts.MobileHint, 2);

@@ -21,7 +21,6 @@ public static class SignInTexts
     public const string MobileHint = "Please enter your mobile no.\nकृपया अपना मोबाइल नंबर दर्ज करें।";
     public const string FullNameHint = "Please enter your full name.\nकृपया आपका पूरा नाम प्रविष्ट कीजिए।";
     public const string ReferralHint = "Please enter the referral code or else you can leave it blank.\nकृपया रेफरल कोड दर्ज करें अन्यथा आप इसे खली भी छोड़ सकते है।";
-    public const string ComingSoon = "Coming Soon";
 
     public static string ResendAfter(long seconds) => "Resend OTP after " + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " sec";
 }

@@ -22,6 +22,8 @@ public sealed partial class ServerManager
 
     public void changePasswordRequest(KXObject param) => Send(GameCommands.PasswordChangeRequest, param);
 
+    public void profileUpdateRequest(KXObject param) => Send(GameCommands.ProfileUpdateRequest, param);
+
     /// <summary>Joins a paid table: adds "JOIN_TYPE" = "PLAYER" and, when a fix is held, the six location numbers.</summary>
     public void joinRoomRequest(KXObject? param)
     {

@@ -300,7 +300,11 @@ public sealed partial class ServerManager : IRealtimeSession, IDisposable
 
     private void OnRoomJoin(KXEvent e) => _log($"Room joined: {e.Data}");
 
-    private void OnLogin(KXEvent e) => Raise(OnLogInEvent, e.Data, nameof(OnLogInEvent));
+    private void OnLogin(KXEvent e)
+    {
+        KeepIssuedToken(e.Data);
+        Raise(OnLogInEvent, e.Data, nameof(OnLogInEvent));
+    }
 
     // A refused token is forgotten, so the next connection does not try it again.
     private void OnLoginError(KXEvent e)
@@ -309,7 +313,22 @@ public sealed partial class ServerManager : IRealtimeSession, IDisposable
         Raise(OnLogInErrorEventer, e.Data, nameof(OnLogInErrorEventer));
     }
 
-    private void OnRegister(KXEvent e) => Raise(signUpEventer, e.Data, nameof(signUpEventer));
+    private void OnRegister(KXEvent e)
+    {
+        KeepIssuedToken(e.Data);
+        Raise(signUpEventer, e.Data, nameof(signUpEventer));
+    }
+
+    // A password sign-in or a registration answers with a new web token; it is stored before any screen
+    // hears of the sign-in, so the profile and wallet calls they make already carry it.
+    private void KeepIssuedToken(KXObject reply)
+    {
+        string token = reply.GetUtfString("token");
+        if (token.Length > 0)
+        {
+            _preferences.SetString(Constants.PKeys.ACCESS_TOKEN, token);
+        }
+    }
 
     private void OnRegisterError(KXEvent e) => Raise(signUpEventer, e.Data, nameof(signUpEventer));
 

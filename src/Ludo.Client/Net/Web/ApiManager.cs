@@ -113,6 +113,13 @@ public sealed class ApiManager
         }, null);
     }
 
+    /// <summary>Drops the stored profile and fetches it from the service (after the player changed it elsewhere).</summary>
+    public void refreshProfile(Action<User>? action = null)
+    {
+        _cache.updateProfile(null, CacheService.Never);
+        getProfile(action);
+    }
+
     /// <summary>
     /// Saves the player's name and picture (the fields "fullName" and "image" of <paramref name="data"/>).
     /// On success the stored profile takes them and is delivered again, and <paramref name="action"/> hears

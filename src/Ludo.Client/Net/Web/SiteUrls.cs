@@ -27,6 +27,9 @@ public sealed class SiteUrls(string baseUrl)
     public string ShareUrl { get; init; } = "http://127.0.0.1:7980/";
 
     public string FORGATE_PASSWORD_URL => BASE_URL + "api/v1/forgotpassword";
+    public string RESET_PASSWORD_URL => BASE_URL + "api/v1/resetpassword";
+    public string LOGOUT_EVERYWHERE => BASE_URL + "api/v1/user/logout-everywhere";
+    public string SOCIAL_STAND_IN => BASE_URL + "api/v1/social/standin/";
     public string GAME_SETTING_URL => BASE_URL + "api/v1/appsetting";
     public string SHOP_PRODUCT_LIST_URL => BASE_URL + "api/v2/shop/chips";
     public string IAP_PURCHASE_DATA => BASE_URL + "api/v1/shop/chips/purchase";

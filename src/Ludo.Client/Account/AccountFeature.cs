@@ -1,0 +1,47 @@
+using Ludo.Client.Account.Profile;
+using Ludo.Client.Cashier;
+using Ludo.Client.Lobby;
+using Ludo.Client.Lobby.Features;
+using Ludo.Client.Net.Realtime;
+using Ludo.Protocol.Messages;
+
+namespace Ludo.Client.Account;
+
+/// <summary>
+/// The account on the lobby: the header's picture opens the profile, and a registration over the game
+/// server (e-mail or a provider), whose reply carries the new token, fetches the player's profile and
+/// wallet as a sign-in does.
+/// </summary>
+public static class AccountFeature
+{
+    public static void Register(LobbyRegistry lobby)
+    {
+        ArgumentNullException.ThrowIfNull(lobby);
+        lobby.Add(LobbyEntries.Slot("ProfileButton", view => ProfileView.show(WalletContext.Of(view))));
+        lobby.React(view => new Registered(view));
+    }
+
+    private sealed class Registered : IDisposable
+    {
+        private readonly LobbyView _lobby;
+        private readonly ServerManager? _session;
+
+        public Registered(LobbyView lobby)
+        {
+            _lobby = lobby;
+            _session = lobby.Context.SignIn.Session();
+            _session?.signUpEventer += OnSignUp;
+        }
+
+        public void Dispose() => _session?.signUpEventer -= OnSignUp;
+
+        private void OnSignUp(KXObject reply)
+        {
+            if (reply.GetBool("status") && reply.GetUtfString("token").Length > 0 && _lobby.Context.SignIn.Api() is { } api)
+            {
+                api.refreshProfile();
+                api.refreshWallet();
+            }
+        }
+    }
+}
