@@ -1,3 +1,4 @@
+using Ludo.Data.Notices;
 using Ludo.Data.Support;
 using Ludo.GameServer.Backing;
 using Ludo.Protocol.MatchRecords;
@@ -7,7 +8,8 @@ namespace Ludo.Bench.GameServer;
 /// <summary>
 /// Accounts, money and journal for the load run, in memory so that the figures show the game server itself:
 /// the token "bench-N" is account N, every balance covers every fee, the journal only counts turns, and there is no
-/// support desk.
+/// support desk and no
+/// notifications.
 /// </summary>
 internal sealed class BenchBacking : IAccountDirectory, IStakeLedger, IRoomJournal, IPlayerDesk
 {
@@ -75,4 +77,11 @@ internal sealed class BenchBacking : IAccountDirectory, IStakeLedger, IRoomJourn
         Task.FromResult<IReadOnlyList<SupportMessage>>([]);
 
     public Task<bool> MarkSupportDeliveredAsync(long messageId, CancellationToken cancellationToken) => Task.FromResult(false);
+
+    public Task<IReadOnlyList<Notice>> PendingNoticesAsync(long accountId, CancellationToken cancellationToken) => Task.FromResult<IReadOnlyList<Notice>>([]);
+
+    public Task<IReadOnlyList<Notice>> UndeliveredNoticesSinceAsync(long since, CancellationToken cancellationToken) =>
+        Task.FromResult<IReadOnlyList<Notice>>([]);
+
+    public Task<bool> MarkNoticeDeliveredAsync(long noticeId, CancellationToken cancellationToken) => Task.FromResult(false);
 }

@@ -7,6 +7,7 @@ using Ludo.Data.King;
 using Ludo.Data.Kyc;
 using Ludo.Data.Ledger;
 using Ludo.Data.Nonces;
+using Ludo.Data.Notices;
 using Ludo.Data.Operators;
 using Ludo.Data.Otp;
 using Ludo.Data.Payments;
@@ -48,6 +49,7 @@ public sealed class LudoData : IAsyncDisposable
         Pictures = new PictureUploads(database, clock);
         Support = new SupportChats(database, clock);
         Rewards = new RewardData(database, Ledger, clock);
+        Notices = new NoticeBox(database, clock);
     }
 
     public ILudoDatabase Database { get; }
@@ -101,6 +103,9 @@ public sealed class LudoData : IAsyncDisposable
 
     /// <summary>The daily rewards, the lottery and referral earnings.</summary>
     public RewardData Rewards { get; }
+
+    /// <summary>Notifications to players, delivered over their realtime link once each, and the devices they reach.</summary>
+    public NoticeBox Notices { get; }
 
     /// <summary>
     /// Opens the database the options name without touching it; call <see cref="MigrateAsync"/> before

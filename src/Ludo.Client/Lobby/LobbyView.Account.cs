@@ -67,6 +67,7 @@ public sealed partial class LobbyView
         {
             ["user.userName"] = param.GetUtfString(ProtocolKeys.UserName),
             ["token"] = pushToken.Length > 0 ? pushToken : "empty",
+            ["accessToken"] = Stage?.Preferences.GetString(Constants.PKeys.ACCESS_TOKEN) ?? string.Empty,
         };
         if (Context.SignIn.Web() is { } web)
         {

@@ -29,7 +29,13 @@ internal static class Schema
             DeviceServices(IdPostgres)),
         new(13, "daily rewards: bonus claims, spins, cashbacks, lottery draws, referral earnings", RewardsSchema.Tables(IdSqlite),
             RewardsSchema.Tables(IdPostgres)),
+        new(14, "a notice sent once per event", NoticeOnce, NoticeOnce),
     ];
+
+    private const string NoticeOnce = """
+        ALTER TABLE notices ADD COLUMN once_key TEXT;
+        CREATE UNIQUE INDEX notices_once ON notices(once_key);
+        """;
 
     private static string PictureUploads(string id) => $"""
         CREATE TABLE picture_uploads (

@@ -37,7 +37,7 @@ public sealed class SupportChats(ILudoDatabase database, TimeProvider clock)
             var recent = await session.Connection.ExecuteScalarAsync<long>(
                 "SELECT COUNT(*) FROM support_messages WHERE player_id = @Player AND from_staff = 0 AND created_at > @Since",
                 new { Player = playerId, Since = now - 60_000 }, session.Transaction).ConfigureAwait(false);
-            return recent >= perMinute ? null : await InsertAsync(session, playerId, null, Cut(body), now, delivered: now).ConfigureAwait(false);
+            return recent >= perMinute ? null : await InsertAsync(session, playerId, null, StoredText.Cut(body, MaxBodyLength), now, delivered: now).ConfigureAwait(false);
         }, cancellationToken);
     }
 
@@ -45,7 +45,7 @@ public sealed class SupportChats(ILudoDatabase database, TimeProvider clock)
     public Task<SupportMessage> ReplyAsync(long playerId, long operatorId, string body, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(body);
-        return database.WriteAsync(session => InsertAsync(session, playerId, operatorId, Cut(body), Now(), delivered: null), cancellationToken);
+        return database.WriteAsync(session => InsertAsync(session, playerId, operatorId, StoredText.Cut(body, MaxBodyLength), Now(), delivered: null), cancellationToken);
     }
 
     /// <summary>The player's conversation, oldest first, as the player fetches it: every staff line in it counts as delivered.</summary>
@@ -106,10 +106,6 @@ public sealed class SupportChats(ILudoDatabase database, TimeProvider clock)
         return (await session.Connection.QuerySingleAsync<SupportMessage>(
             $"SELECT {Columns} {From} WHERE m.id = @Id", new { Id = id }, session.Transaction).ConfigureAwait(false));
     }
-
-    /// <summary>A last guard behind the callers' own cut: never more than the limit, never half a surrogate pair.</summary>
-    private static string Cut(string body) =>
-        body.Length <= MaxBodyLength ? body : body[..(char.IsHighSurrogate(body[MaxBodyLength - 1]) ? MaxBodyLength - 1 : MaxBodyLength)];
 
     private long Now() => clock.GetUtcNow().ToUnixTimeMilliseconds();
 }

@@ -1,10 +1,11 @@
+using Ludo.Data.Notices;
 using Ludo.Data.Support;
 
 namespace Ludo.GameServer.Backing;
 
 /// <summary>
-/// What the game server keeps for a player beyond matches and money: the support conversation with the staff,
-/// whose answers it carries to the player's live link once each.
+/// What the game server keeps for a player beyond matches and money: the support conversation with the staff and
+/// the notifications other features send, both carried to the player's live link once each.
 /// </summary>
 public interface IPlayerDesk
 {
@@ -19,4 +20,13 @@ public interface IPlayerDesk
 
     /// <summary>Marks a staff answer delivered; false when something else delivered it first.</summary>
     Task<bool> MarkSupportDeliveredAsync(long messageId, CancellationToken cancellationToken);
+
+    /// <summary>The player's notifications waiting for delivery, oldest first.</summary>
+    Task<IReadOnlyList<Notice>> PendingNoticesAsync(long accountId, CancellationToken cancellationToken);
+
+    /// <summary>Notifications sent at or after <paramref name="since"/> not yet delivered.</summary>
+    Task<IReadOnlyList<Notice>> UndeliveredNoticesSinceAsync(long since, CancellationToken cancellationToken);
+
+    /// <summary>Marks a notification delivered; false when something else delivered it first.</summary>
+    Task<bool> MarkNoticeDeliveredAsync(long noticeId, CancellationToken cancellationToken);
 }

@@ -1,4 +1,5 @@
 using Ludo.Data;
+using Ludo.Data.Notices;
 using Ludo.Data.Support;
 
 namespace Ludo.GameServer.Backing;
@@ -17,4 +18,13 @@ public sealed class LudoDataDesk(LudoData data) : IPlayerDesk
 
     public Task<bool> MarkSupportDeliveredAsync(long messageId, CancellationToken cancellationToken) =>
         data.Support.MarkDeliveredAsync(messageId, cancellationToken);
+
+    public Task<IReadOnlyList<Notice>> PendingNoticesAsync(long accountId, CancellationToken cancellationToken) =>
+        data.Notices.PendingForAsync(accountId, cancellationToken);
+
+    public Task<IReadOnlyList<Notice>> UndeliveredNoticesSinceAsync(long since, CancellationToken cancellationToken) =>
+        data.Notices.UndeliveredSinceAsync(since, cancellationToken);
+
+    public Task<bool> MarkNoticeDeliveredAsync(long noticeId, CancellationToken cancellationToken) =>
+        data.Notices.MarkDeliveredAsync(noticeId, cancellationToken);
 }

@@ -24,7 +24,8 @@ public sealed class GameHub(
     SessionRegistry sessions,
     DailyBonus dailyBonus,
     AccountCommands accountCommands,
-    SupportChat supportChat) : IDisposable
+    SupportChat supportChat,
+    LiveDelivery delivery) : IDisposable
 {
     // The cipher of a codec works under a lock, so sessions are spread over one codec per processor.
     private readonly MessageCodec[] _codecs = Enumerable.Range(0, Environment.ProcessorCount)
@@ -76,9 +77,11 @@ public sealed class GameHub(
                 return;
             case SystemCommands.Login:
                 await accountCommands.LoginAsync(session, param).ConfigureAwait(false);
+                await delivery.SignedInAsync(session, CancellationToken.None).ConfigureAwait(false);
                 return;
             case SystemCommands.Register:
                 await accountCommands.RegisterAsync(session, param).ConfigureAwait(false);
+                await delivery.SignedInAsync(session, CancellationToken.None).ConfigureAwait(false);
                 return;
             case GameCommands.ForgetPasswordRequest:
                 await accountCommands.ForgetPasswordAsync(session, param).ConfigureAwait(false);

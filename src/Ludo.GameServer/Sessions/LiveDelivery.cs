@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+using Ludo.Data.Notices;
 using Ludo.Data.Support;
 using Ludo.GameServer.Backing;
 using Ludo.Protocol.Messages;
@@ -7,26 +9,28 @@ using Microsoft.Extensions.Logging;
 namespace Ludo.GameServer.Sessions;
 
 /// <summary>
-/// Carries what the back office wrote for a player to the player's live link, wherever it was written: every
-/// <see cref="DeskOptions.DeliveryCheckMilliseconds"/> it looks for staff answers not yet delivered and pushes each
-/// one whose player is online here. An answer is marked delivered before it is sent, and only by one link, so it
-/// arrives once; a player who is offline reads it with the next fetch.
+/// Carries what waits for a player to the player's live link, wherever it was written: the staff's support answers
+/// and the notifications of every feature. Every <see cref="DeskOptions.DeliveryCheckMilliseconds"/> it looks for
+/// what has not been delivered and pushes each item whose player is online here; at sign-in it pushes the player's
+/// waiting notifications. An item is marked delivered before it is sent, and only by one link, so it arrives once;
+/// a support answer for a player who is offline is read with the next fetch.
 /// </summary>
 public sealed class LiveDelivery(
     IPlayerDesk desk, SessionRegistry sessions, GameServerOptions options, TimeProvider time, ILogger<LiveDelivery> log) : BackgroundService
 {
     // Another process stamps what it writes with its own clock; looking this much further back than the last look
-    // keeps a slightly slow clock there (or a transaction that committed late) from hiding a line.
+    // keeps a slightly slow clock there (or a transaction that committed late) from hiding an item.
     private static readonly TimeSpan Overlap = TimeSpan.FromSeconds(5);
 
     private long _since = time.GetUtcNow().ToUnixTimeMilliseconds();
 
-    /// <summary>One look: pushes every waiting answer whose player is online here.</summary>
+    /// <summary>One look: pushes every waiting answer and notification whose player is online here.</summary>
     public async Task SweepAsync(CancellationToken cancellationToken)
     {
         long now = time.GetUtcNow().ToUnixTimeMilliseconds();
-        IReadOnlyList<SupportMessage> answers = await desk.UndeliveredSupportSinceAsync(_since - (long)Overlap.TotalMilliseconds, cancellationToken)
-            .ConfigureAwait(false);
+        long since = _since - (long)Overlap.TotalMilliseconds;
+        IReadOnlyList<SupportMessage> answers = await desk.UndeliveredSupportSinceAsync(since, cancellationToken).ConfigureAwait(false);
+        IReadOnlyList<Notice> notices = await desk.UndeliveredNoticesSinceAsync(since, cancellationToken).ConfigureAwait(false);
         _since = now;
         foreach (SupportMessage answer in answers)
         {
@@ -35,6 +39,49 @@ public sealed class LiveDelivery(
             {
                 session.Send(GameCommands.SupportChatPushRequest, SupportChat.Param(answer, account));
             }
+        }
+        foreach (Notice notice in notices)
+        {
+            if (sessions.Of(notice.PlayerId) is { } session)
+            {
+                await DeliverAsync(session, notice, cancellationToken).ConfigureAwait(false);
+            }
+        }
+    }
+
+    /// <summary>Pushes the notifications that waited for the player while it was offline (called once the session signed in).</summary>
+    public async Task SignedInAsync(ClientSession session, CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        if (session.Account is not { } account)
+        {
+            return;
+        }
+        foreach (Notice notice in await desk.PendingNoticesAsync(account.Id, cancellationToken).ConfigureAwait(false))
+        {
+            await DeliverAsync(session, notice, cancellationToken).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>A notice as the parameter object of "NOTIFICATION_EVENT": its title and body, and its message keys.</summary>
+    public static KXObject Param(Notice notice)
+    {
+        ArgumentNullException.ThrowIfNull(notice);
+        var param = new KXObject();
+        var shown = new KXObject();
+        shown.PutUtfString("title", notice.Title);
+        shown.PutUtfString("body", notice.Body);
+        param.PutKXObject("notification", shown);
+        param.PutKXObject("data", new KXObject(JsonNode.Parse(notice.Data) as JsonObject ?? []));
+        param.PutUtfString("topic", notice.Topic);
+        return param;
+    }
+
+    private async Task DeliverAsync(ClientSession session, Notice notice, CancellationToken cancellationToken)
+    {
+        if (await desk.MarkNoticeDeliveredAsync(notice.Id, cancellationToken).ConfigureAwait(false))
+        {
+            session.Send(GameCommands.NotificationEvent, Param(notice));
         }
     }
 

@@ -51,6 +51,9 @@ public static class GameCommands
     public const string SupportChatPushRequest = "SupportChatPushRequest";
     public const string SupportChatFetchRequest = "SupportChatFetchRequest";
 
+    /// <summary>A push notification for the player: "notification" (title, body) and "data" (the message keys).</summary>
+    public const string NotificationEvent = "NOTIFICATION_EVENT";
+
     // Challenge tables
     public const string JoinBetChoiceRoomRequest = "JoinBetChoiceRoomRequest";
     public const string LeaveBetChoiceRoomRequest = "LeaveBetChoiceRoomRequest";

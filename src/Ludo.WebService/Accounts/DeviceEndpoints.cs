@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
+using Ludo.Data;
 using Ludo.WebService.Hosting;
+using Ludo.WebService.Security;
 using Ludo.WebService.Replies;
 
 using Microsoft.AspNetCore.Builder;
@@ -21,12 +23,36 @@ internal static class DeviceEndpoints
 {
     internal static RouteGroupBuilder MapDevice(this RouteGroupBuilder api, long uploadCap)
     {
-        // The push-token call names its player by user name only, with no access token, so nothing it
-        // says is stored against an account; there is no push service behind this desktop backend.
-        api.MapPost("fcm", () => Reply.Ok("Noted."));
+        api.MapPost("fcm", RegisterPush);
         api.MapPost("installreferrer", () => Reply.Ok("Noted."));
         api.MapPost("stacktrace", Report).DisableAntiforgery().WithMetadata(new RequestSizeLimitAttribute(uploadCap));
         return api;
+    }
+
+    /// <summary>
+    /// Keeps which player a device's push token ("token") reaches and the topics it joined ("topics", separated by
+    /// spaces). The player is the one whose access token the call carries in "accessToken": the user name the call
+    /// also names proves nothing, so it is not trusted. A device without a push token ("empty") is acknowledged.
+    /// </summary>
+    private static async Task<IResult> RegisterPush(HttpContext context, LudoData data)
+    {
+        var request = context.Request;
+        var player = await data.Tokens.ValidateAsync(request.Field("accessToken"), context.RequestAborted).ConfigureAwait(false);
+        if (player is null)
+        {
+            // Not the refusal that signs the app out: a device may post its push token before its sign-in is stored.
+            return Reply.Fail("Please sign in.");
+        }
+
+        var pushToken = request.Field("token");
+        if (pushToken.Length is 0 or > 200 || pushToken == "empty" || !pushToken.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or ':' or '.'))
+        {
+            return Reply.Ok("Noted.");
+        }
+
+        var topics = request.Field("topics").Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        await data.Notices.RegisterDeviceAsync(player.Value, pushToken, topics, context.RequestAborted).ConfigureAwait(false);
+        return Reply.Ok("Noted.");
     }
 
     private static async Task<IResult> Report(

@@ -90,6 +90,12 @@ public sealed partial class DepositSettlement(
                 PaidLate(logger, order.OrderId);
             }
 
+            if (!replayed && applied is { State: PaymentState.Paid or PaymentState.Failed } && applied.State != order.State)
+            {
+                await data.Notices.SendAsync(applied.PlayerId, DepositNotice.For(applied), "deposit:" + applied.OrderId, cancellationToken: cancellationToken)
+                    .ConfigureAwait(false);
+            }
+
             return replayed ? null : applied;
         }
         catch (InvalidPaymentTransitionException)
