@@ -2,6 +2,7 @@ using System.Globalization;
 
 using Ludo.Client.Platform;
 using Ludo.Desktop.Backend;
+using Ludo.WebService.Payments;
 
 namespace Ludo.Desktop;
 
@@ -36,7 +37,7 @@ public sealed record DesktopOptions
           --sign-in MOBILE          sign in with this 10-digit mobile number through the sign-in screens; the
                                     OTP is read from the SMS outbox (registers a new number under "Player NNNN")
           --outbox FILE             the server's SMS outbox to read the OTP from (default: the embedded one's)
-          --deposit RUPEES          after signing in, add this much cash through the payment page
+          --deposit RUPEES          after signing in, add this much cash (₹10 to ₹100000) through the payment page
           --join-first-cash-table   once signed in, play the first Classic table (it must be a 2-seat CASH one)
           --join-on-input           join only once a line "JOIN" arrives on standard input (for a harness that
                                     sequences several clients)
@@ -287,9 +288,11 @@ public sealed record DesktopOptions
                 return (null, "--deposit goes with --sign-in.");
             }
 
-            if (!int.TryParse(depositText, NumberStyles.None, CultureInfo.InvariantCulture, out deposit) || deposit is < 1 or > 100_000)
+            // The service's own limits on one deposit, so an amount it would refuse is refused here with its reason.
+            var limits = new PaymentOptions();
+            if (!int.TryParse(depositText, NumberStyles.None, CultureInfo.InvariantCulture, out deposit) || deposit < limits.MinDeposit || deposit > limits.MaxDeposit)
             {
-                return (null, $"--deposit needs whole rupees from 1 to 100000, not '{depositText}'.");
+                return (null, string.Create(CultureInfo.InvariantCulture, $"--deposit needs whole rupees from ₹{limits.MinDeposit:0} to ₹{limits.MaxDeposit:0}, not '{depositText}'."));
             }
         }
 

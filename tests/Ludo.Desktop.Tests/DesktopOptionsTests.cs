@@ -97,6 +97,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--deposit", "100")]
     [InlineData("--sign-in", "9876543210", "--deposit", "0")]
     [InlineData("--sign-in", "9876543210", "--deposit", "10.5")]
+    [InlineData("--sign-in", "9876543210", "--deposit", "5")]
+    [InlineData("--sign-in", "9876543210", "--deposit", "100001")]
     [InlineData("--outbox", "sms-outbox.log")]
     [InlineData("--screenshot-add-cash", "add-cash.png")]
     [InlineData("--screenshot-wallet", "wallet.png")]

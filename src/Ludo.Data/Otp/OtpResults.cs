@@ -34,8 +34,12 @@ public sealed record SmsBudget(int PerAddressPerDay, int PerDay)
     public static SmsBudget Unlimited { get; } = new(int.MaxValue, int.MaxValue);
 }
 
-/// <summary>An OTP request: on success the public code that names it and the six digits to deliver by SMS.</summary>
-public sealed record OtpSendResult(OtpSendStatus Status, string? Code = null, string? Otp = null);
+/// <summary>
+/// An OTP request: on success the public code that names it and the six digits to deliver by SMS; <paramref name="Wait"/>
+/// is how long until the same number may ask again from the same address (the gap after a send, what is left of it
+/// when refused as too soon).
+/// </summary>
+public sealed record OtpSendResult(OtpSendStatus Status, string? Code = null, string? Otp = null, TimeSpan Wait = default);
 
 /// <summary>The outcome of checking an OTP.</summary>
 public enum OtpCheckStatus

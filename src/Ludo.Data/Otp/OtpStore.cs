@@ -53,9 +53,10 @@ public sealed class OtpStore(ILudoDatabase database, TimeProvider clock)
                 new { MobileNo = mobileNo, Since = (now - TimeSpan.FromHours(1)).ToUnixTimeMilliseconds() },
                 session.Transaction).ConfigureAwait(false)).ToList();
             var mine = recent.Where(r => r.Address == address).ToList();
-            if (mine.Any(r => r.At > (now - ResendGap).ToUnixTimeMilliseconds()))
+            long latest = mine.Count == 0 ? long.MinValue : mine.Max(r => r.At);
+            if (latest > (now - ResendGap).ToUnixTimeMilliseconds())
             {
-                return new OtpSendResult(OtpSendStatus.TooSoon);
+                return new OtpSendResult(OtpSendStatus.TooSoon, Wait: DateTimeOffset.FromUnixTimeMilliseconds(latest) + ResendGap - now);
             }
 
             if (mine.Count >= MaxSendsPerHour || recent.Count >= MaxSendsPerNumberPerHour)
@@ -92,7 +93,7 @@ public sealed class OtpStore(ILudoDatabase database, TimeProvider clock)
                     At = now.ToUnixTimeMilliseconds(), Expires = (now + Validity).ToUnixTimeMilliseconds(),
                 },
                 session.Transaction).ConfigureAwait(false);
-            return new OtpSendResult(OtpSendStatus.Sent, code, otp);
+            return new OtpSendResult(OtpSendStatus.Sent, code, otp, ResendGap);
         }, cancellationToken);
     }
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
 
 namespace Ludo.Protocol.Web;
 
@@ -21,6 +22,10 @@ public class ApiBase
 
     public JsonNode? data { get; set; }
 
+    /// <summary>Whole seconds before the service accepts the same request again (sending an OTP); absent when it does not say.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? wait { get; set; }
+
     /// <summary>True when this reply is a refusal of the player's token, which signs the player out.</summary>
     public bool IsTokenRefused => !status && code == TokenRefusedCode;
 
@@ -41,4 +46,7 @@ public class ApiBase<T>
     public int code { get; set; }
 
     public T? data { get; set; }
+
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? wait { get; set; }
 }

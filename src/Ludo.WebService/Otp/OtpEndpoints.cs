@@ -1,5 +1,6 @@
 using Ludo.Data;
 using Ludo.Data.Otp;
+using Ludo.Protocol.Web;
 using Ludo.WebService.Hosting;
 using Ludo.WebService.Replies;
 using Ludo.WebService.Security;
@@ -132,9 +133,11 @@ public static class OtpEndpoints
             context.RequestServices.GetRequiredService<SmsBudgetAlert>().Refused(sent.Status, address);
         }
 
+        // Both answers say how long until the number may ask again, so the app's resend wait is the service's own.
+        int? wait = sent.Wait > TimeSpan.Zero ? OtpMessages.Seconds(sent.Wait) : null;
         if (sent.Status != OtpSendStatus.Sent)
         {
-            return Reply.Fail(OtpMessages.For(sent.Status), StatusCodes.Status429TooManyRequests);
+            return Reply.Json(new ApiBase<object> { status = false, message = OtpMessages.For(sent), code = StatusCodes.Status429TooManyRequests, wait = wait });
         }
 
         if (sms is not null)
@@ -142,7 +145,7 @@ public static class OtpEndpoints
             await sms.SendOtpAsync(mobileNo, sent.Otp!, context.RequestAborted).ConfigureAwait(false);
         }
 
-        return Reply.Ok("OTP sent to " + mobileNo + ".", sent.Code);
+        return Reply.Json(new ApiBase<string> { status = true, message = "OTP sent to " + mobileNo + ".", code = StatusCodes.Status200OK, data = sent.Code, wait = wait });
     }
 
     /// <summary>The requesting address, as the trusted proxy reports it; limits and lock-outs are counted by it.</summary>

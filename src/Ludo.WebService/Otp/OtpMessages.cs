@@ -17,10 +17,13 @@ internal static class OtpMessages
         _ => "Invalid OTP. Please ask for a new one.",
     };
 
-    public static string For(OtpSendStatus status) => status switch
+    /// <summary>Whole seconds of a wait, rounded up so the player never asks a moment too soon.</summary>
+    public static int Seconds(TimeSpan wait) => (int)Math.Ceiling(Math.Max(0, wait.TotalSeconds));
+
+    public static string For(OtpSendResult sent) => sent.Status switch
     {
         OtpSendStatus.TooSoon => string.Create(
-            CultureInfo.InvariantCulture, $"Please wait {OtpStore.ResendGap.TotalSeconds:0} seconds before asking for another OTP."),
+            CultureInfo.InvariantCulture, $"Please wait {Seconds(sent.Wait)} seconds before asking for another OTP."),
         OtpSendStatus.TooMany => "Too many OTPs were sent to this number. Please try again in an hour.",
         OtpSendStatus.AddressBudgetSpent or OtpSendStatus.DailyBudgetSpent => "We cannot send more OTPs right now. Please try again later.",
         _ => "OTP sent.",

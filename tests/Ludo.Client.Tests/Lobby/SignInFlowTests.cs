@@ -4,6 +4,7 @@ using Ludo.Client.Account.SignIn;
 using Ludo.Client.Lobby;
 using Ludo.Client.Model;
 using Ludo.Client.Ui.Dialogs;
+using Ludo.GameServer.Backing;
 
 namespace Ludo.Client.Tests.Lobby;
 
@@ -72,7 +73,8 @@ public sealed class SignInFlowTests : IAsyncLifetime
         _client.Host.Click("TermsToggle");
         _client.Host.Click("GetOtpButton");
         await _client.RunUntilAsync(() => MobileLoginView.On(_client.Host.Stage)!.mobileNoTimer.Node.ActiveSelf, "the resend wait");
-        Assert.Equal("Resend OTP after 60 sec", MobileLoginView.On(_client.Host.Stage)!.mobileNoTimer.Text);
+        // The wait is the service's own send limit, so the resend it offers is never refused.
+        Assert.Equal("Resend OTP after 30 sec", MobileLoginView.On(_client.Host.Stage)!.mobileNoTimer.Text);
         Assert.False(MobileLoginView.On(_client.Host.Stage)!.resendMobileNoButton.Node.ActiveSelf);
         await _client.RunUntilAsync(() => _client.Backend.LastOtpFor("9876500003") is not null, "the OTP");
         string right = _client.Backend.LastOtpFor("9876500003")!;
@@ -87,10 +89,50 @@ public sealed class SignInFlowTests : IAsyncLifetime
         Assert.True(MobileLoginView.On(_client.Host.Stage)!.IsShowing);
         Assert.Null(_client.Player.User);
 
-        // The refusal leaves the resend wait running; once its 60 seconds are over the resend button is back.
-        _client.Host.Advance(61);
+        // The refusal leaves the resend wait running; once its 30 seconds are over the resend button is back.
+        _client.Host.Advance(31);
         Assert.True(MobileLoginView.On(_client.Host.Stage)!.resendMobileNoButton.Node.ActiveSelf);
         Assert.False(MobileLoginView.On(_client.Host.Stage)!.mobileNoTimer.Node.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("", "", SignInTexts.EnterUserName, false)]
+    [InlineData("meera@example.com", "", SignInTexts.EnterPassword, false)]
+    [InlineData("nobody@example.com", "not-my-password", LudoDataAccounts.WrongPasswordMessage, true)]
+    public async Task A_user_name_login_that_cannot_go_on_ends_its_wait_with_a_message(string name, string password, string message, bool asksTheServer)
+    {
+        await _client.RunUntilAsync(() => LogInView.On(_client.Host.Stage)?.IsShowing == true && _client.Session.kxs?.isConnected() == true, "the sign-in panel");
+        LogInView panel = LogInView.On(_client.Host.Stage)!;
+        panel.userName.Text = name;
+        panel.password.Text = password;
+
+        _client.Host.Click("LoginButton");
+        Assert.Equal(asksTheServer, LoaderView.On(_client.Host.Stage)!.IsShowing);
+        await _client.RunUntilAsync(() => _client.ShownMessage() is not null, "the login's answer");
+
+        Assert.False(LoaderView.On(_client.Host.Stage)!.IsShowing);
+        Assert.Equal(message, _client.ShownMessage());
+        Assert.Null(_client.Player.User);
+    }
+
+    [Fact]
+    public async Task Asking_again_too_soon_waits_out_what_the_service_says_is_left()
+    {
+        await _client.RunUntilAsync(() => LogInView.On(_client.Host.Stage)?.IsShowing == true, "the sign-in panel");
+        _client.Host.TypeInto("MobileNoInput", "9876500004");
+        _client.Host.Click("TermsToggle");
+        _client.Host.Click("GetOtpButton");
+        await _client.RunUntilAsync(() => _client.Backend.LastOtpFor("9876500004") is not null, "the first OTP");
+        MobileLoginView otp = MobileLoginView.On(_client.Host.Stage)!;
+        otp.hide();
+
+        _client.Backend.Clock.Advance(TimeSpan.FromSeconds(12));
+        LogInView.On(_client.Host.Stage)!.sendOtp();
+        await _client.RunUntilAsync(() => _client.ShownMessage() is not null, "the refusal");
+
+        Assert.Equal("Please wait 18 seconds before asking for another OTP.", _client.ShownMessage());
+        Assert.Equal("Resend OTP after 18 sec", otp.mobileNoTimer.Text);
+        Assert.False(otp.resendMobileNoButton.Node.ActiveSelf);
     }
 
     [Fact]

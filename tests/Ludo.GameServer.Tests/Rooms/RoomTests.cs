@@ -218,6 +218,31 @@ public class RoomTests
     }
 
     [Fact]
+    public async Task A_timed_match_clock_starts_with_the_match_and_every_seat_reads_the_same_time_used()
+    {
+        var f = new RoomFixture(RoomFixture.DefaultOptions() with { MaxSkip = 1000 }, GameSubType.TURBO, GameType.FUN, 2);
+        Assert.True(await f.Join(1));
+        Assert.True(await f.Join(2));
+        await f.Advance(TimeSpan.FromSeconds(2));
+        Assert.Equal((0, 120), (LastState(f, 1).GameCurrentTime, LastState(f, 1).GameMaxTime));
+
+        await f.AdvanceToDeadline();
+        Assert.Equal(RoomPhase.Running, f.Room.Phase);
+        Assert.Equal([0, 0], new[] { LastState(f, 1).GameCurrentTime, LastState(f, 2).GameCurrentTime });
+
+        await f.Advance(TimeSpan.FromSeconds(10));
+        foreach (long id in new long[] { 1, 2 })
+        {
+            await f.Do(new RoomCommand.Attach(id, f.Links[id]));
+        }
+
+        Assert.Equal([10, 10], new[] { LastState(f, 1).GameCurrentTime, LastState(f, 2).GameCurrentTime });
+    }
+
+    private static GamePlayer LastState(RoomFixture f, long id) =>
+        MatchJson.Read<GamePlayer>(f.Links[id].Last(GameCommands.UpdatePlayerEvent)!.ToString());
+
+    [Fact]
     public async Task Shutdown_mid_match_refunds_every_stake_once()
     {
         RoomFixture f = await StartedTwoPeople();

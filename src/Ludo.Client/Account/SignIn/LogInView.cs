@@ -109,9 +109,14 @@ public sealed class LogInView : SingleInstance<LogInView>
         userName.Text = string.Empty;
         password.Text = string.Empty;
         Context.Session()?.OnLogInEvent += OnLogIn;
+        Context.Session()?.OnLogInErrorEventer += OnLogInError;
     }
 
-    protected override void OnDisabled() => Context.Session()?.OnLogInEvent -= OnLogIn;
+    protected override void OnDisabled()
+    {
+        Context.Session()?.OnLogInEvent -= OnLogIn;
+        Context.Session()?.OnLogInErrorEventer -= OnLogInError;
+    }
 
     public void onMobileNoChange(string text)
     {
@@ -153,7 +158,14 @@ public sealed class LogInView : SingleInstance<LogInView>
     public void OnLogInClick()
     {
         SoundManager.On(Stage)?.buttonClickMusic();
-        Context.Session()?.login(Lobbies.LudoLobby, userName.Text, password.Text);
+        // An empty password would make the name a session token to the server, so both are asked for here.
+        if (userName.Text.Trim().Length == 0 || password.Text.Length == 0)
+        {
+            MessageView.On(Stage)?.show(userName.Text.Trim().Length == 0 ? SignInTexts.EnterUserName : SignInTexts.EnterPassword, true);
+            return;
+        }
+
+        Context.Session()?.login(Lobbies.LudoLobby, userName.Text.Trim(), password.Text);
         LoaderView.On(Stage)?.show(SignInTexts.PleaseWait);
     }
 
@@ -177,4 +189,12 @@ public sealed class LogInView : SingleInstance<LogInView>
     public void privacy() => Context.OpenUrl(Context.Web()?.Urls.PRIVACY ?? string.Empty);
 
     private void OnLogIn(Protocol.Messages.KXObject _) => hide();
+
+    // A refused user-name login ends its wait with the server's reason.
+    private void OnLogInError(Protocol.Messages.KXObject param)
+    {
+        LoaderView.On(Stage)?.hide();
+        string reason = param.GetUtfString("message");
+        MessageView.On(Stage)?.show(reason.Length > 0 ? reason : SignInTexts.LoginRefused, true);
+    }
 }

@@ -27,7 +27,7 @@ public sealed class MobileLoginView : SingleInstance<MobileLoginView>
     public const string NodeName = "MobileLoginPanel";
     public const int OtpLength = 6;
 
-    /// <summary>Seconds before another OTP may be asked for.</summary>
+    /// <summary>Seconds before another OTP may be asked for when the service's reply does not say.</summary>
     public const int resentOTPMaxTime = 60;
 
     private Routine? _timer;
@@ -186,10 +186,16 @@ public sealed class MobileLoginView : SingleInstance<MobileLoginView>
         if (!reply.status)
         {
             MessageView.On(Stage)?.show(reply.message ?? string.Empty, true);
+            // Refused as too soon: wait out what the service says is left instead of offering a resend it refuses.
+            if (reply.wait is int left and > 0)
+            {
+                StartTimer(left);
+            }
+
             return;
         }
 
-        StartTimer();
+        StartTimer(reply.wait is int wait and > 0 ? wait : resentOTPMaxTime);
         Stage?.Preferences.SetString(Constants.PKeys.MobileOTPCode, ReplyText(reply));
     }
 
@@ -246,10 +252,10 @@ public sealed class MobileLoginView : SingleInstance<MobileLoginView>
         hide();
     }
 
-    private void StartTimer()
+    private void StartTimer(int seconds)
     {
         StopTimer();
-        _timer = StartRoutine(ResendCountdown());
+        _timer = StartRoutine(ResendCountdown(seconds));
     }
 
     private void StopTimer()
@@ -258,10 +264,10 @@ public sealed class MobileLoginView : SingleInstance<MobileLoginView>
         _timer = null;
     }
 
-    private IEnumerable<Wait> ResendCountdown()
+    private IEnumerable<Wait> ResendCountdown(int seconds)
     {
         FrameClock clock = Stage!.Clock;
-        double deadline = clock.RealTime + resentOTPMaxTime;
+        double deadline = clock.RealTime + seconds;
         resendMobileNoButton.Node.SetActive(false);
         mobileNoTimer.Node.SetActive(true);
         while (true)

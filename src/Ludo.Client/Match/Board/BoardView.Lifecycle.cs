@@ -170,7 +170,9 @@ public sealed partial class BoardView
         if (game.IsTimed)
         {
             Parts.gameTimerText.Text = ClockText.Format(state.GameMaxTime);
-            if (state.GameCurrentTime > 0)
+            // The server's clock starts with the match (initialising), so from then on even a state with nothing
+            // used yet runs the clock; before it, the panel shows the whole length standing still.
+            if (state.GameCurrentTime > 0 || isInitGameArraive)
             {
                 StartGameClock(state.GameMaxTime - state.GameCurrentTime);
             }
@@ -313,8 +315,10 @@ public sealed partial class BoardView
                 yield break;
             }
 
-            Parts.gameTimerText.Text = ClockText.Format((int)Math.Ceiling((double)left / Engine.Time.FrameClock.TicksPerSecond));
-            yield return Wait.RealSeconds(1);
+            int shown = (int)Math.Ceiling((double)left / Engine.Time.FrameClock.TicksPerSecond);
+            Parts.gameTimerText.Text = ClockText.Format(shown);
+            // Wakes when the next whole second is reached, so frame lengths never make the clock lag behind.
+            yield return Wait.RealSeconds((double)(left - ((shown - 1) * Engine.Time.FrameClock.TicksPerSecond)) / Engine.Time.FrameClock.TicksPerSecond);
         }
     }
 

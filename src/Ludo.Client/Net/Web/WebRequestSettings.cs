@@ -24,8 +24,8 @@ public sealed record WebRequestSettings
     /// </summary>
     public string? PinnedPublicKey { get; init; }
 
-    /// <summary>How long one request may take before it fails as a connection error.</summary>
-    public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(100);
+    /// <summary>How long one request may take before it fails with a timeout text; as long as a loader waits.</summary>
+    public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(15);
 
     /// <summary>The operating system's name: "Linux", "Windows", "macOS" or "FreeBSD".</summary>
     public static string CurrentPlatformName() =>

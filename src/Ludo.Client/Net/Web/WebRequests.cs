@@ -1,7 +1,9 @@
+using System.Globalization;
 using System.Net.Http.Headers;
 
 using Ludo.Client.Model;
 using Ludo.Protocol.Signing;
+using Ludo.Protocol.Web;
 
 namespace Ludo.Client.Net.Web;
 
@@ -229,6 +231,10 @@ public sealed class WebRequests : IDisposable
         }
     }
 
+    /// <summary>What the player reads when the service did not answer within the request timeout.</summary>
+    public string TimeoutText() => string.Create(
+        CultureInfo.InvariantCulture, $"Error: The service did not answer within {_settings.RequestTimeout.TotalSeconds:0} seconds. Please try again.");
+
     private static string Describe(HttpResponseMessage response) =>
         $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}";
 
@@ -256,12 +262,17 @@ public sealed class WebRequests : IDisposable
             var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
             if ((int)response.StatusCode >= 400)
             {
-                error = "HTTP Error: " + Describe(response);
+                // A refusal the service explains in its envelope reaches the player in the service's words.
+                error = WebJson.TryRead<ApiBase>(text)?.message is { Length: > 0 } said ? said : "HTTP Error: " + Describe(response);
             }
             else
             {
                 body = text;
             }
+        }
+        catch (TaskCanceledException e) when (e.InnerException is TimeoutException)
+        {
+            error = TimeoutText();
         }
 #pragma warning disable CA1031 // Every failure of the transport, the files or the body ends as the error callback.
         catch (Exception e)

@@ -10,12 +10,16 @@ namespace Ludo.Client.Ui.Dialogs;
 
 /// <summary>
 /// The blocking loader of a scene: a dimmed screen with a spinner and a message, shown while a long call
-/// runs. It hides itself after <see cref="AutoHideSeconds"/> so a lost reply never blocks the screen for longer.
+/// runs. It hides itself after <see cref="AutoHideSeconds"/> so a lost reply never blocks the screen for longer,
+/// and then says so: a wait never ends in silence.
 /// </summary>
 public sealed class LoaderView : SingleInstance<LoaderView>
 {
     /// <summary>Seconds after which a loader nobody hid hides itself.</summary>
     public const double AutoHideSeconds = 15;
+
+    /// <summary>What the player reads when nobody hid the loader in time.</summary>
+    public const string NoAnswerText = "No answer came in time. Please check your connection and try again.";
 
     private const string HideCall = "hide";
 
@@ -68,13 +72,22 @@ public sealed class LoaderView : SingleInstance<LoaderView>
         spinner.Tweens.Start(Tween.FloatTo(() => spinner.Rotation, r => spinner.Rotation = r, 360f, 0.9, Ease.Linear).From(0f).SetLoops(-1));
     }
 
-    /// <summary>Shows the loader with <paramref name="msg"/>; it hides itself <see cref="AutoHideSeconds"/> after the latest show.</summary>
+    /// <summary>
+    /// Shows the loader with <paramref name="msg"/>; <see cref="AutoHideSeconds"/> after the latest show it hides
+    /// itself and shows <see cref="NoAnswerText"/>.
+    /// </summary>
     public void show(string msg)
     {
         message.Text = msg ?? "";
         Node.SetActive(true);
         Node.CancelInvoke(HideCall);
-        Node.Invoke(HideCall, AutoHideSeconds, hide);
+        Node.Invoke(HideCall, AutoHideSeconds, TimedOut);
+    }
+
+    private void TimedOut()
+    {
+        hide();
+        MessageView.On(Stage)?.show(NoAnswerText, true);
     }
 
     /// <summary>Hides the loader and cancels its automatic hide.</summary>

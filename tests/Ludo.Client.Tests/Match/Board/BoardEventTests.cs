@@ -163,6 +163,24 @@ public sealed class BoardEventTests
     }
 
     [Fact]
+    public void A_timed_match_clock_runs_from_the_start_even_before_any_time_is_used()
+    {
+        BoardHarness h = new();
+        GamePlayer state = State(GameSubType.TURBO, Player(Me, 0, 1), Player("opp", 2, 9));
+        state.GameMaxTime = 600;
+        h.Deliver("UPDATE_PLAYER_EVENT", state);
+        h.Host.Advance(5.0);
+        Label clock = h.Host.Find<Label>("ClockPanel/GameTimer");
+        Assert.Equal("10:00", clock.Text);
+
+        h.Deliver("INIT_GAME_STATE", new Responce { Status = true });
+        h.Deliver("UPDATE_PLAYER_EVENT", state);
+        h.Host.Advance(10.0);
+
+        Assert.Equal("9:50", clock.Text);
+    }
+
+    [Fact]
     public void Bite_shows_the_server_score_and_captured_tokens_return_to_their_start_cell()
     {
         BoardHarness h = new();

@@ -106,7 +106,7 @@ public sealed class LiveServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_refused_token_signs_the_player_out_and_a_wrong_secret_is_an_http_error()
+    public async Task A_refused_token_signs_the_player_out_and_a_wrong_secret_is_refused_in_the_service_s_words()
     {
         _web.Preferences.SetString(Constants.PKeys.ACCESS_TOKEN, "not-a-token");
         var signedOut = false;
@@ -123,7 +123,6 @@ public sealed class LiveServiceTests : IAsyncLifetime
         string? error = null;
         wrongSecret.wsPost(wrongSecret.Urls.GET_MOBILE_OTP, new Dictionary<string, string> { ["mobileNo"] = MobileNo }, _ => { }, e => error = e);
         await _web.Scheduler.RunUntilAsync(() => error is not null);
-        Assert.StartsWith("HTTP Error: ", error, StringComparison.Ordinal);
-        Assert.Contains("401", error, StringComparison.Ordinal);
+        Assert.Equal("This request could not be verified. Please update the app.", error);
     }
 }

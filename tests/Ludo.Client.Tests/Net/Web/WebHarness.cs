@@ -13,20 +13,21 @@ internal sealed class WebHarness : IDisposable
 
     public const string DefaultBaseUrl = "http://127.0.0.1:7980/";
 
-    public WebHarness(string? pinnedKey = null, string baseUrl = DefaultBaseUrl, FakeTimeProvider? clock = null)
+    public WebHarness(string? pinnedKey = null, string baseUrl = DefaultBaseUrl, FakeTimeProvider? clock = null, TimeSpan? timeout = null)
     {
         Clock = clock ?? NewClock();
         DataFolder = Directory.CreateTempSubdirectory("ludo-web-").FullName;
+        var settings = new WebRequestSettings
+        {
+            BaseUrl = baseUrl,
+            AppVersion = Version,
+            SignatureSecret = Secret,
+            DataFolder = DataFolder,
+            PlatformName = Platform,
+            PinnedPublicKey = pinnedKey,
+        };
         Web = new WebRequests(
-            new WebRequestSettings
-            {
-                BaseUrl = baseUrl,
-                AppVersion = Version,
-                SignatureSecret = Secret,
-                DataFolder = DataFolder,
-                PlatformName = Platform,
-                PinnedPublicKey = pinnedKey,
-            },
+            timeout is { } limit ? settings with { RequestTimeout = limit } : settings,
             Scheduler,
             Preferences,
             Log,

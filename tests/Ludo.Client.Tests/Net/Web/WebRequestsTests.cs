@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Text;
 using System.Text.RegularExpressions;
 
@@ -152,6 +154,31 @@ public sealed partial class WebRequestsTests : IDisposable
         Assert.Empty(replies);
         Assert.Contains(errors, e => e.StartsWith("HTTP Error: ", StringComparison.Ordinal) && e.Contains("500", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.StartsWith("Error: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_refusal_with_an_error_status_reads_in_the_service_s_words_and_a_silent_service_times_out_with_a_clear_text()
+    {
+        await using var peer = new HttpTestPeer(_ => PeerReply.Json("""{"status":false,"message":"Please wait 30 seconds.","code":429}""", 429));
+        // Takes the connection and never answers.
+        var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        try
+        {
+            using var quick = new WebHarness(timeout: TimeSpan.FromMilliseconds(300));
+            var errors = new List<string>();
+
+            quick.Web.wsPost(peer.BaseUrl + "api/v1/otp", new Dictionary<string, string>(), null, errors.Add);
+            quick.Web.wsGet($"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/api/v1/appsetting", null, errors.Add);
+            await quick.Scheduler.RunUntilAsync(() => errors.Count == 2);
+
+            Assert.Contains("Please wait 30 seconds.", errors);
+            Assert.Contains(quick.Web.TimeoutText(), errors);
+        }
+        finally
+        {
+            silent.Stop();
+        }
     }
 
     internal static List<(string Name, string? FileName)> PartNames(ReceivedRequest request) =>

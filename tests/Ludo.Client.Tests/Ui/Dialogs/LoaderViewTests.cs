@@ -1,3 +1,4 @@
+using Ludo.Client.Tests.Lobby;
 using Ludo.Client.Ui.Dialogs;
 
 namespace Ludo.Client.Tests.Ui.Dialogs;
@@ -57,6 +58,21 @@ public class LoaderViewTests
         Assert.Equal("second", _loader.message.Text);
         _stage.StepTo(start + 25.05);
         Assert.False(_loader.IsShowing);
+    }
+
+    [Fact]
+    public void A_loader_nobody_hides_ends_with_a_message_instead_of_silence()
+    {
+        using var lobby = new OfflineLobby(signedIn: false);
+        LoaderView loader = LoaderView.On(lobby.Host.Stage)!;
+
+        loader.show("Please Wait");
+        lobby.Host.Advance(LoaderView.AutoHideSeconds - 1);
+        Assert.Null(lobby.ShownMessage());
+        lobby.Host.Advance(1.5);
+
+        Assert.False(loader.IsShowing);
+        Assert.Equal(LoaderView.NoAnswerText, lobby.ShownMessage());
     }
 
     [Fact]
