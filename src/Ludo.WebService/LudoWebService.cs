@@ -8,6 +8,7 @@ using Ludo.WebService.FairPlay;
 using Ludo.WebService.Hosting;
 using Ludo.WebService.Kyc;
 using Ludo.WebService.Mail;
+using Ludo.WebService.MatchHistory;
 using Ludo.WebService.Ops;
 using Ludo.WebService.Otp;
 using Ludo.WebService.Pages;
@@ -137,6 +138,7 @@ public static partial class LudoWebService
         app.MapOps();
         app.MapPages();
         app.MapFairPlay();
+        app.MapMatchHistory();
         return app;
     }
 

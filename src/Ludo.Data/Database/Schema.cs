@@ -30,6 +30,7 @@ internal static class Schema
         new(13, "daily rewards: bonus claims, spins, cashbacks, lottery draws, referral earnings", RewardsSchema.Tables(IdSqlite),
             RewardsSchema.Tables(IdPostgres)),
         new(14, "a notice sent once per event", NoticeOnce, NoticeOnce),
+        new(15, "the rooms each account sat in", Journal.JournalSchema.MatchPlayers, Journal.JournalSchema.MatchPlayers),
     ];
 
     private const string NoticeOnce = """

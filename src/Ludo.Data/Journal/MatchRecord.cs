@@ -16,6 +16,13 @@ public sealed record MatchSeat(int Place, string Kind, string Name, long? Accoun
 /// <summary>Roll number <paramref name="K"/> of the match (from 1), the place that rolled it and its face.</summary>
 public sealed record MatchRoll(int K, int Place, int Dice);
 
+/// <summary>
+/// One step of a started match, in order: a roll (<see cref="Dice"/>), a move of token <see cref="Pin"/> from
+/// <see cref="From"/> to <see cref="To"/> that may send token <see cref="Capture"/> home (0 for none), a missed turn,
+/// or a seat that went out or left.
+/// </summary>
+public sealed record MatchStep(string Kind, int Place, int Dice = 0, int Pin = 0, int From = 0, int To = 0, int Capture = 0);
+
 /// <summary>A seat's finishing rank (1 first) and score.</summary>
 public sealed record MatchStanding(int Place, int Rank, int Score);
 
@@ -33,6 +40,7 @@ public sealed record MatchRecord(
     string? Seed,
     IReadOnlyList<MatchSeat> Seats,
     IReadOnlyList<MatchRoll> Rolls,
+    IReadOnlyList<MatchStep> Steps,
     IReadOnlyList<MatchStanding> Standings,
     IReadOnlyDictionary<long, decimal> Paid,
     bool Voided,
@@ -56,6 +64,7 @@ public sealed record MatchRecord(
         var seated = new Dictionary<int, MatchSeat>();
         var places = new HashSet<int>();
         var rolls = new List<MatchRoll>();
+        var steps = new List<MatchStep>();
         var standings = new List<MatchStanding>();
         var paid = new Dictionary<long, decimal>();
         foreach (JournalRecord record in records)
@@ -84,6 +93,14 @@ public sealed record MatchRecord(
                     break;
                 case JournalKind.Roll:
                     rolls.Add(new MatchRoll(p.GetProperty("k").GetInt32(), p.GetProperty("place").GetInt32(), p.GetProperty("dice").GetInt32()));
+                    steps.Add(new MatchStep(JournalKind.Roll, rolls[^1].Place, rolls[^1].Dice));
+                    break;
+                case JournalKind.Move:
+                    steps.Add(new MatchStep(JournalKind.Move, p.GetProperty("place").GetInt32(), p.GetProperty("steps").GetInt32(), p.GetProperty("pin").GetInt32(),
+                        p.GetProperty("from").GetInt32(), p.GetProperty("to").GetInt32(), p.GetProperty("capture").GetInt32()));
+                    break;
+                case JournalKind.Skip or JournalKind.Out or JournalKind.Leave when started:
+                    steps.Add(new MatchStep(record.Kind, p.GetProperty("place").GetInt32()));
                     break;
                 case JournalKind.Result:
                     endedAt = record.At;
@@ -108,7 +125,7 @@ public sealed record MatchRecord(
             return null;
         }
         MatchSeat[] seats = [.. seated.Values.Where(s => places.Contains(s.Place)).OrderBy(s => s.Place)];
-        return new MatchRecord(room, tableId, gameType, fee, prize, hash, seed, seats, rolls, standings, paid, voided, startedAt, endedAt);
+        return new MatchRecord(room, tableId, gameType, fee, prize, hash, seed, seats, rolls, steps, standings, paid, voided, startedAt, endedAt);
     }
 
     // Lines written before seats declared their kind tell a computer seat by its "bot" name.

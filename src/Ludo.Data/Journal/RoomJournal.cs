@@ -12,6 +12,9 @@ public static class JournalKind
     public const string SeedHash = "seed-hash";
     public const string Roll = "roll";
     public const string Move = "move";
+    public const string Skip = "skip";
+    public const string Out = "out";
+    public const string Leave = "leave";
     public const string Result = "result";
     public const string Seed = "seed";
     public const string Start = "start";
@@ -43,15 +46,43 @@ public sealed class RoomJournal(ILudoDatabase database, TimeProvider clock)
         return database.WriteAsync(async session =>
         {
             await RowLocks.LockKeyAsync(database, session, "journal:" + roomId).ConfigureAwait(false);
+            long at = clock.GetUtcNow().ToUnixTimeMilliseconds();
+            if (kind == JournalKind.Seats && SeatedAccount(payloadJson) is long account)
+            {
+                await session.Connection.ExecuteAsync(
+                    "INSERT INTO match_players (room_id, account_id, at) VALUES (@RoomId, @Account, @At) ON CONFLICT (room_id, account_id) DO NOTHING",
+                    new { RoomId = roomId, Account = account, At = at }, session.Transaction).ConfigureAwait(false);
+            }
             return await session.Connection.ExecuteScalarAsync<long>(
             """
             INSERT INTO room_journal (room_id, seq, kind, payload, at)
             SELECT @RoomId, COALESCE(MAX(seq), 0) + 1, @Kind, @Payload, @At FROM room_journal WHERE room_id = @RoomId
             RETURNING seq
             """,
-            new { RoomId = roomId, Kind = kind, Payload = payloadJson, At = clock.GetUtcNow().ToUnixTimeMilliseconds() },
+            new { RoomId = roomId, Kind = kind, Payload = payloadJson, At = at },
             session.Transaction).ConfigureAwait(false);
         }, cancellationToken);
+    }
+
+    /// <summary>
+    /// The matches <paramref name="accountId"/> played, newest first: the rooms the account sat in whose match started
+    /// with it in a seat (a player who left the waiting room played no match there).
+    /// </summary>
+    public async Task<IReadOnlyList<MatchRecord>> MatchesOfAsync(long accountId, int limit, CancellationToken cancellationToken = default)
+    {
+        IReadOnlyList<string> rooms = await database.ReadAsync<IReadOnlyList<string>>(async connection => (await connection.QueryAsync<string>(
+            "SELECT room_id FROM match_players WHERE account_id = @Account ORDER BY at DESC, room_id LIMIT @Limit",
+            new { Account = accountId, Limit = limit }).ConfigureAwait(false)).ToList(), cancellationToken).ConfigureAwait(false);
+        var matches = new List<MatchRecord>(rooms.Count);
+        foreach (string room in rooms)
+        {
+            if (MatchRecord.Read(room, await ReadAsync(room, cancellationToken).ConfigureAwait(false)) is { } match
+                && match.Seats.Any(s => s.AccountId == accountId))
+            {
+                matches.Add(match);
+            }
+        }
+        return matches;
     }
 
     /// <summary>Every record of the room in the order it was written.</summary>
@@ -62,4 +93,11 @@ public sealed class RoomJournal(ILudoDatabase database, TimeProvider clock)
             FROM room_journal WHERE room_id = @RoomId ORDER BY seq
             """,
             new { RoomId = roomId }).ConfigureAwait(false)).ToList(), cancellationToken);
+
+    // A person's seat line names the account; a computer's does not.
+    private static long? SeatedAccount(string payloadJson)
+    {
+        using var document = System.Text.Json.JsonDocument.Parse(payloadJson);
+        return document.RootElement.TryGetProperty("account", out var account) && account.TryGetInt64(out long id) ? id : null;
+    }
 }

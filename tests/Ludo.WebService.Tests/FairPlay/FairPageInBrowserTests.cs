@@ -12,6 +12,8 @@ namespace Ludo.WebService.Tests.FairPlay;
 /// </summary>
 public sealed class FairPageInBrowserTests(HeadlessBrowser browser) : ServiceUnderTest, IClassFixture<HeadlessBrowser>
 {
+    private static readonly Sitter Asha = new(41, "9876543210", "Asha");
+
     protected override bool OverLoopback => true;
 
     protected override Task<IReadOnlyDictionary<string, string?>> DatabaseSettingsAsync() => Sqlite();
@@ -32,7 +34,7 @@ public sealed class FairPageInBrowserTests(HeadlessBrowser browser) : ServiceUnd
     {
         browser.Reset();
         string room = "R3-1-" + changeRoll + (wrongSeed ? "w" : "");
-        FairDice dice = await FairMatches.FinishedAsync(Data, room, 41, changeRoll, wrongSeed);
+        FairDice dice = await FairMatches.FinishedAsync(Data, room, Asha, changeRoll: changeRoll, wrongSeed: wrongSeed);
 
         browser.Viewport(360);
         browser.Open(new Uri(BaseAddress, "web/fair/" + room));
@@ -58,7 +60,7 @@ public sealed class FairPageInBrowserTests(HeadlessBrowser browser) : ServiceUnd
     public async Task A_match_still_playing_shows_its_hash_but_no_seed_and_an_unknown_room_is_not_found()
     {
         var dice = FairDice.Create("R3-2-live");
-        await FairMatches.StartedAsync(Data, "R3-2-live", 41, dice);
+        await FairMatches.StartedAsync(Data, "R3-2-live", Asha, null, dice);
 
         using var live = await Http.GetAsync(new Uri("web/fair/R3-2-live", UriKind.Relative));
         string page = await live.Content.ReadAsStringAsync();
