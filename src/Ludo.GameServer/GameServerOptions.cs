@@ -123,6 +123,8 @@ public sealed record GameServerOptions
     public PrivateTableOptions PrivateTables { get; init; } = new();
 
     public DeskOptions Desk { get; init; } = new();
+
+    public Challenges.ChallengeOptions Challenges { get; init; } = new();
 }
 
 /// <summary>Tables that friends join by a code.</summary>

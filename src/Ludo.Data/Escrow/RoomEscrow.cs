@@ -130,23 +130,74 @@ public sealed class RoomEscrow(ILudoDatabase database, MoneyLedger ledger, TimeP
 
     /// <summary>Refunds inside <paramref name="session"/>, so a caller's own change commits with the refund.</summary>
     public Task<EscrowClose> RefundAsync(DbSession session, string roomId) =>
-        CloseAsync(session, roomId, EscrowState.Refunded, async (_, held) =>
+        CloseAsync(session, roomId, EscrowState.Refunded, (_, held) => RefundPostingAsync(session, roomId, held, "escrow-refund", "Refund for room " + roomId));
+
+    /// <summary>
+    /// Opens <paramref name="roomId"/>'s escrow from stakes held earlier under escrows of their own (a challenge's
+    /// stakes, held while it waited for an opponent), all in one transaction: each of those escrows closes as
+    /// <see cref="EscrowState.Moved"/>, its stake going back to the balances it came from and on into the room, which
+    /// then settles or refunds as any other. False, with nothing changed, when one of them is no longer held (taken by
+    /// another room or released meanwhile); the caller releases what it holds itself.
+    /// </summary>
+    public async Task<bool> MoveIntoRoomAsync(string roomId, IReadOnlyList<string> heldIds, CancellationToken cancellationToken = default)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(roomId);
+        ArgumentNullException.ThrowIfNull(heldIds);
+        if (heldIds.Count == 0 || heldIds.Distinct(StringComparer.Ordinal).Count() != heldIds.Count || heldIds.Contains(roomId))
         {
-            var taken = await session.Connection.QueryAsync<TakenRow>(
-                """
-                SELECT a.name AS Name, a.kind AS Kind, a.player_id AS PlayerId, e.amount AS Amount
-                FROM ledger_entries e
-                JOIN ledger_transactions t ON t.id = e.transaction_id
-                JOIN ledger_accounts a ON a.id = e.account_id
-                WHERE t.idempotency_key = @Key AND e.amount < 0
-                """,
-                new { Key = "escrow-hold:" + roomId }, session.Transaction).ConfigureAwait(false);
-            var legs = taken
-                .Select(row => new LedgerLeg(new LedgerAccount(row.Name, Enum.Parse<LedgerAccountKind>(row.Kind), row.PlayerId), -row.Amount))
-                .Append(new LedgerLeg(LedgerAccount.Escrow(roomId), -held))
-                .ToList();
-            return new LedgerPosting("escrow-close:" + roomId, "escrow-refund", "Refund for room " + roomId, legs);
-        });
+            throw new ArgumentException("A room is opened from distinct held escrows other than its own.", nameof(heldIds));
+        }
+
+        try
+        {
+            await database.WriteAsync(async session =>
+            {
+                var stakes = new List<RoomStake>();
+                foreach (var heldId in heldIds)
+                {
+                    LedgerPosting? back = null;
+                    var closed = await CloseAsync(session, heldId, EscrowState.Moved, async (_, held) =>
+                        back = await RefundPostingAsync(session, heldId, held, "escrow-move", "Stake moved to room " + roomId).ConfigureAwait(false))
+                        .ConfigureAwait(false);
+                    if (closed != EscrowClose.Closed || back is null)
+                    {
+                        throw new NoLongerHeldException();
+                    }
+
+                    // Held again by the room's own rule, with no more from bonus than the first hold took.
+                    stakes.AddRange(back.Legs.Where(leg => leg.Account.PlayerId is not null).GroupBy(leg => leg.Account.PlayerId!.Value).Select(player =>
+                        new RoomStake(player.Key, player.Sum(leg => leg.Amount), player.Where(leg => leg.Account.Kind == LedgerAccountKind.Bonus).Sum(leg => leg.Amount))));
+                }
+
+                await HoldAsync(session, roomId, stakes).ConfigureAwait(false);
+                return 0;
+            }, cancellationToken).ConfigureAwait(false);
+            return true;
+        }
+        catch (NoLongerHeldException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The posting that returns what the escrow's hold took to where it came from.</summary>
+    private static async Task<LedgerPosting> RefundPostingAsync(DbSession session, string roomId, long held, string kind, string memo)
+    {
+        var taken = await session.Connection.QueryAsync<TakenRow>(
+            """
+            SELECT a.name AS Name, a.kind AS Kind, a.player_id AS PlayerId, e.amount AS Amount
+            FROM ledger_entries e
+            JOIN ledger_transactions t ON t.id = e.transaction_id
+            JOIN ledger_accounts a ON a.id = e.account_id
+            WHERE t.idempotency_key = @Key AND e.amount < 0
+            """,
+            new { Key = "escrow-hold:" + roomId }, session.Transaction).ConfigureAwait(false);
+        var legs = taken
+            .Select(row => new LedgerLeg(new LedgerAccount(row.Name, Enum.Parse<LedgerAccountKind>(row.Kind), row.PlayerId), -row.Amount))
+            .Append(new LedgerLeg(LedgerAccount.Escrow(roomId), -held))
+            .ToList();
+        return new LedgerPosting("escrow-close:" + roomId, kind, memo, legs);
+    }
 
     /// <summary>
     /// Refunds every room whose escrow is still held: called at start-up, when no match of an earlier run can still finish.
@@ -206,4 +257,7 @@ public sealed class RoomEscrow(ILudoDatabase database, MoneyLedger ledger, TimeP
     private long Now() => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
     private sealed record TakenRow(string Name, string Kind, long? PlayerId, long Amount);
+
+    /// <summary>Rolls back a move whose held escrow was closed meanwhile.</summary>
+    private sealed class NoLongerHeldException : Exception;
 }

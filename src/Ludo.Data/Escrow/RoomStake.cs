@@ -23,6 +23,9 @@ public enum EscrowState
 
     /// <summary>Every stake went back to where it came from.</summary>
     Refunded,
+
+    /// <summary>The stakes went on into another room's escrow, which that room settles or refunds.</summary>
+    Moved,
 }
 
 /// <summary>The result of closing a room's escrow.</summary>

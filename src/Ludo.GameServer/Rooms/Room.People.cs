@@ -82,6 +82,14 @@ public sealed partial class Room
             case RoomPhase.Waiting when IsPrivate:
                 await LeavePrivateTableAsync(seat).ConfigureAwait(false);
                 break;
+            case RoomPhase.Waiting when StakesHeld:
+            case RoomPhase.Countdown:
+                // The stake is in escrow already: leaving before the start gives the match up, as in the countdown.
+                seat.Status = PlayerStatus.LEAVE;
+                seat.LeftBeforeStart = true;
+                seat.Link = null;
+                _host.Unseated(accountId, this);
+                break;
             case RoomPhase.Waiting:
                 Unseat(seat);
                 BroadcastState();
@@ -89,12 +97,6 @@ public sealed partial class Room
                 {
                     await CloseAsync().ConfigureAwait(false);
                 }
-                break;
-            case RoomPhase.Countdown:
-                seat.Status = PlayerStatus.LEAVE;
-                seat.LeftBeforeStart = true;
-                seat.Link = null;
-                _host.Unseated(accountId, this);
                 break;
             case RoomPhase.Running:
                 seat.Status = PlayerStatus.LEAVE;
@@ -113,7 +115,7 @@ public sealed partial class Room
             return;
         }
         seat.Link = null;
-        if (Phase == RoomPhase.Waiting && IsPrivate)
+        if (Phase == RoomPhase.Waiting && (IsPrivate || StakesHeld))
         {
             // The member keeps the place at the table and comes back by its code (or is left out when it starts).
             return;

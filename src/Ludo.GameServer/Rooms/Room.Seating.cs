@@ -93,6 +93,11 @@ public sealed partial class Room
             await ExpireAsync().ConfigureAwait(false);
             return;
         }
+        if (StakesHeld)
+        {
+            await VoidAsync("the players did not both arrive").ConfigureAwait(false);
+            return;
+        }
         if (_seats.Count == 0)
         {
             await CloseAsync().ConfigureAwait(false);
@@ -128,7 +133,7 @@ public sealed partial class Room
         var stakes = _seats.Where(s => !s.IsBot).Select(s => new Stake(s.Account.Id, _fee)).ToArray();
         try
         {
-            if (MovesMoney)
+            if (MovesMoney && !StakesHeld)
             {
                 await _ledger.HoldAsync(Name, Table.GameType, stakes, CancellationToken.None).ConfigureAwait(false);
             }

@@ -59,12 +59,15 @@ public sealed partial class Room
     private int _settleAttempts;
     private DateTimeOffset? _settleRetryAt;
 
-    public Room(string name, Game table, GameServerOptions options, TimeProvider time, IStakeLedger ledger, IRoomJournal journal, IRoomHost host, ILogger log, byte[]? seed = null, string? privateCode = null)
+    public Room(
+        string name, Game table, GameServerOptions options, TimeProvider time, IStakeLedger ledger, IRoomJournal journal, IRoomHost host, ILogger log,
+        byte[]? seed = null, string? privateCode = null, bool stakesHeld = false)
     {
         ArgumentNullException.ThrowIfNull(table);
         Name = name;
         Table = table;
         PrivateCode = privateCode;
+        StakesHeld = stakesHeld;
         _options = options;
         _time = time;
         _ledger = ledger;
@@ -81,7 +84,7 @@ public sealed partial class Room
         _prize = Tables.TableCatalogue.Prize(table);
         _subType = table.SubType;
         _phaseStarted = time.GetUtcNow();
-        _waitEnds = _phaseStarted.AddSeconds(IsPrivate ? options.PrivateTables.CodeSeconds : options.Bots.FillAfterSeconds);
+        _waitEnds = _phaseStarted.AddSeconds(IsPrivate ? options.PrivateTables.CodeSeconds : StakesHeld ? ArrivalSeconds : options.Bots.FillAfterSeconds);
         Journal("table", new { table = table.Id, subType = table.GameSubType, type = (int)table.GameType, fee = _fee, prize = _prize, seats = table.MaxPlayer });
         Journal("seed-hash", new { hash = _dice.Commitment });
     }
@@ -237,7 +240,7 @@ public sealed partial class Room
     /// <summary>Only CASH tables move money; FUN tables are free practice.</summary>
     private bool MovesMoney => Table.GameType == GameType.CASH;
 
-    private bool BotsAllowed => !IsPrivate && (Table.GameType == GameType.FUN || _options.Bots.OnCashTables);
+    private bool BotsAllowed => !IsPrivate && !StakesHeld && (Table.GameType == GameType.FUN || _options.Bots.OnCashTables);
 
     // A private table may start with two of its four seats taken; they face each other.
     private int[] Places => Table.MaxPlayer == 2 ? [0, 2] : IsPrivate ? [0, 2, 1, 3] : [0, 1, 2, 3];

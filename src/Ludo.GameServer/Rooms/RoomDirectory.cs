@@ -25,6 +25,7 @@ public sealed partial class RoomDirectory : IRoomHost, IDisposable
     private readonly Dictionary<int, Room> _gathering = [];
     private readonly Dictionary<long, HashSet<Room>> _seated = [];
     private readonly HashSet<long> _joiningPaid = [];
+    private readonly Dictionary<Room, int> _people = [];
     private readonly CancellationTokenSource _stopping = new();
     private long _counter;
 
@@ -40,6 +41,12 @@ public sealed partial class RoomDirectory : IRoomHost, IDisposable
     }
 
     public int Count => _rooms.Count;
+
+    /// <summary>
+    /// A room took or lost a person, stopped taking joins or closed; raised on the room's task after the directory's own
+    /// books are updated, so a handler may read them.
+    /// </summary>
+    public event Action<Room>? Changed;
 
     /// <summary>The room of that name; read without the directory's lock, since every message of a match looks it up.</summary>
     public Room? Find(string roomName) => _rooms.GetValueOrDefault(roomName);
@@ -215,12 +222,20 @@ public sealed partial class RoomDirectory : IRoomHost, IDisposable
         }
     }
 
-    private Room StartRoom(string prefix, Game table, string? privateCode)
+    private Room StartRoom(string prefix, Game table, string? privateCode) => StartRoom(NewRoomName(prefix, table), table, privateCode, stakesHeld: false);
+
+    /// <summary>A name no room of this run has had: the prefix, the table, a counter and a random part.</summary>
+    public string NewRoomName(string prefix, Game table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        return $"{prefix}{table.Id}-{Interlocked.Increment(ref _counter)}-{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(3))}";
+    }
+
+    private Room StartRoom(string name, Game table, string? privateCode, bool stakesHeld)
     {
         lock (_gate)
         {
-            string name = $"{prefix}{table.Id}-{++_counter}-{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(3))}";
-            var room = new Room(name, table, _options, _time, _ledger, _journal, this, _logs.CreateLogger<Room>(), privateCode: privateCode);
+            var room = new Room(name, table, _options, _time, _ledger, _journal, this, _logs.CreateLogger<Room>(), privateCode: privateCode, stakesHeld: stakesHeld);
             _rooms[name] = room;
             _running[name] = Task.Run(() => room.RunAsync(_stopping.Token));
             return room;
@@ -235,19 +250,31 @@ public sealed partial class RoomDirectory : IRoomHost, IDisposable
             {
                 _seated[accountId] = rooms = [];
             }
-            rooms.Add(room);
+            if (rooms.Add(room))
+            {
+                _people[room] = _people.GetValueOrDefault(room) + 1;
+            }
         }
+        Changed?.Invoke(room);
     }
 
     public void Unseated(long accountId, Room room)
     {
         lock (_gate)
         {
-            if (_seated.TryGetValue(accountId, out HashSet<Room>? rooms) && rooms.Remove(room) && rooms.Count == 0)
+            if (_seated.TryGetValue(accountId, out HashSet<Room>? rooms) && rooms.Remove(room))
             {
-                _seated.Remove(accountId);
+                if (rooms.Count == 0)
+                {
+                    _seated.Remove(accountId);
+                }
+                if (--_people[room] == 0)
+                {
+                    _people.Remove(room);
+                }
             }
         }
+        Changed?.Invoke(room);
     }
 
     public void Locked(Room room)
@@ -260,6 +287,7 @@ public sealed partial class RoomDirectory : IRoomHost, IDisposable
                 _gathering.Remove(room.Table.Id);
             }
         }
+        Changed?.Invoke(room);
     }
 
     public void Closed(Room room)
@@ -275,6 +303,7 @@ public sealed partial class RoomDirectory : IRoomHost, IDisposable
             _rooms.TryRemove(room.Name, out _);
             _running.Remove(room.Name);
         }
+        Changed?.Invoke(room);
     }
 
     public void Dispose() => _stopping.Dispose();

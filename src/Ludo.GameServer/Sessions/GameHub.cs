@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Ludo.GameServer.Backing;
+using Ludo.GameServer.Challenges;
+using Ludo.GameServer.OpenTables;
 using Ludo.GameServer.Rooms;
 using Ludo.GameServer.Tables;
 using Ludo.Protocol;
@@ -21,6 +23,9 @@ public sealed class GameHub(
     IStakeLedger ledger,
     TableCatalogue tables,
     RoomDirectory rooms,
+    ChallengeBoard challenges,
+    OpenTableBoard openTables,
+    LobbyUpdates lobby,
     SessionRegistry sessions,
     DailyBonus dailyBonus,
     AccountCommands accountCommands,
@@ -62,6 +67,7 @@ public sealed class GameHub(
             {
                 rooms.Post(room, new RoomCommand.Dropped(account.Id, session));
             }
+            LeaveLists(account.Id, session);
         }
     }
 
@@ -170,10 +176,44 @@ public sealed class GameHub(
             case GameCommands.HeapMemoryRequest:
                 session.Send(GameCommands.HeapStreamEvent, Memory());
                 break;
+            case GameCommands.LobbyDetail when param.GetUtfString(ProtocolKeys.Subscription) == GameCommands.LobbyUpdate:
+                lobby.Subscribe(account.Id, session);
+                break;
             case GameCommands.LobbyDetail:
-                session.Send(GameCommands.LobbyUpdate, LobbyFigures());
+                session.Send(GameCommands.LobbyUpdate, lobby.Figures());
+                break;
+            case GameCommands.JoinBetChoiceRoomRequest:
+                challenges.Join(account.Id, session);
+                session.Send(GameCommands.LobbyUpdate, lobby.Figures());
+                break;
+            case GameCommands.LeaveBetChoiceRoomRequest:
+                await challenges.LeaveAsync(account.Id, session).ConfigureAwait(false);
+                break;
+            case GameCommands.CreateBetChoiceRequest:
+                await challenges.CreateAsync(account, session, param.GetUtfString(ProtocolKeys.Amount),
+                    param.ContainsKey(ProtocolKeys.GameSubType) ? param.GetInt(ProtocolKeys.GameSubType) : null).ConfigureAwait(false);
+                break;
+            case GameCommands.DeleteBetChoiceRequest:
+                await challenges.DeleteAsync(account.Id, session, param.GetInt(ProtocolKeys.GameId)).ConfigureAwait(false);
+                break;
+            case GameCommands.PlayBetChoiceRequest:
+                await challenges.PlayAsync(account, session, param.GetInt(ProtocolKeys.GameId)).ConfigureAwait(false);
+                break;
+            case GameCommands.JoinOpenTableRoomRequest:
+                openTables.Join(account.Id, session);
+                break;
+            case GameCommands.LeaveOpenTableRoomRequest:
+                openTables.Leave(account.Id, session);
                 break;
         }
+    }
+
+    /// <summary>A link that went away leaves every list room; its waiting challenges are withdrawn.</summary>
+    private void LeaveLists(long accountId, ClientSession session)
+    {
+        lobby.Unsubscribe(accountId, session);
+        openTables.Leave(accountId, session);
+        _ = challenges.LeaveAsync(accountId, session);
     }
 
     private KXObject GameList(KXObject param)
@@ -209,15 +249,6 @@ public sealed class GameHub(
         param.PutLong("heapSize", heapSize);
         param.PutLong("heapFreeSize", heapSize - heap);
         param.PutInt("processors", Environment.ProcessorCount);
-        return param;
-    }
-
-    private KXObject LobbyFigures()
-    {
-        var param = new KXObject();
-        param.PutUtfString("rooms", rooms.Count.ToString(CultureInfo.InvariantCulture));
-        param.PutUtfString("users", sessions.SignedIn.ToString(CultureInfo.InvariantCulture));
-        param.PutUtfString("susers", sessions.Connections.ToString(CultureInfo.InvariantCulture));
         return param;
     }
 

@@ -1,0 +1,70 @@
+using System.Globalization;
+using Ludo.GameServer.Challenges;
+using Ludo.GameServer.Rooms;
+using Ludo.Protocol.Messages;
+
+namespace Ludo.GameServer.Sessions;
+
+/// <summary>
+/// The lobby's figures ("_lobby_update": rooms, signed-in players, connections), pushed when they change to the links
+/// that subscribed by "lobbyDetail" and to the members of the challenge list, which shows them. The figures are
+/// compared once a second, so a burst of logins makes one push.
+/// </summary>
+public sealed class LobbyUpdates : IDisposable
+{
+    private readonly RoomDirectory _rooms;
+    private readonly SessionRegistry _sessions;
+    private readonly ChallengeBoard _challenges;
+    private readonly ListMembers _subscribers = new();
+    private readonly Lock _gate = new();
+    private readonly ITimer _timer;
+    private string _last = "";
+
+    public LobbyUpdates(TimeProvider time, RoomDirectory rooms, SessionRegistry sessions, ChallengeBoard challenges)
+    {
+        ArgumentNullException.ThrowIfNull(time);
+        _rooms = rooms;
+        _sessions = sessions;
+        _challenges = challenges;
+        _timer = time.CreateTimer(_ => PushIfChanged(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+    }
+
+    /// <summary>The figures now.</summary>
+    public KXObject Figures()
+    {
+        var param = new KXObject();
+        param.PutUtfString("rooms", _rooms.Count.ToString(CultureInfo.InvariantCulture));
+        param.PutUtfString("users", _sessions.SignedIn.ToString(CultureInfo.InvariantCulture));
+        param.PutUtfString("susers", _sessions.Connections.ToString(CultureInfo.InvariantCulture));
+        return param;
+    }
+
+    /// <summary>The link hears the figures now and at every change until it goes.</summary>
+    public void Subscribe(long accountId, IPlayerLink link)
+    {
+        ArgumentNullException.ThrowIfNull(link);
+        _subscribers.Add(accountId, link);
+        link.Send(GameCommands.LobbyUpdate, Figures());
+    }
+
+    public void Unsubscribe(long accountId, IPlayerLink link) => _subscribers.Remove(accountId, link);
+
+    /// <summary>Pushes the figures when they differ from the last ones pushed.</summary>
+    public void PushIfChanged()
+    {
+        KXObject figures = Figures();
+        string text = figures.ToString();
+        lock (_gate)
+        {
+            if (text == _last)
+            {
+                return;
+            }
+            _last = text;
+        }
+        _subscribers.Broadcast(GameCommands.LobbyUpdate, figures);
+        _challenges.Members.Broadcast(GameCommands.LobbyUpdate, figures);
+    }
+
+    public void Dispose() => _timer.Dispose();
+}
