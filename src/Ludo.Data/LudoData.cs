@@ -11,6 +11,7 @@ using Ludo.Data.Notices;
 using Ludo.Data.Operators;
 using Ludo.Data.Otp;
 using Ludo.Data.Payments;
+using Ludo.Data.Reports;
 using Ludo.Data.Pictures;
 using Ludo.Data.Rewards;
 using Ludo.Data.Support;
@@ -50,6 +51,7 @@ public sealed class LudoData : IAsyncDisposable
         Support = new SupportChats(database, clock);
         Rewards = new RewardData(database, Ledger, clock);
         Notices = new NoticeBox(database, clock);
+        Reports = new ProblemReports(database, clock);
     }
 
     public ILudoDatabase Database { get; }
@@ -106,6 +108,9 @@ public sealed class LudoData : IAsyncDisposable
 
     /// <summary>Notifications to players, delivered over their realtime link once each, and the devices they reach.</summary>
     public NoticeBox Notices { get; }
+
+    /// <summary>The problem reports players send from the app.</summary>
+    public ProblemReports Reports { get; }
 
     /// <summary>
     /// Opens the database the options name without touching it; call <see cref="MigrateAsync"/> before

@@ -1,9 +1,10 @@
-using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 
 using Ludo.Data;
+using Ludo.Data.Reports;
+using Ludo.Protocol.Chat;
 using Ludo.WebService.Hosting;
+using Ludo.WebService.Otp;
 using Ludo.WebService.Security;
 using Ludo.WebService.Replies;
 
@@ -21,11 +22,16 @@ namespace Ludo.WebService.Accounts;
 /// </summary>
 internal static class DeviceEndpoints
 {
+    private const int MaxMessageChars = 2000;
+
+    /// <summary>The app and device details a report names, kept with it.</summary>
+    private static readonly string[] DeviceFields = ["appName", "versionCode", "versionName", "androidVersion", "phoneModel"];
+
     internal static RouteGroupBuilder MapDevice(this RouteGroupBuilder api, long uploadCap)
     {
         api.MapPost("fcm", RegisterPush);
         api.MapPost("installreferrer", () => Reply.Ok("Noted."));
-        api.MapPost("stacktrace", Report).DisableAntiforgery().WithMetadata(new RequestSizeLimitAttribute(uploadCap));
+        api.MapPost("stacktrace", Report).AddEndpointFilter<TokenFilter>().DisableAntiforgery().WithMetadata(new RequestSizeLimitAttribute(uploadCap));
         return api;
     }
 
@@ -55,32 +61,45 @@ internal static class DeviceEndpoints
         return Reply.Ok("Noted.");
     }
 
-    private static async Task<IResult> Report(
-        HttpContext context, DataFolder folder, TimeProvider clock, IOptionsSnapshot<WebServiceOptions> options)
+    /// <summary>
+    /// Keeps a signed-in player's problem report for the operators: the message, the app and device details and the
+    /// log file, each held to its size; a log over the limit refuses the report, and so does the day's quota of the
+    /// player or of the address. The player is the one whose access token the report carries, not the "user.id" it names.
+    /// </summary>
+    private static async Task<IResult> Report(HttpContext context, LudoData data, IOptionsSnapshot<WebServiceOptions> options)
     {
-        var form = context.Request.Form;
-        var text = new StringBuilder();
-        foreach (var (key, value) in form.Where(pair => form.Files.All(file => file.Name != pair.Key)))
+        var limits = options.Value;
+        var form = await context.Request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false);
+        var log = "";
+        if (form.Files.GetFile("file") is { } file)
         {
-            text.Append(key).Append(": ").Append(value.ToString()).Append('\n');
-        }
-
-        var log = form.Files.GetFile("file");
-        if (log is not null)
-        {
-            if (log.Length > options.Value.MaxUploadBytes)
+            if (file.Length > limits.MaxReportLogBytes)
             {
                 return Reply.Fail("The report is too large.");
             }
 
-            using var reader = new StreamReader(log.OpenReadStream(), Encoding.UTF8);
-            text.Append('\n').Append(await reader.ReadToEndAsync(context.RequestAborted).ConfigureAwait(false));
+            using var reader = new StreamReader(file.OpenReadStream(), Encoding.UTF8);
+            log = await reader.ReadToEndAsync(context.RequestAborted).ConfigureAwait(false);
         }
 
-        var name = string.Create(
-            CultureInfo.InvariantCulture,
-            $"{clock.GetUtcNow():yyyyMMdd-HHmmss}-{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8))}.txt");
-        await File.WriteAllTextAsync(Path.Combine(folder.Sub("reports"), name), text.ToString(), context.RequestAborted).ConfigureAwait(false);
-        return Reply.Ok("Thanks for error report.");
+        var device = new StringBuilder();
+        foreach (var name in DeviceFields)
+        {
+            device.Append(name).Append(": ").Append(TypedText.Clean(form[name].ToString(), 100)).Append('\n');
+        }
+
+        var report = new ProblemReport
+        {
+            PlayerId = context.PlayerId(),
+            Address = OtpEndpoints.AddressOf(context),
+            Message = TypedText.Clean(form["message"].ToString(), MaxMessageChars) ?? "",
+            Device = device.ToString(),
+            // The database keeps text without NUL characters.
+            Log = log.Replace("\0", "", StringComparison.Ordinal),
+        };
+        var quota = new ReportQuota(limits.ReportsPerPlayerPerDay, limits.ReportsPerAddressPerDay);
+        return await data.Reports.TryAddAsync(report, quota, context.RequestAborted).ConfigureAwait(false) is null
+            ? Reply.Fail("You have sent many reports today. Please try again tomorrow.")
+            : Reply.Ok("Thanks for error report.");
     }
 }

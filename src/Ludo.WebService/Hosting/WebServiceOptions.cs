@@ -31,6 +31,15 @@ public sealed record WebServiceOptions
 
     public long PictureBytesPerAddressPerDay { get; init; } = 120 * 1024 * 1024;
 
+    /// <summary>Largest log a problem report may carry, in bytes.</summary>
+    public int MaxReportLogBytes { get; init; } = 256 * 1024;
+
+    /// <summary>Problem reports one player may send in 24 hours.</summary>
+    public int ReportsPerPlayerPerDay { get; init; } = 10;
+
+    /// <summary>Problem reports all players at one address may send in 24 hours.</summary>
+    public int ReportsPerAddressPerDay { get; init; } = 30;
+
     /// <summary>OTP requests and checks one address may make per minute; more get HTTP 429.</summary>
     public int OtpRequestsPerAddressPerMinute { get; init; } = 30;
 

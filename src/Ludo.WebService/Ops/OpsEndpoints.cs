@@ -14,7 +14,7 @@ namespace Ludo.WebService.Ops;
 
 /// <summary>
 /// The back office under "/ops/", for operators only: sign-in with password and second factor, the
-/// KYC and withdrawal queues, players, the ledger's reconciliation, the support inbox, notice broadcasts and the audit log. Every page but the
+/// KYC and withdrawal queues, players, the ledger's reconciliation, the support inbox, notice broadcasts, problem reports and the audit log. Every page but the
 /// sign-in needs an operator session; every change is a form post with the session's CSRF token and
 /// writes a line to the audit log.
 /// </summary>
@@ -41,6 +41,7 @@ public static class OpsEndpoints
         ops.MapLedgerPage();
         ops.MapSupportInbox();
         ops.MapNoticeBroadcast();
+        ops.MapProblemReports();
         return app;
     }
 

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Text;
 
 using Ludo.WebService.Tests.Support;
 
@@ -8,33 +7,6 @@ namespace Ludo.WebService.Tests.Accounts;
 public sealed class DeviceTests : ServiceUnderTest
 {
     protected override Task<IReadOnlyDictionary<string, string?>> DatabaseSettingsAsync() => Sqlite();
-
-    [Fact]
-    public async Task A_problem_report_is_kept_with_its_log_under_a_server_name()
-    {
-        var fields = new Dictionary<string, string> { ["user.id"] = "7", ["message"] = "board froze" };
-        using var content = new MultipartFormDataContent
-        {
-            { new StringContent("/data/logs.txt"), "file" },
-            { new ByteArrayContent(Encoding.UTF8.GetBytes("line one\nline two")), "file", "../../logs.txt" },
-        };
-        foreach (var (key, value) in fields)
-        {
-            content.Add(new StringContent(value), key);
-        }
-
-        const string address = "api/v1/stacktrace" + AddressQuery;
-        using var request = SignNow(new HttpRequestMessage(HttpMethod.Post, address) { Content = content }, fields);
-
-        var (status, reply) = await SendAsync(request);
-
-        Assert.Equal(HttpStatusCode.OK, status);
-        Assert.True(reply.status, reply.message);
-        var report = Assert.Single(Directory.GetFiles(Path.Combine(Path.GetDirectoryName(OutboxPath)!, "reports")));
-        var text = await File.ReadAllTextAsync(report);
-        Assert.Contains("message: board froze", text, StringComparison.Ordinal);
-        Assert.Contains("line two", text, StringComparison.Ordinal);
-    }
 
     [Fact]
     public async Task An_install_report_is_acknowledged()
