@@ -5,6 +5,7 @@ using Ludo.Client.Platform;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Client.Ui.Showcase;
 using Ludo.Desktop.Backend;
+using Ludo.Desktop.Logging;
 using Ludo.Engine.Hosting;
 using Ludo.Engine.Preferences;
 using Ludo.Engine.Raylib.Window;
@@ -71,6 +72,8 @@ public static class DesktopApp
             }
 
             var host = OpenHost(window, preferences);
+            // Every line goes to the rotating file in the player's folder; the console shows only the problems.
+            using var logFile = ClientLogFile.Attach(host.Stage.Log, player.Path, TimeProvider.System, Console.Error);
             if (options.Showcase)
             {
                 host.Stage.Scenes.Register(ToolkitShowcaseScene.Name, ToolkitShowcaseScene.Build);
@@ -177,13 +180,8 @@ public static class DesktopApp
         return 0;
     }
 
-    /// <summary>The host of the game on the window, its log written to the error stream.</summary>
-    internal static WindowHost OpenHost(RaylibWindowBackend window, PreferenceStore preferences)
-    {
-        var host = new WindowHost(window, preferences);
-        host.Stage.Log.Written += entry => Console.Error.WriteLine($"[{entry.Frame}] {entry.Level}: {entry.Text}");
-        return host;
-    }
+    /// <summary>The host of the game on the window.</summary>
+    internal static WindowHost OpenHost(RaylibWindowBackend window, PreferenceStore preferences) => new(window, preferences);
 
     /// <summary>The window, or null (with the reason on the error stream) when this machine cannot show one.</summary>
     internal static RaylibWindowBackend? OpenWindow(DesktopOptions options)

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Ludo.Client.Match.Autoplay;
 using Ludo.Client.Match.Board.Replay;
 using Ludo.Client.Ui.Dialogs;
+using Ludo.Desktop.Logging;
 using Ludo.Engine.Preferences;
 
 namespace Ludo.Desktop;
@@ -33,6 +34,7 @@ internal static class ReplayRun
         // The script's preferences (colour, room, table size) live in memory only, so a replay never
         // changes what the player chose in the game.
         var host = DesktopApp.OpenHost(window, new PreferenceStore());
+        ClientLogFile.ShowProblems(host.Stage.Log, Console.Error);
         SceneDialogs.InstallRunWide(host.Stage);
         using var autoplay = options.Autoplay ? Autoplay.Install(host.Stage) : null;
         BoardReplayScene.Register(host.Stage, replay);

@@ -4,7 +4,8 @@ namespace Ludo.WebService.Sms;
 
 /// <summary>
 /// The local stand-in for an SMS provider: each OTP is appended as a "&lt;mobile&gt; &lt;otp&gt;" line to
-/// "sms-outbox.log" in the data folder and printed on the console, where the developer reads it.
+/// "sms-outbox.log" in the data folder, where the developer (or a scripted run) reads it. The console only says
+/// that a message went to the outbox: an OTP is never written to a log.
 /// </summary>
 public sealed class OutboxSmsSender(DataFolder folder) : ISmsSender, IDisposable
 {
@@ -18,7 +19,7 @@ public sealed class OutboxSmsSender(DataFolder folder) : ISmsSender, IDisposable
     {
         var line = mobileNo + " " + otp;
         await outbox.AppendAsync(line + "\n", cancellationToken).ConfigureAwait(false);
-        Console.WriteLine("SMS " + line);
+        Console.WriteLine("SMS for " + mobileNo + " written to " + FileName);
     }
 
     public void Dispose() => outbox.Dispose();

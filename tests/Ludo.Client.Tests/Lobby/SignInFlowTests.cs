@@ -4,6 +4,7 @@ using Ludo.Client.Account.SignIn;
 using Ludo.Client.Lobby;
 using Ludo.Client.Model;
 using Ludo.Client.Ui.Dialogs;
+using Ludo.Desktop.Logging;
 using Ludo.GameServer.Backing;
 
 namespace Ludo.Client.Tests.Lobby;
@@ -38,6 +39,38 @@ public sealed class SignInFlowTests : IAsyncLifetime
         Assert.Equal(LobbyView.Green, _client.Lobby.onlineIndicator.Tint);
         Assert.True(_client.Lobby.logOutButton.Node.ActiveSelf);
         Assert.False(string.IsNullOrEmpty(_client.Host.Preferences.GetString(Constants.PKeys.ACCESS_TOKEN)));
+    }
+
+    [Fact]
+    public async Task Signing_in_writes_neither_the_token_nor_the_otp_to_the_log_file_or_the_console()
+    {
+        string folder = Directory.CreateTempSubdirectory("ludo-client-log-").FullName;
+        using var console = new StringWriter();
+        try
+        {
+            using (ClientLogFile.Attach(_client.Host.Stage.Log, folder, TimeProvider.System, console))
+            {
+                await _client.SignInAsync("9876500005");
+                _client.Host.Advance(1);
+            }
+
+            string token = _client.Host.Preferences.GetString(Constants.PKeys.ACCESS_TOKEN);
+            string otp = _client.Backend.LastOtpFor("9876500005")!;
+            string file = File.ReadAllText(Path.Combine(folder, ClientLogFile.FolderName, ClientLogFile.FileName));
+            Assert.Contains("Info: Received", file, StringComparison.Ordinal);
+            foreach (string written in new[] { file, console.ToString(), string.Join("\n", _client.Host.Stage.Log.Recent.Select(e => e.Text)) })
+            {
+                Assert.DoesNotContain(token, written, StringComparison.Ordinal);
+                Assert.DoesNotContain(otp, written, StringComparison.Ordinal);
+                Assert.DoesNotContain(token[..8], written, StringComparison.Ordinal);
+            }
+
+            Assert.DoesNotContain("Info:", console.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
     }
 
     [Fact]

@@ -109,14 +109,9 @@ public sealed class LogInView : SingleInstance<LogInView>
         userName.Text = string.Empty;
         password.Text = string.Empty;
         Context.Session()?.OnLogInEvent += OnLogIn;
-        Context.Session()?.OnLogInErrorEventer += OnLogInError;
     }
 
-    protected override void OnDisabled()
-    {
-        Context.Session()?.OnLogInEvent -= OnLogIn;
-        Context.Session()?.OnLogInErrorEventer -= OnLogInError;
-    }
+    protected override void OnDisabled() => Context.Session()?.OnLogInEvent -= OnLogIn;
 
     public void onMobileNoChange(string text)
     {
@@ -189,12 +184,4 @@ public sealed class LogInView : SingleInstance<LogInView>
     public void privacy() => Context.OpenUrl(Context.Web()?.Urls.PRIVACY ?? string.Empty);
 
     private void OnLogIn(Protocol.Messages.KXObject _) => hide();
-
-    // A refused user-name login ends its wait with the server's reason.
-    private void OnLogInError(Protocol.Messages.KXObject param)
-    {
-        LoaderView.On(Stage)?.hide();
-        string reason = param.GetUtfString("message");
-        MessageView.On(Stage)?.show(reason.Length > 0 ? reason : SignInTexts.LoginRefused, true);
-    }
 }

@@ -11,7 +11,6 @@ public static class SignInTexts
     public const string AcceptTerms = "Please accept terms & Conditions!";
     public const string EnterUserName = "Please enter your user name or e-mail.";
     public const string EnterPassword = "Please enter your password.";
-    public const string LoginRefused = "The sign-in was refused. Please check your user name and password.";
     public const string DigitsOnly = "A mobile number has digits only.";
     public static string DigitsMore(int more) => string.Create(CultureInfo.InvariantCulture, $"Enter 10 digits: {more} more to go.");
     public const string MobileFirstDigit = "A mobile number starts with 6, 7, 8 or 9.";

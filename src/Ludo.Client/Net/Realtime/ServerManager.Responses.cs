@@ -8,7 +8,8 @@ public sealed partial class ServerManager
 {
     private void OnResponse(KXEvent e)
     {
-        _log($"Response {e.Command}: {e.Data}");
+        // The command only: payloads carry names, balances and, at sign-in, the session token.
+        _log($"Response {e.Command}");
         var data = e.Data;
         switch (e.Command)
         {

@@ -298,7 +298,7 @@ public sealed partial class ServerManager : IRealtimeSession, IDisposable
 
     private void OnConnectionResume(KXEvent e) => _log("Connection resume");
 
-    private void OnRoomJoin(KXEvent e) => _log($"Room joined: {e.Data}");
+    private void OnRoomJoin(KXEvent e) => _log($"Room joined: {e.Data.GetUtfString(ProtocolKeys.RoomName)}");
 
     private void OnLogin(KXEvent e)
     {

@@ -235,6 +235,9 @@ public sealed class WebRequests : IDisposable
     public string TimeoutText() => string.Create(
         CultureInfo.InvariantCulture, $"Error: The service did not answer within {_settings.RequestTimeout.TotalSeconds:0} seconds. Please try again.");
 
+    /// <summary>The address without its query, which may carry a token.</summary>
+    private static string PathOf(string address) => Uri.TryCreate(address, UriKind.Absolute, out Uri? uri) ? uri.GetLeftPart(UriPartial.Path) : "(address)";
+
     private static string Describe(HttpResponseMessage response) =>
         $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}";
 
@@ -284,14 +287,15 @@ public sealed class WebRequests : IDisposable
         _scheduler.Post(() =>
         {
             completed?.Invoke();
+            // The log names the call and its size only: replies carry tokens, codes and balances.
             if (error is null)
             {
-                _log.Log("Received: " + LogRedaction.Redact(body));
+                _log.Log(string.Create(CultureInfo.InvariantCulture, $"Received {body!.Length} characters from {PathOf(address)}"));
                 action?.Invoke(body!);
             }
             else
             {
-                _log.LogError(error + " (" + address + ")");
+                _log.LogError(error + " (" + PathOf(address) + ")");
                 errorAction?.Invoke(error);
             }
         });
@@ -311,14 +315,14 @@ public sealed class WebRequests : IDisposable
             }
             else
             {
-                _scheduler.Post(() => _log.LogError("HTTP Error: " + Describe(response) + " (" + address + ")"));
+                _scheduler.Post(() => _log.LogError("HTTP Error: " + Describe(response) + " (" + PathOf(address) + ")"));
             }
         }
 #pragma warning disable CA1031 // A failed bytes post reaches its caller as a null reply.
         catch (Exception e)
 #pragma warning restore CA1031
         {
-            _scheduler.Post(() => _log.LogError("Error: " + e.Message + " (" + address + ")"));
+            _scheduler.Post(() => _log.LogError("Error: " + e.Message + " (" + PathOf(address) + ")"));
         }
 
         _scheduler.Post(() => action?.Invoke(body));
