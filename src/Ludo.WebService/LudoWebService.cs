@@ -15,6 +15,7 @@ using Ludo.WebService.Pages;
 using Ludo.WebService.Payouts;
 using Ludo.WebService.Payments;
 using Ludo.WebService.Replies;
+using Ludo.WebService.Rewards;
 using Ludo.WebService.Security;
 using Ludo.WebService.Settings;
 using Ludo.WebService.Sms;
@@ -85,6 +86,7 @@ public static partial class LudoWebService
         services.AddKyc(configuration);
         services.AddPayouts(configuration);
         services.AddHostedService<TaxYearSweep>();
+        services.AddRewards(configuration);
         services.AddBackOffice();
         services.AddSingleton<SignatureFilter>();
         services.AddSingleton<TokenFilter>();
@@ -134,6 +136,7 @@ public static partial class LudoWebService
         app.MapPayments();
         app.MapKyc();
         app.MapWithdrawals();
+        app.MapRewards();
         app.MapPayouts();
         app.MapOps();
         app.MapPages();

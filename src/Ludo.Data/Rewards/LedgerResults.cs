@@ -14,18 +14,19 @@ public sealed record PlayerStakes(long PlayerId, long Staked);
 /// </summary>
 public sealed class LedgerResults(Database.ILudoDatabase database)
 {
-    private const string StakesQuery = """
-        SELECT a.player_id AS PlayerId, -SUM(e.amount) AS Staked
-        FROM ledger_entries e
+    private const string StakesFrom = """
+         FROM ledger_entries e
         JOIN ledger_transactions t ON t.id = e.transaction_id
         JOIN ledger_accounts a ON a.id = e.account_id
         WHERE t.kind IN ('escrow-hold', 'escrow-refund') AND t.created_at >= @From AND t.created_at < @To
           AND a.player_id IS NOT NULL
         """;
 
+    private const string StakesQuery = "SELECT a.player_id AS PlayerId, -SUM(e.amount) AS Staked" + StakesFrom;
+
     public Task<long> StakedAsync(long playerId, DateTimeOffset from, DateTimeOffset to, CancellationToken cancellationToken = default) =>
         database.ReadAsync(async connection => Math.Max(0, await connection.ExecuteScalarAsync<long?>(
-            StakesQuery + " AND a.player_id = @PlayerId GROUP BY a.player_id",
+            "SELECT -SUM(e.amount)" + StakesFrom + " AND a.player_id = @PlayerId",
             new { PlayerId = playerId, From = from.ToUnixTimeMilliseconds(), To = to.ToUnixTimeMilliseconds() }).ConfigureAwait(false) ?? 0),
             cancellationToken);
 

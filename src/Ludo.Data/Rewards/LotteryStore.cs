@@ -60,6 +60,11 @@ public sealed class LotteryStore(ILudoDatabase database, MoneyLedger ledger, Tim
         database.ReadAsync(connection => connection.QuerySingleOrDefaultAsync<LotteryDrawRecord>(
             DrawColumns + " WHERE india_day = @Day", new { Day = day }), cancellationToken);
 
+    /// <summary>The newest day whose draw is made, or null before the first draw.</summary>
+    public Task<LotteryDrawRecord?> LatestDrawnAsync(CancellationToken cancellationToken = default) =>
+        database.ReadAsync(connection => connection.QuerySingleOrDefaultAsync<LotteryDrawRecord>(
+            DrawColumns + " WHERE drawn_at IS NOT NULL ORDER BY india_day DESC LIMIT 1"), cancellationToken);
+
     /// <summary>Days before <paramref name="beforeDay"/> whose seed is committed and whose draw is not made yet, oldest first.</summary>
     public Task<IReadOnlyList<long>> UndrawnDaysAsync(long beforeDay, CancellationToken cancellationToken = default) =>
         database.ReadAsync<IReadOnlyList<long>>(async connection => (await connection.QueryAsync<long>(

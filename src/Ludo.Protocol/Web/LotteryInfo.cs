@@ -10,6 +10,12 @@ public class LotteryInfo
     public List<Lottery>? lotteries { get; set; }
 
     public List<LotteryWinner>? winners { get; set; }
+
+    /// <summary>Today's draw: its commitment, published before the day began.</summary>
+    public LotteryDraw? today { get; set; }
+
+    /// <summary>The latest draw made, with its revealed seed, tickets and winners, so anyone can recompute it.</summary>
+    public LotteryDraw? lastDraw { get; set; }
 }
 
 /// <summary>One step of the lottery ladder: reaching the target bet amount earns its ticket.</summary>

@@ -1,5 +1,6 @@
 using Ludo.Data;
 using Ludo.Data.Payments;
+using Ludo.WebService.Rewards;
 
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
@@ -14,7 +15,8 @@ namespace Ludo.WebService.Payments;
 /// credited once.
 /// </summary>
 public sealed partial class DepositSettlement(
-    LudoData data, IPaymentGateway gateway, IOptionsMonitor<PaymentOptions> options, TimeProvider clock, ILogger<DepositSettlement> logger)
+    LudoData data, IPaymentGateway gateway, IOptionsMonitor<PaymentOptions> options, DepositRewards rewards, TimeProvider clock,
+    ILogger<DepositSettlement> logger)
 {
     /// <summary>
     /// Asks the gateway about the order unless it is already paid or was asked within the check interval
@@ -94,6 +96,11 @@ public sealed partial class DepositSettlement(
             {
                 await data.Notices.SendAsync(applied.PlayerId, DepositNotice.For(applied), "deposit:" + applied.OrderId, cancellationToken: cancellationToken)
                     .ConfigureAwait(false);
+            }
+
+            if (!replayed && applied is { State: PaymentState.Paid })
+            {
+                await rewards.OnPaidAsync(applied, cancellationToken).ConfigureAwait(false);
             }
 
             return replayed ? null : applied;

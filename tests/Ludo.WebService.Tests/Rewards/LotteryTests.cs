@@ -1,0 +1,84 @@
+using Ludo.Protocol.Rewards;
+using Ludo.Protocol.Web;
+
+namespace Ludo.WebService.Tests.Rewards;
+
+/// <summary>The lottery over real stakes: the day's bet total, tickets at the targets, a draw anyone can recompute, and claims.</summary>
+public sealed class LotteryTests : RewardsService
+{
+    private async Task<LotteryInfo> InfoAsync(string token)
+    {
+        var (_, reply) = await PostAsync("lottery/today-lottery-info", Token(token));
+        Assert.True(reply.status, reply.message);
+        return reply.DataAs<LotteryInfo>()!;
+    }
+
+    private Task<(System.Net.HttpStatusCode Status, ApiBase Reply)> ClaimAsync(string token, int winnerId) =>
+        PostAsync("lottery/claim-lottery-prize", new Dictionary<string, string> { ["token"] = token, ["winnerId"] = winnerId.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+
+    [Fact]
+    public async Task The_days_stakes_earn_tickets_and_the_draw_is_recomputable_from_the_revealed_seed()
+    {
+        var (asha, ashaId) = await PlayerAsync("9876500001", "device-a");
+        var (ravi, raviId) = await PlayerAsync("9876500002", "device-b");
+        var (meera, meeraId) = await PlayerAsync("9876500003", "device-c");
+        foreach (var token in new[] { asha, ravi, meera })
+        {
+            await DepositAsync(token, 1000);
+        }
+
+        await StakeAsync("room-1", (ashaId, 100m), (raviId, 100m));
+        await StakeAsync("room-2", (ashaId, 50m), (raviId, 500m));
+        await StakeAsync("room-3", (meeraId, 40m));
+        await Data.Escrow.RefundAsync("room-3");
+        var today = await InfoAsync(asha);
+        Assert.Equal(150f, today.score);
+        Assert.Equal(0f, (await InfoAsync(meera)).score);
+        Assert.Equal(600f, (await InfoAsync(ravi)).score);
+        Assert.Equal([100f, 500f, 1000f], today.lotteries!.Select(l => l.targetAmount));
+        Assert.Null(today.lastDraw);
+        var committed = today.today!.commitment;
+
+        Clock.Advance(TimeSpan.FromDays(1));
+        var next = await InfoAsync(asha);
+
+        var draw = next.lastDraw!;
+        Assert.Equal(committed, draw.commitment);
+        Assert.Equal(committed, DrawCheck.SeedCommitment(draw.seed!));
+        Assert.Equal([(1, (int)ashaId), (1, (int)raviId), (2, (int)raviId)], draw.tickets!.Select(t => (t.lotteryId, t.userId)));
+        var recomputed = next.lotteries!.Select(l => l.id).SelectMany(lottery => DrawCheck.LotteryWinners(
+            draw.seed!, draw.day, lottery, draw.tickets!.Where(t => t.lotteryId == lottery).Select(t => (long)t.userId), 1)
+            .Select(player => (lottery, (int)player))).ToList();
+        Assert.Equal(recomputed, draw.winners!.Select(w => (w.lotteryId, w.userId)));
+        Assert.Equal(2, next.winners!.Count);
+        Assert.Equal((int)raviId, next.winners!.Single(w => w.name == "Silver Lottery").user!.id);
+        Assert.Equal(0f, next.score);
+        Assert.NotEqual(committed, next.today!.commitment);
+    }
+
+    [Fact]
+    public async Task A_winner_is_paid_once_and_nobody_else_can_claim_the_prize()
+    {
+        var (asha, ashaId) = await PlayerAsync("9876500001", "device-a");
+        var (ravi, _) = await PlayerAsync("9876500002", "device-b");
+        await DepositAsync(asha, 200);
+        await InfoAsync(asha);
+        await StakeAsync("room-1", (ashaId, 100m));
+        Clock.Advance(TimeSpan.FromDays(1));
+        var winner = Assert.Single((await InfoAsync(asha)).winners!);
+        var before = (await WalletAsync(asha)).totalAmount;
+
+        var (_, stranger) = await ClaimAsync(ravi, winner.id);
+        var (_, claimed) = await ClaimAsync(asha, winner.id);
+        var (_, twice) = await ClaimAsync(asha, winner.id);
+        var (_, unknown) = await ClaimAsync(asha, winner.id + 100);
+
+        Assert.False(stranger.status);
+        Assert.True(claimed.status, claimed.message);
+        Assert.False(twice.status);
+        Assert.False(unknown.status);
+        Assert.Equal(before + 50m, (await WalletAsync(asha)).totalAmount);
+        Assert.Single(await LinesAsync(ashaId, "lottery-prize"));
+        Assert.True((await InfoAsync(asha)).winners!.Single().claim);
+    }
+}
