@@ -10,6 +10,7 @@ using Ludo.Data.Nonces;
 using Ludo.Data.Notices;
 using Ludo.Data.Operators;
 using Ludo.Data.Otp;
+using Ludo.Data.Offers;
 using Ludo.Data.Payments;
 using Ludo.Data.Reports;
 using Ludo.Data.Pictures;
@@ -38,7 +39,8 @@ public sealed class LudoData : IAsyncDisposable
         Ledger = new MoneyLedger(database, clock);
         Escrow = new RoomEscrow(database, Ledger, clock);
         King = new KingTables(database, Escrow, clock);
-        Payments = new PaymentOrders(database, Ledger, clock);
+        Offers = new DepositOffers(database, Ledger, clock);
+        Payments = new PaymentOrders(database, Ledger, Offers, clock);
         LocalGateway = new LocalGatewayPayments(database, clock);
         PageSignIns = new PageSignIns(database, clock);
         Journal = new RoomJournal(database, clock);
@@ -77,6 +79,9 @@ public sealed class LudoData : IAsyncDisposable
 
     /// <summary>Room-code tables for an outside Ludo app, with their reports and escrow.</summary>
     public KingTables King { get; }
+
+    /// <summary>Deposit offers, applied by <see cref="Payments"/> as a deposit is credited.</summary>
+    public DepositOffers Offers { get; }
 
     public PaymentOrders Payments { get; }
 

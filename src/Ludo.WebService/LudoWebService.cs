@@ -14,6 +14,7 @@ using Ludo.WebService.Otp;
 using Ludo.WebService.Pages;
 using Ludo.WebService.Payouts;
 using Ludo.WebService.Payments;
+using Ludo.WebService.Promotions;
 using Ludo.WebService.Replies;
 using Ludo.WebService.Rewards;
 using Ludo.WebService.Security;
@@ -81,6 +82,8 @@ public static partial class LudoWebService
         services.TryAddSingleton(provider => new PasswordRecovery(
             provider.GetRequiredService<LudoData>().PasswordResets, provider.GetRequiredService<IAccountMail>(), ResetPage.Address(configuration)));
         services.AddPaymentGateway(configuration);
+        services.AddOptions<PromotionOptions>().Bind(configuration.GetSection(PromotionOptions.Section));
+        services.AddHostedService<OfferImport>();
         services.AddOptions<PageOptions>().Bind(configuration.GetSection(PageOptions.Section));
         services.TryAddSingleton<PictureStore>();
         services.AddKyc(configuration);
@@ -134,6 +137,8 @@ public static partial class LudoWebService
         app.MapSocial();
         app.MapWallet();
         app.MapPayments();
+        app.MapOffers();
+        app.MapBanners();
         app.MapKyc();
         app.MapWithdrawals();
         app.MapRewards();

@@ -31,11 +31,40 @@ internal static class Schema
             RewardsSchema.Tables(IdPostgres)),
         new(14, "a notice sent once per event", NoticeOnce, NoticeOnce),
         new(15, "the rooms each account sat in", Journal.JournalSchema.MatchPlayers, Journal.JournalSchema.MatchPlayers),
+        new(16, "deposit offers and what each deposit earned from one", DepositOffers(IdSqlite), DepositOffers(IdPostgres)),
     ];
 
     private const string NoticeOnce = """
         ALTER TABLE notices ADD COLUMN once_key TEXT;
         CREATE UNIQUE INDEX notices_once ON notices(once_key);
+        """;
+
+    private static string DepositOffers(string id) => $"""
+        CREATE TABLE deposit_offers (
+            id {id},
+            title TEXT NOT NULL,
+            min_value BIGINT NOT NULL,
+            max_value BIGINT NOT NULL,
+            display_value BIGINT NOT NULL,
+            cashback_bp BIGINT NOT NULL,
+            bonus_bp BIGINT NOT NULL,
+            starts_at BIGINT NOT NULL,
+            ends_at BIGINT NOT NULL,
+            ended_at BIGINT,
+            uses_per_player BIGINT NOT NULL,
+            rules TEXT NOT NULL,
+            source_key TEXT UNIQUE,
+            created_at BIGINT NOT NULL
+        );
+        CREATE TABLE offer_grants (
+            order_id TEXT PRIMARY KEY,
+            offer_id BIGINT NOT NULL REFERENCES deposit_offers(id),
+            player_id BIGINT NOT NULL REFERENCES players(id),
+            cashback BIGINT NOT NULL,
+            bonus BIGINT NOT NULL,
+            at BIGINT NOT NULL
+        );
+        CREATE INDEX offer_grants_player ON offer_grants(player_id, offer_id);
         """;
 
     private static string PictureUploads(string id) => $"""

@@ -4,17 +4,18 @@ using Dapper;
 
 using Ludo.Data.Database;
 using Ludo.Data.Ledger;
+using Ludo.Data.Offers;
 
 namespace Ludo.Data.Payments;
 
 /// <summary>
 /// Deposit orders and their settlement. Paying an order books what was paid (gateway clearing to the
 /// player's deposit and GST payable, then any GST given back from the house to the player's bonus) in the
-/// same database transaction as the order's change of state, under the order's idempotency keys, so an
+/// same database transaction as the order's change of state, with the deposit offer it earns, under the order's idempotency keys, so an
 /// order is credited exactly once however often and in whatever order its reports arrive. A gateway
 /// event is recorded by its id in that same transaction, so a replayed event changes nothing.
 /// </summary>
-public sealed class PaymentOrders(ILudoDatabase database, MoneyLedger ledger, TimeProvider clock)
+public sealed class PaymentOrders(ILudoDatabase database, MoneyLedger ledger, DepositOffers offers, TimeProvider clock)
 {
     /// <summary>The gateway name of orders made without naming one.</summary>
     public const string LocalGateway = "local";
@@ -223,6 +224,8 @@ public sealed class PaymentOrders(ILudoDatabase database, MoneyLedger ledger, Ti
                     new(LedgerAccount.Player(order.PlayerId, LedgerAccountKind.Bonus), split.Cashback),
                 ])).ConfigureAwait(false);
         }
+
+        await offers.ApplyAsync(session, order.PlayerId, order.OrderId, split.Paid).ConfigureAwait(false);
     }
 
     private async Task<PaymentOrder?> LockAsync(DbSession session, string orderId)

@@ -157,6 +157,14 @@ public sealed class EmbeddedBackend : IAsyncDisposable
             ["GameServer:EncryptKey"] = layers.EncryptKey,
             // Nothing real is paid out on a desktop, so well-formed verifications are approved at once.
             ["Kyc:Verifier"] = "auto",
+            // A first-deposit offer, so the lobby has a best offer and a banner to show from the first start.
+            ["Promotions:Offers:0:Key"] = "welcome",
+            ["Promotions:Offers:0:Title"] = "Welcome offer",
+            ["Promotions:Offers:0:MinValue"] = "200",
+            ["Promotions:Offers:0:MaxValue"] = "1000",
+            ["Promotions:Offers:0:Cashback"] = "10",
+            ["Promotions:Offers:0:UsesPerPlayer"] = "1",
+            ["Promotions:Offers:0:Rules"] = "10% of your first deposit of ₹200 or more comes back as bonus cash, on up to ₹1,000.",
             ["Logging:LogLevel:Default"] = "Warning",
             ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
             // The host declares its addresses in code, over "urls"; Kestrel warns about that on every start.

@@ -42,6 +42,7 @@ public static class OpsEndpoints
         ops.MapSupportInbox();
         ops.MapNoticeBroadcast();
         ops.MapProblemReports();
+        ops.MapOfferPages();
         return app;
     }
 

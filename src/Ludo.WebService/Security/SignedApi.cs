@@ -4,9 +4,12 @@ using Microsoft.AspNetCore.Routing;
 
 namespace Ludo.WebService.Security;
 
-/// <summary>The signed API: every path under "api/v1/" passes the signature check before anything else.</summary>
+/// <summary>The signed API: every path under "api/v1/" and "api/v2/" passes the signature check before anything else.</summary>
 internal static class SignedApi
 {
-    public static RouteGroupBuilder MapSignedApi(this IEndpointRouteBuilder app) =>
-        app.MapGroup("api/v1").AddEndpointFilter<SignatureFilter>();
+    public const string V1 = "api/v1";
+    public const string V2 = "api/v2";
+
+    public static RouteGroupBuilder MapSignedApi(this IEndpointRouteBuilder app, string version = V1) =>
+        app.MapGroup(version).AddEndpointFilter<SignatureFilter>();
 }

@@ -128,11 +128,14 @@ public abstract class ServiceUnderTest : IAsyncLifetime
     protected static async Task<IReadOnlyDictionary<string, string?>> Postgres(PostgresCluster cluster) =>
         new Dictionary<string, string?> { ["Data:Provider"] = "postgres", ["ConnectionStrings:Ludo"] = await cluster.CreateDatabaseAsync() };
 
-    /// <summary>Posts a signed form to an API path (under "api/v1/"); <paramref name="signature"/> replaces the right one.</summary>
+    /// <summary>
+    /// Posts a signed form to an API path (under "api/v1/" unless it names its own "api/" version);
+    /// <paramref name="signature"/> replaces the right one.
+    /// </summary>
     protected async Task<(HttpStatusCode Status, ApiBase Reply)> PostAsync(
         string path, IReadOnlyDictionary<string, string> fields, string? signature = null)
     {
-        var address = "api/v1/" + path + AddressQuery;
+        var address = ApiAddress(path);
         using var request = SignNow(new HttpRequestMessage(HttpMethod.Post, address) { Content = new FormUrlEncodedContent(fields) }, fields);
         if (signature is not null)
         {
@@ -142,6 +145,16 @@ public abstract class ServiceUnderTest : IAsyncLifetime
 
         return await SendAsync(request);
     }
+
+    /// <summary>A signed GET of an API path, as the app makes it.</summary>
+    protected async Task<(HttpStatusCode Status, ApiBase Reply)> GetAsync(string path)
+    {
+        using var request = SignNow(new HttpRequestMessage(HttpMethod.Get, ApiAddress(path)));
+        return await SendAsync(request);
+    }
+
+    private static string ApiAddress(string path) =>
+        (path.StartsWith("api/", StringComparison.Ordinal) ? path : "api/v1/" + path) + (path.Contains('?', StringComparison.Ordinal) ? AddressQuery.Replace('?', '&') : AddressQuery);
 
     /// <summary>Posts a signed form as a call from the network peer <paramref name="peer"/>, saying it forwards <paramref name="forwardedFor"/>.</summary>
     protected async Task<(HttpStatusCode Status, ApiBase Reply)> PostFromAsync(
