@@ -8,8 +8,8 @@ namespace Ludo.Bench.GameServer;
 /// <summary>
 /// Accounts, money and journal for the load run, in memory so that the figures show the game server itself:
 /// the token "bench-N" is account N, every balance covers every fee, the journal only counts turns, and there is no
-/// support desk and no
-/// notifications.
+/// support desk, no
+/// notifications and no developers.
 /// </summary>
 internal sealed class BenchBacking : IAccountDirectory, IStakeLedger, IRoomJournal, IPlayerDesk
 {
@@ -84,4 +84,6 @@ internal sealed class BenchBacking : IAccountDirectory, IStakeLedger, IRoomJourn
         Task.FromResult<IReadOnlyList<Notice>>([]);
 
     public Task<bool> MarkNoticeDeliveredAsync(long noticeId, CancellationToken cancellationToken) => Task.FromResult(false);
+
+    public Task<bool> IsDeveloperAsync(long accountId, CancellationToken cancellationToken) => Task.FromResult(false);
 }

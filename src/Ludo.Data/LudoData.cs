@@ -1,6 +1,7 @@
 using Ludo.Data.Accounts;
 using Ludo.Data.Accounts.Social;
 using Ludo.Data.Database;
+using Ludo.Data.Developers;
 using Ludo.Data.Escrow;
 using Ludo.Data.Journal;
 using Ludo.Data.King;
@@ -54,6 +55,7 @@ public sealed class LudoData : IAsyncDisposable
         Rewards = new RewardData(database, Ledger, clock);
         Notices = new NoticeBox(database, clock);
         Reports = new ProblemReports(database, clock);
+        Developers = new DeveloperRoster(database, clock);
     }
 
     public ILudoDatabase Database { get; }
@@ -116,6 +118,9 @@ public sealed class LudoData : IAsyncDisposable
 
     /// <summary>The problem reports players send from the app.</summary>
     public ProblemReports Reports { get; }
+
+    /// <summary>The accounts marked as developers.</summary>
+    public DeveloperRoster Developers { get; }
 
     /// <summary>
     /// Opens the database the options name without touching it; call <see cref="MigrateAsync"/> before

@@ -5,7 +5,8 @@ namespace Ludo.GameServer.Backing;
 
 /// <summary>
 /// What the game server keeps for a player beyond matches and money: the support conversation with the staff and
-/// the notifications other features send, both carried to the player's live link once each.
+/// the notifications other features send, both carried to the player's live link once each; and whether the operator
+/// marked the account as a developer's.
 /// </summary>
 public interface IPlayerDesk
 {
@@ -29,4 +30,7 @@ public interface IPlayerDesk
 
     /// <summary>Marks a notification delivered; false when something else delivered it first.</summary>
     Task<bool> MarkNoticeDeliveredAsync(long noticeId, CancellationToken cancellationToken);
+
+    /// <summary>The operator marked the account as a developer's: it may see the diagnostics and choose practice dice.</summary>
+    Task<bool> IsDeveloperAsync(long accountId, CancellationToken cancellationToken);
 }

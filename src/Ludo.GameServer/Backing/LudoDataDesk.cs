@@ -27,4 +27,6 @@ public sealed class LudoDataDesk(LudoData data) : IPlayerDesk
 
     public Task<bool> MarkNoticeDeliveredAsync(long noticeId, CancellationToken cancellationToken) =>
         data.Notices.MarkDeliveredAsync(noticeId, cancellationToken);
+
+    public Task<bool> IsDeveloperAsync(long accountId, CancellationToken cancellationToken) => data.Developers.IsDeveloperAsync(accountId, cancellationToken);
 }

@@ -46,6 +46,7 @@ public static class GameServerExtensions
         services.AddSingleton<DailyBonus>();
         services.AddSingleton<AccountCommands>();
         services.AddSingleton<SupportChat>();
+        services.AddSingleton<DeveloperTools>();
         services.AddSingleton<LiveDelivery>();
         services.AddHostedService(sp => sp.GetRequiredService<LiveDelivery>());
         services.TryAddSingleton<IChallengeStakes>(sp => new LudoDataChallengeStakes(sp.GetRequiredService<LudoData>()));

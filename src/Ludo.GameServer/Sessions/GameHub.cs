@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Ludo.GameServer.Backing;
 using Ludo.GameServer.Challenges;
@@ -30,7 +29,8 @@ public sealed class GameHub(
     DailyBonus dailyBonus,
     AccountCommands accountCommands,
     SupportChat supportChat,
-    LiveDelivery delivery) : IDisposable
+    LiveDelivery delivery,
+    DeveloperTools developerTools) : IDisposable
 {
     // The cipher of a codec works under a lock, so sessions are spread over one codec per processor.
     private readonly MessageCodec[] _codecs = Enumerable.Range(0, Environment.ProcessorCount)
@@ -134,7 +134,7 @@ public sealed class GameHub(
                 }
                 break;
             case GameCommands.DiceClickRequest:
-                rooms.Post(roomName, new RoomCommand.Dice(account.Id, param.GetInt(ProtocolKeys.Dice)));
+                rooms.Post(roomName, new RoomCommand.Dice(account.Id, await developerTools.DiceChoiceAsync(account, param.GetInt(ProtocolKeys.Dice)).ConfigureAwait(false)));
                 break;
             case GameCommands.PinClickRequest:
                 rooms.Post(roomName, new RoomCommand.Pin(account.Id, param.GetInt(ProtocolKeys.PinId)));
@@ -174,7 +174,7 @@ public sealed class GameHub(
                 await supportChat.FetchAsync(session, account).ConfigureAwait(false);
                 break;
             case GameCommands.HeapMemoryRequest:
-                session.Send(GameCommands.HeapStreamEvent, Memory());
+                await developerTools.MemoryAsync(session, account).ConfigureAwait(false);
                 break;
             case GameCommands.LobbyDetail when param.GetUtfString(ProtocolKeys.Subscription) == GameCommands.LobbyUpdate:
                 lobby.Subscribe(account.Id, session);
@@ -233,23 +233,6 @@ public sealed class GameHub(
         reply.PutUtfString("image", account.Image);
         reply.PutDouble("chips", (double)await ledger.BalanceAsync(account.Id, GameType.CASH, CancellationToken.None).ConfigureAwait(false));
         return reply;
-    }
-
-    private static KXObject Memory()
-    {
-        GCMemoryInfo info = GC.GetGCMemoryInfo();
-        using var process = Process.GetCurrentProcess();
-        long heap = GC.GetTotalMemory(false);
-        var param = new KXObject();
-        param.PutUtfString("jvmcpu", process.TotalProcessorTime.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture));
-        param.PutLong("heapMaxSize", info.TotalAvailableMemoryBytes);
-        param.PutUtfString("syscpu", Environment.ProcessorCount.ToString(CultureInfo.InvariantCulture));
-        // The GC's figures describe its last collection and are 0 before the first one; the heap is never smaller than what is in use.
-        long heapSize = Math.Max(info.HeapSizeBytes, heap);
-        param.PutLong("heapSize", heapSize);
-        param.PutLong("heapFreeSize", heapSize - heap);
-        param.PutInt("processors", Environment.ProcessorCount);
-        return param;
     }
 
     /// <summary>The reply body every command answers with: "status" and "message".</summary>

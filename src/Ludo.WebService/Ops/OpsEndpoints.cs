@@ -43,6 +43,7 @@ public static class OpsEndpoints
         ops.MapNoticeBroadcast();
         ops.MapProblemReports();
         ops.MapOfferPages();
+        ops.MapDeveloperMarks();
         return app;
     }
 

@@ -61,6 +61,7 @@ internal static class PlayerPages
         Row(body, "State", player.State ?? "");
         Row(body, "Joined", IndiaTime(player.CreatedAt));
         body.Append("<tr><td>Status</td><td id=\"blocked\">").Append(player.Blocked ? "<span class=\"flag\">Blocked</span>" : "Active").Append("</td></tr>");
+        body.Append(await DeveloperPages.RowAsync(context, data, id).ConfigureAwait(false));
         body.Append("</table>")
             .Append(player.Blocked ? OpsLayout.Form(session, path + "/unblock", "Unblock") : OpsLayout.ReasonForm(session, path + "/block", "Block"))
             .Append("</div>");

@@ -1,3 +1,4 @@
+using Ludo.GameServer.Sessions;
 using Ludo.Protocol.Messages;
 
 namespace Ludo.GameServer.Tests.Sockets;
@@ -39,6 +40,13 @@ public class AccountCommandTests
 
         var heap = new KXObject();
         heap.PutUtfString(ProtocolKeys.Subscription, "true");
+        client.Send(GameCommands.HeapMemoryRequest, heap);
+        KXObject notForPlayers = (await client.Expect(GameCommands.HeapStreamEvent)).Data;
+        Assert.False(notForPlayers.GetBool("status"));
+        Assert.Equal(DeveloperTools.Refusal, notForPlayers.GetUtfString("message"));
+        Assert.False(notForPlayers.ContainsKey("heapSize"));
+        long staff = (await host.Data.Operators.CreateAsync("dev.ops", "unused", "unused"))!.Value;
+        Assert.True(await host.Data.Developers.SetAsync(id, staff, developer: true));
         client.Send(GameCommands.HeapMemoryRequest, heap);
         Assert.True((await client.Expect(GameCommands.HeapStreamEvent)).Data.GetLong("heapSize") > 0);
         var lobby = new KXObject();

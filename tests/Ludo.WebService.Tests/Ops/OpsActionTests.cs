@@ -37,6 +37,33 @@ public sealed class OpsActionTests : BackOffice
     }
 
     [Fact]
+    public async Task Marking_a_developer_needs_a_reason_and_the_player_page_shows_and_lifts_the_mark()
+    {
+        await AddOperatorAsync();
+        var (_, playerId) = await PlayerAsync("9876543210", deposit: 0, won: 0, pan: false, upi: false);
+        var session = await SessionAsync();
+        var csrf = await CsrfAsync(session);
+
+        using var silent = await OpsPostAsync($"/ops/players/{playerId}/developer", session, csrf);
+        var unmarked = await Data.Developers.IsDeveloperAsync(playerId);
+        using var marked = await OpsPostAsync($"/ops/players/{playerId}/developer", session, csrf, new Dictionary<string, string> { ["reason"] = "QA phone" });
+        using var page = await OpsGetAsync($"/ops/players/{playerId}", session);
+        var shown = await page.Content.ReadAsStringAsync();
+        var isDeveloper = await Data.Developers.IsDeveloperAsync(playerId);
+        using var lifted = await OpsPostAsync($"/ops/players/{playerId}/not-developer", session, csrf);
+
+        Assert.Equal(HttpStatusCode.BadRequest, silent.StatusCode);
+        Assert.False(unmarked);
+        Assert.Equal(HttpStatusCode.Redirect, marked.StatusCode);
+        Assert.True(isDeveloper);
+        Assert.Contains("<td id=\"developer\">Yes", shown, StringComparison.Ordinal);
+        Assert.False(await Data.Developers.IsDeveloperAsync(playerId));
+        var audit = await Data.Operators.AuditLogAsync();
+        Assert.Contains(audit, entry => entry is { Action: "developer-mark", Detail: "QA phone" });
+        Assert.Contains(audit, entry => entry.Action == "developer-unmark");
+    }
+
+    [Fact]
     public async Task A_failure_marked_by_an_operator_gives_the_cash_back_and_a_sent_request_cannot_be_held()
     {
         await AddOperatorAsync();
