@@ -81,7 +81,7 @@ public sealed class ApiManagerTests : IAsyncLifetime
         _h.Player.UserChanged += _ => delivered = true;
 
         _h.Api.getProfile(_ => delivered = true);
-        await _h.Scheduler.RunUntilAsync(() => _h.Web.Log.Lines.Any(l => l.Contains("busy", StringComparison.Ordinal)));
+        await _h.Scheduler.RunUntilAsync(() => _h.Web.Log.Lines.Any(l => l.StartsWith("Received", StringComparison.Ordinal)));
 
         Assert.False(signedOut);
         Assert.False(delivered);

@@ -44,7 +44,8 @@ public sealed partial class WebRequestsTests : IDisposable
         Assert.Equal(_harness.Clock.GetUtcNow().ToUnixTimeSeconds().ToString(System.Globalization.CultureInfo.InvariantCulture), request.Timestamp);
         Assert.Matches("^[0-9a-f]{32}$", request.Nonce);
         Assert.Equal("""{"data":{"id":1}}""", body);
-        Assert.Contains("Received: " + body, _harness.Log.Lines);
+        // The log names the call without its query and the reply by its size, never its content.
+        Assert.Contains("Received 17 characters from " + peer.BaseUrl + "api/v2/shop/chips", _harness.Log.Lines);
     }
 
     [Fact]
