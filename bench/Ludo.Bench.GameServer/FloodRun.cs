@@ -14,7 +14,7 @@ namespace Ludo.Bench.GameServer;
 
 /// <summary>
 /// Bounded floods on loopback against the game server with its production limits and gzip on: 1,000 idle sockets,
-/// links sending gzip bombs, and bare UDP greetings, each from 127.0.0.2, while a real client on 127.0.0.1 logs in
+/// links sending gzip bombs, bare UDP greetings, and signed-in links flooding chat, from 127.0.0.2 (the chat flood from 127.0.0.3), while a real client on 127.0.0.1 logs in
 /// again and again. Prints each flood's login latency (target: under 1 s) and how the flood fared.
 /// </summary>
 internal static class FloodRun
@@ -24,13 +24,15 @@ internal static class FloodRun
 
     public static async Task RunAsync(int seconds)
     {
-        Console.WriteLine($"== floods: {seconds} s each from 127.0.0.2, a real login from 127.0.0.1 every 200 ms (target < 1 s)");
+        Console.WriteLine($"== floods: {seconds} s from 127.0.0.2 (the chat flood from 127.0.0.3), a real login from 127.0.0.1 every 200 ms (target < 1 s)");
         using var server = new ChildProcess($"server --port {Port} --layers --floods", cores: null);
         await server.Ready;
         await MeasureAsync("quiet", seconds, _ => Task.FromResult("no flood"));
         await MeasureAsync("1000 idle sockets", seconds, IdleSocketsAsync);
         await MeasureAsync("gzip bombs", seconds, BombsAsync);
         await MeasureAsync("udp greetings", seconds, UdpGreetingsAsync);
+        // The bombs earned 127.0.0.2 its strikes, so the signed-in flood comes from an address of its own.
+        await MeasureAsync("chat flood", seconds, stop => ChatFlood.RunAsync(Port, IPAddress.Parse("127.0.0.3"), stop));
     }
 
     private static async Task MeasureAsync(string name, int seconds, Func<CancellationToken, Task<string>> flood)

@@ -10,12 +10,17 @@ namespace Ludo.EndToEnd.Tests.Client;
 /// Arguments: web base address, game server TCP port, signature secret, the server's SMS outbox file,
 /// mobile number, deposit in rupees.
 /// It reports on standard output in <see cref="ClientReport"/> lines and waits for "JOIN" on standard input
-/// before it joins a table.
+/// before it joins a table. With "soak" first it runs the kill soak instead (see <see cref="Soak.SoakProgram"/>).
 /// </summary>
 public static class ClientProgram
 {
     public static async Task<int> Main(string[] args)
     {
+        if (args is ["soak", .. var plan])
+        {
+            return await Soak.SoakProgram.RunAsync(plan);
+        }
+
         if (args.Length != 6)
         {
             await Console.Error.WriteLineAsync("usage: BASE_URL TCP_PORT SECRET SMS_OUTBOX MOBILE_NO DEPOSIT_RUPEES");

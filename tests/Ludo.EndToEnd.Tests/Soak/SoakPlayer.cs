@@ -1,0 +1,182 @@
+using System.Buffers;
+using System.IO.Pipelines;
+using System.Net.Sockets;
+
+using Ludo.Protocol;
+using Ludo.Protocol.Framing;
+using Ludo.Protocol.Layers;
+using Ludo.Protocol.Messages;
+
+namespace Ludo.EndToEnd.Tests.Soak;
+
+/// <summary>A soak player's account: its id, its name on the board and the web token it signs in with.</summary>
+internal sealed record SoakAccount(long Id, string UserName, string Token);
+
+/// <summary>
+/// One player of the kill soak, speaking the realtime protocol over TCP as the app does: signs in with its
+/// web token, joins the two-seat CASH table, plays every turn at once, and joins again after each match
+/// while <paramref name="joinMore"/> says so. When the server goes away it connects again until it is back.
+/// It deposits ₹100 before its first match and ₹10 after every fourth, so deposits meet the kills too.
+/// </summary>
+internal sealed class SoakPlayer(
+    SoakAccount account, int tcpPort, int tableId, LayerOptions layers, SoakDeposits deposits, SoakRecord record, Func<bool> joinMore)
+{
+    private const int FirstDeposit = 100;
+    private const int TopUp = 10;
+    private const int TopUpEvery = 4;
+    private const int MaxRefusalsInARow = 120;
+
+    private volatile bool _playing;
+    private int _matches;
+    private int _refusals;
+
+    /// <summary>True while a match this player sits in has started and not ended.</summary>
+    public bool Playing => _playing;
+
+    public async Task RunAsync(CancellationToken stop)
+    {
+        while (!await deposits.DepositAsync(account.Token, FirstDeposit, stop))
+        {
+            await Task.Delay(500, stop);
+        }
+
+        while (!stop.IsCancellationRequested)
+        {
+            try
+            {
+                await SessionAsync(stop);
+            }
+            catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
+            {
+                // The server went away; its next start settles or refunds the room.
+            }
+
+            _playing = false;
+            record.Reconnected();
+            await Task.Delay(250, stop);
+        }
+    }
+
+    private async Task SessionAsync(CancellationToken stop)
+    {
+        using var tcp = new TcpClient { NoDelay = true };
+        await tcp.ConnectAsync("127.0.0.1", tcpPort, stop);
+        await using NetworkStream stream = tcp.GetStream();
+        using var codec = new MessageCodec(layers);
+        PipeReader reader = PipeReader.Create(stream);
+        string room = "";
+
+        async Task Send(string command, KXObject param)
+        {
+            var buffer = new ArrayBufferWriter<byte>(256);
+            codec.WriteFrame(buffer, command, param, EnvelopeDirection.ClientToServer);
+            await stream.WriteAsync(buffer.WrittenMemory, stop);
+        }
+
+        async Task Join()
+        {
+            if (!joinMore())
+            {
+                return;
+            }
+
+            var join = new KXObject();
+            join.PutInt(ProtocolKeys.GameId, tableId);
+            join.PutUtfString(ProtocolKeys.JoinType, "PLAYER");
+            await Send(GameCommands.JoinRoomRequest, join);
+        }
+
+        bool Mine(KXObject data) => data.GetKXObject("PLAYER").GetUtfString("userName") == account.UserName;
+
+        async Task Handle(KXEvent message)
+        {
+            KXObject data = message.Data;
+            switch (message.Command)
+            {
+                case SystemCommands.Connection:
+                    var login = new KXObject();
+                    login.PutUtfString(ProtocolKeys.LobbyName, Lobbies.LudoLobby);
+                    login.PutUtfString(ProtocolKeys.UserName, account.Token);
+                    login.PutUtfString(ProtocolKeys.Password, "");
+                    await Send(SystemCommands.Login, login);
+                    break;
+                case SystemCommands.LoginError:
+                    throw new InvalidOperationException($"{account.UserName} could not sign in: {data}");
+                case SystemCommands.Login:
+                    await Join();
+                    break;
+                case GameCommands.JoinRoomRequest when data.GetBool("status"):
+                    room = data.GetUtfString(ProtocolKeys.RoomName);
+                    _refusals = 0;
+                    break;
+                case GameCommands.JoinRoomRequest:
+                    // Refused: the wallet ran short (top up), or the last room is still closing (wait).
+                    if (++_refusals > MaxRefusalsInARow)
+                    {
+                        throw new InvalidOperationException($"{account.UserName} was refused {_refusals} times in a row: {data}");
+                    }
+                    if (data.GetUtfString(ProtocolKeys.Message).Contains("enough balance", StringComparison.Ordinal))
+                    {
+                        await deposits.DepositAsync(account.Token, TopUp, stop);
+                    }
+                    await Task.Delay(500, stop);
+                    await Join();
+                    break;
+                case GameCommands.InitGameState:
+                    _playing = true;
+                    break;
+                case GameCommands.DiceTurnEvent when Mine(data):
+                    _playing = true;
+                    var dice = new KXObject();
+                    dice.PutUtfString(ProtocolKeys.RoomName, room);
+                    await Send(GameCommands.DiceClickRequest, dice);
+                    break;
+                case GameCommands.PinTurnEvent when Mine(data):
+                    KXArray pins = data.GetKXObject("PLAYER").GetKXArray("pins");
+                    for (int i = 0; i < pins.Count; i++)
+                    {
+                        KXObject pin = pins.GetKXObject(i);
+                        if (pin.GetBool("moveble"))
+                        {
+                            var tap = new KXObject();
+                            tap.PutUtfString(ProtocolKeys.RoomName, room);
+                            tap.PutInt(ProtocolKeys.PinId, pin.GetInt("id"));
+                            await Send(GameCommands.PinClickRequest, tap);
+                            break;
+                        }
+                    }
+                    break;
+                case GameCommands.WinnerEvent:
+                    record.Announce(data.GetUtfString(ProtocolKeys.RoomName));
+                    break;
+                case GameCommands.GameExit:
+                    _playing = false;
+                    if (++_matches % TopUpEvery == 0)
+                    {
+                        await deposits.DepositAsync(account.Token, TopUp, stop);
+                    }
+                    await Join();
+                    break;
+            }
+        }
+
+        while (true)
+        {
+            ReadResult result = await reader.ReadAsync(stop);
+            ReadOnlySequence<byte> buffer = result.Buffer;
+            while (codec.Frames.TryParseMessage(buffer, out SequencePosition consumed, out _, out Frame frame) && !frame.IsError)
+            {
+                if (codec.TryDecode(frame.Body, EnvelopeDirection.ServerToClient, out KXEvent? message))
+                {
+                    await Handle(message);
+                }
+                buffer = buffer.Slice(consumed);
+            }
+            reader.AdvanceTo(buffer.Start, buffer.End);
+            if (result.IsCompleted)
+            {
+                return;
+            }
+        }
+    }
+}
