@@ -4,6 +4,7 @@ using Ludo.Data;
 using Ludo.Data.Accounts;
 using Ludo.Data.Database;
 using Ludo.WebService.Accounts;
+using Ludo.WebService.ChipShop;
 using Ludo.WebService.FairPlay;
 using Ludo.WebService.Hosting;
 using Ludo.WebService.Kyc;
@@ -84,6 +85,7 @@ public static partial class LudoWebService
         services.AddPaymentGateway(configuration);
         services.AddOptions<PromotionOptions>().Bind(configuration.GetSection(PromotionOptions.Section));
         services.AddHostedService<OfferImport>();
+        services.AddChipShop(configuration);
         services.AddOptions<PageOptions>().Bind(configuration.GetSection(PageOptions.Section));
         services.TryAddSingleton<PictureStore>();
         services.AddKyc(configuration);
@@ -139,6 +141,7 @@ public static partial class LudoWebService
         app.MapPayments();
         app.MapOffers();
         app.MapBanners();
+        app.MapChipShop();
         app.MapKyc();
         app.MapWithdrawals();
         app.MapRewards();

@@ -19,12 +19,16 @@ public readonly record struct LedgerAccount(string Name, LedgerAccountKind Kind,
 
     public static LedgerAccount Promotions { get; } = new("promotions", LedgerAccountKind.Promotions, null);
 
+    /// <summary>Issues the chips players buy; its balance is minus every chip sold.</summary>
+    public static LedgerAccount ChipStore { get; } = new("chip-store", LedgerAccountKind.ChipStore, null);
+
     /// <summary>The four kinds of balance a player holds.</summary>
     public static IReadOnlyList<LedgerAccountKind> PlayerKinds { get; } =
         [LedgerAccountKind.Deposit, LedgerAccountKind.Winnings, LedgerAccountKind.Bonus, LedgerAccountKind.Referral];
 
     public bool MayGoNegative => Kind is LedgerAccountKind.House or LedgerAccountKind.TdsPayable or LedgerAccountKind.GatewayClearing
-        or LedgerAccountKind.Payout or LedgerAccountKind.Fees or LedgerAccountKind.GstPayable or LedgerAccountKind.Promotions;
+        or LedgerAccountKind.Payout or LedgerAccountKind.Fees or LedgerAccountKind.GstPayable or LedgerAccountKind.Promotions
+        or LedgerAccountKind.ChipStore;
 
     public static LedgerAccount Player(long playerId, LedgerAccountKind kind)
     {
@@ -39,6 +43,10 @@ public readonly record struct LedgerAccount(string Name, LedgerAccountKind Kind,
     /// <summary>The player's cash held for withdrawals that are waiting to be paid.</summary>
     public static LedgerAccount WithdrawalPending(long playerId) =>
         new(string.Create(CultureInfo.InvariantCulture, $"player:{playerId}:withdrawal-pending"), LedgerAccountKind.WithdrawalPending, playerId);
+
+    /// <summary>The player's chips, kept apart from every money balance.</summary>
+    public static LedgerAccount Chips(long playerId) =>
+        new(string.Create(CultureInfo.InvariantCulture, $"player:{playerId}:chips"), LedgerAccountKind.Chips, playerId);
 
     public static LedgerAccount Escrow(string roomId)
     {

@@ -44,4 +44,10 @@ public enum LedgerAccountKind
 
     /// <summary>What the operator spends on rewards: daily bonuses, wheel prizes, cashbacks, lottery prizes, referral earnings.</summary>
     Promotions,
+
+    /// <summary>A player's chips in the edition not played for cash, counted in whole chips; never money.</summary>
+    Chips,
+
+    /// <summary>Where chips sold by the store come from, counted in whole chips.</summary>
+    ChipStore,
 }

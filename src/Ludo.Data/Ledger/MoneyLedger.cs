@@ -117,6 +117,11 @@ public sealed class MoneyLedger(ILudoDatabase database, TimeProvider clock)
     public static Task<WalletBalances> WalletAsync(DbSession session, long playerId) =>
         WalletAsync(session.Connection, playerId, session.Transaction);
 
+    /// <summary>The balance of an account that cannot go below zero (a player's); one never used holds zero.</summary>
+    public Task<long> BalanceAsync(LedgerAccount account, CancellationToken cancellationToken = default) =>
+        database.ReadAsync(connection => connection.ExecuteScalarAsync<long>(
+            "SELECT COALESCE(SUM(balance), 0) FROM ledger_accounts WHERE name = @Name", new { account.Name }), cancellationToken);
+
     /// <summary>The movements on the player's accounts, newest first.</summary>
     public Task<IReadOnlyList<StatementLine>> StatementAsync(
         long playerId, IReadOnlyCollection<LedgerAccountKind>? kinds = null, int limit = 200, CancellationToken cancellationToken = default) =>

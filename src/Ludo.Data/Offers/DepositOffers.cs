@@ -9,7 +9,7 @@ namespace Ludo.Data.Offers;
 
 /// <summary>
 /// The deposit offers and what they gave. A deposit gets at most one offer, chosen among those running when it is
-/// credited and not yet used up by its player; the grant is booked from the house to the player's bonus in the
+/// credited and not yet used up by its player; the grant is booked from promotions to the player's bonus in the
 /// deposit's own transaction under the order's idempotency key, so a deposit earns its offer once however often it is
 /// reported, and a player's uses of an offer are counted under one lock, so concurrent deposits cannot pass its limit.
 /// </summary>
@@ -93,7 +93,7 @@ public sealed class DepositOffers(ILudoDatabase database, MoneyLedger ledger, Ti
         var booked = await ledger.PostAsync(session, new LedgerPosting(
             "offer:" + orderId, "offer", $"{offer.Title}: cashback and bonus on order {orderId}",
             [
-                new(LedgerAccount.House, -grant.Total),
+                new(LedgerAccount.Promotions, -grant.Total),
                 new(LedgerAccount.Player(playerId, LedgerAccountKind.Bonus), grant.Total),
             ])).ConfigureAwait(false);
         if (!booked)
