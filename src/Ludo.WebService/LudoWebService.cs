@@ -7,6 +7,7 @@ using Ludo.WebService.Accounts;
 using Ludo.WebService.ChipShop;
 using Ludo.WebService.FairPlay;
 using Ludo.WebService.Hosting;
+using Ludo.WebService.King;
 using Ludo.WebService.Kyc;
 using Ludo.WebService.Mail;
 using Ludo.WebService.MatchHistory;
@@ -89,6 +90,7 @@ public static partial class LudoWebService
         services.AddOptions<PageOptions>().Bind(configuration.GetSection(PageOptions.Section));
         services.TryAddSingleton<PictureStore>();
         services.AddKyc(configuration);
+        services.AddKing(configuration);
         services.AddPayouts(configuration);
         services.AddHostedService<TaxYearSweep>();
         services.AddRewards(configuration);
@@ -143,6 +145,7 @@ public static partial class LudoWebService
         app.MapBanners();
         app.MapChipShop();
         app.MapKyc();
+        app.MapKing();
         app.MapWithdrawals();
         app.MapRewards();
         app.MapPayouts();

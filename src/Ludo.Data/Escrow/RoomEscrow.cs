@@ -228,6 +228,20 @@ public sealed class RoomEscrow(ILudoDatabase database, MoneyLedger ledger, TimeP
             return state is null ? EscrowState.None : Enum.Parse<EscrowState>(state);
         }, cancellationToken);
 
+    /// <summary>
+    /// How many times the room's stakes were held and its escrow closed, and what it holds now: the check that a
+    /// hold was posted or voided exactly once (one of each, nothing left).
+    /// </summary>
+    public Task<EscrowPostings> PostingsAsync(string roomId, CancellationToken cancellationToken = default) =>
+        database.ReadAsync(async connection => new EscrowPostings(
+            await connection.ExecuteScalarAsync<long>(
+                "SELECT COUNT(*) FROM ledger_transactions WHERE idempotency_key = @Key", new { Key = "escrow-hold:" + roomId }).ConfigureAwait(false),
+            await connection.ExecuteScalarAsync<long>(
+                "SELECT COUNT(*) FROM ledger_transactions WHERE idempotency_key = @Key", new { Key = "escrow-close:" + roomId }).ConfigureAwait(false),
+            await connection.ExecuteScalarAsync<long?>(
+                "SELECT balance FROM ledger_accounts WHERE name = @Name", new { LedgerAccount.Escrow(roomId).Name }).ConfigureAwait(false) ?? 0),
+            cancellationToken);
+
     private async Task<EscrowClose> CloseAsync(DbSession session, string roomId, EscrowState to, Func<DbSession, long, Task<LedgerPosting>> posting)
     {
         ArgumentException.ThrowIfNullOrEmpty(roomId);

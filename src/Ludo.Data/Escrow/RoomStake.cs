@@ -9,6 +9,9 @@ public readonly record struct RoomStake(long PlayerId, long Amount, long MaxFrom
 /// <summary>One winner's prize in paise and the tax deducted from it at source (paid to the tax account).</summary>
 public readonly record struct RoomPrize(long PlayerId, long Amount, long Tds = 0);
 
+/// <summary>How many hold and close postings a room's escrow has had, and the paise it holds now.</summary>
+public readonly record struct EscrowPostings(long Holds, long Closes, long Held);
+
 /// <summary>Where a room's escrow stands.</summary>
 public enum EscrowState
 {

@@ -29,9 +29,6 @@ public sealed record KingRules
     /// <summary>Hours after acceptance after which a table nobody reported on is refunded; longer than the report deadline.</summary>
     public int UnreportedRefundHours { get; init; } = 24;
 
-    /// <summary>Largest proof picture accepted, in bytes.</summary>
-    public long MaxProofBytes { get; init; } = 5 * 1024 * 1024;
-
     /// <summary>Throws when the settings contradict each other.</summary>
     public KingRules Validated()
     {
@@ -50,9 +47,9 @@ public sealed record KingRules
             throw new InvalidOperationException("King:UnreportedRefundHours is longer than King:ReportMinutes, which is positive.");
         }
 
-        if (OpenTablesPerPlayer <= 0 || ListLimit <= 0 || MaxProofBytes <= 0)
+        if (OpenTablesPerPlayer <= 0 || ListLimit <= 0)
         {
-            throw new InvalidOperationException("King:OpenTablesPerPlayer, King:ListLimit and King:MaxProofBytes are positive.");
+            throw new InvalidOperationException("King:OpenTablesPerPlayer and King:ListLimit are positive.");
         }
 
         return this;

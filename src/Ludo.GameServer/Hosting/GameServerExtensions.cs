@@ -5,6 +5,7 @@ using Ludo.Data.Accounts;
 using Ludo.Data.Accounts.Social;
 using Ludo.GameServer.Backing;
 using Ludo.GameServer.Challenges;
+using Ludo.GameServer.King;
 using Ludo.GameServer.OpenTables;
 using Ludo.GameServer.Rooms;
 using Ludo.GameServer.Sessions;
@@ -54,6 +55,7 @@ public static class GameServerExtensions
         services.AddSingleton<OpenTableBoard>();
         services.AddSingleton<LobbyUpdates>();
         services.AddSingleton<GameHub>();
+        services.AddKingRoom(configuration);
         services.AddSingleton<ConnectionGate>();
         services.AddSingleton<UdpGameListener>();
         services.AddHostedService<GameServerLifetime>();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ludo.GameServer.Backing;
 using Ludo.GameServer.Challenges;
+using Ludo.GameServer.King;
 using Ludo.GameServer.OpenTables;
 using Ludo.GameServer.Rooms;
 using Ludo.GameServer.Tables;
@@ -30,7 +31,8 @@ public sealed class GameHub(
     AccountCommands accountCommands,
     SupportChat supportChat,
     LiveDelivery delivery,
-    DeveloperTools developerTools) : IDisposable
+    DeveloperTools developerTools,
+    KingLobby king) : IDisposable
 {
     // The cipher of a codec works under a lock, so sessions are spread over one codec per processor.
     private readonly MessageCodec[] _codecs = Enumerable.Range(0, Environment.ProcessorCount)
@@ -63,6 +65,7 @@ public sealed class GameHub(
         if (session.Account is { } account)
         {
             sessions.Unbind(account.Id, session);
+            king.Leave(account.Id, session);
             foreach (string room in rooms.RoomsOf(account.Id))
             {
                 rooms.Post(room, new RoomCommand.Dropped(account.Id, session));
@@ -95,6 +98,11 @@ public sealed class GameHub(
         }
         if (session.Account is not { } account)
         {
+            return;
+        }
+        if (KingLobby.Handles(message.Command))
+        {
+            await king.HandleAsync(session, account, message.Command, param).ConfigureAwait(false);
             return;
         }
         string roomName = param.GetUtfString(ProtocolKeys.RoomName);

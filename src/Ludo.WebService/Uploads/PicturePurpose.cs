@@ -29,6 +29,9 @@ public sealed class PicturePurpose
     /// <summary>The bank passbook or cheque, seen only by its player and the reviewers.</summary>
     public static PicturePurpose Passbook { get; } = new("passbook", "kyc", isPrivate: true, minSide: 200, o => o.MaxKycPictureBytes);
 
+    /// <summary>A King table's result screenshot, seen only by the operators deciding a dispute; each table keeps its own, none is "current".</summary>
+    public static PicturePurpose KingProof { get; } = new("king-proof", "king", isPrivate: true, minSide: 200, o => o.MaxKycPictureBytes);
+
     /// <summary>The name the player's current picture is recorded under.</summary>
     public string Name { get; }
 

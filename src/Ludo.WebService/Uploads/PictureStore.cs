@@ -31,14 +31,15 @@ public sealed partial class PictureStore(DataFolder folder, LudoData data, IOpti
     public const string NotAPicture = "Please upload a clear PNG or JPEG picture.";
 
     /// <summary>
-    /// Reads the call's "file" part and stores it for the signed-in player; the caller then keeps it
-    /// (<see cref="KeepAsync"/>) or discards it. No file gives <see cref="ReceivedPicture.IsAbsent"/>.
+    /// Reads the call's file part (<paramref name="part"/>, "file" unless the endpoint names another) and stores it for
+    /// the signed-in player; the caller then keeps it (<see cref="KeepAsync"/>) or discards it. No file gives
+    /// <see cref="ReceivedPicture.IsAbsent"/>.
     /// </summary>
-    public async Task<ReceivedPicture> ReceiveAsync(HttpContext context, long playerId, PicturePurpose purpose)
+    public async Task<ReceivedPicture> ReceiveAsync(HttpContext context, long playerId, PicturePurpose purpose, string part = "file")
     {
         ArgumentNullException.ThrowIfNull(context);
         ArgumentNullException.ThrowIfNull(purpose);
-        var file = context.Request.HasFormContentType ? context.Request.Form.Files.GetFile("file") : null;
+        var file = context.Request.HasFormContentType ? context.Request.Form.Files.GetFile(part) : null;
         if (file is null || file.Length == 0)
         {
             return new ReceivedPicture(null, null);

@@ -1,5 +1,3 @@
-using Dapper;
-
 using Ludo.Data.Database;
 using Ludo.Data.Escrow;
 using Ludo.Data.King;
@@ -37,14 +35,7 @@ public abstract class KingTableTests : DataTestBase
     private async Task AssertClosedOnceAsync(KingTable table, EscrowState close)
     {
         Assert.Equal(close, await Data.Escrow.StateAsync(table.EscrowId));
-        var (holds, closes, left) = await Data.Database.ReadAsync(async connection => (
-            await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM ledger_transactions WHERE idempotency_key = @Key",
-                new { Key = "escrow-hold:" + table.EscrowId }),
-            await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM ledger_transactions WHERE idempotency_key = @Key",
-                new { Key = "escrow-close:" + table.EscrowId }),
-            await connection.ExecuteScalarAsync<long>("SELECT balance FROM ledger_accounts WHERE name = @Name",
-                new { LedgerAccount.Escrow(table.EscrowId).Name })));
-        Assert.Equal((1L, 1L, 0L), (holds, closes, left));
+        Assert.Equal(new EscrowPostings(1, 1, 0), await Data.Escrow.PostingsAsync(table.EscrowId));
     }
 
     [Theory]
