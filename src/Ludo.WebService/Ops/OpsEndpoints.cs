@@ -44,6 +44,7 @@ public static class OpsEndpoints
         ops.MapProblemReports();
         ops.MapOfferPages();
         ops.MapDeveloperMarks();
+        ops.MapKingDisputes();
         return app;
     }
 
@@ -122,10 +123,12 @@ public static class OpsEndpoints
         var kyc = await data.Kyc.QueueAsync(cancellationToken: context.RequestAborted).ConfigureAwait(false);
         var open = await data.Withdrawals.InStatesAsync(
             [WithdrawalState.Pending, WithdrawalState.Held, WithdrawalState.ListCreated], cancellationToken: context.RequestAborted).ConfigureAwait(false);
+        var disputes = await data.King.InStateAsync(Data.King.KingTableState.Disputed, cancellationToken: context.RequestAborted).ConfigureAwait(false);
         return OpsLayout.Page(context, "Home", $"""
             <div class="box">
             <p><a href="/ops/kyc">{kyc.Count} verification(s) waiting for review</a></p>
             <p><a href="/ops/withdrawals">{open.Count} withdrawal(s) open</a></p>
+            <p><a href="/ops/disputes">{disputes.Count} King table dispute(s) to decide</a></p>
             </div>
             <form method="get" action="/ops/players" class="box">
             <label>Player id or mobile number <input name="q" required maxlength="20"></label> <button type="submit">Find</button>

@@ -16,31 +16,9 @@ public sealed class BackOfficeInBrowserTests(HeadlessBrowser browser) : BackOffi
 
     protected override Task<IReadOnlyDictionary<string, string?>> DatabaseSettingsAsync() => Sqlite();
 
-    private IWebDriver Driver => browser.Driver;
+    private OpsBrowser? ops;
 
-    private void Open(string path) => browser.Open(new Uri(BaseAddress, path));
-
-    private string Text(string css) => Driver.FindElement(By.CssSelector(css)).Text;
-
-    /// <summary>Presses a button that submits a form, and waits until the page it left is gone.</summary>
-    private void Press(string css) => Submit(Driver.FindElement(By.CssSelector(css)));
-
-    private void PressWithReason(string formAction, string reason)
-    {
-        var form = Driver.FindElement(By.CssSelector($"form[action='{formAction}']"));
-        form.FindElement(By.Name("reason")).SendKeys(reason);
-        Submit(form.FindElement(By.TagName("button")));
-    }
-
-    private void Submit(IWebElement button) => browser.Leave(button);
-
-    private void SignIn()
-    {
-        Driver.FindElement(By.Name("name")).SendKeys(OperatorName);
-        Driver.FindElement(By.Name("password")).SendKeys(OperatorPassword);
-        Driver.FindElement(By.Name("code")).SendKeys(CurrentCode());
-        Press("form[action='/ops/login'] button");
-    }
+    private OpsBrowser Ops => ops ??= new OpsBrowser(browser, BaseAddress);
 
     [Fact]
     public async Task An_operator_approves_a_player_verifications_holds_and_releases_a_withdrawal_and_blocks_the_player()
@@ -56,49 +34,49 @@ public sealed class BackOfficeInBrowserTests(HeadlessBrowser browser) : BackOffi
         Assert.True(pan.status, pan.message);
         Assert.True((await PostAsync("kycupi/handler", new Dictionary<string, string> { ["token"] = token, ["upi"] = "asha@okbank" })).Reply.status);
 
-        Open("ops/kyc");
-        Assert.EndsWith("/ops/login", Driver.Url, StringComparison.Ordinal);
-        SignIn();
-        Assert.EndsWith("/ops/", Driver.Url, StringComparison.Ordinal);
+        Ops.Open("ops/kyc");
+        Assert.EndsWith("/ops/login", Ops.Driver.Url, StringComparison.Ordinal);
+        Ops.SignIn(CurrentCode());
+        Assert.EndsWith("/ops/", Ops.Driver.Url, StringComparison.Ordinal);
 
-        Open("ops/kyc");
+        Ops.Open("ops/kyc");
         var queue = (await Data.Kyc.QueueAsync()).ToDictionary(record => record.Kind);
-        var picture = Driver.FindElement(By.CssSelector($"#kyc-{queue[KycKind.Pan].Id} img"));
-        Assert.Equal(600L, (long)((IJavaScriptExecutor)Driver).ExecuteScript("return arguments[0].naturalWidth;", picture)!);
+        var picture = Ops.Driver.FindElement(By.CssSelector($"#kyc-{queue[KycKind.Pan].Id} img"));
+        Assert.Equal(600L, Ops.NaturalWidth(picture));
         browser.Screenshot("ops-kyc-queue");
-        Press($"form[action='/ops/kyc/{queue[KycKind.Pan].Id}/approve'] button");
-        Press($"form[action='/ops/kyc/{queue[KycKind.Upi].Id}/approve'] button");
-        Assert.Contains("Nothing is waiting for review.", Text("body"), StringComparison.Ordinal);
+        Ops.Press($"form[action='/ops/kyc/{queue[KycKind.Pan].Id}/approve'] button");
+        Ops.Press($"form[action='/ops/kyc/{queue[KycKind.Upi].Id}/approve'] button");
+        Assert.Contains("Nothing is waiting for review.", Ops.Text("body"), StringComparison.Ordinal);
 
         var (_, placed) = await WithdrawAsync(token, "2000");
         var withdrawal = placed.DataAs<WithdrawModel>()!.id.ToString(CultureInfo.InvariantCulture);
-        Open("ops/withdrawals");
-        Press($"form[action='/ops/withdrawals/{withdrawal}/hold'] button");
-        Assert.Contains("Held", Text($"#withdrawal-{withdrawal}"), StringComparison.Ordinal);
+        Ops.Open("ops/withdrawals");
+        Ops.Press($"form[action='/ops/withdrawals/{withdrawal}/hold'] button");
+        Assert.Contains("Held", Ops.Text($"#withdrawal-{withdrawal}"), StringComparison.Ordinal);
         await RunPayoutsAsync();
         Assert.Equal("Held", (await Data.Withdrawals.FindAsync(long.Parse(withdrawal, CultureInfo.InvariantCulture)))!.State.ToString());
         browser.Screenshot("ops-withdrawal-queue");
-        Press($"form[action='/ops/withdrawals/{withdrawal}/release'] button");
+        Ops.Press($"form[action='/ops/withdrawals/{withdrawal}/release'] button");
         await RunPayoutsAsync();
         Clock.Advance(TimeSpan.FromMinutes(1));
         await RunPayoutsAsync();
 
-        Open($"ops/players/{playerId}");
-        Assert.Contains("Paid", Text("body"), StringComparison.Ordinal);
-        PressWithReason($"/ops/players/{playerId}/block", "Shared account");
-        Assert.Equal("Blocked", Text("#blocked"));
+        Ops.Open($"ops/players/{playerId}");
+        Assert.Contains("Paid", Ops.Text("body"), StringComparison.Ordinal);
+        Ops.PressWithReason($"/ops/players/{playerId}/block", "Shared account");
+        Assert.Equal("Blocked", Ops.Text("#blocked"));
         browser.Screenshot("ops-player");
         Assert.True((await PostAsync("user/wallet", Token(token))).Reply.IsTokenRefused);
-        Press($"form[action='/ops/players/{playerId}/unblock'] button");
-        Assert.Equal("Active", Text("#blocked"));
+        Ops.Press($"form[action='/ops/players/{playerId}/unblock'] button");
+        Assert.Equal("Active", Ops.Text("#blocked"));
 
-        Open("ops/ledger");
-        Assert.Contains("The ledger balances.", Text("#soundness"), StringComparison.Ordinal);
-        Assert.DoesNotContain("differs", Text("#accounts"), StringComparison.Ordinal);
+        Ops.Open("ops/ledger");
+        Assert.Contains("The ledger balances.", Ops.Text("#soundness"), StringComparison.Ordinal);
+        Assert.DoesNotContain("differs", Ops.Text("#accounts"), StringComparison.Ordinal);
         browser.Screenshot("ops-ledger");
 
-        Open("ops/audit");
-        var audit = Text("body");
+        Ops.Open("ops/audit");
+        var audit = Ops.Text("body");
         foreach (var action in new[] { "signed-in", "kyc-approve", "withdrawal-hold", "withdrawal-release", "player-block", "player-unblock" })
         {
             Assert.Contains(action, audit, StringComparison.Ordinal);
