@@ -1,4 +1,5 @@
 using Ludo.Client.Platform;
+using Ludo.Client.Services.Localisation;
 using Ludo.Client.Ui.Sounds;
 using Ludo.Engine;
 using Ludo.Engine.Nodes;
@@ -9,7 +10,7 @@ namespace Ludo.Client.Ui.Dialogs;
 public static class SceneDialogs
 {
     /// <summary>
-    /// Creates the sound player and the confirmation panel on the persistent root unless they exist
+    /// Creates the sound player, the confirmation panel and the language controller on the persistent root unless they exist
     /// already; call once when the stage starts.
     /// </summary>
     public static void InstallRunWide(Stage stage, IVibrator? vibrator = null)
@@ -23,6 +24,11 @@ public static class SceneDialogs
         if (ConfirmView.On(stage) is null)
         {
             ConfirmView.Create(stage);
+        }
+
+        if (LanguageController.On(stage) is null)
+        {
+            LanguageController.Install(stage);
         }
     }
 
