@@ -27,4 +27,12 @@ public static class ClientFeatures
         Account.AccountFeature.Register(lobby);
         return lobby;
     }
+
+    /// <summary>A settings registry with every feature's rows.</summary>
+    public static SettingsRegistry Settings()
+    {
+        var settings = new SettingsRegistry();
+        SettingView.Register(settings);
+        return settings;
+    }
 }

@@ -101,6 +101,7 @@ public static class DesktopApp
                 Location = options.Location,
                 OpenUrl = address => SystemBrowser.Open(address),
                 Quit = () => quit = true,
+                ScreenCapture = new WindowScreenCapture(window),
             }))
             {
                 if (embedded is not null)

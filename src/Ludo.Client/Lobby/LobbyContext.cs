@@ -24,6 +24,9 @@ public sealed class LobbyContext
     /// <summary>The sign-in screens' services (session, account calls, outbox reader, browser).</summary>
     public SignInContext SignIn { get; init; } = new();
 
+    /// <summary>The run's sharing (invitation with a screenshot, the store page); null where the lobby runs without it.</summary>
+    public Services.Sharing.ShareManager? Share { get; init; }
+
     public ILobbyLocationGate LocationGate { get; init; } = new OpenLocationGate();
 
     /// <summary>

@@ -13,4 +13,7 @@ public sealed record SettingsEntry
 
     /// <summary>Rows are laid out by ascending order, then by registration.</summary>
     public int Order { get; init; }
+
+    /// <summary>Set on a switch row: whether the switch is on, read when the sheet opens and after every tap.</summary>
+    public Func<SettingsSheet, bool>? IsOn { get; init; }
 }

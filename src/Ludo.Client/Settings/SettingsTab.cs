@@ -20,6 +20,6 @@ public static class SettingsTab
             return;
         }
 
-        SettingsSheet.Open(lobby.Stage!.SceneRoot, lobby.Context.Settings);
+        SettingsSheet.Open(lobby.Stage!.SceneRoot, lobby.Context.Settings, lobby);
     }
 }

@@ -10,6 +10,7 @@ using Ludo.Client.Net.Realtime;
 using Ludo.Client.Net.Web;
 using Ludo.Client.Platform;
 using Ludo.Client.Services.Location;
+using Ludo.Client.Services.Sharing;
 using Ludo.Client.Settings;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Engine;
@@ -91,7 +92,7 @@ public sealed class GameClient : IDisposable
     public LobbyRegistry Lobby { get; } = ClientFeatures.Lobby();
 
     /// <summary>The rows the game's features put on the settings sheet.</summary>
-    public SettingsRegistry Settings { get; } = new();
+    public SettingsRegistry Settings { get; } = ClientFeatures.Settings();
 
     public ServerManager Session { get; }
 
@@ -148,6 +149,13 @@ public sealed class GameClient : IDisposable
             LocationGate = new LocationGate(Permissions, Location, () => _stage.SceneRoot),
             OfflineSetup = static root => LocalPlayerForSingleView.Create(root).show,
             StartGate = Gate.Run,
+            Share = new ShareManager(_stage, new ClipboardShareSheet(_stage.Clipboard), _options.ScreenCapture, new ShareSettings
+            {
+                Website = _options.ShareUrl,
+                StorePage = _options.ShareUrl,
+                PicturesFolder = ShareSettings.DefaultPicturesFolder(_options.DataFolder),
+                OpenUrl = _options.OpenUrl,
+            }, _options.Clock),
             Quit = _options.Quit,
         });
         BoardScene.Register(scenes, () => new ServerManagerLink(Session), Player);

@@ -43,4 +43,7 @@ public sealed record GameClientOptions
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     public IVibrator Vibrator { get; init; } = new DesktopVibrator();
+
+    /// <summary>Takes the screenshot a share attaches; without it a share sends its text only.</summary>
+    public IScreenCapture? ScreenCapture { get; init; }
 }

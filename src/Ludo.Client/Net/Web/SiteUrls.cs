@@ -23,6 +23,9 @@ public sealed class SiteUrls(string baseUrl)
     /// <summary>The brand's terms and conditions page.</summary>
     public string TermsNCondition { get; init; } = "http://127.0.0.1:7980/terms-conditions.html";
 
+    /// <summary>Where players write to support.</summary>
+    public string SupportEmail { get; init; } = "support@ludo.invalid";
+
     /// <summary>The public share link of the app, opened when no package address is known.</summary>
     public string ShareUrl { get; init; } = "http://127.0.0.1:7980/";
 
