@@ -1,13 +1,13 @@
+using System.Globalization;
 using System.Net;
 
 using Ludo.Data;
+using Ludo.GameServer;
 using Ludo.GameServer.Hosting;
 using Ludo.WebService;
 using Ludo.WebService.Hosting;
 using Ludo.WebService.Payments;
 
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 
 namespace Ludo.Server;
@@ -22,6 +22,9 @@ public sealed partial class LudoServerHost
 {
     public const string DefaultUrl = "http://127.0.0.1:7980";
 
+    // Where the host keeps the description of its listeners for the ready line.
+    private const string ListenersKey = "LudoServer:Listeners";
+
     private LudoServerHost()
     {
     }
@@ -32,9 +35,13 @@ public sealed partial class LudoServerHost
     /// </summary>
     public static WebApplicationBuilder CreateBuilder(string[] args, IReadOnlyDictionary<string, string?>? settings = null)
     {
+        ArgumentNullException.ThrowIfNull(args);
+        // "--urls" is taken out of the arguments: the host would otherwise keep it as addresses of its own, which
+        // Kestrel then reports as overridden by the listeners declared in code.
+        var (hostArgs, argumentUrls) = TakeUrls(args);
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
-            Args = args,
+            Args = hostArgs,
             ContentRootPath = AppContext.BaseDirectory,
         });
         if (settings is not null)
@@ -42,15 +49,16 @@ public sealed partial class LudoServerHost
             builder.Configuration.AddInMemoryCollection(settings);
         }
 
-        var urls = builder.Configuration[WebHostDefaults.ServerUrlsKey];
+        var urls = argumentUrls ?? builder.Configuration[WebHostDefaults.ServerUrlsKey];
         var gameServer = builder.Configuration.GetValue("GameServer:Enabled", defaultValue: true);
         if (string.IsNullOrWhiteSpace(urls))
         {
             urls = DefaultUrl;
-            if (!gameServer)
-            {
-                builder.WebHost.UseUrls(urls);
-            }
+        }
+
+        if (!gameServer)
+        {
+            builder.WebHost.UseUrls(urls);
         }
 
         PaymentGatewaySetup.EnsureRealGatewayOutsideLocalUse(
@@ -60,11 +68,41 @@ public sealed partial class LudoServerHost
         {
             builder.AddGameServer();
             // The game server's listener is declared in code, after which Kestrel ignores "urls", so the
-            // web addresses are declared in code too.
+            // web addresses are declared in code too, and the address settings are emptied so that Kestrel
+            // has nothing to warn it is overriding.
             builder.WebHost.ConfigureKestrel(kestrel => ListenWeb(kestrel, urls));
         }
 
+        // The host's "Now listening on" lines call every listener http, the game server's TCP port too; the
+        // ready line below names each listener for what it is instead.
+        builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Warning);
+
+        builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?> { [ListenersKey] = DescribeListeners(builder.Configuration, urls, gameServer) });
         return builder;
+    }
+
+    /// <summary>The arguments without "--urls" (as "--urls=A" or "--urls A"), and its value when one was given.</summary>
+    private static (string[] Others, string? Urls) TakeUrls(string[] args)
+    {
+        var rest = new List<string>(args.Length);
+        string? urls = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i].StartsWith("--urls=", StringComparison.OrdinalIgnoreCase))
+            {
+                urls = args[i]["--urls=".Length..];
+            }
+            else if (args[i].Equals("--urls", StringComparison.OrdinalIgnoreCase) && i + 1 < args.Length)
+            {
+                urls = args[++i];
+            }
+            else
+            {
+                rest.Add(args[i]);
+            }
+        }
+
+        return ([.. rest], urls);
     }
 
     private static void ListenWeb(KestrelServerOptions kestrel, string urls)
@@ -96,19 +134,33 @@ public sealed partial class LudoServerHost
         app.MapLudoWebService();
         app.Lifetime.ApplicationStarted.Register(() =>
         {
-            var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
-            var listening = string.Join(", ", addresses);
             var provider = app.Services.GetRequiredService<LudoData>().Database.Provider.ToString();
             var folder = app.Services.GetRequiredService<DataFolder>().Path;
-            Ready(app.Logger, listening, provider, folder);
+            Ready(app.Logger, app.Configuration[ListenersKey] ?? "", provider, folder);
         });
         return app;
+    }
+
+    /// <summary>Each listener named for what it serves: the web service's addresses, the game server's TCP (with or without TLS) and UDP ports.</summary>
+    private static string DescribeListeners(ConfigurationManager configuration, string urls, bool gameServer)
+    {
+        var web = "web service on " + string.Join(", ", urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        if (!gameServer)
+        {
+            return web;
+        }
+
+        var game = configuration.GetSection(GameServerOptions.Section).Get<GameServerOptions>() ?? new GameServerOptions();
+        var tls = game.Tls == TcpTls.On || (game.Tls == TcpTls.Auto && !IPAddress.IsLoopback(IPAddress.Parse(game.ListenAddress)));
+        var tcp = string.Create(CultureInfo.InvariantCulture, $"game server on TCP {game.ListenAddress}:{game.TcpPort} ({(tls ? "TLS" : "no TLS")})");
+        var udp = game.UdpPort > 0 ? string.Create(CultureInfo.InvariantCulture, $" and UDP {game.ListenAddress}:{game.UdpPort}") : ", UDP off";
+        return web + "; " + tcp + udp;
     }
 
     /// <summary>The host as the command line asks for it.</summary>
     public static WebApplication Build(string[] args, IReadOnlyDictionary<string, string?>? settings = null) =>
         Build(CreateBuilder(args, settings));
 
-    [LoggerMessage(Level = LogLevel.Information, Message = "Ludo server ready: listening on {Addresses}; {Provider} data in {Folder}")]
-    private static partial void Ready(ILogger logger, string addresses, string provider, string folder);
+    [LoggerMessage(Level = LogLevel.Information, Message = "Ludo server ready: {Listeners}; {Provider} data in {Folder}")]
+    private static partial void Ready(ILogger logger, string listeners, string provider, string folder);
 }

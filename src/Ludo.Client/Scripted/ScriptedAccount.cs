@@ -25,6 +25,20 @@ public static class ScriptedAccount
     public static async Task SignInAsync(ScriptDriver driver, PlayerState player, string mobileNo, string? fullName = null)
     {
         ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(driver);
+        // A data folder that already holds this number's session opens signed in: nothing is left to type.
+        await driver.UntilAsync(() => LogInView.On(driver.Stage)?.IsShowing == true || player.User is not null, "the sign-in panel or a signed-in player");
+        if (player.User is { } known && LogInView.On(driver.Stage)?.IsShowing != true)
+        {
+            if (known.mobileNo == mobileNo || known.userName == mobileNo)
+            {
+                await driver.UntilAsync(() => player.Wallet is not null, "the wallet");
+                return;
+            }
+
+            await driver.ClickAsync("LogOutButton");
+        }
+
         await EnterOtpAsync(driver, mobileNo);
         await driver.UntilAsync(() => ReferralView.On(driver.Stage)?.IsShowing == true || player.User is not null, "registration or sign-in");
         if (ReferralView.On(driver.Stage) is { IsShowing: true } referral)

@@ -3,6 +3,7 @@ using System.Diagnostics.CodeAnalysis;
 using Ludo.Client.Account.SignIn;
 using Ludo.Client.Lobby;
 using Ludo.Client.Model;
+using Ludo.Client.Scripted;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Desktop.Logging;
 using Ludo.GameServer.Backing;
@@ -71,6 +72,20 @@ public sealed class SignInFlowTests : IAsyncLifetime
         {
             Directory.Delete(folder, true);
         }
+    }
+
+    [Fact]
+    public async Task A_scripted_sign_in_goes_straight_on_when_the_number_is_already_signed_in()
+    {
+        await _client.SignInAsync("9876500006");
+        string otp = _client.Backend.LastOtpFor("9876500006")!;
+        await ScriptedAccount.ReloadLobbyAsync(_client.Driver, _client.Client.Web, "the lobby again");
+
+        await ScriptedAccount.SignInAsync(_client.Driver, _client.Player, "9876500006");
+
+        Assert.False(LogInView.On(_client.Host.Stage)!.IsShowing);
+        Assert.Equal(otp, _client.Backend.LastOtpFor("9876500006"));
+        Assert.Equal("9876500006", _client.Player.User!.mobileNo);
     }
 
     [Fact]

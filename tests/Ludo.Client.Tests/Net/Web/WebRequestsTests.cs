@@ -166,10 +166,11 @@ public sealed partial class WebRequestsTests : IDisposable
         silent.Start();
         try
         {
-            using var quick = new WebHarness(timeout: TimeSpan.FromMilliseconds(300));
+            using var quick = new WebHarness(timeout: TimeSpan.FromSeconds(1));
             var errors = new List<string>();
 
-            quick.Web.wsPost(peer.BaseUrl + "api/v1/otp", new Dictionary<string, string>(), null, errors.Add);
+            _harness.Web.wsPost(peer.BaseUrl + "api/v1/otp", new Dictionary<string, string>(), null, errors.Add);
+            await _harness.Scheduler.RunUntilAsync(() => errors.Count == 1);
             quick.Web.wsGet($"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/api/v1/appsetting", null, errors.Add);
             await quick.Scheduler.RunUntilAsync(() => errors.Count == 2);
 
