@@ -33,6 +33,7 @@ public static class ClientFeatures
     {
         var settings = new SettingsRegistry();
         SettingView.Register(settings);
+        MatchHistory.MatchHistoryFeature.Register(settings);
         return settings;
     }
 }

@@ -17,7 +17,7 @@ public sealed record DesktopOptions
                             [--screenshot FILE [--screenshot-after SECONDS]] [--replay FILE] [--autoplay]
                             [--sign-in MOBILE [--outbox FILE] [--deposit RUPEES]] [--join-first-cash-table [--join-on-input]]
                             [--screenshot-on-result FILE] [--screenshot-add-cash FILE] [--screenshot-wallet FILE]
-                            [--screenshot-withdrawal FILE]
+                            [--screenshot-withdrawal FILE] [--screenshot-history FILE]
           --data DIR                the player's data folder (preferences, caches, embedded servers' database);
                                     default: the user data folder + "Ludo"
           --server URL              play on the Ludo server at URL instead of starting one inside the program;
@@ -51,6 +51,9 @@ public sealed record DesktopOptions
           --screenshot-withdrawal FILE
                                     once signed in, open the withdrawal screen from the wallet with a preview of
                                     the whole withdrawable cash and save a PNG of the window, then exit
+          --screenshot-history FILE once signed in, open the match history and save a PNG of the window; then
+                                    watch the newest match replayed at speed, saving FILE-replay.png once its
+                                    first token moved and FILE-result.png at its checked result, then exit
           --create-private-table    once signed in, create a private table at the first fee, report its code,
                                     wait for a friend to join and start the match
           --join-private-table CODE once signed in, join the private table of CODE and wait for its start
@@ -66,7 +69,7 @@ public sealed record DesktopOptions
     private static readonly HashSet<string> s_valued =
         ["--data", "--screenshot", "--screenshot-after", "--server", "--scene", "--location", "--web-port", "--tcp-port", "--udp-port", "--replay",
          "--sign-in", "--outbox", "--deposit", "--screenshot-on-result", "--screenshot-add-cash", "--screenshot-wallet", "--screenshot-withdrawal",
-         "--screenshot-waiting-room", "--screenshot-on-chat", "--join-private-table", "--say"];
+         "--screenshot-history", "--screenshot-waiting-room", "--screenshot-on-chat", "--join-private-table", "--say"];
 
     private static readonly HashSet<string> s_flags = ["--autoplay", "--join-first-cash-table", "--join-on-input", "--create-private-table"];
 
@@ -121,6 +124,9 @@ public sealed record DesktopOptions
 
     /// <summary>Where the window is saved with the withdrawal preview open, after signing in; null opens no withdrawal screen.</summary>
     public string? WithdrawalScreenshotPath { get; init; }
+    /// <summary>Where the window is saved with the match history open (and, beside it, its newest match replayed); null opens no history.</summary>
+    public string? HistoryScreenshotPath { get; init; }
+
     /// <summary>After signing in, the program creates a private table, waits for a friend and starts it.</summary>
     public bool CreatePrivateTable { get; init; }
 
@@ -301,7 +307,7 @@ public sealed record DesktopOptions
             return (null, "--join-on-input goes with --join-first-cash-table.");
         }
 
-        foreach (var option in new[] { "--outbox", "--screenshot-add-cash", "--screenshot-wallet", "--screenshot-withdrawal" })
+        foreach (var option in new[] { "--outbox", "--screenshot-add-cash", "--screenshot-wallet", "--screenshot-withdrawal", "--screenshot-history" })
         {
             if (values.ContainsKey(option) && mobile is null)
             {
@@ -343,6 +349,7 @@ public sealed record DesktopOptions
             AddCashScreenshotPath = values.TryGetValue("--screenshot-add-cash", out var addCash) ? Path.GetFullPath(addCash) : null,
             WalletScreenshotPath = values.TryGetValue("--screenshot-wallet", out var wallet) ? Path.GetFullPath(wallet) : null,
             WithdrawalScreenshotPath = values.TryGetValue("--screenshot-withdrawal", out var withdrawal) ? Path.GetFullPath(withdrawal) : null,
+            HistoryScreenshotPath = values.TryGetValue("--screenshot-history", out var history) ? Path.GetFullPath(history) : null,
             CreatePrivateTable = createPrivate,
             JoinPrivateCode = joinCode,
             Say = values.GetValueOrDefault("--say"),

@@ -74,7 +74,9 @@ internal sealed class DesktopScript
 
                 ScriptReport.Write(ScriptReport.Ready, _game.Player.User?.userName ?? "");
                 bool addedCash = await AddCashAsync();
-                if (await SaveWalletScreensAsync() || addedCash)
+                bool savedWallet = await SaveWalletScreensAsync();
+                bool savedHistory = await SaveHistoryScreensAsync();
+                if (savedWallet || savedHistory || addedCash)
                 {
                     _quit();
                     return;
@@ -224,6 +226,28 @@ internal sealed class DesktopScript
 
         return true;
     }
+
+    /// <summary>Saves the match history and its newest match replayed, when the options ask; true when it did.</summary>
+    private async Task<bool> SaveHistoryScreensAsync()
+    {
+        if (_options.HistoryScreenshotPath is not { } path)
+        {
+            return false;
+        }
+
+        await ScriptedHistory.OpenAsync(_driver);
+        await _driver.SettleAsync(ResultSettleSeconds);
+        await SaveWindowAsync(path);
+        await ScriptedHistory.WatchNewestAsync(_driver);
+        await SaveWindowAsync(Sibling(path, "-replay"));
+        await ScriptedHistory.UntilResultAsync(_driver);
+        await _driver.SettleAsync(ResultSettleSeconds);
+        await SaveWindowAsync(Sibling(path, "-result"));
+        return true;
+    }
+
+    private static string Sibling(string path, string suffix) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + suffix + ".png");
 
     /// <summary>Saves the window's next frame as a PNG at <paramref name="path"/> and reports it.</summary>
     private async Task SaveWindowAsync(string path)

@@ -1,7 +1,6 @@
 using Ludo.Client.Tests.Support;
 using Ludo.Data;
 using Ludo.Data.Ledger;
-using Ludo.Desktop.Backend;
 using Ludo.TestSupport;
 using Ludo.TestSupport.Browser;
 
@@ -34,16 +33,10 @@ public sealed class AddCashWindowTests : IClassFixture<VirtualDisplay>, IDisposa
         await using var backend = await InProcessBackend.StartAsync(new() { Udp = false, Clock = new FakeTimeProvider(TimeProvider.System.GetUtcNow()) });
         string addCash = Path.Combine(_folder, "add-cash.png");
         string wallet = Path.Combine(_folder, "wallet.png");
-        string output = await BuiltProgram.RunAsync(_display, BuiltProgram.Desktop(),
-            ["--server", backend.BaseUrl, "--sign-in", Mobile, "--outbox", backend.OutboxPath, "--data", Path.Combine(_folder, "player"),
+        string output = await BuiltProgram.RunDesktopAsync(_display, backend,
+            ["--sign-in", Mobile, "--outbox", backend.OutboxPath, "--data", Path.Combine(_folder, "player"),
              "--screenshot-add-cash", addCash, "--screenshot-wallet", wallet],
-            TimeSpan.FromMinutes(3),
-            new Dictionary<string, string>
-            {
-                [RemoteServer.SecretVariable] = backend.Client.secretKey,
-                [RemoteServer.LayersVariable] = "gzip,aes",
-                [RemoteServer.LayerKeyVariable] = backend.Client.encryptKey,
-            });
+            TimeSpan.FromMinutes(3));
 
         Assert.Contains("SCRIPT SCREENSHOT " + addCash, output, StringComparison.Ordinal);
         Assert.Contains("SCRIPT SCREENSHOT " + wallet, output, StringComparison.Ordinal);

@@ -3,7 +3,6 @@ using Ludo.Client.Tests.Support;
 using Ludo.Data;
 using Ludo.Data.Kyc;
 using Ludo.Data.Withdrawals;
-using Ludo.Desktop.Backend;
 using Ludo.TestSupport;
 using Ludo.TestSupport.Browser;
 
@@ -51,16 +50,10 @@ public sealed class WalletWindowTests : IClassFixture<VirtualDisplay>, IDisposab
         backend.Clock.Advance(TimeSpan.FromSeconds(70));
         string wallet = Path.Combine(_folder, "wallet.png");
         string withdrawal = Path.Combine(_folder, "withdrawal.png");
-        string output = await BuiltProgram.RunAsync(_display, BuiltProgram.Desktop(),
-            ["--server", backend.BaseUrl, "--sign-in", Mobile, "--outbox", backend.OutboxPath, "--data", Path.Combine(_folder, "player"),
+        string output = await BuiltProgram.RunDesktopAsync(_display, backend,
+            ["--sign-in", Mobile, "--outbox", backend.OutboxPath, "--data", Path.Combine(_folder, "player"),
              "--screenshot-wallet", wallet, "--screenshot-withdrawal", withdrawal],
-            TimeSpan.FromMinutes(3),
-            new Dictionary<string, string>
-            {
-                [RemoteServer.SecretVariable] = backend.Client.secretKey,
-                [RemoteServer.LayersVariable] = "gzip,aes",
-                [RemoteServer.LayerKeyVariable] = backend.Client.encryptKey,
-            });
+            TimeSpan.FromMinutes(3));
 
         Assert.Contains("SCRIPT SCREENSHOT " + wallet, output, StringComparison.Ordinal);
         Assert.Contains("SCRIPT SCREENSHOT " + withdrawal, output, StringComparison.Ordinal);

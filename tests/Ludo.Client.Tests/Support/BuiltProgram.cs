@@ -1,5 +1,6 @@
 using System.Diagnostics;
 
+using Ludo.Desktop.Backend;
 using Ludo.TestSupport;
 
 namespace Ludo.Client.Tests.Support;
@@ -29,6 +30,21 @@ internal static class BuiltProgram
         string program = Path.Combine(AppContext.BaseDirectory, "Ludo.Desktop.dll");
         Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, "Ludo.Desktop.runtimeconfig.json")), "build the solution first: " + program);
         return program;
+    }
+
+    /// <summary>
+    /// Runs the desktop program on <paramref name="display"/> against <paramref name="backend"/> (its address, request
+    /// secret and message layers) with <paramref name="arguments"/>, as <see cref="RunAsync"/> does.
+    /// </summary>
+    public static Task<string> RunDesktopAsync(VirtualDisplay display, InProcessBackend backend, IEnumerable<string> arguments, TimeSpan patience)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        return RunAsync(display, Desktop(), ["--server", backend.BaseUrl, .. arguments], patience, new Dictionary<string, string>
+        {
+            [RemoteServer.SecretVariable] = backend.Client.secretKey,
+            [RemoteServer.LayersVariable] = "gzip,aes",
+            [RemoteServer.LayerKeyVariable] = backend.Client.encryptKey,
+        });
     }
 
     /// <summary>

@@ -14,6 +14,22 @@ public static class BoardReplayScene
     {
         ArgumentNullException.ThrowIfNull(stage);
         ArgumentNullException.ThrowIfNull(replay);
+        SetPreferences(stage, replay);
+        ReplayLink link = new(replay);
+        stage.Scenes.Register(BoardScene.Name, root =>
+        {
+            BoardScene.Build(root, link, () => replay.User);
+            link.Drive(root.AddChild("Replay"));
+        });
+        stage.Scenes.Register(BoardScene.LobbySceneName, static _ => { });
+        return link;
+    }
+
+    /// <summary>Sets the replay's preferences (colour, table size, room) on the stage, texts or whole numbers.</summary>
+    public static void SetPreferences(Stage stage, MatchReplay replay)
+    {
+        ArgumentNullException.ThrowIfNull(stage);
+        ArgumentNullException.ThrowIfNull(replay);
         foreach ((string key, JsonNode value) in replay.Preferences)
         {
             if (value.GetValueKind() == JsonValueKind.Number)
@@ -25,15 +41,6 @@ public static class BoardReplayScene
                 stage.Preferences.SetString(key, value.ToString());
             }
         }
-
-        ReplayLink link = new(replay);
-        stage.Scenes.Register(BoardScene.Name, root =>
-        {
-            BoardScene.Build(root, link, () => replay.User);
-            link.Drive(root.AddChild("Replay"));
-        });
-        stage.Scenes.Register(BoardScene.LobbySceneName, static _ => { });
-        return link;
     }
 
     /// <summary>Starts the replayed board on the stage.</summary>

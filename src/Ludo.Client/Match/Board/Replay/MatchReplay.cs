@@ -33,6 +33,14 @@ public sealed class MatchReplay
         User = user;
     }
 
+    /// <summary>A replay made in code: its steps in order, the preferences to set first and the signed-in user.</summary>
+    public static MatchReplay Of(IEnumerable<ReplayStep> steps, IReadOnlyDictionary<string, JsonNode> preferences, string? user)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        ArgumentNullException.ThrowIfNull(preferences);
+        return new MatchReplay([.. steps], new Dictionary<string, JsonNode>(preferences, StringComparer.Ordinal), user);
+    }
+
     // A line naming a key twice is malformed; read as it stands, it would fail only when the key is looked up.
     private static readonly JsonDocumentOptions SingleKeys = new() { AllowDuplicateProperties = false };
 

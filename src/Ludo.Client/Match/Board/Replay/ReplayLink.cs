@@ -23,6 +23,12 @@ public sealed class ReplayLink : MatchEventSource, IMatchLink
     /// <summary>True once every step has been delivered.</summary>
     public bool Finished => _next >= _replay.Steps.Count;
 
+    /// <summary>When the next step is due (seconds since the board started), or null once every step is delivered.</summary>
+    public double? NextAt => Finished ? null : _replay.Steps[_next].At;
+
+    /// <summary>Raised when the board leaves the room (its back button's yes): the replay has nowhere else to go.</summary>
+    public event Action? Left;
+
     /// <summary>Delivers every step due by <paramref name="seconds"/> since the board started.</summary>
     public void AdvanceTo(double seconds)
     {
@@ -52,9 +58,7 @@ public sealed class ReplayLink : MatchEventSource, IMatchLink
     {
     }
 
-    public void leaveRoom(string roomName, KXObject param)
-    {
-    }
+    public void leaveRoom(string roomName, KXObject param) => Left?.Invoke();
 
     public void CheckConnection()
     {
