@@ -22,6 +22,8 @@ public static class ClientFeatures
         OfflineKinds.Register(lobby);
         SettingsTab.Register(lobby);
         PrivateTables.PrivateTables.Register(lobby);
+        Challenges.Challenges.Register(lobby);
+        OpenTables.OpenTables.Register(lobby);
         WalletFeature.Register(lobby);
         Cashier.AddCash.AddCashFeature.Register(lobby);
         Account.AccountFeature.Register(lobby);

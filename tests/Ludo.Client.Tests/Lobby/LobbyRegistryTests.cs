@@ -37,7 +37,7 @@ public sealed class LobbyRegistryTests
         lobby.Host.Click("FriendsButton");
         Assert.Equal((1, null), (opened, Toast(lobby)));
 
-        lobby.Host.Click("ChallengeButton");
+        lobby.Host.Click("LeaderboardTab");
         Assert.Equal(LobbyTexts.ComingSoon, Toast(lobby));
         Assert.Single(lobby.Host.Stage.SceneRoot.FindBehaviours<Engine.UI.Button>(includeInactive: true), b => b.Node.Name == "FriendsButton");
     }
