@@ -86,7 +86,7 @@ public static class DesktopApp
             if (remote is null)
             {
                 // The servers start beside the window; the splash fetches the settings once they serve.
-                embedded = Task.Run(() => EmbeddedBackend.StartAsync(options.DataFolder, options.Ports));
+                embedded = Task.Run(() => EmbeddedBackend.StartAsync(options.DataFolder, options.Ports, options.Scripted ? null : EmbeddedBackend.AddWelcomeOffer));
             }
 
             var quit = false;

@@ -8,6 +8,7 @@ using Ludo.Protocol.Web;
 using Ludo.Server;
 
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 
@@ -58,6 +59,25 @@ public sealed class EmbeddedBackend : IAsyncDisposable
         var layers = new LayerOptions(true, true, SecretFile.ReadOrCreate(Path.Combine(dataFolder, LayerKeyFile), LayerKeyLength, SecretFile.Letters));
         var secret = SecretFile.ReadOrCreate(Path.Combine(dataFolder, SignatureSecretFile), SignatureSecretLength, SecretFile.Digits);
         return new BackendAccess(BackendAccess.LoopbackUrl(ports.Web), secret, layers, Path.Combine(dataFolder, SmsOutboxFile));
+    }
+
+    /// <summary>
+    /// Adds a first-deposit offer to the servers' settings, so a player of the desktop program finds a best offer and its
+    /// banner in the lobby from the first start (scripted runs leave it out, so their balances are exactly what they paid).
+    /// </summary>
+    public static void AddWelcomeOffer(WebApplicationBuilder builder)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["Promotions:Offers:0:Key"] = "welcome",
+            ["Promotions:Offers:0:Title"] = "Welcome offer",
+            ["Promotions:Offers:0:MinValue"] = "200",
+            ["Promotions:Offers:0:MaxValue"] = "1000",
+            ["Promotions:Offers:0:Cashback"] = "10",
+            ["Promotions:Offers:0:UsesPerPlayer"] = "1",
+            ["Promotions:Offers:0:Rules"] = "10% of your first deposit of ₹200 or more comes back as bonus cash, on up to ₹1,000.",
+        });
     }
 
     /// <summary>
@@ -157,14 +177,6 @@ public sealed class EmbeddedBackend : IAsyncDisposable
             ["GameServer:EncryptKey"] = layers.EncryptKey,
             // Nothing real is paid out on a desktop, so well-formed verifications are approved at once.
             ["Kyc:Verifier"] = "auto",
-            // A first-deposit offer, so the lobby has a best offer and a banner to show from the first start.
-            ["Promotions:Offers:0:Key"] = "welcome",
-            ["Promotions:Offers:0:Title"] = "Welcome offer",
-            ["Promotions:Offers:0:MinValue"] = "200",
-            ["Promotions:Offers:0:MaxValue"] = "1000",
-            ["Promotions:Offers:0:Cashback"] = "10",
-            ["Promotions:Offers:0:UsesPerPlayer"] = "1",
-            ["Promotions:Offers:0:Rules"] = "10% of your first deposit of ₹200 or more comes back as bonus cash, on up to ₹1,000.",
             ["Logging:LogLevel:Default"] = "Warning",
             ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
             // The host declares its addresses in code, over "urls"; Kestrel warns about that on every start.
