@@ -4,10 +4,15 @@ using System.Globalization;
 using Ludo.Bench.Frame;
 using Ludo.Client.Match.Board;
 using Ludo.Client.Match.Board.Replay;
+using Ludo.Client.Net.Web;
+using Ludo.Client.Ui.Pictures;
 using Ludo.Client.Ui.Dialogs;
+using Ludo.Engine;
 using Ludo.Engine.Hosting;
+using Ludo.Engine.Nodes;
 using Ludo.Engine.Preferences;
 using Ludo.Engine.Raylib.Window;
+using Ludo.Engine.Rendering;
 
 // Plays a scripted match on the board in a real window. With --screenshot it saves the window after
 // --after seconds and exits (the window check); with --bench it measures the board's frame time mid-match
@@ -63,6 +68,7 @@ using RaylibWindowBackend window = RaylibWindowBackend.Open(new WindowOptions
 });
 WindowHost host = new(window, new PreferenceStore());
 SceneDialogs.InstallRunWide(host.Stage);
+InstallWebPictures(host.Stage);
 ReplayLink link = BoardReplayScene.Register(host.Stage, replay);
 BoardReplayScene.Load(host.Stage);
 if (!bench)
@@ -107,6 +113,19 @@ double ratio = boardStats.Mean / bareStats.Mean;
 bool met = boardStats.Mean <= 10 && boardStats.P99 <= 16.7 && ratio <= 1.5;
 Console.WriteLine($"ratio    mean {ratio:F2}   p99 {boardStats.P99 / bareStats.P99:F2}   (targets mean <= 10 ms, p99 <= 16.7 ms, ratio <= 1.5: {(met ? "met" : "missed")})");
 return 0;
+
+// Players whose picture is a web address show it, as in the game: downloaded, kept for a day in a folder of this run.
+static void InstallWebPictures(Stage stage)
+{
+    Node keeper = stage.PersistentRoot.AddChild("Pictures");
+    keeper.SurvivesSceneLoads = true;
+    string folder = Directory.CreateTempSubdirectory("ludo-board-pictures-").FullName;
+    EnginePreferences preferences = new(stage.Preferences);
+    WebRequests requests = new(
+        new WebRequestSettings { BaseUrl = "http://127.0.0.1/", AppVersion = "1.0", SignatureSecret = "", DataFolder = folder },
+        new EngineWebScheduler(keeper, stage.MainThread), preferences, new EngineWebLog(stage.Log), null, TimeProvider.System);
+    WebPictures.Install(keeper, decoder => new PictureCache<Sprite>(requests, preferences, TimeProvider.System, decoder, folder));
+}
 
 static void MeasureBoard(WindowHost host, int frames, List<double> times)
 {

@@ -15,6 +15,7 @@ using Ludo.Protocol.MatchRecords;
 using Ludo.Protocol.Messages;
 using Ludo.Protocol.Web;
 using Ludo.Rules;
+using Ludo.Client.Ui.Pictures;
 
 namespace Ludo.Client.Lobby;
 
@@ -330,7 +331,7 @@ public sealed partial class LobbyView : SingleInstance<LobbyView>
     {
         logOutButton.Node.SetActive(true);
         fullNameText.Text = user.fullName ?? string.Empty;
-        profilePicture.SpriteName = Avatar(user.image);
+        AvatarPictures.Show(profilePicture, user.image);
         if (!user.mobileNoVerify)
         {
             Account.SignIn.MobileVerification.On(Stage)?.show();
@@ -345,14 +346,8 @@ public sealed partial class LobbyView : SingleInstance<LobbyView>
         fullNameText.Text = name;
         chipsText.Text = balance;
         logOutButton.Node.SetActive(false);
-        profilePicture.SpriteName = LobbyTexts.DefaultAvatar;
+        AvatarPictures.Show(profilePicture, null);
     }
-
-    // Pictures at web addresses are not downloaded here; a built-in avatar is named by its number.
-    private static string Avatar(string? image) =>
-        string.IsNullOrEmpty(image) || image.Contains("http://", StringComparison.Ordinal) || image.Contains("https://", StringComparison.Ordinal)
-            ? LobbyTexts.DefaultAvatar
-            : "Avtar/" + image;
 
     private void OnBackKey()
     {

@@ -2,6 +2,7 @@ using Ludo.Client.Match.Board;
 using Ludo.Engine.Nodes;
 using Ludo.Engine.UI;
 using Ludo.Protocol.MatchRecords;
+using Ludo.Client.Ui.Pictures;
 
 namespace Ludo.Client.PrivateTables;
 
@@ -30,7 +31,7 @@ public sealed class PrivateTablePlayerShareView : Behaviour
         ArgumentNullException.ThrowIfNull(player);
         UserName = player.UserName;
         fullNameText.Text = player.FullName ?? string.Empty;
-        picture.SpriteName = BoardPictures.Avatar(player.Image);
+        AvatarPictures.Show(picture, player.Image);
         picture.Node.SetActive(true);
         shareButton.Node.SetActive(false);
     }

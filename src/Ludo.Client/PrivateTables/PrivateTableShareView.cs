@@ -14,6 +14,7 @@ using Ludo.Engine.Preferences;
 using Ludo.Engine.UI;
 using Ludo.Protocol.Messages;
 using Ludo.Protocol.MatchRecords;
+using Ludo.Client.Ui.Pictures;
 
 namespace Ludo.Client.PrivateTables;
 
@@ -141,7 +142,7 @@ public sealed class PrivateTableShareView : SingleInstance<PrivateTableShareView
         codeText.Text = Code;
         fullNameText.Text = user.fullName ?? string.Empty;
         entryFeeText.Text = ((decimal)Prefs.GetFloat(Constants.PKeys.ENTRY_AMOUNT)).ToString(CultureInfo.InvariantCulture);
-        ownPicture.SpriteName = BoardPictures.Avatar(user.image);
+        AvatarPictures.Show(ownPicture, user.image);
     }
 
     // Every slot is cleared first, so a member who left leaves no name behind; the player's own entry takes no slot.

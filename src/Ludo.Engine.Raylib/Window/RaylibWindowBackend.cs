@@ -23,7 +23,7 @@ namespace Ludo.Engine.Raylib.Window;
 /// The window asks to close when the player closes it, on SIGINT or SIGTERM, or right after the
 /// screenshot of <see cref="WindowOptions.ScreenshotPath"/> is saved; the host then saves preferences.
 /// </summary>
-public sealed class RaylibWindowBackend : IWindowBackend, IDisposable
+public sealed class RaylibWindowBackend : IWindowBackend, ISpriteLoader, IDisposable
 {
     private readonly WindowOptions _options;
     private readonly FontSet _fonts;
@@ -139,6 +139,28 @@ public sealed class RaylibWindowBackend : IWindowBackend, IDisposable
     {
         context.Cancel = !_signalled;
         _signalled = true;
+    }
+
+    /// <summary>Decodes a downloaded picture and uploads it as the sprite <paramref name="name"/>, replacing one of that name.</summary>
+    public Sprite Load(string name, ReadOnlySpan<byte> encoded, bool round = false)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        using var bitmap = EncodedPicture.Decode(encoded, round);
+        if (_sprites.Find(name) is { } replaced)
+        {
+            Release(replaced);
+        }
+
+        var sprite = new Sprite(name, Textures.Upload(bitmap, mipmaps: true), new RectF(0, 0, bitmap.Width, bitmap.Height));
+        _sprites.Add(sprite);
+        return sprite;
+    }
+
+    public void Release(Sprite sprite)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        Textures.Unload(sprite.Texture);
+        _sprites.Remove(sprite.Name);
     }
 
     public void Dispose()

@@ -19,9 +19,19 @@ public sealed class TextureTable : IDisposable
         return _textures.Count - 1;
     }
 
+    /// <summary>Frees an uploaded texture; its handle then draws nothing.</summary>
+    public void Unload(int handle)
+    {
+        if (handle > 0 && handle < _textures.Count && _textures[handle].Id != 0)
+        {
+            Raylib_cs.Raylib.UnloadTexture(_textures[handle]);
+            _textures[handle] = default;
+        }
+    }
+
     public bool TryGet(int handle, out Texture2D texture)
     {
-        if (handle > 0 && handle < _textures.Count)
+        if (handle > 0 && handle < _textures.Count && _textures[handle].Id != 0)
         {
             texture = _textures[handle];
             return true;
@@ -56,7 +66,7 @@ public sealed class TextureTable : IDisposable
 
     public void Dispose()
     {
-        foreach (var texture in _textures.Skip(1))
+        foreach (var texture in _textures.Skip(1).Where(texture => texture.Id != 0))
         {
             Raylib_cs.Raylib.UnloadTexture(texture);
         }

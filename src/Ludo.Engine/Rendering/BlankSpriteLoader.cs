@@ -12,7 +12,7 @@ public sealed class BlankSpriteLoader(ISpriteRegistry sprites) : ISpriteLoader
 
     public float DefaultSize { get; init; } = 256f;
 
-    public Sprite Load(string name, ReadOnlySpan<byte> encoded)
+    public Sprite Load(string name, ReadOnlySpan<byte> encoded, bool round = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         Sprite sprite;
@@ -25,7 +25,8 @@ public sealed class BlankSpriteLoader(ISpriteRegistry sprites) : ISpriteLoader
                 throw new InvalidDataException($"'{name}' has an impossible picture size {width} x {height}.");
             }
 
-            sprite = new Sprite(name, 0, new RectF(0, 0, width, height));
+            float side = Math.Min(width, height);
+            sprite = round ? new Sprite(name, 0, new RectF(0, 0, side, side)) : new Sprite(name, 0, new RectF(0, 0, width, height));
         }
         else if (encoded.Length >= 3 && encoded[0] == 0xFF && encoded[1] == 0xD8 && encoded[2] == 0xFF)
         {

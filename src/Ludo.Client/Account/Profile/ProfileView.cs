@@ -15,6 +15,7 @@ using Ludo.Engine.UI;
 using Ludo.Protocol.MatchRecords;
 using Ludo.Protocol.Messages;
 using Ludo.Protocol.Web;
+using Ludo.Client.Ui.Pictures;
 
 namespace Ludo.Client.Account.Profile;
 
@@ -230,7 +231,7 @@ public sealed class ProfileView : CashierScreen<ProfileView>
     private void ShowPicture(string? image)
     {
         _image = image ?? "";
-        profileImage.SpriteName = BoardPictures.Avatar(image);
+        AvatarPictures.Show(profileImage, image);
     }
 
     private void OnProfile(User? user)

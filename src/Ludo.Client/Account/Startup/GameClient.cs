@@ -13,6 +13,7 @@ using Ludo.Client.Services.Location;
 using Ludo.Client.Services.Sharing;
 using Ludo.Client.Settings;
 using Ludo.Client.Ui.Dialogs;
+using Ludo.Client.Ui.Pictures;
 using Ludo.Engine;
 using Ludo.Engine.Nodes;
 
@@ -56,6 +57,7 @@ public sealed class GameClient : IDisposable
             options.Clock,
             device);
         Web.Api.Realtime = Session;
+        WebPictures.Install(Keeper, Web.Pictures);
 
         // The server says when the balances changed (stakes held, a match settled, a bonus paid).
         Session.ProfileEventer += _ => Web.Api.refreshWallet();

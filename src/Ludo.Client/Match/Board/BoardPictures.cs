@@ -29,7 +29,7 @@ public static class BoardPictures
 
     /// <summary>
     /// The avatar picture of a player's image value: a built-in avatar by name, or the default picture
-    /// for a web address (downloaded pictures are not drawn on the board yet).
+    /// for a web address, shown until the downloaded one arrives (<see cref="Ui.Pictures.AvatarPictures"/>).
     /// </summary>
     public static string Avatar(string? image)
     {

@@ -12,6 +12,7 @@ using Ludo.Engine.Tweens;
 using Ludo.Engine.UI;
 using Ludo.Protocol.Messages;
 using Ludo.Protocol.MatchRecords;
+using Ludo.Client.Ui.Pictures;
 using PinColor = Ludo.Rules.PinColor;
 
 namespace Ludo.Client.Match.Board;
@@ -200,7 +201,7 @@ public sealed class PlayerView : Behaviour
         score = player.Score;
         updateScore();
         PaintSkips(Colour.White, noOfSkip);
-        PlayerImage.SpriteName = BoardPictures.Avatar(player.Image);
+        AvatarPictures.Show(PlayerImage, player.Image);
         BotMark = player.Bot;
         searchingImages.SetActive(false);
     }

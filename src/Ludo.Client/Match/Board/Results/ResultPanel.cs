@@ -6,6 +6,7 @@ using Ludo.Client.Match.Board;
 using Ludo.Engine;
 using Ludo.Engine.Nodes;
 using Ludo.Engine.UI;
+using Ludo.Client.Ui.Pictures;
 
 namespace Ludo.Client.Match.Board.Results;
 
@@ -125,7 +126,7 @@ public abstract class ResultPanel : Behaviour
             _names[i].Text = row.Name;
             _chips[i].Text = row.Amount;
             _chips[i].Colour = row.Amount.StartsWith('+') || row.Amount == "Winner" ? WonColour : OtherColour;
-            _pictures[i].SpriteName = row.Picture;
+            AvatarPictures.ShowAs(_pictures[i], row.Picture, row.WebPicture);
             _crowns[i].SetActive(row.Crown);
             _scores[i].Text = row.Score ?? "";
             _scores[i].Node.SetActive(row.Score is not null);

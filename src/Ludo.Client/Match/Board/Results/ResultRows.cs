@@ -3,6 +3,7 @@ using System.Globalization;
 using Ludo.Client.Match.Board.Geometry;
 using Ludo.Client.Ui.Utilities;
 using Ludo.Protocol.MatchRecords;
+using Ludo.Client.Ui.Pictures;
 using PinColor = Ludo.Rules.PinColor;
 
 namespace Ludo.Client.Match.Board.Results;
@@ -54,7 +55,7 @@ public static class ResultRows
                 }
             }
 
-            rows.Add(new ResultRow(name, amount, picture, crown, score));
+            rows.Add(new ResultRow(name, amount, picture, crown, score, AvatarPictures.IsWebAddress(player.Image) ? player.Image : null));
         }
 
         return new ResultSheet(rows, headline);
