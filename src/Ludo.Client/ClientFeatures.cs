@@ -27,6 +27,7 @@ public static class ClientFeatures
         WalletFeature.Register(lobby);
         Cashier.AddCash.AddCashFeature.Register(lobby);
         Account.AccountFeature.Register(lobby);
+        Services.Support.SupportFeature.Register(lobby);
         return lobby;
     }
 
@@ -36,6 +37,7 @@ public static class ClientFeatures
         var settings = new SettingsRegistry();
         SettingView.Register(settings);
         MatchHistory.MatchHistoryFeature.Register(settings);
+        Services.Developer.DeveloperFeature.Register(settings);
         return settings;
     }
 }

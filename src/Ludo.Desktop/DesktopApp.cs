@@ -1,5 +1,6 @@
 using Ludo.Client.Account.Startup;
 using Ludo.Client.Match.Autoplay;
+using Ludo.Client.Model;
 using Ludo.Client.Net.Realtime;
 using Ludo.Client.Platform;
 using Ludo.Client.Ui.Dialogs;
@@ -62,8 +63,19 @@ public static class DesktopApp
             Console.Error.WriteLine($"Preferences could not be read and start empty: {problem}");
         }
 
+        if (remote is null && !options.Showcase && StoredServer(preferences) is { } chosen)
+        {
+            // The developer screen's web address stands for --server; without the server's secrets the built-in servers serve.
+            (remote, var error) = RemoteServer.FromEnvironment(chosen, Environment.GetEnvironmentVariable);
+            if (remote is null)
+            {
+                Console.Error.WriteLine($"The server chosen on the developer screen ({chosen}) is not used: {error}");
+            }
+        }
+
         Task<EmbeddedBackend>? embedded = null;
         var scriptExit = 0;
+        var restart = false;
         using (var window = OpenWindow(options))
         {
             if (window is null)
@@ -94,7 +106,7 @@ public static class DesktopApp
             using (var game = GameClient.Install(host.Stage, new GameClientOptions
             {
                 DataFolder = player.Path,
-                Server = SettingsFor(access),
+                Server = WithStoredHost(SettingsFor(access), preferences),
                 AppVersion = AppVersion,
                 EmbeddedSmsOutbox = options.OutboxPath ?? access.SmsOutbox,
                 BackendReady = embedded,
@@ -102,6 +114,7 @@ public static class DesktopApp
                 OpenUrl = address => SystemBrowser.Open(address),
                 Quit = () => quit = true,
                 ScreenCapture = new WindowScreenCapture(window),
+                Restart = () => quit = restart = true,
             }))
             {
                 if (embedded is not null)
@@ -121,7 +134,45 @@ public static class DesktopApp
         }
 
         var stopped = await StopAsync(embedded).ConfigureAwait(false);
+        if (restart)
+        {
+            StartAgain();
+        }
+
         return scriptExit != 0 ? scriptExit : stopped;
+    }
+
+    /// <summary>The web address stored by the developer screen, or null when none is stored.</summary>
+    private static string? StoredServer(PreferenceStore preferences)
+    {
+        var stored = preferences.GetString(Constants.PKeys.apiBaseUrl).Trim();
+        return stored.Length > 0 ? (stored.EndsWith('/') ? stored : stored + "/") : null;
+    }
+
+    /// <summary>
+    /// The game server host stored by the developer screen, when one is, replaces the one the service's settings name
+    /// (the session's local addresses are used instead of those the settings bring).
+    /// </summary>
+    private static ServerSettings WithStoredHost(ServerSettings settings, PreferenceStore preferences)
+    {
+        var host = preferences.GetString(Constants.PKeys.host).Trim();
+        return host.Length == 0 ? settings : settings with { isLocal = true, apiBaseUrlLocal = settings.apiBaseUrl, hostLocal = host };
+    }
+
+    /// <summary>Starts this program again with the arguments it was started with, once this run has ended.</summary>
+    private static void StartAgain()
+    {
+        var arguments = Environment.GetCommandLineArgs();
+        var program = Environment.ProcessPath ?? arguments[0];
+        // Run through the dotnet host, the first argument is the program's own assembly and goes along.
+        var hosted = Path.GetFileNameWithoutExtension(program).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
+        var start = new System.Diagnostics.ProcessStartInfo(program) { UseShellExecute = false };
+        foreach (var argument in hosted ? arguments : arguments[1..])
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using var started = System.Diagnostics.Process.Start(start);
     }
 
     /// <summary>The realtime session's settings for a backend: its address, request secret and layers.</summary>

@@ -60,6 +60,10 @@ public sealed record DesktopOptions
           --say TEXT                with a private table: once on the board, type TEXT to the whole table
           --screenshot-waiting-room FILE
                                     with --create-private-table: save a PNG of the window once a friend joined
+          --screenshot-support-chat FILE
+                                    once signed in, open the support chat, send a line, save a PNG of the window, then exit
+          --screenshot-developer FILE
+                                    once signed in, open the developer screen from the settings, save a PNG of the window, then exit
           --screenshot-on-chat FILE
                                     with a private table: once another player's chat line shows on the board,
                                     save a PNG of the window, then exit (or play on to --screenshot-on-result)
@@ -69,7 +73,8 @@ public sealed record DesktopOptions
     private static readonly HashSet<string> s_valued =
         ["--data", "--screenshot", "--screenshot-after", "--server", "--scene", "--location", "--web-port", "--tcp-port", "--udp-port", "--replay",
          "--sign-in", "--outbox", "--deposit", "--screenshot-on-result", "--screenshot-add-cash", "--screenshot-wallet", "--screenshot-withdrawal",
-         "--screenshot-history", "--screenshot-waiting-room", "--screenshot-on-chat", "--join-private-table", "--say"];
+         "--screenshot-history", "--screenshot-waiting-room", "--screenshot-on-chat", "--join-private-table", "--say",
+         "--screenshot-support-chat", "--screenshot-developer"];
 
     private static readonly HashSet<string> s_flags = ["--autoplay", "--join-first-cash-table", "--join-on-input", "--create-private-table"];
 
@@ -141,6 +146,12 @@ public sealed record DesktopOptions
 
     /// <summary>Where the window is saved once another player's chat line shows on the private table's board, after which the program exits.</summary>
     public string? ChatScreenshotPath { get; init; }
+
+    /// <summary>Where the window is saved with the support chat open and a line sent, after signing in; null opens no chat.</summary>
+    public string? SupportChatScreenshotPath { get; init; }
+
+    /// <summary>Where the window is saved with the developer screen open, after signing in; null opens no developer screen.</summary>
+    public string? DeveloperScreenshotPath { get; init; }
 
     /// <summary>True when the program drives its own screens (sign-in, table or result screenshot).</summary>
     public bool Scripted => SignInMobile is not null || JoinFirstCashTable || ResultScreenshotPath is not null || CreatePrivateTable || JoinPrivateCode is not null;
@@ -307,7 +318,7 @@ public sealed record DesktopOptions
             return (null, "--join-on-input goes with --join-first-cash-table.");
         }
 
-        foreach (var option in new[] { "--outbox", "--screenshot-add-cash", "--screenshot-wallet", "--screenshot-withdrawal", "--screenshot-history" })
+        foreach (var option in new[] { "--outbox", "--screenshot-add-cash", "--screenshot-wallet", "--screenshot-withdrawal", "--screenshot-history", "--screenshot-support-chat", "--screenshot-developer" })
         {
             if (values.ContainsKey(option) && mobile is null)
             {
@@ -355,6 +366,8 @@ public sealed record DesktopOptions
             Say = values.GetValueOrDefault("--say"),
             WaitingRoomScreenshotPath = values.TryGetValue("--screenshot-waiting-room", out var room) ? Path.GetFullPath(room) : null,
             ChatScreenshotPath = values.TryGetValue("--screenshot-on-chat", out var chat) ? Path.GetFullPath(chat) : null,
+            SupportChatScreenshotPath = values.TryGetValue("--screenshot-support-chat", out var support) ? Path.GetFullPath(support) : null,
+            DeveloperScreenshotPath = values.TryGetValue("--screenshot-developer", out var developer) ? Path.GetFullPath(developer) : null,
         }, null);
     }
 }

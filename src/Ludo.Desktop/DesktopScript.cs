@@ -4,6 +4,7 @@ using Ludo.Client.Account.Startup;
 using Ludo.Client.FairPlay;
 using Ludo.Client.Model;
 using Ludo.Client.Scripted;
+using Ludo.Client.Services.Support;
 using Ludo.Engine;
 using Ludo.Engine.Raylib.Window;
 
@@ -73,6 +74,12 @@ internal sealed class DesktopScript
                 }
 
                 ScriptReport.Write(ScriptReport.Ready, _game.Player.User?.userName ?? "");
+                if (await SaveDeviceScreensAsync())
+                {
+                    _quit();
+                    return;
+                }
+
                 bool addedCash = await AddCashAsync();
                 bool savedWallet = await SaveWalletScreensAsync();
                 bool savedHistory = await SaveHistoryScreensAsync();
@@ -185,6 +192,27 @@ internal sealed class DesktopScript
         }
 
         await SaveWindowAsync(path);
+    }
+
+    /// <summary>Saves the support chat with a line sent and the developer screen, when the options ask; true when it saved any.</summary>
+    private async Task<bool> SaveDeviceScreensAsync()
+    {
+        if (_options.SupportChatScreenshotPath is { } chat)
+        {
+            await ScriptedDevice.SendSupportLineAsync(_driver, "नमस्ते, my ₹100 deposit has not reached my wallet yet.");
+            await _driver.SettleAsync(ResultSettleSeconds);
+            await SaveWindowAsync(chat);
+            SupportChatView.On(_driver.Stage)?.close();
+        }
+
+        if (_options.DeveloperScreenshotPath is { } developer)
+        {
+            await ScriptedDevice.OpenDeveloperAsync(_driver);
+            await _driver.SettleAsync(ResultSettleSeconds);
+            await SaveWindowAsync(developer);
+        }
+
+        return _options.SupportChatScreenshotPath is not null || _options.DeveloperScreenshotPath is not null;
     }
 
     /// <summary>Saves the add-cash screen with ₹100 and pays it, when the options ask; true when it did.</summary>

@@ -103,6 +103,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--screenshot-add-cash", "add-cash.png")]
     [InlineData("--screenshot-wallet", "wallet.png")]
     [InlineData("--screenshot-withdrawal", "withdrawal.png")]
+    [InlineData("--screenshot-support-chat", "support-chat.png")]
+    [InlineData("--screenshot-developer", "developer.png")]
     [InlineData("--join-on-input")]
     [InlineData("--join-first-cash-table", "--scene", "showcase")]
     [InlineData("--screenshot-on-result", "result.png", "--replay", "match.replay")]

@@ -49,4 +49,7 @@ public sealed class LobbyContext
 
     /// <summary>Ends the program (the exit dialog's positive answer).</summary>
     public Action Quit { get; init; } = static () => { };
+
+    /// <summary>Ends the program and starts it again, reading the stored server addresses anew.</summary>
+    public Action Restart { get; init; } = static () => { };
 }

@@ -11,6 +11,7 @@ using Ludo.Client.Net.Web;
 using Ludo.Client.Platform;
 using Ludo.Client.Services.Location;
 using Ludo.Client.Services.Sharing;
+using Ludo.Client.Services.Developer;
 using Ludo.Client.Settings;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Client.Ui.Pictures;
@@ -159,7 +160,9 @@ public sealed class GameClient : IDisposable
                 OpenUrl = _options.OpenUrl,
             }, _options.Clock),
             Quit = _options.Quit,
+            Restart = _options.Restart ?? _options.Quit,
         });
+        DeveloperScene.Register(scenes, () => Session);
         BoardScene.Register(scenes, () => new ServerManagerLink(Session), Player);
         OfflineBoardScenes.Register(scenes, Player);
     }

@@ -40,6 +40,9 @@ public sealed record GameClientOptions
     /// <summary>Ends the program (exit dialog, forced update dismissed).</summary>
     public Action Quit { get; init; } = static () => { };
 
+    /// <summary>Ends the program and starts it again (the developer screen's saved addresses); null: only ends it.</summary>
+    public Action? Restart { get; init; }
+
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
     public IVibrator Vibrator { get; init; } = new DesktopVibrator();
