@@ -4,23 +4,30 @@ using System.Globalization;
 using Ludo.Client.Scripted;
 using Ludo.Client.Tests.Match.Board;
 using Ludo.Client.Tests.Support;
+using Ludo.Data;
+using Ludo.Data.Database;
+using Ludo.Data.Ledger;
 using Ludo.Desktop.Backend;
+using Ludo.GameServer;
+using Ludo.GameServer.Tables;
 using Ludo.TestSupport;
 
 namespace Ludo.Client.Tests.PrivateTables;
 
 /// <summary>
 /// Two desktop programs in windows on one machine (one data folder, so the second uses the first one's servers):
-/// the first creates a private table, the second joins it by the reported code, and on the board each types a
-/// line in English and Hindi to the table. The first is saved in the waiting room with its friend seated, and
-/// each on the board with the other's line in the other's bubble.
+/// the first creates a paid private table, the second joins it by the reported code, on the board each types a
+/// line in English and Hindi to the table, and both play on to the result. The first is saved in the waiting
+/// room with its friend seated, and each on the board with the other's line in the other's bubble; afterwards the
+/// ledger holds exactly the match: the loser paid the entry, the winner got the prize, nothing stays held.
 /// </summary>
 [Collection(nameof(DesktopWindows))]
 public sealed class PrivateTableWindowTests(VirtualDisplay display) : IClassFixture<VirtualDisplay>, IDisposable
 {
     private const string AshaSays = "All the best! शुभकामनाएँ";
     private const string RaviSays = "धन्यवाद, you too!";
-    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(4);
+    private const int DepositRupees = 60;
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(8);
     private readonly string _folder = Directory.CreateTempSubdirectory("private-window-").FullName;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
@@ -31,16 +38,20 @@ public sealed class PrivateTableWindowTests(VirtualDisplay display) : IClassFixt
         string roomShot = Path.Combine(_folder, "waiting-room.png");
         string ashaShot = Path.Combine(_folder, "asha-chat.png");
         string raviShot = Path.Combine(_folder, "ravi-chat.png");
+        string ashaResult = Path.Combine(_folder, "asha-result.png");
+        string raviResult = Path.Combine(_folder, "ravi-result.png");
         string data = Path.Combine(_folder, "data");
         var ports = new BackendPorts(FreePort.Tcp(), FreePort.Tcp(), FreePort.Udp());
+        string[] results = [];
         using Process asha = StartDesktop(data, ports, "9123400081", "--create-private-table", "--say", AshaSays,
-            "--screenshot-waiting-room", roomShot, "--screenshot-on-chat", ashaShot);
+            "--screenshot-waiting-room", roomShot, "--screenshot-on-chat", ashaShot, "--autoplay", "--screenshot-on-result", ashaResult);
         var ashaReports = new Reports(asha);
         Process? ravi = null;
         try
         {
             string code = await ashaReports.NextAsync(ScriptReport.Code);
-            ravi = StartDesktop(data, ports, "9123400082", "--join-private-table", code, "--say", RaviSays, "--screenshot-on-chat", raviShot);
+            ravi = StartDesktop(data, ports, "9123400082", "--join-private-table", code, "--say", RaviSays, "--screenshot-on-chat", raviShot,
+                "--autoplay", "--screenshot-on-result", raviResult);
             var raviReports = new Reports(ravi);
 
             Assert.Equal("Player 0082", await ashaReports.NextAsync(ScriptReport.Friend));
@@ -50,6 +61,8 @@ public sealed class PrivateTableWindowTests(VirtualDisplay display) : IClassFixt
             Assert.Equal(AshaSays, await raviReports.NextAsync(ScriptReport.Chat));
             Assert.Equal(ashaShot, (await ashaReports.NextAsync(ScriptReport.Screenshot)).Split(' ')[0]);
             Assert.Equal(raviShot, (await raviReports.NextAsync(ScriptReport.Screenshot)).Split(' ')[0]);
+            results = [await ashaReports.NextAsync(ScriptReport.Result), await raviReports.NextAsync(ScriptReport.Result)];
+            Assert.Equal(["lost", "won"], results.Order());
             foreach (var (program, reports) in new[] { (ravi, raviReports), (asha, ashaReports) })
             {
                 using CancellationTokenSource exit = new(TimeSpan.FromSeconds(60));
@@ -81,6 +94,21 @@ public sealed class PrivateTableWindowTests(VirtualDisplay display) : IClassFixt
             Assert.True(Brightness(board, 680, 470, 260, 80) > 600, "no light bubble below the friend's seat in " + shot);
             Assert.True(Ink(board, 680, 470, 260, 80) > 0.03, "the bubble holds no text in " + shot);
         }
+
+        await AssertMatchPaidAsync(data, winner: results[0] == "won" ? "9123400081" : "9123400082", loser: results[0] == "won" ? "9123400082" : "9123400081");
+    }
+
+    /// <summary>The first fee's two-seat prize went to the winner and the entry came from the loser; the ledger balances.</summary>
+    private static async Task AssertMatchPaidAsync(string data, string winner, string loser)
+    {
+        await using var ledger = await LudoData.OpenAsync(new DatabaseOptions { Provider = DatabaseProvider.Sqlite, Directory = data }, TimeProvider.System);
+        decimal fee = new GameServerOptions().EntryFees[0];
+        decimal prize = TableCatalogue.PrizeFor(fee, 2, new GameServerOptions().HouseSharePercent);
+        async Task<decimal> TotalOf(string mobile) =>
+            Money.ToRupees((await ledger.Ledger.WalletAsync((await ledger.Players.FindByMobileAsync(mobile))!.Id)).Total);
+        Assert.Equal((DepositRupees - fee + prize, DepositRupees - fee), (await TotalOf(winner), await TotalOf(loser)));
+        Assert.True((await ledger.Ledger.TotalsAsync()).IsSound);
+        Assert.Equal("Settled", (await ledger.Database.ReadAsync(c => Dapper.SqlMapper.QueryAsync<string>(c, "SELECT state FROM room_escrows"))).Single());
     }
 
     // The window is half the design size, so a design point is twice its pixel.
