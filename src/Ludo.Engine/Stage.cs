@@ -65,6 +65,9 @@ public sealed class Stage
 
     public SceneManager Scenes { get; }
 
+    /// <summary>The player's close of the window, which a screen with something at stake may take over.</summary>
+    public WindowClosing WindowClosing { get; } = new();
+
     /// <summary>The one live object of each screen kind on this stage.</summary>
     public ScreenRegistry Screens { get; } = new();
 

@@ -79,7 +79,10 @@ public sealed class RaylibWindowBackend : IWindowBackend, ISpriteLoader, IDispos
 
     public Vector2 WindowSize => new(Rl.GetScreenWidth(), Rl.GetScreenHeight());
 
-    public bool CloseRequested => _signalled || _captured || Rl.WindowShouldClose();
+    public bool CloseRequested => _signalled || _captured;
+
+    // Raylib reports a click on the close button for the one frame after it.
+    public bool CloseClicked => Rl.WindowShouldClose();
 
     public IRenderer Renderer => _renderer;
 

@@ -15,8 +15,11 @@ public interface IWindowBackend
     /// <summary>Drawable size of the window in pixels.</summary>
     Vector2 WindowSize { get; }
 
-    /// <summary>True once the user asked to close the window.</summary>
+    /// <summary>True once the window must close (the program was told to end, its screenshot run is done).</summary>
     bool CloseRequested { get; }
+
+    /// <summary>True in the frame after the player clicked the window's close button; the host may keep the window open.</summary>
+    bool CloseClicked { get; }
 
     IRenderer Renderer { get; }
 

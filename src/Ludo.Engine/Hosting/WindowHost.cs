@@ -43,10 +43,13 @@ public sealed class WindowHost
     /// <summary>The mapping from design units to the window for the current window size.</summary>
     public Letterbox Letterbox => Letterbox.Fit(_backend.WindowSize, Stage.DesignSize);
 
-    /// <summary>Runs one frame; returns false once the window asked to close.</summary>
+    /// <summary>
+    /// Runs one frame; returns false once the window closes: when it must, when the player clicked close and no
+    /// screen took that over, or when a screen closed it after asking.
+    /// </summary>
     public bool RunFrame()
     {
-        if (_backend.CloseRequested)
+        if (_backend.CloseRequested || Stage.WindowClosing.IsClosing || (_backend.CloseClicked && Stage.WindowClosing.Requested()))
         {
             return false;
         }
@@ -56,7 +59,7 @@ public sealed class WindowHost
         _backend.BeginDraw(Letterbox);
         Stage.Draw(_backend.Renderer);
         _backend.EndDraw();
-        return !_backend.CloseRequested;
+        return !_backend.CloseRequested && !Stage.WindowClosing.IsClosing;
     }
 
     /// <summary>Runs frames until the window closes or <paramref name="keepRunning"/> says stop, then saves preferences.</summary>

@@ -1,3 +1,4 @@
+using Ludo.Data.Ledger;
 using Ludo.GameServer.Backing;
 using Ludo.Protocol.MatchRecords;
 using Ludo.Protocol.Messages;
@@ -133,11 +134,15 @@ public sealed partial class Room
         await CloseAsync().ConfigureAwait(false);
     }
 
-    /// <summary>The match ends without a result: every stake goes back in full and the players are told.</summary>
-    private async Task VoidAsync(string reason)
+    /// <summary>
+    /// The match ends without a result: every stake goes back in full and the players are told, with the amount
+    /// when stakes were held (<paramref name="staked"/> is false when holding them is what failed).
+    /// </summary>
+    private async Task VoidAsync(string reason, bool staked = true)
     {
         Phase = RoomPhase.Ended;
         _turnEnds = _botAt = _nextTurnAt = null;
+        bool refunds = MovesMoney && staked;
         if (MovesMoney)
         {
             try
@@ -157,7 +162,11 @@ public sealed partial class Room
             seat.Status = PlayerStatus.CANCEL;
         }
         await RefreshBalancesAsync().ConfigureAwait(false);
-        Broadcast(GameCommands.GameExit, RoomPayloads.ToParam(new Responce { Status = false, RoomName = Name, Message = "The game was cancelled. Your entry fee has been returned." }));
+        // The players are told what came back to them, so a cancelled match never ends in silence.
+        string message = refunds
+            ? "The game was cancelled. Your entry fee of " + Money.Format(Money.ToPaise(_fee)) + " has been returned to your wallet."
+            : "The game was cancelled.";
+        Broadcast(GameCommands.GameExit, RoomPayloads.ToParam(new Responce { Status = false, RoomName = Name, Message = message }));
         BroadcastProfileEvent();
         await CloseAsync().ConfigureAwait(false);
     }

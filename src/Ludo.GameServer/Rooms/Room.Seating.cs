@@ -155,7 +155,7 @@ public sealed partial class Room
 #pragma warning restore CA1031
         {
             _log.MoneyStepFailed(ex, Name, "hold");
-            await VoidAsync("the stakes could not be held").ConfigureAwait(false);
+            await VoidAsync("the stakes could not be held", staked: false).ConfigureAwait(false);
             return;
         }
         if (MovesMoney)

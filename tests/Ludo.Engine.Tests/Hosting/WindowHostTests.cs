@@ -62,6 +62,37 @@ public sealed class WindowHostTests : IDisposable
         Assert.Equal("r1", PreferenceStore.Open(_folder.Path).GetString("ROOM_NAME"));
     }
 
+    [Fact]
+    public void A_close_click_a_screen_takes_over_keeps_the_window_open_until_the_screen_closes_it()
+    {
+        FakeWindow window = new() { WindowSize = new Vector2(540, 960) };
+        WindowHost host = new(window, new PreferenceStore(), new ManualClockSource());
+        int asked = 0;
+        using IDisposable guard = host.Stage.WindowClosing.Guard(() => ++asked > 0);
+
+        window.CloseClicked = true;
+        Assert.True(host.RunFrame());
+        window.CloseClicked = false;
+        Assert.True(host.RunFrame());
+        Assert.Equal(1, asked);
+
+        host.Stage.WindowClosing.Close();
+        Assert.False(host.RunFrame());
+    }
+
+    [Fact]
+    public void A_close_click_nobody_takes_over_closes_the_window()
+    {
+        FakeWindow window = new() { WindowSize = new Vector2(540, 960) };
+        WindowHost host = new(window, new PreferenceStore(), new ManualClockSource());
+        IDisposable guard = host.Stage.WindowClosing.Guard(() => true);
+        guard.Dispose();
+
+        window.CloseClicked = true;
+
+        Assert.False(host.RunFrame());
+    }
+
     private sealed class FakeWindow : IWindowBackend
     {
         public RecordingRenderer Recorder { get; } = new();
@@ -73,6 +104,8 @@ public sealed class WindowHostTests : IDisposable
         public Vector2 WindowSize { get; init; }
 
         public bool CloseRequested { get; set; }
+
+        public bool CloseClicked { get; set; }
 
         public IRenderer Renderer => Recorder;
 

@@ -253,6 +253,7 @@ public class RoomTests
         Assert.Equal(100m, await f.Ledger.BalanceAsync(2, GameType.CASH, default));
         Assert.True(f.Ledger.IsClosed("ROOM-T"));
         Assert.False(f.Links[1].Last(GameCommands.GameExit)!.GetBool("status"));
+        Assert.Equal("The game was cancelled. Your entry fee of ₹10.00 has been returned to your wallet.", f.Links[2].Last(GameCommands.GameExit)!.GetUtfString("message"));
         await f.Ledger.RefundAsync("ROOM-T", default);
         Assert.Equal(100m, await f.Ledger.BalanceAsync(1, GameType.CASH, default));
         Assert.Equal(0m, f.Ledger.House(GameType.CASH));

@@ -23,11 +23,14 @@ public sealed partial class BoardView
     public const string ConnectionLostText = "Connection lost \n Please check your Connection";
     public const string LeaveQuestionText = "Are you sure want to leave the game?";
     public const string LeaveTitleText = "Leave Game";
+    public const string CancelledText = "The game was cancelled.";
 
     private static readonly Colour[] LeftMarkerTints = [new(197, 9, 0), new(49, 178, 25), new(246, 154, 0), new(0, 120, 191)];
 
     private Routine? _waitCountdown;
     private Routine? _startCountdown;
+    private IDisposable? _closeGuard;
+    private bool _matchEnded;
 
     private void Subscribe()
     {
@@ -48,6 +51,7 @@ public sealed partial class BoardView
         Link.OnConnectionEventer += OnConnectionEvent;
         Link.OnPingPongEvent += OnPingPong;
         Stage!.Input.BackPressed += OnBackKey;
+        _closeGuard = Stage.WindowClosing.Guard(OnWindowClose);
     }
 
     private void Unsubscribe()
@@ -68,6 +72,8 @@ public sealed partial class BoardView
         Link.pinClickEventer -= pinClickEvent;
         Link.OnConnectionEventer -= OnConnectionEvent;
         Link.OnPingPongEvent -= OnPingPong;
+        _closeGuard?.Dispose();
+        _closeGuard = null;
         if (Stage is { } stage)
         {
             stage.Input.BackPressed -= OnBackKey;
@@ -433,10 +439,38 @@ public sealed partial class BoardView
         Prefs.DeleteKey(Constants.PKeys.ACCESS_TOKEN);
     }
 
+    /// <summary>
+    /// True while leaving costs the player the entry: a paid table whose stakes are held (from the start
+    /// countdown on) and whose result has not come.
+    /// </summary>
+    public bool EntryAtStake =>
+        !Offline && gamePlayer?.Game is { GameType: GameType.CASH, MinAmount: > 0 }
+        && (isGameWaitArraive || isInitGameArraive) && !isWinnerEventArrive && !_matchEnded;
+
+    /// <summary>The leave question; with the entry at stake it says that the entry is lost.</summary>
+    public string LeaveQuestion() =>
+        EntryAtStake ? LeaveQuestionText + " Your entry fee of " + Money(gamePlayer!.Game!.MinAmount) + " will be lost." : LeaveQuestionText;
+
     /// <summary>The back button: asks whether to leave the game (the dialog plays the pop-up sound).</summary>
     public void backButtonClick()
     {
-        ConfirmView.show(Stage, LeaveQuestionText, LeaveTitleText, yesButtonClick, () => ConfirmView.hide(Stage));
+        ConfirmView.show(Stage, LeaveQuestion(), LeaveTitleText, yesButtonClick, () => ConfirmView.hide(Stage));
+    }
+
+    // Closing the window with the entry at stake asks as leaving does; yes leaves the room, then closes.
+    private bool OnWindowClose()
+    {
+        if (!EntryAtStake)
+        {
+            return false;
+        }
+
+        ConfirmView.show(Stage, LeaveQuestion(), LeaveTitleText, () =>
+        {
+            yesButtonClick();
+            Stage?.WindowClosing.Close();
+        }, () => ConfirmView.hide(Stage));
+        return true;
     }
 
     /// <summary>

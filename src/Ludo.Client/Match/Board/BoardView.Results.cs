@@ -64,6 +64,16 @@ public sealed partial class BoardView
         }
 
         Prefs.DeleteKey(Constants.PKeys.CODE);
+        _matchEnded = true;
+        Responce exit = Decode<Responce>(param);
+        if (!exit.Status)
+        {
+            // Cancelled (and refunded) or refused at the start: the server's words, then back to the lobby.
+            Node.CancelInvoke("showResult");
+            ShowNotFound(string.IsNullOrWhiteSpace(exit.Message) ? CancelledText : exit.Message);
+            return;
+        }
+
         if ((gamePlayer?.Players?.Count ?? 0) > 1)
         {
             Node.CancelInvoke("showResult");
@@ -71,7 +81,7 @@ public sealed partial class BoardView
         }
         else
         {
-            ShowNotFound(Decode<Responce>(param).Message ?? "");
+            ShowNotFound(exit.Message ?? "");
         }
     }
 
@@ -85,6 +95,7 @@ public sealed partial class BoardView
         }
 
         Prefs.DeleteKey(Constants.PKeys.CODE);
+        _matchEnded = true;
         ShowResultScreen();
         Prefs.SetInt(Constants.PKeys.ONLINE_PLAYER, 0);
     }
