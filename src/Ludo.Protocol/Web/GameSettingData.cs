@@ -47,6 +47,24 @@ public class Data
     public int maxSkipPong { get; set; }
 
     public int maxPongTimeout { get; set; }
+
+    /// <summary>The newest desktop build, announced for self-update; null when none is offered.</summary>
+    public DesktopBuild? desktopBuild { get; set; }
+}
+
+/// <summary>A desktop build the program may download: its version, address, SHA-256 and the release key's signature.</summary>
+public class DesktopBuild
+{
+    /// <summary>The build's version text, a decimal number such as "1.5".</summary>
+    public string version { get; set; } = "";
+
+    public string url { get; set; } = "";
+
+    /// <summary>The package's SHA-256 in hexadecimal.</summary>
+    public string sha256 { get; set; } = "";
+
+    /// <summary>The release key's signature of the version and the hash, in Base64.</summary>
+    public string signature { get; set; } = "";
 }
 
 /// <summary>One realtime game server with its port per transport (0 = not offered).</summary>

@@ -42,6 +42,7 @@ public static class SettingsEndpoints
                 pingInterval = s.PingInterval,
                 maxSkipPong = s.MaxSkipPong,
                 maxPongTimeout = s.MaxPongTimeout,
+                desktopBuild = s.DesktopBuild is { version.Length: > 0 } build ? build : null,
                 servers =
                 [
                     new Server

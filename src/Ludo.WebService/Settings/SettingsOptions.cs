@@ -27,6 +27,9 @@ public sealed record SettingsOptions
     public int MaxSkipPong { get; init; } = 3;
 
     public int MaxPongTimeout { get; init; } = 10;
+
+    /// <summary>The newest desktop build offered for self-update (version, address, SHA-256, signature); unset offers none.</summary>
+    public Protocol.Web.DesktopBuild? DesktopBuild { get; init; }
 }
 
 /// <summary>

@@ -12,6 +12,7 @@ using Ludo.Client.Platform;
 using Ludo.Client.Services.Location;
 using Ludo.Client.Services.Sharing;
 using Ludo.Client.Services.Developer;
+using Ludo.Client.Services.Update;
 using Ludo.Client.Settings;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Client.Ui.Pictures;
@@ -84,7 +85,12 @@ public sealed class GameClient : IDisposable
             OutboxReader = _outbox,
             OpenUrl = options.OpenUrl,
         };
-        Gate = new VersionGate(stage, options.AppVersion, new AppSettingActions { ShareUrl = options.ShareUrl, OpenUrl = options.OpenUrl, Quit = options.Quit, Player = Player }, Player, () => Session);
+        Updates = new DesktopUpdates(options.DataFolder, options.AppVersion, ReleaseKey.PublicKey, Web.Requests.StreamAsync);
+        Web.Api.DownloadedUpdate = Updates;
+        Gate = new VersionGate(stage, options.AppVersion, new AppSettingActions
+        {
+            ShareUrl = options.ShareUrl, OpenUrl = options.OpenUrl, Quit = options.Quit, Player = Player, DownloadPackage = DownloadPackage,
+        }, Player, () => Session);
         RegisterScenes();
     }
 
@@ -109,6 +115,9 @@ public sealed class GameClient : IDisposable
 
     public VersionGate Gate { get; }
 
+    /// <summary>The desktop's self-update: verified downloads kept for the next start.</summary>
+    public DesktopUpdates Updates { get; }
+
     /// <summary>The node that survives every scene load and runs the session's step and the web side's waits.</summary>
     public Node Keeper { get; }
 
@@ -128,6 +137,19 @@ public sealed class GameClient : IDisposable
     {
         Session.Dispose();
         Web.Dispose();
+    }
+
+    /// <summary>The update button: the announced desktop build downloads here; any other package opens in the browser.</summary>
+    private void DownloadPackage(string address)
+    {
+        if (Player.Settings?.data?.desktopBuild is { } build)
+        {
+            UpdateDownloadView.show(_stage, Updates, build);
+        }
+        else
+        {
+            _options.OpenUrl(address);
+        }
     }
 
     private void RegisterScenes()

@@ -203,6 +203,10 @@ public sealed class WebRequests : IDisposable
     internal async Task<HttpResponseMessage> DownloadAsync(string url, CancellationToken cancel) =>
         await _http.GetAsync(url, HttpCompletionOption.ResponseContentRead, cancel).ConfigureAwait(false);
 
+    /// <summary>Fetches <paramref name="url"/> unsigned, handing the body over as it arrives (a large download).</summary>
+    internal Task<HttpResponseMessage> StreamAsync(string url, CancellationToken cancel) =>
+        _http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cancel);
+
     public void Dispose() => _http.Dispose();
 
     private static SocketsHttpHandler CreateHandler(CertificatePin pin) => new()
