@@ -28,6 +28,7 @@ public static class ClientFeatures
         Cashier.AddCash.AddCashFeature.Register(lobby);
         Account.AccountFeature.Register(lobby);
         Services.Support.SupportFeature.Register(lobby);
+        Rewards.RewardsFeature.Register(lobby);
         return lobby;
     }
 

@@ -40,6 +40,12 @@ public sealed partial class ServerManager
     public event Action<KXObject>? ReconnectGameEventer;
     public event Action<KXObject>? RoomLeaveEventer;
     public event Action<KXObject>? DailyBonusEventer;
+
+    /// <summary>The last "DailyBonusEvent" of this session (the ladder, whether today's reward is due, today's step), or null.</summary>
+    public KXObject? lastDailyBonus { get; private set; }
+
+    /// <summary>Whether a lobby has offered <see cref="lastDailyBonus"/> to the player already.</summary>
+    public bool dailyBonusShown { get; set; }
     public event Action<KXObject>? BonusClaimResponseEventer;
     public event Action<KXObject>? PrivateCreateResponseEventer;
     public event Action<KXObject>? PrivateJoinResponseEventer;

@@ -33,7 +33,12 @@ public sealed partial class ServerManager
             case GameCommands.ReconnectGameEvent: Raise(ReconnectGameEventer, data, nameof(ReconnectGameEventer)); break;
             case GameCommands.GameListRequest: Raise(GameListResponseEventer, data, nameof(GameListResponseEventer)); break;
             case GameCommands.LobbyUpdate: Raise(OnLobbyUpdateEvent, data, nameof(OnLobbyUpdateEvent)); break;
-            case GameCommands.DailyBonusEvent: Raise(DailyBonusEventer, data, nameof(DailyBonusEventer)); break;
+            case GameCommands.DailyBonusEvent:
+                // Sent at sign-in, often before any lobby listens: kept until a lobby has shown it.
+                lastDailyBonus = data;
+                dailyBonusShown = false;
+                Raise(DailyBonusEventer, data, nameof(DailyBonusEventer));
+                break;
             case GameCommands.BonusClaimRequest: Raise(BonusClaimResponseEventer, data, nameof(BonusClaimResponseEventer)); break;
             case GameCommands.PrivateCreateRequest: Raise(PrivateCreateResponseEventer, data, nameof(PrivateCreateResponseEventer)); break;
             case GameCommands.PrivateJoinRequest: Raise(PrivateJoinResponseEventer, data, nameof(PrivateJoinResponseEventer)); break;
