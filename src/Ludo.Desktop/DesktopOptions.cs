@@ -48,6 +48,9 @@ public sealed record DesktopOptions
                                     ₹100, save a PNG of the window, pay with the stand-in UPI app and wait
                                     for the new balance, then exit (or go on to the wallet screenshots)
           --screenshot-wallet FILE  once signed in, open the wallet and save a PNG of the window, then exit
+          --screenshot-rewards DIR  once signed in, save the daily bonus ladder (bonus-ladder.png), claim it, spin
+                                    the daily wheel and save it mid-spin (spinner-mid-spin.png), then open the
+                                    lottery screen (lottery.png), then exit
           --screenshot-withdrawal FILE
                                     once signed in, open the withdrawal screen from the wallet with a preview of
                                     the whole withdrawable cash and save a PNG of the window, then exit
@@ -73,7 +76,7 @@ public sealed record DesktopOptions
     private static readonly HashSet<string> s_valued =
         ["--data", "--screenshot", "--screenshot-after", "--server", "--scene", "--location", "--web-port", "--tcp-port", "--udp-port", "--replay",
          "--sign-in", "--outbox", "--deposit", "--screenshot-on-result", "--screenshot-add-cash", "--screenshot-wallet", "--screenshot-withdrawal",
-         "--screenshot-history", "--screenshot-waiting-room", "--screenshot-on-chat", "--join-private-table", "--say",
+         "--screenshot-history", "--screenshot-rewards", "--screenshot-waiting-room", "--screenshot-on-chat", "--join-private-table", "--say",
          "--screenshot-support-chat", "--screenshot-developer"];
 
     private static readonly HashSet<string> s_flags = ["--autoplay", "--join-first-cash-table", "--join-on-input", "--create-private-table"];
@@ -137,6 +140,9 @@ public sealed record DesktopOptions
 
     /// <summary>After signing in, the program joins the private table of this code and waits for its start; null joins none.</summary>
     public string? JoinPrivateCode { get; init; }
+
+    /// <summary>Where the reward screens are saved once signed in (the ladder, the wheel mid-spin, the lottery), after which the program exits.</summary>
+    public string? RewardsScreenshotFolder { get; init; }
 
     /// <summary>What the program types to the table once a private table's board shows; null says nothing.</summary>
     public string? Say { get; init; }
@@ -318,7 +324,7 @@ public sealed record DesktopOptions
             return (null, "--join-on-input goes with --join-first-cash-table.");
         }
 
-        foreach (var option in new[] { "--outbox", "--screenshot-add-cash", "--screenshot-wallet", "--screenshot-withdrawal", "--screenshot-history", "--screenshot-support-chat", "--screenshot-developer" })
+        foreach (var option in new[] { "--outbox", "--screenshot-add-cash", "--screenshot-wallet", "--screenshot-withdrawal", "--screenshot-history", "--screenshot-support-chat", "--screenshot-developer", "--screenshot-rewards" })
         {
             if (values.ContainsKey(option) && mobile is null)
             {
@@ -361,6 +367,7 @@ public sealed record DesktopOptions
             WalletScreenshotPath = values.TryGetValue("--screenshot-wallet", out var wallet) ? Path.GetFullPath(wallet) : null,
             WithdrawalScreenshotPath = values.TryGetValue("--screenshot-withdrawal", out var withdrawal) ? Path.GetFullPath(withdrawal) : null,
             HistoryScreenshotPath = values.TryGetValue("--screenshot-history", out var history) ? Path.GetFullPath(history) : null,
+            RewardsScreenshotFolder = values.TryGetValue("--screenshot-rewards", out var rewards) ? Path.GetFullPath(rewards) : null,
             CreatePrivateTable = createPrivate,
             JoinPrivateCode = joinCode,
             Say = values.GetValueOrDefault("--say"),

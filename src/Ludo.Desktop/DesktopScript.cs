@@ -3,6 +3,8 @@ using System.Globalization;
 using Ludo.Client.Account.Startup;
 using Ludo.Client.FairPlay;
 using Ludo.Client.Model;
+using Ludo.Client.Rewards;
+using Ludo.Client.Rewards.Spinner;
 using Ludo.Client.Scripted;
 using Ludo.Client.Services.Support;
 using Ludo.Engine;
@@ -67,6 +69,8 @@ internal sealed class DesktopScript
         {
             if (_options.SignInMobile is { } mobile)
             {
+                // The lobby's reward pop-ups would cover what the script clicks, unless the rewards are what it is here for.
+                RewardsFeature.Quiet(_driver.Stage, _options.RewardsScreenshotFolder is null);
                 await ScriptedAccount.SignInAsync(_driver, _game.Player, mobile);
                 if (_options.DepositRupees > 0)
                 {
@@ -74,7 +78,7 @@ internal sealed class DesktopScript
                 }
 
                 ScriptReport.Write(ScriptReport.Ready, _game.Player.User?.userName ?? "");
-                if (await SaveDeviceScreensAsync())
+                if (await SaveDeviceScreensAsync() || await SaveRewardScreensAsync())
                 {
                     _quit();
                     return;
@@ -227,6 +231,29 @@ internal sealed class DesktopScript
         await _driver.SettleAsync(ResultSettleSeconds);
         await SaveWindowAsync(path);
         await ScriptedAddCash.PayAsync(_driver, _game.Player);
+        return true;
+    }
+
+    /// <summary>Saves the ladder, claims it, saves the wheel mid-spin and then the lottery screen, when the options ask; true when it did.</summary>
+    private async Task<bool> SaveRewardScreensAsync()
+    {
+        if (_options.RewardsScreenshotFolder is not { } folder)
+        {
+            return false;
+        }
+
+        Directory.CreateDirectory(folder);
+        await ScriptedRewards.LadderAsync(_driver);
+        await _driver.SettleAsync(ResultSettleSeconds);
+        await SaveWindowAsync(Path.Combine(folder, "bonus-ladder.png"));
+        await ScriptedRewards.ClaimBonusAsync(_driver, _game.Player);
+        await ScriptedRewards.SpinAsync(_driver);
+        await _driver.SettleAsync(DailySpinnerView.SpinSeconds / 3);
+        await SaveWindowAsync(Path.Combine(folder, "spinner-mid-spin.png"));
+        await ScriptedRewards.FinishSpinAsync(_driver);
+        await ScriptedRewards.OpenLotteryAsync(_driver);
+        await _driver.SettleAsync(ResultSettleSeconds);
+        await SaveWindowAsync(Path.Combine(folder, "lottery.png"));
         return true;
     }
 

@@ -43,6 +43,8 @@ internal sealed class LobbyRewards : IDisposable
 
     private WalletContext Context => WalletContext.Of(_lobby);
 
+    private bool PopUps => !RewardsFeature.IsQuiet(_lobby.Stage);
+
     private void OnDailyBonus(KXObject offer) => OfferBonus();
 
     private void OnUser(User? user)
@@ -62,7 +64,7 @@ internal sealed class LobbyRewards : IDisposable
 
     private void OfferBonus()
     {
-        if (_session is { lastDailyBonus: { } offer, dailyBonusShown: false } && offer.GetBool("dailyBonus") && _lobby.Context.Player.SignedIn)
+        if (PopUps && _session is { lastDailyBonus: { } offer, dailyBonusShown: false } && offer.GetBool("dailyBonus") && _lobby.Context.Player.SignedIn)
         {
             _session.dailyBonusShown = true;
             DailyBonusView.show(Context);
@@ -94,7 +96,7 @@ internal sealed class LobbyRewards : IDisposable
         {
             _bar.updateData(info, _lobby.Context.Player.User?.fullName);
             int me = _lobby.Context.Player.User?.id ?? 0;
-            if (info.winners?.FirstOrDefault(w => w.user?.id == me && !w.claim) is { } winner)
+            if (PopUps && info.winners?.FirstOrDefault(w => w.user?.id == me && !w.claim) is { } winner)
             {
                 LotteryClaimView.show(Context, winner);
                 return;
@@ -126,7 +128,7 @@ internal sealed class LobbyRewards : IDisposable
 
         Context.Post(u => u.DAILY_SPINNER_DATA, [], reply =>
         {
-            if (reply is { status: true } && reply.DataAs<SpinnerData>() is { } spin)
+            if (reply is { status: true } && PopUps && reply.DataAs<SpinnerData>() is { } spin)
             {
                 DailySpinnerView.show(Context, spin);
             }

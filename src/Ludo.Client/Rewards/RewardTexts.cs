@@ -22,6 +22,7 @@ public static class RewardTexts
     public const string Copy = "Copy code";
     public const string Share = "Share";
     public const string PleaseWait = "Please Wait";
+    public const string NoWinners = "No winners yet. The first draw is after today's play.";
     public const string NoEarnings = "No earnings yet. Invite your friends!";
     public const string AppName = "Ludo Quendra";
 

@@ -7,6 +7,7 @@ using Ludo.Client.Rewards.Referral;
 using Ludo.Client.Rewards.Spinner;
 using Ludo.Client.Rewards.Tickets;
 using Ludo.Client.Ui.Kit;
+using Ludo.Engine;
 
 namespace Ludo.Client.Rewards;
 
@@ -17,6 +18,27 @@ namespace Ludo.Client.Rewards;
 /// </summary>
 public static class RewardsFeature
 {
+    /// <summary>
+    /// Keeps the lobbies of <paramref name="stage"/> from opening the reward pop-ups by themselves (the ladder,
+    /// the wheel, a lottery prize's claim) while <paramref name="quiet"/>; their tabs and the lottery bar still
+    /// work. For runs that drive the lobby by script, which the pop-ups would cover; it lasts for the stage's life.
+    /// </summary>
+    public static void Quiet(Stage stage, bool quiet)
+    {
+        ArgumentNullException.ThrowIfNull(stage);
+        if (quiet && stage.Screens.Get<QuietPopUps>() is null)
+        {
+            stage.Screens.Add(new QuietPopUps());
+        }
+        else if (!quiet && stage.Screens.Get<QuietPopUps>() is { } held)
+        {
+            stage.Screens.Remove(held);
+        }
+    }
+
+    /// <summary>Whether <see cref="Quiet"/> holds for <paramref name="stage"/>.</summary>
+    public static bool IsQuiet(Stage? stage) => stage?.Screens.Get<QuietPopUps>() is not null;
+
     public static void Register(LobbyRegistry lobby)
     {
         ArgumentNullException.ThrowIfNull(lobby);
@@ -38,6 +60,8 @@ public static class RewardsFeature
             lobby.Context.SignIn.OpenUrl(web.Urls.LEADERBOARD);
         }
     }
+
+    private sealed class QuietPopUps;
 
     private static bool Showing<T>(LobbyView view)
         where T : CashierScreen<T> => CashierScreen<T>.On(view.Stage)?.IsShowing == true;

@@ -4,6 +4,7 @@ using Ludo.Client.Lobby;
 using Ludo.Client.Model;
 using Ludo.Client.Net.Realtime;
 using Ludo.Client.Net.Web;
+using Ludo.Client.Rewards;
 using Ludo.Client.Scripted;
 using Ludo.Client.Tests.Support;
 using Ludo.Engine.Hosting;
@@ -40,6 +41,8 @@ internal sealed class LobbyHarness : IAsyncDisposable
                 OpenUrl = OpenedUrls.Add,
             },
             TimeSpan.FromMilliseconds(5));
+        // The reward pop-ups would cover whatever a test clicks after signing in; the reward tests turn them back on.
+        RewardsFeature.Quiet(Host.Stage, true);
         Driver = new ScriptDriver(Host.Stage, async () =>
         {
             Host.Step();

@@ -16,7 +16,11 @@ public sealed class RewardsLobbyTests : IAsyncLifetime
 
     private Stage Stage => _client.Host.Stage;
 
-    public async Task InitializeAsync() => _client = await LobbyHarness.StartInLobbyAsync();
+    public async Task InitializeAsync()
+    {
+        _client = await LobbyHarness.StartInLobbyAsync();
+        Client.Rewards.RewardsFeature.Quiet(Stage, false);
+    }
 
     public async Task DisposeAsync() => await _client.DisposeAsync();
 

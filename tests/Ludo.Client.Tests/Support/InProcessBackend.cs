@@ -60,6 +60,14 @@ internal sealed class InProcessBackend : IAsyncDisposable
 
     public string OutboxPath => _backend.Access.SmsOutbox!;
 
+    /// <summary>The environment that points a desktop program run as a child process at these servers.</summary>
+    public IReadOnlyDictionary<string, string> DesktopEnvironment => new Dictionary<string, string>
+    {
+        [RemoteServer.SecretVariable] = Client.secretKey,
+        [RemoteServer.LayersVariable] = "gzip,aes",
+        [RemoteServer.LayerKeyVariable] = Client.encryptKey,
+    };
+
     /// <summary>The servers' clock, for a backend started with <see cref="InProcessBackendOptions.Clock"/>.</summary>
     public FakeTimeProvider Clock => _clock ?? throw new InvalidOperationException("This backend runs on the real clock.");
 

@@ -36,6 +36,8 @@ public sealed class LotteryView : CashierScreen<LotteryView>
 
     public Button checkDrawButton { get; private set; } = null!;
 
+    public Label noWinnersText { get; private set; } = null!;
+
     public LotteryInfo? lotteryInfo { get; private set; }
 
     /// <summary>Lists the winners, then shows the ticket the information earns.</summary>
@@ -69,10 +71,12 @@ public sealed class LotteryView : CashierScreen<LotteryView>
         view.nameText = Text(ticket.Node, "LotteryNameText", 44, 20, UiColours.Ink);
         view.prizeText = Text(ticket.Node, "LotteryPrizeText", 80, 90, UiColours.Night);
         view.costText = Text(ticket.Node, "LotteryCostText", 36, 200, UiColours.InkSoft);
+        Image infoBack = UiKit.AddImage(card, "LotteryInfoBack", SpriteNames.RoundRect, UiColours.Night);
+        SignInWidgets.At(infoBack.Node, 60, 460, SignInWidgets.CardWidth - 120, 150);
         view.infoText = SignInWidgets.Text(card, "LotteryInfoText", string.Empty, 460, 150, 38, Colour.White);
-        view.infoText.Node.AddBehaviour(new Image { SpriteName = SpriteNames.RoundRect, Tint = UiColours.Night });
         Label heading = UiKit.AddLabel(card, "LotteryWinnersTitle", RewardTexts.Winners, 48, UiColours.Ink, bold: true);
         SignInWidgets.At(heading.Node, 60, 630, SignInWidgets.CardWidth - 120, 70);
+        view.noWinnersText = SignInWidgets.Text(card, "LotteryNoWinnersText", RewardTexts.NoWinners, RowsTop, 80, 36);
         view.winnersContainer = card.AddChild("LotteryWinners");
         SignInWidgets.At(view.winnersContainer, 60, RowsTop, SignInWidgets.CardWidth - 120, RowHeight * RowsShown);
         view.checkDrawButton = SignInWidgets.Link(card, "LotteryCheckDrawButton", RewardTexts.CheckDraw, 60, 1400, SignInWidgets.CardWidth - 120);
@@ -89,6 +93,7 @@ public sealed class LotteryView : CashierScreen<LotteryView>
         }
 
         winnersContainer.DestroyChildren();
+        noWinnersText.Node.SetActive(winners.Count == 0);
         for (int i = 0; i < Math.Min(winners.Count, RowsShown); i++)
         {
             LotteryWinner winner = winners[i];
