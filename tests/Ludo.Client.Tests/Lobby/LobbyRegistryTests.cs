@@ -1,5 +1,6 @@
 using Ludo.Client.Lobby;
 using Ludo.Client.Lobby.Features;
+using Ludo.Client.Lobby.Kinds;
 using Ludo.Client.Settings;
 using Ludo.Client.Ui.Dialogs;
 
@@ -29,7 +30,9 @@ public sealed class LobbyRegistryTests
     [Fact]
     public void A_feature_replaces_the_placeholder_of_its_name_and_the_other_placeholders_still_say_coming_soon()
     {
-        var features = ClientFeatures.Lobby();
+        // The placeholders alone: every one of them is built by now, so a real feature list replaces them all.
+        var features = new LobbyRegistry();
+        ComingSoonEntries.Register(features);
         int opened = 0;
         features.Add(LobbyEntries.Kind("FriendsButton", "Friends", "Private table by code", "Purple", "Icon/User", 50, _ => opened++));
         using var lobby = new OfflineLobby(features: features);

@@ -1,6 +1,7 @@
 using Ludo.Client.Account.Startup;
 using Ludo.Client.Model;
 using Ludo.Client.Net.Realtime;
+using Ludo.Client.Rewards;
 using Ludo.Client.Scripted;
 using Ludo.Engine.Hosting;
 
@@ -26,6 +27,8 @@ internal sealed partial class HeadlessPlayer : IAsyncDisposable
         _settings = settings;
         _folder = Directory.CreateTempSubdirectory("ludo-e2e-client-").FullName;
         Host = new HeadlessHost(new HeadlessHostOptions { DataFolder = _folder });
+        // The player goes straight to the tables; the lobby's reward pop-ups would cover them.
+        RewardsFeature.Quiet(Host.Stage, true);
         _client = GameClient.Install(Host.Stage, new GameClientOptions
         {
             DataFolder = _folder,
