@@ -29,6 +29,7 @@ public static class ClientFeatures
         Account.AccountFeature.Register(lobby);
         Services.Support.SupportFeature.Register(lobby);
         Rewards.RewardsFeature.Register(lobby);
+        King.KingTables.Register(lobby);
         return lobby;
     }
 

@@ -18,6 +18,7 @@ public sealed record DesktopOptions
                             [--sign-in MOBILE [--outbox FILE] [--deposit RUPEES]] [--join-first-cash-table [--join-on-input]]
                             [--screenshot-on-result FILE] [--screenshot-add-cash FILE] [--screenshot-wallet FILE]
                             [--screenshot-withdrawal FILE] [--screenshot-history FILE]
+                            [--screenshot-king-tables FILE] [--screenshot-king-room FILE]
           --data DIR                the player's data folder (preferences, caches, embedded servers' database);
                                     default: the user data folder + "Ludo"
           --server URL              play on the Ludo server at URL instead of starting one inside the program;
@@ -57,6 +58,12 @@ public sealed record DesktopOptions
           --screenshot-history FILE once signed in, open the match history and save a PNG of the window; then
                                     watch the newest match replayed at speed, saving FILE-replay.png once its
                                     first token moved and FILE-result.png at its checked result, then exit
+          --screenshot-king-tables FILE
+                                    once signed in, open the King tables and save a PNG of the window once the
+                                    list arrived, then exit (or go on to the room code)
+          --screenshot-king-room FILE
+                                    once signed in, open the King tables, then the room-code screen of the first
+                                    listed table the player plays at, and save a PNG of the window, then exit
           --create-private-table    once signed in, create a private table at the first fee, report its code,
                                     wait for a friend to join and start the match
           --join-private-table CODE once signed in, join the private table of CODE and wait for its start
@@ -77,7 +84,7 @@ public sealed record DesktopOptions
         ["--data", "--screenshot", "--screenshot-after", "--server", "--scene", "--location", "--web-port", "--tcp-port", "--udp-port", "--replay",
          "--sign-in", "--outbox", "--deposit", "--screenshot-on-result", "--screenshot-add-cash", "--screenshot-wallet", "--screenshot-withdrawal",
          "--screenshot-history", "--screenshot-rewards", "--screenshot-waiting-room", "--screenshot-on-chat", "--join-private-table", "--say",
-         "--screenshot-support-chat", "--screenshot-developer"];
+         "--screenshot-support-chat", "--screenshot-developer", "--screenshot-king-tables", "--screenshot-king-room"];
 
     private static readonly HashSet<string> s_flags = ["--autoplay", "--join-first-cash-table", "--join-on-input", "--create-private-table"];
 
@@ -134,6 +141,11 @@ public sealed record DesktopOptions
     public string? WithdrawalScreenshotPath { get; init; }
     /// <summary>Where the window is saved with the match history open (and, beside it, its newest match replayed); null opens no history.</summary>
     public string? HistoryScreenshotPath { get; init; }
+    /// <summary>Where the window is saved with the King tables listed, after signing in; null opens no King tables.</summary>
+    public string? KingTablesScreenshotPath { get; init; }
+
+    /// <summary>Where the window is saved with a King table's room-code screen open, after signing in; null opens none.</summary>
+    public string? KingRoomScreenshotPath { get; init; }
 
     /// <summary>After signing in, the program creates a private table, waits for a friend and starts it.</summary>
     public bool CreatePrivateTable { get; init; }
@@ -324,7 +336,8 @@ public sealed record DesktopOptions
             return (null, "--join-on-input goes with --join-first-cash-table.");
         }
 
-        foreach (var option in new[] { "--outbox", "--screenshot-add-cash", "--screenshot-wallet", "--screenshot-withdrawal", "--screenshot-history", "--screenshot-support-chat", "--screenshot-developer", "--screenshot-rewards" })
+        foreach (var option in new[] { "--outbox", "--screenshot-add-cash", "--screenshot-wallet", "--screenshot-withdrawal", "--screenshot-history", "--screenshot-support-chat", "--screenshot-developer", "--screenshot-rewards",
+                 "--screenshot-king-tables", "--screenshot-king-room" })
         {
             if (values.ContainsKey(option) && mobile is null)
             {
@@ -368,6 +381,8 @@ public sealed record DesktopOptions
             WithdrawalScreenshotPath = values.TryGetValue("--screenshot-withdrawal", out var withdrawal) ? Path.GetFullPath(withdrawal) : null,
             HistoryScreenshotPath = values.TryGetValue("--screenshot-history", out var history) ? Path.GetFullPath(history) : null,
             RewardsScreenshotFolder = values.TryGetValue("--screenshot-rewards", out var rewards) ? Path.GetFullPath(rewards) : null,
+            KingTablesScreenshotPath = values.TryGetValue("--screenshot-king-tables", out var kingTables) ? Path.GetFullPath(kingTables) : null,
+            KingRoomScreenshotPath = values.TryGetValue("--screenshot-king-room", out var kingRoom) ? Path.GetFullPath(kingRoom) : null,
             CreatePrivateTable = createPrivate,
             JoinPrivateCode = joinCode,
             Say = values.GetValueOrDefault("--say"),

@@ -87,7 +87,8 @@ internal sealed class DesktopScript
                 bool addedCash = await AddCashAsync();
                 bool savedWallet = await SaveWalletScreensAsync();
                 bool savedHistory = await SaveHistoryScreensAsync();
-                if (savedWallet || savedHistory || addedCash)
+                bool savedKing = await SaveKingScreensAsync();
+                if (savedWallet || savedHistory || savedKing || addedCash)
                 {
                     _quit();
                     return;
@@ -298,6 +299,31 @@ internal sealed class DesktopScript
         await ScriptedHistory.UntilResultAsync(_driver);
         await _driver.SettleAsync(ResultSettleSeconds);
         await SaveWindowAsync(Sibling(path, "-result"));
+        return true;
+    }
+
+    /// <summary>Saves the King tables and a table's room code the options ask for; true when it saved any.</summary>
+    private async Task<bool> SaveKingScreensAsync()
+    {
+        if (_options.KingTablesScreenshotPath is null && _options.KingRoomScreenshotPath is null)
+        {
+            return false;
+        }
+
+        await ScriptedKingTables.OpenListAsync(_driver);
+        if (_options.KingTablesScreenshotPath is { } listPath)
+        {
+            await _driver.SettleAsync(ResultSettleSeconds);
+            await SaveWindowAsync(listPath);
+        }
+
+        if (_options.KingRoomScreenshotPath is { } roomPath)
+        {
+            await ScriptedKingTables.OpenRoomAsync(_driver);
+            await _driver.SettleAsync(ResultSettleSeconds);
+            await SaveWindowAsync(roomPath);
+        }
+
         return true;
     }
 

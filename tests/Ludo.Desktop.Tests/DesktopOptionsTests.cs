@@ -37,7 +37,8 @@ public sealed class DesktopOptionsTests
     {
         var (options, error) = DesktopOptions.Parse(
             ["--sign-in", "9876543210", "--outbox", "server/sms-outbox.log", "--deposit", "250", "--join-first-cash-table", "--join-on-input", "--screenshot-on-result", "out/result.png",
-             "--screenshot-add-cash", "out/add-cash.png", "--screenshot-wallet", "out/wallet.png", "--screenshot-withdrawal", "out/withdrawal.png"]);
+             "--screenshot-add-cash", "out/add-cash.png", "--screenshot-wallet", "out/wallet.png", "--screenshot-withdrawal", "out/withdrawal.png",
+             "--screenshot-king-tables", "out/king-tables.png", "--screenshot-king-room", "out/king-room.png"]);
 
         Assert.Null(error);
         Assert.True(options!.Scripted);
@@ -49,6 +50,8 @@ public sealed class DesktopOptionsTests
         Assert.Equal(
             (Path.GetFullPath("out/add-cash.png"), Path.GetFullPath("out/wallet.png"), Path.GetFullPath("out/withdrawal.png")),
             (options.AddCashScreenshotPath, options.WalletScreenshotPath, options.WithdrawalScreenshotPath));
+        Assert.Equal(
+            (Path.GetFullPath("out/king-tables.png"), Path.GetFullPath("out/king-room.png")), (options.KingTablesScreenshotPath, options.KingRoomScreenshotPath));
         Assert.False(DesktopOptions.Parse(["--autoplay", "--screenshot", "shot.png"]).Options!.Scripted);
     }
 
@@ -105,6 +108,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--screenshot-withdrawal", "withdrawal.png")]
     [InlineData("--screenshot-support-chat", "support-chat.png")]
     [InlineData("--screenshot-developer", "developer.png")]
+    [InlineData("--screenshot-king-tables", "king-tables.png")]
+    [InlineData("--screenshot-king-room", "king-room.png")]
     [InlineData("--join-on-input")]
     [InlineData("--join-first-cash-table", "--scene", "showcase")]
     [InlineData("--screenshot-on-result", "result.png", "--replay", "match.replay")]

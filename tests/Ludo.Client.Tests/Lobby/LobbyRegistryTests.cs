@@ -24,7 +24,9 @@ public sealed class LobbyRegistryTests
 
         Assert.Same(lobby.Lobby, tapped);
         Assert.Equal("Tournament", lobby.Host.Find<Engine.UI.Label>("TournamentButton/Title").Text);
-        Assert.True(lobby.Host.Stage.Find("TournamentButton")!.WorldCentre.Y > lobby.Host.Stage.Find("PassAndPlayButton")!.WorldCentre.Y);
+        // Cards fill two columns row by row: the new one comes later in that reading order than the last built-in card.
+        var (added, last) = (lobby.Host.Stage.Find("TournamentButton")!.WorldCentre, lobby.Host.Stage.Find("PassAndPlayButton")!.WorldCentre);
+        Assert.True(added.Y > last.Y || (added.Y == last.Y && added.X > last.X));
     }
 
     [Fact]
