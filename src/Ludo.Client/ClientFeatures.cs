@@ -30,6 +30,7 @@ public static class ClientFeatures
         Services.Support.SupportFeature.Register(lobby);
         Rewards.RewardsFeature.Register(lobby);
         King.KingTables.Register(lobby);
+        Promotions.PromotionsFeature.Register(lobby);
         return lobby;
     }
 

@@ -18,6 +18,9 @@ public sealed class PlayerState
     /// <summary>The server-side settings of the last settings fetch.</summary>
     public GameSettingData? Settings { get; private set; }
 
+    /// <summary>The signed-in player's deposit offers of the last offers reply; null until one arrived.</summary>
+    public OffersRes? offersRes { get; private set; }
+
     public bool SignedIn => User is not null;
 
     /// <summary>Raised after <see cref="User"/> was replaced (null: signed out).</summary>
@@ -48,9 +51,13 @@ public sealed class PlayerState
         SettingsChanged?.Invoke(settings);
     }
 
-    /// <summary>Forgets the player and the balances.</summary>
+    /// <summary>Keeps the offers of a new offers reply, for the lobby's pop-up and the add-cash screen alike.</summary>
+    public void SetOffers(OffersRes? offers) => offersRes = offers;
+
+    /// <summary>Forgets the player, the balances and the offers.</summary>
     public void SignOut()
     {
+        offersRes = null;
         SetUser(null);
         SetWallet(null);
     }

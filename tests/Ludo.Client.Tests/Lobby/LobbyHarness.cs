@@ -70,10 +70,14 @@ internal sealed class LobbyHarness : IAsyncDisposable
 
     public LobbyView Lobby => LobbyView.On(Host.Stage) ?? throw new InvalidOperationException("No lobby is loaded.");
 
-    public static async Task<LobbyHarness> StartAsync()
+    /// <summary>A run against a backend of its own, started with <paramref name="settings"/> added to the servers' settings.</summary>
+    public static async Task<LobbyHarness> StartAsync(IReadOnlyDictionary<string, string?>? settings = null)
     {
         // The servers' clock starts at the real time and moves only when a test moves it, so OTP waits pass without sleeping.
-        var backend = await InProcessBackend.StartAsync(new() { Udp = false, Clock = new FakeTimeProvider(TimeProvider.System.GetUtcNow()) });
+        var backend = await InProcessBackend.StartAsync(new()
+        {
+            Udp = false, Clock = new FakeTimeProvider(TimeProvider.System.GetUtcNow()), Settings = settings ?? new Dictionary<string, string?>(),
+        });
         return new LobbyHarness(backend, ownsBackend: true);
     }
 

@@ -47,7 +47,7 @@ public sealed class WebPictures : SingleInstance<WebPictures>
         _wanted.AddOrUpdate(image, url);
         (round ? _round : _plain)?.loadImage(url, sprite =>
         {
-            if (image.IsLive && _wanted.TryGetValue(image, out var wanted) && wanted == url)
+            if (!image.Node.IsDestroyed && _wanted.TryGetValue(image, out var wanted) && wanted == url)
             {
                 image.Sprite = sprite;
             }
