@@ -106,7 +106,7 @@ public static class DesktopApp
             using (var game = GameClient.Install(host.Stage, new GameClientOptions
             {
                 DataFolder = player.Path,
-                Server = WithStoredHost(SettingsFor(access), preferences),
+                Server = WithStoredHost(SettingsFor(access), preferences) with { master = options.Developer },
                 AppVersion = AppVersion,
                 EmbeddedSmsOutbox = options.OutboxPath ?? access.SmsOutbox,
                 BackendReady = embedded,

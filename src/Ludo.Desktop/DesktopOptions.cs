@@ -70,6 +70,8 @@ public sealed record DesktopOptions
           --say TEXT                with a private table: once on the board, type TEXT to the whole table
           --screenshot-waiting-room FILE
                                     with --create-private-table: save a PNG of the window once a friend joined
+          --developer               a developer build: the dice picker at practice tables (the server honours it
+                                    only for accounts the operator marked as developers)
           --screenshot-support-chat FILE
                                     once signed in, open the support chat, send a line, save a PNG of the window, then exit
           --screenshot-developer FILE
@@ -86,7 +88,7 @@ public sealed record DesktopOptions
          "--screenshot-history", "--screenshot-rewards", "--screenshot-waiting-room", "--screenshot-on-chat", "--join-private-table", "--say",
          "--screenshot-support-chat", "--screenshot-developer", "--screenshot-king-tables", "--screenshot-king-room"];
 
-    private static readonly HashSet<string> s_flags = ["--autoplay", "--join-first-cash-table", "--join-on-input", "--create-private-table"];
+    private static readonly HashSet<string> s_flags = ["--developer", "--autoplay", "--join-first-cash-table", "--join-on-input", "--create-private-table"];
 
     /// <summary>Where the player's preferences and caches live.</summary>
     public required string DataFolder { get; init; }
@@ -170,6 +172,9 @@ public sealed record DesktopOptions
 
     /// <summary>Where the window is saved with the developer screen open, after signing in; null opens no developer screen.</summary>
     public string? DeveloperScreenshotPath { get; init; }
+
+    /// <summary>A developer build: the board offers the dice picker at practice tables.</summary>
+    public bool Developer { get; init; }
 
     /// <summary>True when the program drives its own screens (sign-in, table or result screenshot).</summary>
     public bool Scripted => SignInMobile is not null || JoinFirstCashTable || ResultScreenshotPath is not null || CreatePrivateTable || JoinPrivateCode is not null;
@@ -303,6 +308,7 @@ public sealed record DesktopOptions
             ShowHelp = help,
             ReplayPath = values.TryGetValue("--replay", out var replay) ? Path.GetFullPath(replay) : null,
             Autoplay = flags.Contains("--autoplay"),
+            Developer = flags.Contains("--developer"),
         }, null);
     }
 

@@ -12,6 +12,7 @@ using Ludo.Client.Platform;
 using Ludo.Client.Services.Location;
 using Ludo.Client.Services.Sharing;
 using Ludo.Client.Services.Developer;
+using Ludo.Client.Services.Reports;
 using Ludo.Client.Services.Update;
 using Ludo.Client.Settings;
 using Ludo.Client.Ui.Dialogs;
@@ -85,6 +86,7 @@ public sealed class GameClient : IDisposable
             OutboxReader = _outbox,
             OpenUrl = options.OpenUrl,
         };
+        Reports = new ReportContext { Web = () => Web.Requests, Player = Player, Device = device, AppVersion = options.AppVersion, DataFolder = options.DataFolder };
         Updates = new DesktopUpdates(options.DataFolder, options.AppVersion, ReleaseKey.PublicKey, Web.Requests.StreamAsync);
         Web.Api.DownloadedUpdate = Updates;
         Gate = new VersionGate(stage, options.AppVersion, new AppSettingActions
@@ -114,6 +116,9 @@ public sealed class GameClient : IDisposable
     public SignInContext SignIn { get; }
 
     public VersionGate Gate { get; }
+
+    /// <summary>What the board's problem reports send with the player's words.</summary>
+    public ReportContext Reports { get; }
 
     /// <summary>The desktop's self-update: verified downloads kept for the next start.</summary>
     public DesktopUpdates Updates { get; }
@@ -185,7 +190,7 @@ public sealed class GameClient : IDisposable
             Restart = _options.Restart ?? _options.Quit,
         });
         DeveloperScene.Register(scenes, () => Session);
-        BoardScene.Register(scenes, () => new ServerManagerLink(Session), Player);
+        BoardScene.Register(scenes, () => new ServerManagerLink(Session) { Reports = Reports }, Player);
         OfflineBoardScenes.Register(scenes, Player);
     }
 }

@@ -130,6 +130,8 @@ public static partial class BoardScene
             cells,
             pins,
             seats);
+        // Under the chat, whose panel opens over everything on the board.
+        Services.Reports.BoardTools.AddTo(scene, board, link as Services.Reports.IBoardToolsLink);
         Chat.BoardChat.AddTo(scene, board, link as Chat.IChatLink);
         if (!offline)
         {

@@ -335,6 +335,11 @@ public sealed class PlayerView : Behaviour
     {
         KXObject request = new();
         request.PutUtfString("ROOM_NAME", Board.RoomName);
+        if (Services.Reports.DiceNoMasterView.On(Stage) is { Requested: > 0 and var chosen })
+        {
+            request.PutInt("DICE", chosen);
+        }
+
         return request;
     }
 

@@ -7,7 +7,7 @@ namespace Ludo.Client.Match.Board.Link;
 /// The online board's link: the run's realtime session's match events and request methods. Adding and
 /// removing handlers here adds and removes them on the session.
 /// </summary>
-public sealed class ServerManagerLink : IMatchLink, Chat.IChatLink
+public sealed class ServerManagerLink : IMatchLink, Chat.IChatLink, Services.Reports.IBoardToolsLink
 {
     private readonly ServerManager _manager;
 
@@ -16,6 +16,11 @@ public sealed class ServerManagerLink : IMatchLink, Chat.IChatLink
         ArgumentNullException.ThrowIfNull(manager);
         _manager = manager;
     }
+
+    /// <summary>What the board's problem report sends with the player's words; null puts no report button on the board.</summary>
+    public Services.Reports.ReportContext? Reports { get; init; }
+
+    public bool DeveloperBuild => _manager.isMaster();
 
     public event Action<KXObject>? PlayerWaitingStateEventer
     {
