@@ -36,6 +36,9 @@ public sealed class WalletContext
     /// <summary>The run's realtime session (the account screens' requests).</summary>
     public Func<ServerManager?> Session { get; init; } = static () => null;
 
+    /// <summary>The run's clock, for the countdowns to an offer's end.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     /// <summary>The lobby's log-out: forgets the player here and ends the session's token.</summary>
     public Action LogOut { get; init; } = static () => { };
 
@@ -62,6 +65,7 @@ public sealed class WalletContext
             Picker = new DesktopImagePicker(stage),
             Session = context.SignIn.Session,
             LogOut = lobby.logOutClick,
+            Clock = context.SignIn.Clock,
         };
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 
 using Ludo.Client.Account.SignIn;
 using Ludo.Client.Platform;
+using Ludo.Client.Promotions;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Client.Ui.Kit;
 using Ludo.Client.Ui.Sounds;
@@ -57,7 +58,7 @@ public sealed class AddCashView : CashierScreen<AddCashView>
 
     private static AddCashView Create(WalletContext context)
     {
-        (Node panel, Node card) = context.Modal(NodeName, AddCashTexts.Title, 1120);
+        (Node panel, Node card) = context.Modal(NodeName, AddCashTexts.Title, 1660);
         AddCashView view = panel.AddBehaviour(new AddCashView { Context = context });
         SignInWidgets.Close(card).Clicked += view.close;
         view.amountIn = SignInWidgets.Input(card, "AddCashAmountInput", "Amount", 150, ContentType.DecimalNumber, 10);
@@ -78,11 +79,49 @@ public sealed class AddCashView : CashierScreen<AddCashView>
         view.bonusText = Row(card, "AddCashBonusText", AddCashTexts.Bonus, 2);
         view.playableText = Row(card, "AddCashPlayableText", AddCashTexts.Playable, 3);
         SignInWidgets.Button(card, "AddCashPayButton", AddCashTexts.AddCash, "Green", 900).Clicked += view.addCash;
+        view.offers = AddCashOffers.Build(card, 1045, 1150, 1385, amount => view.amountIn.Text = amount.ToString(CultureInfo.InvariantCulture),
+            () => context.Clock.GetUtcNow().ToUnixTimeMilliseconds());
+        PromotionsFeature.Route(view.offers.offerSliderScrollView, context);
+        view.loadAddCashBanner();
         view.amountIn.ValueChanged += view.changeAmountIn;
         return view;
     }
 
-    protected override void Appear() => changeAmountIn(amountIn.Text);
+    /// <summary>The offer tiles, the offers' preview and the banners.</summary>
+    public AddCashOffers offers { get; private set; } = null!;
+
+    protected override void Appear()
+    {
+        changeAmountIn(amountIn.Text);
+        offers.Show(Context.Player.offersRes);
+        Context.Post(u => u.MY_OFFERSV2, [], reply =>
+        {
+            if (reply is { status: true } && reply.DataAs<OffersRes>() is { } fetched)
+            {
+                Context.Player.SetOffers(fetched);
+                offers.Show(fetched);
+                offers.Preview(amountIn.Text);
+            }
+        }, static _ => { });
+    }
+
+    /// <summary>Loads the add-cash banners into the screen's carousel.</summary>
+    public void loadAddCashBanner()
+    {
+        if (Context.Web() is not { } web)
+        {
+            return;
+        }
+
+        web.wsGet(web.Urls.ADD_CASH_BANNER_URL, reply =>
+        {
+            List<AdQv> items = BannerReplies.Read(reply, web.Urls.DOWNLOAD_ADD_CASH_BANNER_PATH);
+            if (items.Count > 0 && !offers.Node.IsDestroyed)
+            {
+                offers.offerSliderScrollView.UpdateData(items);
+            }
+        }, null);
+    }
 
     /// <summary>A preset button adds its amount to the field.</summary>
     public void predefineClick(decimal preset)
@@ -95,6 +134,7 @@ public sealed class AddCashView : CashierScreen<AddCashView>
     public void changeAmountIn(string text)
     {
         ShowSplit(null);
+        offers.Preview(text);
         if (AddCashAmount.Check(text).Rupees is null)
         {
             return;
