@@ -32,15 +32,16 @@ public sealed class LedgerResults(Database.ILudoDatabase database)
 
     /// <summary>Every player who staked in the period, by player id.</summary>
     public Task<IReadOnlyList<PlayerStakes>> StakesAsync(DateTimeOffset from, DateTimeOffset to, CancellationToken cancellationToken = default) =>
-        database.ReadAsync<IReadOnlyList<PlayerStakes>>(async connection => (await connection.QueryAsync<PlayerStakes>(
+        database.ReadAsync<IReadOnlyList<PlayerStakes>>(async connection => (await connection.QueryAsync<Row>(
             StakesQuery + " GROUP BY a.player_id HAVING -SUM(e.amount) > 0 ORDER BY a.player_id",
-            new { From = from.ToUnixTimeMilliseconds(), To = to.ToUnixTimeMilliseconds() }).ConfigureAwait(false)).ToList(),
+            new { From = from.ToUnixTimeMilliseconds(), To = to.ToUnixTimeMilliseconds() }).ConfigureAwait(false))
+            .Select(row => new PlayerStakes(row.PlayerId, row.Staked)).ToList(),
             cancellationToken);
 
     /// <summary>The players (bots left out) who won the most in the period, most first.</summary>
     public Task<IReadOnlyList<TopWinner>> TopWinnersAsync(
         DateTimeOffset from, DateTimeOffset to, int limit, CancellationToken cancellationToken = default) =>
-        database.ReadAsync<IReadOnlyList<TopWinner>>(async connection => (await connection.QueryAsync<TopWinner>(
+        database.ReadAsync<IReadOnlyList<TopWinner>>(async connection => (await connection.QueryAsync<Row>(
             """
             SELECT a.player_id AS PlayerId, p.full_name AS FullName, p.image AS Image, SUM(e.amount) AS Won
             FROM ledger_entries e
@@ -52,6 +53,24 @@ public sealed class LedgerResults(Database.ILudoDatabase database)
             ORDER BY Won DESC, a.player_id
             LIMIT @Limit
             """,
-            new { From = from.ToUnixTimeMilliseconds(), To = to.ToUnixTimeMilliseconds(), Limit = (long)limit }).ConfigureAwait(false)).ToList(),
+            new { From = from.ToUnixTimeMilliseconds(), To = to.ToUnixTimeMilliseconds(), Limit = (long)limit }).ConfigureAwait(false))
+            .Select(row => new TopWinner(row.PlayerId, row.FullName, row.Image, row.Won)).ToList(),
             cancellationToken);
+
+    /// <summary>
+    /// A result row. Its setters let SQLite's sums map when no row comes back, where the engine cannot say
+    /// what type an expression column has and a record's constructor would not match.
+    /// </summary>
+    private sealed class Row
+    {
+        public long PlayerId { get; set; }
+
+        public long Staked { get; set; }
+
+        public string FullName { get; set; } = "";
+
+        public string Image { get; set; } = "";
+
+        public long Won { get; set; }
+    }
 }

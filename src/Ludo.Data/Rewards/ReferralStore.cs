@@ -12,6 +12,9 @@ public sealed record ReferralEarning(long Id, long ReferredId, long Amount, stri
 /// <summary>A referrer's statement: how many players named them, what they earned in all, and a page of earnings, newest first.</summary>
 public sealed record ReferralStatement(long ReferredPlayers, long TotalEarned, IReadOnlyList<ReferralEarning> Earnings);
 
+/// <summary>A referred player's stake in one room's hold.</summary>
+public sealed record ReferredStake(long TransactionId, long PlayerId, long Amount);
+
 /// <summary>How a referral earning is paid: the share in hundredths of a percent, how many events of a referred player count, and the balance.</summary>
 public sealed record ReferralTerms(long ShareHundredths, int QualifyingEvents, LedgerAccountKind PaysTo);
 
@@ -71,6 +74,38 @@ public sealed class ReferralStore(ILudoDatabase database, MoneyLedger ledger, Ti
         }, cancellationToken);
     }
 
+    /// <summary>
+    /// Stakes of referred players that may still earn their referrer a share: each room's hold of a referred
+    /// player who has fewer than <paramref name="qualifyingEvents"/> earnings and none for that hold, oldest first.
+    /// Players on their referrer's own device are left out here already, so they never fill a batch.
+    /// </summary>
+    public Task<IReadOnlyList<ReferredStake>> UnpaidStakesAsync(int qualifyingEvents, int limit, CancellationToken cancellationToken = default) =>
+        database.ReadAsync<IReadOnlyList<ReferredStake>>(async connection => (await connection.QueryAsync<StakeRow>(
+            """
+            SELECT t.id AS TransactionId, a.player_id AS PlayerId, -SUM(e.amount) AS Amount
+            FROM ledger_entries e
+            JOIN ledger_transactions t ON t.id = e.transaction_id
+            JOIN ledger_accounts a ON a.id = e.account_id
+            JOIN players p ON p.id = a.player_id
+            JOIN players referrer ON referrer.id = p.referred_by
+            WHERE t.kind = 'escrow-hold' AND e.amount < 0 AND referrer.id <> p.id
+              AND (COALESCE(p.device_id, '') = '' OR COALESCE(referrer.device_id, '') <> p.device_id)
+              AND NOT EXISTS (SELECT 1 FROM referral_earnings r WHERE r.event_key = 'stake:' || t.id || ':' || a.player_id)
+              AND (SELECT COUNT(*) FROM referral_earnings r WHERE r.referred_id = a.player_id) < @Qualifying
+            GROUP BY t.id, a.player_id
+            ORDER BY t.id
+            LIMIT @Limit
+            """,
+            new { Qualifying = (long)qualifyingEvents, Limit = (long)limit }).ConfigureAwait(false))
+            .Select(row => new ReferredStake(row.TransactionId, row.PlayerId, row.Amount)).ToList(), cancellationToken);
+
+    /// <summary>The idempotency key of the share earned on one referred player's stake.</summary>
+    public static string StakeEventKey(ReferredStake stake)
+    {
+        ArgumentNullException.ThrowIfNull(stake);
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"stake:{stake.TransactionId}:{stake.PlayerId}");
+    }
+
     public Task<ReferralStatement> StatementAsync(long referrerId, int pageSize, int page, CancellationToken cancellationToken = default) =>
         database.ReadAsync(async connection =>
         {
@@ -86,6 +121,16 @@ public sealed class ReferralStore(ILudoDatabase database, MoneyLedger ledger, Ti
                 new { Id = referrerId, Limit = (long)pageSize, Offset = (long)pageSize * page }).ConfigureAwait(false);
             return new ReferralStatement(referred, total, earnings.ToList());
         }, cancellationToken);
+
+    /// <summary>A stake row; setters, since SQLite cannot type the sum when no row comes back.</summary>
+    private sealed class StakeRow
+    {
+        public long TransactionId { get; set; }
+
+        public long PlayerId { get; set; }
+
+        public long Amount { get; set; }
+    }
 
     private static async Task<bool> SamePersonAsync(DbSession session, PlayerAccount referrer, PlayerAccount referred)
     {

@@ -16,7 +16,8 @@ public static class RewardEndpoints
         services.AddOptions<RewardOptions>().Bind(configuration.GetSection(RewardOptions.Section));
         services.TryAddSingleton<LotteryDraws>();
         services.TryAddSingleton<DepositRewards>();
-        services.AddHostedService<LotteryDrawSweep>();
+        services.TryAddSingleton<StakeReferrals>();
+        services.AddHostedService<RewardSweep>();
         return services;
     }
 

@@ -1,10 +1,12 @@
 using Ludo.Protocol.Rewards;
 using Ludo.Protocol.Web;
+using Ludo.TestSupport;
+using Ludo.WebService.Tests.Support;
 
 namespace Ludo.WebService.Tests.Rewards;
 
 /// <summary>The lottery over real stakes: the day's bet total, tickets at the targets, a draw anyone can recompute, and claims.</summary>
-public sealed class LotteryTests : RewardsService
+public abstract class LotteryTests : RewardsService
 {
     private async Task<LotteryInfo> InfoAsync(string token)
     {
@@ -81,4 +83,26 @@ public sealed class LotteryTests : RewardsService
         Assert.Single(await LinesAsync(ashaId, "lottery-prize"));
         Assert.True((await InfoAsync(asha)).winners!.Single().claim);
     }
+
+    [Fact]
+    public async Task A_day_without_stakes_is_drawn_with_no_winners_and_the_boards_say_nobody_won()
+    {
+        var (asha, _) = await PlayerAsync("9876500001", "device-a");
+        await InfoAsync(asha);
+        Clock.Advance(TimeSpan.FromDays(1));
+
+        var draw = (await InfoAsync(asha)).lastDraw!;
+        using var page = await Http.GetAsync("ludo/leaderboard");
+
+        Assert.Equal((0, 0), (draw.tickets!.Count, draw.winners!.Count));
+        Assert.Contains("No winners yet", await page.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+    }
+}
+
+public sealed class LotteryOnSqlite : LotteryTests;
+
+[Collection(PostgresGroup.Name)]
+public sealed class LotteryOnPostgres(PostgresCluster cluster) : LotteryTests
+{
+    protected override Task<IReadOnlyDictionary<string, string?>> DatabaseSettingsAsync() => Postgres(cluster);
 }

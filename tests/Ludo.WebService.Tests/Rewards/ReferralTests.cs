@@ -1,4 +1,6 @@
 using Ludo.Protocol.Web;
+using Ludo.TestSupport;
+using Ludo.WebService.Tests.Support;
 
 namespace Ludo.WebService.Tests.Rewards;
 
@@ -47,4 +49,42 @@ public sealed class ReferralTests : RewardsService
         Assert.Empty(statement.referrals!);
         Assert.Equal(0m, (await WalletAsync(referrer)).totalAmount);
     }
+}
+
+/// <summary>Referral earnings on stakes: a friend's first room hold pays the referrer 5% as referral money, once.</summary>
+public abstract class StakeReferralTests : RewardsService
+{
+    protected override IReadOnlyDictionary<string, string?> ExtraSettings { get; } = new Dictionary<string, string?>
+    {
+        ["Rewards:ReferralOn"] = "stake", ["Rewards:ReferralSharePercent"] = "5", ["Rewards:ReferralPaysBonus"] = "false",
+    };
+
+    [Fact]
+    public async Task Only_the_first_stake_of_a_friend_pays_and_a_sweep_repeated_pays_nothing_more()
+    {
+        await PlayerAsync("9876500000", "device-first");
+        var (referrer, referrerId) = await PlayerAsync("9876500001", "device-a");
+        var (friend, friendId) = await PlayerAsync("9876500002", "device-b", referrerId);
+        var (twin, twinId) = await PlayerAsync("9876500003", "device-a", referrerId);
+        await DepositAsync(friend, 500);
+        await DepositAsync(twin, 500);
+        await StakeAsync("room-1", (friendId, 100m), (twinId, 100m));
+        await StakeAsync("room-2", (friendId, 200m));
+
+        var sweep = Service<WebService.Rewards.StakeReferrals>();
+        await sweep.PayAsync(default);
+        await sweep.PayAsync(default);
+
+        Assert.Equal(5m, (await WalletAsync(referrer)).referralAmount);
+        var earning = Assert.Single(await LinesAsync(referrerId, "referral"));
+        Assert.Equal(500, earning.Amount);
+    }
+}
+
+public sealed class StakeReferralOnSqlite : StakeReferralTests;
+
+[Collection(PostgresGroup.Name)]
+public sealed class StakeReferralOnPostgres(PostgresCluster cluster) : StakeReferralTests
+{
+    protected override Task<IReadOnlyDictionary<string, string?>> DatabaseSettingsAsync() => Postgres(cluster);
 }

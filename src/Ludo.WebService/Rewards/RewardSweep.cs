@@ -3,8 +3,12 @@ using Microsoft.Extensions.Logging;
 
 namespace Ludo.WebService.Rewards;
 
-/// <summary>Keeps the lottery's seeds committed ahead and draws each day soon after it ends, at start and every five minutes.</summary>
-public sealed partial class LotteryDrawSweep(LotteryDraws draws, TimeProvider clock, ILogger<LotteryDrawSweep> logger) : BackgroundService
+/// <summary>
+/// At start and every five minutes: keeps the lottery's seeds committed ahead and draws each day soon after
+/// it ends, and pays referrers their share of referred players' stakes when stakes are what referrals earn on.
+/// </summary>
+public sealed partial class RewardSweep(LotteryDraws draws, StakeReferrals stakes, TimeProvider clock, ILogger<RewardSweep> logger)
+    : BackgroundService
 {
     private static readonly TimeSpan Every = TimeSpan.FromMinutes(5);
 
@@ -16,6 +20,7 @@ public sealed partial class LotteryDrawSweep(LotteryDraws draws, TimeProvider cl
             try
             {
                 await draws.CatchUpAsync(stoppingToken).ConfigureAwait(false);
+                await stakes.PayAsync(stoppingToken).ConfigureAwait(false);
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {
@@ -25,6 +30,6 @@ public sealed partial class LotteryDrawSweep(LotteryDraws draws, TimeProvider cl
         while (await timer.WaitForNextTickAsync(stoppingToken).ConfigureAwait(false));
     }
 
-    [LoggerMessage(Level = LogLevel.Error, Message = "The lottery's draw sweep failed; the next sweep tries again")]
+    [LoggerMessage(Level = LogLevel.Error, Message = "The rewards sweep failed; the next sweep tries again")]
     private static partial void SweepFailed(ILogger logger, Exception error);
 }
