@@ -43,6 +43,8 @@ internal sealed class BenchBacking : IAccountDirectory, IStakeLedger, IRoomJourn
 
     public Task<decimal> BalanceAsync(long accountId, GameType currency, CancellationToken cancellationToken) => Task.FromResult(1_000_000m);
 
+    public Task<string?> StakeRefusalAsync(long accountId, CancellationToken cancellationToken) => Task.FromResult<string?>(null);
+
     public Task HoldAsync(string roomName, GameType currency, IReadOnlyList<Stake> stakes, CancellationToken cancellationToken) => Task.CompletedTask;
 
     public Task SettleAsync(string roomName, IReadOnlyList<Payout> payouts, CancellationToken cancellationToken) => Task.CompletedTask;

@@ -31,6 +31,7 @@ public static class ClientFeatures
         Rewards.RewardsFeature.Register(lobby);
         King.KingTables.Register(lobby);
         Promotions.PromotionsFeature.Register(lobby);
+        Compliance.ComplianceBanner.Register(lobby);
         return lobby;
     }
 

@@ -1,5 +1,6 @@
 using Ludo.Data.Accounts;
 using Ludo.Data.Accounts.Social;
+using Ludo.Data.Compliance;
 using Ludo.Data.Database;
 using Ludo.Data.Developers;
 using Ludo.Data.Escrow;
@@ -38,17 +39,18 @@ public sealed class LudoData : IAsyncDisposable
         SocialLogins = new SocialLogins(database, Players, Tokens, clock);
         Otps = new OtpStore(database, clock);
         Ledger = new MoneyLedger(database, clock);
-        Escrow = new RoomEscrow(database, Ledger, clock);
+        Operators = new OperatorStore(database, clock);
+        Policy = new MoneyPolicy(database, Operators);
+        Escrow = new RoomEscrow(database, Ledger, Policy, clock);
         King = new KingTables(database, Escrow, clock);
         Offers = new DepositOffers(database, Ledger, clock);
-        Payments = new PaymentOrders(database, Ledger, Offers, clock);
+        Payments = new PaymentOrders(database, Ledger, Offers, Policy, clock);
         LocalGateway = new LocalGatewayPayments(database, clock);
         PageSignIns = new PageSignIns(database, clock);
         Journal = new RoomJournal(database, clock);
         Kyc = new KycStore(database, clock);
         Withdrawals = new WithdrawalStore(database, Ledger, clock);
         Nonces = new RequestNonces(database, clock);
-        Operators = new OperatorStore(database, clock);
         Reconciliation = new LedgerReconciliation(database);
         Pictures = new PictureUploads(database, clock);
         Support = new SupportChats(database, clock);
@@ -59,6 +61,9 @@ public sealed class LudoData : IAsyncDisposable
     }
 
     public ILudoDatabase Database { get; }
+
+    /// <summary>Whether each money path is open: the operator's mode, asked by deposits and escrow holds in their transactions.</summary>
+    public MoneyPolicy Policy { get; }
 
     public PlayerStore Players { get; }
 

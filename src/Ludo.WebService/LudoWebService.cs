@@ -2,6 +2,7 @@ using System.Threading.RateLimiting;
 
 using Ludo.Data;
 using Ludo.Data.Accounts;
+using Ludo.Data.Compliance;
 using Ludo.Data.Database;
 using Ludo.WebService.Accounts;
 using Ludo.WebService.ChipShop;
@@ -64,7 +65,10 @@ public static partial class LudoWebService
                 Directory = folder.Path,
                 ConnectionString = configuration.GetConnectionString("Ludo"),
             };
-            return LudoData.Open(database, provider.GetRequiredService<TimeProvider>(), TimeSpan.FromDays(options.TokenLifetimeDays));
+            var data = LudoData.Open(database, provider.GetRequiredService<TimeProvider>(), TimeSpan.FromDays(options.TokenLifetimeDays));
+            // The operator's mode until the back office first sets one.
+            data.Policy.DefaultMode = ComplianceModes.Parse(configuration["Compliance:Mode"]) ?? ComplianceMode.Cash;
+            return data;
         });
         services.AddOptions<WebServiceOptions>().Bind(configuration.GetSection(WebServiceOptions.Section));
         return services;

@@ -32,6 +32,7 @@ internal static class Schema
         new(14, "a notice sent once per event", NoticeOnce, NoticeOnce),
         new(15, "the rooms each account sat in", Journal.JournalSchema.MatchPlayers, Journal.JournalSchema.MatchPlayers),
         new(16, "deposit offers and what each deposit earned from one", DepositOffers(IdSqlite), DepositOffers(IdPostgres)),
+        new(17, "the operator's compliance settings", Compliance.ComplianceSchema.Settings, Compliance.ComplianceSchema.Settings),
     ];
 
     private const string NoticeOnce = """

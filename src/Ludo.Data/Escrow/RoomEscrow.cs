@@ -1,5 +1,6 @@
 using Dapper;
 
+using Ludo.Data.Compliance;
 using Ludo.Data.Database;
 using Ludo.Data.Ledger;
 
@@ -12,7 +13,7 @@ namespace Ludo.Data.Escrow;
 /// returns every stake to the balance it came from. Both closes share one idempotency key, so a room can
 /// never be both paid and refunded, and repeating either changes nothing.
 /// </summary>
-public sealed class RoomEscrow(ILudoDatabase database, MoneyLedger ledger, TimeProvider clock)
+public sealed class RoomEscrow(ILudoDatabase database, MoneyLedger ledger, MoneyPolicy policy, TimeProvider clock)
 {
     /// <summary>
     /// Holds all stakes for <paramref name="roomId"/>. Throws <see cref="InsufficientFundsException"/>
@@ -34,6 +35,9 @@ public sealed class RoomEscrow(ILudoDatabase database, MoneyLedger ledger, TimeP
         {
             throw new ArgumentException("A hold needs positive stakes.", nameof(stakes));
         }
+
+        // Every paid table of every kind stakes through here, so the operator's mode and the players' own limits hold for all.
+        await policy.RequireStakesAsync(session, stakes.Select(s => s.PlayerId)).ConfigureAwait(false);
 
         var inserted = await session.Connection.ExecuteAsync(
             "INSERT INTO room_escrows (room_id, state, held_at) VALUES (@RoomId, 'Held', @At) ON CONFLICT (room_id) DO NOTHING",

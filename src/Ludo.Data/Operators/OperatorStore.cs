@@ -139,7 +139,8 @@ public sealed class OperatorStore(ILudoDatabase database, TimeProvider clock)
             """,
             new { Limit = (long)limit }).ConfigureAwait(false)).ToList(), cancellationToken);
 
-    private async Task AuditAsync(DbSession session, long? operatorId, string action, string subject, string detail) =>
+    /// <summary>Writes one line to the audit log inside <paramref name="session"/>, so it commits with the change it records.</summary>
+    internal async Task AuditAsync(DbSession session, long? operatorId, string action, string subject, string detail) =>
         await session.Connection.ExecuteAsync(
             "INSERT INTO audit_log (operator_id, action, subject, detail, at) VALUES (@OperatorId, @Action, @Subject, @Detail, @At)",
             new { OperatorId = operatorId, Action = action, Subject = subject, Detail = detail, At = Now() }, session.Transaction)

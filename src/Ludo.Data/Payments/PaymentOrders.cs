@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 
 using Dapper;
 
+using Ludo.Data.Compliance;
 using Ludo.Data.Database;
 using Ludo.Data.Ledger;
 using Ludo.Data.Offers;
@@ -15,7 +16,7 @@ namespace Ludo.Data.Payments;
 /// order is credited exactly once however often and in whatever order its reports arrive. A gateway
 /// event is recorded by its id in that same transaction, so a replayed event changes nothing.
 /// </summary>
-public sealed class PaymentOrders(ILudoDatabase database, MoneyLedger ledger, DepositOffers offers, TimeProvider clock)
+public sealed class PaymentOrders(ILudoDatabase database, MoneyLedger ledger, DepositOffers offers, MoneyPolicy policy, TimeProvider clock)
 {
     /// <summary>The gateway name of orders made without naming one.</summary>
     public const string LocalGateway = "local";
@@ -38,6 +39,7 @@ public sealed class PaymentOrders(ILudoDatabase database, MoneyLedger ledger, De
             clock.GetUtcNow().ToUnixTimeMilliseconds(), expiresAt.ToUnixTimeMilliseconds(), null);
         return database.WriteAsync(async session =>
         {
+            await policy.RequireDepositAsync(session, playerId).ConfigureAwait(false);
             await session.Connection.ExecuteAsync(
                 """
                 INSERT INTO payment_orders (order_id, player_id, amount, gst, gst_cashback, state, gateway, created_at, updated_at, expires_at)

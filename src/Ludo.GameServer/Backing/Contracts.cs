@@ -66,7 +66,13 @@ public interface IStakeLedger
     /// <summary>The spendable balance of an account in the table's currency (cash or practice chips).</summary>
     Task<decimal> BalanceAsync(long accountId, GameType currency, CancellationToken cancellationToken);
 
-    /// <summary>Moves every stake to the room's escrow in one transaction, or none (throws <see cref="InsufficientFundsException"/>).</summary>
+    /// <summary>Why the account may not stake on a paid table now (the operator's mode, the player's place, age or limits), or null.</summary>
+    Task<string?> StakeRefusalAsync(long accountId, CancellationToken cancellationToken);
+
+    /// <summary>
+    /// Moves every stake to the room's escrow in one transaction, or none: throws <see cref="InsufficientFundsException"/>, or
+    /// <see cref="Data.Compliance.MoneyRefusedException"/> when the money policy closed paid play since the join.
+    /// </summary>
     Task HoldAsync(string roomName, GameType currency, IReadOnlyList<Stake> stakes, CancellationToken cancellationToken);
 
     /// <summary>Pays the prizes from the escrow; what is left goes to the house, and the house covers a shortfall (its bots' stakes).</summary>

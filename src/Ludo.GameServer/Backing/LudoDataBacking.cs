@@ -19,6 +19,9 @@ public sealed class LudoDataBacking(LudoData data) : IStakeLedger, IRoomJournal
         return Money.ToRupees(wallet.Total);
     }
 
+    public Task<string?> StakeRefusalAsync(long accountId, CancellationToken cancellationToken) =>
+        data.Policy.StakeRefusalAsync(accountId, cancellationToken);
+
     public async Task HoldAsync(string roomName, GameType currency, IReadOnlyList<Stake> stakes, CancellationToken cancellationToken)
     {
         try

@@ -1,3 +1,4 @@
+using Ludo.Data.Compliance;
 using Ludo.Data.Journal;
 using Ludo.GameServer.Backing;
 using Ludo.GameServer.Sessions;
@@ -146,6 +147,16 @@ public sealed partial class Room
             {
                 string message = seat == poor ? "You do not have enough balance for this table." : "A player could not cover the entry fee. Please join again.";
                 seat.Link?.Send(GameCommands.GameExit, RoomPayloads.ToParam(new Responce { Status = false, RoomName = Name, Message = message }));
+            }
+            await CloseAsync().ConfigureAwait(false);
+            return;
+        }
+        catch (MoneyRefusedException ex)
+        {
+            // Paid play closed between the join and the start (the operator's mode, or a player's own limits): nothing was held.
+            foreach (RoomSeat seat in _seats.Where(s => !s.IsBot))
+            {
+                seat.Link?.Send(GameCommands.GameExit, RoomPayloads.ToParam(new Responce { Status = false, RoomName = Name, Message = ex.Message }));
             }
             await CloseAsync().ConfigureAwait(false);
             return;

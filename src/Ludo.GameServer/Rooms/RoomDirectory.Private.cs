@@ -46,10 +46,10 @@ public sealed partial class RoomDirectory
         if (room.Table.GameType == GameType.CASH)
         {
             // Told now rather than at the start; the stake itself is held only when the creator starts.
-            balance = await _ledger.BalanceAsync(account.Id, GameType.CASH, CancellationToken.None).ConfigureAwait(false);
-            if (balance < TableCatalogue.Fee(room.Table))
+            (balance, string paidRefusal) = await PaidRefusalAsync(account.Id, room.Table).ConfigureAwait(false);
+            if (paidRefusal.Length > 0)
             {
-                link.Send(GameCommands.PrivateJoinRequest, TableReplies.Refusal(TableReplies.ShortOfFee));
+                link.Send(GameCommands.PrivateJoinRequest, TableReplies.Refusal(paidRefusal));
                 return;
             }
         }

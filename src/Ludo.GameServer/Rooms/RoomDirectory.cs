@@ -144,10 +144,22 @@ public sealed partial class RoomDirectory : IRoomHost, IDisposable
         {
             return (table, 0, "");
         }
-        decimal balance = await _ledger.BalanceAsync(account.Id, table.GameType, CancellationToken.None).ConfigureAwait(false);
-        return balance < TableCatalogue.Fee(table)
-            ? (null, balance, TableReplies.ShortOfFee)
-            : (table, balance, "");
+        (decimal balance, string refusal) = await PaidRefusalAsync(account.Id, table).ConfigureAwait(false);
+        return refusal.Length > 0 ? (null, balance, refusal) : (table, balance, "");
+    }
+
+    /// <summary>
+    /// Why the account may not stake on the CASH table now (the money policy first: the operator's mode and the player's
+    /// own standing; then the balance), or empty; with the balance.
+    /// </summary>
+    private async Task<(decimal Balance, string Refusal)> PaidRefusalAsync(long accountId, Game table)
+    {
+        if (await _ledger.StakeRefusalAsync(accountId, CancellationToken.None).ConfigureAwait(false) is { } closed)
+        {
+            return (0, closed);
+        }
+        decimal balance = await _ledger.BalanceAsync(accountId, GameType.CASH, CancellationToken.None).ConfigureAwait(false);
+        return (balance, balance < TableCatalogue.Fee(table) ? TableReplies.ShortOfFee : "");
     }
 
     /// <summary>

@@ -50,6 +50,9 @@ public class Data
 
     /// <summary>The newest desktop build, announced for self-update; null when none is offered.</summary>
     public DesktopBuild? desktopBuild { get; set; }
+
+    /// <summary>The operator's mode: "cash", "chips-only" (no deposits, no paid tables) or "withdraw-only" (no deposits, no new stakes).</summary>
+    public string? complianceMode { get; set; }
 }
 
 /// <summary>A desktop build the program may download: its version, address, SHA-256 and the release key's signature.</summary>

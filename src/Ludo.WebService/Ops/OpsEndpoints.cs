@@ -45,6 +45,7 @@ public static class OpsEndpoints
         ops.MapOfferPages();
         ops.MapDeveloperMarks();
         ops.MapKingDisputes();
+        ops.MapCompliance();
         return app;
     }
 

@@ -22,6 +22,11 @@ public static class DepositRules
         ArgumentNullException.ThrowIfNull(rules);
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(clock);
+        if (await data.Policy.DepositRefusalAsync(playerId, cancellationToken).ConfigureAwait(false) is { } closed)
+        {
+            return (null, closed);
+        }
+
         var (paise, refusal) = CheckAmount(amountText, rules);
         if (paise is null)
         {

@@ -1,3 +1,5 @@
+using Ludo.Data;
+using Ludo.Data.Compliance;
 using Ludo.Protocol.Web;
 using Ludo.WebService.Replies;
 using Ludo.WebService.Security;
@@ -20,8 +22,10 @@ public static class SettingsEndpoints
         return app;
     }
 
-    private static IResult Get(HttpRequest request, IOptionsSnapshot<SettingsOptions> settings, IOptionsSnapshot<GameServerAddress> gameServer)
+    private static async Task<IResult> Get(
+        HttpRequest request, IOptionsSnapshot<SettingsOptions> settings, IOptionsSnapshot<GameServerAddress> gameServer, LudoData data)
     {
+        var mode = await data.Policy.ModeAsync(request.HttpContext.RequestAborted).ConfigureAwait(false);
         var s = settings.Value;
         var server = gameServer.Value;
         return Reply.Json(new GameSettingData
@@ -43,6 +47,7 @@ public static class SettingsEndpoints
                 maxSkipPong = s.MaxSkipPong,
                 maxPongTimeout = s.MaxPongTimeout,
                 desktopBuild = s.DesktopBuild is { version.Length: > 0 } build ? build : null,
+                complianceMode = ComplianceModes.Name(mode),
                 servers =
                 [
                     new Server

@@ -36,6 +36,11 @@ internal class InMemoryLedger : IStakeLedger
         }
     }
 
+    /// <summary>What the money policy says to a stake, for every account alike: null lets every stake through.</summary>
+    public string? StakeRefusal { get; set; }
+
+    public Task<string?> StakeRefusalAsync(long accountId, CancellationToken cancellationToken) => Task.FromResult(StakeRefusal);
+
     public Task<decimal> BalanceAsync(long accountId, GameType currency, CancellationToken cancellationToken)
     {
         lock (_gate)

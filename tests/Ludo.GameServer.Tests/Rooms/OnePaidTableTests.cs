@@ -52,4 +52,15 @@ public sealed class OnePaidTableTests : IDisposable
         Assert.Single(outcomes, o => o.Ok);
         Assert.All(outcomes.Where(o => !o.Ok), o => Assert.Equal(RoomDirectory.OnePaidTableMessage, o.Message));
     }
+
+    [Fact]
+    public async Task A_paid_join_is_refused_with_the_money_policys_reason_while_practice_stays_open()
+    {
+        _ledger.Deposit(1, GameType.CASH, 10m);
+        _ledger.StakeRefusal = "Paid tables are switched off.";
+
+        Assert.Equal((false, "Paid tables are switched off."), await JoinAsync(1, Table(GameType.CASH, 2)));
+        Assert.True((await JoinAsync(1, Table(GameType.FUN, 4))).Ok);
+        Assert.DoesNotContain(_rooms.RoomsOf(1), name => _rooms.Find(name)!.Table.GameType == GameType.CASH);
+    }
 }

@@ -1,0 +1,80 @@
+using System.Numerics;
+
+using Ludo.Client.Lobby;
+using Ludo.Client.Lobby.Features;
+using Ludo.Client.Model;
+using Ludo.Client.Ui.Kit;
+using Ludo.Engine;
+using Ludo.Engine.Nodes;
+using Ludo.Engine.UI;
+
+namespace Ludo.Client.Compliance;
+
+/// <summary>
+/// The operator's mode on the lobby: outside "cash" a banner says what is switched off and the add-cash button goes.
+/// The servers refuse what is off whatever the screens show; the banner reads the settings each frame, so it follows
+/// them as they arrive and holds over a home screen built again.
+/// </summary>
+public sealed class ComplianceBanner : Behaviour
+{
+    public const string NodeName = "ComplianceBanner";
+    public const string ChipsOnlyText = "Chips only: adding cash and paid tables are switched off. Free and chip tables are open.";
+    public const string WithdrawOnlyText = "Withdrawals only: adding cash and new paid games are switched off. Withdrawals stay open.";
+
+    private LobbyView _lobby = null!;
+    private PlayerState _player = null!;
+    private Node _banner = null!;
+    private Node? _hidden;
+
+    public Label Text { get; private set; } = null!;
+
+    public static void Register(LobbyRegistry lobby)
+    {
+        ArgumentNullException.ThrowIfNull(lobby);
+        lobby.React(static view => new Handle(AddTo(view).Node));
+    }
+
+    /// <summary>The banner's words for a mode, or null for "cash", which needs none.</summary>
+    public static string? TextOf(string? mode) => mode switch
+    {
+        "chips-only" => ChipsOnlyText,
+        "withdraw-only" => WithdrawOnlyText,
+        _ => null,
+    };
+
+    private static ComplianceBanner AddTo(LobbyView lobby)
+    {
+        Node holder = lobby.Node.AddChild("Compliance").Stretch();
+        Node banner = holder.AddChild(NodeName).Place(new Vector2(0.5f, 0f), new Vector2(1040, 110), new Vector2(0, 250));
+        Image face = UiKit.AddImage(banner, "Face", SpriteNames.RoundRect, new Colour(0xB3, 0x26, 0x1E));
+        face.Node.Stretch();
+        Label text = UiKit.AddLabel(banner, "Text", "", 32, Colour.White, bold: true);
+        text.BestFit = true;
+        text.MinFontSize = 20;
+        text.Node.Stretch(24, 8, 24, 8);
+        banner.SetActive(false);
+        return holder.AddBehaviour(new ComplianceBanner { _lobby = lobby, _player = lobby.Context.Player, _banner = banner, Text = text });
+    }
+
+    protected override void Update()
+    {
+        string? text = TextOf(_player.Settings?.data?.complianceMode);
+        _banner.SetActive(text is not null);
+        Text.Text = text ?? "";
+        if (text is not null && _lobby.Node.Find("AddCashButton") is { ActiveSelf: true } addCash)
+        {
+            addCash.SetActive(false);
+            _hidden = addCash;
+        }
+        else if (text is null && _hidden is { IsDestroyed: false })
+        {
+            _hidden.SetActive(true);
+            _hidden = null;
+        }
+    }
+
+    private sealed class Handle(Node node) : IDisposable
+    {
+        public void Dispose() => node.Destroy();
+    }
+}
