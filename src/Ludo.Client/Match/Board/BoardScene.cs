@@ -97,10 +97,17 @@ public static partial class BoardScene
 
         panels.Congratulation.BackToLobby += board.GoToLobby;
         panels.Lose.BackToLobby += board.GoToLobby;
+        panels.Congratulation.PlayAgain += board.PlayAgain;
+        panels.Lose.PlayAgain += board.PlayAgain;
         panels.Disconnect.BackToLobby += board.GoToLobby;
         panels.NotFoundOk.Clicked += board.GoToLobby;
         header.Back.Clicked += board.backButtonClick;
         header.Info.Clicked += board.infoButtonClick;
+        // An offline table has no prize, entry or table details: its boxes and trophy are not shown.
+        header.Prize.Node.Parent!.SetActive(!offline);
+        header.Entry.Node.Parent!.SetActive(!offline);
+        header.TableImage.Node.SetActive(!offline);
+        header.TableImage.Node.AddBehaviour<Button>().Clicked += board.infoButtonClick;
         board.Attach(
             new BoardParts
             {

@@ -24,6 +24,7 @@ public sealed partial class BoardView
     public const string LeaveQuestionText = "Are you sure want to leave the game?";
     public const string LeaveTitleText = "Leave Game";
     public const string CancelledText = "The game was cancelled.";
+    public const string JoiningText = "Joining the table";
 
     private static readonly Colour[] LeftMarkerTints = [new(197, 9, 0), new(49, 178, 25), new(246, 154, 0), new(0, 120, 191)];
 
@@ -113,7 +114,7 @@ public sealed partial class BoardView
         isplayerWitingArrive = true;
         GameWatingData wait = Decode<GameWatingData>(param);
         ShowMessage(WaitForPlayersText);
-        Parts.roomNameText.Text = RoomName;
+        ShowTableTitle();
         _waitCountdown?.Stop();
         _waitCountdown = Parts.waitForPlayerAndInitialiseMessage.Parent!.StartRoutine(WaitCountdown(wait.MaxTime - wait.CurrentTime));
         StartSearching();
@@ -125,7 +126,7 @@ public sealed partial class BoardView
         ArgumentNullException.ThrowIfNull(param);
         _waitCountdown?.Stop();
         _startCountdown?.Stop();
-        Parts.roomNameText.Text = RoomName;
+        ShowTableTitle();
         isGameWaitArraive = true;
         HideMessage();
         Parts.gameWatingtimerImage.SetActive(true);
@@ -161,13 +162,13 @@ public sealed partial class BoardView
             return;
         }
 
-        Parts.roomNameText.Text = RoomName;
         foreach (PlayerView seat in _playerViews)
         {
             seat.userName = "";
         }
 
         gamePlayer = state;
+        ShowTableTitle();
         Game game = state.Game ?? new Game();
         Parts.winPrizeText.Text = Money(game.WinAmount);
         Parts.entryFeeText.Text = Money(game.MinAmount);
@@ -383,7 +384,7 @@ public sealed partial class BoardView
         if (reconnectGame.Rooms is [string room, ..])
         {
             Link.PlayerUpdateRequest(room);
-            Parts.roomNameText.Text = room;
+            ShowTableTitle();
         }
         else
         {
@@ -446,6 +447,14 @@ public sealed partial class BoardView
     public bool EntryAtStake =>
         !Offline && gamePlayer?.Game is { GameType: GameType.CASH, MinAmount: > 0 }
         && (isGameWaitArraive || isInitGameArraive) && !isWinnerEventArrive && !_matchEnded;
+
+    /// <summary>What the header calls this table: its mode and entry once the server said which table it is.</summary>
+    public string TableTitleText() =>
+        Offline ? TableTitle.Offline(Match.Offline.OfflineMode.FromPreferences(Prefs).AgainstComputer)
+        : gamePlayer?.Game is { } game ? TableTitle.Online(game)
+        : "";
+
+    private void ShowTableTitle() => Parts.roomNameText.Text = TableTitleText();
 
     /// <summary>The leave question; with the entry at stake it says that the entry is lost.</summary>
     public string LeaveQuestion() =>

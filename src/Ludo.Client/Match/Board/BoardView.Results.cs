@@ -1,6 +1,8 @@
+using Ludo.Client.Match.Board.Link;
 using Ludo.Client.Match.Board.Results;
 using Ludo.Client.Match.Offline;
 using Ludo.Client.Model;
+using Ludo.Client.Ui.Dialogs;
 using Ludo.Engine.Nodes;
 using Ludo.Protocol.Messages;
 using Ludo.Protocol.MatchRecords;
@@ -108,7 +110,38 @@ public sealed partial class BoardView
         bool won = own?.Status == PlayerStatus.WINNER;
         ResultSheet sheet = ResultRows.Online(state, SignedInUser, won, FinalScore);
         ResultPanel screen = won ? Parts.congratulationView : Parts.loseView;
-        screen.Show(sheet, state.RoomName);
+        screen.Show(sheet, TableTitleText(), CanPlayAgain);
+    }
+
+    /// <summary>True where the result screen's "Play again" can start the same table anew.</summary>
+    public bool CanPlayAgain =>
+        Offline || (Link is ITableRejoin && gamePlayer?.Game is { Id: > 0 } && Prefs.GetInt(Constants.PKeys.roomCategory) != 1);
+
+    /// <summary>
+    /// "Play again": offline the same set-up starts anew; online the same table (kind and fee) is joined again
+    /// and its board opens, or the server's refusal is shown.
+    /// </summary>
+    public void PlayAgain()
+    {
+        Engine.Stage stage = RequireStage();
+        if (Offline)
+        {
+            stage.Scenes.Load(stage.Scenes.Current ?? BoardScene.LobbySceneName);
+            return;
+        }
+
+        if (!CanPlayAgain || !Link.IsConnected)
+        {
+            GoToLobby();
+            return;
+        }
+
+        LoaderView.On(stage)?.show(JoiningText);
+        ((ITableRejoin)Link).JoinTable(gamePlayer!.Game!.Id, reply =>
+        {
+            LoaderView.On(stage)?.hide();
+            Lobby.Selection.SelectionColor.FollowJoinReply(stage, Decode<Responce>(reply));
+        });
     }
 
     /// <summary>The offline result screen (<c>showForLocalPlayer</c>) from the referee's final table, with every seat stopped.</summary>
@@ -124,7 +157,7 @@ public sealed partial class BoardView
         canPinClick = false;
         OfflineMode mode = OfflineMode.FromPreferences(Prefs);
         ResultSheet sheet = ResultRows.Offline(gamePlayer ?? new GamePlayer(), mode.Players, mode.TeamUp, Orientation.SeatColor);
-        Parts.congratulationView.Show(sheet, RoomName);
+        Parts.congratulationView.Show(sheet, TableTitleText(), canPlayAgain: true);
     }
 
     private int FinalScore(Player player)

@@ -131,11 +131,6 @@ public sealed partial class BoardView
 
         // Offline in team-up a finished seat rolls for its partner: the roll shows on the roller's own dice.
         PlayerView roller = Offline ? FindSeat(diceTrunData?.Player?.UserName) ?? mover : mover;
-        if (onlinePlayer)
-        {
-            Parts.roomNameText.Text = RoomName;
-        }
-
         if (Offline && diceTrunData?.Player?.Bot == true)
         {
             // The computer's roll sounds as a tapped dice does.

@@ -32,7 +32,7 @@ public sealed class ResultRowsTests
     {
         GamePlayer state = Table(GameSubType.CLASSIC, P("w", PlayerStatus.WINNER, 17.5f, 1), P("me", PlayerStatus.LEAVE));
         ResultSheet sheet = ResultRows.Online(state, "me", congratulation: false, _ => 0);
-        Assert.Equal(["+17.5", "Lose"], sheet.Rows.Select(r => r.Amount));
+        Assert.Equal(["+₹17.5", "Lose"], sheet.Rows.Select(r => r.Amount));
         Assert.False(sheet.Rows[0].Crown);
 
         ResultSheet alone = ResultRows.Online(Table(GameSubType.CLASSIC, P("me", PlayerStatus.LEAVE)), "me", false, _ => 0);
@@ -40,13 +40,18 @@ public sealed class ResultRowsTests
     }
 
     [Fact]
-    public void With_two_winners_the_headline_shows_the_later_rows_amount_and_timed_rows_show_scores()
+    public void Winners_come_first_by_place_every_row_is_named_and_the_headline_is_the_players_own_prize()
     {
-        GamePlayer state = Table(GameSubType.TURBO, P("me", PlayerStatus.WINNER, 30, 1), P("x", PlayerStatus.WINNER, 12, 2), P("y", PlayerStatus.LOSS));
-        ResultSheet sheet = ResultRows.Online(state, "me", congratulation: true, p => p.UserName!.Length * 10);
-        Assert.Equal("You have Won ₹12", sheet.Headline);
-        Assert.Equal([true, true, false], sheet.Rows.Select(r => r.Crown));
-        Assert.Equal(["+30", "+12", "Lose"], sheet.Rows.Select(r => r.Amount));
+        Player nameless = P("bot7", PlayerStatus.LOSS);
+        nameless.Name = "";
+        Player unnamed = new() { Pos = 3, Status = PlayerStatus.LOSS };
+        GamePlayer state = Table(GameSubType.TURBO, nameless, P("x", PlayerStatus.WINNER, 12, 2), unnamed, P("me", PlayerStatus.WINNER, 30, 1));
+        ResultSheet sheet = ResultRows.Online(state, "me", congratulation: true, p => (p.UserName?.Length ?? 0) * 10);
+
+        Assert.Equal(["ME", "X", "bot7", "Player 4"], sheet.Rows.Select(r => r.Name));
+        Assert.Equal(["+₹30", "+₹12", "Lose", "Lose"], sheet.Rows.Select(r => r.Amount));
+        Assert.Equal([true, true, false, false], sheet.Rows.Select(r => r.Crown));
+        Assert.Equal("You have Won ₹30", sheet.Headline);
         Assert.Equal("Score:20", sheet.Rows[0].Score);
     }
 

@@ -4,7 +4,7 @@ using Ludo.Protocol.Messages;
 namespace Ludo.Client.Tests.Match.Board;
 
 /// <summary>A game server in a script: the test raises its events and reads the requests the board sent.</summary>
-internal sealed class ScriptedLink : MatchEventSource, IMatchLink
+internal sealed class ScriptedLink : MatchEventSource, IMatchLink, ITableRejoin
 {
     public List<(string Command, KXObject Param)> Sent { get; } = [];
 
@@ -34,4 +34,17 @@ internal sealed class ScriptedLink : MatchEventSource, IMatchLink
     public void leaveRoom(string roomName, KXObject param) => Sent.Add(("_leave_room", param));
 
     public void CheckConnection() => ConnectionChecks++;
+
+    /// <summary>The answer to the latest join, given by <see cref="AnswerJoin"/>.</summary>
+    public Action<KXObject>? PendingJoin { get; private set; }
+
+    public void JoinTable(int gameId, Action<KXObject> answered)
+    {
+        KXObject param = new();
+        param.PutInt(ProtocolKeys.GameId, gameId);
+        Sent.Add(("JoinRoomRequest", param));
+        PendingJoin = answered;
+    }
+
+    public void AnswerJoin(string json) => PendingJoin?.Invoke(new KXObject(json));
 }

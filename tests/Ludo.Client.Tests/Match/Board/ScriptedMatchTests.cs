@@ -132,7 +132,7 @@ public sealed class ScriptedMatchTests
         Assert.True(result.IsShowing);
         Assert.Equal("You have Won ₹18", result.winChips.Text);
         Assert.Equal(["Asha", "Ravi"], result.playersName.Take(2).Select(l => l.Text));
-        Assert.Equal(["+18", "Lose"], result.playersChips.Take(2).Select(l => l.Text));
+        Assert.Equal(["+₹18", "Lose"], result.playersChips.Take(2).Select(l => l.Text));
         Assert.True(result.crownImage[0].ActiveSelf);
         Assert.False(result.noOfPlayersWinPanel[2].ActiveSelf);
 

@@ -7,7 +7,7 @@ namespace Ludo.Client.Match.Board.Link;
 /// The online board's link: the run's realtime session's match events and request methods. Adding and
 /// removing handlers here adds and removes them on the session.
 /// </summary>
-public sealed class ServerManagerLink : IMatchLink, Chat.IChatLink, Services.Reports.IBoardToolsLink
+public sealed class ServerManagerLink : IMatchLink, Chat.IChatLink, Services.Reports.IBoardToolsLink, ITableRejoin
 {
     private readonly ServerManager _manager;
 
@@ -133,6 +133,21 @@ public sealed class ServerManagerLink : IMatchLink, Chat.IChatLink, Services.Rep
     public void PinClick(KXObject param) => _manager.PinClick(param);
 
     public void leaveRoom(string roomName, KXObject param) => _manager.leaveRoom(roomName, param);
+
+    public void JoinTable(int gameId, Action<KXObject> answered)
+    {
+        ArgumentNullException.ThrowIfNull(answered);
+        void Once(KXObject reply)
+        {
+            _manager.JoinRoomEventer -= Once;
+            answered(reply);
+        }
+
+        _manager.JoinRoomEventer += Once;
+        var param = new KXObject();
+        param.PutInt(ProtocolKeys.GameId, gameId);
+        _manager.joinRoomRequest(param);
+    }
 
     public void CheckConnection() => _manager.kxs?.checkConnection();
 

@@ -11,12 +11,16 @@ using Ludo.Client.Ui.Pictures;
 namespace Ludo.Client.Match.Board.Results;
 
 /// <summary>
-/// A result screen over the board: a headline, the room name and up to four rows of avatar, crown,
-/// name, score and amount, and a button back to the lobby.
+/// A result screen over the board: a headline, the table's title and up to four rows of avatar, crown,
+/// name, score and amount, an empty <see cref="FairnessSlotName"/> area below the rows where a check of the
+/// match's dice can be shown, and the buttons back to the lobby and "Play again".
 /// </summary>
 public abstract class ResultPanel : Behaviour
 {
     public const int MaxRows = 4;
+
+    /// <summary>The node below the rows kept free for the match's fairness check.</summary>
+    public const string FairnessSlotName = "FairnessSlot";
 
     private static readonly Colour WonColour = new(0x1F, 0xA3, 0x4A);
     private static readonly Colour OtherColour = new(0x8C, 0x7F, 0xA8);
@@ -49,12 +53,20 @@ public abstract class ResultPanel : Behaviour
     /// <summary>Raised by the back button.</summary>
     public event Action? BackToLobby;
 
+    /// <summary>Raised by "Play again".</summary>
+    public event Action? PlayAgain;
+
+    /// <summary>The area below the rows for the match's fairness check; empty until a feature fills it.</summary>
+    public Node FairnessSlot { get; private set; } = null!;
+
+    public Button playAgainButton { get; private set; } = null!;
+
     /// <summary>Builds the panel's controls under its node (hidden until shown).</summary>
     internal void Build(string title, Colour accent)
     {
         Node panel = Node;
         UiKit.AddBackdrop(panel);
-        Node card = panel.AddChild("Card").Place(new Vector2(0.5f, 0.5f), new Vector2(940, 1180));
+        Node card = panel.AddChild("Card").Place(new Vector2(0.5f, 0.5f), new Vector2(940, 1320));
         UiKit.AddImage(card, "CardArt", SpriteNames.DialogPanel);
         card.Find("CardArt")!.Stretch();
         Label heading = UiKit.AddLabel(card, "Title", title, 64, accent, bold: true);
@@ -93,25 +105,37 @@ public abstract class ResultPanel : Behaviour
             _chips.Add(chips);
         }
 
-        Button back = UiKit.AddButton(card, "BackButton", "Back to Lobby", "Green", new Vector2(520, 130));
-        back.Node.Place(new Vector2(0.5f, 1f), new Vector2(520, 130), new Vector2(0, -60));
+        FairnessSlot = card.AddChild(FairnessSlotName).Place(new Vector2(0.5f, 0f), new Vector2(860, 120), new Vector2(0, 965));
+        Button back = UiKit.AddButton(card, "BackButton", "Back to Lobby", "Blue", new Vector2(400, 130));
+        back.Node.Place(new Vector2(0.5f, 1f), new Vector2(400, 130), new Vector2(-215, -60));
         back.Clicked += () =>
         {
             BoardSounds.Of(Node)?.buttonClickMusic();
             BackToLobby?.Invoke();
         };
+        playAgainButton = UiKit.AddButton(card, "PlayAgainButton", "Play again", "Green", new Vector2(400, 130));
+        playAgainButton.Node.Place(new Vector2(0.5f, 1f), new Vector2(400, 130), new Vector2(215, -60));
+        playAgainButton.Clicked += () =>
+        {
+            BoardSounds.Of(Node)?.buttonClickMusic();
+            PlayAgain?.Invoke();
+        };
         panel.SetActive(false);
     }
 
-    /// <summary>Opens the screen with these rows: pop-in, its music, the rows filled in order.</summary>
-    public void Show(ResultSheet sheet, string? roomName)
+    /// <summary>
+    /// Opens the screen with these rows under the table's <paramref name="title"/>: pop-in, its music, the rows
+    /// filled in order; "Play again" shows only where the same table can be joined again.
+    /// </summary>
+    public void Show(ResultSheet sheet, string? title, bool canPlayAgain)
     {
         ArgumentNullException.ThrowIfNull(sheet);
         Node.SetAsLastSibling();
         Node.SetActive(true);
         Node.PopIn();
         PlayMusic();
-        roomNameText.Text = roomName ?? "";
+        roomNameText.Text = title ?? "";
+        playAgainButton.Node.SetActive(canPlayAgain);
         winChips.Text = sheet.Headline;
         for (int i = 0; i < MaxRows; i++)
         {

@@ -12,8 +12,10 @@ namespace Ludo.Client.Match.Board.Results;
 public static class ResultRows
 {
     /// <summary>
-    /// The online rows, one per player in the server's order. <paramref name="finalScore"/> gives a
-    /// player's final score and is only asked in the timed sub-types.
+    /// The online rows, one per player: the winners first by their place, then the others in the server's
+    /// order. Every row names its player (the name, else the user name, else the seat), amounts carry the
+    /// rupee sign ("+₹9"), and a winning player's headline is their own prize. <paramref name="finalScore"/>
+    /// gives a player's final score and is only asked in the timed sub-types.
     /// </summary>
     public static ResultSheet Online(GamePlayer state, string? signedInUser, bool congratulation, Func<Player, int> finalScore)
     {
@@ -21,14 +23,15 @@ public static class ResultRows
         ArgumentNullException.ThrowIfNull(finalScore);
         List<Player> players = state.Players ?? [];
         bool timed = state.Game?.IsTimed == true;
-        string headline = "";
+        List<Player> ranked = [.. players.OrderBy(Place)];
+        Player? prized = players.Find(p => p.UserName == signedInUser && p.Status == PlayerStatus.WINNER) ?? ranked.LastOrDefault(p => p.Status == PlayerStatus.WINNER);
+        string headline = congratulation && prized is not null ? "You have Won " + CurrencyManager.getCurrency() + BoardView.ShortAmount(prized.WinAmount) : "";
         List<ResultRow> rows = [];
-        foreach (Player player in players)
+        foreach (Player player in ranked)
         {
-            string name = player.Name ?? player.UserName ?? "";
             string? score = timed ? "Score:" + finalScore(player).ToString(CultureInfo.InvariantCulture) : null;
             string picture = BoardPictures.Avatar(player.Image);
-            string won = "+" + BoardView.ShortAmount(player.WinAmount);
+            string won = "+" + CurrencyManager.getCurrency() + BoardView.ShortAmount(player.WinAmount);
             bool own = player.UserName == signedInUser;
             string amount;
             bool crown = false;
@@ -48,18 +51,23 @@ public static class ResultRows
                     PlayerStatus.CANCEL => congratulation ? "" : "Cancel",
                     _ => "",
                 };
-                if (congratulation && player.Status == PlayerStatus.WINNER)
-                {
-                    crown = true;
-                    headline = "You have Won " + CurrencyManager.getCurrency() + BoardView.ShortAmount(player.WinAmount);
-                }
+                crown = congratulation && player.Status == PlayerStatus.WINNER;
             }
 
-            rows.Add(new ResultRow(name, amount, picture, crown, score, AvatarPictures.IsWebAddress(player.Image) ? player.Image : null));
+            rows.Add(new ResultRow(NameOf(player), amount, picture, crown, score, AvatarPictures.IsWebAddress(player.Image) ? player.Image : null));
         }
 
         return new ResultSheet(rows, headline);
     }
+
+    // Winners by their place, everybody else after them.
+    private static int Place(Player player) =>
+        player.Status == PlayerStatus.WINNER ? (player.WinPos > 0 ? player.WinPos : ResultPanel.MaxRows) : ResultPanel.MaxRows + 1;
+
+    private static string NameOf(Player player) =>
+        !string.IsNullOrWhiteSpace(player.Name) ? player.Name
+        : !string.IsNullOrWhiteSpace(player.UserName) ? player.UserName
+        : "Player " + (player.Pos + 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
     /// The offline rows: ranks instead of names, and each row's picture the seat's colour.
