@@ -189,12 +189,22 @@ public sealed class DailySpinnerView : CashierScreen<DailySpinnerView>
                 break;
             case "CASHBACK":
                 ClaimCashbackView.show(Context, SpinnerTexts.Cashback(segment.value));
+                RefreshOffers();
                 break;
             case "BONUS":
                 FlyBadge("Bonus " + "₹" + segment.value);
                 break;
         }
     }
+
+    /// <summary>Fetches the offers again, since a cashback won changes what the next deposit brings.</summary>
+    private void RefreshOffers() => Context.Post(u => u.MY_OFFERSV2, [], reply =>
+    {
+        if (reply is { status: true } && reply.DataAs<OffersRes>() is { } offers)
+        {
+            Context.Player.SetOffers(offers);
+        }
+    }, static _ => { });
 
     private void FlyBadge(string text)
     {
