@@ -44,12 +44,12 @@ public sealed class BannerCarousel : Behaviour
         BannerCarousel carousel = node.AddBehaviour(new BannerCarousel());
         Image frame = UiKit.AddImage(node, "Frame", null, UiColours.Night.WithAlpha(0.35f));
         frame.CornerRadius = 24;
-        frame.Node.Stretch(0, 0, 0, 40);
+        frame.Node.Stretch();
         carousel._picture = UiKit.AddImage(frame.Node, "Picture", null, Engine.Colour.White);
         carousel._picture.PreserveAspect = true;
         carousel._picture.Node.Stretch(6, 6, 6, 6);
         frame.Node.AddBehaviour(new Button()).Clicked += () => carousel.onClick(carousel.SelectedIndex);
-        carousel._dotRow = node.AddChild("Dots").Place(new Vector2(0.5f, 1f), new Vector2(400, 30), new Vector2(-200, -30));
+        carousel._dotRow = node.AddChild("Dots").Place(new Vector2(0.5f, 1f), new Vector2(400, 24), new Vector2(-200, -28));
         node.SetActive(false);
         return carousel;
     }

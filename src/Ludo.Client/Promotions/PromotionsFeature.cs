@@ -11,7 +11,7 @@ using Ludo.Protocol.Web;
 namespace Ludo.Client.Promotions;
 
 /// <summary>
-/// The lobby's promotions: the home banners above the game kinds (in the logo's place while there are banners), and
+/// The lobby's promotions: the home banners in the logo's place while there are banners, and
 /// after the app's start the best deposit offer, fetched once the player is signed in and announced by the pop-up.
 /// </summary>
 public static class PromotionsFeature
@@ -62,7 +62,7 @@ public static class PromotionsFeature
             }
 
             Node home = _lobby.Node;
-            Node area = home.AddChild("HomeBanners").Place(Vector2.Zero, new Vector2(1000, 230), new Vector2(40, 258));
+            Node area = home.AddChild("HomeBanners").Place(Vector2.Zero, new Vector2(1000, 150), new Vector2(40, 262));
             BannerCarousel carousel = BannerCarousel.Create(area, "HomeSliderScrollView");
             Route(carousel, _context);
             web.wsGet(web.Urls.AD_QV_URL, reply =>
@@ -74,7 +74,6 @@ public static class PromotionsFeature
                 }
 
                 home.Child("Logo")?.SetActive(false);
-                home.Child("Tagline")?.SetActive(false);
                 carousel.UpdateData(items);
             }, null);
         }
