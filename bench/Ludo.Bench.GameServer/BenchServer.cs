@@ -38,6 +38,7 @@ internal static class BenchServer
             ["GameServer:StartCountdownSeconds"] = "0",
             ["GameServer:NoMoveDelayMilliseconds"] = saturated ? "0" : "1200",
             ["GameServer:Bots:FillAfterSeconds"] = "1",
+            ["GameServer:Bots:OnCashTables"] = "true",
             ["GameServer:Bots:ThinkMilliseconds"] = saturated ? "0" : "800",
         };
         for (int i = 0; i < LoadClient.FeeCount; i++)

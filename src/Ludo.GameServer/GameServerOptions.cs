@@ -178,6 +178,9 @@ public sealed record BotOptions
     /// <summary>Milliseconds a bot waits before each roll and each token choice.</summary>
     public int ThinkMilliseconds { get; init; } = 800;
 
-    /// <summary>Bots may sit at CASH tables (the single-machine default); otherwise only at FUN tables.</summary>
-    public bool OnCashTables { get; init; } = true;
+    /// <summary>
+    /// Bots may sit at CASH tables only when the operator turns this on (the single-machine embedded server does, and its
+    /// table cards say so); otherwise bots play FUN tables only.
+    /// </summary>
+    public bool OnCashTables { get; init; }
 }

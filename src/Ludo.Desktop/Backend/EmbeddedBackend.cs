@@ -169,6 +169,8 @@ public sealed class EmbeddedBackend : IAsyncDisposable
             ["Data:Provider"] = "sqlite",
             ["Data:Directory"] = dataFolder,
             ["GameServer:ListenAddress"] = "127.0.0.1",
+            // One player alone on this machine meets the computer at paid tables too; the table cards declare it.
+            ["GameServer:Bots:OnCashTables"] = "true",
             ["GameServer:PublicHost"] = "127.0.0.1",
             ["GameServer:TcpPort"] = ports.Tcp.ToString(CultureInfo.InvariantCulture),
             ["GameServer:UdpPort"] = ports.Udp.ToString(CultureInfo.InvariantCulture),

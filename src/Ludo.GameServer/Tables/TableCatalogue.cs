@@ -37,6 +37,7 @@ public sealed class TableCatalogue
                             WinAmount = (float)prize,
                             MinPlayer = seats,
                             MaxPlayer = seats,
+                            Bots = currency == GameType.FUN || options.Bots.OnCashTables,
                         });
                     }
                 }

@@ -46,6 +46,10 @@ public class Game
     [JsonPropertyName("maxPlayer")]
     public int MaxPlayer { get; set; }
 
+    /// <summary>Computer players (declared as such at the table) may take the seats no person fills.</summary>
+    [JsonPropertyName("bots")]
+    public bool Bots { get; set; }
+
     /// <summary>The rule variant as the enumeration (unknown numbers read as themselves).</summary>
     [JsonIgnore]
     public Rules.GameSubType SubType => (Rules.GameSubType)GameSubType;

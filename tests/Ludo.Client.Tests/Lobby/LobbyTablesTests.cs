@@ -50,6 +50,10 @@ public sealed class LobbyTablesTests : IAsyncLifetime
         Assert.Equal((0, first.Id), (Selection.increaseDecreaseNumber, Selection.gameID));
         Assert.Equal(first.MaxAmount, _client.Host.Preferences.GetFloat(Constants.PKeys.ENTRY_AMOUNT));
         Assert.Equal(Selection.filtergame.Count, EntryFeeController.On(_client.Host.Stage)!.Items.Count);
+        // The embedded server lets computer players sit at its paid tables, and every paid card says so before the join.
+        Assert.All(
+            EntryFeeController.On(_client.Host.Stage)!.scrollView.Cells.Where((_, i) => Selection.filtergame[i].GameType == GameType.CASH),
+            cell => Assert.Equal(EntryFeeSliderCell.BotsNote, cell.Node.Find("BotsText")!.Require<Ludo.Engine.UI.Label>().Text));
 
         _client.Host.Click("MinusButton");
         Assert.Equal(0, Selection.increaseDecreaseNumber);

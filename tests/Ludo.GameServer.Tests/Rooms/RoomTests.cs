@@ -142,6 +142,11 @@ public class RoomTests
         Assert.Equal(filled ? 4 : 1, state.Players!.Count);
         Assert.Equal(filled ? 3 : 0, state.Players!.Count(p => p.Bot));
         Assert.Equal(filled ? RoomPhase.Countdown : RoomPhase.Waiting, f.Room.Phase);
+        // The table's card declares the computer players before anyone joins, and the journal declares every seat's kind.
+        Assert.Equal(filled, f.Table.Bots);
+        Assert.Equal(
+            filled ? ["person", "computer", "computer", "computer"] : ["person"],
+            f.Journal.Entries("ROOM-T").Where(e => e.Kind == "seats").Select(e => System.Text.Json.JsonDocument.Parse(e.Payload).RootElement.GetProperty("kind").GetString()));
         if (!filled)
         {
             Assert.Equal(2, f.Links[1].Of(GameCommands.PlayerWaitingState).Count());

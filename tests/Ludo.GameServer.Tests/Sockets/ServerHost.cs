@@ -67,6 +67,7 @@ internal sealed class ServerHost : IAsyncDisposable
             ["GameServer:StartCountdownSeconds"] = "0",
             ["GameServer:NoMoveDelayMilliseconds"] = "1",
             ["GameServer:Bots:FillAfterSeconds"] = "0",
+            ["GameServer:Bots:OnCashTables"] = "true",
             ["GameServer:Bots:ThinkMilliseconds"] = "1",
             // Tests move a fake clock by minutes without pinging; the idle deadline has its own test.
             ["GameServer:IdleSeconds"] = "86400",

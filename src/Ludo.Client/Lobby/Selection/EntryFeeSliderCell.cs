@@ -19,6 +19,9 @@ public sealed class EntryFeeSliderCell : Behaviour
     public const float Height = 300f;
     public const string PracticeNote = "PRACTICE TABLE";
 
+    /// <summary>Said on a paid table's card when computer players may take its empty seats.</summary>
+    public const string BotsNote = "Computer players may join";
+
     public int Index { get; private set; }
 
     public Label prizeText { get; private set; } = null!;
@@ -45,6 +48,15 @@ public sealed class EntryFeeSliderCell : Behaviour
         cell.entryFeeText.Node.Place(new Vector2(0.5f, 0f), new Vector2(Width - 20, 44), new Vector2(0, 190));
         cell.bonusText = UiKit.AddLabel(card.Node, "BonusText", game.GameType == GameType.FUN ? PracticeNote : bonus, 24, UiColours.InkSoft);
         cell.bonusText.Node.Place(new Vector2(0.5f, 0f), new Vector2(Width - 20, 36), new Vector2(0, 246));
+        if (game.GameType == GameType.CASH && game.Bots)
+        {
+            Label bots = UiKit.AddLabel(card.Node, "BotsText", BotsNote, 22, UiColours.PlayerRed, bold: true);
+            bots.BestFit = true;
+            bots.MinFontSize = 16;
+            bots.Node.Place(new Vector2(0.5f, 0f), new Vector2(Width - 20, 26), new Vector2(0, 270));
+            cell.bonusText.Node.Place(new Vector2(0.5f, 0f), new Vector2(Width - 20, 30), new Vector2(0, 238));
+        }
+
         return cell;
     }
 
