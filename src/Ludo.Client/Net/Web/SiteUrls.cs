@@ -69,6 +69,7 @@ public sealed class SiteUrls(string baseUrl)
     public string ORDER_STATUS => BASE_URL + "api/v1/paymentapi/orderstatus";
     public string DEPOSIT_SPLIT => BASE_URL + "api/v1/paymentapi/depositsplit/";
     public string SIGN_IN_LINK => BASE_URL + "api/v1/web/signinlink";
+    public string LOCAL_STORE_PURCHASE => BASE_URL + "api/v1/localstore/purchase";
     public string UPDATE_KING_LUDO_RESULT => BASE_URL + "king/resultupdate";
     public string DOWNLOAD_IMAGE_PATH => BASE_URL + "upload/image/";
     public string DOWNLOAD_HOME_BANNER_PATH => BASE_URL + "upload/homebanner/";
