@@ -3,8 +3,8 @@ using Ludo.Client.Net.Web;
 namespace Ludo.Client.Cashier;
 
 /// <summary>
-/// The service's statement pages of one player, and the address that opens one in the system browser with
-/// the player signed in: the site's sign-in address takes the token and goes on to the page.
+/// The service's statement pages of one player; they open in the system browser signed in by a one-time
+/// sign-in address (<see cref="AddCash.SignedInBrowser"/>), so no token stands in an address.
 /// </summary>
 public static class StatementPages
 {
@@ -17,16 +17,6 @@ public static class StatementPages
     public static string Cashback(SiteUrls urls, int playerId) => Transactions(urls, playerId) + WalletTexts.CashbackFragment;
 
     public static string BonusExpired(SiteUrls urls, int playerId) => Of(urls?.BONUS_EXPIRED_HISTORY, playerId);
-
-    /// <summary>
-    /// The sign-in address that leads to <paramref name="page"/>. The page follows unescaped, so a fragment
-    /// stays with the browser and is kept across the site's redirect.
-    /// </summary>
-    public static string SignedIn(SiteUrls urls, string token, string page)
-    {
-        ArgumentNullException.ThrowIfNull(urls);
-        return urls.OPEN_IN_BROWSER + Uri.EscapeDataString(token ?? string.Empty) + "?r=" + page;
-    }
 
     private static string Of(string? address, int playerId)
     {

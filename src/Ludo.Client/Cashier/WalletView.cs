@@ -125,7 +125,7 @@ public sealed class WalletView : CashierScreen<WalletView>
         }
 
         SoundManager.On(Stage)?.buttonClickMusic();
-        Context.OpenUrl(StatementPages.SignedIn(web.Urls, Context.Token, page(web.Urls, user.id)));
+        SignedInBrowser.Open(Context, page(web.Urls, user.id), error => MessageView.On(Stage)?.show(error, true));
     }
 
     private static Label Row(Node card, string name, string caption, int index, bool bold = false)

@@ -172,7 +172,7 @@ public sealed class BetChoicePanel : SingleInstance<BetChoicePanel>
         }
 
         SoundManager.On(Stage)?.buttonClickMusic();
-        context.OpenUrl(StatementPages.SignedIn(web.Urls, context.Token, StatementPages.Transactions(web.Urls, user.id)));
+        SignedInBrowser.Open(context, StatementPages.Transactions(web.Urls, user.id), error => MessageView.On(Stage)?.show(error, true));
     }
 
     public void selectTab(string tab)

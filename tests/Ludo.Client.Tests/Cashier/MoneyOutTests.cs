@@ -49,13 +49,18 @@ public sealed class MoneyOutTests : IAsyncLifetime
         await _client.WinAsync(49.5m);
         Assert.Equal("₹299.5", _client.Text("WalletCashText"));
 
-        _client.Host.Click("TransactionHistoryButton");
-        _client.Host.Click("CashbackHistoryButton");
-        string token = Uri.EscapeDataString(_client.Host.Preferences.GetString(Ludo.Client.Model.Constants.PKeys.ACCESS_TOKEN));
+        _client.Host.Click(WalletView.NodeName + "/Card/TransactionHistoryButton");
+        await _client.RunUntilAsync(() => _client.OpenedUrls.Count == 1, "the transactions page");
+        _client.Host.Click(WalletView.NodeName + "/Card/CashbackHistoryButton");
+        await _client.RunUntilAsync(() => _client.OpenedUrls.Count == 2, "the cashback page");
+        string token = _client.Host.Preferences.GetString(Ludo.Client.Model.Constants.PKeys.ACCESS_TOKEN);
         string page = _client.Backend.BaseUrl + "web/ac/transactions/" + _client.Player.User!.id;
+        // Each page opens through a one-time sign-in address; the access token stands in none.
+        Assert.All(_client.OpenedUrls, url => Assert.DoesNotContain(token, Uri.UnescapeDataString(url), StringComparison.Ordinal));
         Assert.Equal(
-            [_client.Backend.BaseUrl + "web/login/" + token + "?r=" + page, _client.Backend.BaseUrl + "web/login/" + token + "?r=" + page + "#cashback-tab"],
-            _client.OpenedUrls);
+            [page, page + "#cashback-tab"],
+            _client.OpenedUrls.Select(url => Uri.UnescapeDataString(url[(url.IndexOf("?r=", StringComparison.Ordinal) + 3)..])));
+        Assert.All(_client.OpenedUrls, url => Assert.StartsWith(_client.Backend.BaseUrl + "web/login/", url, StringComparison.Ordinal));
     }
 
     [Fact]
