@@ -3,6 +3,7 @@ using Ludo.Client.Match.Autoplay;
 using Ludo.Client.Model;
 using Ludo.Client.Net.Realtime;
 using Ludo.Client.Platform;
+using Ludo.Client.Services.Links;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Client.Ui.Showcase;
 using Ludo.Desktop.Backend;
@@ -120,6 +121,11 @@ public static class DesktopApp
                 if (embedded is not null)
                 {
                     ReportFailure(host, embedded, () => quit = true);
+                }
+
+                if (options.OpenLink is { } link && !DeepLinks.Receive(link, host.Stage.Preferences))
+                {
+                    Console.Error.WriteLine("Not an invitation link of this game: " + link);
                 }
 
                 game.Start();

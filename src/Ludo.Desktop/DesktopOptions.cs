@@ -70,6 +70,8 @@ public sealed record DesktopOptions
           --say TEXT                with a private table: once on the board, type TEXT to the whole table
           --screenshot-waiting-room FILE
                                     with --create-private-table: save a PNG of the window once a friend joined
+          --open LINK               an invitation link (ludo://invite?code=CODE&agent=AGENT): its referral and agent codes
+                                    fill the sign-up screens
           --developer               a developer build: the dice picker at practice tables (the server honours it
                                     only for accounts the operator marked as developers)
           --screenshot-support-chat FILE
@@ -172,6 +174,9 @@ public sealed record DesktopOptions
 
     /// <summary>Where the window is saved with the developer screen open, after signing in; null opens no developer screen.</summary>
     public string? DeveloperScreenshotPath { get; init; }
+
+    /// <summary>The invitation link the program was opened with; null without one.</summary>
+    public string? OpenLink { get; init; }
 
     /// <summary>A developer build: the board offers the dice picker at practice tables.</summary>
     public bool Developer { get; init; }
@@ -309,6 +314,7 @@ public sealed record DesktopOptions
             ReplayPath = values.TryGetValue("--replay", out var replay) ? Path.GetFullPath(replay) : null,
             Autoplay = flags.Contains("--autoplay"),
             Developer = flags.Contains("--developer"),
+            OpenLink = values.GetValueOrDefault("--open"),
         }, null);
     }
 

@@ -25,20 +25,20 @@ public sealed class NoticeBox(ILudoDatabase database, TimeProvider clock)
         """;
 
     /// <summary>
-    /// Keeps which player a device's push token reaches and the topics it joined (replacing what it joined before);
-    /// a token that signed in as another player now reaches that player.
+    /// Keeps which player a device's push token reaches and the topics it joined (replacing what it joined before;
+    /// null keeps them); a token that signed in as another player now reaches that player.
     /// </summary>
-    public Task RegisterDeviceAsync(long playerId, string pushToken, IReadOnlyCollection<string> topics, CancellationToken cancellationToken = default)
+    public Task RegisterDeviceAsync(long playerId, string pushToken, IReadOnlyCollection<string>? topics, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(pushToken);
-        ArgumentNullException.ThrowIfNull(topics);
-        var joined = " " + string.Join(' ', topics.Where(NoticeTopics.IsValid).Distinct(StringComparer.Ordinal).Take(MaxTopics)) + " ";
+        var joined = " " + string.Join(' ', (topics ?? []).Where(NoticeTopics.IsValid).Distinct(StringComparer.Ordinal).Take(MaxTopics)) + " ";
         return database.WriteAsync(session => session.Connection.ExecuteAsync(
             """
             INSERT INTO push_devices (push_token, player_id, topics, updated_at) VALUES (@Token, @Player, @Topics, @Now)
-            ON CONFLICT (push_token) DO UPDATE SET player_id = excluded.player_id, topics = excluded.topics, updated_at = excluded.updated_at
+            ON CONFLICT (push_token) DO UPDATE SET player_id = excluded.player_id,
+                topics = CASE WHEN @Keep = 1 THEN push_devices.topics ELSE excluded.topics END, updated_at = excluded.updated_at
             """,
-            new { Token = pushToken, Player = playerId, Topics = joined, Now = Now() }, session.Transaction), cancellationToken);
+            new { Token = pushToken, Player = playerId, Topics = joined, Keep = topics is null ? 1L : 0L, Now = Now() }, session.Transaction), cancellationToken);
     }
 
     /// <summary>The topics the player's devices joined.</summary>

@@ -37,7 +37,7 @@ internal static class DeviceEndpoints
 
     /// <summary>
     /// Keeps which player a device's push token ("token") reaches and the topics it joined ("topics", separated by
-    /// spaces). The player is the one whose access token the call carries in "accessToken": the user name the call
+    /// spaces; without it the topics stay). The player is the one whose access token the call carries in "accessToken": the user name the call
     /// also names proves nothing, so it is not trusted. A device without a push token ("empty") is acknowledged.
     /// </summary>
     private static async Task<IResult> RegisterPush(HttpContext context, LudoData data)
@@ -56,7 +56,10 @@ internal static class DeviceEndpoints
             return Reply.Ok("Noted.");
         }
 
-        var topics = request.Field("topics").Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        // A call without "topics" (the lobby's, after each sign-in) keeps the topics the device joined.
+        var topics = request.Form.ContainsKey("topics")
+            ? request.Field("topics").Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            : null;
         await data.Notices.RegisterDeviceAsync(player.Value, pushToken, topics, context.RequestAborted).ConfigureAwait(false);
         return Reply.Ok("Noted.");
     }

@@ -12,6 +12,7 @@ using Ludo.Client.Platform;
 using Ludo.Client.Services.Location;
 using Ludo.Client.Services.Sharing;
 using Ludo.Client.Services.Developer;
+using Ludo.Client.Services.Push;
 using Ludo.Client.Services.Reports;
 using Ludo.Client.Services.Update;
 using Ludo.Client.Settings;
@@ -86,6 +87,7 @@ public sealed class GameClient : IDisposable
             OutboxReader = _outbox,
             OpenUrl = options.OpenUrl,
         };
+        Push = FcmService.Install(stage, Session, () => Web.Requests, options.OpenUrl, WebRequestSettings.CurrentPlatformName(), options.AppVersion);
         Reports = new ReportContext { Web = () => Web.Requests, Player = Player, Device = device, AppVersion = options.AppVersion, DataFolder = options.DataFolder };
         Updates = new DesktopUpdates(options.DataFolder, options.AppVersion, ReleaseKey.PublicKey, Web.Requests.StreamAsync);
         Web.Api.DownloadedUpdate = Updates;
@@ -116,6 +118,9 @@ public sealed class GameClient : IDisposable
     public SignInContext SignIn { get; }
 
     public VersionGate Gate { get; }
+
+    /// <summary>The run's push service: the device's token and topics, and the notifications the realtime link brings.</summary>
+    public FcmService Push { get; }
 
     /// <summary>What the board's problem reports send with the player's words.</summary>
     public ReportContext Reports { get; }

@@ -56,6 +56,9 @@ public sealed partial class ServerManager
     public event Action<KXObject>? ChatRequestResponseEventer;
     public event Action<KXObject>? OnSupportChatFetchRequest;
     public event Action<KXObject>? OnSupportChatPushRequest;
+
+    /// <summary>A push notification for the player ("NOTIFICATION_EVENT"): its "notification" (title, body) and "data".</summary>
+    public event Action<KXObject>? OnNotificationEvent;
     public event Action<KXObject>? OnJoinKingRoomRequest;
     public event Action<KXObject>? OnKingTableCreateRequest;
     public event Action<KXObject>? OnGetKingTableListReq;

@@ -49,6 +49,7 @@ public sealed partial class ServerManager
             case GameCommands.ChatRequest: Raise(ChatRequestResponseEventer, data, nameof(ChatRequestResponseEventer)); break;
             case GameCommands.SupportChatFetchRequest: Raise(OnSupportChatFetchRequest, data, nameof(OnSupportChatFetchRequest)); break;
             case GameCommands.SupportChatPushRequest: Raise(OnSupportChatPushRequest, data, nameof(OnSupportChatPushRequest)); break;
+            case GameCommands.NotificationEvent: Raise(OnNotificationEvent, data, nameof(OnNotificationEvent)); break;
             case GameCommands.JoinKingRoomRequest: Raise(OnJoinKingRoomRequest, data, nameof(OnJoinKingRoomRequest)); break;
             case GameCommands.GetKingTableListReq: Raise(OnGetKingTableListReq, data, nameof(OnGetKingTableListReq)); break;
             case GameCommands.KingCreateTableRequest: Raise(OnKingTableCreateRequest, data, nameof(OnKingTableCreateRequest)); break;

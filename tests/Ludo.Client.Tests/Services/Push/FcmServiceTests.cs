@@ -1,0 +1,63 @@
+using Ludo.Client.Cashier;
+using Ludo.Client.Services.Push;
+using Ludo.Client.Tests.Lobby;
+using Ludo.Data;
+using Ludo.Data.Notices;
+using Ludo.GameServer.Sessions;
+
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Ludo.Client.Tests.Services.Push;
+
+/// <summary>The push service against the real servers: the device registers its topics, a notification shows and acts.</summary>
+public sealed class FcmServiceTests
+{
+    [Fact]
+    public async Task After_sign_in_the_device_joins_its_topics_and_a_notice_opens_the_wallet_from_its_dialog_while_a_deposit_passes_by()
+    {
+        await using var client = await LobbyHarness.StartInLobbyAsync();
+        await client.SignInAsync("9876510071");
+        LudoData data = client.Backend.Services.GetRequiredService<LudoData>();
+        long player = client.Player.User!.id;
+        // The lobby's post of the token and the push service's post of its topics have both been answered.
+        await client.RunUntilAsync(() => client.Host.Stage.Log.Recent.Count(line => line.Text.Contains("api/v1/fcm", StringComparison.Ordinal)) >= 2, "the device's registration");
+        Assert.Equal(client.Client.Push.JoinedTopics.Order(StringComparer.Ordinal), await data.Notices.TopicsAsync(player));
+
+        var wallet = new Dictionary<string, string> { ["open"] = "wallet" };
+        await data.Notices.SendAsync(player, new NoticeMessage(NoticeTopics.Wallet, "Cash added", "₹100.00 has been added to your wallet.", wallet));
+        LiveDelivery delivery = client.Backend.Services.GetRequiredService<LiveDelivery>();
+        await delivery.SweepAsync(CancellationToken.None);
+        await client.RunUntilAsync(() => NotificationShortView.On(client.Host.Stage)!.IsShowing, "the deposit's notice");
+        Assert.False(NotificationView.On(client.Host.Stage)!.IsShowing);
+
+        await data.Notices.SendAsync(player, new NoticeMessage(NoticeTopics.Promotion, "Diwali bonus", "10% more on deposits today.", wallet));
+        await delivery.SweepAsync(CancellationToken.None);
+        NotificationView dialog = NotificationView.On(client.Host.Stage)!;
+        await client.RunUntilAsync(() => dialog.IsShowing, "the notification");
+        Assert.Equal("Diwali bonus\n10% more on deposits today.", dialog.messageText.Text);
+        client.Host.Advance(0.5);
+        client.Host.Click("NotificationPositiveButton");
+
+        Assert.False(dialog.IsShowing);
+        Assert.True(WalletView.On(client.Host.Stage)?.IsShowing);
+    }
+
+    [Fact]
+    public async Task A_notice_with_nothing_to_act_on_shows_briefly_and_goes()
+    {
+        await using var client = await LobbyHarness.StartInLobbyAsync();
+        var message = new Protocol.Messages.KXObject();
+        var shown = new Protocol.Messages.KXObject();
+        shown.PutUtfString("title", "Maintenance");
+        shown.PutUtfString("body", "Tonight at 2 am.");
+        message.PutKXObject("notification", shown);
+
+        client.Client.Push.Received(message);
+        NotificationShortView brief = NotificationShortView.On(client.Host.Stage)!;
+        Assert.True(brief.IsShowing);
+        client.Host.Advance(5);
+
+        Assert.False(brief.IsShowing);
+        Assert.False(NotificationView.On(client.Host.Stage)!.IsShowing);
+    }
+}
