@@ -57,6 +57,10 @@ public sealed class NewPlayerMatchTests
         client.Api.refreshWallet(w => served = w);
         await client.RunUntilAsync(() => served is not null, "the service's wallet");
         Assert.Equal(expected, served!.totalAmount);
+
+        // The stake counts towards the day's lottery, read from the ledger by the lobby that came back.
+        string bet = "Current Bet: ₹" + Client.Rewards.RewardTexts.Amount(table.MinAmount);
+        await client.RunUntilAsync(() => client.Text("LotteryCurrentText") == bet, "the day's bet on the lottery bar");
     }
 
     /// <summary>Opens Classic, picks two players and steps to the lowest CASH fee; returns that table.</summary>
