@@ -4,6 +4,7 @@ using Ludo.Client.Cashier;
 using Ludo.Client.Cashier.AddCash;
 using Ludo.Client.Platform;
 using Ludo.Client.Tests.Lobby;
+using Ludo.Client.Ui.Dialogs;
 using Ludo.Data;
 
 using Microsoft.Extensions.DependencyInjection;
@@ -43,6 +44,11 @@ public sealed class AddCashTests : IAsyncLifetime
         Assert.Equal("₹100.00 is in your wallet.\nDeposit ₹78.13, GST ₹21.87, bonus ₹21.87", await _client.MessageAsync("the outcome"));
         await _client.RunUntilAsync(() => _client.Player.Wallet?.totalAmount == 100m, "the wallet after the deposit");
 
+        MessageView.On(Stage)!.hide();
+        _client.Host.Click("AddCashInvoiceButton");
+        await _client.RunUntilAsync(() => _client.OpenedUrls.Count == 1, "the invoice page");
+        Assert.EndsWith("?r=" + Uri.EscapeDataString(_client.Backend.BaseUrl + "web/ac/invoice/" + AddCashView.On(Stage)!.paidOrderId), _client.OpenedUrls[0],
+            StringComparison.Ordinal);
         AddCashView.On(Stage)!.close();
         _client.Host.Click("WalletTab");
         Assert.Equal(

@@ -20,6 +20,7 @@ internal static class AddCashTexts
     public const string CheckLater = "Check later";
     public const string TimedOut = "We have not heard from the payment service yet. If money left your account, it will be added as soon as the bank confirms it.";
     public const string GatewayPage = "Payment page in the browser";
+    public const string Invoice = "Invoice of your last deposit";
 
     /// <summary>The smallest deposit the service takes, in rupees.</summary>
     public const decimal MinAmount = 10m;

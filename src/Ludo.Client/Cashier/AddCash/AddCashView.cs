@@ -58,7 +58,7 @@ public sealed class AddCashView : CashierScreen<AddCashView>
 
     private static AddCashView Create(WalletContext context)
     {
-        (Node panel, Node card) = context.Modal(NodeName, AddCashTexts.Title, 1660);
+        (Node panel, Node card) = context.Modal(NodeName, AddCashTexts.Title, 1720);
         AddCashView view = panel.AddBehaviour(new AddCashView { Context = context });
         SignInWidgets.Close(card).Clicked += view.close;
         view.amountIn = SignInWidgets.Input(card, "AddCashAmountInput", "Amount", 150, ContentType.DecimalNumber, 10);
@@ -79,12 +79,33 @@ public sealed class AddCashView : CashierScreen<AddCashView>
         view.bonusText = Row(card, "AddCashBonusText", AddCashTexts.Bonus, 2);
         view.playableText = Row(card, "AddCashPlayableText", AddCashTexts.Playable, 3);
         SignInWidgets.Button(card, "AddCashPayButton", AddCashTexts.AddCash, "Green", 900).Clicked += view.addCash;
-        view.offers = AddCashOffers.Build(card, 1045, 1150, 1385, amount => view.amountIn.Text = amount.ToString(CultureInfo.InvariantCulture),
+        view.invoiceButton = SignInWidgets.Link(card, "AddCashInvoiceButton", AddCashTexts.Invoice, 60, 1370, SignInWidgets.CardWidth - 120);
+        view.invoiceButton.Clicked += view.openInvoice;
+        view.invoiceButton.Node.SetActive(false);
+        view.offers = AddCashOffers.Build(card, 1045, 1150, 1440, amount => view.amountIn.Text = amount.ToString(CultureInfo.InvariantCulture),
             () => context.Clock.GetUtcNow().ToUnixTimeMilliseconds());
         PromotionsFeature.Route(view.offers.offerSliderScrollView, context);
         view.loadAddCashBanner();
         view.amountIn.ValueChanged += view.changeAmountIn;
         return view;
+    }
+
+    /// <summary>Opens the invoice of the deposit paid last on this screen; shown once one is paid.</summary>
+    public Button invoiceButton { get; private set; } = null!;
+
+    /// <summary>The order of the deposit paid last on this screen, or null.</summary>
+    public string? paidOrderId { get; private set; }
+
+    /// <summary>Opens the paid deposit's invoice in the browser, signed in.</summary>
+    public void openInvoice()
+    {
+        if (paidOrderId is null || Context.Web() is not { } web)
+        {
+            return;
+        }
+
+        SoundManager.On(Stage)?.buttonClickMusic();
+        SignedInBrowser.Open(Context, web.Urls.INVOICE + paidOrderId, error => Say(error));
     }
 
     /// <summary>The offer tiles, the offers' preview and the banners.</summary>
@@ -217,6 +238,12 @@ public sealed class AddCashView : CashierScreen<AddCashView>
             }
 
             context.Api()?.refreshWallet();
+            if (status.state == "paid" && On(context.Stage) is { } view)
+            {
+                view.paidOrderId = orderId;
+                view.invoiceButton.Node.SetActive(true);
+            }
+
             Say(context, status.state == "paid" && status.split is { } split ? status.message + "\n" + AddCashTexts.SplitLine(split) : status.message);
         });
     }

@@ -78,6 +78,7 @@ public sealed class SiteUrls(string baseUrl)
     public string LEADERBOARD_WINNER => BASE_URL + "ludo/leaderboard-winner";
     public string WALLET_STATEMENT => BASE_URL + "web/ac/fullwallet/";
     public string DEPOSIT_STATEMENT => BASE_URL + "web/ac/depositwallet/";
+    public string INVOICE => BASE_URL + "web/ac/invoice/";
     public string REFERRAL_STATEMENT => BASE_URL + "api/v1/referral";
     public string TRANSACTION_HISTORY => BASE_URL + "web/ac/transactions/";
     public string BONUS_EXPIRED_HISTORY => BASE_URL + "web/ac/bonusexpired-list/";
