@@ -60,6 +60,36 @@ public sealed class PrivateTableFlowTests
         await ChatAsync(asha, ravi);
     }
 
+    [Fact]
+    public async Task Three_friends_at_a_four_seat_table_each_see_all_three_seated_with_their_own_seat_at_the_bottom()
+    {
+        await using var asha = await LobbyHarness.StartAsync();
+        await using var ravi = LobbyHarness.Beside(asha.Backend);
+        await using var meena = LobbyHarness.Beside(asha.Backend);
+        await SignInWithCashAsync((asha, "9123400073", "Asha Rao"), (ravi, "9123400074", "Ravi Kumar"), (meena, "9123400075", "Meena Iyer"));
+
+        string code = await CreateAsync(asha);
+        Join(ravi, code);
+        await asha.RunUntilAsync(() => Slots(asha)[0].UserName is not null, "Ravi in the waiting room");
+        Join(meena, code);
+        await asha.RunUntilAsync(() => Slots(asha).Count(s => s.UserName is not null) == 2, "Meena in the waiting room");
+
+        await using var pump = new ServerClockPump(asha.Backend.Clock, 4);
+        asha.Host.Click(Room + "/Card/StartButton");
+        LobbyHarness[] friends = [asha, ravi, meena];
+        string[] names = ["Asha Rao", "Ravi Kumar", "Meena Iyer"];
+        foreach (LobbyHarness run in friends)
+        {
+            await run.RunUntilAsync(() => run.Host.Stage.Scenes.Current == BoardScene.Name, run.Player.User!.fullName + "'s board");
+            BoardView board = BoardView.On(run.Host.Stage)!;
+            PlayerView[] Seated() => [.. board.playerViews.Where(s => s.Node.ActiveSelf && s.userName.Length > 0)];
+            await run.RunUntilAsync(() => Seated().Length == 3, "three seats on " + run.Player.User!.fullName + "'s board");
+            Assert.Equal(run.Player.User!.userName, board.playerViews[0].userName);
+            Assert.Equal(names.Order(), Seated().Select(s => s.playerName.Text).Order());
+            Assert.Equal(3, Seated().Select(s => s.diceColor).Distinct().Count());
+        }
+    }
+
     /// <summary>A Hindi phrase and an emoji from Asha to Ravi, then Ravi's typed line to the table; each shows on the other's board.</summary>
     private static async Task ChatAsync(LobbyHarness asha, LobbyHarness ravi)
     {
