@@ -10,6 +10,11 @@ if (OperatorCommand.Handles(args))
     return await OperatorCommand.RunAsync(host.Services, words, Console.In, Console.Out, !Console.IsInputRedirected).ConfigureAwait(false);
 }
 
+if (ReleaseCommand.Handles(args))
+{
+    return await ReleaseCommand.RunAsync(args, Console.Out).ConfigureAwait(false);
+}
+
 var app = LudoServerHost.Build(args);
 await app.RunAsync().ConfigureAwait(false);
 return 0;
