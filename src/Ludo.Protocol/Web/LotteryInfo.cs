@@ -14,7 +14,7 @@ public class LotteryInfo
     /// <summary>Today's draw: its commitment, published before the day began.</summary>
     public LotteryDraw? today { get; set; }
 
-    /// <summary>The latest draw made, with its revealed seed, tickets and winners, so anyone can recompute it.</summary>
+    /// <summary>The latest draw made, with its revealed seed and winners; its tickets come with the draw's own reply.</summary>
     public LotteryDraw? lastDraw { get; set; }
 }
 

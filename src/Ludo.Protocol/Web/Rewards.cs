@@ -47,6 +47,7 @@ public class LotteryDraw
     /// <summary>Revealed once the day's draw is made; empty before.</summary>
     public string? seed { get; set; }
 
+    /// <summary>Every ticket of the day; only in the reply of the draw itself, since a day's tickets can be many.</summary>
     public List<LotteryTicketEntry>? tickets { get; set; }
 
     public List<LotteryTicketEntry>? winners { get; set; }

@@ -12,7 +12,9 @@ namespace Ludo.WebService.Rewards;
 
 /// <summary>
 /// "lottery/today-lottery-info": the player's bet total of the day from the ledger, the ladder, the recent
-/// winners, today's commitment and the latest draw in full; "lottery/claim-lottery-prize" pays a winner once.
+/// winners, today's commitment and the latest draw (its seed and winners); "lottery/draw" gives a drawn day
+/// in full with its tickets, asked for only by whoever checks it, since a day's tickets can be many;
+/// "lottery/claim-lottery-prize" pays a winner once.
 /// </summary>
 internal static class LotteryEndpoints
 {
@@ -37,7 +39,9 @@ internal static class LotteryEndpoints
             }).ToList(),
             winners = winners.Select(ToWinner).ToList(),
             today = todayDraw is null ? null : new LotteryDraw { day = today, commitment = todayDraw.Commitment },
-            lastDraw = await LastDrawAsync(data, cancel).ConfigureAwait(false),
+            lastDraw = await data.Rewards.Lottery.LatestDrawnAsync(cancel).ConfigureAwait(false) is { } last
+                ? await PublishedAsync(data, last, withTickets: false, cancel).ConfigureAwait(false)
+                : null,
         });
     }
 
@@ -56,21 +60,26 @@ internal static class LotteryEndpoints
         };
     }
 
-    /// <summary>The newest draw made, with everything needed to recompute its winners.</summary>
-    private static async Task<LotteryDraw?> LastDrawAsync(LudoData data, CancellationToken cancel)
+    /// <summary>A drawn day ("day") with its seed, tickets and winners, so anyone can recompute the draw; a day not drawn yet is refused.</summary>
+    public static async Task<IResult> DrawAsync(HttpContext context, LudoData data)
     {
-        var draw = await data.Rewards.Lottery.LatestDrawnAsync(cancel).ConfigureAwait(false);
-        if (draw is null)
-        {
-            return null;
-        }
+        var draw = long.TryParse(context.Request.Field("day"), out var day)
+            ? await data.Rewards.Lottery.DrawAsync(day, context.RequestAborted).ConfigureAwait(false)
+            : null;
+        return draw is { DrawnAt: not null }
+            ? Reply.Ok("", await PublishedAsync(data, draw, withTickets: true, context.RequestAborted).ConfigureAwait(false))
+            : Reply.Fail("This day's draw is not made yet.");
+    }
 
-        var tickets = await data.Rewards.Lottery.TicketsAsync(draw.Day, cancel).ConfigureAwait(false);
+    /// <summary>A drawn day as published: commitment, seed and winners, and the tickets when asked for.</summary>
+    private static async Task<LotteryDraw> PublishedAsync(LudoData data, LotteryDrawRecord draw, bool withTickets, CancellationToken cancel)
+    {
         var winners = await data.Rewards.Lottery.WinnersOfAsync(draw.Day, cancel).ConfigureAwait(false);
+        var tickets = withTickets ? await data.Rewards.Lottery.TicketsAsync(draw.Day, cancel).ConfigureAwait(false) : null;
         return new LotteryDraw
         {
             day = draw.Day, commitment = draw.Commitment, seed = draw.Seed,
-            tickets = tickets.Select(t => new LotteryTicketEntry { lotteryId = (int)t.LotteryId, userId = (int)t.PlayerId }).ToList(),
+            tickets = tickets?.Select(t => new LotteryTicketEntry { lotteryId = (int)t.LotteryId, userId = (int)t.PlayerId }).ToList(),
             winners = winners.Select(w => new LotteryTicketEntry { lotteryId = (int)w.LotteryId, userId = (int)w.PlayerId }).ToList(),
         };
     }

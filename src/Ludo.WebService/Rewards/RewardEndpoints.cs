@@ -28,6 +28,7 @@ public static class RewardEndpoints
         signedIn.MapPost("ac/daily-spinner-data-for-me/claim", SpinnerEndpoints.ClaimAsync);
         signedIn.MapPost("lottery/today-lottery-info", LotteryEndpoints.InfoAsync);
         signedIn.MapPost("lottery/claim-lottery-prize", LotteryEndpoints.ClaimAsync);
+        signedIn.MapPost("lottery/draw", LotteryEndpoints.DrawAsync);
         signedIn.MapPost("referral", ReferralEndpoints.StatementAsync);
         app.MapGet(LeaderboardPages.TodayPath, LeaderboardPages.TodayAsync);
         app.MapGet(LeaderboardPages.WeekPath, LeaderboardPages.WeekAsync);

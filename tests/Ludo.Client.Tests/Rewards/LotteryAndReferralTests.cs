@@ -3,6 +3,8 @@ using System.Globalization;
 
 using Ludo.Client.Platform;
 using Ludo.Client.Rewards;
+using Ludo.Client.Rewards.DailyBonus;
+using Ludo.Client.Rewards.Draws;
 using Ludo.Client.Rewards.Referral;
 using Ludo.Client.Rewards.Spinner;
 using Ludo.Client.Rewards.Tickets;
@@ -31,7 +33,7 @@ public sealed class LotteryAndReferralTests : IAsyncLifetime
     [Fact]
     public async Task Yesterdays_winner_is_offered_the_claim_before_the_wheel_and_the_prize_reaches_the_wallet_once()
     {
-        await _client.SignInAsync("9876550001");
+        await _client.SignInAsync("9876550001", "Mr Winner");
         long me = _client.Player.User!.id;
         LudoData data = _client.Backend.Services.GetRequiredService<LudoData>();
         var order = await data.Payments.CreateAsync(me, 10_000);
@@ -51,6 +53,15 @@ public sealed class LotteryAndReferralTests : IAsyncLifetime
         Assert.Null(DailySpinnerView.On(Stage));
         var lines = await data.Ledger.StatementAsync(me);
         Assert.Single(lines, line => line.TransactionKind == "lottery-prize");
+
+        // The new day's sign-in after the clock's jump offers the day's bonus too; it is not what this test looks at.
+        RewardsFeature.Quiet(Stage, true);
+        DailyBonusView.On(Stage)?.Node.SetActive(false);
+        _client.Host.Click(LotterySliderInfo.NodeName);
+        Assert.Equal("Mr Winner", LotteryView.On(Stage)!.winnersContainer.Find("FullName")?.GetBehaviour<Engine.UI.Label>()?.Text);
+        _client.Host.Click("LotteryCheckDrawButton");
+        await _client.RunUntilAsync(() => DrawCheckView.On(Stage)?.IsShowing == true, "the draw's check");
+        Assert.Equal(DrawCheckView.Verified, _client.Text("DrawCheckVerdict"));
     }
 
     [Fact]

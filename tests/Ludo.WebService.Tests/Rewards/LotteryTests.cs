@@ -44,7 +44,11 @@ public abstract class LotteryTests : RewardsService
         Clock.Advance(TimeSpan.FromDays(1));
         var next = await InfoAsync(asha);
 
-        var draw = next.lastDraw!;
+        Assert.Null(next.lastDraw!.tickets);
+        var (_, published) = await PostAsync("lottery/draw",
+            new Dictionary<string, string> { ["token"] = asha, ["day"] = next.lastDraw.day.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+        var draw = published.DataAs<LotteryDraw>()!;
+        Assert.Equal(next.lastDraw.winners!.Select(w => (w.lotteryId, w.userId)), draw.winners!.Select(w => (w.lotteryId, w.userId)));
         Assert.Equal(committed, draw.commitment);
         Assert.Equal(committed, DrawCheck.SeedCommitment(draw.seed!));
         Assert.Equal([(1, (int)ashaId), (1, (int)raviId), (2, (int)raviId)], draw.tickets!.Select(t => (t.lotteryId, t.userId)));
@@ -92,9 +96,12 @@ public abstract class LotteryTests : RewardsService
         Clock.Advance(TimeSpan.FromDays(1));
 
         var draw = (await InfoAsync(asha)).lastDraw!;
+        var (_, today) = await PostAsync("lottery/draw",
+            new Dictionary<string, string> { ["token"] = asha, ["day"] = (draw.day + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) });
         using var page = await Http.GetAsync("ludo/leaderboard");
 
-        Assert.Equal((0, 0), (draw.tickets!.Count, draw.winners!.Count));
+        Assert.Empty(draw.winners!);
+        Assert.False(today.status);
         Assert.Contains("No winners yet", await page.Content.ReadAsStringAsync(), StringComparison.Ordinal);
     }
 }

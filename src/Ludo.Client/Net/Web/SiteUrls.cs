@@ -46,6 +46,7 @@ public sealed class SiteUrls(string baseUrl)
     public string OPEN_IN_BROWSER => BASE_URL + "web/login/";
     public string LOTTERY_INFO => BASE_URL + "api/v1/lottery/today-lottery-info";
     public string LOTTERY_CLAIM => BASE_URL + "api/v1/lottery/claim-lottery-prize";
+    public string LOTTERY_DRAW => BASE_URL + "api/v1/lottery/draw";
     public string STACKTRACE_URL => BASE_URL + "api/v1/stacktrace";
     public string GET_PANCARD => BASE_URL + "api/v1/getkycid";
     public string UPDATE_PANCARD => BASE_URL + "api/v1/kycid/handler";

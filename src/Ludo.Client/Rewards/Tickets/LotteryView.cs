@@ -111,13 +111,23 @@ public sealed class LotteryView : CashierScreen<LotteryView>
         }
     }
 
-    /// <summary>Shows the latest draw's commitment, seed and recomputed winners.</summary>
+    /// <summary>Fetches the latest draw with its tickets and shows its commitment, seed and recomputed winners.</summary>
     public void checkDraw()
     {
-        if (lotteryInfo?.lastDraw is { } draw)
+        if (lotteryInfo?.lastDraw is not { } last)
         {
-            DrawCheckView.ShowLottery(Context, draw, lotteryInfo.lotteries ?? []);
+            return;
         }
+
+        List<Lottery> lotteries = lotteryInfo.lotteries ?? [];
+        var form = new Dictionary<string, string> { ["day"] = last.day.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        Context.Post(u => u.LOTTERY_DRAW, form, reply =>
+        {
+            if (reply is { status: true } && reply.DataAs<LotteryDraw>() is { } draw)
+            {
+                DrawCheckView.ShowLottery(Context, draw, lotteries);
+            }
+        }, static _ => { });
     }
 
     private static Label Text(Node parent, string name, float size, float y, Colour colour)
