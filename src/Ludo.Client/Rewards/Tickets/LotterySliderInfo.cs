@@ -28,6 +28,8 @@ public sealed class LotterySliderInfo : SingleInstance<LotterySliderInfo>
 
     public Label fullNameText { get; private set; } = null!;
 
+    private Node? _tagline;
+
     /// <summary>The lottery information of this lobby, null until fetched.</summary>
     public LotteryInfo? lotteryInfo { get; set; }
 
@@ -46,7 +48,9 @@ public sealed class LotterySliderInfo : SingleInstance<LotterySliderInfo>
         info.fullNameText = Text(strip.Node, "LotteryFullNameText", 34, 0, 1000, Colour.White);
         info.fullNameText.Node.SetActive(false);
         strip.Node.AddBehaviour(new Button()).Clicked += () => LotteryView.open(Cashier.WalletContext.Of(lobby), info.lotteryInfo);
-        lobby.Node.Child("Tagline")?.SetActive(false);
+        info._tagline = lobby.Node.Child("Tagline");
+        // Hidden until the day's lottery arrives; the lobby's tagline shows meanwhile.
+        strip.Node.SetActive(false);
         return info;
     }
 
@@ -55,6 +59,8 @@ public sealed class LotterySliderInfo : SingleInstance<LotterySliderInfo>
     {
         ArgumentNullException.ThrowIfNull(info);
         lotteryInfo = info;
+        Node.SetActive(true);
+        _tagline?.SetActive(false);
         Lottery? aim = LotteryTexts.Aim(info);
         bool shown = aim is { targetAmount: > 0 };
         slider.Node.SetActive(shown);
