@@ -95,6 +95,16 @@ public sealed class KingTableFlowTests : IDisposable
         Assert.False(ravi.Host.Find(Detail).ActiveSelf);
         await DismissAsync(ravi);
 
+        // Once the report is back in Ravi's copy, the table's detail shows both sides instead of the form.
+        KingLobby room = asha.Backend.Services.GetRequiredService<KingLobby>();
+        await room.PassOnChangesAsync(CancellationToken.None);
+        await ravi.RunUntilAsync(() => ravi.Host.Stage.Screens.Get<KingTablesView>()!.kingTableListItemModels[0].jHistory!.status
+            == History.GameStatus.Loss, "Ravi's report in his copy");
+        ravi.Host.Click(Row + "/Action/View");
+        Assert.Equal("Oppenent set Running\nYou set Loss", ravi.Text(Detail + "/Card/ResultInfoText"));
+        Assert.False(ravi.Host.Find(Result).ActiveSelf);
+        ravi.Host.Click(Detail + "/Card/CloseButton");
+
         asha.Host.Advance(0.5);
         Report(asha, "WinToggle");
         Assert.Equal("Please Select Image or Video", asha.ShownMessage());
@@ -108,7 +118,7 @@ public sealed class KingTableFlowTests : IDisposable
         await asha.RunUntilAsync(() => asha.ShownMessage() == "Update SuccessFully", "Asha's report taken");
 
         // The settlement happened in the web service; the King room passes it on at its next look.
-        await asha.Backend.Services.GetRequiredService<KingLobby>().PassOnChangesAsync(CancellationToken.None);
+        await room.PassOnChangesAsync(CancellationToken.None);
         await asha.RunUntilAsync(() => asha.Host.Find(List + "/Card/KingTableList/EmptyText").ActiveSelf, "the settled table gone from Asha's list");
         await ravi.RunUntilAsync(() => ravi.Host.Find(List + "/Card/KingTableList/EmptyText").ActiveSelf, "the settled table gone from Ravi's list");
         await asha.RunUntilAsync(() => asha.Text(List + "/Card/BalanceText") == Balance(start[asha] - 150 + 270), "Asha's prize: both stakes less the house's tenth");
