@@ -37,6 +37,8 @@ internal static class NoticePages
             <p><label>Title <input name="title" required maxlength="{NoticeMessage.MaxTitle}"></label></p>
             <p><label>Message <textarea name="body" required maxlength="{NoticeMessage.MaxBody}" rows="3" cols="60"></textarea></label></p>
             <p><label>Address to open (optional) <input name="click" maxlength="300" type="url"></label></p>
+            <p>For a table invitation ("joingame"): <label>players <select name="players"><option value="">-</option><option value="2">2</option><option value="4">4</option></select></label>
+            <label>table <input name="id" inputmode="numeric" maxlength="9" pattern="[0-9]*"></label></p>
             """));
     }
 
@@ -59,8 +61,16 @@ internal static class NoticePages
         }
 
         var keys = click.Length > 0 ? new Dictionary<string, string> { ["click"] = click } : [];
-        var players = await data.Notices.BroadcastAsync(new NoticeMessage(topic, title, body, keys), cancellationToken: context.RequestAborted).ConfigureAwait(false);
-        var count = players.ToString(CultureInfo.InvariantCulture);
+        var players = form["players"].ToString();
+        var table = form["id"].ToString().Trim();
+        if (topic == NoticeTopics.JoinGame && players is "2" or "4" && table.Length is > 0 and <= 9 && table.All(char.IsAsciiDigit))
+        {
+            // The app opens the table selection on this table of that many players.
+            keys["players"] = players;
+            keys["id"] = table;
+        }
+        var reached = await data.Notices.BroadcastAsync(new NoticeMessage(topic, title, body, keys), cancellationToken: context.RequestAborted).ConfigureAwait(false);
+        var count = reached.ToString(CultureInfo.InvariantCulture);
         await data.Operators.AuditAsync(session.OperatorId, "notice-broadcast", "topic:" + topic, title + " (" + count + " players)", context.RequestAborted)
             .ConfigureAwait(false);
         return Form(context, count);

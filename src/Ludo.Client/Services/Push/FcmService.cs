@@ -1,12 +1,17 @@
+using System.Globalization;
 using System.Security.Cryptography;
 
 using Ludo.Client.Cashier;
+using Ludo.Client.King;
 using Ludo.Client.Lobby;
+using Ludo.Client.Lobby.Selection;
 using Ludo.Client.Model;
 using Ludo.Client.Net.Realtime;
 using Ludo.Client.Net.Web;
 using Ludo.Client.PrivateTables;
+using Ludo.Client.Ui.Dialogs;
 using Ludo.Engine;
+using Ludo.Engine.Routines;
 using Ludo.Protocol.Messages;
 
 namespace Ludo.Client.Services.Push;
@@ -17,8 +22,8 @@ namespace Ludo.Client.Services.Push;
 /// with the service ("api/v1/fcm") with the topics the device joins ("joingame", "promotion" and the platform with
 /// the version) while notifications are on. A notification shows in <see cref="NotificationView"/> (news of the
 /// player's own money, and one with nothing to act on, passes by in <see cref="NotificationShortView"/>); its positive
-/// button acts on it: a private table's invitation joins that table, "open" = "wallet" opens the wallet, "click"
-/// opens its address, "players" and "id" open the table selection.
+/// button acts on it: a private table's invitation ("code") joins that table, "open" = "wallet" opens the wallet,
+/// "players" and "id" open the table selection on that table, "game" = "zevodiza" the King tables, "click" its address.
 /// </summary>
 public sealed class FcmService
 {
@@ -34,6 +39,9 @@ public sealed class FcmService
     {
         public const string Wallet = "wallet";
     }
+
+    /// <summary>The "game" value of an invitation to the King tables.</summary>
+    private const string KingGame = "zevodiza";
 
     private readonly Stage _stage;
     private readonly ServerManager _session;
@@ -138,13 +146,46 @@ public sealed class FcmService
 
         if (data.ContainsKey("players") && data.ContainsKey("id"))
         {
-            return () => InLobby(lobby => lobby.playOnlineClick());
+            string count = data.GetUtfString("players");
+            int table = int.TryParse("0" + data.GetUtfString("id"), NumberStyles.None, CultureInfo.InvariantCulture, out int id) ? id : 0;
+            return () => InLobby(lobby => openScreen(lobby, count, table));
+        }
+
+        if (data.GetUtfString("game") == KingGame)
+        {
+            return () => InLobby(KingTablesView.Open);
         }
 
         // Inside the game or in the browser, an address opens in the system's browser on the desktop.
         return data.GetUtfString("click") is { Length: > 0 } address && Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps
             ? () => _openUrl(address)
             : null;
+    }
+
+    /// <summary>
+    /// Opens the table selection on an invitation's table: as the lobby's play-online button, then, once the realtime link
+    /// is up (waiting up to 10 s), the selection's preselection of <paramref name="players"/> and <paramref name="gameId"/>.
+    /// </summary>
+    public Routine openScreen(LobbyView lobby, string players, int gameId)
+    {
+        ArgumentNullException.ThrowIfNull(lobby);
+        return lobby.Node.StartRoutine(OpenScreen(lobby, players, gameId));
+    }
+
+    private IEnumerable<Wait> OpenScreen(LobbyView lobby, string players, int gameId)
+    {
+        yield return Wait.EndOfFrame;
+        lobby.playOnlineClick();
+        LoaderView.On(_stage)?.show(PushTexts.PleaseWait);
+        yield return Wait.RealSeconds(0.5);
+        for (int tries = 0; tries < 10 && _session.kxs?.isConnected() != true; tries++)
+        {
+            yield return Wait.RealSeconds(1);
+        }
+
+        yield return Wait.RealSeconds(0.5);
+        LoaderView.On(_stage)?.hide();
+        _stage.SceneRoot.FindBehaviours<SelectionColor>().FirstOrDefault()?.selectGameId(players, gameId);
     }
 
     private void InLobby(Action<LobbyView> act)

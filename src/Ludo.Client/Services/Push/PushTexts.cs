@@ -5,4 +5,5 @@ public static class PushTexts
 {
     public const string Open = "Open";
     public const string Later = "Later";
+    public const string PleaseWait = "Please Wait";
 }

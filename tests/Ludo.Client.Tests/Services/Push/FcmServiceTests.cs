@@ -60,4 +60,29 @@ public sealed class FcmServiceTests
         Assert.False(brief.IsShowing);
         Assert.False(NotificationView.On(client.Host.Stage)!.IsShowing);
     }
+
+    [Fact]
+    public async Task A_table_invitation_opens_the_table_selection_from_its_dialog()
+    {
+        await using var client = await LobbyHarness.StartInLobbyAsync();
+        await client.SignInAsync("9876510081");
+        var message = new Protocol.Messages.KXObject();
+        var shown = new Protocol.Messages.KXObject();
+        shown.PutUtfString("title", "Join a table");
+        shown.PutUtfString("body", "Two players are waiting.");
+        var data = new Protocol.Messages.KXObject();
+        data.PutUtfString("players", "2");
+        data.PutUtfString("id", "1");
+        message.PutKXObject("notification", shown);
+        message.PutKXObject("data", data);
+
+        client.Client.Push.Received(message);
+        client.Host.Advance(0.5);
+        client.Host.Click("NotificationPositiveButton");
+
+        Assert.Equal(("2", "1"), (client.Client.Push.players, client.Client.Push.gameId));
+        await client.RunUntilAsync(
+            () => client.Host.Stage.SceneRoot.FindBehaviours<Ludo.Client.Lobby.Selection.SelectionColor>().Any(selection => selection.Node.ActiveInHierarchy),
+            "the table selection");
+    }
 }
