@@ -109,6 +109,7 @@ public abstract class DepositTests : ServiceUnderTest
         Assert.StartsWith("add-cash-failed://", pay.Headers.Location!.OriginalString, StringComparison.Ordinal);
         Assert.False(reported.status);
         Assert.Equal(0m, (await WalletAsync(token)).totalAmount);
+        Assert.Equal("Payment failed", Assert.Single(await Data.Notices.PendingForAsync((await Data.Tokens.ValidateAsync(token))!.Value)).Title);
     }
 
     [Fact]
@@ -156,6 +157,8 @@ public abstract class DepositTests : ServiceUnderTest
         Assert.Equal(500m, (await WalletAsync(token)).totalAmount);
         var player = (await Data.Tokens.ValidateAsync(token))!.Value;
         Assert.Equal(2, (await Data.Ledger.StatementAsync(player)).Count);
+        var notice = Assert.Single(await Data.Notices.PendingForAsync(player));
+        Assert.Equal(("wallet", "Cash added", "₹500.00 has been added to your wallet."), (notice.Topic, notice.Title, notice.Body));
     }
 
     [Fact]

@@ -158,8 +158,15 @@ public sealed class DesktopUpdates(string dataFolder, string runningVersion, str
             Directory.Move(unpacking, target);
             return build.version;
         }
-        catch (InvalidDataException)
+        catch (Exception broken) when (broken is InvalidDataException or IOException or UnauthorizedAccessException)
         {
+            // A package that does not unpack (an entry outside its folder among others) is dropped with what it left.
+            string unpacking = Path.Combine(VersionsFolder, build.version + ".unpacking");
+            if (Directory.Exists(unpacking))
+            {
+                Directory.Delete(unpacking, recursive: true);
+            }
+
             return null;
         }
         finally

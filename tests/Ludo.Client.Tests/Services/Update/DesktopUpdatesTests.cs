@@ -120,4 +120,24 @@ public sealed class DesktopUpdatesTests : IDisposable
 
         Assert.Equal(0.01, progress[^2], 6);
     }
+
+    [Fact]
+    public async Task A_signed_package_with_an_entry_outside_its_folder_is_not_unpacked()
+    {
+        using var bytes = new MemoryStream();
+        using (var zip = new ZipArchive(bytes, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            using var entry = new StreamWriter(zip.CreateEntry("../../outside.txt").Open());
+            entry.Write("escaped");
+        }
+
+        byte[] escaping = bytes.ToArray();
+        DesktopUpdates updates = Updates(escaping);
+        Assert.Equal(UpdateOutcome.Ready, await updates.DownloadAsync(Build(_testReleaseKey, hashed: escaping), _ => { }, CancellationToken.None));
+
+        Assert.Null(await updates.InstallPendingAsync(CancellationToken.None));
+        Assert.Null(updates.NewestInstalled());
+        Assert.False(File.Exists(Path.Combine(_folder, "updates", "outside.txt")));
+        Assert.Empty(Directory.GetFileSystemEntries(Path.Combine(_folder, "updates", "versions")));
+    }
 }
