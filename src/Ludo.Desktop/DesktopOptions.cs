@@ -81,6 +81,11 @@ public sealed record DesktopOptions
           --screenshot-on-chat FILE
                                     with a private table: once another player's chat line shows on the board,
                                     save a PNG of the window, then exit (or play on to --screenshot-on-result)
+          --screenshot-states FILE  when the sign-in registers a new number, open the state list, scroll it to its end,
+                                    save a PNG of the window and choose the last state
+          --screenshot-timer-clock FILE
+                                    once signed in, play the first Timer table and save a PNG of the window when its
+                                    clock has run ten seconds (then play on to --screenshot-on-result, or exit)
         Scripted runs report their steps on standard output as "SCRIPT KEYWORD DETAILS" lines.
         """;
 
@@ -88,7 +93,8 @@ public sealed record DesktopOptions
         ["--data", "--screenshot", "--screenshot-after", "--server", "--scene", "--location", "--web-port", "--tcp-port", "--udp-port", "--replay",
          "--sign-in", "--outbox", "--deposit", "--screenshot-on-result", "--screenshot-add-cash", "--screenshot-wallet", "--screenshot-withdrawal",
          "--screenshot-history", "--screenshot-rewards", "--screenshot-waiting-room", "--screenshot-on-chat", "--join-private-table", "--say",
-         "--screenshot-support-chat", "--screenshot-developer", "--screenshot-king-tables", "--screenshot-king-room"];
+         "--screenshot-support-chat", "--screenshot-developer", "--screenshot-king-tables", "--screenshot-king-room",
+         "--screenshot-states", "--screenshot-timer-clock"];
 
     private static readonly HashSet<string> s_flags = ["--developer", "--autoplay", "--join-first-cash-table", "--join-on-input", "--create-private-table"];
 
@@ -168,6 +174,12 @@ public sealed record DesktopOptions
 
     /// <summary>Where the window is saved once another player's chat line shows on the private table's board, after which the program exits.</summary>
     public string? ChatScreenshotPath { get; init; }
+
+    /// <summary>Where the window is saved with the registration's state list scrolled to its end; null saves nothing.</summary>
+    public string? StatesScreenshotPath { get; init; }
+
+    /// <summary>Where the window is saved once the first Timer table's clock ran ten seconds; null plays no Timer table.</summary>
+    public string? TimerClockScreenshotPath { get; init; }
 
     /// <summary>Where the window is saved with the support chat open and a line sent, after signing in; null opens no chat.</summary>
     public string? SupportChatScreenshotPath { get; init; }
@@ -348,7 +360,12 @@ public sealed record DesktopOptions
             return (null, "--join-on-input goes with --join-first-cash-table.");
         }
 
-        foreach (var option in new[] { "--outbox", "--screenshot-add-cash", "--screenshot-wallet", "--screenshot-withdrawal", "--screenshot-history", "--screenshot-support-chat", "--screenshot-developer", "--screenshot-rewards",
+        if (values.ContainsKey("--screenshot-timer-clock") && (flags.Contains("--join-first-cash-table") || flags.Contains("--create-private-table") || values.ContainsKey("--join-private-table")))
+        {
+            return (null, "--screenshot-timer-clock plays a Timer table; it goes with no other table option.");
+        }
+
+        foreach (var option in new[] { "--outbox", "--screenshot-states", "--screenshot-timer-clock", "--screenshot-add-cash", "--screenshot-wallet", "--screenshot-withdrawal", "--screenshot-history", "--screenshot-support-chat", "--screenshot-developer", "--screenshot-rewards",
                  "--screenshot-king-tables", "--screenshot-king-room" })
         {
             if (values.ContainsKey(option) && mobile is null)
@@ -400,6 +417,8 @@ public sealed record DesktopOptions
             Say = values.GetValueOrDefault("--say"),
             WaitingRoomScreenshotPath = values.TryGetValue("--screenshot-waiting-room", out var room) ? Path.GetFullPath(room) : null,
             ChatScreenshotPath = values.TryGetValue("--screenshot-on-chat", out var chat) ? Path.GetFullPath(chat) : null,
+            StatesScreenshotPath = values.TryGetValue("--screenshot-states", out var states) ? Path.GetFullPath(states) : null,
+            TimerClockScreenshotPath = values.TryGetValue("--screenshot-timer-clock", out var clock) ? Path.GetFullPath(clock) : null,
             SupportChatScreenshotPath = values.TryGetValue("--screenshot-support-chat", out var support) ? Path.GetFullPath(support) : null,
             DeveloperScreenshotPath = values.TryGetValue("--screenshot-developer", out var developer) ? Path.GetFullPath(developer) : null,
         }, null);

@@ -21,7 +21,7 @@ namespace Ludo.Desktop;
 /// as <see cref="ScriptReport"/> lines. The script runs on the window's thread between frames, woken by
 /// <see cref="Pulse"/>.
 /// </summary>
-internal sealed class DesktopScript
+internal sealed partial class DesktopScript
 {
     private static readonly TimeSpan s_matchPatience = TimeSpan.FromMinutes(15);
 
@@ -71,7 +71,7 @@ internal sealed class DesktopScript
             {
                 // The lobby's reward pop-ups would cover what the script clicks, unless the rewards are what it is here for.
                 RewardsFeature.Quiet(_driver.Stage, _options.RewardsScreenshotFolder is null);
-                await ScriptedAccount.SignInAsync(_driver, _game.Player, mobile);
+                await ScriptedAccount.SignInAsync(_driver, _game.Player, mobile, chooseState: _options.StatesScreenshotPath is { } states ? referral => SaveStateListAsync(referral, states) : null);
                 if (_options.DepositRupees > 0)
                 {
                     await ScriptedAccount.DepositAsync(_driver, _game.Web, _options.DepositRupees);
@@ -105,6 +105,16 @@ internal sealed class DesktopScript
 
                 var joined = await ScriptedTable.JoinFirstCashTableAsync(_driver, table => ScriptReport.Write(ScriptReport.Table, ScriptedTable.Describe(table)));
                 ScriptReport.Write(ScriptReport.Room, joined.Room);
+            }
+
+            if (_options.TimerClockScreenshotPath is { } clock)
+            {
+                await SaveTimerClockAsync(clock);
+                if (_options.ResultScreenshotPath is null)
+                {
+                    _quit();
+                    return;
+                }
             }
 
             if (_options.CreatePrivateTable || _options.JoinPrivateCode is not null)

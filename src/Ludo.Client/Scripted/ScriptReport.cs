@@ -35,6 +35,9 @@ public static class ScriptReport
     /// <summary>The board's fairness badge when the result shows: "Verified …" or what differed.</summary>
     public const string Badge = "BADGE";
 
+    /// <summary>A timed match's clock as the board shows it; details: the text.</summary>
+    public const string Clock = "CLOCK";
+
     /// <summary>The window was saved; details: the file, its width and height.</summary>
     public const string Screenshot = "SCREENSHOT";
 

@@ -22,7 +22,8 @@ public static class ScriptedAccount
     /// From the sign-in panel to a signed-in player with a wallet; a new number registers under
     /// <paramref name="fullName"/>, or a name made from the number.
     /// </summary>
-    public static async Task SignInAsync(ScriptDriver driver, PlayerState player, string mobileNo, string? fullName = null)
+    /// <remarks><paramref name="chooseState"/>, when given, picks the state on the registration screen in place of the script's own choice.</remarks>
+    public static async Task SignInAsync(ScriptDriver driver, PlayerState player, string mobileNo, string? fullName = null, Func<ReferralView, Task>? chooseState = null)
     {
         ArgumentNullException.ThrowIfNull(player);
         ArgumentNullException.ThrowIfNull(driver);
@@ -44,7 +45,15 @@ public static class ScriptedAccount
         if (ReferralView.On(driver.Stage) is { IsShowing: true } referral)
         {
             await driver.TypeIntoAsync("NameInput", fullName ?? "Player " + mobileNo[^4..]);
-            referral.stateDropdown.Value = RegistrationState;
+            if (chooseState is null)
+            {
+                referral.stateDropdown.Value = RegistrationState;
+            }
+            else
+            {
+                await chooseState(referral);
+            }
+
             await TickAsync(driver, referral.tcAcceptToggle, "RegisterTermsToggle");
             await driver.ClickAsync("RegisterButton");
         }

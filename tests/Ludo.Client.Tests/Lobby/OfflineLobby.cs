@@ -35,6 +35,7 @@ internal sealed class OfflineLobby : IDisposable
             Settings = settings ?? new SettingsRegistry(),
             SignIn = signIn,
             Quit = () => Quit++,
+            OfflineSetup = static root => Ludo.Client.Match.Offline.LocalPlayerForSingleView.Create(root).show,
         });
         Host.LoadScene(LobbyScene.Name);
         Host.Step();

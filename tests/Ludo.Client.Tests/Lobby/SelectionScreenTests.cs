@@ -130,4 +130,35 @@ public sealed class SelectionScreenTests : IDisposable
         Assert.Equal(GameSubTypeTamber.COMPUTER, _lobby.Lobby.selectedGameSubTypeTamber);
         Assert.Equal(1, _lobby.Host.Preferences.GetInt(Constants.PKeys.COMPUTER_PLAYER));
     }
+
+    [Theory]
+    [InlineData(GameSubTypeTamber.CLASSIC4, "all four tokens home first")]
+    [InlineData(GameSubTypeTamber.TIMER, "when the clock runs out")]
+    [InlineData(GameSubTypeTamber.CLASSIC1, "Classic rules")]
+    [InlineData(GameSubTypeTamber.BITE, "each capture adds 20")]
+    public void Each_kind_s_sheet_says_how_it_is_won(GameSubTypeTamber kind, string says)
+    {
+        _lobby.Lobby.selectedGameSubTypeTamber = kind;
+        Screen.show();
+        _lobby.Host.Advance(0.6);
+
+        Assert.Contains(says, Screen.howToWinText!.Text, StringComparison.Ordinal);
+        Assert.True(Screen.howToWinText.Node.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Pass_and_play_s_set_up_sheet_takes_the_first_sheet_s_place()
+    {
+        _lobby.Host.Click("PassAndPlayButton");
+        _lobby.Host.Advance(0.5);
+        SelectionColor first = _lobby.Lobby.localPlayerSeclectPanel;
+        Assert.True(first.IsShowing);
+        Assert.Equal(HowToWin.PassAndPlay, first.howToWinText!.Text);
+
+        _lobby.Host.Click("LocalPlayerSelectPanel/Card/PlayButton");
+        _lobby.Host.Advance(0.5);
+
+        Assert.False(first.IsShowing);
+        Assert.True(_lobby.Host.Find("LocalPlayerForSingleView").ActiveSelf);
+    }
 }

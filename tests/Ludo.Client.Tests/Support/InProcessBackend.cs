@@ -1,5 +1,6 @@
 using Ludo.Client.Net.Realtime;
 using Ludo.Desktop.Backend;
+using Ludo.GameServer;
 using Ludo.TestSupport;
 
 using Microsoft.Extensions.Configuration;
@@ -109,6 +110,11 @@ internal sealed class InProcessBackend : IAsyncDisposable
             async () => backend = await EmbeddedBackend.StartAsync(folder, ports, builder =>
             {
                 builder.Configuration.AddInMemoryCollection(settings);
+                if (options.Settings.Keys.Any(key => key.StartsWith(GameServerOptions.Section + ":", StringComparison.Ordinal)))
+                {
+                    // The game server read its options when the host was made; a test's own timings replace them.
+                    builder.Services.Replace(ServiceDescriptor.Singleton(builder.Configuration.GetSection(GameServerOptions.Section).Get<GameServerOptions>()!));
+                }
                 builder.Services.AddSingleton<IHostedService>(provider =>
                 {
                     services = provider;

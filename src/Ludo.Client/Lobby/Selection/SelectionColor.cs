@@ -34,6 +34,9 @@ public sealed partial class SelectionColor : Behaviour
 
     public Label? titleText { get; set; }
 
+    /// <summary>One or two lines under the title on how this kind of game is won.</summary>
+    public Label? howToWinText { get; set; }
+
     public Label? emptyListText { get; set; }
 
     public Button? playButton { get; set; }
@@ -175,6 +178,8 @@ public sealed partial class SelectionColor : Behaviour
         SoundManager.On(Stage)?.buttonClickMusic();
         if (OfflineSetup is { } showSetup)
         {
+            // The set-up sheet takes this one's place rather than lying over it.
+            Node.SetActive(false);
             showSetup();
         }
         else
@@ -214,6 +219,8 @@ public sealed partial class SelectionColor : Behaviour
         {
             titleText.Text = title;
         }
+
+        howToWinText?.Text = HowToWin.Of(Kind);
     }
 
     private void OnColourChange(Toggle? toggle)

@@ -34,7 +34,7 @@ public static class SelectionPanel
         Node panel = parent.AddChild(name).Stretch();
         panel.SetActive(false);
         UiKit.AddBackdrop(panel);
-        float height = 360 + (controls.HasFlag(SelectionControls.Colours) ? 300 : 0)
+        float height = 420 + (controls.HasFlag(SelectionControls.Colours) ? 300 : 0)
             + (controls.HasFlag(SelectionControls.Tables) ? 560 : 0)
             + (controls.HasFlag(SelectionControls.SingleOrTeam) || PlayerCount(controls) ? 220 : 0);
         Image card = UiKit.AddImage(panel, "Card", SpriteNames.DialogPanel);
@@ -47,8 +47,11 @@ public static class SelectionPanel
         Button back = UiKit.AddIconButton(c, "BackButton", SpriteNames.CloseIcon, "Red", 96);
         LobbyWidgets.At(back.Node, CardWidth - 126, 30, 96, 96);
         back.Clicked += screen.backButtonClick;
+        screen.howToWinText = UiKit.AddLabel(c, "HowToWin", "", 32, UiColours.InkSoft);
+        screen.howToWinText.Wrap = true;
+        LobbyWidgets.At(screen.howToWinText.Node, 60, 130, CardWidth - 120, 90);
 
-        float y = 160;
+        float y = 220;
         if (controls.HasFlag(SelectionControls.Colours))
         {
             Caption(c, "ColourCaption", "Choose your colour", y);
