@@ -73,6 +73,7 @@ public sealed class BannerCarousel : Behaviour
             _dots.Add(dot);
         }
 
+        _dotRow.SetActive(_items.Count > 1);
         Node.SetActive(_items.Count > 0);
         SelectedIndex = -1;
         SelectCell(0);
