@@ -82,7 +82,7 @@ internal sealed class BenchBacking : IAccountDirectory, IStakeLedger, IRoomJourn
 
     public Task<IReadOnlyList<Notice>> PendingNoticesAsync(long accountId, CancellationToken cancellationToken) => Task.FromResult<IReadOnlyList<Notice>>([]);
 
-    public Task<IReadOnlyList<Notice>> UndeliveredNoticesSinceAsync(long since, CancellationToken cancellationToken) =>
+    public Task<IReadOnlyList<Notice>> UndeliveredNoticesSinceAsync(long since, long afterId, CancellationToken cancellationToken) =>
         Task.FromResult<IReadOnlyList<Notice>>([]);
 
     public Task<bool> MarkNoticeDeliveredAsync(long noticeId, CancellationToken cancellationToken) => Task.FromResult(false);

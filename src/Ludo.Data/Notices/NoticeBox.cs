@@ -81,10 +81,16 @@ public sealed class NoticeBox(ILudoDatabase database, TimeProvider clock)
         QueryAsync("player_id = @Player AND delivered_at IS NULL AND expires_at > @Now ORDER BY id LIMIT 100", new { Player = playerId, Now = Now() },
             cancellationToken);
 
-    /// <summary>Notices sent at or after <paramref name="since"/> (milliseconds since 1970) not yet delivered.</summary>
-    public Task<IReadOnlyList<Notice>> UndeliveredSinceAsync(long since, CancellationToken cancellationToken = default) =>
-        QueryAsync("delivered_at IS NULL AND created_at >= @Since AND expires_at > @Now ORDER BY id LIMIT 1000", new { Since = since, Now = Now() },
-            cancellationToken);
+    /// <summary>The most notices one page of <see cref="UndeliveredSinceAsync"/> holds.</summary>
+    public const int PageSize = 1000;
+
+    /// <summary>
+    /// Notices sent at or after <paramref name="since"/> (milliseconds since 1970) not yet delivered, in pages of
+    /// <see cref="PageSize"/> by id: the next page starts after the last id of the one before.
+    /// </summary>
+    public Task<IReadOnlyList<Notice>> UndeliveredSinceAsync(long since, long afterId = 0, CancellationToken cancellationToken = default) =>
+        QueryAsync("delivered_at IS NULL AND created_at >= @Since AND expires_at > @Now AND id > @After ORDER BY id LIMIT @Limit",
+            new { Since = since, Now = Now(), After = afterId, Limit = (long)PageSize }, cancellationToken);
 
     /// <summary>Marks a notice delivered; false when it already was, so it is sent once.</summary>
     public Task<bool> MarkDeliveredAsync(long noticeId, CancellationToken cancellationToken = default) =>

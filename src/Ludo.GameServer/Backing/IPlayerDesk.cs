@@ -25,8 +25,8 @@ public interface IPlayerDesk
     /// <summary>The player's notifications waiting for delivery, oldest first.</summary>
     Task<IReadOnlyList<Notice>> PendingNoticesAsync(long accountId, CancellationToken cancellationToken);
 
-    /// <summary>Notifications sent at or after <paramref name="since"/> not yet delivered.</summary>
-    Task<IReadOnlyList<Notice>> UndeliveredNoticesSinceAsync(long since, CancellationToken cancellationToken);
+    /// <summary>Notifications sent at or after <paramref name="since"/> not yet delivered, a page after <paramref name="afterId"/>.</summary>
+    Task<IReadOnlyList<Notice>> UndeliveredNoticesSinceAsync(long since, long afterId, CancellationToken cancellationToken);
 
     /// <summary>Marks a notification delivered; false when something else delivered it first.</summary>
     Task<bool> MarkNoticeDeliveredAsync(long noticeId, CancellationToken cancellationToken);

@@ -22,8 +22,8 @@ public sealed class LudoDataDesk(LudoData data) : IPlayerDesk
     public Task<IReadOnlyList<Notice>> PendingNoticesAsync(long accountId, CancellationToken cancellationToken) =>
         data.Notices.PendingForAsync(accountId, cancellationToken);
 
-    public Task<IReadOnlyList<Notice>> UndeliveredNoticesSinceAsync(long since, CancellationToken cancellationToken) =>
-        data.Notices.UndeliveredSinceAsync(since, cancellationToken);
+    public Task<IReadOnlyList<Notice>> UndeliveredNoticesSinceAsync(long since, long afterId, CancellationToken cancellationToken) =>
+        data.Notices.UndeliveredSinceAsync(since, afterId, cancellationToken);
 
     public Task<bool> MarkNoticeDeliveredAsync(long noticeId, CancellationToken cancellationToken) =>
         data.Notices.MarkDeliveredAsync(noticeId, cancellationToken);

@@ -30,7 +30,6 @@ public sealed class LiveDelivery(
         long now = time.GetUtcNow().ToUnixTimeMilliseconds();
         long since = _since - (long)Overlap.TotalMilliseconds;
         IReadOnlyList<SupportMessage> answers = await desk.UndeliveredSupportSinceAsync(since, cancellationToken).ConfigureAwait(false);
-        IReadOnlyList<Notice> notices = await desk.UndeliveredNoticesSinceAsync(since, cancellationToken).ConfigureAwait(false);
         _since = now;
         foreach (SupportMessage answer in answers)
         {
@@ -40,13 +39,22 @@ public sealed class LiveDelivery(
                 session.Send(GameCommands.SupportChatPushRequest, SupportChat.Param(answer, account));
             }
         }
-        foreach (Notice notice in notices)
+        // A broadcast reaches many players at once: its notices are read a page at a time.
+        IReadOnlyList<Notice> notices;
+        long afterId = 0;
+        do
         {
-            if (sessions.Of(notice.PlayerId) is { } session)
+            notices = await desk.UndeliveredNoticesSinceAsync(since, afterId, cancellationToken).ConfigureAwait(false);
+            foreach (Notice notice in notices)
             {
-                await DeliverAsync(session, notice, cancellationToken).ConfigureAwait(false);
+                afterId = notice.Id;
+                if (sessions.Of(notice.PlayerId) is { } session)
+                {
+                    await DeliverAsync(session, notice, cancellationToken).ConfigureAwait(false);
+                }
             }
         }
+        while (notices.Count == NoticeBox.PageSize);
     }
 
     /// <summary>Pushes the notifications that waited for the player while it was offline (called once the session signed in).</summary>

@@ -35,7 +35,7 @@ public sealed class DeveloperToolsTests
 
         public Task<IReadOnlyList<Notice>> PendingNoticesAsync(long accountId, CancellationToken cancellationToken) => throw new NotSupportedException();
 
-        public Task<IReadOnlyList<Notice>> UndeliveredNoticesSinceAsync(long since, CancellationToken cancellationToken) => throw new NotSupportedException();
+        public Task<IReadOnlyList<Notice>> UndeliveredNoticesSinceAsync(long since, long afterId, CancellationToken cancellationToken) => throw new NotSupportedException();
 
         public Task<bool> MarkNoticeDeliveredAsync(long noticeId, CancellationToken cancellationToken) => throw new NotSupportedException();
     }
