@@ -65,9 +65,17 @@ public sealed class LiveDelivery(
         {
             return;
         }
-        foreach (Notice notice in await desk.PendingNoticesAsync(account.Id, cancellationToken).ConfigureAwait(false))
+        try
         {
-            await DeliverAsync(session, notice, cancellationToken).ConfigureAwait(false);
+            foreach (Notice notice in await desk.PendingNoticesAsync(account.Id, cancellationToken).ConfigureAwait(false))
+            {
+                await DeliverAsync(session, notice, cancellationToken).ConfigureAwait(false);
+            }
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // The sign-in stands; what waited stays waiting for the next sign-in.
+            log.DeliverySweepFailed(e);
         }
     }
 
