@@ -13,7 +13,8 @@ public sealed record YearEndTds(int Year, long NetWinnings, long Tds, long Close
 /// balance of every year that has ended. Balances count the player's deposit and winnings accounts (bonus
 /// and referral money is neither deposited nor withdrawable). A year-end deduction is posted after the
 /// year it belongs to, so balances at a year's boundary leave those postings out and subtract the year-end
-/// tax of every earlier year instead.
+/// tax of every earlier year instead. A request belongs to the year it was made in, however late it is paid:
+/// its year closes only once it is paid or released, so a late release never changes a closed year.
 /// </summary>
 internal sealed class TaxYearLedger(MoneyLedger ledger, TimeProvider clock)
 {
@@ -67,12 +68,28 @@ internal sealed class TaxYearLedger(MoneyLedger ledger, TimeProvider clock)
         var current = TaxYear.Of(clock.GetUtcNow());
         for (var year = TaxYear.Of(first.Value); year < current; year++)
         {
-            if (await YearEndAsync(session, playerId, year).ConfigureAwait(false) is null)
+            if (await YearEndAsync(session, playerId, year).ConfigureAwait(false) is not null)
             {
-                await CloseYearAsync(session, playerId, year).ConfigureAwait(false);
+                continue;
             }
+
+            // Years close in order, and a year waits until every request made in it is paid or released.
+            if (await HasOpenRequestBeforeAsync(session, playerId, TaxYear.End(year)).ConfigureAwait(false))
+            {
+                return;
+            }
+
+            await CloseYearAsync(session, playerId, year).ConfigureAwait(false);
         }
     }
+
+    private static Task<bool> HasOpenRequestBeforeAsync(DbSession session, long playerId, DateTimeOffset end) =>
+        session.Connection.ExecuteScalarAsync<bool>(
+            """
+            SELECT EXISTS (SELECT 1 FROM withdrawals
+            WHERE player_id = @PlayerId AND created_at < @End AND state IN ('Pending', 'Held', 'ListCreated'))
+            """,
+            new { PlayerId = playerId, End = end.ToUnixTimeMilliseconds() }, session.Transaction);
 
     private async Task CloseYearAsync(DbSession session, long playerId, int year)
     {
@@ -110,7 +127,10 @@ internal sealed class TaxYearLedger(MoneyLedger ledger, TimeProvider clock)
             $"tds-year-end:{year}:{playerId}", YearEndKind, "TDS on the closing balance of " + TaxYear.Label(year), legs)).ConfigureAwait(false);
     }
 
-    /// <summary>The player's deposit and winnings at the start of <paramref name="year"/>, after the year-end tax of the years before.</summary>
+    /// <summary>
+    /// The player's deposit and winnings at the start of <paramref name="year"/>, after the year-end tax of the years before.
+    /// A request made before then and released after it was held, not withdrawn: its amount was still the player's.
+    /// </summary>
     private static async Task<long> BalanceAtAsync(DbSession session, long playerId, int year)
     {
         var entries = await session.Connection.ExecuteScalarAsync<long>(
@@ -120,10 +140,16 @@ internal sealed class TaxYearLedger(MoneyLedger ledger, TimeProvider clock)
             WHERE a.player_id = @PlayerId AND a.kind IN ('Deposit', 'Winnings') AND t.kind <> '{YearEndKind}' AND t.created_at < @At
             """,
             new { PlayerId = playerId, At = TaxYear.Start(year).ToUnixTimeMilliseconds() }, session.Transaction).ConfigureAwait(false);
+        var releasedLater = await session.Connection.ExecuteScalarAsync<long>(
+            """
+            SELECT COALESCE(SUM(amount), 0) FROM withdrawals
+            WHERE player_id = @PlayerId AND state IN ('Failed', 'Cancelled') AND created_at < @At AND updated_at >= @At
+            """,
+            new { PlayerId = playerId, At = TaxYear.Start(year).ToUnixTimeMilliseconds() }, session.Transaction).ConfigureAwait(false);
         var yearEnds = await session.Connection.ExecuteScalarAsync<long>(
             "SELECT COALESCE(SUM(tds), 0) FROM tds_year_ends WHERE player_id = @PlayerId AND tax_year < @Year",
             new { PlayerId = playerId, Year = (long)year }, session.Transaction).ConfigureAwait(false);
-        return entries - yearEnds;
+        return entries + releasedLater - yearEnds;
     }
 
     private sealed record WithdrawnRow(long Amount, long Taxed);

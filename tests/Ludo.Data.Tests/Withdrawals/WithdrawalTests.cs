@@ -88,6 +88,37 @@ public abstract class WithdrawalTests : DataTestBase
         Assert.Equal(280_00, (await WalletAsync(player)).Winnings);
     }
 
+    [Theory]
+    [InlineData(WithdrawalState.Paid, 400_00, 120_00, 280_00)]
+    [InlineData(WithdrawalState.Failed, 1_000_00, 300_00, 700_00)]
+    public async Task A_request_of_the_last_second_settled_after_the_year_end_belongs_to_its_year(
+        WithdrawalState outcome, long yearEndNet, long yearEndTds, long left)
+    {
+        // ₹1,000 won in 2026-27; ₹600 asked for in its last second and settled on 1 April, after a sweep has run.
+        Clock.SetUtcNow(new DateTimeOffset(2027, 3, 31, 23, 0, 0, India));
+        var player = await PlayerAsync(deposit: 0, lost: 0, won: 1_000_00);
+        Clock.SetUtcNow(new DateTimeOffset(2027, 3, 31, 23, 59, 59, India));
+        var withdrawal = await WithdrawAsync(player, 600_00);
+        Assert.Equal((2026, 180_00L), (withdrawal.TaxYear, withdrawal.Tds));
+        Clock.SetUtcNow(new DateTimeOffset(2027, 4, 1, 0, 0, 0, India));
+        await Data.Withdrawals.CloseEndedYearsAsync();
+        Clock.SetUtcNow(new DateTimeOffset(2027, 4, 1, 10, 0, 0, India));
+
+        await (outcome == WithdrawalState.Paid ? Data.Withdrawals.PayAsync(withdrawal.Id, "") : Data.Withdrawals.FailAsync(withdrawal.Id, "bounced"));
+        var closed = await Data.Withdrawals.StatementAsync(player, 2026);
+        await Data.Withdrawals.CloseEndedYearsAsync();
+        var again = await Data.Withdrawals.StatementAsync(player, 2026);
+        var next = await Data.Withdrawals.FiguresAsync(player);
+
+        // Paid: taxed ₹180 on the request and ₹120 on the ₹400 left. Failed: the ₹600 was the player's at the year end.
+        Assert.Equal((yearEndNet, yearEndTds), (closed.YearEnd!.NetWinnings, closed.YearEnd.Tds));
+        Assert.Equal(closed.YearEnd, again.YearEnd);
+        Assert.Equal(closed.Figures, again.Figures);
+        Assert.Equal(300_00, closed.Withdrawals.Where(w => w.State == WithdrawalState.Paid).Sum(w => w.Tds) + closed.YearEnd.Tds);
+        Assert.Equal((left, -left), (next.OpeningBalance, next.NetProfit));
+        Assert.Equal(left, (await WalletAsync(player)).Winnings);
+    }
+
     [Fact]
     public async Task More_than_the_cash_is_refused_and_holds_nothing()
     {
