@@ -86,6 +86,13 @@ public sealed record DesktopOptions
           --screenshot-timer-clock FILE
                                     once signed in, play the first Timer table and save a PNG of the window when its
                                     clock has run ten seconds (then play on to --screenshot-on-result, or exit)
+          --post-challenge RUPEES   once signed in, post a challenge at RUPEES on the challenge screen, report
+                                    it and wait for another player to accept it
+          --accept-challenge        once signed in, accept the first challenge another player posts
+          --screenshot-challenges FILE
+                                    with a challenge: save a PNG of the challenge screen with it listed
+          --screenshot-open-tables FILE
+                                    with a challenge: first save a PNG of the open-table screen
         Scripted runs report their steps on standard output as "SCRIPT KEYWORD DETAILS" lines.
         """;
 
@@ -94,9 +101,10 @@ public sealed record DesktopOptions
          "--sign-in", "--outbox", "--deposit", "--screenshot-on-result", "--screenshot-add-cash", "--screenshot-wallet", "--screenshot-withdrawal",
          "--screenshot-history", "--screenshot-rewards", "--screenshot-waiting-room", "--screenshot-on-chat", "--join-private-table", "--say",
          "--screenshot-support-chat", "--screenshot-developer", "--screenshot-king-tables", "--screenshot-king-room",
-         "--screenshot-states", "--screenshot-timer-clock"];
+         "--screenshot-states", "--screenshot-timer-clock",
+         "--post-challenge", "--screenshot-challenges", "--screenshot-open-tables"];
 
-    private static readonly HashSet<string> s_flags = ["--developer", "--autoplay", "--join-first-cash-table", "--join-on-input", "--create-private-table"];
+    private static readonly HashSet<string> s_flags = ["--developer", "--autoplay", "--join-first-cash-table", "--join-on-input", "--create-private-table", "--accept-challenge"];
 
     /// <summary>Where the player's preferences and caches live.</summary>
     public required string DataFolder { get; init; }
@@ -193,8 +201,23 @@ public sealed record DesktopOptions
     /// <summary>A developer build: the board offers the dice picker at practice tables.</summary>
     public bool Developer { get; init; }
 
+    /// <summary>The stake of the challenge the program posts after signing in; null posts none.</summary>
+    public string? PostChallenge { get; init; }
+
+    /// <summary>After signing in, the program accepts the first challenge another player posts.</summary>
+    public bool AcceptChallenge { get; init; }
+
+    /// <summary>Where the window is saved with the challenge screen listing the challenge; null saves nothing.</summary>
+    public string? ChallengesScreenshotPath { get; init; }
+
+    /// <summary>Where the window is saved with the open-table screen, before the challenge; null saves nothing.</summary>
+    public string? OpenTablesScreenshotPath { get; init; }
+
     /// <summary>True when the program drives its own screens (sign-in, table or result screenshot).</summary>
     public bool Scripted => SignInMobile is not null || JoinFirstCashTable || ResultScreenshotPath is not null || CreatePrivateTable || JoinPrivateCode is not null;
+
+    /// <summary>The program posts or accepts a challenge.</summary>
+    public bool PlaysChallenge => PostChallenge is not null || AcceptChallenge;
 
     /// <summary>The default data folder: the operating system's per-user data folder plus "Ludo".</summary>
     public static string DefaultDataFolder()
@@ -396,9 +419,30 @@ public sealed record DesktopOptions
             return (null, "--screenshot-on-chat and --say go with --create-private-table or --join-private-table.");
         }
 
+        string? post = values.GetValueOrDefault("--post-challenge");
+        bool accept = flags.Contains("--accept-challenge");
+        if ((post is not null || accept) && (mobile is null || (post is not null && accept) || createPrivate || joinCode is not null || flags.Contains("--join-first-cash-table")))
+        {
+            return (null, "--post-challenge or --accept-challenge goes with --sign-in and with no other table.");
+        }
+
+        if (post is not null && (!decimal.TryParse(post, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var stake) || stake <= 0))
+        {
+            return (null, $"--post-challenge needs an amount in rupees, not '{post}'.");
+        }
+
+        if (post is null && !accept && (values.ContainsKey("--screenshot-challenges") || values.ContainsKey("--screenshot-open-tables")))
+        {
+            return (null, "--screenshot-challenges and --screenshot-open-tables go with --post-challenge or --accept-challenge.");
+        }
+
         return (new DesktopOptions
         {
             DataFolder = "",
+            PostChallenge = post,
+            AcceptChallenge = accept,
+            ChallengesScreenshotPath = values.TryGetValue("--screenshot-challenges", out var challenges) ? Path.GetFullPath(challenges) : null,
+            OpenTablesScreenshotPath = values.TryGetValue("--screenshot-open-tables", out var openTables) ? Path.GetFullPath(openTables) : null,
             SignInMobile = mobile,
             OutboxPath = values.TryGetValue("--outbox", out var outbox) ? Path.GetFullPath(outbox) : null,
             DepositRupees = deposit,

@@ -3,6 +3,7 @@ using System.Globalization;
 using Ludo.Client.Account.Startup;
 using Ludo.Client.FairPlay;
 using Ludo.Client.Model;
+using Ludo.Client.OpenTables;
 using Ludo.Client.Rewards;
 using Ludo.Client.Rewards.Spinner;
 using Ludo.Client.Scripted;
@@ -122,6 +123,11 @@ internal sealed partial class DesktopScript
                 await PlayPrivateTableAsync();
             }
 
+            if (_options.PlaysChallenge)
+            {
+                await PlayChallengeAsync();
+            }
+
             if (_options.ResultScreenshotPath is { } path)
             {
                 await SaveResultAsync(path, watcher);
@@ -187,6 +193,48 @@ internal sealed partial class DesktopScript
             {
                 _quit();
             }
+        }
+    }
+
+    /// <summary>
+    /// Saves the open-table screen when asked, then posts a challenge and waits for its opponent, or accepts the first
+    /// one another player posts; the challenge screen is saved once the challenge is listed. Ends on the board.
+    /// </summary>
+    private async Task PlayChallengeAsync()
+    {
+        if (_options.OpenTablesScreenshotPath is { } tables)
+        {
+            await ScriptedChallenge.OpenTablesAsync(_driver);
+            await _driver.SettleAsync(ResultSettleSeconds);
+            await SaveWindowAsync(tables);
+            await _driver.ClickAsync(OpenTablePanel.NodeName + "/Card/CloseButton");
+        }
+
+        await ScriptedChallenge.OpenAsync(_driver);
+        if (_options.PostChallenge is { } stake)
+        {
+            int id = await ScriptedChallenge.PostAsync(_driver, stake);
+            ScriptReport.Write(ScriptReport.Challenge, string.Create(CultureInfo.InvariantCulture, $"{id} {stake}"));
+            await SaveChallengesAsync();
+            await ScriptedChallenge.WaitForBoardAsync(_driver, s_matchPatience);
+        }
+        else
+        {
+            Protocol.MatchRecords.Game game = (await ScriptedChallenge.WaitForOtherAsync(_driver, s_matchPatience)).Game!;
+            ScriptReport.Write(ScriptReport.Challenge, string.Create(CultureInfo.InvariantCulture, $"{game.Id} {game.MaxAmount}"));
+            await SaveChallengesAsync();
+            await ScriptedChallenge.AcceptAsync(_driver, s_matchPatience);
+        }
+
+        ScriptReport.Write(ScriptReport.Room, _driver.Stage.Preferences.GetString(Constants.PKeys.ROOM_NAME));
+    }
+
+    private async Task SaveChallengesAsync()
+    {
+        if (_options.ChallengesScreenshotPath is { } path)
+        {
+            await _driver.SettleAsync(ResultSettleSeconds);
+            await SaveWindowAsync(path);
         }
     }
 

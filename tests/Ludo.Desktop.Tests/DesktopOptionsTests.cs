@@ -120,6 +120,11 @@ public sealed class DesktopOptionsTests
     [InlineData("--sign-in", "9876543210", "--join-private-table", "AB23CD", "--create-private-table")]
     [InlineData("--sign-in", "9876543210", "--join-private-table", "AB23CD", "--screenshot-waiting-room", "room.png")]
     [InlineData("--sign-in", "9876543210", "--say", "Hi")]
+    [InlineData("--post-challenge", "20")]
+    [InlineData("--sign-in", "9876543210", "--post-challenge", "twenty")]
+    [InlineData("--sign-in", "9876543210", "--post-challenge", "20", "--accept-challenge")]
+    [InlineData("--sign-in", "9876543210", "--accept-challenge", "--join-first-cash-table")]
+    [InlineData("--sign-in", "9876543210", "--screenshot-challenges", "challenges.png")]
     public void A_wrong_argument_is_refused_with_a_reason(params string[] args)
     {
         var (options, error) = DesktopOptions.Parse(args);

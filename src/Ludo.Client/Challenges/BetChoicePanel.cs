@@ -44,6 +44,9 @@ public sealed class BetChoicePanel : SingleInstance<BetChoicePanel>
     /// <summary>The part of the screen that posts a challenge; hidden once one is posted, shown again by "New Battle".</summary>
     public Node createView { get; init; } = null!;
 
+    /// <summary>The "New Battle" button, shown while the posting part is hidden.</summary>
+    public Node newBattleButton { get; init; } = null!;
+
     public ToggleGroup gameSubTypeSelected { get; init; } = null!;
 
     /// <summary>The tab buttons by name ("Upcoming", "Running").</summary>
@@ -119,14 +122,20 @@ public sealed class BetChoicePanel : SingleInstance<BetChoicePanel>
         session.PutLocation(param);
         session.createBetChoiceTable(param);
         amountInput.Text = string.Empty;
-        createView.SetActive(false);
+        ShowCreateView(false);
     }
 
     /// <summary>Shows the posting part again.</summary>
     public void newBattle()
     {
         SoundManager.On(Stage)?.buttonClickMusic();
-        createView.SetActive(true);
+        ShowCreateView(true);
+    }
+
+    private void ShowCreateView(bool show)
+    {
+        createView.SetActive(show);
+        newBattleButton.SetActive(!show);
     }
 
     public void deleteTable(int gameId)
@@ -202,6 +211,7 @@ public sealed class BetChoicePanel : SingleInstance<BetChoicePanel>
         }
 
         Attach();
+        ShowCreateView(createView.ActiveSelf);
         Session?.joinBetChoiceRoom();
         ShowWallet(Lobby.Context.Player.Wallet);
         ShowLobbyUpdate(Lobby.lobbyUpdate);

@@ -50,10 +50,10 @@ public sealed class BetChoiceRow : Behaviour
         Text(me, "Prize", 420, 100, 32);
         Image ring = UiKit.AddImage(me.AddChild("P2"), "Image", SpriteNames.Ring, UiColours.PlayerGreen);
         ring.Fill = FillMode.Radial360;
-        SignInWidgets.At(ring.Node.Parent!, 600, 55, 110, 110);
+        SignInWidgets.At(ring.Node.Parent!, 555, 55, 110, 110);
         ring.Node.Stretch();
-        Button delete = UiKit.AddButton(me, "Delete", BetChoiceTexts.Delete, "Red", new Vector2(120, 90), 32);
-        SignInWidgets.At(delete.Node, 725, 70, 120, 90);
+        Button delete = UiKit.AddButton(me, "Delete", BetChoiceTexts.Delete, "Red", new Vector2(160, 100), 34);
+        SignInWidgets.At(delete.Node, 685, 65, 160, 100);
         delete.Clicked += () => row.Act(static (panel, id) => panel.deleteTable(id));
 
         Node other = Panel(face.Node, "Other");

@@ -28,8 +28,10 @@ internal static class BetChoiceScreen
 
         Label balance = Figure(card, "BalanceText", SpriteNames.WalletIcon, 40);
         Label openTables = Figure(card, "OpenTablesText", SpriteNames.TrophyIcon, Width / 2);
-        UiKit.AddLabel(openTables.Node.Parent!, "Caption", BetChoiceTexts.OpenTablesCaption, 28, UiColours.InkSoft)
-            .Node.Place(new Vector2(0, 1), new Vector2(300, 40), new Vector2(170, -40));
+        openTables.Node.Size = new Vector2(110, 90);
+        Label caption = UiKit.AddLabel(openTables.Node.Parent!, "Caption", BetChoiceTexts.OpenTablesCaption, 32, UiColours.InkSoft);
+        caption.HorizontalAlign = HorizontalAlign.Left;
+        SignInWidgets.At(caption.Node, 210, 0, 200, 90);
         Button history = SignInWidgets.Link(card, "TransactionHistoryButton", "Transactions", 40, 230, 300);
 
         Node create = SignInWidgets.At(card.AddChild("CreateView"), 0, 300, Width, 500);
@@ -72,6 +74,7 @@ internal static class BetChoiceScreen
             openTablesText = openTables,
             amountInput = amount,
             createView = create,
+            newBattleButton = again.Node,
             gameSubTypeSelected = kinds,
             tabs = tabs,
             list = list,
@@ -89,8 +92,6 @@ internal static class BetChoiceScreen
         again.Clicked += view.newBattle;
         upcoming.Clicked += () => view.selectTab(BetChoiceTexts.Upcoming);
         running.Clicked += () => view.selectTab(BetChoiceTexts.Running);
-        // The posting part covers the "New Battle" button while it shows.
-        create.SetSiblingIndex(again.Node.SiblingIndex + 1);
         return view;
     }
 

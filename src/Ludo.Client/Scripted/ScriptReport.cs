@@ -20,6 +20,9 @@ public static class ScriptReport
     /// <summary>A private table was created; details: its code.</summary>
     public const string Code = "CODE";
 
+    /// <summary>A challenge is listed: posted by this player, or found to accept; details: its id and stake.</summary>
+    public const string Challenge = "CHALLENGE";
+
     /// <summary>A friend joined the private table; details: the friend's name.</summary>
     public const string Friend = "FRIEND";
 

@@ -61,19 +61,26 @@ public static class ScriptedChallenge
         return panel.betChoices.First(panel.IsOwn).Game!.Id;
     }
 
-    /// <summary>Waits for another player's challenge, presses its row's Play and waits for the board; gives its id.</summary>
-    public static async Task<int> AcceptFirstAsync(ScriptDriver driver, TimeSpan patience)
+    /// <summary>Waits until another player's challenge shows in the list; gives it.</summary>
+    public static async Task<BetChoice> WaitForOtherAsync(ScriptDriver driver, TimeSpan patience)
     {
         ArgumentNullException.ThrowIfNull(driver);
-        BetChoicePanel panel = BetChoicePanel.On(driver.Stage) ?? throw new InvalidOperationException("The challenge screen is not built.");
-        BetChoiceRow? Row() => panel.list.Node.FindBehaviours<BetChoiceRow>()
-            .FirstOrDefault(r => r.Node.ActiveInHierarchy && r.Node.Child("Other")!.ActiveSelf);
-        await driver.UntilAsync(() => Row() is not null, "another player's challenge", patience);
-        BetChoice challenge = Row()!.Challenge!;
-        await driver.ClickAsync(Row()!.Node.Path + "/Other/Play");
-        await WaitForBoardAsync(driver, patience);
-        return challenge.Game!.Id;
+        await driver.UntilAsync(() => OtherRow(driver) is not null, "another player's challenge", patience);
+        return OtherRow(driver)!.Challenge!;
     }
+
+    /// <summary>Presses Play on the row of another player's challenge and waits for the board.</summary>
+    public static async Task AcceptAsync(ScriptDriver driver, TimeSpan patience)
+    {
+        ArgumentNullException.ThrowIfNull(driver);
+        BetChoiceRow row = OtherRow(driver) ?? throw new InvalidOperationException("No other player's challenge is listed.");
+        await driver.ClickAsync(row.Node.Path + "/Other/Play");
+        await WaitForBoardAsync(driver, patience);
+    }
+
+    private static BetChoiceRow? OtherRow(ScriptDriver driver) =>
+        BetChoicePanel.On(driver.Stage)?.list.Node.FindBehaviours<BetChoiceRow>()
+            .FirstOrDefault(r => r.Node.ActiveInHierarchy && r.Node.Child("Other")!.ActiveSelf);
 
     /// <summary>Waits until the board of an accepted challenge shows.</summary>
     public static Task WaitForBoardAsync(ScriptDriver driver, TimeSpan patience)

@@ -31,6 +31,7 @@ public sealed class ChallengeBoard : IDisposable
     private readonly List<Challenge> _waiting = [];
     private readonly List<Challenge> _running = [];
     private readonly Dictionary<long, int> _posting = [];
+    private readonly HashSet<long> _accepting = [];
     private readonly Dictionary<long, Queue<DateTimeOffset>> _posts = [];
     private readonly ITimer _expiry;
     private int _lastId;
@@ -132,6 +133,7 @@ public sealed class ChallengeBoard : IDisposable
         if (listed)
         {
             _members.Broadcast(GameCommands.CreateBetChoiceRequest, ChallengeReplies.Created(challenge.Record(now, _options.WaitSeconds)));
+            BalanceChanged(link);
         }
         else if (held)
         {
@@ -170,20 +172,42 @@ public sealed class ChallengeBoard : IDisposable
         ArgumentNullException.ThrowIfNull(account);
         ArgumentNullException.ThrowIfNull(link);
         Challenge? challenge;
+        bool first;
         lock (_gate)
         {
             challenge = _waiting.Find(c => c.Id == challengeId);
+            first = _accepting.Add(account.Id);
         }
         string? refusal = challenge is null ? "This battle is no longer available."
             : challenge.Creator.Id == account.Id ? "You cannot accept your own battle."
-            : _rooms.AtPaidTable(account.Id) ? RoomDirectory.OnePaidTableMessage
+            : !first || _rooms.AtPaidTable(account.Id) ? RoomDirectory.OnePaidTableMessage
+            : _rooms.AtPaidTable(challenge.Creator.Id) ? "This battle's player is at another table now. Please choose another one."
             : null;
-        if (refusal is not null)
+        try
         {
-            link.Send(GameCommands.JoinRoomRequest, ChallengeReplies.Refusal(refusal));
-            return;
+            if (refusal is not null)
+            {
+                link.Send(GameCommands.JoinRoomRequest, ChallengeReplies.Refusal(refusal));
+                return;
+            }
+            await AcceptAsync(account, link, challenge!).ConfigureAwait(false);
         }
-        string holdId = HoldId(challenge!.Id, account.Id);
+        finally
+        {
+            if (first)
+            {
+                lock (_gate)
+                {
+                    _accepting.Remove(account.Id);
+                }
+            }
+        }
+    }
+
+    /// <summary>Holds the accepter's stake and posts both into the room; of two accepts of one challenge the database lets one through.</summary>
+    private async Task AcceptAsync(PlayerAccount account, IPlayerLink link, Challenge challenge)
+    {
+        string holdId = HoldId(challenge.Id, account.Id);
         if (!await HoldAsync(holdId, account.Id, TableFee(challenge), link, GameCommands.JoinRoomRequest).ConfigureAwait(false))
         {
             return;
@@ -204,12 +228,17 @@ public sealed class ChallengeBoard : IDisposable
         if (!posted)
         {
             await VoidAsync(holdId).ConfigureAwait(false);
+            BalanceChanged(link);
             link.Send(GameCommands.JoinRoomRequest, ChallengeReplies.Refusal("This battle has just been taken. Please choose another one."));
             return;
         }
+        Challenge[] elsewhere;
         lock (_gate)
         {
             _waiting.Remove(challenge);
+            // Both now play this match: whatever else either of them has waiting is withdrawn.
+            elsewhere = _waiting.Where(c => c.Creator.Id == account.Id || c.Creator.Id == challenge.Creator.Id).ToArray();
+            _waiting.RemoveAll(elsewhere.Contains);
             challenge.Opponent = account;
             challenge.RoomName = roomName;
             _running.Insert(0, challenge);
@@ -223,6 +252,10 @@ public sealed class ChallengeBoard : IDisposable
         _rooms.OpenChallengeRoom(roomName, challenge.Terms, (challenge.Creator, creatorLink), (account, link));
         _members.Broadcast(GameCommands.DeleteBetChoiceRequest, ChallengeReplies.Deleted(challenge.Id, ""));
         _members.Broadcast(GameCommands.RunningRoomListEvent, ChallengeReplies.List(true, "", Snapshot(_running)));
+        foreach (Challenge other in elsewhere)
+        {
+            await WithdrawAsync(other, "").ConfigureAwait(false);
+        }
     }
 
     /// <summary>Withdraws every challenge whose waiting time is over (run by the board's timer every second).</summary>
@@ -247,8 +280,12 @@ public sealed class ChallengeBoard : IDisposable
         if (await VoidAsync(challenge.HoldId).ConfigureAwait(false))
         {
             _members.Broadcast(GameCommands.DeleteBetChoiceRequest, ChallengeReplies.Deleted(challenge.Id, message));
+            BalanceChanged(_members.Of(challenge.Creator.Id) ?? challenge.CreatorLink);
         }
     }
+
+    /// <summary>"PROFILE_EVENT": the player's balance moved, so the client fetches its wallet again.</summary>
+    private static void BalanceChanged(IPlayerLink link) => link.Send(GameCommands.ProfileEvent, new KXObject());
 
     /// <summary>Holds a stake; a short balance or a failure is told on <paramref name="replyCommand"/> and gives false.</summary>
     private async Task<bool> HoldAsync(string holdId, long accountId, decimal amount, IPlayerLink link, string replyCommand)

@@ -16,6 +16,7 @@ public sealed class ChallengeFlowTests
 {
     private const string Panel = BetChoicePanel.NodeName;
     private const string Create = Panel + "/Card/CreateView";
+    private const string Balance = Panel + "/Card/BalanceTextFigure/BalanceText";
 
     private static BetChoicePanel Screen(LobbyHarness run) => run.Host.Stage.Screens.Get<BetChoicePanel>()!;
 
@@ -48,7 +49,7 @@ public sealed class ChallengeFlowTests
         await using var ravi = LobbyHarness.Beside(asha.Backend);
         await SignInWithCashAsync((asha, "9123400091", "Asha Rao"), (ravi, "9123400092", "Ravi Kumar"));
         await OpenAsync(asha);
-        Assert.Equal("₹ 60", asha.Text(Panel + "/Card/BalanceTextFigure/BalanceText"));
+        Assert.Equal("₹ 60", asha.Text(Balance));
 
         // The screen's own checks: nothing is sent below ₹10, and above the balance it offers to add the rest.
         Post(asha, "");
@@ -74,6 +75,7 @@ public sealed class ChallengeFlowTests
         BetChoiceRow own = await RowAsync(asha, first.Game.Id, "Me");
         Assert.Equal("₹40", own.Node.FindPath("Me/EntryFees")!.Require<Label>().Text);
         Assert.Equal("Ludo Classic", own.Node.FindPath("Me/Type/Text")!.Require<Label>().Text);
+        await asha.RunUntilAsync(() => asha.Text(Balance) == "₹ 20", "the stake held from Asha's balance");
 
         await OpenAsync(ravi);
         BetChoiceRow theirs = await RowAsync(ravi, first.Game.Id, "Other");
@@ -84,6 +86,7 @@ public sealed class ChallengeFlowTests
         asha.Host.Click(own.Node.Path + "/Me/Delete");
         await ravi.RunUntilAsync(() => Screen(ravi).betChoices.Count == 0, "the withdrawal in Ravi's list");
         await asha.RunUntilAsync(() => Screen(asha).betChoices.Count == 0, "the withdrawal in Asha's list");
+        await asha.RunUntilAsync(() => asha.Text(Balance) == "₹ 60", "the stake back in Asha's balance");
 
         Post(asha, "25");
         await ravi.RunUntilAsync(() => Screen(ravi).betChoices.Count == 1, "Asha's second challenge in Ravi's list");

@@ -2,6 +2,7 @@ using System.Data.Common;
 using Ludo.Protocol.MatchRecords;
 using Ludo.Protocol.MatchRecords.ListRooms;
 using Ludo.Protocol.Messages;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Ludo.GameServer.Tests.Sockets;
 
@@ -204,6 +205,39 @@ public class ChallengeSocketTests
         Assert.Equal(100m, await host.WalletAsync(asha.Id));
         await AssertBooksClosedAsync(host, "Refunded", "Refunded", "Refunded");
         await poor.Client.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task A_challenge_nobody_accepts_in_time_is_withdrawn_and_a_player_at_a_match_cannot_post_or_accept()
+    {
+        var time = new FakeTimeProvider(DateTimeOffset.UnixEpoch.AddYears(56));
+        await using ServerHost host = await ServerHost.StartAsync(time: time);
+        Player asha = await SignInAsync(host, "9876500001", 100m);
+        Player ravi = await SignInAsync(host, "9876500002", 100m);
+        Player meena = await SignInAsync(host, "9876500003", 100m);
+        BetChoice stale = await PostAsync(asha, "10");
+        Assert.Equal(600, stale.RTime);
+
+        time.Advance(TimeSpan.FromSeconds(601));
+        KXObject expired = (await ravi.Client.Expect(GameCommands.DeleteBetChoiceRequest, d => d.GetBool("status"))).Data;
+        Assert.Equal(stale.Game!.Id, expired.GetKXArray(ProtocolKeys.GameId).Data[0]!.GetValue<int>());
+        Assert.Equal(100m, await host.WalletAsync(asha.Id));
+
+        // Asha's second challenge goes when her first is accepted: she plays that match now.
+        BetChoice first = await PostAsync(asha, "10");
+        BetChoice second = await PostAsync(asha, "15");
+        ravi.Client.Send(GameCommands.PlayBetChoiceRequest, GameId(first.Game!.Id));
+        Assert.True((await ravi.Client.Expect(GameCommands.JoinRoomRequest)).Data.GetBool("status"));
+        await meena.Client.Expect(GameCommands.DeleteBetChoiceRequest, d => d.GetKXArray(ProtocolKeys.GameId).Data[0]!.GetValue<int>() == second.Game!.Id);
+        Assert.Equal(90m, await host.WalletAsync(asha.Id));
+        var create = new KXObject();
+        create.PutUtfString(ProtocolKeys.Amount, "10");
+        ravi.Client.Send(GameCommands.CreateBetChoiceRequest, create);
+        Assert.Equal(GameServer.Rooms.RoomDirectory.OnePaidTableMessage, (await ravi.Client.Expect(GameCommands.CreateBetChoiceRequest, r => !r.GetBool("status"))).Data.GetUtfString("message"));
+        await AssertBooksClosedAsync(host, "Moved", "Moved", "Refunded", "Refunded");
+        await asha.Client.DisposeAsync();
+        await ravi.Client.DisposeAsync();
+        await meena.Client.DisposeAsync();
     }
 
     private static KXObject RoomName(string room)
