@@ -10,8 +10,8 @@ namespace Ludo.Client.Match.Board;
 
 /// <summary>
 /// Draws the board itself with shape primitives, so it stays crisp at any window size: the four
-/// coloured yards with their token spots, the track, the coloured start cells and home columns, the
-/// safe stars and the four home triangles. The bite board marks each colour's loop cell as well.
+/// coloured yards with their token spots, the track, the coloured start cells and home columns with an
+/// arrow into each column, a star on every safe cell and the four home triangles. The bite board marks each colour's loop cell as well.
 /// </summary>
 public sealed class BoardArt : Behaviour
 {
@@ -107,11 +107,14 @@ public sealed class BoardArt : Behaviour
         Colour? fill = CellColour(cell);
         RectF body = Inset(rect, Math.Max(1f, unit * 0.04f));
         c.Renderer.DrawRoundedRect(body, 0, c.Faded(fill ?? CellFill));
-        if (BoardLayout.IsSafeCell(cell) && cell % 13 != 0)
+        if (BoardLayout.IsSafeCell(cell))
         {
-            Vector2 p = Point(c, centre, unit);
-            Disc(c, p, unit * 0.3f, c.Faded(new Colour(0xFF, 0xC8, 0x3D)));
-            Disc(c, p, unit * 0.16f, c.Faded(CellFill));
+            Star(c, Point(c, centre, unit), unit * 0.36f);
+        }
+
+        if (IsColumnEntry(cell, out PinColor entering))
+        {
+            Arrow(c, entering, unit);
         }
 
         if (Bite && IsLoopCell(cell))
@@ -163,6 +166,66 @@ public sealed class BoardArt : Behaviour
 
         c.Renderer.PopClip();
         Disc(c, Point(c, new BoardPoint(7.5f, 7.5f), unit), unit * 0.42f, c.Faded(CellFill));
+    }
+
+    /// <summary>A safe cell's star: the star picture where it exists, otherwise its outline drawn in lines.</summary>
+    private static void Star(in DrawContext c, Vector2 centre, float radius)
+    {
+        Colour gold = c.Faded(new Colour(0xF5, 0xA6, 0x00));
+        if (c.Sprites.Find(Ui.Kit.SpriteNames.StarIcon) is Sprite star)
+        {
+            c.Renderer.DrawSprite(new SpriteDraw
+            {
+                Sprite = star,
+                Destination = new RectF(centre.X - radius, centre.Y - radius, radius * 2, radius * 2),
+                Pivot = new Vector2(0.5f, 0.5f),
+                Tint = c.Faded(Colour.White),
+            });
+            return;
+        }
+
+        for (int i = 0; i < 10; i++)
+        {
+            c.Renderer.DrawLine(StarPoint(centre, radius, i), StarPoint(centre, radius, i + 1), radius * 0.12f, gold);
+        }
+    }
+
+    private static Vector2 StarPoint(Vector2 centre, float radius, int i)
+    {
+        float angle = (MathF.PI * i / 5f) - (MathF.PI / 2f);
+        float r = i % 2 == 0 ? radius : radius * 0.45f;
+        return centre + new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
+    }
+
+    /// <summary>A white chevron on the first cell of a colour's home column, pointing along it towards home.</summary>
+    private void Arrow(in DrawContext c, PinColor color, float unit)
+    {
+        int first = BoardPaths.HomeColumnStart(color);
+        Vector2 from = Point(c, BoardLayout.CellCentre(first), unit);
+        Vector2 along = Vector2.Normalize(Point(c, BoardLayout.CellCentre(first + 1), unit) - from);
+        Vector2 across = new(-along.Y, along.X);
+        Vector2 tip = from + (along * unit * 0.22f);
+        Vector2 back = from - (along * unit * 0.14f);
+        float thickness = unit * 0.1f;
+        Colour white = c.Faded(CellFill);
+        c.Renderer.DrawLine(back + (across * unit * 0.26f), tip, thickness, white);
+        c.Renderer.DrawLine(back - (across * unit * 0.26f), tip, thickness, white);
+    }
+
+    /// <summary>True for the first cell of a home column, the one a token turns into from the track.</summary>
+    private static bool IsColumnEntry(int cell, out PinColor color)
+    {
+        foreach (PinColor candidate in Enum.GetValues<PinColor>())
+        {
+            if (BoardPaths.HomeColumnStart(candidate) == cell)
+            {
+                color = candidate;
+                return true;
+            }
+        }
+
+        color = PinColor.RED;
+        return false;
     }
 
     /// <summary>A filled circle, as one textured quad where the circle picture exists (far cheaper than a triangle fan).</summary>

@@ -168,7 +168,13 @@ public static partial class BoardScene
         Image art = UiKit.AddImage(node, "Art", BoardPictures.Token(color));
         art.PreserveAspect = true;
         art.Node.Stretch();
-        PinView pin = node.AddBehaviour(new PinView { pinColor = color, Index = index, rotatePinBottomImage = ring });
+        // Tokens of one colour on one cell stand as one, with their count on this badge.
+        Node badge = node.AddChild("Stack").Place(new Vector2(1f, 0f), new Vector2(40, 40), new Vector2(12, -10));
+        UiKit.AddImage(badge, "Art", BoardPictures.Circle, new Colour(0x1A, 0x0C, 0x3A)).Node.Stretch();
+        Label count = UiKit.AddLabel(badge, "Count", "", 28, Colour.White, bold: true);
+        count.Node.Stretch();
+        badge.SetActive(false);
+        PinView pin = node.AddBehaviour(new PinView { pinColor = color, Index = index, rotatePinBottomImage = ring, stackBadge = badge, stackCount = count });
         pin.Button = node.AddBehaviour<Button>();
         return pin;
     }

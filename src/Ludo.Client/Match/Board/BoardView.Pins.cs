@@ -7,7 +7,10 @@ namespace Ludo.Client.Match.Board;
 
 public sealed partial class BoardView
 {
-    /// <summary>Spreads tokens standing on one cell side by side across it (<c>combinePinSit</c>).</summary>
+    /// <summary>
+    /// Puts the tokens standing on one cell in place (<c>combinePinSit</c>): the tokens of one colour stand as
+    /// one at full size with their count on a badge, and different colours sit side by side across the cell.
+    /// </summary>
     public static void combinePinSit(IReadOnlyList<PinView> pins, Node cell)
     {
         ArgumentNullException.ThrowIfNull(pins);
@@ -17,16 +20,20 @@ public sealed partial class BoardView
             return;
         }
 
-        float[] offsets = CellSharing.Offsets(pins.Count);
-        float scale = CellSharing.Scale(pins.Count);
-        for (int i = 0; i < pins.Count; i++)
+        List<List<PinView>> stacks = [.. pins.GroupBy(pin => pin.pinColor).Select(group => group.ToList())];
+        float[] offsets = CellSharing.Offsets(stacks.Count);
+        float scale = CellSharing.Scale(stacks.Count);
+        for (int i = 0; i < stacks.Count; i++)
         {
-            PinView pin = pins[i];
-            pin.Node.Tweens.Kill("position");
-            pin.Node.Position = cell.Position + new Vector2(offsets[i], 0);
-            if (pins.Count > 1)
+            foreach (PinView pin in stacks[i])
             {
-                pin.Node.Scale = new Vector2(scale);
+                pin.Node.Tweens.Kill("position");
+                pin.Node.Position = cell.Position + new Vector2(offsets[i], 0);
+                pin.ShowStack(stacks[i].Count);
+                if (stacks.Count > 1)
+                {
+                    pin.Node.Scale = new Vector2(scale);
+                }
             }
         }
     }
@@ -34,6 +41,11 @@ public sealed partial class BoardView
     /// <summary>Regroups every token on the board: tokens sharing a cell are spread, lone tokens centred.</summary>
     public void setCombinePinOnReconnect()
     {
+        foreach (PinView pin in _pinList)
+        {
+            pin.ShowStack(1);
+        }
+
         foreach (IGrouping<int, PinView> group in TokensByCell(exclude: null))
         {
             List<PinView> pins = [.. group];
@@ -60,11 +72,14 @@ public sealed partial class BoardView
     {
         ArgumentNullException.ThrowIfNull(cell);
         int index = _pathCells.IndexOf(cell);
+        // The token leaving the cell walks on alone.
+        exclude?.ShowStack(1);
         List<PinView> pins = [.. TokensByCell(exclude).Where(group => group.Key == index).SelectMany(group => group)];
         if (pins.Count == 1)
         {
             pins[0].Node.Position = cell.Position;
             pins[0].Node.Scale = Vector2.One;
+            pins[0].ShowStack(1);
         }
         else
         {

@@ -41,6 +41,12 @@ public sealed class PinView : Behaviour
     /// <summary>The ring under the token, shown and spun while it may be chosen.</summary>
     public Node rotatePinBottomImage { get; set; } = null!;
 
+    /// <summary>The badge that counts the tokens of this colour standing together on the token's cell.</summary>
+    public Node stackBadge { get; set; } = null!;
+
+    /// <summary>The badge's number.</summary>
+    public Label stackCount { get; set; } = null!;
+
     /// <summary>Raised when the player taps the token.</summary>
     public event Action<PinView>? Tapped;
 
@@ -60,6 +66,13 @@ public sealed class PinView : Behaviour
         intractable = false;
         rotatePinBottomImage.SetActive(false);
         rotatePinBottomImage.Rotation = 0;
+    }
+
+    /// <summary>Shows how many tokens of this colour stand here, or hides the badge for a lone token.</summary>
+    public void ShowStack(int count)
+    {
+        stackBadge.SetActive(count > 1);
+        stackCount.Text = count > 1 ? count.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
     }
 
     internal void RaiseTapped()

@@ -163,6 +163,22 @@ public sealed class BoardEventTests
     }
 
     [Fact]
+    public void Tokens_of_one_colour_on_one_cell_stand_as_one_counted_and_a_token_walking_off_goes_alone()
+    {
+        BoardHarness h = new();
+        h.Deliver("UPDATE_PLAYER_EVENT", State(GameSubType.CLASSIC, Player(Me, 0, 1, 20, 20, 20, -1), Player("opp", 2, 9)));
+        h.Host.Advance(0.35);
+        Assert.Equal([(true, "3"), (true, "3"), (true, "3"), (false, "")], Enumerable.Range(1, 4).Select(id => (h.Pin(id).stackBadge.ActiveSelf, h.Pin(id).stackCount.Text)));
+
+        h.Deliver("PinClickRequest", Move(1, 2, 22));
+        h.Host.Advance(2.0);
+
+        h.AssertOn(1, 22);
+        Assert.False(h.Pin(1).stackBadge.ActiveSelf);
+        Assert.Equal("2", h.Pin(2).stackCount.Text);
+    }
+
+    [Fact]
     public void A_timed_match_clock_runs_from_the_start_even_before_any_time_is_used()
     {
         BoardHarness h = new();

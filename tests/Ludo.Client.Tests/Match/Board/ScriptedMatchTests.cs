@@ -41,12 +41,14 @@ public sealed class ScriptedMatchTests
         Assert.Equal(PinColor.YELLOW, h.Pin(9).pinColor);
         h.AssertOn(9, 28);
 
-        // Two of my tokens share cell 20: after the regroup they sit side by side, shrunk.
+        // Two of my tokens share cell 20: after the regroup they stand as one full-size token counted "2".
         h.Host.Advance(0.35);
         System.Numerics.Vector2 shared = h.Board.CellPoint(CellOf(PinColor.RED, 20));
-        Assert.Equal(shared + new System.Numerics.Vector2(17.5f, 0), h.Pin(3).Node.Position);
-        Assert.Equal(shared + new System.Numerics.Vector2(-17.5f, 0), h.Pin(4).Node.Position);
-        Assert.Equal(0.7f, h.Pin(3).Node.Scale.X, 3);
+        Assert.Equal(shared, h.Pin(3).Node.Position);
+        Assert.Equal(shared, h.Pin(4).Node.Position);
+        Assert.Equal(1f, h.Pin(3).Node.Scale.X, 3);
+        Assert.Equal((true, "2"), (h.Pin(3).stackBadge.ActiveSelf, h.Pin(3).stackCount.Text));
+        Assert.False(h.Pin(9).stackBadge.ActiveSelf);
 
         // My turn: the server has drawn a 6; the tap rolls for 0.7 s and shows it.
         h.Deliver("DICE_TURN_EVENT", Turn(me, 6));
