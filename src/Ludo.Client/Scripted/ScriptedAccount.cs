@@ -105,7 +105,7 @@ public static class ScriptedAccount
         // Frames go on while the page answers; the window stays responsive.
         await driver.UntilAsync(() => posting.IsCompleted, "the payment page");
         using var paid = await posting;
-        if (!(paid.Headers.Location?.ToString() ?? "").Contains("add-cash-success", StringComparison.Ordinal))
+        if (!(await paid.Content.ReadAsStringAsync()).Contains("add-cash-success", StringComparison.Ordinal))
         {
             throw new InvalidOperationException("The payment page did not confirm the deposit: " + paid.StatusCode);
         }

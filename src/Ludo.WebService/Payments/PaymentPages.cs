@@ -21,7 +21,8 @@ namespace Ludo.WebService.Payments;
 /// signed-in cookie player) makes an order and goes to the gateway's page; "payment/cashfree/{orderId}"
 /// is the local gateway's page, open to the order's player by cookie or to whoever holds the secret in
 /// its link, whose Pay or Fail is recorded once; "payment/return/{orderId}" is where a provider sends the
-/// payer back. Each ends at an "add-cash-success" or "add-cash-failed" address once the gateway has spoken.
+/// payer back. Each ends on a page that shows the outcome and leads to an "add-cash-success" or "add-cash-failed"
+/// address once the gateway has spoken.
 /// </summary>
 internal static class PaymentPages
 {
@@ -136,7 +137,7 @@ internal static class PaymentPages
         }
 
         order = await settlement.CheckAsync(order, force: true, context.RequestAborted).ConfigureAwait(false);
-        return Outcome(order);
+        return ReturnToGame(order);
     }
 
     private static async Task<IResult> Return(string orderId, LudoData data, DepositSettlement settlement, HttpContext context)
@@ -165,12 +166,10 @@ internal static class PaymentPages
         return $"{scheme}://payment?orderId={Uri.EscapeDataString(order.OrderId)}&amount={amount}";
     }
 
-    private static IResult Outcome(PaymentOrder order) => Results.Redirect(OutcomeAddress(order));
-
     /// <summary>
-    /// The end of a provider's page: the app's web view follows the refresh to the outcome address; a
-    /// system browser, which cannot, shows the outcome and sends the player back to the game, which
-    /// learns it by asking for the order's status.
+    /// The end of a payment, on the local gateway's page or back from a provider's: the app's web view follows the
+    /// refresh to the outcome address; a system browser, which cannot, shows the outcome and sends the player back
+    /// to the game, which learns it by asking for the order's status.
     /// </summary>
     private static IResult ReturnToGame(PaymentOrder order) => Render("Add cash", $"""
         <meta http-equiv="refresh" content="0; url={E(OutcomeAddress(order))}">

@@ -28,7 +28,7 @@ internal sealed class SoakDeposits(string baseUrl, string secret, SoakRecord rec
             record.Opened(orderId);
             using var pay = new FormUrlEncodedContent(new Dictionary<string, string> { ["result"] = "pay" });
             using var paid = await _http.PostAsync(new Uri(link), pay, stop);
-            if ((paid.Headers.Location?.ToString() ?? "").Contains("add-cash-success", StringComparison.Ordinal))
+            if ((await paid.Content.ReadAsStringAsync(stop)).Contains("add-cash-success", StringComparison.Ordinal))
             {
                 record.Confirmed(orderId);
                 return true;

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Text.RegularExpressions;
 
 using Ludo.Protocol.Web;
 using Ludo.TestSupport;
@@ -51,6 +52,13 @@ public abstract class DepositTests : ServiceUnderTest
 
     private static Uri WithoutSecret(Uri page) => new(page.GetLeftPart(UriPartial.Path));
 
+    /// <summary>The outcome address the page that ends a payment leads the app's web view to.</summary>
+    private static async Task<string> OutcomeAsync(HttpResponseMessage page)
+    {
+        var html = await page.Content.ReadAsStringAsync();
+        return System.Net.WebUtility.HtmlDecode(Regex.Match(html, "http-equiv=\"refresh\" content=\"0; url=([^\"]+)\"").Groups[1].Value);
+    }
+
     [Theory]
     [InlineData("SUCCESS")]
     [InlineData("PAID")]
@@ -87,8 +95,9 @@ public abstract class DepositTests : ServiceUnderTest
         using var late = await SubmitPageAsync(order.Page, "fail");
         var (_, reported) = await ReportAsync(token, order.Id, "SUCCESS");
 
-        Assert.StartsWith("add-cash-success://", paid.Headers.Location!.OriginalString, StringComparison.Ordinal);
-        Assert.StartsWith("add-cash-success://", late.Headers.Location!.OriginalString, StringComparison.Ordinal);
+        Assert.StartsWith("add-cash-success://", await OutcomeAsync(paid), StringComparison.Ordinal);
+        Assert.Contains("Payment complete", await paid.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        Assert.StartsWith("add-cash-success://", await OutcomeAsync(late), StringComparison.Ordinal);
         Assert.True(reported.status, reported.message);
         var wallet = await WalletAsync(token);
         Assert.Equal((100m, 78.13m, 21.87m, 0m), (wallet.totalAmount, wallet.depositeAmount, wallet.bonusAmount, wallet.cashAmount));
@@ -105,8 +114,8 @@ public abstract class DepositTests : ServiceUnderTest
         using var pay = await SubmitPageAsync(order.Page, "pay");
         var (_, reported) = await ReportAsync(token, order.Id, "SUCCESS");
 
-        Assert.StartsWith("add-cash-failed://", failed.Headers.Location!.OriginalString, StringComparison.Ordinal);
-        Assert.StartsWith("add-cash-failed://", pay.Headers.Location!.OriginalString, StringComparison.Ordinal);
+        Assert.StartsWith("add-cash-failed://", await OutcomeAsync(failed), StringComparison.Ordinal);
+        Assert.StartsWith("add-cash-failed://", await OutcomeAsync(pay), StringComparison.Ordinal);
         Assert.False(reported.status);
         Assert.Equal(0m, (await WalletAsync(token)).totalAmount);
         Assert.Equal("Payment failed", Assert.Single(await Data.Notices.PendingForAsync((await Data.Tokens.ValidateAsync(token))!.Value)).Title);
@@ -131,7 +140,7 @@ public abstract class DepositTests : ServiceUnderTest
         Assert.Equal(0m, (await WalletAsync(owner)).totalAmount);
 
         using var ownerPay = await SubmitPageAsync(bare, "pay", owner);
-        Assert.StartsWith("add-cash-success://", ownerPay.Headers.Location!.OriginalString, StringComparison.Ordinal);
+        Assert.StartsWith("add-cash-success://", await OutcomeAsync(ownerPay), StringComparison.Ordinal);
         Assert.Equal(100m, (await WalletAsync(owner)).totalAmount);
         Assert.False((await ReportAsync(other, order.Id, "SUCCESS")).Reply.status);
         Assert.Equal(0m, (await WalletAsync(other)).totalAmount);
@@ -171,7 +180,7 @@ public abstract class DepositTests : ServiceUnderTest
         Assert.Equal("expired", await OrderStateAsync(token, order.Id));
         using var pay = await SubmitPageAsync(order.Page, "pay");
 
-        Assert.StartsWith("add-cash-failed://", pay.Headers.Location!.OriginalString, StringComparison.Ordinal);
+        Assert.StartsWith("add-cash-failed://", await OutcomeAsync(pay), StringComparison.Ordinal);
         Assert.Equal(0m, (await WalletAsync(token)).totalAmount);
     }
 

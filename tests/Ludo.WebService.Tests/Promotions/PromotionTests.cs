@@ -43,7 +43,7 @@ public sealed class PromotionTests : BackOffice
             Content = new FormUrlEncodedContent(new Dictionary<string, string> { ["result"] = "pay" }),
         };
         using var paid = await Http.SendAsync(pay);
-        Assert.StartsWith("add-cash-success://", paid.Headers.Location!.OriginalString, StringComparison.Ordinal);
+        Assert.Contains("add-cash-success://", await paid.Content.ReadAsStringAsync(), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public abstract class RewardsService : ServiceUnderTest
         Assert.True(reply.status, reply.message);
         using var pay = new FormUrlEncodedContent(new Dictionary<string, string> { ["result"] = "pay" });
         using var paid = await Http.PostAsync(new Uri(reply.data!["link"]!.GetValue<string>()), pay);
-        Assert.StartsWith("add-cash-success://", paid.Headers.Location!.OriginalString, StringComparison.Ordinal);
+        Assert.Contains("add-cash-success://", await paid.Content.ReadAsStringAsync(), StringComparison.Ordinal);
     }
 
     /// <summary>Holds the players' stakes in a room as the game server does when a match starts.</summary>
