@@ -184,6 +184,13 @@ public sealed class BetChoicePanel : SingleInstance<BetChoicePanel>
         SignedInBrowser.Open(context, StatementPages.Transactions(web.Urls, user.id), error => MessageView.On(Stage)?.show(error, true));
     }
 
+    /// <summary>The room-code tables screen, in place of this one.</summary>
+    public void zevoDizaOpen()
+    {
+        Node.SetActive(false);
+        King.KingTablesView.Open(Lobby);
+    }
+
     public void selectTab(string tab)
     {
         selectedTab = tab;

@@ -33,6 +33,8 @@ internal static class BetChoiceScreen
         caption.HorizontalAlign = HorizontalAlign.Left;
         SignInWidgets.At(caption.Node, 210, 0, 200, 90);
         Button history = SignInWidgets.Link(card, "TransactionHistoryButton", "Transactions", 40, 230, 300);
+        Button king = SignInWidgets.Link(card, "KingTablesButton", BetChoiceTexts.KingTables, Width - 340, 230, 300);
+        king.Node.Require<Label>().HorizontalAlign = HorizontalAlign.Right;
 
         Node create = SignInWidgets.At(card.AddChild("CreateView"), 0, 300, Width, 500);
         InputField amount = SignInWidgets.Input(create, "AmountInput", BetChoiceTexts.AmountPlaceholder, 0, ContentType.DecimalNumber, 8);
@@ -83,6 +85,7 @@ internal static class BetChoiceScreen
         close.Clicked += view.close;
         info.Clicked += view.infoOpen;
         history.Clicked += view.transactionHistory;
+        king.Clicked += view.zevoDizaOpen;
         foreach (Button button in quick)
         {
             button.Clicked += () => view.predefineClick(button.Node.Name);

@@ -21,6 +21,7 @@ public static class BetChoiceTexts
     public const string Play = "Play";
     public const string Delete = "Delete";
     public const string Versus = "VS";
+    public const string KingTables = "King tables";
 
     /// <summary>The smallest stake the screen lets a player post.</summary>
     public const decimal MinAmount = 10m;

@@ -1,4 +1,5 @@
 using Ludo.Client.Challenges;
+using Ludo.Client.King;
 using Ludo.Client.Match.Board;
 using Ludo.Client.Model;
 using Ludo.Client.Scripted;
@@ -47,7 +48,8 @@ public sealed class ChallengeFlowTests
     {
         await using var asha = await LobbyHarness.StartAsync();
         await using var ravi = LobbyHarness.Beside(asha.Backend);
-        await SignInWithCashAsync((asha, "9123400091", "Asha Rao"), (ravi, "9123400092", "Ravi Kumar"));
+        await using var meena = LobbyHarness.Beside(asha.Backend);
+        await SignInWithCashAsync((asha, "9123400091", "Asha Rao"), (ravi, "9123400092", "Ravi Kumar"), (meena, "9123400097", "Meena Iyer"));
         await OpenAsync(asha);
         Assert.Equal("₹ 60", asha.Text(Balance));
 
@@ -93,12 +95,28 @@ public sealed class ChallengeFlowTests
         BetChoice second = Screen(ravi).betChoices[0];
         theirs = await RowAsync(ravi, second.Game!.Id, "Other");
 
+        await OpenAsync(meena);
+        await RowAsync(meena, second.Game.Id, "Other");
+
         await using var pump = new ServerClockPump(asha.Backend.Clock, 4);
         ravi.Host.Click(theirs.Node.Path + "/Other/Play");
         await ravi.RunUntilAsync(() => ravi.Host.Stage.Scenes.Current == BoardScene.Name, "Ravi's board");
         await asha.RunUntilAsync(() => asha.Host.Stage.Scenes.Current == BoardScene.Name, "Asha's board");
         Assert.Equal(asha.Host.Preferences.GetString(Constants.PKeys.ROOM_NAME), ravi.Host.Preferences.GetString(Constants.PKeys.ROOM_NAME));
         Assert.Equal(1, asha.Host.Preferences.GetInt(Constants.PKeys.MULTI_PLAYER));
+
+        // A watcher sees it leave "Upcoming" and play under "Running", where its row reaches no table.
+        await meena.RunUntilAsync(() => Screen(meena).betChoices.Count == 1 && Screen(meena).betChoices[0].Opponent is not null, "the match in Meena's running list");
+        Assert.Empty(Screen(meena).getFilteredBetChoice());
+        meena.Host.Click(Panel + "/Card/RunningTab");
+        BetChoiceRow running = await RowAsync(meena, -1, "Running");
+        Assert.Equal(("Asha Rao", "Ravi Kumar"), (running.Node.FindPath("Running/P1/Name")!.Require<Label>().Text, running.Node.FindPath("Running/P2/Name")!.Require<Label>().Text));
+        Assert.Equal("₹25", running.Node.FindPath("Running/EntryFees")!.Require<Label>().Text);
+
+        // The room-code tables open in place of the challenges.
+        meena.Host.Click(Panel + "/Card/KingTablesButton");
+        await meena.RunUntilAsync(() => meena.Host.Stage.Screens.Get<KingTablesView>() is { IsShowing: true }, "the King tables");
+        Assert.False(Screen(meena).IsShowing);
     }
 
     private static string UiKit(ConfirmView confirm) => Ludo.Client.Ui.Kit.UiKit.Caption(confirm.PositiveButton).Text;
