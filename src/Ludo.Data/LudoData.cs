@@ -36,6 +36,7 @@ public sealed class LudoData : IAsyncDisposable
         Tokens = new AccessTokens(database, clock, tokenLifetime);
         Passwords = new AccountPasswords(database, Players, Tokens, Hasher, clock);
         PasswordResets = new PasswordResets(database, Players, Tokens, Hasher, clock);
+        EmailVerifications = new EmailVerifications(database, clock);
         SocialLogins = new SocialLogins(database, Players, Tokens, clock);
         Otps = new OtpStore(database, clock);
         Ledger = new MoneyLedger(database, clock);
@@ -75,6 +76,8 @@ public sealed class LudoData : IAsyncDisposable
     public AccountPasswords Passwords { get; }
 
     public PasswordResets PasswordResets { get; }
+
+    public EmailVerifications EmailVerifications { get; }
 
     public SocialLogins SocialLogins { get; }
 

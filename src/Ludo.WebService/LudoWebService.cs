@@ -141,6 +141,7 @@ public static partial class LudoWebService
 
         app.MapSettings();
         app.MapOtp();
+        app.MapEmailVerification();
         app.MapAccounts();
         app.MapSocial();
         app.MapWallet();

@@ -15,6 +15,9 @@ public sealed record PlayerAccount
 
     public string? Email { get; init; }
 
+    /// <summary>The player proved <see cref="Email"/> is theirs with a code mailed to it.</summary>
+    public bool EmailVerified { get; init; }
+
     /// <summary>A picture address, or the name of a built-in avatar.</summary>
     public string Image { get; init; } = "";
 

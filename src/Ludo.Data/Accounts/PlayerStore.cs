@@ -11,7 +11,7 @@ public sealed class PlayerStore(ILudoDatabase database, TimeProvider clock)
 {
     private const string Columns = """
         id AS Id, user_name AS UserName, mobile_no AS MobileNo, mobile_verified AS MobileVerified,
-        full_name AS FullName, email AS Email, image AS Image, state AS State, gender AS Gender,
+        full_name AS FullName, email AS Email, email_verified AS EmailVerified, image AS Image, state AS State, gender AS Gender,
         device_id AS DeviceId, device_type AS DeviceType, platform AS Platform, referred_by AS ReferredBy,
         agent_id AS AgentId, push_token AS PushToken, blocked AS Blocked, bot AS Bot, created_at AS CreatedAt,
         CASE WHEN password_hash IS NULL THEN 0 ELSE 1 END AS HasPassword

@@ -33,7 +33,23 @@ internal static class Schema
         new(15, "the rooms each account sat in", Journal.JournalSchema.MatchPlayers, Journal.JournalSchema.MatchPlayers),
         new(16, "deposit offers and what each deposit earned from one", DepositOffers(IdSqlite), DepositOffers(IdPostgres)),
         new(17, "the operator's compliance settings", Compliance.ComplianceSchema.Settings, Compliance.ComplianceSchema.Settings),
+        new(18, "verified e-mail addresses and the codes mailed to verify them", EmailVerification, EmailVerification),
     ];
+
+    private const string EmailVerification = """
+        ALTER TABLE players ADD COLUMN email_verified BIGINT NOT NULL DEFAULT 0;
+        CREATE TABLE email_verifications (
+            handle_hash TEXT PRIMARY KEY,
+            player_id BIGINT NOT NULL REFERENCES players(id),
+            email TEXT NOT NULL,
+            otp_hash TEXT NOT NULL,
+            tries BIGINT NOT NULL,
+            created_at BIGINT NOT NULL,
+            expires_at BIGINT NOT NULL,
+            used_at BIGINT
+        );
+        CREATE INDEX email_verifications_player ON email_verifications(player_id, created_at);
+        """;
 
     private const string NoticeOnce = """
         ALTER TABLE notices ADD COLUMN once_key TEXT;

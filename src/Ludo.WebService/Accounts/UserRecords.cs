@@ -14,7 +14,7 @@ internal static class UserRecords
         id = checked((int)player.Id),
         refferBy = player.ReferredBy is { } referrer ? new User { id = checked((int)referrer) } : null,
         email = player.Email,
-        emailVerify = false,
+        emailVerify = player.EmailVerified,
         social = Identities(player, providers),
         userName = player.UserName,
         token = token,
