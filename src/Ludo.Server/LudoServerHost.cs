@@ -5,6 +5,7 @@ using Ludo.Data;
 using Ludo.GameServer;
 using Ludo.GameServer.Hosting;
 using Ludo.WebService;
+using Ludo.WebService.ChipShop;
 using Ludo.WebService.Hosting;
 using Ludo.WebService.Payments;
 
@@ -61,8 +62,9 @@ public sealed partial class LudoServerHost
             builder.WebHost.UseUrls(urls);
         }
 
-        PaymentGatewaySetup.EnsureRealGatewayOutsideLocalUse(
-            builder.Configuration, builder.Environment.IsDevelopment(), urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        var listenAddresses = urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        PaymentGatewaySetup.EnsureRealGatewayOutsideLocalUse(builder.Configuration, builder.Environment.IsDevelopment(), listenAddresses);
+        ChipShopServices.CloseLocalStoreOutsideLocalUse(builder.Configuration, builder.Environment.IsDevelopment(), listenAddresses);
         builder.Services.AddLudoWebService(builder.Configuration);
         if (gameServer)
         {

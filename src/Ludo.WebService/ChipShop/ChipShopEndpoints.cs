@@ -26,6 +26,8 @@ public static class ChipShopEndpoints
     public const string WrongPack = "This purchase is not for this chip pack.";
     public const string OtherAccount = "This purchase was made by another account.";
 
+    public const string StoreClosedMessage = "Chips cannot be bought on this server.";
+
     public static IEndpointRouteBuilder MapChipShop(this IEndpointRouteBuilder app)
     {
         ArgumentNullException.ThrowIfNull(app);
@@ -61,6 +63,11 @@ public static class ChipShopEndpoints
             return Reply.TokenRefused();
         }
 
+        if (options.Value.LocalStoreClosed)
+        {
+            return Reply.Fail(StoreClosedMessage);
+        }
+
         if (store.Verify(request.Field("receipt")) is not { } purchase)
         {
             return Reply.Fail(Unverified);
@@ -92,6 +99,11 @@ public static class ChipShopEndpoints
     /// <summary>The stand-in store's sale: a signed receipt for the signed-in player's purchase of a pack on sale.</summary>
     private static IResult SellLocally(HttpContext context, LocalStore store, IOptionsSnapshot<ChipShopOptions> options)
     {
+        if (options.Value.LocalStoreClosed)
+        {
+            return Reply.Fail(StoreClosedMessage);
+        }
+
         var product = context.Request.Field("productId");
         return options.Value.PacksOnSale.Any(pack => pack.ProductId == product)
             ? Reply.Ok("", store.Purchase(context.PlayerId(), product))

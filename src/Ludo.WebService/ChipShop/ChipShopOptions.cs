@@ -30,6 +30,12 @@ public sealed record ChipShopOptions
     /// <summary>The "ChipShop:Store" that receipts are checked against: the stand-in store that signs them on this install.</summary>
     public const string LocalStoreName = "local";
 
+    /// <summary>"ChipShop:AllowLocalStore": the operator lets the stand-in store sell on a host that serves other machines.</summary>
+    public bool AllowLocalStore { get; init; }
+
+    /// <summary>Set at start-up when the stand-in store may not sell here; chip purchases are then refused.</summary>
+    public bool LocalStoreClosed { get; init; }
+
     public IReadOnlyList<ChipPack> PacksOnSale => Packs.Count > 0 ? Packs : DefaultPacks;
 
     public IReadOnlyList<ChipBonus> BonusesOffered => Bonuses.Count > 0 ? Bonuses : DefaultBonuses;

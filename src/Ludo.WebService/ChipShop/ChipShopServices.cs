@@ -1,4 +1,5 @@
 using Ludo.WebService.ChipShop.Local;
+using Ludo.WebService.Hosting;
 
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
@@ -22,5 +23,21 @@ public static class ChipShopServices
         services.TryAddSingleton<LocalStore>();
         services.TryAddSingleton<IStoreVerifier>(provider => provider.GetRequiredService<LocalStore>());
         return services;
+    }
+
+    /// <summary>
+    /// Closes the local stand-in store, which signs a receipt for any signed-in player without taking money, on a
+    /// host that serves other machines (<paramref name="listenAddresses"/> not all loopback) outside development,
+    /// unless the operator allows it with "ChipShop:AllowLocalStore". The rest of the service runs as usual; only
+    /// chip purchases are refused there.
+    /// </summary>
+    public static void CloseLocalStoreOutsideLocalUse(IConfiguration configuration, bool development, IEnumerable<string> listenAddresses)
+    {
+        ArgumentNullException.ThrowIfNull(configuration);
+        var options = configuration.GetSection(ChipShopOptions.Section).Get<ChipShopOptions>() ?? new ChipShopOptions();
+        if (!development && !options.AllowLocalStore && !ListenAddresses.AllLoopback(listenAddresses))
+        {
+            configuration[ChipShopOptions.Section + ":" + nameof(ChipShopOptions.LocalStoreClosed)] = "true";
+        }
     }
 }

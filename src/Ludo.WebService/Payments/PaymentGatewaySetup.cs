@@ -1,5 +1,4 @@
-using System.Net;
-
+using Ludo.WebService.Hosting;
 using Ludo.WebService.Payments.Local;
 using Ludo.WebService.Payments.Provider;
 
@@ -51,7 +50,7 @@ public static class PaymentGatewaySetup
         ArgumentNullException.ThrowIfNull(listenAddresses);
         var options = configuration.GetSection(PaymentOptions.Section).Get<PaymentOptions>() ?? new PaymentOptions();
         var local = (options.Gateway ?? "").Trim().ToLowerInvariant() is "" or PaymentOptions.LocalGatewayName;
-        if (!local || development || options.AllowLocalGateway || listenAddresses.All(IsLoopback))
+        if (!local || development || options.AllowLocalGateway || ListenAddresses.AllLoopback(listenAddresses))
         {
             return;
         }
@@ -59,16 +58,5 @@ public static class PaymentGatewaySetup
         throw new InvalidOperationException(
             "The local payment gateway takes no real money and would credit any deposit; this host serves other machines. "
             + "Set Payments:Gateway to provider (with Payments:Provider settings), or Payments:AllowLocalGateway to true to run it anyway.");
-    }
-
-    private static bool IsLoopback(string url)
-    {
-        if (!Uri.TryCreate(url.Replace("://*", "://0.0.0.0", StringComparison.Ordinal).Replace("://+", "://0.0.0.0", StringComparison.Ordinal),
-            UriKind.Absolute, out var uri))
-        {
-            return false;
-        }
-
-        return uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var address) && IPAddress.IsLoopback(address));
     }
 }
