@@ -49,6 +49,34 @@ public abstract class EscrowTests : DataTestBase
     }
 
     [Fact]
+    public async Task Stakes_held_apart_move_into_a_room_all_or_none_and_the_rooms_refund_sends_them_home()
+    {
+        var (a, b) = await TwoPlayersAsync();
+        var before = await WalletAsync(a);
+        await Data.Escrow.HoldAsync("hold-a", [new(a, 3_000, MaxFromBonus: 1_000)]);
+        await Data.Escrow.HoldAsync("hold-b", [new(b, 3_000)]);
+        await Data.Escrow.HoldAsync("hold-c", [new(b, 3_000)]);
+        Assert.Equal(EscrowClose.Closed, await Data.Escrow.RefundAsync("hold-c"));
+
+        // One of them is no longer held: nothing moves, not even the one that still is.
+        Assert.False(await Data.Escrow.MoveIntoRoomAsync("room-m1", ["hold-a", "hold-c"]));
+        Assert.Equal((EscrowState.Held, EscrowState.None), (await Data.Escrow.StateAsync("hold-a"), await Data.Escrow.StateAsync("room-m1")));
+
+        Assert.True(await Data.Escrow.MoveIntoRoomAsync("room-m2", ["hold-a", "hold-b"]));
+        Assert.False(await Data.Escrow.MoveIntoRoomAsync("room-m3", ["hold-a", "hold-b"]));
+        Assert.Equal(EscrowClose.AlreadyClosed, await Data.Escrow.RefundAsync("hold-a"));
+        Assert.Equal(
+            (EscrowState.Moved, EscrowState.Moved, EscrowState.Held, EscrowState.None),
+            (await Data.Escrow.StateAsync("hold-a"), await Data.Escrow.StateAsync("hold-b"), await Data.Escrow.StateAsync("room-m2"), await Data.Escrow.StateAsync("room-m3")));
+        Assert.Equal(7_000, (await WalletAsync(b)).Deposit);
+
+        Assert.Equal(EscrowClose.Closed, await Data.Escrow.RefundAsync("room-m2"));
+        Assert.Equal(before, await WalletAsync(a));
+        Assert.Equal(10_000, (await WalletAsync(b)).Deposit);
+        Assert.True((await Data.Ledger.TotalsAsync()).IsSound);
+    }
+
+    [Fact]
     public async Task A_stake_nobody_can_cover_holds_nothing()
     {
         var (a, b) = await TwoPlayersAsync();
