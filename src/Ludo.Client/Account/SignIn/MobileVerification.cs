@@ -212,24 +212,14 @@ public sealed class MobileVerification : SingleInstance<MobileVerification>
     private void StartTimer()
     {
         _timer?.Stop();
-        _timer = StartRoutine(ResendWait());
+        _timer = StartRoutine(ResendCountdown.Run(RemainingMs(), ShowWait));
     }
 
-    private IEnumerable<Wait> ResendWait()
+    private void ShowWait(long? seconds)
     {
-        long remaining = RemainingMs();
-        while (remaining >= 0)
-        {
-            mobileNoIF.Interactable = false;
-            resendMobileNoButton.Node.SetActive(false);
-            mobileNoTimer.Node.SetActive(true);
-            mobileNoTimer.Text = (remaining / 1000).ToString(CultureInfo.InvariantCulture) + WaitSuffix;
-            yield return Wait.RealSeconds(1);
-            remaining -= 1000;
-        }
-
-        mobileNoIF.Interactable = true;
-        resendMobileNoButton.Node.SetActive(true);
-        mobileNoTimer.Node.SetActive(false);
+        mobileNoIF.Interactable = seconds is null;
+        resendMobileNoButton.Node.SetActive(seconds is null);
+        mobileNoTimer.Node.SetActive(seconds is not null);
+        mobileNoTimer.Text = seconds is { } left ? left.ToString(CultureInfo.InvariantCulture) + WaitSuffix : string.Empty;
     }
 }

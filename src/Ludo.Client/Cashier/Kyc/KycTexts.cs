@@ -19,6 +19,10 @@ internal static class KycTexts
     public const string PictureOnFile = "Picture on file";
     public const string MobileVerified = "Your mobile number is verified.";
     public const string MobileNotVerified = "Your mobile number is not verified yet.";
+    public const string EmailVerified = "Your e-mail address is verified.";
+    public const string EmailNotVerified = "Your e-mail address is not verified yet.";
+    public const string InvalidEmail = "Please enter valid email id!";
+    public const string InvalidEmailOtp = "Please enter valid email id otp!";
 
     /// <summary>The bank drop-down's entries, in order; the first asks for a choice and the last is empty.</summary>
     public static readonly string[] Banks =

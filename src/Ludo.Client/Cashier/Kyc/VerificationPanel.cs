@@ -8,9 +8,10 @@ using Ludo.Protocol.Web;
 namespace Ludo.Client.Cashier.Kyc;
 
 /// <summary>
-/// The mobile number's verification: the number and whether it is verified. The code itself is sent and
-/// checked by the lobby's mobile verification screen, which this panel opens, so the wait between two
-/// texts is the same one wherever the player asks.
+/// The contact verification. The mobile row shows the number and whether it is verified; its code is sent
+/// and checked by the lobby's mobile verification screen, which this panel opens, so the wait between two
+/// texts is the same one wherever the player asks. The e-mail row (<see cref="EmailVerificationRow"/>)
+/// verifies the address in place.
 /// </summary>
 public sealed class VerificationPanel : KycPanel
 {
@@ -21,6 +22,8 @@ public sealed class VerificationPanel : KycPanel
     public Image verifiedBadge { get; private set; } = null!;
 
     public Button verifyButton { get; private set; } = null!;
+
+    public EmailVerificationRow emailRow { get; private set; } = null!;
 
     internal static VerificationPanel Create(Node card, WalletContext context)
     {
@@ -33,6 +36,7 @@ public sealed class VerificationPanel : KycPanel
         panel.verifyButton = SignInWidgets.Button(area, "KycMobileVerifyButton", "Verify Mobile", "Blue", 260);
         panel.AddLines(area, "Mobile", 120);
         panel.verifyButton.Clicked += panel.verifyMobile;
+        panel.emailRow = EmailVerificationRow.Create(area, context, 400);
         return panel;
     }
 
