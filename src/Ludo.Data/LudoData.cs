@@ -41,7 +41,8 @@ public sealed class LudoData : IAsyncDisposable
         Otps = new OtpStore(database, clock);
         Ledger = new MoneyLedger(database, clock);
         Operators = new OperatorStore(database, clock);
-        Policy = new MoneyPolicy(database, Operators);
+        Policy = new MoneyPolicy(database, Operators, clock);
+        Limits = new PlayerLimits(database, clock);
         Escrow = new RoomEscrow(database, Ledger, Policy, clock);
         King = new KingTables(database, Escrow, clock);
         Offers = new DepositOffers(database, Ledger, clock);
@@ -65,6 +66,9 @@ public sealed class LudoData : IAsyncDisposable
 
     /// <summary>Whether each money path is open: the operator's mode, asked by deposits and escrow holds in their transactions.</summary>
     public MoneyPolicy Policy { get; }
+
+    /// <summary>The limits each player sets on their own play.</summary>
+    public PlayerLimits Limits { get; }
 
     public PlayerStore Players { get; }
 

@@ -16,6 +16,7 @@ using Ludo.WebService.Ops;
 using Ludo.WebService.Otp;
 using Ludo.WebService.Pages;
 using Ludo.WebService.Payouts;
+using Ludo.WebService.PlayResponsibly;
 using Ludo.WebService.Payments;
 using Ludo.WebService.Promotions;
 using Ludo.WebService.Replies;
@@ -68,6 +69,11 @@ public static partial class LudoWebService
             var data = LudoData.Open(database, provider.GetRequiredService<TimeProvider>(), TimeSpan.FromDays(options.TokenLifetimeDays));
             // The operator's mode until the back office first sets one.
             data.Policy.DefaultMode = ComplianceModes.Parse(configuration["Compliance:Mode"]) ?? ComplianceMode.Cash;
+            // Where paid skill games are not allowed: players from these states play free tables only.
+            if (configuration.GetSection("Compliance:ExcludedStates").Get<string[]>() is { Length: > 0 } excluded)
+            {
+                data.Policy.ExcludedStates = excluded;
+            }
             return data;
         });
         services.AddOptions<WebServiceOptions>().Bind(configuration.GetSection(WebServiceOptions.Section));
@@ -158,6 +164,7 @@ public static partial class LudoWebService
         app.MapPages();
         app.MapFairPlay();
         app.MapMatchHistory();
+        app.MapPlayLimits();
         return app;
     }
 

@@ -54,6 +54,7 @@ public static class ScriptedAccount
                 await chooseState(referral);
             }
 
+            await driver.TypeIntoAsync("DobInput", AdultDateOfBirth);
             await TickAsync(driver, referral.tcAcceptToggle, "RegisterTermsToggle");
             await driver.ClickAsync("RegisterButton");
         }
@@ -62,6 +63,9 @@ public static class ScriptedAccount
     }
 
     /// <summary>Types the number on the sign-in panel, waits for the outbox to fill the OTP and presses Verify.</summary>
+    /// <summary>The date of birth a scripted registration gives: an adult's.</summary>
+    public const string AdultDateOfBirth = "05/08/1995";
+
     public static async Task EnterOtpAsync(ScriptDriver driver, string mobileNo)
     {
         ArgumentNullException.ThrowIfNull(driver);

@@ -23,6 +23,9 @@ public sealed record PlayerAccount
 
     public string? State { get; init; }
 
+    /// <summary>The date of birth given at registration, YYYY-MM-DD; null for accounts made before it was asked.</summary>
+    public string? Dob { get; init; }
+
     public string? Gender { get; init; }
 
     public string? DeviceId { get; init; }

@@ -11,7 +11,7 @@ public sealed class PlayerStore(ILudoDatabase database, TimeProvider clock)
 {
     private const string Columns = """
         id AS Id, user_name AS UserName, mobile_no AS MobileNo, mobile_verified AS MobileVerified,
-        full_name AS FullName, email AS Email, email_verified AS EmailVerified, image AS Image, state AS State, gender AS Gender,
+        full_name AS FullName, email AS Email, email_verified AS EmailVerified, image AS Image, state AS State, dob AS Dob, gender AS Gender,
         device_id AS DeviceId, device_type AS DeviceType, platform AS Platform, referred_by AS ReferredBy,
         agent_id AS AgentId, push_token AS PushToken, blocked AS Blocked, bot AS Bot, created_at AS CreatedAt,
         CASE WHEN password_hash IS NULL THEN 0 ELSE 1 END AS HasPassword
@@ -45,16 +45,16 @@ public sealed class PlayerStore(ILudoDatabase database, TimeProvider clock)
         var created = player with { CreatedAt = clock.GetUtcNow().ToUnixTimeMilliseconds() };
         var id = await session.Connection.ExecuteScalarAsync<long>(
             """
-            INSERT INTO players (user_name, mobile_no, mobile_verified, full_name, email, image, state, gender,
+            INSERT INTO players (user_name, mobile_no, mobile_verified, full_name, email, image, state, dob, gender,
                 device_id, device_type, platform, referred_by, agent_id, push_token, blocked, bot, created_at)
-            VALUES (@UserName, @MobileNo, @Verified, @FullName, @Email, @Image, @State, @Gender,
+            VALUES (@UserName, @MobileNo, @Verified, @FullName, @Email, @Image, @State, @Dob, @Gender,
                 @DeviceId, @DeviceType, @Platform, @ReferredBy, @AgentId, @PushToken, @Blocked, @Bot, @CreatedAt)
             RETURNING id
             """,
             new
             {
                 created.UserName, created.MobileNo, Verified = created.MobileVerified ? 1L : 0L, created.FullName, created.Email,
-                created.Image, created.State, created.Gender, created.DeviceId, created.DeviceType, created.Platform,
+                created.Image, created.State, created.Dob, created.Gender, created.DeviceId, created.DeviceType, created.Platform,
                 created.ReferredBy, created.AgentId, created.PushToken, Blocked = created.Blocked ? 1L : 0L,
                 Bot = created.Bot ? 1L : 0L, created.CreatedAt,
             },

@@ -34,6 +34,7 @@ internal static class Schema
         new(16, "deposit offers and what each deposit earned from one", DepositOffers(IdSqlite), DepositOffers(IdPostgres)),
         new(17, "the operator's compliance settings", Compliance.ComplianceSchema.Settings, Compliance.ComplianceSchema.Settings),
         new(18, "verified e-mail addresses and the codes mailed to verify them", EmailVerification, EmailVerification),
+        new(19, "players' dates of birth and their own limits", Compliance.ComplianceSchema.Limits, Compliance.ComplianceSchema.Limits),
     ];
 
     private const string EmailVerification = """

@@ -39,7 +39,7 @@ public sealed class PaymentOrders(ILudoDatabase database, MoneyLedger ledger, De
             clock.GetUtcNow().ToUnixTimeMilliseconds(), expiresAt.ToUnixTimeMilliseconds(), null);
         return database.WriteAsync(async session =>
         {
-            await policy.RequireDepositAsync(session, playerId).ConfigureAwait(false);
+            await policy.RequireDepositAsync(session, playerId, split.Paid).ConfigureAwait(false);
             await session.Connection.ExecuteAsync(
                 """
                 INSERT INTO payment_orders (order_id, player_id, amount, gst, gst_cashback, state, gateway, created_at, updated_at, expires_at)

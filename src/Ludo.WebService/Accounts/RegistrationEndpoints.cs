@@ -27,7 +27,7 @@ internal static class RegistrationEndpoints
         return api;
     }
 
-    private static async Task<IResult> Register(HttpContext context, LudoData data)
+    private static async Task<IResult> Register(HttpContext context, LudoData data, TimeProvider clock)
     {
         var form = context.Request;
         var mobileNo = form.Field("mobileNo");
@@ -46,6 +46,11 @@ internal static class RegistrationEndpoints
         if (!RegistrationStates.All.Contains(state))
         {
             return Reply.Fail("Please choose your state!");
+        }
+
+        if (AgeRule.Refusal(form.Field("dob"), clock.GetUtcNow()) is { } age)
+        {
+            return Reply.Fail(age);
         }
 
         var socialType = form.Field("socialType");
@@ -85,6 +90,7 @@ internal static class RegistrationEndpoints
                     FullName = fullName,
                     Image = "default-user",
                     State = state,
+                    Dob = AgeRule.Stored(AgeRule.Parse(form.Field("dob"))!.Value),
                     DeviceId = Limit(form.Field("deviceId")),
                     DeviceType = Limit(form.Field("deviceType")),
                     Platform = Limit(form.Field("platform")),

@@ -71,7 +71,7 @@ public static class KycEndpoints
     }
 
     private static async Task<IResult> SubmitPan(
-        HttpContext context, LudoData data, IKycVerifier verifier, PictureStore pictures)
+        HttpContext context, LudoData data, IKycVerifier verifier, PictureStore pictures, TimeProvider clock)
     {
         var request = context.Request;
         var player = context.PlayerId();
@@ -101,6 +101,12 @@ public static class KycEndpoints
         if (!KycFormats.IsDateOfBirth(dob))
         {
             return Reply.Fail("Please enter the date of birth as on the PAN card.");
+        }
+
+        // The PAN card's date of birth is checked again: only adults withdraw winnings.
+        if (!Protocol.Web.AgeRule.IsAdult(Protocol.Web.AgeRule.Parse(dob)!.Value, clock.GetUtcNow()))
+        {
+            return Reply.Fail(Protocol.Web.AgeRule.UnderAge);
         }
 
         var stored = await data.Kyc.FindAsync(player, KycKind.Pan, context.RequestAborted).ConfigureAwait(false);

@@ -22,15 +22,16 @@ public static class DepositRules
         ArgumentNullException.ThrowIfNull(rules);
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(clock);
-        if (await data.Policy.DepositRefusalAsync(playerId, cancellationToken).ConfigureAwait(false) is { } closed)
-        {
-            return (null, closed);
-        }
-
         var (paise, refusal) = CheckAmount(amountText, rules);
         if (paise is null)
         {
             return (null, refusal);
+        }
+
+        // The operator's mode, the player's state and own deposit limits; the order itself asks again as it is made.
+        if (await data.Policy.DepositRefusalAsync(playerId, paise.Value, cancellationToken).ConfigureAwait(false) is { } closed)
+        {
+            return (null, closed);
         }
 
         if (await data.Payments.OpenCountAsync(playerId, cancellationToken).ConfigureAwait(false) >= rules.MaxOpenOrders)

@@ -198,13 +198,13 @@ public sealed class SignInFlowTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Registration_checks_the_name_the_state_and_the_terms_in_that_order()
+    public async Task Registration_checks_the_name_the_state_the_date_of_birth_and_the_terms_in_that_order()
     {
         await _client.RunUntilAsync(() => LogInView.On(_client.Host.Stage)?.IsShowing == true, "the sign-in panel");
         ReferralView.open(_client.Host.Stage, new Dictionary<string, string>(), true);
         _client.Host.Step();
         ReferralView screen = ReferralView.On(_client.Host.Stage)!;
-        Assert.Equal(30, screen.stateDropdown.Options.Count);
+        Assert.Equal(IndianStates.All.Count, screen.stateDropdown.Options.Count);
 
         screen.signUp();
         Assert.Equal(SignInTexts.EnterFullName, _client.ShownMessage());
@@ -212,6 +212,9 @@ public sealed class SignInFlowTests : IAsyncLifetime
         screen.signUp();
         Assert.Equal(SignInTexts.ChooseState, _client.ShownMessage());
         screen.stateDropdown.Value = 3;
+        screen.signUp();
+        Assert.Equal(Protocol.Web.AgeRule.EnterDateOfBirth, _client.ShownMessage());
+        screen.dobIn.Text = "05/08/1995";
         screen.tcAcceptToggle.IsOn = false;
         screen.signUp();
         Assert.Equal(SignInTexts.AcceptOurTerms, _client.ShownMessage());

@@ -26,6 +26,7 @@ internal static class OtpSignUp
                 ["mobileNo"] = mobileNo,
                 ["fullName"] = fullName,
                 ["state"] = "Maharashtra",
+                ["dob"] = "05/08/1995",
                 ["code"] = code,
                 ["otp"] = otp,
                 ["socialType"] = nameof(Social.SocialType.MOBILE_OTP),

@@ -243,6 +243,7 @@ public abstract class ServiceUnderTest : IAsyncLifetime
         ["platform"] = "Desktop", ["userName"] = mobileNo, ["mobileNo"] = mobileNo, ["socialType"] = "MOBILE_OTP",
         ["socialId"] = mobileNo, ["code"] = code, ["otp"] = otp, ["fullName"] = "Asha Rao", ["deviceId"] = "dev-1",
         ["deviceType"] = "Desktop", ["refferBy.id"] = "1", ["agent.id"] = "1", ["state"] = state,
+        ["dob"] = "05/08/1995",
     };
 
     /// <summary>Registers a new number through the OTP flow and returns its access token.</summary>

@@ -32,6 +32,9 @@ public sealed class ReferralView : SingleInstance<ReferralView>
 
     public Dropdown stateDropdown { get; private set; } = null!;
 
+    /// <summary>The date of birth, DD/MM/YYYY; the service refuses anyone under 18.</summary>
+    public InputField dobIn { get; private set; } = null!;
+
     public Toggle tcAcceptToggle { get; private set; } = null!;
 
     public Toggle referralToggle { get; private set; } = null!;
@@ -47,7 +50,7 @@ public sealed class ReferralView : SingleInstance<ReferralView>
     public static ReferralView Create(Node parent, SignInContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        (Node panel, Node card) = SignInWidgets.Modal(parent, NodeName, "Create your account", 1060);
+        (Node panel, Node card) = SignInWidgets.Modal(parent, NodeName, "Create your account", 1230);
         ReferralView view = panel.AddBehaviour(new ReferralView { Context = context });
         SignInWidgets.Text(card, "NameCaption", "Full name", 130, 50, 34);
         view.nameIn = SignInWidgets.Input(card, "NameInput", "Your full name", 185, ContentType.Standard, 60, SignInWidgets.CardWidth - 220);
@@ -55,11 +58,13 @@ public sealed class ReferralView : SingleInstance<ReferralView>
         SignInWidgets.Text(card, "StateCaption", "State", 315, 50, 34);
         Node stateFrame = SignInWidgets.At(card.AddChild("StateDropdown"), 60, 370, SignInWidgets.CardWidth - 120, 110);
         view.stateDropdown = stateFrame.AddBehaviour(new Dropdown { FontSize = 42, TextColour = Ludo.Client.Ui.Kit.UiColours.Ink, OptionHeight = 90 });
-        view.referralToggle = SignInWidgets.CheckBox(card, "ReferralToggle", "I have a referral code", 510, on: false);
-        view.referralCode = SignInWidgets.Input(card, "ReferralInput", "Referral code", 600, ContentType.Alphanumeric, 20, SignInWidgets.CardWidth - 220);
-        SignInWidgets.Hint(card, "ReferralHintButton", 600).Clicked += view.referralCodeHintOpen;
-        view.tcAcceptToggle = SignInWidgets.CheckBox(card, "RegisterTermsToggle", "I accept the terms & conditions", 740, on: false);
-        view.signUpButton = SignInWidgets.Button(card, "RegisterButton", "Sign up", "Green", 850);
+        SignInWidgets.Text(card, "DobCaption", "Date of birth (you must be 18 or older)", 500, 50, 34);
+        view.dobIn = SignInWidgets.Input(card, "DobInput", "DD/MM/YYYY", 555, ContentType.Standard, 10);
+        view.referralToggle = SignInWidgets.CheckBox(card, "ReferralToggle", "I have a referral code", 680, on: false);
+        view.referralCode = SignInWidgets.Input(card, "ReferralInput", "Referral code", 770, ContentType.Alphanumeric, 20, SignInWidgets.CardWidth - 220);
+        SignInWidgets.Hint(card, "ReferralHintButton", 770).Clicked += view.referralCodeHintOpen;
+        view.tcAcceptToggle = SignInWidgets.CheckBox(card, "RegisterTermsToggle", "I accept the terms & conditions", 910, on: false);
+        view.signUpButton = SignInWidgets.Button(card, "RegisterButton", "Sign up", "Green", 1020);
         view.signUpButton.Interactable = false;
 
         view.nameIn.ValueChanged += view.onNameChange;
@@ -129,6 +134,12 @@ public sealed class ReferralView : SingleInstance<ReferralView>
             return;
         }
 
+        if (AgeRule.Parse(dobIn.Text) is null)
+        {
+            MessageView.On(Stage)?.show(AgeRule.EnterDateOfBirth, true);
+            return;
+        }
+
         if (!tcAcceptToggle.IsOn)
         {
             MessageView.On(Stage)?.show(SignInTexts.AcceptOurTerms, true);
@@ -150,6 +161,7 @@ public sealed class ReferralView : SingleInstance<ReferralView>
             ["refferBy.id"] = ReferrerId(referralCode.Text),
             ["agent.id"] = agent.Length > 0 ? agent : NoReferrer,
             ["state"] = stateDropdown.SelectedText,
+            ["dob"] = dobIn.Text.Trim(),
         };
         api.registrationWithMobile(form, OnRegistered, OnError);
     }

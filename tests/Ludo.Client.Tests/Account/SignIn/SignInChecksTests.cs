@@ -95,12 +95,13 @@ public sealed class SignInChecksTests
     }
 
     [Fact]
-    public void The_state_list_is_the_prompt_and_the_29_places_and_the_prompt_cannot_register()
+    public void The_state_list_is_the_prompt_and_the_35_places_and_the_prompt_cannot_register()
     {
-        Assert.Equal(30, IndianStates.All.Count);
+        Assert.Equal(36, IndianStates.All.Count);
         Assert.Equal(IndianStates.Prompt, IndianStates.All[0]);
-        Assert.Equal(30, IndianStates.All.Distinct().Count());
+        Assert.Equal(36, IndianStates.All.Distinct().Count());
         Assert.Contains("Puducherry", IndianStates.All);
-        Assert.DoesNotContain("Assam", IndianStates.All);
+        // Players from states where paid play is not allowed register and play free tables only.
+        Assert.Contains("Assam", IndianStates.All);
     }
 }
