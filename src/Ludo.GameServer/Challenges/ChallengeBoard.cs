@@ -57,8 +57,8 @@ public sealed class ChallengeBoard : IDisposable
     {
         ArgumentNullException.ThrowIfNull(link);
         _members.Add(accountId, link);
-        link.Send(GameCommands.BetChoiceListRequest, ChallengeReplies.List(true, "", Snapshot(_waiting)));
-        link.Send(GameCommands.RunningRoomListEvent, ChallengeReplies.List(true, "", Snapshot(_running)));
+        link.Send(GameCommands.BetChoiceListRequest, ChallengeReplies.List(Snapshot(_waiting)));
+        link.Send(GameCommands.RunningRoomListEvent, ChallengeReplies.List(Snapshot(_running)));
     }
 
     /// <summary>
@@ -251,7 +251,7 @@ public sealed class ChallengeBoard : IDisposable
         IPlayerLink creatorLink = _members.Of(challenge.Creator.Id) ?? challenge.CreatorLink;
         _rooms.OpenChallengeRoom(roomName, challenge.Terms, (challenge.Creator, creatorLink), (account, link));
         _members.Broadcast(GameCommands.DeleteBetChoiceRequest, ChallengeReplies.Deleted(challenge.Id, ""));
-        _members.Broadcast(GameCommands.RunningRoomListEvent, ChallengeReplies.List(true, "", Snapshot(_running)));
+        _members.Broadcast(GameCommands.RunningRoomListEvent, ChallengeReplies.List(Snapshot(_running)));
         foreach (Challenge other in elsewhere)
         {
             await WithdrawAsync(other, "").ConfigureAwait(false);
@@ -338,7 +338,7 @@ public sealed class ChallengeBoard : IDisposable
         }
         if (removed)
         {
-            _members.Broadcast(GameCommands.RunningRoomListEvent, ChallengeReplies.List(true, "", Snapshot(_running)));
+            _members.Broadcast(GameCommands.RunningRoomListEvent, ChallengeReplies.List(Snapshot(_running)));
         }
     }
 

@@ -65,15 +65,7 @@ public sealed class OpenTableBoard : IDisposable
         return tables;
     }
 
-    private static KXObject ListEvent(IReadOnlyList<OpenRoomData> tables)
-    {
-        var param = new KXObject();
-        param.PutBool("status", true);
-        param.PutUtfString("message", "");
-        param.PutInt("code", 200);
-        param.toJson()["data"] = JsonSerializer.SerializeToNode(tables, MatchJson.Options);
-        return param;
-    }
+    private static KXObject ListEvent(IReadOnlyList<OpenRoomData> tables) => ListEnvelope.Of(true, "", tables);
 
     public void Dispose() => _rooms.Changed -= OnRoomChanged;
 }
