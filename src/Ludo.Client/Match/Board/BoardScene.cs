@@ -103,11 +103,12 @@ public static partial class BoardScene
         panels.NotFoundOk.Clicked += board.GoToLobby;
         header.Back.Clicked += board.backButtonClick;
         header.Info.Clicked += board.infoButtonClick;
-        // An offline table has no prize, entry or table details: its boxes and trophy are not shown.
+        // An offline table has no prize or entry: its boxes are not shown. The table picture looked like a
+        // button that did nothing and lay under the fairness line online, so it is not shown; the info
+        // button opens the table's details.
         header.Prize.Node.Parent!.SetActive(!offline);
         header.Entry.Node.Parent!.SetActive(!offline);
-        header.TableImage.Node.SetActive(!offline);
-        header.TableImage.Node.AddBehaviour<Button>().Clicked += board.infoButtonClick;
+        header.TableImage.Node.SetActive(false);
         board.Attach(
             new BoardParts
             {
