@@ -50,6 +50,7 @@ public sealed class LudoData : IAsyncDisposable
         LocalGateway = new LocalGatewayPayments(database, clock);
         PageSignIns = new PageSignIns(database, clock);
         Journal = new RoomJournal(database, clock);
+        Pairs = new PairWatch(database, Journal, clock);
         Kyc = new KycStore(database, clock);
         Withdrawals = new WithdrawalStore(database, Ledger, clock);
         Nonces = new RequestNonces(database, clock);
@@ -105,6 +106,9 @@ public sealed class LudoData : IAsyncDisposable
     public PageSignIns PageSignIns { get; }
 
     public RoomJournal Journal { get; }
+
+    /// <summary>Accounts that meet unusually often with one side always losing.</summary>
+    public PairWatch Pairs { get; }
 
     public KycStore Kyc { get; }
 

@@ -11,6 +11,8 @@ internal sealed class RecordingLink(string sessionId) : IPlayerLink
 
     public string SessionId { get; } = sessionId;
 
+    public System.Net.IPAddress? RemoteAddress { get; init; }
+
     public bool Closed { get; private set; }
 
     public IReadOnlyList<(string Command, KXObject Param)> Messages

@@ -8,7 +8,8 @@ namespace Ludo.GameServer.Backing;
 /// <param name="FullName">display name.</param>
 /// <param name="Image">avatar: a picture address or a built-in avatar name.</param>
 /// <param name="HasPassword">the account has a password that can be changed.</param>
-public sealed record PlayerAccount(long Id, string UserName, string FullName, string Image, bool HasPassword);
+/// <param name="DeviceId">the device the account registered from, when known: paid tables never seat two accounts of one device.</param>
+public sealed record PlayerAccount(long Id, string UserName, string FullName, string Image, bool HasPassword, string? DeviceId = null);
 
 /// <summary>
 /// The accounts behind the game server's sign-in commands: web tokens, passwords, e-mail registration, password

@@ -140,7 +140,7 @@ public sealed class LudoDataAccounts(LudoData data, PasswordRecovery recovery, I
     }
 
     private static PlayerAccount Of(Data.Accounts.PlayerAccount player) =>
-        new(player.Id, player.UserName, DisplayName(player), player.Image, player.HasPassword);
+        new(player.Id, player.UserName, DisplayName(player), player.Image, player.HasPassword, player.DeviceId);
 
     /// <summary>The name other players see: never the user name, which is the account's mobile number or e-mail address.</summary>
     private static string DisplayName(Data.Accounts.PlayerAccount player) =>

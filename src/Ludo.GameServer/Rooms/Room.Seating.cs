@@ -21,7 +21,7 @@ public sealed partial class Room
             SendJoinReply(join.Link);
             return;
         }
-        if (IsPrivate || Phase != RoomPhase.Waiting || _seats.Count >= Table.MaxPlayer || existing is not null)
+        if (IsPrivate || Phase != RoomPhase.Waiting || _seats.Count >= Table.MaxPlayer || existing is not null || SharesOwner(join.Account, join.Link))
         {
             join.Decision.TrySetResult(false);
             return;
@@ -36,6 +36,14 @@ public sealed partial class Room
             await StartCountdownAsync().ConfigureAwait(false);
         }
     }
+
+    /// <summary>
+    /// At a paid table two accounts from one device, or connecting from one address, never sit together: they could be
+    /// one player with two seats. Loopback is a single machine's own test play and is not an address players share.
+    /// </summary>
+    private bool SharesOwner(PlayerAccount account, IPlayerLink link) => MovesMoney && _seats.Any(s => !s.IsBot && (
+        (!string.IsNullOrEmpty(account.DeviceId) && s.Account.DeviceId == account.DeviceId)
+        || (link.RemoteAddress is { } address && !System.Net.IPAddress.IsLoopback(address) && address.Equals(s.Link?.RemoteAddress))));
 
     private RoomSeat SeatPerson(PlayerAccount account, IPlayerLink link, decimal balance)
     {

@@ -17,6 +17,9 @@ public interface IPlayerLink
     /// </summary>
     void SendIfRoom(string command, KXObject param);
 
+    /// <summary>The address the player connects from, when the transport knows it.</summary>
+    System.Net.IPAddress? RemoteAddress => null;
+
     /// <summary>Closes the connection after the messages already queued.</summary>
     void Close(string reason);
 }

@@ -46,6 +46,7 @@ public static class OpsEndpoints
         ops.MapDeveloperMarks();
         ops.MapKingDisputes();
         ops.MapCompliance();
+        ops.MapPairWatch();
         return app;
     }
 

@@ -17,7 +17,7 @@ internal static class OpsLayout
             th { white-space: nowrap; } td img { max-width: 320px; } .flag { color: #b3261e; font-weight: bold; } main { max-width: none; }</style>
             <nav><a href="/ops/">Home</a><a href="/ops/kyc">KYC queue</a><a href="/ops/withdrawals">Withdrawals</a><a href="/ops/disputes">Disputes</a>
             <a href="/ops/ledger">Ledger</a><a href="/ops/support">Support</a><a href="/ops/notices">Notices</a><a href="/ops/reports">Reports</a><a href="/ops/audit">Audit log</a>
-            <a href="/ops/offers">Offers</a><a href="/ops/compliance">Compliance</a>
+            <a href="/ops/offers">Offers</a><a href="/ops/compliance">Compliance</a><a href="/ops/pairs">Pairs</a>
             <span>{{E(session.Name)}}</span> {{Form(session, "/ops/logout", "Sign out")}}</nav>
             """;
         return Render("Back office: " + title, nav + "<h1>" + E(title) + "</h1>" + body, statusCode);
