@@ -4,6 +4,7 @@ using Ludo.Client.Model;
 using Ludo.Client.Net.Realtime;
 using Ludo.Client.Platform;
 using Ludo.Client.Services.Links;
+using Ludo.Client.Services.Localisation;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Client.Ui.Showcase;
 using Ludo.Desktop.Backend;
@@ -126,6 +127,11 @@ public static class DesktopApp
                 if (options.OpenLink is { } link && !DeepLinks.Receive(link, host.Stage.Preferences))
                 {
                     Console.Error.WriteLine("Not an invitation link of this game: " + link);
+                }
+
+                if (options.Language is { } language)
+                {
+                    LanguageController.On(host.Stage)?.setLanguage(language);
                 }
 
                 game.Start();

@@ -19,6 +19,8 @@ public sealed record DesktopOptions
                             [--screenshot-on-result FILE] [--screenshot-add-cash FILE] [--screenshot-wallet FILE]
                             [--screenshot-withdrawal FILE] [--screenshot-history FILE]
                             [--screenshot-king-tables FILE] [--screenshot-king-room FILE]
+                            [--language English|Hindi] [--screenshot-lobby FILE] [--screenshot-selection FILE]
+                            [--screenshot-settings FILE]
           --data DIR                the player's data folder (preferences, caches, embedded servers' database);
                                     default: the user data folder + "Ludo"
           --server URL              play on the Ludo server at URL instead of starting one inside the program;
@@ -93,6 +95,15 @@ public sealed record DesktopOptions
                                     with a challenge: save a PNG of the challenge screen with it listed
           --screenshot-open-tables FILE
                                     with a challenge: first save a PNG of the open-table screen
+          --language NAME           show the game in this language (English or Hindi) from the start; the
+                                    choice is remembered as the language picker remembers it
+          --screenshot-lobby FILE   once signed in, save a PNG of the lobby (then go on with the script)
+          --screenshot-selection FILE
+                                    once signed in, open the Classic table selection with its fees, save a
+                                    PNG of the window and close it (then go on with the script)
+          --screenshot-settings FILE
+                                    once signed in, open the settings sheet from its tab, save a PNG of the
+                                    window and close it (then go on with the script)
         Scripted runs report their steps on standard output as "SCRIPT KEYWORD DETAILS" lines.
         """;
 
@@ -102,7 +113,8 @@ public sealed record DesktopOptions
          "--screenshot-history", "--screenshot-rewards", "--screenshot-waiting-room", "--screenshot-on-chat", "--join-private-table", "--say",
          "--screenshot-support-chat", "--screenshot-developer", "--screenshot-king-tables", "--screenshot-king-room",
          "--screenshot-states", "--screenshot-timer-clock",
-         "--post-challenge", "--screenshot-challenges", "--screenshot-open-tables"];
+         "--post-challenge", "--screenshot-challenges", "--screenshot-open-tables", "--language",
+         "--screenshot-lobby", "--screenshot-selection", "--screenshot-settings"];
 
     private static readonly HashSet<string> s_flags = ["--developer", "--autoplay", "--join-first-cash-table", "--join-on-input", "--create-private-table", "--accept-challenge"];
 
@@ -212,6 +224,18 @@ public sealed record DesktopOptions
 
     /// <summary>Where the window is saved with the open-table screen, before the challenge; null saves nothing.</summary>
     public string? OpenTablesScreenshotPath { get; init; }
+
+    /// <summary>The language the game shows from the start; null keeps the one remembered.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>Where the window is saved with the lobby showing, after signing in; null saves nothing.</summary>
+    public string? LobbyScreenshotPath { get; init; }
+
+    /// <summary>Where the window is saved with the Classic table selection open, after signing in; null opens none.</summary>
+    public string? SelectionScreenshotPath { get; init; }
+
+    /// <summary>Where the window is saved with the settings sheet open, after signing in; null opens none.</summary>
+    public string? SettingsScreenshotPath { get; init; }
 
     /// <summary>True when the program drives its own screens (sign-in, table or result screenshot).</summary>
     public bool Scripted => SignInMobile is not null || JoinFirstCashTable || ResultScreenshotPath is not null || CreatePrivateTable || JoinPrivateCode is not null;
@@ -383,13 +407,19 @@ public sealed record DesktopOptions
             return (null, "--join-on-input goes with --join-first-cash-table.");
         }
 
+        string? language = values.GetValueOrDefault("--language");
+        if (language is not null && !Client.Services.Localisation.LanguageController.Languages.Contains(language))
+        {
+            return (null, $"--language needs one of {string.Join(", ", Client.Services.Localisation.LanguageController.Languages)}, not '{language}'.");
+        }
+
         if (values.ContainsKey("--screenshot-timer-clock") && (flags.Contains("--join-first-cash-table") || flags.Contains("--create-private-table") || values.ContainsKey("--join-private-table")))
         {
             return (null, "--screenshot-timer-clock plays a Timer table; it goes with no other table option.");
         }
 
         foreach (var option in new[] { "--outbox", "--screenshot-states", "--screenshot-timer-clock", "--screenshot-add-cash", "--screenshot-wallet", "--screenshot-withdrawal", "--screenshot-history", "--screenshot-support-chat", "--screenshot-developer", "--screenshot-rewards",
-                 "--screenshot-king-tables", "--screenshot-king-room" })
+                 "--screenshot-king-tables", "--screenshot-king-room", "--screenshot-lobby", "--screenshot-selection", "--screenshot-settings" })
         {
             if (values.ContainsKey(option) && mobile is null)
             {
@@ -465,6 +495,10 @@ public sealed record DesktopOptions
             TimerClockScreenshotPath = values.TryGetValue("--screenshot-timer-clock", out var clock) ? Path.GetFullPath(clock) : null,
             SupportChatScreenshotPath = values.TryGetValue("--screenshot-support-chat", out var support) ? Path.GetFullPath(support) : null,
             DeveloperScreenshotPath = values.TryGetValue("--screenshot-developer", out var developer) ? Path.GetFullPath(developer) : null,
+            Language = language,
+            LobbyScreenshotPath = values.TryGetValue("--screenshot-lobby", out var lobby) ? Path.GetFullPath(lobby) : null,
+            SelectionScreenshotPath = values.TryGetValue("--screenshot-selection", out var selection) ? Path.GetFullPath(selection) : null,
+            SettingsScreenshotPath = values.TryGetValue("--screenshot-settings", out var settings) ? Path.GetFullPath(settings) : null,
         }, null);
     }
 }

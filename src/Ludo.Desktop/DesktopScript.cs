@@ -8,6 +8,7 @@ using Ludo.Client.Rewards;
 using Ludo.Client.Rewards.Spinner;
 using Ludo.Client.Scripted;
 using Ludo.Client.Services.Support;
+using Ludo.Client.Settings;
 using Ludo.Engine;
 using Ludo.Engine.Raylib.Window;
 
@@ -79,6 +80,7 @@ internal sealed partial class DesktopScript
                 }
 
                 ScriptReport.Write(ScriptReport.Ready, _game.Player.User?.userName ?? "");
+                await SaveLanguageScreensAsync();
                 if (await SaveDeviceScreensAsync() || await SaveRewardScreensAsync())
                 {
                     _quit();
@@ -387,6 +389,34 @@ internal sealed partial class DesktopScript
 
     private static string Sibling(string path, string suffix) =>
         Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + suffix + ".png");
+
+    /// <summary>Saves the lobby, the settings sheet and the Classic table selection when the options ask, closing each again.</summary>
+    private async Task SaveLanguageScreensAsync()
+    {
+        if (_options.LobbyScreenshotPath is { } lobbyPath)
+        {
+            await _driver.SettleAsync(ResultSettleSeconds);
+            await SaveWindowAsync(lobbyPath);
+        }
+
+        if (_options.SettingsScreenshotPath is { } settingsPath)
+        {
+            await _driver.ClickAsync("SettingsTab");
+            await _driver.SettleAsync(ResultSettleSeconds);
+            await SaveWindowAsync(settingsPath);
+            SettingsSheet.On(_driver.Stage)?.Close();
+            await _driver.SettleAsync(0.5);
+        }
+
+        if (_options.SelectionScreenshotPath is { } selectionPath)
+        {
+            var selection = await ScriptedTable.OpenTablesAsync(_driver, "ClassicButton");
+            await _driver.SettleAsync(ResultSettleSeconds);
+            await SaveWindowAsync(selectionPath);
+            selection.hide();
+            await _driver.SettleAsync(0.5);
+        }
+    }
 
     /// <summary>Saves the window's next frame as a PNG at <paramref name="path"/> and reports it.</summary>
     private async Task SaveWindowAsync(string path)

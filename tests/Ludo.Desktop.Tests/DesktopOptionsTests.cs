@@ -38,7 +38,8 @@ public sealed class DesktopOptionsTests
         var (options, error) = DesktopOptions.Parse(
             ["--sign-in", "9876543210", "--outbox", "server/sms-outbox.log", "--deposit", "250", "--join-first-cash-table", "--join-on-input", "--screenshot-on-result", "out/result.png",
              "--screenshot-add-cash", "out/add-cash.png", "--screenshot-wallet", "out/wallet.png", "--screenshot-withdrawal", "out/withdrawal.png",
-             "--screenshot-king-tables", "out/king-tables.png", "--screenshot-king-room", "out/king-room.png"]);
+             "--screenshot-king-tables", "out/king-tables.png", "--screenshot-king-room", "out/king-room.png",
+             "--language", "Hindi", "--screenshot-lobby", "out/lobby.png", "--screenshot-selection", "out/selection.png"]);
 
         Assert.Null(error);
         Assert.True(options!.Scripted);
@@ -52,6 +53,8 @@ public sealed class DesktopOptionsTests
             (options.AddCashScreenshotPath, options.WalletScreenshotPath, options.WithdrawalScreenshotPath));
         Assert.Equal(
             (Path.GetFullPath("out/king-tables.png"), Path.GetFullPath("out/king-room.png")), (options.KingTablesScreenshotPath, options.KingRoomScreenshotPath));
+        Assert.Equal(("Hindi", Path.GetFullPath("out/lobby.png"), Path.GetFullPath("out/selection.png")),
+            (options.Language, options.LobbyScreenshotPath, options.SelectionScreenshotPath));
         Assert.False(DesktopOptions.Parse(["--autoplay", "--screenshot", "shot.png"]).Options!.Scripted);
     }
 
@@ -125,6 +128,11 @@ public sealed class DesktopOptionsTests
     [InlineData("--sign-in", "9876543210", "--post-challenge", "20", "--accept-challenge")]
     [InlineData("--sign-in", "9876543210", "--accept-challenge", "--join-first-cash-table")]
     [InlineData("--sign-in", "9876543210", "--screenshot-challenges", "challenges.png")]
+    [InlineData("--language", "Klingon")]
+    [InlineData("--language", "hindi")]
+    [InlineData("--screenshot-lobby", "lobby.png")]
+    [InlineData("--screenshot-selection", "selection.png")]
+    [InlineData("--screenshot-settings", "settings.png")]
     public void A_wrong_argument_is_refused_with_a_reason(params string[] args)
     {
         var (options, error) = DesktopOptions.Parse(args);

@@ -27,6 +27,9 @@ public sealed class LobbyContext
     /// <summary>The run's sharing (invitation with a screenshot, the store page); null where the lobby runs without it.</summary>
     public Services.Sharing.ShareManager? Share { get; init; }
 
+    /// <summary>The run's push service, told again which topics to send once notifications are switched.</summary>
+    public Services.Push.FcmService? Push { get; init; }
+
     public ILobbyLocationGate LocationGate { get; init; } = new OpenLocationGate();
 
     /// <summary>

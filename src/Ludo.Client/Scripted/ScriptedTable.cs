@@ -1,4 +1,5 @@
 using Ludo.Client.Lobby;
+using Ludo.Client.Lobby.Selection;
 using Ludo.Client.Match.Board;
 using Ludo.Client.Model;
 using Ludo.Client.Platform;
@@ -31,6 +32,17 @@ public static class ScriptedTable
     /// <summary>Opens the tables of the lobby's <paramref name="kindButton"/> and plays the first one; returns once the board shows.</summary>
     public static async Task<JoinedTable> JoinFirstTableAsync(ScriptDriver driver, string kindButton, Action<Game>? chosen = null)
     {
+        var selection = await OpenTablesAsync(driver, kindButton);
+        Game table = selection.filtergame[selection.increaseDecreaseNumber];
+        chosen?.Invoke(table);
+        await driver.ClickAsync("PlayButton");
+        await driver.UntilAsync(() => driver.Stage.Scenes.Current == BoardScene.Name, "the board");
+        return new JoinedTable(table, driver.Stage.Preferences.GetString(Constants.PKeys.ROOM_NAME));
+    }
+
+    /// <summary>Opens the table selection of the lobby's <paramref name="kindButton"/> and waits until its fees show.</summary>
+    public static async Task<SelectionColor> OpenTablesAsync(ScriptDriver driver, string kindButton)
+    {
         ArgumentNullException.ThrowIfNull(driver);
         await driver.UntilAsync(() => LobbyView.On(driver.Stage) is not null, "the lobby");
         var selection = LobbyView.On(driver.Stage)!.selectColorAndPlayerPanel;
@@ -44,11 +56,7 @@ public static class ScriptedTable
 
         await driver.UntilAsync(() => selection.filtergame.Count > 0, "the tables of " + kindButton);
         await driver.SettleAsync(0.5);
-        Game table = selection.filtergame[selection.increaseDecreaseNumber];
-        chosen?.Invoke(table);
-        await driver.ClickAsync("PlayButton");
-        await driver.UntilAsync(() => driver.Stage.Scenes.Current == BoardScene.Name, "the board");
-        return new JoinedTable(table, driver.Stage.Preferences.GetString(Constants.PKeys.ROOM_NAME));
+        return selection;
     }
 
     /// <summary>The report details of a table: its id, entry fee and prize.</summary>

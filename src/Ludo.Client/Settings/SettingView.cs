@@ -13,7 +13,7 @@ namespace Ludo.Client.Settings;
 
 /// <summary>
 /// The rows of the settings sheet: the sound, music, vibration and notification switches (each 1 or 0 in
-/// the preference store, unset counting as off), the language picker, the about page, sharing and rating,
+/// the preference store; unset, the sound switches count as off and notifications as on), the language picker, the about page, sharing and rating,
 /// the terms, privacy, TDS and support links, and the log-outs.
 /// </summary>
 public static class SettingView
@@ -24,10 +24,11 @@ public static class SettingView
     public static void Register(SettingsRegistry settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        Switch(settings, "AudioSwitch", "Sound", Constants.PKeys.AUDIO, 10);
-        Switch(settings, "MusicSwitch", "Music", Constants.PKeys.MUSIC, 20, sheet => SoundManager.On(sheet.Stage)?.backgroundMusic());
-        Switch(settings, "VibrateSwitch", "Vibration", Constants.PKeys.VIBRATE, 30);
-        Switch(settings, "NotificationSwitch", "Notifications", Constants.PKeys.NOTIFICATION, 40);
+        Switch(settings, "AudioSwitch", "Sound", Constants.PKeys.AUDIO, 1);
+        Switch(settings, "MusicSwitch", "Music", Constants.PKeys.MUSIC, 2, sheet => SoundManager.On(sheet.Stage)?.backgroundMusic());
+        Switch(settings, "VibrateSwitch", "Vibration", Constants.PKeys.VIBRATE, 3);
+        // Notifications are on until switched off, as the push service counts them; the service then hears the topics again.
+        Switch(settings, "NotificationSwitch", "Notifications", Constants.PKeys.NOTIFICATION, 4, sheet => sheet.Lobby?.Context.Push?.Register(), unset: 1);
         Row(settings, "LanguageButton", "Language", 50, sheet =>
         {
             sheet.Close();
@@ -73,18 +74,19 @@ public static class SettingView
 
     private static string Escape(string text) => Uri.EscapeDataString(text).Replace("+", "%20", StringComparison.Ordinal);
 
-    private static void Switch(SettingsRegistry settings, string name, string title, string key, int order, Action<SettingsSheet>? after = null) =>
+    private static void Switch(
+        SettingsRegistry settings, string name, string title, string key, int order, Action<SettingsSheet>? after = null, int unset = 0) =>
         settings.Add(new SettingsEntry
         {
             Name = name,
             Title = title,
             Order = order,
-            IsOn = sheet => sheet.Stage!.Preferences.GetInt(key) == 1,
+            IsOn = sheet => sheet.Stage!.Preferences.GetInt(key, unset) == 1,
             Click = sheet =>
             {
                 SoundManager.On(sheet.Stage)?.buttonClickMusic();
                 PreferenceStore preferences = sheet.Stage!.Preferences;
-                preferences.SetInt(key, preferences.GetInt(key) == 1 ? 0 : 1);
+                preferences.SetInt(key, preferences.GetInt(key, unset) == 1 ? 0 : 1);
                 after?.Invoke(sheet);
             },
         });

@@ -19,8 +19,8 @@ public sealed class SettingsSheet : SingleInstance<SettingsSheet>
 {
     public const string NodeName = "SettingsSheet";
     public const string Title = "Settings";
-    private const float RowHeight = 110f;
-    private const float RowGap = 14f;
+    private const float RowHeight = 104f;
+    private const float RowGap = 10f;
     private const float HeaderHeight = 200f;
 
     /// <summary>The lobby the sheet was opened from, for rows that open its screens; null elsewhere.</summary>
@@ -33,7 +33,8 @@ public sealed class SettingsSheet : SingleInstance<SettingsSheet>
         ArgumentNullException.ThrowIfNull(registry);
         On(parent.Stage)?.Node.Destroy();
         IReadOnlyList<SettingsEntry> rows = registry.Entries;
-        float height = HeaderHeight + (rows.Count * (RowHeight + RowGap)) + 60;
+        List<(float X, float Y, float Width)> places = Layout(rows);
+        float height = HeaderHeight + (places.Count == 0 ? 0 : places.Max(p => p.Y) + RowHeight + RowGap) + 60;
         Node sheet = BottomSheet.Create(parent, NodeName, height);
         Node card = sheet.Child("Card")!;
         SettingsSheet view = sheet.AddBehaviour(new SettingsSheet { Lobby = lobby });
@@ -45,8 +46,14 @@ public sealed class SettingsSheet : SingleInstance<SettingsSheet>
         for (int i = 0; i < rows.Count; i++)
         {
             SettingsEntry row = rows[i];
-            Button button = UiKit.AddButton(card, row.Name, row.Title, "Blue", new Vector2(900, RowHeight), 46);
-            button.Node.Place(new Vector2(0.5f, 0f), new Vector2(900, RowHeight), new Vector2(0, HeaderHeight + (i * (RowHeight + RowGap))));
+            (float x, float y, float width) = places[i];
+            Button button = UiKit.AddButton(card, row.Name, row.Title, "Blue", new Vector2(width, RowHeight), 46);
+            button.Node.Place(new Vector2(0.5f, 0f), new Vector2(width, RowHeight), new Vector2(x, HeaderHeight + y));
+            // Kept off the button's rounded ends, and off the switch at a switch row's right end.
+            Label caption = UiKit.Caption(button);
+            caption.BestFit = true;
+            caption.Node.Stretch(40, 0, row.IsOn is null ? 40 : 220, RowHeight * 0.08f);
+
             if (row.IsOn is { } isOn)
             {
                 Image knob = AddSwitch(button.Node);
@@ -66,6 +73,41 @@ public sealed class SettingsSheet : SingleInstance<SettingsSheet>
 
         sheet.SlideUp();
         return view;
+    }
+
+    // A switch row takes a whole line; the other rows go two to a line, in their order.
+    private static List<(float X, float Y, float Width)> Layout(IReadOnlyList<SettingsEntry> rows)
+    {
+        const float Full = 900f;
+        const float Gap = 20f;
+        const float Half = (Full - Gap) / 2;
+        const float Step = RowHeight + RowGap;
+        var places = new List<(float X, float Y, float Width)>(rows.Count);
+        float y = 0;
+        bool leftTaken = false;
+        foreach (SettingsEntry row in rows)
+        {
+            if (row.IsOn is not null)
+            {
+                y += leftTaken ? Step : 0;
+                leftTaken = false;
+                places.Add((0, y, Full));
+                y += Step;
+            }
+            else if (!leftTaken)
+            {
+                places.Add((-(Half + Gap) / 2, y, Half));
+                leftTaken = true;
+            }
+            else
+            {
+                places.Add(((Half + Gap) / 2, y, Half));
+                leftTaken = false;
+                y += Step;
+            }
+        }
+
+        return places;
     }
 
     // A pill at the row's right end with a knob that sits right and green when on, left and grey when off.

@@ -179,6 +179,8 @@ public sealed class EmbeddedBackend : IAsyncDisposable
             ["GameServer:EncryptKey"] = layers.EncryptKey,
             // Nothing real is paid out on a desktop, so well-formed verifications are approved at once.
             ["Kyc:Verifier"] = "auto",
+            // Google and Facebook sign-in on this computer go through the service's stand-in provider.
+            ["Social:LocalStandIn"] = "true",
             ["Logging:LogLevel:Default"] = "Warning",
             ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
             // The host declares its addresses in code, over "urls"; Kestrel warns about that on every start.

@@ -19,25 +19,27 @@ namespace Ludo.Client.Tests.Settings;
 public sealed class SettingViewTests
 {
     private static readonly string[] Switches = ["AudioSwitch", "MusicSwitch", "VibrateSwitch", "NotificationSwitch"];
-    private static readonly Colour UiColoursOff = Client.Ui.Kit.UiColours.InkSoft;
+    private static readonly Colour SwitchOff = Client.Ui.Kit.UiColours.InkSoft;
 
     [Fact]
-    public void A_fresh_install_shows_every_switch_off_and_a_tap_stores_each_one()
+    public void A_fresh_install_shows_the_sound_switches_off_and_notifications_on_and_a_tap_stores_each_one()
     {
         using var lobby = OpenSheet();
+        Assert.True(lobby.Host.Find("SettingsSheet/Card").Size.Y <= lobby.Host.Stage.DesignSize.Y, "the sheet is taller than the screen");
         foreach (string name in Switches)
         {
-            Assert.Equal(UiColoursOff, Track(lobby, name));
+            Assert.Equal(name == "NotificationSwitch", Track(lobby, name) != SwitchOff);
         }
 
-        (string Row, string Key)[] rows = [("AudioSwitch", Constants.PKeys.AUDIO), ("VibrateSwitch", Constants.PKeys.VIBRATE), ("NotificationSwitch", Constants.PKeys.NOTIFICATION)];
-        foreach ((string row, string key) in rows)
+        (string Row, string Key, int Fresh)[] rows =
+            [("AudioSwitch", Constants.PKeys.AUDIO, 0), ("VibrateSwitch", Constants.PKeys.VIBRATE, 0), ("NotificationSwitch", Constants.PKeys.NOTIFICATION, 1)];
+        foreach ((string row, string key, int fresh) in rows)
         {
             lobby.Host.Click("SettingsSheet/Card/" + row);
-            Assert.Equal(1, lobby.Host.Preferences.GetInt(key));
-            Assert.NotEqual(UiColoursOff, Track(lobby, row));
+            Assert.Equal(1 - fresh, lobby.Host.Preferences.GetInt(key));
+            Assert.Equal(fresh == 0, Track(lobby, row) != SwitchOff);
             lobby.Host.Click("SettingsSheet/Card/" + row);
-            Assert.Equal(0, lobby.Host.Preferences.GetInt(key));
+            Assert.Equal(fresh, lobby.Host.Preferences.GetInt(key));
         }
     }
 

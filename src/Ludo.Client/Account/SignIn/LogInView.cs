@@ -83,6 +83,7 @@ public sealed class LogInView : SingleInstance<LogInView>
         SignInWidgets.Button(c, "LoginButton", "Login", "Blue", 1030).Clicked += view.OnLogInClick;
         SignInWidgets.Link(c, "SignUpLink", "Sign up with e-mail", 60, 1200, 420).Clicked += view.OnSignUpClick;
         SignInWidgets.Link(c, "ForgotPasswordButton", "Forgot password?", 480, 1200, 400).Clicked += view.forgatePassword;
+        SocialSignIn.SocialSignInButtons.Add(panel, c, 1270, context);
 
         view.mobileNo.ValueChanged += view.onMobileNoChange;
         view.getOtpButton.Clicked += view.sendOtp;

@@ -36,6 +36,9 @@ public sealed class SignInContext
     /// </summary>
     public ISmsReader? OutboxReader { get; init; }
 
+    /// <summary>The platform's sign-in with Google or Facebook; null offers neither.</summary>
+    public ISocialSignIn? Social { get; init; }
+
     /// <summary>Opens a web page in the system browser.</summary>
     public Action<string> OpenUrl { get; init; } = static _ => { };
 }

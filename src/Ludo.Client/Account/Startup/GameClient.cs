@@ -86,6 +86,7 @@ public sealed class GameClient : IDisposable
             PlatformName = WebRequestSettings.CurrentPlatformName(),
             OutboxReader = _outbox,
             OpenUrl = options.OpenUrl,
+            Social = new StandInSocialSignIn(stage, () => Web.Requests),
         };
         Push = FcmService.Install(stage, Session, () => Web.Requests, options.OpenUrl, WebRequestSettings.CurrentPlatformName(), options.AppVersion);
         Reports = new ReportContext { Web = () => Web.Requests, Player = Player, Device = device, AppVersion = options.AppVersion, DataFolder = options.DataFolder };
@@ -184,6 +185,7 @@ public sealed class GameClient : IDisposable
             LocationGate = new LocationGate(Permissions, Location, () => _stage.SceneRoot),
             OfflineSetup = static root => LocalPlayerForSingleView.Create(root).show,
             StartGate = Gate.Run,
+            Push = Push,
             Share = new ShareManager(_stage, new ClipboardShareSheet(_stage.Clipboard), _options.ScreenCapture, new ShareSettings
             {
                 Website = _options.ShareUrl,

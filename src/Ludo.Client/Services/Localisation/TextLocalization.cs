@@ -4,68 +4,67 @@ using Ludo.Engine.UI;
 namespace Ludo.Client.Services.Localisation;
 
 /// <summary>
-/// Makes the label of its node a fixed caption: it shows the text of <see cref="key"/> in the run's
-/// language, re-read whenever the caption shows and whenever the language changes, shrunk to fit its
-/// control when a language needs more room. A screen that writes another text into the label takes the
-/// caption back: the label then keeps what the screen writes (or follows that text's key, if it has one).
+/// Makes the label of its node a caption of the string table: it shows the text of <see cref="key"/> in the
+/// run's language, re-read whenever the caption shows and whenever the language changes, shrunk to fit its
+/// control when a language needs more room. A screen may still write the label: English text of another key
+/// makes that key the caption's, any other text is the screen's own and stays as written.
 /// </summary>
-public sealed class TextLocalization(string key) : Behaviour
+public sealed class TextLocalization(string? key) : Behaviour
 {
     private LanguageController? _controller;
     private Label? _label;
     private string? _shown;
-
-    /// <summary>The key name looked up in the string table.</summary>
-    public string key { get; private set; } = key;
 
     public TextLocalization(TextKey key)
         : this(key.ToString())
     {
     }
 
+    /// <summary>The key name looked up in the string table; null while the label shows the screen's own text.</summary>
+    public string? key { get; private set; } = key;
+
     protected override void OnCreated()
     {
         _label = Node.GetBehaviour<Label>();
         _controller = LanguageController.On(Stage);
         _controller?.OnLanguageChanger += OnLanguageChange;
-        Refresh(_controller);
+        Show();
     }
 
-    protected override void OnEnabled() => Refresh(_controller);
+    protected override void OnEnabled() => Follow();
 
     protected override void OnDestroyed() => _controller?.OnLanguageChanger -= OnLanguageChange;
 
-    protected override void Update()
+    protected override void Update() => Follow();
+
+    private void OnLanguageChange(LanguageController controller)
     {
-        if (_label is null || _shown is null || _label.Text == _shown)
-        {
-            return;
-        }
-
-        if (_controller?.KeyOfEnglish(_label.Text) is { } other)
-        {
-            key = other;
-            Refresh(_controller);
-            return;
-        }
-
-        // The screen writes this label itself now.
-        _controller?.OnLanguageChanger -= OnLanguageChange;
-        _shown = null;
-        Enabled = false;
+        Follow();
+        Show();
     }
 
-    private void OnLanguageChange(LanguageController controller) => Refresh(controller);
-
-    private void Refresh(LanguageController? controller)
+    // What a screen wrote since the caption was last shown decides the key.
+    private void Follow()
     {
-        if (_label is null || controller is null)
+        if (_label is null || _controller is null || _label.Text == _shown)
+        {
+            return;
+        }
+
+        key = _controller.KeyOfEnglish(_label.Text);
+        _shown = _label.Text;
+        Show();
+    }
+
+    private void Show()
+    {
+        if (_label is null || _controller is null || key is null)
         {
             return;
         }
 
         _label.BestFit = true;
-        _label.Text = controller.getString(key);
+        _label.Text = _controller.getString(key);
         _shown = _label.Text;
     }
 }

@@ -97,7 +97,7 @@ public sealed class LanguageControllerTests
     }
 
     [Fact]
-    public void A_screen_that_writes_its_own_text_into_a_caption_keeps_it()
+    public void A_screen_that_writes_its_own_text_into_a_caption_keeps_it_and_english_of_a_key_is_shown_in_the_language()
     {
         LanguageController controller = Installed(out HeadlessHost host);
         controller.setLanguage(LanguageController.Hindi);
@@ -109,10 +109,20 @@ public sealed class LanguageControllerTests
         host.Step();
         Assert.Equal("खोज रहे हैं", caption.Text);
 
+        // Written and shown in one go, as a loader writes its message and then appears.
+        caption.Node.SetActive(false);
         caption.Text = "Waiting 0:09";
-        host.Step();
-        controller.setLanguage(LanguageController.English);
+        caption.Node.SetActive(true);
         Assert.Equal("Waiting 0:09", caption.Text);
+        controller.setLanguage(LanguageController.English);
+        host.Step();
+        Assert.Equal("Waiting 0:09", caption.Text);
+
+        caption.Text = "Please Wait";
+        host.Step();
+        Assert.Equal("Please Wait", caption.Text);
+        controller.setLanguage(LanguageController.Hindi);
+        Assert.Equal("कृपया रुकें", caption.Text);
     }
 
     [Fact]
