@@ -1,9 +1,8 @@
-using System.Numerics;
 using System.Text;
 using System.Text.Json;
 
+using Ludo.Client.Account.SignIn;
 using Ludo.Client.Net.Web;
-using Ludo.Client.Ui.Kit;
 using Ludo.Engine;
 using Ludo.Engine.Nodes;
 using Ludo.Engine.UI;
@@ -27,27 +26,22 @@ public sealed class StandInSocialSignIn(Stage stage, Func<WebRequests?> web) : I
         ArgumentNullException.ThrowIfNull(signedIn);
         ArgumentNullException.ThrowIfNull(failed);
         stage.SceneRoot.Child(NodeName)?.Destroy();
-        Node panel = stage.SceneRoot.AddChild(NodeName).Stretch();
-        UiKit.AddBackdrop(panel);
-        Image card = UiKit.AddImage(panel, "Card", SpriteNames.DialogPanel);
-        card.BlocksPointer = true;
-        card.Node.Place(new Vector2(0.5f, 0.5f), new Vector2(940, 820));
         string name = provider == "FACEBOOK" ? "Facebook" : "Google";
-        UiKit.AddLabel(card.Node, "Title", "Sign in with " + name, 56, UiColours.Ink, bold: true).Node.Place(new Vector2(0.5f, 0f), new Vector2(860, 80), new Vector2(0, 40));
-        UiKit.AddLabel(card.Node, "StandInNote", "A stand-in for " + name + " on this computer", 34, UiColours.InkSoft).Node
-            .Place(new Vector2(0.5f, 0f), new Vector2(820, 60), new Vector2(0, 130));
-        InputField email = Field(card.Node, "StandInEmailInput", "E-mail", 220, ContentType.Email);
-        InputField fullName = Field(card.Node, "StandInNameInput", "Full name", 360, ContentType.Standard);
-        Button go = UiKit.AddButton(card.Node, "StandInContinueButton", "Continue", "Green", new Vector2(400, 130), 50);
-        go.Node.Place(new Vector2(0.5f, 1f), new Vector2(400, 130), new Vector2(-220, -60));
-        Button cancel = UiKit.AddButton(card.Node, "StandInCancelButton", "Cancel", "Red", new Vector2(400, 130), 50);
-        cancel.Node.Place(new Vector2(0.5f, 1f), new Vector2(400, 130), new Vector2(220, -60));
+        // On top of everything, the loader included, as a provider's own screen covers the app.
+        (Node panel, Node card) = SignInWidgets.Modal(stage.SceneRoot, NodeName, "Sign in with " + name, 760);
+        SignInWidgets.Text(card, "StandInNote", "A stand-in for " + name + " on this computer", 130, 60, 34);
+        InputField email = SignInWidgets.Input(card, "StandInEmailInput", "E-mail", 220, ContentType.Email, 100);
+        InputField fullName = SignInWidgets.Input(card, "StandInNameInput", "Full name", 360, ContentType.Standard, 50);
+        float half = (SignInWidgets.CardWidth - 150) / 2;
+        Button go = SignInWidgets.Button(card, "StandInContinueButton", "Continue", "Green", 540, half);
+        Button cancel = SignInWidgets.Button(card, "StandInCancelButton", "Cancel", "Red", 540, half, 90 + half);
         cancel.Clicked += panel.Destroy;
         go.Clicked += () =>
         {
             panel.Destroy();
             Ask(provider, email.Text.Trim(), fullName.Text.Trim(), signedIn, failed);
         };
+        panel.SetActive(true);
     }
 
     private void Ask(string provider, string email, string fullName, Action<SocialAccount> signedIn, Action<string> failed)
@@ -93,20 +87,5 @@ public sealed class StandInSocialSignIn(Stage stage, Func<WebRequests?> web) : I
         {
             return "";
         }
-    }
-
-    private static InputField Field(Node card, string name, string placeholder, float y, ContentType type)
-    {
-        Image frame = UiKit.AddImage(card, name + "Frame", "Panel/Input");
-        frame.Node.Place(new Vector2(0.5f, 0f), new Vector2(820, 110), new Vector2(0, y));
-        return frame.Node.AddChild(name).Stretch(6, 6, 6, 6).AddBehaviour(new InputField
-        {
-            Placeholder = placeholder,
-            ContentType = type,
-            CharacterLimit = 100,
-            FontSize = 44,
-            TextColour = UiColours.Ink,
-            BackgroundColour = Colour.White.WithAlpha(0f),
-        });
     }
 }
