@@ -42,6 +42,7 @@ public static class ClientFeatures
         var settings = new SettingsRegistry();
         SettingView.Register(settings);
         MatchHistory.MatchHistoryFeature.Register(settings);
+        PlayResponsibly.PlayResponsiblyFeature.Register(settings);
         ChipShop.ChipShopFeature.Register(settings);
         Services.Developer.DeveloperFeature.Register(settings);
         return settings;
