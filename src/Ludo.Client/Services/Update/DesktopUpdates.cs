@@ -186,9 +186,14 @@ public sealed class DesktopUpdates(string dataFolder, string runningVersion, str
                 .FirstOrDefault()
             : null;
 
-    /// <summary>Deletes the waiting build.</summary>
+    /// <summary>Deletes the waiting build, if any (a fresh player folder has no updates folder yet).</summary>
     public void Delete()
     {
+        if (!Directory.Exists(Folder))
+        {
+            return;
+        }
+
         File.Delete(ReadyPackage);
         File.Delete(ReadyManifest);
     }

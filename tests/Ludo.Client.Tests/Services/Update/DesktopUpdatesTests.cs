@@ -53,6 +53,13 @@ public sealed class DesktopUpdatesTests : IDisposable
     }
 
     [Fact]
+    public void Clearing_the_waiting_build_of_a_fresh_player_folder_is_quiet()
+    {
+        Assert.Null(Record.Exception(() => Updates(_package).Delete()));
+        Assert.False(Directory.Exists(Path.Combine(_folder, "updates")));
+    }
+
+    [Fact]
     public async Task A_verified_build_is_kept_with_its_progress_and_installed_at_the_next_start()
     {
         var progress = new List<double>();
