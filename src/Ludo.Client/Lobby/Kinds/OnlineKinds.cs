@@ -11,7 +11,7 @@ public static class OnlineKinds
         ArgumentNullException.ThrowIfNull(lobby);
         lobby.Add(LobbyEntries.Kind("ClassicButton", "Classic", "The game everyone knows", "Green", SpriteNames.TrophyIcon, 10, static l => l.playOnlineClick()));
         lobby.Add(LobbyEntries.Kind("TimerButton", "Timer", "Score most in 10 minutes", "Blue", "Icon/Clock", 20, static l => l.playWithMiniTournaOnlineClick()));
-        lobby.Add(LobbyEntries.Kind("PopularButton", "Popular", "One token to win", "Orange", SpriteNames.StarIcon, 30, static l => l.playWithClassic1OnlineClick()));
+        lobby.Add(LobbyEntries.Kind("PopularButton", "Popular", "Classic at the busiest tables", "Orange", SpriteNames.StarIcon, 30, static l => l.playWithClassic1OnlineClick()));
         lobby.Add(LobbyEntries.Kind("CrushButton", "Crush", "Capture for points", "Red", SpriteNames.RupeeIcon, 40, static l => l.playWithBiteOnlineClick()));
     }
 }
