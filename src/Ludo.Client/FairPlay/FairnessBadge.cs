@@ -2,6 +2,7 @@ using System.Numerics;
 
 using Ludo.Client.Match.Board;
 using Ludo.Client.Match.Board.Link;
+using Ludo.Client.Match.Board.Results;
 using Ludo.Client.Ui.Kit;
 using Ludo.Engine;
 using Ludo.Engine.Nodes;
@@ -12,7 +13,8 @@ namespace Ludo.Client.FairPlay;
 
 /// <summary>
 /// The small fairness badge of an online board: from the start it shows the hash the room committed to; when the
-/// seed is revealed it shows "Verified" or what differed, above the result screen.
+/// seed is revealed it shows "Verified" or what differed, and the result screen shows the same verdict in its
+/// fairness slot.
 /// </summary>
 public sealed class FairnessBadge : Behaviour
 {
@@ -26,6 +28,10 @@ public sealed class FairnessBadge : Behaviour
     private IMatchEvents _link = null!;
     private BoardView _board = null!;
     private Image _face = null!;
+    private ResultPanel? _verdictShownOn;
+
+    /// <summary>The verdict put in the fairness slot of the result screen, once one shows.</summary>
+    public Label? ResultVerdict { get; private set; }
 
     public MatchFairness Fairness { get; } = new();
 
@@ -64,14 +70,24 @@ public sealed class FairnessBadge : Behaviour
         Fairness.Changed -= Show;
     }
 
-    // The result screen opens over the board after the verdict; the verdict stays on top of it.
+    // The result screen opens a second after the verdict: the verdict goes into its fairness slot.
     protected override void Update()
     {
-        bool resultShowing = _board.Parts.congratulationView.IsShowing || _board.Parts.loseView.IsShowing;
-        if (resultShowing && Fairness.Report is not null && Node.Parent?.Children[^1] != Node)
+        ResultPanel? shown = _board.Parts.congratulationView.IsShowing ? _board.Parts.congratulationView
+            : _board.Parts.loseView.IsShowing ? _board.Parts.loseView : null;
+        if (Fairness.Report is null || shown is null || shown == _verdictShownOn)
         {
-            Node.SetAsLastSibling();
+            return;
         }
+        _verdictShownOn = shown;
+        Node slot = shown.FairnessSlot;
+        slot.Find("FairnessVerdict")?.Destroy();
+        Image face = UiKit.AddImage(slot, "FairnessVerdict", SpriteNames.RoundRect, _face.Tint);
+        face.Node.Stretch(0, 20, 0, 20);
+        ResultVerdict = UiKit.AddLabel(face.Node, "Text", Text.Text, 30, Colour.White, bold: true);
+        ResultVerdict.BestFit = true;
+        ResultVerdict.MinFontSize = 18;
+        ResultVerdict.Node.Stretch(20, 4, 20, 4);
     }
 
     private void Show()

@@ -71,6 +71,9 @@ public sealed class MatchHistoryTests : IAsyncLifetime
         var (pin, _, to) = moves[^1];
         Assert.Equal(to, board.FindPin(pin)!.currentPositon);
         Assert.StartsWith(FairnessBadge.Verified + " · " + PlayedMatch.Rolls + " rolls", badge.Text.Text, StringComparison.Ordinal);
+        _client.Host.Step();
+        Assert.Equal(badge.Text.Text, badge.ResultVerdict?.Text);
+        Assert.True(badge.ResultVerdict!.Node.ActiveInHierarchy, "the result screen shows the verdict in its fairness slot");
 
         _client.Host.Click(HistoryReplayScene.NodeName + "/CloseReplayButton");
         await _client.RunUntilAsync(() => LobbyView.On(_client.Host.Stage) is not null, "the lobby");
