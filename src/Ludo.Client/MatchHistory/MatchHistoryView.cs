@@ -97,8 +97,20 @@ public sealed class MatchHistoryView : CashierScreen<MatchHistoryView>
             Button watch = UiKit.AddButton(row, "WatchButton", "Watch", "Green", new Vector2(240, 86), 32);
             watch.Node.Place(new Vector2(0f, 1f), new Vector2(240, 86), new Vector2(340, -12));
             watch.Clicked += () => Replay(match, play: true);
+            // The service's public page checks the same dice again in the browser, with its own SHA-256.
+            Button online = UiKit.AddButton(row, "CheckOnlineButton", "Check online", "Purple", new Vector2(260, 86), 32);
+            online.Node.Place(new Vector2(0f, 1f), new Vector2(260, 86), new Vector2(600, -12));
+            online.Clicked += () => CheckOnline(match);
         }
         return row;
+    }
+
+    private void CheckOnline(HistoryMatch match)
+    {
+        if (Context.Web() is { } web)
+        {
+            Context.OpenUrl(web.Urls.BASE_URL + "web/fair/" + Uri.EscapeDataString(match.room ?? ""));
+        }
     }
 
     private void Replay(HistoryMatch match, bool play)

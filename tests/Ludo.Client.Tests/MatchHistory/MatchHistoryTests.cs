@@ -41,6 +41,9 @@ public sealed class MatchHistoryTests : IAsyncLifetime
         Assert.Equal("Red Asha Rao (you) · Yellow Kabir, computer", _client.Text("Match0/Seats"));
         Assert.StartsWith($"Dice verified: {PlayedMatch.Rolls} rolls", _client.Text("Match0/Fairness"), StringComparison.Ordinal);
 
+        _client.Host.Click("Match0/CheckOnlineButton");
+        Assert.Equal(_client.Backend.BaseUrl + "web/fair/" + Room, Assert.Single(_client.OpenedUrls));
+
         _client.Host.Click("Match0/StepButton");
         await _client.RunUntilAsync(() => _client.Host.Stage.SceneRoot.FindBehaviours<HistoryReplayScene>().Any(), "the replay");
         HistoryReplayScene controls = _client.Host.Stage.SceneRoot.FindBehaviours<HistoryReplayScene>().Single();
