@@ -4,6 +4,10 @@ using Ludo.Client.PlayResponsibly;
 using Ludo.Client.Settings;
 using Ludo.Client.Tests.Lobby;
 using Ludo.Client.Ui.Dialogs;
+using Ludo.Data;
+using Ludo.Data.Compliance;
+
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Ludo.Client.Tests.PlayResponsibly;
 
@@ -42,5 +46,37 @@ public sealed class PlayResponsiblyTests : IAsyncLifetime
         Assert.Equal("A looser limit applies after 24 hours.", await SetAsync(view, "weeklyDeposit", "1000"));
         Assert.Equal("Weekly deposit ₹500 · 1 looser limit(s) waiting a day", view.Summary.Text);
         Assert.StartsWith("A break lasts from 24 hours", await SetAsync(view, "coolOff", "2"), StringComparison.Ordinal);
+    }
+}
+
+/// <summary>The session reminder the player chose speaks after that many minutes of play, and again as long after.</summary>
+[SuppressMessage("Design", "CA1001", Justification = "xunit disposes the harness through IAsyncLifetime.")]
+public sealed class SessionReminderTests : IAsyncLifetime
+{
+    private LobbyHarness _client = null!;
+
+    public async Task InitializeAsync() => _client = await LobbyHarness.StartInLobbyAsync();
+
+    public async Task DisposeAsync() => await _client.DisposeAsync();
+
+    [Fact]
+    public async Task A_reminder_of_two_minutes_speaks_at_two_and_four_minutes_and_not_before()
+    {
+        await _client.SignInAsync("9876560002");
+        LudoData data = _client.Backend.Services.GetRequiredService<LudoData>();
+        await data.Limits.SetAsync(_client.Player.User!.id, PlayerLimit.SessionReminder, 2);
+        _client.OpenLobby();
+        SessionReminder reminder = _client.Host.Stage.PersistentRoot.Find(SessionReminder.NodeName)!.GetBehaviour<SessionReminder>()!;
+        await _client.RunUntilAsync(() => reminder.Minutes == 2, "the reminder's limit");
+        MessageView.On(_client.Host.Stage)?.hide();
+        _client.Host.Advance(1);
+
+        _client.Host.Advance(60);
+        Assert.NotEqual(SessionReminder.Text(2), _client.ShownMessage());
+        _client.Host.Advance(61);
+        Assert.Equal(SessionReminder.Text(2), _client.ShownMessage());
+        MessageView.On(_client.Host.Stage)?.hide();
+        _client.Host.Advance(121);
+        Assert.Equal(SessionReminder.Text(4), _client.ShownMessage());
     }
 }
