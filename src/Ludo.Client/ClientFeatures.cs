@@ -32,7 +32,7 @@ public static class ClientFeatures
         King.KingTables.Register(lobby);
         Promotions.PromotionsFeature.Register(lobby);
         Compliance.ComplianceBanner.Register(lobby);
-        PlayResponsibly.SessionReminder.Register(lobby);
+        PlayResponsibly.PlayResponsiblyFeature.Register(lobby);
         Ads.AdsFeature.Register(lobby);
         return lobby;
     }

@@ -1,10 +1,6 @@
-using Ludo.Client.Cashier;
-using Ludo.Client.Lobby;
-using Ludo.Client.Lobby.Features;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Engine;
 using Ludo.Engine.Nodes;
-using Ludo.Protocol.Web;
 
 namespace Ludo.Client.PlayResponsibly;
 
@@ -26,20 +22,12 @@ public sealed class SessionReminder : Behaviour
     public static string Text(int minutes) =>
         "You have been playing for " + minutes.ToString(System.Globalization.CultureInfo.InvariantCulture) + " minutes. Remember to take a break.";
 
-    public static void Register(LobbyRegistry lobby)
+    /// <summary>The run's reminder, made the first time a lobby asks for it.</summary>
+    public static SessionReminder Of(Stage stage)
     {
-        ArgumentNullException.ThrowIfNull(lobby);
-        lobby.React(static view =>
-        {
-            Stage stage = view.Stage!;
-            SessionReminder reminder = stage.PersistentRoot.Find(NodeName)?.GetBehaviour<SessionReminder>()
-                ?? stage.PersistentRoot.AddChild(NodeName).AddBehaviour(new SessionReminder());
-            if (view.Context.Player.SignedIn)
-            {
-                WalletContext.Of(view).Post(u => u.BASE_URL + "api/v1/user/limits", [], reply => reminder.Arm(reply?.DataAs<PlayLimits>()?.sessionMinutes ?? 0), static _ => { });
-            }
-            return new Nothing();
-        });
+        ArgumentNullException.ThrowIfNull(stage);
+        return stage.PersistentRoot.Find(NodeName)?.GetBehaviour<SessionReminder>()
+            ?? stage.PersistentRoot.AddChild(NodeName).AddBehaviour(new SessionReminder());
     }
 
     /// <summary>Reminds every <paramref name="minutes"/> minutes from the run's start (0 stops the reminders).</summary>
@@ -62,13 +50,6 @@ public sealed class SessionReminder : Behaviour
             int played = (int)Math.Round((Clock.RealTime - _started) / 60.0);
             MessageView.On(Stage)?.show(Text(played), true);
             _nextAt += Minutes * 60.0;
-        }
-    }
-
-    private sealed class Nothing : IDisposable
-    {
-        public void Dispose()
-        {
         }
     }
 }

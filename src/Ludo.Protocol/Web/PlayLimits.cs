@@ -21,6 +21,9 @@ public class PlayLimits
 
     public long excludedUntil { get; set; }
 
+    /// <summary>Why paid tables are closed to the player now (their place, a break, a limit reached), or null.</summary>
+    public string? paidPlayRefusal { get; set; }
+
     /// <summary>Looser limits asked for, by limit name, with when each applies (milliseconds since 1970).</summary>
     public Dictionary<string, long> pendingFrom { get; set; } = [];
 }

@@ -32,8 +32,12 @@ public static class LimitEndpoints
         return app;
     }
 
-    private static async Task<IResult> Get(HttpContext context, LudoData data) =>
-        Reply.Ok("", Of(await data.Limits.ForAsync(context.PlayerId(), context.RequestAborted).ConfigureAwait(false)));
+    private static async Task<IResult> Get(HttpContext context, LudoData data)
+    {
+        PlayLimits limits = Of(await data.Limits.ForAsync(context.PlayerId(), context.RequestAborted).ConfigureAwait(false));
+        limits.paidPlayRefusal = await data.Policy.StakeRefusalAsync(context.PlayerId(), context.RequestAborted).ConfigureAwait(false);
+        return Reply.Ok("", limits);
+    }
 
     private static async Task<IResult> Set(HttpContext context, LudoData data, TimeProvider clock)
     {

@@ -80,3 +80,28 @@ public sealed class SessionReminderTests : IAsyncLifetime
         Assert.Equal(SessionReminder.Text(4), _client.ShownMessage());
     }
 }
+
+/// <summary>The lobby says so while paid tables are closed to the player by their own break.</summary>
+[SuppressMessage("Design", "CA1001", Justification = "xunit disposes the harness through IAsyncLifetime.")]
+public sealed class PaidPlayNoticeTests : IAsyncLifetime
+{
+    private LobbyHarness _client = null!;
+
+    public async Task InitializeAsync() => _client = await LobbyHarness.StartInLobbyAsync();
+
+    public async Task DisposeAsync() => await _client.DisposeAsync();
+
+    [Fact]
+    public async Task A_running_break_shows_on_the_lobby_with_its_end()
+    {
+        await _client.SignInAsync("9876560003");
+        Assert.False(_client.Host.Find(PlayResponsiblyFeature.NoticeName).ActiveSelf);
+        LudoData data = _client.Backend.Services.GetRequiredService<LudoData>();
+        long until = _client.Backend.Clock.GetUtcNow().AddHours(48).ToUnixTimeMilliseconds();
+        await data.Limits.SetAsync(_client.Player.User!.id, PlayerLimit.CoolOffUntil, until);
+
+        _client.OpenLobby();
+        await _client.RunUntilAsync(() => _client.Host.Find(PlayResponsiblyFeature.NoticeName).ActiveSelf, "the lobby's note");
+        Assert.StartsWith("You are taking a break from paid play until ", _client.Text(PlayResponsiblyFeature.NoticeName + "/Text"), StringComparison.Ordinal);
+    }
+}
