@@ -9,7 +9,7 @@ using Ludo.Protocol.Messages;
 namespace Ludo.Client.Account;
 
 /// <summary>
-/// The account on the lobby: the header's picture opens the profile, and a registration over the game
+/// The account on the lobby: the header's picture opens the profile side panel, and a registration over the game
 /// server (e-mail or a provider), whose reply carries the new token, fetches the player's profile and
 /// wallet as a sign-in does; a refused sign-in that the player is waiting for ends its loader with the
 /// server's reason.
@@ -19,7 +19,7 @@ public static class AccountFeature
     public static void Register(LobbyRegistry lobby)
     {
         ArgumentNullException.ThrowIfNull(lobby);
-        lobby.Add(LobbyEntries.Slot("ProfileButton", view => ProfileView.show(WalletContext.Of(view))));
+        lobby.Add(LobbyEntries.Slot("ProfileButton", view => SettingPanel.show(view)));
         lobby.React(view => new Registered(view));
     }
 

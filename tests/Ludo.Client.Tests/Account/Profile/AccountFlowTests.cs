@@ -48,6 +48,8 @@ public sealed class AccountFlowTests : IAsyncLifetime
         Assert.NotEqual(firstToken, _client.Host.Preferences.GetString(Constants.PKeys.ACCESS_TOKEN));
 
         _client.Host.Click("ProfileButton");
+        _client.Host.Advance(0.5);
+        _client.Host.Click("EditProfileButton");
         _client.Host.Click("ChangePasswordButton");
         Assert.False(ProfileView.On(_client.Host.Stage)!.IsShowing);
         _client.Host.TypeInto("OldPasswordInput", FirstPassword);

@@ -23,11 +23,44 @@ public sealed class ProfileFlowTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await _client.DisposeAsync();
 
-    [Fact]
-    public async Task A_chosen_avatar_is_saved_and_shows_in_the_lobby_header_while_the_set_name_stays_locked()
+    /// <summary>The header's picture opens the side panel, whose first entry opens the profile screen.</summary>
+    private void OpenProfile()
     {
         _client.Host.Click("ProfileButton");
         _client.Host.Advance(0.5);
+        _client.Host.Click("EditProfileButton");
+        _client.Host.Advance(0.5);
+    }
+
+    [Fact]
+    public async Task The_side_panel_shows_the_player_and_the_balance_and_logs_out_only_after_its_question()
+    {
+        await _client.DepositAsync(100);
+        _client.Host.Click("ProfileButton");
+        _client.Host.Advance(0.5);
+        SettingPanel panel = SettingPanel.On(_client.Host.Stage)!;
+        Assert.Equal(("Isha Nair", "9876540011", "₹" + _client.Player.Wallet!.totalAmount),
+            (panel.fullNameText.Text, panel.mobileNoText.Text, panel.walletBalanceText.Text));
+        Assert.Equal(100m, _client.Player.Wallet.totalAmount);
+
+        _client.Host.Click("PanelLogoutButton");
+        _client.Host.Advance(0.5);
+        Assert.Equal(SettingPanel.LogoutQuestion, ConfirmView.On(_client.Host.Stage)!.messageText.Text);
+        _client.Host.Click("NagativeButton");
+        _client.Host.Advance(0.5);
+        Assert.True(_client.Player.SignedIn && panel.IsShowing);
+
+        _client.Host.Click("PanelLogoutButton");
+        _client.Host.Advance(0.5);
+        _client.Host.Click("PositiveButton");
+        await _client.RunUntilAsync(() => !_client.Player.SignedIn, "the log-out");
+        Assert.False(panel.IsShowing);
+    }
+
+    [Fact]
+    public async Task A_chosen_avatar_is_saved_and_shows_in_the_lobby_header_while_the_set_name_stays_locked()
+    {
+        OpenProfile();
         ProfileView profile = ProfileView.On(_client.Host.Stage)!;
         Assert.Equal("Isha Nair", profile.nameInput.Text);
         Assert.False(profile.nameInput.Interactable);
@@ -60,8 +93,7 @@ public sealed class ProfileFlowTests : IAsyncLifetime
 
         try
         {
-            _client.Host.Click("ProfileButton");
-            _client.Host.Advance(0.5);
+            OpenProfile();
             _client.Host.Click("UploadPhotoButton");
             _client.Host.TypeInto("PickerPathInput", photo);
             _client.Host.Click("PickerChooseButton");
