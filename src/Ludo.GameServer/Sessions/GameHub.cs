@@ -112,7 +112,7 @@ public sealed class GameHub(
                 await accountCommands.LogoutAsync(session, account).ConfigureAwait(false);
                 break;
             case GameCommands.GameListRequest:
-                session.Send(GameCommands.GameListRequest, GameList(param));
+                session.Send(GameCommands.GameListRequest, GameList(param, await ledger.StakeRefusalAsync(account.Id, CancellationToken.None).ConfigureAwait(false) is null));
                 break;
             case GameCommands.JoinRoomRequest:
                 (bool ok, string refusal) = await rooms.JoinAsync(account, session, param.GetInt(ProtocolKeys.GameId)).ConfigureAwait(false);
@@ -224,11 +224,13 @@ public sealed class GameHub(
         _ = challenges.LeaveAsync(accountId, session);
     }
 
-    private KXObject GameList(KXObject param)
+    /// <summary>The tables of the asked sub-type; the paid ones only while the money policy lets this player stake, so the screens offer only what is open.</summary>
+    private KXObject GameList(KXObject param, bool paidOpen)
     {
         int? subType = param.ContainsKey(ProtocolKeys.GameSubType) ? param.GetInt(ProtocolKeys.GameSubType) : null;
         KXObject reply = Reply(true, "");
-        reply.toJson()["GAME"] = System.Text.Json.JsonSerializer.SerializeToNode(tables.OfSubType(subType), MatchJson.Options);
+        IEnumerable<Game> open = tables.OfSubType(subType).Where(g => paidOpen || g.GameType != GameType.CASH);
+        reply.toJson()["GAME"] = System.Text.Json.JsonSerializer.SerializeToNode(open.ToArray(), MatchJson.Options);
         return reply;
     }
 
