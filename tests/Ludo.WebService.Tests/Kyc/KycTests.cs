@@ -7,9 +7,9 @@ namespace Ludo.WebService.Tests.Kyc;
 
 public abstract class KycTests : ServiceUnderTest
 {
-    private static Dictionary<string, string> PanForm(string token, string number = "ABCPE1234F", string name = "Asha Rao") => new()
+    private static Dictionary<string, string> PanForm(string token, string number = "ABCPE1234F", string name = "Asha Rao", string dob = "01/01/2000") => new()
     {
-        ["token"] = token, ["idCard.id"] = "1", ["nameOnId"] = name, ["number"] = number, ["dobOnId"] = "01/01/2000",
+        ["token"] = token, ["idCard.id"] = "1", ["nameOnId"] = name, ["number"] = number, ["dobOnId"] = dob,
     };
 
     private static Dictionary<string, string> BankForm(string token, string holder = "ASHA RAO", string account = "123456789012") => new()
@@ -59,11 +59,13 @@ public abstract class KycTests : ServiceUnderTest
     [InlineData("", "ABCPE1234F", "Please Enter name from Pan Card!")]
     [InlineData("Asha Rao", "", "Please Enter Pan Card Number!")]
     [InlineData("Asha Rao", "ABCCE1234F", "Please enter a valid PAN card number of a person, like ABCPE1234F.")]
-    public async Task A_pan_card_with_a_missing_or_wrong_field_is_refused(string name, string number, string message)
+    // The date of birth is checked again on the PAN card: on 1 December 2026 someone born on 2 December 2008 is 17.
+    [InlineData("Asha Rao", "ABCPE1234F", AgeRule.UnderAge, "02/12/2008")]
+    public async Task A_pan_card_with_a_missing_or_wrong_field_is_refused(string name, string number, string message, string dob = "01/01/2000")
     {
         var token = await RegisterAsync("9876543210");
 
-        var reply = await PostMultipartAsync("kycid/handler", PanForm(token, number, name), Pictures.Encoded(400, 250));
+        var reply = await PostMultipartAsync("kycid/handler", PanForm(token, number, name, dob), Pictures.Encoded(400, 250));
 
         Assert.Equal((false, message), (reply.status, reply.message));
         Assert.Empty((await PostAsync("getkycid", Token(token))).Reply.DataAs<List<IdCardDetail>>()!);
