@@ -22,6 +22,8 @@ public sealed class ClientLogFile : IDisposable
     private readonly TimeProvider _clock;
     private readonly long _maxBytes;
     private StreamWriter? _writer;
+    private EngineLog? _log;
+    private Action<LogEntry>? _problems;
 
     public ClientLogFile(string playerFolder, TimeProvider clock, long maxBytes = MaxBytes)
     {
@@ -37,28 +39,38 @@ public sealed class ClientLogFile : IDisposable
 
     public string CurrentPath => Path.Combine(Folder, FileName);
 
-    /// <summary>Mirrors every line of <paramref name="log"/> to the file, and its warnings and errors to <paramref name="console"/>.</summary>
+    /// <summary>
+    /// Mirrors every line of <paramref name="log"/> to the file, and its warnings and errors to <paramref name="console"/>,
+    /// until the file is disposed.
+    /// </summary>
     public static ClientLogFile Attach(EngineLog log, string playerFolder, TimeProvider clock, TextWriter console)
     {
         ArgumentNullException.ThrowIfNull(log);
         var file = new ClientLogFile(playerFolder, clock);
+        file._log = log;
+        file._problems = ShowProblems(log, console);
         log.Written += file.Write;
-        ShowProblems(log, console);
         return file;
     }
 
-    /// <summary>Writes the warnings and errors of <paramref name="log"/> to <paramref name="console"/>; the rest is the file's.</summary>
-    public static void ShowProblems(EngineLog log, TextWriter console)
+    /// <summary>
+    /// Writes the warnings and errors of <paramref name="log"/> to <paramref name="console"/>; the rest is the file's.
+    /// Gives the handler, so that whoever stops the console first can take it off the log.
+    /// </summary>
+    public static Action<LogEntry> ShowProblems(EngineLog log, TextWriter console)
     {
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(console);
-        log.Written += entry =>
+        void Show(LogEntry entry)
         {
             if (entry.Level >= LogLevel.Warning)
             {
                 console.WriteLine($"{entry.Level}: {entry.Text}");
             }
-        };
+        }
+
+        log.Written += Show;
+        return Show;
     }
 
     public void Write(LogEntry entry)
@@ -87,8 +99,16 @@ public sealed class ClientLogFile : IDisposable
         }
     }
 
+    /// <summary>Takes the file and its console off the log it follows, then closes the file.</summary>
     public void Dispose()
     {
+        if (_log is { } log)
+        {
+            log.Written -= Write;
+            log.Written -= _problems;
+            _log = null;
+        }
+
         lock (_gate)
         {
             _writer?.Dispose();

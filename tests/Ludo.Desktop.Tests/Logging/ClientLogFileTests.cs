@@ -31,17 +31,21 @@ public sealed class ClientLogFileTests : IDisposable
     }
 
     [Fact]
-    public void The_console_shows_warnings_and_errors_only()
+    public void The_console_shows_warnings_and_errors_only_until_the_file_is_disposed()
     {
         var log = new EngineLog(() => 7);
         using var console = new StringWriter();
-        using var file = ClientLogFile.Attach(log, _folder, TimeProvider.System, console);
+        var file = ClientLogFile.Attach(log, _folder, TimeProvider.System, console);
 
         log.Info("connected");
         log.Warning("slow reply");
         log.Error("refused");
+        file.Dispose();
+        log.Error("after the end");
 
         Assert.Equal($"Warning: slow reply{Environment.NewLine}Error: refused{Environment.NewLine}", console.ToString());
-        Assert.Contains("Info: connected", File.ReadAllText(file.CurrentPath), StringComparison.Ordinal);
+        string written = File.ReadAllText(file.CurrentPath);
+        Assert.Contains("Info: connected", written, StringComparison.Ordinal);
+        Assert.DoesNotContain("after the end", written, StringComparison.Ordinal);
     }
 }
