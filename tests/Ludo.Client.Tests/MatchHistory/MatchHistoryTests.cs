@@ -70,7 +70,14 @@ public sealed class MatchHistoryTests : IAsyncLifetime
         _client.Host.Click(HistoryReplayScene.NodeName + "/SpeedButton");
         _client.Host.Click(HistoryReplayScene.NodeName + "/PlayButton");
         Assert.Equal((true, HistoryReplayScene.FastSpeed), (controls.Playing, _client.Host.Stage.Clock.TimeScale));
-        await _client.RunUntilAsync(() => MatchWatcherResult(), "the replayed result");
+        // The replay needs nothing from the servers any more: its frames are stepped back to back, so a busy
+        // machine cannot run a wall-clock wait out before the record is played through.
+        for (int frame = 0; !MatchWatcherResult(); frame++)
+        {
+            Assert.True(frame < 200_000, "the replay never reached its result");
+            _client.Host.Step();
+        }
+
         var (pin, _, to) = moves[^1];
         Assert.Equal(to, board.FindPin(pin)!.currentPositon);
         Assert.StartsWith(FairnessBadge.Verified + " · " + PlayedMatch.Rolls + " rolls", badge.Text.Text, StringComparison.Ordinal);
