@@ -128,7 +128,7 @@ public sealed class MoneyOutTests : IAsyncLifetime
 
         // Without an approved PAN card the service refuses with code 100, which opens the PAN card panel.
         _client.Host.Click("WalletWithdrawButton");
-        await _client.RunUntilAsync(() => withdrawal.upiToggle.Interactable, "the UPI address on the withdrawal screen");
+        await _client.RunUntilAsync(() => withdrawal.upiToggle.Interactable && LoaderView.On(Stage)?.IsShowing != true, "the UPI address on the withdrawal screen");
         Assert.Equal("asha@okbank", withdrawal.upiText.Text);
         Assert.False(_client.Host.Find("UpiLink").ActiveSelf);
         _client.Host.Click("UpiToggle");
