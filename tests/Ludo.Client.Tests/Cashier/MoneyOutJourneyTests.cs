@@ -11,6 +11,7 @@ using Ludo.Client.Ui.Dialogs;
 using Ludo.Data;
 using Ludo.Data.Kyc;
 using Ludo.Data.Ledger;
+using Ludo.Data.Rewards;
 using Ludo.Protocol.MatchRecords;
 using Ludo.Protocol.Web;
 using Ludo.TestSupport.Browser;
@@ -60,6 +61,11 @@ public sealed partial class MoneyOutJourneyTests(HeadlessBrowser browser) : ICla
         string winnerName = winner == asha ? "Asha Rao" : "Ravi Kumar";
         decimal prize = Money.ToRupees((await Data(winner).Ledger.WalletAsync(await winner.PlayerIdAsync())).Winnings);
         Assert.Equal(2 * Fee * 0.9m, prize);
+
+        // The ₹100 stake reached the day's first lottery target: the lobby that came back earned its ticket.
+        await winner.RunUntilAsync(() => winner.Text("LotteryCurrentText") == "Current Bet: ₹100", "the day's bet on the lottery bar");
+        long today = IndiaDay.Of(winner.Backend.Clock.GetUtcNow());
+        Assert.Contains(await winner.PlayerIdAsync(), (await Data(winner).Rewards.Lottery.TicketsAsync(today)).Select(t => t.PlayerId));
 
         await SendVerificationsAsync(winner, winnerName);
         await ApproveInTheBackOfficeAsync(winner);
