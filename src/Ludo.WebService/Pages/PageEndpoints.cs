@@ -72,26 +72,21 @@ public static class PageEndpoints
         return Reply.Ok("", new SignInLinkReply(link));
     }
 
+    /// <summary>
+    /// Redeems a one-time code from "web/signinlink": the browser gets an access token of its own and the code is used
+    /// up. An access token in the address (an older app's form) is refused, since addresses end up in histories and logs.
+    /// </summary>
     private static async Task<IResult> SignIn(string code, string? r, HttpContext context, LudoData data)
     {
-        string? token;
-        if (code.StartsWith(PageSignIns.Prefix, StringComparison.Ordinal))
-        {
-            // The browser gets a token of its own; the code is used up.
-            var player = await data.PageSignIns.RedeemAsync(code, context.RequestAborted).ConfigureAwait(false);
-            token = player is null ? null : await data.Tokens.IssueAsync(player.Value, context.RequestAborted).ConfigureAwait(false);
-        }
-        else
-        {
-            // The app's older form puts its access token in the address; accepted until every app asks for a code.
-            token = await data.Tokens.ValidateAsync(code, context.RequestAborted).ConfigureAwait(false) is null ? null : code;
-        }
-
-        if (token is null)
+        var player = code.StartsWith(PageSignIns.Prefix, StringComparison.Ordinal)
+            ? await data.PageSignIns.RedeemAsync(code, context.RequestAborted).ConfigureAwait(false)
+            : null;
+        if (player is null)
         {
             return SignInNeeded();
         }
 
+        var token = await data.Tokens.IssueAsync(player.Value, context.RequestAborted).ConfigureAwait(false);
         PageSignIn.SetCookie(context, token);
         return Results.Redirect(LocalTarget(context.Request, r));
     }

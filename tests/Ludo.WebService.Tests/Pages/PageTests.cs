@@ -74,12 +74,19 @@ public abstract class PageTests : ServiceUnderTest
     public async Task The_login_address_sets_the_cookie_and_goes_on_only_within_the_site(string target, string expected)
     {
         var token = await PlayerWithDepositAsync(10_000);
+        var code = await PageCodeAsync(token);
 
-        using var response = await Http.GetAsync("web/login/" + Uri.EscapeDataString(token) + "?r=" + Uri.EscapeDataString(target));
+        using var response = await Http.GetAsync("web/login/" + code + "?r=" + Uri.EscapeDataString(target));
+        using var again = await Http.GetAsync("web/login/" + code + "?r=" + Uri.EscapeDataString(target));
+        using var byToken = await Http.GetAsync("web/login/" + Uri.EscapeDataString(token) + "?r=" + Uri.EscapeDataString(target));
 
         Assert.Equal(HttpStatusCode.Redirect, response.StatusCode);
         Assert.Equal(expected, response.Headers.Location!.OriginalString);
-        Assert.Contains(response.Headers.GetValues("Set-Cookie"), cookie => cookie.StartsWith("ua=" + token, StringComparison.Ordinal));
+        // The browser gets a token of its own, never the app's; the code works once; the app's token in the address is refused.
+        var cookie = Assert.Single(response.Headers.GetValues("Set-Cookie"), c => c.StartsWith("ua=", StringComparison.Ordinal));
+        Assert.DoesNotContain(token, cookie, StringComparison.Ordinal);
+        Assert.All(new[] { again, byToken }, refused => Assert.NotEqual(HttpStatusCode.Redirect, refused.StatusCode));
+        Assert.False(byToken.Headers.Contains("Set-Cookie"));
     }
 
     [Fact]

@@ -43,9 +43,9 @@ public sealed class PublicAddressTests : PublicAddressCase
     [InlineData("https://ludo.example.in@elsewhere.example/", "/web/ac/fullwallet/")]
     public async Task The_sign_in_address_goes_on_only_to_a_page_of_the_public_address(string target, string expected)
     {
-        var token = await RegisterAsync("9876543210");
+        var code = await PageCodeAsync(await RegisterAsync("9876543210"));
 
-        using var response = await Http.GetAsync("web/login/" + Uri.EscapeDataString(token) + "?r=" + Uri.EscapeDataString(target));
+        using var response = await Http.GetAsync("web/login/" + code + "?r=" + Uri.EscapeDataString(target));
 
         Assert.Equal(HttpStatusCode.Redirect, response.StatusCode);
         Assert.Equal(expected, response.Headers.Location!.OriginalString);

@@ -246,6 +246,10 @@ public abstract class ServiceUnderTest : IAsyncLifetime
         ["dob"] = "05/08/1995",
     };
 
+    /// <summary>A one-time page sign-in code for the player of <paramref name="token"/>, as "web/signinlink" issues it.</summary>
+    protected async Task<string> PageCodeAsync(string token) =>
+        await Data.PageSignIns.IssueAsync((await Data.Tokens.ValidateAsync(token))!.Value, TimeSpan.FromMinutes(2));
+
     /// <summary>Registers a new number through the OTP flow and returns its access token.</summary>
     protected async Task<string> RegisterAsync(string mobileNo)
     {
