@@ -1,3 +1,4 @@
+using Ludo.Client.Tests.Lobby;
 using Ludo.Client.Tests.Support;
 using Ludo.Data;
 using Ludo.Data.Ledger;
@@ -5,7 +6,6 @@ using Ludo.TestSupport;
 using Ludo.TestSupport.Browser;
 
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Time.Testing;
 
 using SkiaSharp;
 
@@ -30,7 +30,7 @@ public sealed class AddCashWindowTests : IClassFixture<VirtualDisplay>, IDisposa
     [Fact]
     public async Task A_new_player_adds_100_through_the_add_cash_screen_and_the_wallet_shows_the_split()
     {
-        await using var backend = await InProcessBackend.StartAsync(new() { Udp = false, Clock = new FakeTimeProvider(TimeProvider.System.GetUtcNow()) });
+        await using var backend = await LobbyHarness.BackendAsync();
         string addCash = Path.Combine(_folder, "add-cash.png");
         string wallet = Path.Combine(_folder, "wallet.png");
         string output = await BuiltProgram.RunDesktopAsync(_display, backend,

@@ -7,7 +7,6 @@ using Ludo.TestSupport;
 using Ludo.TestSupport.Browser;
 
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Time.Testing;
 
 using SkiaSharp;
 
@@ -32,7 +31,7 @@ public sealed class WalletWindowTests : IClassFixture<VirtualDisplay>, IDisposab
     [Fact]
     public async Task The_window_shows_the_wallet_and_the_withdrawal_preview_of_a_verified_winner_with_a_pending_request()
     {
-        await using var backend = await InProcessBackend.StartAsync(new() { Udp = false, Clock = new FakeTimeProvider(TimeProvider.System.GetUtcNow()) });
+        await using var backend = await LobbyHarness.BackendAsync();
         await using (var headless = LobbyHarness.Beside(backend))
         {
             await headless.ConnectAsync();

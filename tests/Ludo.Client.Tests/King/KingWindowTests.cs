@@ -9,7 +9,6 @@ using Ludo.TestSupport;
 using Ludo.TestSupport.Browser;
 
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Time.Testing;
 
 using SkiaSharp;
 
@@ -31,7 +30,7 @@ public sealed class KingWindowTests(VirtualDisplay display) : IClassFixture<Virt
     [Fact]
     public async Task The_window_shows_the_king_tables_and_a_matched_table_with_its_room_code()
     {
-        await using var backend = await InProcessBackend.StartAsync(new() { Udp = false, Clock = new FakeTimeProvider(TimeProvider.System.GetUtcNow()) });
+        await using var backend = await LobbyHarness.BackendAsync();
         long player;
         await using (var headless = LobbyHarness.Beside(backend))
         {

@@ -71,15 +71,18 @@ internal sealed class LobbyHarness : IAsyncDisposable
     public LobbyView Lobby => LobbyView.On(Host.Stage) ?? throw new InvalidOperationException("No lobby is loaded.");
 
     /// <summary>A run against a backend of its own, started with <paramref name="settings"/> added to the servers' settings.</summary>
-    public static async Task<LobbyHarness> StartAsync(IReadOnlyDictionary<string, string?>? settings = null)
-    {
-        // The servers' clock starts at the real time and moves only when a test moves it, so OTP waits pass without sleeping.
-        var backend = await InProcessBackend.StartAsync(new()
+    public static async Task<LobbyHarness> StartAsync(IReadOnlyDictionary<string, string?>? settings = null) =>
+        new(await BackendAsync(settings), ownsBackend: true);
+
+    /// <summary>
+    /// The servers the lobby tests play on, TCP only. Their clock starts at the real time and moves only when a test
+    /// moves it, so OTP waits pass without sleeping.
+    /// </summary>
+    public static Task<InProcessBackend> BackendAsync(IReadOnlyDictionary<string, string?>? settings = null) =>
+        InProcessBackend.StartAsync(new()
         {
             Udp = false, Clock = new FakeTimeProvider(TimeProvider.System.GetUtcNow()), Settings = settings ?? new Dictionary<string, string?>(),
         });
-        return new LobbyHarness(backend, ownsBackend: true);
-    }
 
     /// <summary>A run whose session is connected and whose lobby is open, as most lobby tests begin.</summary>
     public static async Task<LobbyHarness> StartInLobbyAsync()

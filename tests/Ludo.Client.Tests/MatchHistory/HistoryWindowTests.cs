@@ -5,7 +5,6 @@ using Ludo.TestSupport;
 using Ludo.TestSupport.Browser;
 
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Time.Testing;
 
 using SkiaSharp;
 
@@ -30,7 +29,7 @@ public sealed class HistoryWindowTests : IClassFixture<VirtualDisplay>, IDisposa
     [Fact]
     public async Task The_window_lists_the_history_and_replays_a_match_to_its_verified_result()
     {
-        await using var backend = await InProcessBackend.StartAsync(new() { Udp = false, Clock = new FakeTimeProvider(TimeProvider.System.GetUtcNow()) });
+        await using var backend = await LobbyHarness.BackendAsync();
         await using (var headless = LobbyHarness.Beside(backend))
         {
             await headless.ConnectAsync();

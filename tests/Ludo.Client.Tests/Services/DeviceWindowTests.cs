@@ -1,10 +1,10 @@
+using Ludo.Client.Tests.Lobby;
 using Ludo.Client.Tests.Support;
 using Ludo.Data;
 using Ludo.TestSupport;
 using Ludo.TestSupport.Browser;
 
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Time.Testing;
 
 using SkiaSharp;
 
@@ -23,7 +23,7 @@ public sealed class DeviceWindowTests(VirtualDisplay display) : IClassFixture<Vi
     [Fact]
     public async Task The_window_shows_a_line_sent_to_support_and_the_developer_screen()
     {
-        await using var backend = await InProcessBackend.StartAsync(new() { Udp = false, Clock = new FakeTimeProvider(TimeProvider.System.GetUtcNow()) });
+        await using var backend = await LobbyHarness.BackendAsync();
         string chat = Path.Combine(_folder, "support-chat.png");
         string developer = Path.Combine(_folder, "developer.png");
         string output = await BuiltProgram.RunDesktopAsync(display, backend,
