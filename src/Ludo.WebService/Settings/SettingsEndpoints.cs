@@ -48,15 +48,25 @@ public static class SettingsEndpoints
                 maxPongTimeout = s.MaxPongTimeout,
                 desktopBuild = s.DesktopBuild is { version.Length: > 0 } build ? build : null,
                 complianceMode = ComplianceModes.Name(mode),
-                servers =
-                [
-                    new Server
-                    {
-                        id = 1, name = "ludo", code = "ludo", host = string.IsNullOrWhiteSpace(server.PublicHost) ? request.Host.Host : server.PublicHost, tcp = server.TcpPort, udp = server.UdpPort,
-                        ws = 0, wss = 0, maintenance = s.Maintenance, status = true,
-                    },
-                ],
+                servers = Servers(request, server, s.Maintenance),
             },
         });
+    }
+
+    // The client connects to the last entry first and moves on to the next one (after the last, the first) while the
+    // one it tries does not answer: the peers stand first, so this process is tried first and the others in their order.
+    private static List<Server> Servers(HttpRequest request, GameServerAddress server, bool maintenance)
+    {
+        var own = new GameServerPeer
+        {
+            Host = string.IsNullOrWhiteSpace(server.PublicHost) ? request.Host.Host : server.PublicHost,
+            TcpPort = server.TcpPort,
+            UdpPort = server.UdpPort,
+        };
+        return [.. server.Peers.Where(p => !string.IsNullOrWhiteSpace(p.Host)).Append(own).Select((p, i) => new Server
+        {
+            id = i + 1, name = "ludo", code = "ludo", host = p.Host, tcp = p.TcpPort, udp = p.UdpPort,
+            ws = 0, wss = 0, maintenance = maintenance, status = true,
+        })];
     }
 }

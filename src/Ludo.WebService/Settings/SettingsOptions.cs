@@ -46,4 +46,20 @@ public sealed record GameServerAddress
     public int TcpPort { get; init; } = Protocol.LocalDevelopmentDefaults.TcpPort;
 
     public int UdpPort { get; init; } = Protocol.LocalDevelopmentDefaults.UdpPort;
+
+    /// <summary>
+    /// The other game-server processes players move on to when this one does not answer, in the order they try
+    /// them; empty for a single process.
+    /// </summary>
+    public IReadOnlyList<GameServerPeer> Peers { get; init; } = [];
+}
+
+/// <summary>Where players reach one other game-server process.</summary>
+public sealed record GameServerPeer
+{
+    public string Host { get; init; } = "";
+
+    public int TcpPort { get; init; } = Protocol.LocalDevelopmentDefaults.TcpPort;
+
+    public int UdpPort { get; init; } = Protocol.LocalDevelopmentDefaults.UdpPort;
 }

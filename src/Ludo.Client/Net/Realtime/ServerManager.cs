@@ -7,7 +7,8 @@ namespace Ludo.Client.Net.Realtime;
 
 /// <summary>
 /// The realtime session, alive for the whole run: chooses the game server from the server-side settings,
-/// owns the socket client, reconnects when the link drops (at once, then every 2 seconds), logs in with
+/// owns the socket client, reconnects when the link drops (at once, then every 2 seconds, moving on to the
+/// next game-server address of the settings while the current one does not answer), logs in with
 /// the stored access token after every connection, turns each server command into an event and
 /// offers one request method per game command. <see cref="Tick"/> must run once per frame on the main
 /// thread; received messages reach the handlers and events through the run's main-thread queue.
@@ -25,6 +26,8 @@ public sealed partial class ServerManager : IRealtimeSession, IDisposable
     private readonly Action<Action> _toMainThread;
     private readonly Action<string> _log;
     private readonly string? _tcpPin;
+    private readonly List<Server> _addresses = [];
+    private int _current;
     private long _reconnectDueAt;
 
     public ServerManager(ServerSettings settings, IRealtimePreferences preferences, TimeProvider time, Action<Action> toMainThread, Action<string>? log = null)
@@ -158,11 +161,15 @@ public sealed partial class ServerManager : IRealtimeSession, IDisposable
 
     /// <summary>
     /// Applies every server entry named "ludo" (any letter case) in order, so the last one's addresses
-    /// stay, and creates the client once. Without such an entry nothing is created.
+    /// stay, and creates the client once. Without such an entry nothing is created. Every such entry is
+    /// remembered: when a connection to the current one fails, the next reconnect tries the next entry
+    /// (after the last comes the first), so players move on to another game-server process when theirs
+    /// is gone.
     /// </summary>
     public void setServer(GameSettingData? settings)
     {
         var data = settings?.data;
+        _addresses.Clear();
         foreach (var server in data?.servers ?? [])
         {
             if (!string.Equals(server.name, "ludo", StringComparison.OrdinalIgnoreCase))
@@ -170,18 +177,9 @@ public sealed partial class ServerManager : IRealtimeSession, IDisposable
                 continue;
             }
 
-            host = server.host ?? string.Empty;
-            tcpPort = server.tcp;
-            udpPort = server.udp;
-            wsPort = server.ws;
-            wssPort = server.wss;
-            isUdp = server.udp > 0;
-            if (isLocal)
-            {
-                apiBaseUrl = apiBaseUrlLocal;
-                host = hostLocal;
-            }
-
+            _addresses.Add(server);
+            _current = _addresses.Count - 1;
+            Apply(server);
             CreateClient();
 
             // Settings that leave a ping value out would ping every frame and drop the link at once;
@@ -193,6 +191,35 @@ public sealed partial class ServerManager : IRealtimeSession, IDisposable
                 Positive(data.maxSkipPong, DefaultMaxSkipPong),
                 Positive(data.maxPongTimeout, DefaultMaxPongTimeoutSeconds));
         }
+    }
+
+    private void Apply(Server server)
+    {
+        host = server.host ?? string.Empty;
+        tcpPort = server.tcp;
+        udpPort = server.udp;
+        wsPort = server.ws;
+        wssPort = server.wss;
+        isUdp = server.udp > 0;
+        if (isLocal)
+        {
+            apiBaseUrl = apiBaseUrlLocal;
+            host = hostLocal;
+        }
+    }
+
+    // A loss reported while the last connection was not a good one means the current address did not answer.
+    private void MoveToNextAddress()
+    {
+        if (_addresses.Count < 2)
+        {
+            return;
+        }
+
+        _current = (_current + 1) % _addresses.Count;
+        Apply(_addresses[_current]);
+        CreateClient();
+        _log($"Moving on to game server {host}:{PORT}");
     }
 
     /// <summary>Runs the connect step once.</summary>
@@ -289,6 +316,7 @@ public sealed partial class ServerManager : IRealtimeSession, IDisposable
         if (waitForReconnectSecond > 0)
         {
             Raise(OnConnectionLostEventer, e.Data, nameof(OnConnectionLostEventer));
+            MoveToNextAddress();
         }
 
         reConnection();

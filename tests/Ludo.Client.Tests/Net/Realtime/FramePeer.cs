@@ -21,6 +21,7 @@ internal sealed class FramePeer : IDisposable
     private readonly TcpListener _listener;
     private readonly MessageCodec _codec;
     private readonly X509Certificate2? _certificate;
+    private bool _stopped;
 
     /// <param name="layers">the message layers both ends speak.</param>
     /// <param name="port">the port to listen on; 0 takes a free one.</param>
@@ -50,8 +51,15 @@ internal sealed class FramePeer : IDisposable
         return new PeerConnection(client, tls, _codec);
     }
 
+    /// <summary>Stops listening; a second call does nothing, so a test may stop a peer before its scope ends.</summary>
     public void Dispose()
     {
+        if (_stopped)
+        {
+            return;
+        }
+
+        _stopped = true;
         _listener.Stop();
         _listener.Dispose();
         _codec.Dispose();

@@ -161,6 +161,53 @@ public sealed class ServerManagerSessionTests : IDisposable
     }
 
     [Fact]
+    public async Task When_its_game_server_is_gone_the_session_moves_on_to_the_next_address_and_back()
+    {
+        _preferences.SetString(Constants.PKeys.ACCESS_TOKEN, "token-123");
+        using var other = new FramePeer(Layers);
+        var otherPort = other.Port;
+
+        // The last entry is tried first, as a single entry always was.
+        _manager.setServer(ServerManagerDispatchTests.Settings(
+            new ServerEntry { name = "ludo", host = "127.0.0.1", tcp = otherPort },
+            new ServerEntry { name = "chat", host = "127.0.0.9", tcp = 1 },
+            new ServerEntry { name = "ludo", host = "127.0.0.1", tcp = _peer.Port }));
+        _manager.reConnection();
+        var first = await AcceptAndGreetAsync();
+        await first.ReceiveAsync(SystemCommands.Login);
+
+        // A link that drops from a live server is retried on the same address.
+        first.Dispose();
+        var again = await AcceptAndGreetAsync();
+        await again.ReceiveAsync(SystemCommands.Login);
+
+        // The server is gone: the immediate retry fails and the next connection goes to the other address.
+        var port = _peer.Port;
+        _peer.Dispose();
+        again.Dispose();
+        await Wait.Until(Tick, () => _manager.PORT == otherPort, "the move to the other address");
+        var accepting = other.AcceptAsync();
+        _clock.Advance(TimeSpan.FromSeconds(2));
+        await Wait.Until(Tick, () => accepting.IsCompleted, "the connection to the other address");
+        using (var moved = await accepting)
+        {
+            var before = _connected;
+            await moved.SendAsync(SystemCommands.Connection);
+            await Wait.Until(Tick, () => _connected > before, "the greeting");
+            Assert.Equal("token-123", (await moved.ReceiveAsync(SystemCommands.Login)).Data.GetUtfString(ProtocolKeys.UserName));
+
+            // When that one goes too, the first address (back up by now) is next again.
+            _peer = new FramePeer(Layers, port);
+            other.Dispose();
+        }
+
+        await Wait.Until(Tick, () => _manager.PORT == port, "the move back to the first address");
+        _clock.Advance(TimeSpan.FromSeconds(2));
+        using var back = await AcceptAndGreetAsync();
+        await back.ReceiveAsync(SystemCommands.Login);
+    }
+
+    [Fact]
     public async Task Over_UDP_the_session_greets_logs_in_and_exchanges_game_commands()
     {
         using var udp = new UdpPeer(Layers);
