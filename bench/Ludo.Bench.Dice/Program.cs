@@ -5,7 +5,7 @@ using System.Threading.Channels;
 using Ludo.Rules;
 
 // Writes the production dice stream to standard output as raw bytes for a randomness test suite: rooms with fresh
-// seeds, each rolled as a room rolls (FairDice.RollAt, its rejection of bytes from 252 up included), the faces turned
+// seeds, each rolled as a room rolls (FairDice.RollRange, the rolls of FairDice.RollAt drawn in runs; its rejection of bytes from 252 up included), the faces turned
 // into bits without bias: a face of 1 to 4 gives two bits (face - 1), a 5 or 6 one bit (face - 5).
 //
 //   dotnet run -c Release --project bench/Ludo.Bench.Dice -- BYTES [THREADS]
@@ -61,6 +61,7 @@ await producer.ConfigureAwait(false);
 static byte[] Chunk()
 {
     var bytes = new byte[ChunkBytes];
+    var faces = new int[RollsPerRoom];
     int filled = 0;
     int bits = 0;
     int pending = 0;
@@ -68,9 +69,14 @@ static byte[] Chunk()
     {
         byte[] seed = RandomNumberGenerator.GetBytes(FairDice.SeedBytes);
         string room = "LUDO" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4));
-        for (int k = 1; k <= RollsPerRoom && filled < bytes.Length; k++)
+        FairDice.RollRange(seed, room, 1, faces);
+        foreach (int face in faces)
         {
-            int face = FairDice.RollAt(seed, room, k);
+            if (filled == bytes.Length)
+            {
+                break;
+            }
+
             (int value, int count) = face <= 4 ? (face - 1, 2) : (face - 5, 1);
             pending = (pending << count) | value;
             bits += count;

@@ -55,11 +55,33 @@ public sealed class FairDice
     /// <summary>Roll number <paramref name="k"/> (from 1) of a room with the given seed.</summary>
     public static int RollAt(byte[] seed, string roomName, int k)
     {
-        string message = roomName + ":" + k.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Span<int> face = stackalloc int[1];
+        RollRange(seed, roomName, k, face);
+        return face[0];
+    }
+
+    /// <summary>
+    /// Rolls <paramref name="first"/>, <paramref name="first"/> + 1, … of a room into <paramref name="faces"/>: the
+    /// values <see cref="RollAt"/> gives one by one, with the seed's keyed hash set up once for all of them.
+    /// </summary>
+    public static void RollRange(byte[] seed, string roomName, int first, Span<int> faces)
+    {
+        ArgumentNullException.ThrowIfNull(seed);
+        using var hmac = IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, seed);
+        Span<byte> digest = stackalloc byte[SHA256.HashSizeInBytes];
+        for (int i = 0; i < faces.Length; i++)
+        {
+            faces[i] = Roll(hmac, digest, roomName + ":" + (first + i).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
+    private static int Roll(IncrementalHash hmac, Span<byte> digest, string message)
+    {
         for (int attempt = 0; ; attempt++)
         {
             string text = attempt == 0 ? message : message + ":" + attempt.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            byte[] digest = HMACSHA256.HashData(seed, Encoding.UTF8.GetBytes(text));
+            hmac.AppendData(Encoding.UTF8.GetBytes(text));
+            hmac.GetHashAndReset(digest);
             foreach (byte b in digest)
             {
                 if (b < Limit)

@@ -18,6 +18,11 @@ public class FairDiceTests
         Assert.Equal(Commitment, dice.Commitment);
         Assert.Equal(Recorded, Enumerable.Range(0, Recorded.Length).Select(_ => dice.Next()));
         Assert.Equal(Convert.ToHexStringLower(Seed), dice.RevealSeed());
+
+        // A range drawn at once, from the middle of the match, gives the same rolls.
+        var range = new int[16];
+        FairDice.RollRange(Seed, Room, 5, range);
+        Assert.Equal(Recorded[4..20], range);
     }
 
     public static TheoryData<string, string, string, int[], bool, int, string> Checks()
