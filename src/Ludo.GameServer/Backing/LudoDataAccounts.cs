@@ -1,11 +1,12 @@
 using Ludo.Data;
 using Ludo.Data.Accounts;
 using Ludo.Data.Accounts.Social;
+using Ludo.Protocol.Web;
 
 namespace Ludo.GameServer.Backing;
 
 /// <summary>The game server's accounts on the shared database, in the words the app shows.</summary>
-public sealed class LudoDataAccounts(LudoData data, PasswordRecovery recovery, ISocialIdentityVerifier social) : IAccountDirectory
+public sealed class LudoDataAccounts(LudoData data, PasswordRecovery recovery, ISocialIdentityVerifier social, TimeProvider clock) : IAccountDirectory
 {
     public const string WrongPasswordMessage = "Wrong user name or password.";
     public const string PausedMessage = "Too many wrong passwords. Please wait 15 minutes or reset your password.";
@@ -50,11 +51,16 @@ public sealed class LudoDataAccounts(LudoData data, PasswordRecovery recovery, I
         {
             return SignInOutcome.Refused("Please enter your full name!");
         }
+        if (AgeRule.Refusal(registration.Dob, clock.GetUtcNow()) is { } age)
+        {
+            return SignInOutcome.Refused(age);
+        }
         PasswordRegistration registered = await data.Passwords.RegisterAsync(email, registration.Password, new Data.Accounts.PlayerAccount
         {
             UserName = "",
             FullName = registration.FullName,
             Image = "default-user",
+            Dob = AgeRule.Stored(AgeRule.Parse(registration.Dob)!.Value),
             DeviceId = Limit(registration.DeviceId),
             ReferredBy = ProfileRules.ReferrerId(registration.ReferrerId),
             AgentId = Limit(registration.AgentId),
@@ -69,7 +75,8 @@ public sealed class LudoDataAccounts(LudoData data, PasswordRecovery recovery, I
 
     /// <summary>
     /// A Google or Facebook registration: the provider's signed identity (sent as "accessToken") says who the
-    /// player is; what the app claims beside it ("socialId", "email") is not trusted.
+    /// player is; what the app claims beside it ("socialId", "email") is not trusted. An account it would make new
+    /// needs an adult's date of birth ("dob"), which the app asks for when this refusal says so.
     /// </summary>
     private async Task<SignInOutcome> SocialSignInAsync(Registration registration, CancellationToken cancellationToken)
     {
@@ -82,18 +89,27 @@ public sealed class LudoDataAccounts(LudoData data, PasswordRecovery recovery, I
         {
             return SignInOutcome.Refused(SocialRefusedMessage);
         }
-        (Data.Accounts.PlayerAccount Player, string Token)? signedIn = await data.SocialLogins.SignInAsync(identity, new Data.Accounts.PlayerAccount
+        string? age = registration.Dob.Length > 0 ? AgeRule.Refusal(registration.Dob, clock.GetUtcNow()) : null;
+        if (age is not null)
+        {
+            return SignInOutcome.Refused(age);
+        }
+        SocialSignIn signedIn = await data.SocialLogins.SignInAsync(identity, new Data.Accounts.PlayerAccount
         {
             UserName = "",
             FullName = registration.FullName.Length is > 0 and <= ProfileRules.MaxNameLength ? registration.FullName : "",
             Image = "default-user",
+            Dob = AgeRule.Parse(registration.Dob) is { } born ? AgeRule.Stored(born) : null,
             DeviceId = Limit(registration.DeviceId),
             ReferredBy = ProfileRules.ReferrerId(registration.ReferrerId),
             AgentId = Limit(registration.AgentId),
         }, cancellationToken).ConfigureAwait(false);
-        return signedIn is { } done
-            ? new SignInOutcome(Of(done.Player), done.Token, "Login successful")
-            : SignInOutcome.Refused(SocialRefusedMessage);
+        return signedIn.Status switch
+        {
+            SocialSignInStatus.SignedIn => new SignInOutcome(Of(signedIn.Player!), signedIn.Token, "Login successful"),
+            SocialSignInStatus.NeedsDateOfBirth => SignInOutcome.Refused(AgeRule.EnterDateOfBirth),
+            _ => SignInOutcome.Refused(SocialRefusedMessage),
+        };
     }
 
     public async Task<(bool Ok, string Message)> ChangePasswordAsync(

@@ -18,6 +18,7 @@ public sealed record SignInOutcome(PlayerAccount? Account, string? Token, string
 /// <param name="SocialId">"socialId".</param>
 /// <param name="AccessToken">"accessToken": the provider's signed identity.</param>
 /// <param name="Image">"image".</param>
+/// <param name="Dob">"dob": the date of birth, DD/MM/YYYY; a new account needs an adult's.</param>
 public sealed record Registration(
     string UserName,
     string Password,
@@ -29,4 +30,5 @@ public sealed record Registration(
     string SocialType,
     string SocialId,
     string AccessToken,
-    string Image);
+    string Image,
+    string Dob);

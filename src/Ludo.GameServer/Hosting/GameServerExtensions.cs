@@ -37,7 +37,8 @@ public static class GameServerExtensions
         services.TryAddSingleton(TimeProvider.System);
         services.TryAddSingleton(sp => new LudoDataBacking(sp.GetRequiredService<LudoData>()));
         services.TryAddSingleton<IAccountDirectory>(sp => new LudoDataAccounts(
-            sp.GetRequiredService<LudoData>(), sp.GetRequiredService<PasswordRecovery>(), sp.GetRequiredService<ISocialIdentityVerifier>()));
+            sp.GetRequiredService<LudoData>(), sp.GetRequiredService<PasswordRecovery>(), sp.GetRequiredService<ISocialIdentityVerifier>(),
+            sp.GetRequiredService<TimeProvider>()));
         services.TryAddSingleton<IStakeLedger>(sp => sp.GetRequiredService<LudoDataBacking>());
         services.TryAddSingleton<IRoomJournal>(sp => sp.GetRequiredService<LudoDataBacking>());
         services.TryAddSingleton<IPlayerDesk>(sp => new LudoDataDesk(sp.GetRequiredService<LudoData>()));

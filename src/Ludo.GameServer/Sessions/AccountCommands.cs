@@ -84,7 +84,8 @@ public sealed class AccountCommands(
             Field(param, "socialType"),
             Field(param, "socialId"),
             Text(param, "accessToken"),
-            Field(param, "image"));
+            Field(param, "image"),
+            Field(param, "dob"));
         SignInOutcome outcome = await accounts.RegisterAsync(registration, CancellationToken.None).ConfigureAwait(false);
         if (outcome.Account is null)
         {

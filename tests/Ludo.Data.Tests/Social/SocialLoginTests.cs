@@ -8,7 +8,7 @@ namespace Ludo.Data.Tests.Social;
 
 public abstract class SocialLoginTests : DataTestBase
 {
-    private static readonly PlayerAccount Details = new() { UserName = "", FullName = "From the app", Image = "default-user" };
+    private static readonly PlayerAccount Details = new() { UserName = "", FullName = "From the app", Image = "default-user", Dob = "1995-08-05" };
 
     private static SocialIdentity Google(string subject, bool verified, string? email = "asha@example.com") =>
         new("GOOGLE", subject, email, verified, "Asha Rao", "https://pictures.example.test/a.png");
@@ -19,11 +19,11 @@ public abstract class SocialLoginTests : DataTestBase
         var first = await Data.SocialLogins.SignInAsync(Google("g-1", verified: true), Details);
         var second = await Data.SocialLogins.SignInAsync(Google("g-1", verified: true) with { Name = "Someone Else" }, Details);
 
-        Assert.Equal(first!.Value.Player.Id, second!.Value.Player.Id);
+        Assert.Equal(first.Player!.Id, second.Player!.Id);
         Assert.Equal(("google:g-1", "Asha Rao", "asha@example.com", "https://pictures.example.test/a.png"),
-            (first.Value.Player.UserName, first.Value.Player.FullName, first.Value.Player.Email, first.Value.Player.Image));
-        Assert.Null(await Data.Tokens.ValidateAsync(first.Value.Token));
-        Assert.Equal(first.Value.Player.Id, await Data.Tokens.ValidateAsync(second.Value.Token));
+            (first.Player.UserName, first.Player.FullName, first.Player.Email, first.Player.Image));
+        Assert.Null(await Data.Tokens.ValidateAsync(first.Token!));
+        Assert.Equal(first.Player.Id, await Data.Tokens.ValidateAsync(second.Token!));
     }
 
     [Fact]
@@ -34,9 +34,22 @@ public abstract class SocialLoginTests : DataTestBase
         var unverified = await Data.SocialLogins.SignInAsync(Google("g-2", verified: false), Details);
         var verified = await Data.SocialLogins.SignInAsync(Google("g-3", verified: true), Details);
 
-        Assert.NotEqual(registered.Player!.Id, unverified!.Value.Player.Id);
-        Assert.Null(unverified.Value.Player.Email);
-        Assert.Equal(registered.Player.Id, verified!.Value.Player.Id);
+        Assert.NotEqual(registered.Player!.Id, unverified.Player!.Id);
+        Assert.Null(unverified.Player.Email);
+        Assert.Equal(registered.Player.Id, verified.Player!.Id);
+    }
+
+    [Fact]
+    public async Task A_new_account_needs_a_date_of_birth_and_a_known_one_signs_in_without()
+    {
+        var withoutBirth = Details with { Dob = null };
+
+        Assert.Equal(new SocialSignIn(SocialSignInStatus.NeedsDateOfBirth), await Data.SocialLogins.SignInAsync(Google("g-5", verified: true), withoutBirth));
+        var made = await Data.SocialLogins.SignInAsync(Google("g-5", verified: true), Details);
+        var again = await Data.SocialLogins.SignInAsync(Google("g-5", verified: true), withoutBirth);
+
+        Assert.Equal("1995-08-05", made.Player!.Dob);
+        Assert.Equal((SocialSignInStatus.SignedIn, made.Player.Id), (again.Status, again.Player!.Id));
     }
 
     [Fact]
@@ -45,7 +58,7 @@ public abstract class SocialLoginTests : DataTestBase
         var results = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ =>
             Task.Run(() => Data.SocialLogins.SignInAsync(Google("g-4", verified: false, email: null), Details))));
 
-        Assert.Single(results.Select(result => result!.Value.Player.Id).Distinct());
+        Assert.Single(results.Select(result => result.Player!.Id).Distinct());
     }
 }
 

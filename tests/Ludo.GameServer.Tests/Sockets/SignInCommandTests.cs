@@ -13,6 +13,7 @@ public partial class SignInCommandTests
 {
     private const string Email = "asha.rao@example.com";
     private const string Password = "green-mango-tree";
+    private const string AdultDateOfBirth = "05/08/1995";
 
     [Fact]
     public async Task Email_sign_up_log_out_user_name_login_and_password_change()
@@ -175,7 +176,7 @@ public partial class SignInCommandTests
         Assert.Equal(SystemCommands.RegisterError, (await SocialRegisterAsync(client, "TWITTER", identity)).Command);
     }
 
-    private static async Task<KXEvent> SocialRegisterAsync(TestClient client, string socialType, string identity)
+    private static async Task<KXEvent> SocialRegisterAsync(TestClient client, string socialType, string identity, string dob = AdultDateOfBirth)
     {
         KXObject param = Lobby("asha@example.com", "placeholder");
         param.PutUtfString("email", "asha@example.com");
@@ -183,6 +184,7 @@ public partial class SignInCommandTests
         param.PutUtfString("socialId", "claimed-by-the-app");
         param.PutUtfString("socialType", socialType);
         param.PutUtfString("accessToken", identity);
+        param.PutUtfString("dob", dob);
         client.Send(SystemCommands.Register, param);
         return await NextOf(client, SystemCommands.Register, SystemCommands.RegisterError);
     }
@@ -194,7 +196,8 @@ public partial class SignInCommandTests
         return client;
     }
 
-    private static async Task<KXEvent> RegisterAsync(TestClient client, string email, string password, string fullName = "Asha Rao")
+    private static async Task<KXEvent> RegisterAsync(
+        TestClient client, string email, string password, string fullName = "Asha Rao", string dob = AdultDateOfBirth)
     {
         KXObject param = Lobby(email, password);
         param.PutUtfString("email", email);
@@ -202,6 +205,7 @@ public partial class SignInCommandTests
         param.PutUtfString("refferId", "");
         param.PutUtfString("deviceId", "desk-1");
         param.PutUtfString("agentId", "");
+        param.PutUtfString("dob", dob);
         client.Send(SystemCommands.Register, param);
         return await NextOf(client, SystemCommands.Register, SystemCommands.RegisterError);
     }

@@ -123,7 +123,7 @@ public abstract partial class PasswordTests : ServiceUnderTest
         var google = await Data.SocialLogins.SignInAsync(
             new SocialIdentity("GOOGLE", "g-77", Email, EmailVerified: true, "Asha Rao", null), new PlayerAccount { UserName = "" });
 
-        var user = (await PostAsync("user/profile", Token(google!.Value.Token))).Reply.DataAs<User>()!;
+        var user = (await PostAsync("user/profile", Token(google.Token!))).Reply.DataAs<User>()!;
 
         Assert.Equal(
             [(Social.SocialType.NORMAL, Email), (Social.SocialType.GOOGLE, "g-77")],

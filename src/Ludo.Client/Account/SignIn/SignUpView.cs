@@ -5,10 +5,14 @@ using Ludo.Client.Ui.Sounds;
 using Ludo.Engine.Nodes;
 using Ludo.Engine.UI;
 using Ludo.Protocol.Messages;
+using Ludo.Protocol.Web;
 
 namespace Ludo.Client.Account.SignIn;
 
-/// <summary>The e-mail registration panel: sends the typed details to the game server's registration as they are.</summary>
+/// <summary>
+/// The e-mail registration panel: sends the typed details to the game server's registration as they are, once the
+/// date of birth reads as a date (the server refuses anyone under 18).
+/// </summary>
 public sealed class SignUpView : Behaviour
 {
     public const string NodeName = "SignUpPanel";
@@ -23,6 +27,9 @@ public sealed class SignUpView : Behaviour
 
     public InputField password { get; private set; } = null!;
 
+    /// <summary>The date of birth, DD/MM/YYYY.</summary>
+    public InputField dobIn { get; private set; } = null!;
+
     public InputField reffer { get; private set; } = null!;
 
     /// <summary>The sign-in panel its login link returns to.</summary>
@@ -34,14 +41,15 @@ public sealed class SignUpView : Behaviour
     public static SignUpView Create(Node parent, SignInContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        (Node panel, Node card) = SignInWidgets.Modal(parent, NodeName, "Sign up with e-mail", 1000);
+        (Node panel, Node card) = SignInWidgets.Modal(parent, NodeName, "Sign up with e-mail", 1130);
         SignUpView view = panel.AddBehaviour(new SignUpView { Context = context });
         view.userName = SignInWidgets.Input(card, "FullNameInput", "Full name", 150, ContentType.Standard, 60);
         view.emailId = SignInWidgets.Input(card, "EmailInput", "E-mail", 280, ContentType.Email, 80);
         view.password = SignInWidgets.Input(card, "EmailPasswordInput", "Password", 410, ContentType.Password, 40);
-        view.reffer = SignInWidgets.Input(card, "EmailReferralInput", "Referral code (optional)", 540, ContentType.Alphanumeric, 20);
-        SignInWidgets.Button(card, "EmailSignUpButton", "Sign up", "Green", 690).Clicked += view.OnSignUpClick;
-        SignInWidgets.Link(card, "LogInButton", "Already registered? Login", 170, 860, 600).Clicked += view.OnLogInClick;
+        view.dobIn = SignInWidgets.Input(card, "EmailDobInput", "Date of birth (DD/MM/YYYY), 18+", 540, ContentType.Standard, 10);
+        view.reffer = SignInWidgets.Input(card, "EmailReferralInput", "Referral code (optional)", 670, ContentType.Alphanumeric, 20);
+        SignInWidgets.Button(card, "EmailSignUpButton", "Sign up", "Green", 820).Clicked += view.OnSignUpClick;
+        SignInWidgets.Link(card, "LogInButton", "Already registered? Login", 170, 990, 600).Clicked += view.OnLogInClick;
         return view;
     }
 
@@ -58,6 +66,7 @@ public sealed class SignUpView : Behaviour
         userName.Text = string.Empty;
         emailId.Text = string.Empty;
         password.Text = string.Empty;
+        dobIn.Text = string.Empty;
         reffer.Text = string.Empty;
         if (!_openedBefore)
         {
@@ -69,12 +78,19 @@ public sealed class SignUpView : Behaviour
     public void OnSignUpClick()
     {
         SoundManager.On(Stage)?.buttonClickMusic();
+        if (AgeRule.Parse(dobIn.Text) is null)
+        {
+            MessageView.On(Stage)?.show(AgeRule.EnterDateOfBirth, true);
+            return;
+        }
+
         var param = new KXObject();
         param.PutUtfString("email", emailId.Text);
         param.PutUtfString("fullName", userName.Text);
         param.PutUtfString("refferId", reffer.Text);
         param.PutUtfString("deviceId", Context.Device?.DeviceUniqueIdentifier ?? string.Empty);
         param.PutUtfString("agentId", Stage?.Preferences.GetString(Constants.PKeys.AgentCode) ?? string.Empty);
+        param.PutUtfString("dob", dobIn.Text.Trim());
         Context.Session()?.signUp(Lobbies.LudoLobby, emailId.Text, password.Text, param);
         LoaderView.On(Stage)?.show(SignInTexts.PleaseWait);
     }

@@ -13,7 +13,9 @@ namespace Ludo.Client.Account.SocialSignIn;
 /// <summary>
 /// The Google and Facebook buttons of the sign-in panel: the platform signs the player in with the provider,
 /// then the account registers over the game server ("_register" with the provider's signed identity) at
-/// once when the link is up, or on the next connection. A Google account is first checked with "hassocial".
+/// once when the link is up, or on the next connection. A Google account is first checked with "hassocial". An account
+/// new to the server needs the player's date of birth: when the server asks for it, the prompt does, and the same
+/// registration goes again with it.
 /// </summary>
 public sealed class SocialSignInButtons : Behaviour
 {
@@ -26,6 +28,10 @@ public sealed class SocialSignInButtons : Behaviour
 
     private SignInContext _context = new();
     private ServerManager? _listening;
+    private BirthDatePrompt _birthDate = null!;
+
+    // The registration last sent and not answered yet, to send again with a date of birth.
+    private (SocialAccount Account, string Kind, string UserName)? _sent;
 
     /// <summary>The Google account signed in and not registered yet.</summary>
     public SocialAccount? googleUser { get; private set; }
@@ -44,6 +50,7 @@ public sealed class SocialSignInButtons : Behaviour
         }
 
         SocialSignInButtons buttons = panel.AddBehaviour(new SocialSignInButtons { _context = context });
+        buttons._birthDate = BirthDatePrompt.Create(panel, buttons.RegisterWithBirthDate);
         float width = (SignInWidgets.CardWidth - 150) / 2;
         SignInWidgets.Button(card, "GoogleButton", "Google", "Orange", y, width).Clicked += buttons.googleLogin;
         SignInWidgets.Button(card, "FacebookButton", "Facebook", "Blue", y, width, 90 + width).Clicked += buttons.faceBookLogIn;
@@ -128,16 +135,33 @@ public sealed class SocialSignInButtons : Behaviour
         StopListening();
     }
 
-    private void OnRegistered(KXObject _)
+    private void OnRegistered(KXObject reply)
     {
         StopListening();
         LoaderView.On(Stage)?.hide();
         googleUser = null;
         facebookUser = null;
+        if (_sent is not null && !reply.GetBool("status") && reply.GetUtfString("message") == AgeRule.EnterDateOfBirth)
+        {
+            _birthDate.show();
+            return;
+        }
+
+        _sent = null;
     }
 
-    private void Register(SocialAccount account, string kind, string userName)
+    private void RegisterWithBirthDate(string dob)
     {
+        if (_sent is { } sent)
+        {
+            LoaderView.On(Stage)?.show(SignInTexts.PleaseWait);
+            Register(sent.Account, sent.Kind, sent.UserName, dob);
+        }
+    }
+
+    private void Register(SocialAccount account, string kind, string userName, string dob = "")
+    {
+        _sent = (account, kind, userName);
         var param = new KXObject();
         param.PutUtfString("email", account.Email);
         param.PutUtfString("fullName", account.DisplayName);
@@ -148,6 +172,11 @@ public sealed class SocialSignInButtons : Behaviour
         param.PutUtfString("deviceId", _context.Device?.DeviceUniqueIdentifier ?? "");
         param.PutUtfString("refferId", Stage?.Preferences.GetString(Constants.PKeys.ReferCode) ?? "");
         param.PutUtfString("agentId", Stage?.Preferences.GetString(Constants.PKeys.AgentCode) ?? "");
+        if (dob.Length > 0)
+        {
+            param.PutUtfString("dob", dob);
+        }
+
         _context.Session()?.signUp(Lobbies.LudoLobby, userName, PlaceholderPassword, param);
     }
 

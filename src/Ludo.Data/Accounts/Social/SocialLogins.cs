@@ -10,15 +10,17 @@ namespace Ludo.Data.Accounts.Social;
 /// <summary>
 /// Accounts that sign in through a provider, found by the provider's account id. A first sign-in joins the
 /// account that already has the address when the provider vouches for it, and otherwise makes a new one
-/// (user name "&lt;provider&gt;:&lt;id&gt;"; the address kept only when no other account has it).
+/// (user name "&lt;provider&gt;:&lt;id&gt;"; the address kept only when no other account has it). A new account is made
+/// only when the details carry a date of birth: every account is an adult's, whatever road made it.
 /// </summary>
 public sealed class SocialLogins(ILudoDatabase database, PlayerStore players, AccessTokens tokens, TimeProvider clock)
 {
     /// <summary>
-    /// The account of <paramref name="identity"/> with a new access token (replacing the earlier ones), or null
-    /// when the account is blocked. <paramref name="details"/> fills a new account where the identity says nothing.
+    /// The account of <paramref name="identity"/> with a new access token (replacing the earlier ones); refused when the
+    /// account is blocked, or when it would be new and <paramref name="details"/> (which fill a new account where the
+    /// identity says nothing) have no date of birth.
     /// </summary>
-    public async Task<(PlayerAccount Player, string Token)?> SignInAsync(
+    public async Task<SocialSignIn> SignInAsync(
         SocialIdentity identity, PlayerAccount details, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(identity);
@@ -40,9 +42,9 @@ public sealed class SocialLogins(ILudoDatabase database, PlayerStore players, Ac
             "SELECT provider, subject FROM social_logins WHERE player_id = @PlayerId ORDER BY created_at, provider",
             new { PlayerId = playerId }).ConfigureAwait(false)).ToList(), cancellationToken);
 
-    private Task<(PlayerAccount Player, string Token)?> SignInOnceAsync(
+    private Task<SocialSignIn> SignInOnceAsync(
         SocialIdentity identity, PlayerAccount details, CancellationToken cancellationToken) =>
-        database.WriteAsync<(PlayerAccount, string)?>(async session =>
+        database.WriteAsync(async session =>
         {
             var provider = identity.Provider.ToLowerInvariant();
             var known = await session.Connection.ExecuteScalarAsync<long?>(
@@ -51,14 +53,20 @@ public sealed class SocialLogins(ILudoDatabase database, PlayerStore players, Ac
             var player = known is { } id
                 ? await PlayerStore.FindAsync(session, id).ConfigureAwait(false)
                 : await JoinOrCreateAsync(session, provider, identity, details).ConfigureAwait(false);
-            if (player is null || player.Blocked || player.Bot)
+            if (player is null)
             {
-                return null;
+                return new SocialSignIn(SocialSignInStatus.NeedsDateOfBirth);
             }
 
-            return (player, await tokens.IssueForSignInAsync(session, player.Id).ConfigureAwait(false));
+            if (player.Blocked || player.Bot)
+            {
+                return new SocialSignIn(SocialSignInStatus.Refused);
+            }
+
+            return new SocialSignIn(SocialSignInStatus.SignedIn, player, await tokens.IssueForSignInAsync(session, player.Id).ConfigureAwait(false));
         }, cancellationToken);
 
+    // Null when the identity has no account yet and the details cannot make one.
     private async Task<PlayerAccount?> JoinOrCreateAsync(DbSession session, string provider, SocialIdentity identity, PlayerAccount details)
     {
         var email = identity.Email is { } address && EmailAddresses.IsValid(address) ? EmailAddresses.Normal(address) : null;
@@ -70,6 +78,10 @@ public sealed class SocialLogins(ILudoDatabase database, PlayerStore players, Ac
         if (holder is { } holderId && identity.EmailVerified)
         {
             player = await PlayerStore.FindAsync(session, holderId).ConfigureAwait(false);
+        }
+        else if (details.Dob is null)
+        {
+            return null;
         }
         else
         {

@@ -4,6 +4,7 @@ using Ludo.Client.Account.Password;
 using Ludo.Client.Account.Profile;
 using Ludo.Client.Account.SignIn;
 using Ludo.Client.Model;
+using Ludo.Client.Scripted;
 using Ludo.Client.Tests.Lobby;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Engine.UI;
@@ -36,6 +37,7 @@ public sealed class AccountFlowTests : IAsyncLifetime
         _client.Host.TypeInto("FullNameInput", "Meera Iyer");
         _client.Host.TypeInto("EmailInput", Email);
         _client.Host.TypeInto("EmailPasswordInput", FirstPassword);
+        _client.Host.TypeInto("EmailDobInput", ScriptedAccount.AdultDateOfBirth);
         _client.Host.Click("EmailSignUpButton");
         await _client.RunUntilAsync(() => _client.Player.User is not null, "the new player's profile");
         SkipMobileVerification();
@@ -87,6 +89,7 @@ public sealed class AccountFlowTests : IAsyncLifetime
         _client.Host.TypeInto("FullNameInput", "Kabir Singh");
         _client.Host.TypeInto("EmailInput", "kabir@example.in");
         _client.Host.TypeInto("EmailPasswordInput", FirstPassword);
+        _client.Host.TypeInto("EmailDobInput", ScriptedAccount.AdultDateOfBirth);
         _client.Host.Click("EmailSignUpButton");
         await _client.RunUntilAsync(() => _client.Player.User is not null, "the new player's profile");
         SkipMobileVerification();
