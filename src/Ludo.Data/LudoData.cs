@@ -16,6 +16,8 @@ using Ludo.Data.Offers;
 using Ludo.Data.Payments;
 using Ludo.Data.Reports;
 using Ludo.Data.Pictures;
+using Ludo.Data.Protection;
+using Ludo.Data.RateLimits;
 using Ludo.Data.Rewards;
 using Ludo.Data.Support;
 using Ludo.Data.Tokens;
@@ -54,6 +56,8 @@ public sealed class LudoData : IAsyncDisposable
         Kyc = new KycStore(database, clock);
         Withdrawals = new WithdrawalStore(database, Ledger, clock);
         Nonces = new RequestNonces(database, clock);
+        RateWindows = new RateWindows(database, clock);
+        ProtectionKeys = new ProtectionKeys(database, clock);
         Reconciliation = new LedgerReconciliation(database);
         Pictures = new PictureUploads(database, clock);
         Support = new SupportChats(database, clock);
@@ -115,6 +119,12 @@ public sealed class LudoData : IAsyncDisposable
     public WithdrawalStore Withdrawals { get; }
 
     public RequestNonces Nonces { get; }
+
+    /// <summary>Calls counted per address (or other bucket) in fixed windows, for limits every web instance shares.</summary>
+    public RateWindows RateWindows { get; }
+
+    /// <summary>The web service's data-protection key ring, shared by every instance.</summary>
+    public ProtectionKeys ProtectionKeys { get; }
 
     public OperatorStore Operators { get; }
 

@@ -1,5 +1,3 @@
-using System.Threading.RateLimiting;
-
 using Ludo.Data;
 using Ludo.Data.Accounts;
 using Ludo.Data.Compliance;
@@ -32,7 +30,6 @@ using Ludo.WebService.Withdrawals;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
@@ -110,23 +107,7 @@ public static partial class LudoWebService
         services.AddHostedService<DataStartup>();
         services.AddTrustedProxies(configuration);
         services.TryAddSingleton<SmsBudgetAlert>();
-        services.AddRateLimiter(limiter =>
-        {
-            limiter.OnRejected = async (rejected, cancellationToken) =>
-            {
-                rejected.HttpContext.Response.StatusCode = StatusCodes.Status429TooManyRequests;
-                await Reply.Refuse(StatusCodes.Status429TooManyRequests, "Too many attempts. Please wait a minute and try again.")
-                    .ExecuteAsync(rejected.HttpContext).ConfigureAwait(false);
-            };
-            limiter.AddPolicy(OtpEndpoints.RateLimitPolicy, context =>
-            {
-                var perMinute = context.RequestServices.GetRequiredService<IOptionsMonitor<WebServiceOptions>>().CurrentValue
-                    .OtpRequestsPerAddressPerMinute;
-                return RateLimitPartition.GetFixedWindowLimiter(
-                    context.Connection.RemoteIpAddress?.ToString() ?? "local",
-                    _ => new FixedWindowRateLimiterOptions { PermitLimit = perMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0 });
-            });
-        });
+        services.AddAddressLimit();
         return services;
     }
 
@@ -143,7 +124,7 @@ public static partial class LudoWebService
             await Reply.Refuse(StatusCodes.Status500InternalServerError, "Something went wrong. Please try again.")
                 .ExecuteAsync(context).ConfigureAwait(false);
         }));
-        app.UseRateLimiter();
+        app.UseAddressLimit();
 
         app.MapSettings();
         app.MapOtp();

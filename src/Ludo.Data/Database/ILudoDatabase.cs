@@ -21,4 +21,10 @@ public interface ILudoDatabase : IAsyncDisposable
 
     /// <summary>Runs read-only <paramref name="work"/> on an open connection.</summary>
     Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// An open connection for the rare caller behind an interface that is synchronous by contract (the data-protection
+    /// key ring); each statement on it commits alone. Everything else goes through <see cref="WriteAsync"/> and <see cref="ReadAsync"/>.
+    /// </summary>
+    DbConnection OpenConnection();
 }

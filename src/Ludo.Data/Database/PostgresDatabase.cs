@@ -59,6 +59,8 @@ public sealed class PostgresDatabase : ILudoDatabase
         return await work(connection).ConfigureAwait(false);
     }
 
+    public DbConnection OpenConnection() => dataSource.OpenConnection();
+
     public ValueTask DisposeAsync() => dataSource.DisposeAsync();
 
     private static bool IsConflict(PostgresException e) =>

@@ -35,7 +35,22 @@ internal static class Schema
         new(17, "the operator's compliance settings", Compliance.ComplianceSchema.Settings, Compliance.ComplianceSchema.Settings),
         new(18, "verified e-mail addresses and the codes mailed to verify them", EmailVerification, EmailVerification),
         new(19, "players' dates of birth and their own limits", Compliance.ComplianceSchema.Limits, Compliance.ComplianceSchema.Limits),
+        new(20, "request counters in fixed windows and the data-protection key ring, shared by every web instance", SharedWebState, SharedWebState),
     ];
+
+    private const string SharedWebState = """
+        CREATE TABLE rate_windows (
+            bucket TEXT PRIMARY KEY,
+            window_ends BIGINT NOT NULL,
+            hits BIGINT NOT NULL
+        );
+        CREATE INDEX rate_windows_ends ON rate_windows(window_ends);
+        CREATE TABLE protection_keys (
+            name TEXT PRIMARY KEY,
+            xml TEXT NOT NULL,
+            created_at BIGINT NOT NULL
+        );
+        """;
 
     private const string EmailVerification = """
         ALTER TABLE players ADD COLUMN email_verified BIGINT NOT NULL DEFAULT 0;

@@ -20,6 +20,9 @@ public sealed class SqliteDatabase : ILudoDatabase
     /// <summary>Most writes committed together; a bound keeps any one commit's latency small.</summary>
     private const int MaxGroup = 64;
 
+    /// <summary>Durable commits, key checks and a patient wait for the file lock, on every connection that writes.</summary>
+    private const string WriterSettings = "PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000;";
+
     private readonly string connectionString;
     private readonly Channel<PendingWrite> writes = Channel.CreateBounded<PendingWrite>(
         new BoundedChannelOptions(4096) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
@@ -65,6 +68,23 @@ public sealed class SqliteDatabase : ILudoDatabase
         ArgumentNullException.ThrowIfNull(work);
         await using var connection = await OpenAsync(forWriting: false, cancellationToken).ConfigureAwait(false);
         return await work(connection).ConfigureAwait(false);
+    }
+
+    /// <remarks>Its writes wait on the file lock behind this process's writer, as another process's would.</remarks>
+    public DbConnection OpenConnection()
+    {
+        var connection = new SqliteConnection(connectionString);
+        try
+        {
+            connection.Open();
+            connection.Execute(WriterSettings);
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
     }
 
     public async ValueTask DisposeAsync()
@@ -152,8 +172,7 @@ public sealed class SqliteDatabase : ILudoDatabase
             await connection.OpenAsync(cancellationToken).ConfigureAwait(false);
             if (forWriting)
             {
-                await connection.ExecuteAsync(
-                    "PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000;").ConfigureAwait(false);
+                await connection.ExecuteAsync(WriterSettings).ConfigureAwait(false);
             }
 
             return connection;

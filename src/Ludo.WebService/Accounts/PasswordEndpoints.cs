@@ -1,6 +1,5 @@
 using Ludo.Data;
 using Ludo.Data.Accounts;
-using Ludo.WebService.Otp;
 using Ludo.WebService.Replies;
 using Ludo.WebService.Security;
 
@@ -23,7 +22,7 @@ internal static class PasswordEndpoints
 
     internal static RouteGroupBuilder MapPasswords(this RouteGroupBuilder api)
     {
-        var limited = api.MapGroup("").RequireRateLimiting(OtpEndpoints.RateLimitPolicy);
+        var limited = api.MapGroup("").RequireAddressLimit();
         limited.MapPost("forgotpassword", ForgotPassword);
         limited.MapPost("resetpassword", ResetPassword);
 

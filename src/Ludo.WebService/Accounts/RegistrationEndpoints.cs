@@ -23,7 +23,7 @@ internal static class RegistrationEndpoints
 {
     internal static RouteGroupBuilder MapRegistration(this RouteGroupBuilder api)
     {
-        api.MapPost("registration/mobile", Register).RequireRateLimiting(OtpEndpoints.RateLimitPolicy);
+        api.MapPost("registration/mobile", Register).RequireAddressLimit();
         return api;
     }
 

@@ -1,7 +1,7 @@
 using Ludo.Data;
 using Ludo.Data.Accounts;
 using Ludo.WebService.Hosting;
-using Ludo.WebService.Otp;
+using Ludo.WebService.Security;
 
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -48,7 +48,7 @@ internal static class ResetPage
     internal static IEndpointRouteBuilder MapResetPage(this IEndpointRouteBuilder app)
     {
         app.MapGet(Path, (string? code) => Form(code ?? "", null));
-        app.MapPost(Path, Submit).RequireRateLimiting(OtpEndpoints.RateLimitPolicy).DisableAntiforgery()
+        app.MapPost(Path, Submit).RequireAddressLimit().DisableAntiforgery()
             .WithMetadata(new RequestSizeLimitAttribute(16 * 1024));
         return app;
     }

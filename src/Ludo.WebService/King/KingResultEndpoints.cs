@@ -3,7 +3,6 @@ using System.Globalization;
 using Ludo.Data;
 using Ludo.Data.King;
 using Ludo.WebService.Hosting;
-using Ludo.WebService.Otp;
 using Ludo.WebService.Replies;
 using Ludo.WebService.Security;
 using Ludo.WebService.Uploads;
@@ -32,7 +31,7 @@ public static class KingResultEndpoints
         ArgumentNullException.ThrowIfNull(app);
         var cap = PicturePurpose.KingProof.MaxBytes(app.ServiceProvider.GetRequiredService<IOptions<WebServiceOptions>>().Value) + (64 * 1024);
         app.MapGroup("king").AddEndpointFilter<SignatureFilter>().AddEndpointFilter<TokenFilter>()
-            .MapPost("resultupdate", Report).DisableAntiforgery().RequireRateLimiting(OtpEndpoints.RateLimitPolicy)
+            .MapPost("resultupdate", Report).DisableAntiforgery().RequireAddressLimit()
             .WithMetadata(new RequestSizeLimitAttribute(cap));
         return app;
     }

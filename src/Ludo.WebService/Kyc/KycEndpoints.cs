@@ -2,7 +2,6 @@ using Ludo.Data;
 using Ludo.Data.Kyc;
 using Ludo.WebService.Accounts;
 using Ludo.WebService.Hosting;
-using Ludo.WebService.Otp;
 using Ludo.WebService.Replies;
 using Ludo.WebService.Security;
 using Ludo.WebService.Uploads;
@@ -36,7 +35,7 @@ public static class KycEndpoints
         var signedIn = app.MapSignedApi().AddEndpointFilter<TokenFilter>();
 
         // Saves store pictures and queue work for reviewers: the per-address limit of sensitive calls applies.
-        var saves = signedIn.MapGroup("").RequireRateLimiting(OtpEndpoints.RateLimitPolicy);
+        var saves = signedIn.MapGroup("").RequireAddressLimit();
         signedIn.MapPost("getkycid", GetPan);
         saves.MapPost("kycid/handler", SubmitPan).DisableAntiforgery().WithMetadata(new RequestSizeLimitAttribute(cap));
         signedIn.MapPost("getkycbank", GetBank);

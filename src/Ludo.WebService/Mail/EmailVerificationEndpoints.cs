@@ -27,7 +27,7 @@ public static class EmailVerificationEndpoints
 
     public static IEndpointRouteBuilder MapEmailVerification(this IEndpointRouteBuilder app)
     {
-        var verify = app.MapSignedApi().MapGroup("").RequireRateLimiting(OtpEndpoints.RateLimitPolicy).AddEndpointFilter<TokenFilter>();
+        var verify = app.MapSignedApi().MapGroup("").RequireAddressLimit().AddEndpointFilter<TokenFilter>();
         verify.MapPost("verification-email-otp-send", SendAsync);
         verify.MapPost("verification-email-otp/handler", VerifyAsync);
         return app;

@@ -2,7 +2,7 @@ using System.Text;
 
 using Ludo.Data;
 using Ludo.Data.Withdrawals;
-using Ludo.WebService.Otp;
+using Ludo.WebService.Security;
 
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -29,7 +29,7 @@ public static class OpsEndpoints
     {
         ArgumentNullException.ThrowIfNull(app);
         app.MapGet(LoginPath, (HttpContext context) => LoginPage(context, null));
-        app.MapPost(LoginPath, SignIn).DisableAntiforgery().RequireRateLimiting(OtpEndpoints.RateLimitPolicy);
+        app.MapPost(LoginPath, SignIn).DisableAntiforgery().RequireAddressLimit();
 
         var ops = app.MapGroup("/ops").AddEndpointFilter<OpsSessionFilter>().DisableAntiforgery();
         ops.MapGet("/", Home);

@@ -20,16 +20,14 @@ namespace Ludo.WebService.Otp;
 /// </summary>
 public static class OtpEndpoints
 {
-    public const string RateLimitPolicy = "otp-per-address";
-
     public static IEndpointRouteBuilder MapOtp(this IEndpointRouteBuilder app)
     {
         var api = app.MapSignedApi();
-        var login = api.MapGroup("otplogin").RequireRateLimiting(RateLimitPolicy);
+        var login = api.MapGroup("otplogin").RequireAddressLimit();
         login.MapPost("getmobileotp", SendLoginOtp);
         login.MapPost("verify-mobile-login-otp", VerifyLoginOtp);
 
-        var verify = api.MapGroup("").RequireRateLimiting(RateLimitPolicy).AddEndpointFilter<TokenFilter>();
+        var verify = api.MapGroup("").RequireAddressLimit().AddEndpointFilter<TokenFilter>();
         verify.MapPost("verification-mobile-otp-send", SendVerificationOtp);
         verify.MapPost("verification-mobile-otp/handler", VerifyMobile);
         return app;

@@ -28,7 +28,7 @@ public static class LimitEndpoints
     {
         var signedIn = app.MapSignedApi().MapGroup("user/limits").AddEndpointFilter<TokenFilter>();
         signedIn.MapPost("", Get);
-        signedIn.MapPost("set", Set).RequireRateLimiting(Otp.OtpEndpoints.RateLimitPolicy);
+        signedIn.MapPost("set", Set).RequireAddressLimit();
         return app;
     }
 

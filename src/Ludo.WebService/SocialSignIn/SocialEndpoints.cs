@@ -1,6 +1,5 @@
 using Ludo.Data.Accounts;
 using Ludo.Data.Accounts.Social;
-using Ludo.WebService.Otp;
 using Ludo.WebService.Replies;
 using Ludo.WebService.Security;
 
@@ -26,7 +25,7 @@ public static class SocialEndpoints
         api.MapPost("hassocial", HasSocial);
         if (app.ServiceProvider.GetRequiredService<IOptions<SocialOptions>>().Value.LocalStandIn)
         {
-            api.MapPost("social/standin/{provider}", StandIn).RequireRateLimiting(OtpEndpoints.RateLimitPolicy);
+            api.MapPost("social/standin/{provider}", StandIn).RequireAddressLimit();
         }
 
         return app;

@@ -5,7 +5,6 @@ using Ludo.Data.Kyc;
 using Ludo.Data.Ledger;
 using Ludo.Data.Withdrawals;
 using Ludo.Protocol.Web;
-using Ludo.WebService.Otp;
 using Ludo.WebService.Replies;
 using Ludo.WebService.Security;
 using Ludo.WebService.Settings;
@@ -35,7 +34,7 @@ public static class WithdrawalEndpoints
     {
         var signedIn = app.MapSignedApi().AddEndpointFilter<TokenFilter>();
         signedIn.MapPost("ac/net-profit-me", NetProfit);
-        signedIn.MapPost("make-withdraw-req", Request).RequireRateLimiting(OtpEndpoints.RateLimitPolicy);
+        signedIn.MapPost("make-withdraw-req", Request).RequireAddressLimit();
         signedIn.MapPost("withdraw-req-list", List);
         signedIn.MapPost("cancel-withdraw-req", Cancel);
         app.MapTdsStatement();

@@ -29,7 +29,9 @@ public abstract class ServiceUnderTest : IAsyncLifetime
     public const string AddressQuery = "?_version=1.0&_platform=Desktop";
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "ludo-web-" + Guid.NewGuid().ToString("N"));
+    private readonly List<ServiceInstance> others = [];
     private WebApplicationFactory<LudoServerHost> factory = null!;
+    private IReadOnlyDictionary<string, string?> settings = null!;
 
     protected FakeTimeProvider Clock { get; } = new(new DateTimeOffset(2026, 12, 1, 10, 0, 0, TimeSpan.Zero));
 
@@ -42,7 +44,7 @@ public abstract class ServiceUnderTest : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var settings = new Dictionary<string, string?>
+        var initial = new Dictionary<string, string?>
         {
             ["Data:Directory"] = folder,
             ["Security:SignatureSecret"] = Secret,
@@ -51,24 +53,11 @@ public abstract class ServiceUnderTest : IAsyncLifetime
         };
         foreach (var (key, value) in (await DatabaseSettingsAsync()).Concat(ExtraSettings))
         {
-            settings[key] = value;
+            initial[key] = value;
         }
 
-        factory = new WebApplicationFactory<LudoServerHost>().WithWebHostBuilder(host =>
-        {
-            foreach (var (key, value) in settings)
-            {
-                host.UseSetting(key, value);
-            }
-
-            host.ConfigureServices(services =>
-            {
-                services.RemoveAll<TimeProvider>();
-                services.AddSingleton<TimeProvider>(Clock);
-                services.AddTransient<IStartupFilter, TestPeer>();
-                ConfigureServices(services);
-            });
-        });
+        settings = initial;
+        factory = CreateFactory(settings);
         if (OverLoopback)
         {
             factory.UseKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
@@ -85,6 +74,36 @@ public abstract class ServiceUnderTest : IAsyncLifetime
         await Task.CompletedTask;
     }
 
+    private WebApplicationFactory<LudoServerHost> CreateFactory(IReadOnlyDictionary<string, string?> hostSettings) =>
+        new WebApplicationFactory<LudoServerHost>().WithWebHostBuilder(host =>
+        {
+            foreach (var (key, value) in hostSettings)
+            {
+                host.UseSetting(key, value);
+            }
+
+            host.ConfigureServices(services =>
+            {
+                services.RemoveAll<TimeProvider>();
+                services.AddSingleton<TimeProvider>(Clock);
+                services.AddTransient<IStartupFilter, TestPeer>();
+                ConfigureServices(services);
+            });
+        });
+
+    /// <summary>
+    /// Starts another instance of the service on the same database, settings and clock, with a data folder of its own,
+    /// as a second instance behind a load balancer; it stops with the test.
+    /// </summary>
+    protected ServiceInstance StartAnotherInstance()
+    {
+        var own = Path.Combine(Path.GetTempPath(), "ludo-web-" + Guid.NewGuid().ToString("N"));
+        var other = CreateFactory(new Dictionary<string, string?>(settings) { ["Data:Directory"] = own });
+        var instance = new ServiceInstance(other, other.CreateClient(new WebApplicationFactoryClientOptions { AllowAutoRedirect = false, HandleCookies = false }), own);
+        others.Add(instance);
+        return instance;
+    }
+
     /// <summary>
     /// True when the service listens on a loopback port, so that a real browser can open its pages;
     /// otherwise it is reached in memory only.
@@ -97,6 +116,11 @@ public abstract class ServiceUnderTest : IAsyncLifetime
     public async Task DisposeAsync()
     {
         var totals = await Data.Ledger.TotalsAsync();
+        foreach (var other in others)
+        {
+            await other.DisposeAsync();
+        }
+
         Http.Dispose();
         await factory.DisposeAsync();
         Directory.Delete(folder, recursive: true);
@@ -133,7 +157,7 @@ public abstract class ServiceUnderTest : IAsyncLifetime
     /// <paramref name="signature"/> replaces the right one.
     /// </summary>
     protected async Task<(HttpStatusCode Status, ApiBase Reply)> PostAsync(
-        string path, IReadOnlyDictionary<string, string> fields, string? signature = null)
+        string path, IReadOnlyDictionary<string, string> fields, string? signature = null, ServiceInstance? via = null)
     {
         var address = ApiAddress(path);
         using var request = SignNow(new HttpRequestMessage(HttpMethod.Post, address) { Content = new FormUrlEncodedContent(fields) }, fields);
@@ -143,7 +167,7 @@ public abstract class ServiceUnderTest : IAsyncLifetime
             request.Headers.TryAddWithoutValidation(RequestSignature.HeaderName, signature);
         }
 
-        return await SendAsync(request);
+        return await SendAsync(request, via);
     }
 
     /// <summary>A signed GET of an API path, as the app makes it.</summary>
@@ -158,7 +182,7 @@ public abstract class ServiceUnderTest : IAsyncLifetime
 
     /// <summary>Posts a signed form as a call from the network peer <paramref name="peer"/>, saying it forwards <paramref name="forwardedFor"/>.</summary>
     protected async Task<(HttpStatusCode Status, ApiBase Reply)> PostFromAsync(
-        string peer, string path, IReadOnlyDictionary<string, string> fields, string? forwardedFor = null)
+        string peer, string path, IReadOnlyDictionary<string, string> fields, string? forwardedFor = null, ServiceInstance? via = null)
     {
         using var request = SignNow(new HttpRequestMessage(HttpMethod.Post, "api/v1/" + path + AddressQuery) { Content = new FormUrlEncodedContent(fields) }, fields);
         request.Headers.Add(TestPeer.Header, peer);
@@ -167,7 +191,7 @@ public abstract class ServiceUnderTest : IAsyncLifetime
             request.Headers.Add("X-Forwarded-For", forwardedFor);
         }
 
-        return await SendAsync(request);
+        return await SendAsync(request, via);
     }
 
     /// <summary>Signs <paramref name="request"/> now, over its address and <paramref name="fields"/>, as the app does.</summary>
@@ -178,9 +202,10 @@ public abstract class ServiceUnderTest : IAsyncLifetime
         return request;
     }
 
-    protected async Task<(HttpStatusCode Status, ApiBase Reply)> SendAsync(HttpRequestMessage request)
+    /// <summary>Sends to this test's service, or to <paramref name="via"/>, another instance of it.</summary>
+    protected async Task<(HttpStatusCode Status, ApiBase Reply)> SendAsync(HttpRequestMessage request, ServiceInstance? via = null)
     {
-        using var response = await Http.SendAsync(request);
+        using var response = await (via?.Http ?? Http).SendAsync(request);
         var text = await response.Content.ReadAsStringAsync();
         return (response.StatusCode, JsonSerializer.Deserialize<ApiBase>(text, WebJson.Options)!);
     }
@@ -226,9 +251,9 @@ public abstract class ServiceUnderTest : IAsyncLifetime
 
     protected string OutboxPath => Path.Combine(folder, OutboxSmsSender.FileName);
 
-    /// <summary>The OTP last written to the SMS outbox for the number.</summary>
-    protected string OtpFromOutbox(string mobileNo) =>
-        File.ReadAllLines(OutboxPath)
+    /// <summary>The OTP last written to the SMS outbox for the number (of <paramref name="via"/>, when another instance sent it).</summary>
+    protected string OtpFromOutbox(string mobileNo, ServiceInstance? via = null) =>
+        File.ReadAllLines(via is null ? OutboxPath : Path.Combine(via.DataFolderPath, OutboxSmsSender.FileName))
             .Last(line => line.StartsWith(mobileNo + " ", StringComparison.Ordinal))[(mobileNo.Length + 1)..];
 
     protected async Task<string> SendOtpAsync(string mobileNo)
@@ -270,6 +295,24 @@ public abstract class ServiceUnderTest : IAsyncLifetime
         var (_, reply) = await PostAsync("user/wallet", Token(token));
         Assert.True(reply.status, reply.message);
         return reply.DataAs<Protocol.Web.Wallet>()!;
+    }
+}
+
+/// <summary>Another instance of the service under test, on the same database.</summary>
+public sealed class ServiceInstance(WebApplicationFactory<LudoServerHost> factory, HttpClient http, string folder) : IAsyncDisposable
+{
+    public HttpClient Http { get; } = http;
+
+    public IServiceProvider Services => factory.Services;
+
+    /// <summary>The instance's own data folder.</summary>
+    public string DataFolderPath { get; } = folder;
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await factory.DisposeAsync();
+        Directory.Delete(DataFolderPath, recursive: true);
     }
 }
 

@@ -1,0 +1,145 @@
+using System.Globalization;
+using System.Net;
+
+using Ludo.Data.Otp;
+using Ludo.Protocol.Web;
+using Ludo.TestSupport;
+using Ludo.WebService.Ops;
+using Ludo.WebService.Pages;
+using Ludo.WebService.Tests.Support;
+
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Ludo.WebService.Tests.Scaling;
+
+/// <summary>
+/// Two instances of the service on one PostgreSQL database, as behind a load balancer: what a player or an attacker
+/// earns at one instance holds at the other, each with a data folder of its own.
+/// </summary>
+[Collection(PostgresGroup.Name)]
+public sealed class TwoInstancesTests(PostgresCluster cluster) : ServiceUnderTest
+{
+    private const int Limit = 30;
+    private const string Mobile = "9876543210";
+
+    protected override int OtpRequestsPerMinute => Limit;
+
+    protected override Task<IReadOnlyDictionary<string, string?>> DatabaseSettingsAsync() => Postgres(cluster);
+
+    public static TheoryData<string> Shared =>
+        ["a request's nonce", "the address limit", "an OTP lock-out", "a sent OTP", "a page sign-in code", "a protected secret"];
+
+    [Theory]
+    [MemberData(nameof(Shared))]
+    public async Task What_one_instance_records_holds_at_the_other(string shared)
+    {
+        var second = StartAnotherInstance();
+        await (shared switch
+        {
+            "a request's nonce" => ReplayedElsewhereAsync(second),
+            "the address limit" => LimitedEverywhereAsync(second),
+            "an OTP lock-out" => LockedOutEverywhereAsync(second),
+            "a sent OTP" => VerifiedElsewhereAsync(second),
+            "a page sign-in code" => RedeemedOnceAnywhereAsync(second),
+            "a protected secret" => ReadElsewhereAsync(second),
+            _ => throw new ArgumentOutOfRangeException(nameof(shared), shared, null),
+        });
+    }
+
+    private async Task ReplayedElsewhereAsync(ServiceInstance second)
+    {
+        using var original = SignNow(OtpRequest(), Number(Mobile));
+        var captured = original.Headers.ToList();
+        Assert.Equal(HttpStatusCode.OK, (await SendAsync(original)).Status);
+
+        using var replay = OtpRequest();
+        foreach (var (name, values) in captured)
+        {
+            replay.Headers.TryAddWithoutValidation(name, values);
+        }
+
+        Assert.Equal(HttpStatusCode.Unauthorized, (await SendAsync(replay, second)).Status);
+    }
+
+    private async Task LimitedEverywhereAsync(ServiceInstance second)
+    {
+        for (var call = 0; call < Limit; call++)
+        {
+            var (status, reply) = await VerifyAsync("unknown", "000000", call % 2 == 0 ? null : second);
+            Assert.Equal((HttpStatusCode.OK, "Invalid OTP. Please ask for a new one."), (status, reply.message));
+        }
+
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await VerifyAsync("unknown", "000000")).Status);
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await VerifyAsync("unknown", "000000", second)).Status);
+
+        Clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal(HttpStatusCode.OK, (await VerifyAsync("unknown", "000000")).Status);
+        Assert.Equal(HttpStatusCode.OK, (await VerifyAsync("unknown", "000000", second)).Status);
+    }
+
+    private async Task LockedOutEverywhereAsync(ServiceInstance second)
+    {
+        for (var guesses = 0; guesses < OtpStore.MaxWrongPerAddressPerHour; guesses += OtpStore.MaxWrongTries)
+        {
+            var code = await SendOtpAsync(Mobile);
+            for (var guess = 0; guess < OtpStore.MaxWrongTries; guess++)
+            {
+                await VerifyAsync(code, "99999" + guess.ToString(CultureInfo.InvariantCulture));
+            }
+
+            Clock.Advance(OtpStore.ResendGap);
+        }
+
+        var (_, sent) = await PostAsync("otplogin/getmobileotp", Number(Mobile), via: second);
+        var (_, locked) = await VerifyAsync(sent.data!.GetValue<string>(), OtpFromOutbox(Mobile, second), second);
+
+        Assert.Equal((false, "Too many wrong OTPs. Please try again in an hour."), (locked.status, locked.message));
+    }
+
+    private async Task VerifiedElsewhereAsync(ServiceInstance second)
+    {
+        var code = await SendOtpAsync(Mobile);
+        var otp = OtpFromOutbox(Mobile);
+
+        var (_, verified) = await VerifyAsync(code, otp, second);
+        var (_, registered) = await PostAsync("registration/mobile", RegistrationForm(Mobile, code, otp));
+        var (_, again) = await VerifyAsync(code, otp, second);
+
+        Assert.True(verified.status, verified.message);
+        Assert.True(registered.status, registered.message);
+        Assert.Equal((false, "This OTP was already used. Please ask for a new one."), (again.status, again.message));
+    }
+
+    private async Task RedeemedOnceAnywhereAsync(ServiceInstance second)
+    {
+        var token = await RegisterAsync(Mobile);
+        var (_, reply) = await PostAsync("web/signinlink", Token(token));
+        var link = reply.DataAs<SignInLinkReply>()!.link;
+
+        using var redeemed = await second.Http.GetAsync(link);
+        using var again = await Http.GetAsync(link);
+        using var againElsewhere = await second.Http.GetAsync(link);
+
+        Assert.Equal(HttpStatusCode.Redirect, redeemed.StatusCode);
+        Assert.Contains(redeemed.Headers.GetValues("Set-Cookie"), cookie => cookie.StartsWith(PageSignIn.CookieName + "=", StringComparison.Ordinal));
+        Assert.Equal((HttpStatusCode.Unauthorized, HttpStatusCode.Unauthorized), (again.StatusCode, againElsewhere.StatusCode));
+    }
+
+    private Task ReadElsewhereAsync(ServiceInstance second)
+    {
+        var (base32, protectedSecret) = Services.GetRequiredService<SecondFactor>().NewSecret();
+
+        var step = second.Services.GetRequiredService<SecondFactor>().Verify(protectedSecret, SecondFactor.CodeAt(base32, Clock.GetUtcNow()));
+
+        Assert.NotNull(step);
+        return Task.CompletedTask;
+    }
+
+    private static Dictionary<string, string> Number(string mobileNo) => new() { ["mobileNo"] = mobileNo };
+
+    private static HttpRequestMessage OtpRequest() =>
+        new(HttpMethod.Post, "api/v1/otplogin/getmobileotp" + AddressQuery) { Content = new FormUrlEncodedContent(Number(Mobile)) };
+
+    private Task<(HttpStatusCode Status, ApiBase Reply)> VerifyAsync(string code, string otp, ServiceInstance? via = null) =>
+        PostAsync("otplogin/verify-mobile-login-otp", new Dictionary<string, string> { ["mobileNo"] = Mobile, ["code"] = code, ["otp"] = otp }, via: via);
+}
