@@ -9,6 +9,9 @@ namespace Ludo.GameServer.Rooms;
 // in time. Nothing is held before the start; from the start it plays, pays and journals as any table. No bots.
 public sealed partial class Room
 {
+    /// <summary>Why a second account of one device or address does not join a paid private table.</summary>
+    public const string SharedOwnerRefusal = "Another account from this device or this address is already at this table: at a paid table each player has one seat.";
+
     private long? _creatorId;
 
     /// <summary>The code friends join by; null for a public table.</summary>
@@ -38,6 +41,11 @@ public sealed partial class Room
             if (_seats.Count >= Table.MaxPlayer)
             {
                 join.Link.Send(reply, TableReplies.Refusal("This table is full."));
+                return;
+            }
+            if (SharesOwner(join.Account, join.Link))
+            {
+                join.Link.Send(reply, TableReplies.Refusal(SharedOwnerRefusal));
                 return;
             }
             seat = SeatPerson(join.Account, join.Link, join.Balance);

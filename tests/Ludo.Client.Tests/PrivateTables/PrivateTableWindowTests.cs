@@ -11,8 +11,9 @@ using Ludo.TestSupport;
 namespace Ludo.Client.Tests.PrivateTables;
 
 /// <summary>
-/// Two desktop programs in windows on one machine (one data folder, so the second uses the first one's servers):
-/// the first creates a paid private table, the second joins it by the reported code, on the board each types a
+/// Two desktop programs in windows on one machine, each on its own data folder and so its own device (a paid table
+/// never seats two accounts of one device), the second playing on the servers the first started: the first
+/// creates a paid private table, the second joins it by the reported code, on the board each types a
 /// line in English and Hindi to the table, and both play on to the result. The first is saved in the waiting
 /// room with its friend seated, and each on the board with the other's line in the other's bubble; afterwards the
 /// ledger holds exactly the match: the loser paid the entry, the winner got the prize, nothing stays held.
@@ -45,7 +46,7 @@ public sealed class PrivateTableWindowTests(VirtualDisplay display) : IClassFixt
         try
         {
             string code = await ashaReports.NextAsync(ScriptReport.Code);
-            ravi = DesktopProgram.Start(display, data, ports, "9123400082", "--join-private-table", code, "--say", RaviSays, "--screenshot-on-chat", raviShot,
+            ravi = DesktopProgram.StartOnServersOf(display, Path.Combine(_folder, "ravi"), data, ports, "9123400082", "--join-private-table", code, "--say", RaviSays, "--screenshot-on-chat", raviShot,
                 "--autoplay", "--screenshot-on-result", raviResult);
             var raviReports = new DesktopReports(ravi, Patience);
 

@@ -20,8 +20,34 @@ internal static class DesktopProgram
 
     public static Process Start(VirtualDisplay display, string data, BackendPorts ports, string mobile, params string[] script)
     {
-        ArgumentNullException.ThrowIfNull(display);
         ArgumentNullException.ThrowIfNull(ports);
+        return Launch(display, new Dictionary<string, string>(),
+            ["--data", data, "--web-port", Port(ports.Web), "--tcp-port", Port(ports.Tcp), "--udp-port", Port(ports.Udp), .. SignedIn(mobile), .. script]);
+    }
+
+    /// <summary>
+    /// A second program on its own data folder (so on its own device) that plays on the embedded servers another program
+    /// started in <paramref name="hostData"/>, with their request secret, message layers and SMS outbox.
+    /// </summary>
+    public static Process StartOnServersOf(VirtualDisplay display, string data, string hostData, BackendPorts ports, string mobile, params string[] script)
+    {
+        ArgumentNullException.ThrowIfNull(ports);
+        var environment = new Dictionary<string, string>
+        {
+            [RemoteServer.SecretVariable] = File.ReadAllText(Path.Combine(hostData, EmbeddedBackend.SignatureSecretFile)),
+            [RemoteServer.LayersVariable] = "gzip,aes",
+            [RemoteServer.LayerKeyVariable] = File.ReadAllText(Path.Combine(hostData, EmbeddedBackend.LayerKeyFile)),
+        };
+        return Launch(display, environment,
+            ["--data", data, "--server", BackendAccess.LoopbackUrl(ports.Web), "--outbox", Path.Combine(hostData, EmbeddedBackend.SmsOutboxFile),
+                .. SignedIn(mobile), .. script]);
+    }
+
+    private static string[] SignedIn(string mobile) => ["--sign-in", mobile, "--deposit", DepositRupees.ToString(CultureInfo.InvariantCulture)];
+
+    private static Process Launch(VirtualDisplay display, Dictionary<string, string> environment, string[] arguments)
+    {
+        ArgumentNullException.ThrowIfNull(display);
         ProcessStartInfo start = new("dotnet")
         {
             UseShellExecute = false,
@@ -29,14 +55,15 @@ internal static class DesktopProgram
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        foreach (string argument in new[]
-        {
-            Path.Combine(AppContext.BaseDirectory, "Ludo.Desktop.dll"), "--data", data,
-            "--web-port", Port(ports.Web), "--tcp-port", Port(ports.Tcp), "--udp-port", Port(ports.Udp),
-            "--sign-in", mobile, "--deposit", DepositRupees.ToString(CultureInfo.InvariantCulture),
-        }.Concat(script))
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ludo.Desktop.dll"));
+        foreach (string argument in arguments)
         {
             start.ArgumentList.Add(argument);
+        }
+
+        foreach ((string name, string value) in environment)
+        {
+            start.Environment[name] = value;
         }
 
         display.Configure(start);

@@ -4,13 +4,17 @@ using Ludo.GameServer.Backing;
 using Ludo.GameServer.Rooms;
 using Ludo.GameServer.Tables;
 using Ludo.Protocol.MatchRecords;
+using Ludo.Protocol.Messages;
 using Ludo.Rules;
 
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Ludo.GameServer.Tests.Rooms;
 
-/// <summary>At paid tables two accounts of one device, or from one address, never sit together; practice tables seat them as any.</summary>
+/// <summary>
+/// At paid tables, public or private, two accounts of one device, or from one address, never sit together; practice
+/// tables seat them as any.
+/// </summary>
 public sealed class SeatingGuardTests : IDisposable
 {
     private static readonly GameServerOptions Options = RoomFixture.DefaultOptions() with { Bots = new BotOptions { FillAfterSeconds = 3600 } };
@@ -22,6 +26,15 @@ public sealed class SeatingGuardTests : IDisposable
     public SeatingGuardTests() => _rooms = new RoomDirectory(Options, TimeProvider.System, _ledger, new InMemoryJournal(), _tables, NullLoggerFactory.Instance);
 
     public void Dispose() => _rooms.Dispose();
+
+    public static TheoryData<string, GameType, string, string, string, string, bool> Owners { get; } = new()
+    {
+        { "same device", GameType.CASH, "dev-a", "dev-a", "203.0.113.5", "198.51.100.7", false },
+        { "same address", GameType.CASH, "dev-a", "dev-b", "203.0.113.5", "203.0.113.5", false },
+        { "strangers", GameType.CASH, "dev-a", "dev-b", "203.0.113.5", "198.51.100.7", true },
+        { "one machine's own test play", GameType.CASH, "dev-a", "dev-b", "127.0.0.1", "127.0.0.1", true },
+        { "practice", GameType.FUN, "dev-a", "dev-a", "203.0.113.5", "203.0.113.5", true },
+    };
 
     private Game Table(GameType type) =>
         _tables.All.First(g => g.GameSubType == (int)GameSubType.CLASSIC && g.GameType == type && g.MaxPlayer == 4 && g.MinAmount == 10);
@@ -36,11 +49,7 @@ public sealed class SeatingGuardTests : IDisposable
     }
 
     [Theory]
-    [InlineData("same device", GameType.CASH, "dev-a", "dev-a", "203.0.113.5", "198.51.100.7", false)]
-    [InlineData("same address", GameType.CASH, "dev-a", "dev-b", "203.0.113.5", "203.0.113.5", false)]
-    [InlineData("strangers", GameType.CASH, "dev-a", "dev-b", "203.0.113.5", "198.51.100.7", true)]
-    [InlineData("one machine's own test play", GameType.CASH, "dev-a", "dev-b", "127.0.0.1", "127.0.0.1", true)]
-    [InlineData("practice", GameType.FUN, "dev-a", "dev-a", "203.0.113.5", "203.0.113.5", true)]
+    [MemberData(nameof(Owners))]
     public async Task Two_accounts_of_one_owner_are_never_seated_together_at_a_paid_table(
         string name, GameType type, string firstDevice, string secondDevice, string firstAddress, string secondAddress, bool together)
     {
@@ -48,5 +57,23 @@ public sealed class SeatingGuardTests : IDisposable
         string second = await SeatAsync(2, type, secondDevice, secondAddress);
 
         Assert.True(together == (first == second), name);
+    }
+
+    [Theory]
+    [MemberData(nameof(Owners))]
+    public async Task A_second_account_of_one_owner_is_refused_at_a_paid_private_table_with_the_reason(
+        string name, GameType type, string firstDevice, string secondDevice, string firstAddress, string secondAddress, bool together)
+    {
+        var table = new RoomFixture(Options, GameSubType.CLASSIC, type, 4, _ledger, privateCode: "K7P2QX");
+        var creator = new RecordingLink("s1") { RemoteAddress = IPAddress.Parse(firstAddress) };
+        await table.Room.Handle(new RoomCommand.PrivateJoin(RoomFixture.Account(1) with { DeviceId = firstDevice }, creator, 100m, Creating: true));
+        var second = new RecordingLink("s2") { RemoteAddress = IPAddress.Parse(secondAddress) };
+
+        await table.Room.Handle(new RoomCommand.PrivateJoin(RoomFixture.Account(2) with { DeviceId = secondDevice }, second, 100m, Creating: false));
+
+        KXObject reply = second.Last(GameCommands.PrivateJoinRequest)!;
+        Assert.True(together == reply.GetBool("status"), name);
+        Assert.Equal(together ? "Joined the table" : Room.SharedOwnerRefusal, reply.GetUtfString("message"));
+        Assert.Equal(together ? 2 : 1, creator.Last(GameCommands.PrivatePlayerListEvent)!.GetKXArray("PLAYER").Count);
     }
 }
