@@ -10,21 +10,32 @@ namespace Ludo.Data.Nonces;
 /// </summary>
 public sealed class RequestNonces(ILudoDatabase database, TimeProvider clock)
 {
+    private readonly SweepSchedule sweeps = new(TimeSpan.FromSeconds(10));
+
     /// <summary>
-    /// Records <paramref name="nonce"/> as used until <paramref name="keepUntil"/>; false when it was used before.
-    /// Nonces whose time has passed are forgotten in the same transaction.
+    /// Records <paramref name="nonce"/> as used until <paramref name="keepUntil"/>; false when it was used before and
+    /// is still kept. One statement decides, so a signed request costs one write.
     /// </summary>
     public Task<bool> TryUseAsync(string nonce, DateTimeOffset keepUntil, CancellationToken cancellationToken = default)
     {
         ArgumentException.ThrowIfNullOrEmpty(nonce);
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var sweep = sweeps.IsDue(now);
         return database.WriteAsync(async session =>
         {
-            var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-            await session.Connection.ExecuteAsync(
-                "DELETE FROM request_nonces WHERE keep_until < @Now", new { Now = now }, session.Transaction).ConfigureAwait(false);
+            if (sweep)
+            {
+                await session.Connection.ExecuteAsync(
+                    "DELETE FROM request_nonces WHERE keep_until < @Now", new { Now = now }, session.Transaction).ConfigureAwait(false);
+            }
+
+            // A nonce kept past its time counts as forgotten, whether or not a sweep has deleted it yet.
             var added = await session.Connection.ExecuteAsync(
-                "INSERT INTO request_nonces (nonce, keep_until) VALUES (@Nonce, @KeepUntil) ON CONFLICT (nonce) DO NOTHING",
-                new { Nonce = nonce, KeepUntil = keepUntil.ToUnixTimeMilliseconds() }, session.Transaction).ConfigureAwait(false);
+                """
+                INSERT INTO request_nonces (nonce, keep_until) VALUES (@Nonce, @KeepUntil)
+                ON CONFLICT (nonce) DO UPDATE SET keep_until = excluded.keep_until WHERE request_nonces.keep_until < @Now
+                """,
+                new { Nonce = nonce, KeepUntil = keepUntil.ToUnixTimeMilliseconds(), Now = now }, session.Transaction).ConfigureAwait(false);
             return added == 1;
         }, cancellationToken);
     }

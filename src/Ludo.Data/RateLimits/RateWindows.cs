@@ -18,7 +18,7 @@ public sealed class RateWindows(ILudoDatabase database, TimeProvider clock)
     /// <summary>Longest bucket name; callers build names from a limit's name and an address.</summary>
     public const int MaxBucketLength = 200;
 
-    private long nextSweep;
+    private readonly SweepSchedule sweeps = new(TimeSpan.FromSeconds(10));
 
     /// <summary>
     /// Counts one call in <paramref name="bucket"/>'s current window of <paramref name="window"/> (windows are aligned to
@@ -32,13 +32,7 @@ public sealed class RateWindows(ILudoDatabase database, TimeProvider clock)
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var length = (long)window.TotalMilliseconds;
         var ends = (now / length + 1) * length;
-        // Sweeping is only for the table's size: a row of an ended window is restarted by the upsert in any case.
-        var sweep = now >= Interlocked.Read(ref nextSweep);
-        if (sweep)
-        {
-            Interlocked.Exchange(ref nextSweep, now + length);
-        }
-
+        var sweep = sweeps.IsDue(now);
         return database.WriteAsync(async session =>
         {
             if (sweep)
