@@ -1,5 +1,6 @@
 using Ludo.Data.Accounts;
 using Ludo.Data.Accounts.Social;
+using Ludo.Data.Cluster;
 using Ludo.Data.Compliance;
 using Ludo.Data.Database;
 using Ludo.Data.Developers;
@@ -65,6 +66,7 @@ public sealed class LudoData : IAsyncDisposable
         Notices = new NoticeBox(database, clock);
         Reports = new ProblemReports(database, clock);
         Developers = new DeveloperRoster(database, clock);
+        Membership = new ClusterMembership(database);
     }
 
     public ILudoDatabase Database { get; }
@@ -147,6 +149,9 @@ public sealed class LudoData : IAsyncDisposable
 
     /// <summary>The accounts marked as developers.</summary>
     public DeveloperRoster Developers { get; }
+
+    /// <summary>Which game-server silos form each cluster, for the cluster runtime's membership protocol.</summary>
+    public ClusterMembership Membership { get; }
 
     /// <summary>
     /// Opens the database the options name without touching it; call <see cref="MigrateAsync"/> before

@@ -36,6 +36,8 @@ internal static class Schema
         new(18, "verified e-mail addresses and the codes mailed to verify them", EmailVerification, EmailVerification),
         new(19, "players' dates of birth and their own limits", Compliance.ComplianceSchema.Limits, Compliance.ComplianceSchema.Limits),
         new(20, "request counters in fixed windows and the data-protection key ring, shared by every web instance", SharedWebState, SharedWebState),
+        new(21, "the membership of the game-server clusters: a version per cluster and a row per silo", Cluster.ClusterSchema.Membership,
+            Cluster.ClusterSchema.Membership),
     ];
 
     private const string SharedWebState = """
