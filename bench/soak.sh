@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # The kill soak: paid two-seat matches against Ludo.Server on a throw-away PostgreSQL cluster while the
-# server is killed with SIGKILL and started again, then every paisa checked (ledger sum zero, every room
-# settled or refunded exactly once, every recorded or announced result paid, every deposit credited once).
+# server is killed with SIGKILL and started again (the players of a killed match go back to it and play it to its
+# result), then every paisa checked (ledger sum zero, every room settled or refunded exactly once, every started
+# match settled and only unstarted rooms refunded, every recorded or announced result paid, every deposit credited once).
 # Prints the figures and any fault; exits non-zero on a fault. A small version runs with the tests.
 #
 #   bench/soak.sh                        # 1000 matches, 200 kills, 24 players, seed 1

@@ -53,6 +53,7 @@ public sealed class LudoData : IAsyncDisposable
         LocalGateway = new LocalGatewayPayments(database, clock);
         PageSignIns = new PageSignIns(database, clock);
         Journal = new RoomJournal(database, clock);
+        RoomOwners = new Rooms.RoomOwners(database, clock);
         Pairs = new PairWatch(database, Journal, clock);
         Kyc = new KycStore(database, clock);
         Withdrawals = new WithdrawalStore(database, Ledger, clock);
@@ -112,6 +113,9 @@ public sealed class LudoData : IAsyncDisposable
     public PageSignIns PageSignIns { get; }
 
     public RoomJournal Journal { get; }
+
+    /// <summary>Which game-server process owns each room, with the room's sealed seed.</summary>
+    public Rooms.RoomOwners RoomOwners { get; }
 
     /// <summary>Accounts that meet unusually often with one side always losing.</summary>
     public PairWatch Pairs { get; }

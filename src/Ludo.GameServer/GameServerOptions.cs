@@ -104,6 +104,28 @@ public sealed record GameServerOptions
     /// <summary>Milliseconds before the first retry of a failed prize payment; each further retry waits twice as long.</summary>
     public int SettleRetryMilliseconds { get; init; } = 200;
 
+    /// <summary>
+    /// Key text (32 characters or more) that seals each room's dice seed in the database; every process sharing the
+    /// database needs the same one. A setting, never logged. Unset, <see cref="SeedKeyFile"/> holds the key.
+    /// </summary>
+    public string? SeedKey { get; init; }
+
+    /// <summary>File holding a key generated on the first run (readable by its owner only) when <see cref="SeedKey"/> is unset.</summary>
+    public string? SeedKeyFile { get; init; }
+
+    /// <summary>
+    /// File keeping this process's name among the room owners, so a process started again on the same data folder
+    /// (after a crash) takes its own rooms back at once; a second process running on that folder draws a name of its own.
+    /// Unset, every start draws a new name and waits out the old one's lease.
+    /// </summary>
+    public string? InstanceFile { get; init; }
+
+    /// <summary>Seconds a process's ownership of its rooms lasts without renewal; another process may then take its rooms over.</summary>
+    public int LeaseSeconds { get; init; } = 6;
+
+    /// <summary>Seconds added to every clock of a match taken over from a process that stopped, for its players to reconnect.</summary>
+    public int ReconnectGraceSeconds { get; init; } = 10;
+
     /// <summary>Honour the developer dice value of "DiceClickRequest" (never at CASH tables).</summary>
     public bool DevelopmentDice { get; init; }
 

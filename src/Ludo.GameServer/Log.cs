@@ -20,11 +20,17 @@ internal static partial class Log
     [LoggerMessage(Level = LogLevel.Warning, Message = "room {Room}: settlement attempt {Attempt} failed; trying again shortly")]
     public static partial void SettleRetried(this ILogger log, Exception ex, string room, int attempt);
 
-    [LoggerMessage(Level = LogLevel.Information, Message = "settled {Settled} rooms from their journalled results and refunded {Refunded} rooms without one, left open by an earlier run")]
-    public static partial void LeftoversClosed(this ILogger log, int settled, int refunded);
+    [LoggerMessage(Level = LogLevel.Information, Message = "took over {Resumed} running matches, settled {Settled} rooms from their journalled results and refunded {Refunded} rooms that had not started, of game servers that stopped")]
+    public static partial void RoomsAdopted(this ILogger log, int resumed, int settled, int refunded);
 
-    [LoggerMessage(Level = LogLevel.Error, Message = "room {Room}: left open by an earlier run and could not be closed now; it is tried again at the next start")]
+    [LoggerMessage(Level = LogLevel.Warning, Message = "room {Room}: taken over but not resumed, so it is voided and every stake refunded: {Reason}")]
+    public static partial void RoomNotResumed(this ILogger log, string room, string reason);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "room {Room}: taken over from a game server that stopped and could not be closed now; it is tried again at the next look")]
     public static partial void LeftoverFailed(this ILogger log, Exception ex, string room);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "renewing this game server's lease or looking for rooms of stopped servers failed; trying again at the next look")]
+    public static partial void OwnershipFailed(this ILogger log, Exception ex);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "room {Room}: balance of account {Account} not refreshed")]
     public static partial void BalanceNotRefreshed(this ILogger log, Exception ex, string room, long account);

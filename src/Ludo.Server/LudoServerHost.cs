@@ -68,6 +68,7 @@ public sealed partial class LudoServerHost
         builder.Services.AddLudoWebService(builder.Configuration);
         if (gameServer)
         {
+            KeepGameServerFilesInDataFolder(builder.Configuration);
             builder.AddGameServer();
             // The game server's listener is declared in code, after which Kestrel ignores "urls", so the
             // web addresses are declared in code too, and the address settings are emptied so that Kestrel
@@ -82,6 +83,34 @@ public sealed partial class LudoServerHost
         builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?> { [ListenersKey] = DescribeListeners(builder.Configuration, urls, gameServer) });
         return builder;
     }
+
+    /// <summary>
+    /// The game server's files in the data folder, unless set: the key that seals the rooms' dice seeds, made once and
+    /// readable by its owner only (a cluster of processes on one database sets the same "GameServer:SeedKey" on each
+    /// instead), and the process's name among the room owners.
+    /// </summary>
+    private static void KeepGameServerFilesInDataFolder(ConfigurationManager configuration)
+    {
+        var folder = new DataFolder(configuration).Path;
+        var files = new Dictionary<string, string?>();
+        if (string.IsNullOrWhiteSpace(configuration["GameServer:SeedKey"]) && string.IsNullOrWhiteSpace(configuration["GameServer:SeedKeyFile"]))
+        {
+            files["GameServer:SeedKeyFile"] = Path.Combine(folder, SeedKeyFileName);
+        }
+
+        if (string.IsNullOrWhiteSpace(configuration["GameServer:InstanceFile"]))
+        {
+            files["GameServer:InstanceFile"] = Path.Combine(folder, InstanceFileName);
+        }
+
+        configuration.AddInMemoryCollection(files);
+    }
+
+    /// <summary>The file of the data folder that holds a generated seed key.</summary>
+    public const string SeedKeyFileName = "seed-key.txt";
+
+    /// <summary>The file of the data folder that holds the game server's name among the room owners.</summary>
+    public const string InstanceFileName = "game-server-instance.txt";
 
     /// <summary>The arguments without "--urls" (as "--urls=A" or "--urls A"), and its value when one was given.</summary>
     private static (string[] Others, string? Urls) TakeUrls(string[] args)

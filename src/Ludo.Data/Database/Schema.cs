@@ -38,6 +38,7 @@ internal static class Schema
         new(20, "request counters in fixed windows and the data-protection key ring, shared by every web instance", SharedWebState, SharedWebState),
         new(21, "the membership of the game-server clusters: a version per cluster and a row per silo", Cluster.ClusterSchema.Membership,
             Cluster.ClusterSchema.Membership),
+        new(22, "game-server leases and the owner and sealed seed of each room", Rooms.RoomOwnersSchema.Tables, Rooms.RoomOwnersSchema.Tables),
     ];
 
     private const string SharedWebState = """

@@ -37,8 +37,12 @@ public sealed record JournalRecord(string RoomId, long Seq, string Kind, string 
 /// </summary>
 public sealed class RoomJournal(ILudoDatabase database, TimeProvider clock)
 {
-    /// <summary>Appends one record and returns its sequence number (1 for the room's first).</summary>
-    public Task<long> AppendAsync(string roomId, string kind, string payloadJson, CancellationToken cancellationToken = default)
+    /// <summary>Appends one record, stamped now, and returns its sequence number (1 for the room's first).</summary>
+    public Task<long> AppendAsync(string roomId, string kind, string payloadJson, CancellationToken cancellationToken = default) =>
+        AppendAsync(roomId, kind, payloadJson, clock.GetUtcNow().ToUnixTimeMilliseconds(), cancellationToken);
+
+    /// <summary>Appends one record that happened at <paramref name="at"/> (milliseconds since 1970) and returns its sequence number.</summary>
+    public Task<long> AppendAsync(string roomId, string kind, string payloadJson, long at, CancellationToken cancellationToken = default)
     {
         ArgumentException.ThrowIfNullOrEmpty(roomId);
         ArgumentException.ThrowIfNullOrEmpty(kind);
@@ -46,7 +50,6 @@ public sealed class RoomJournal(ILudoDatabase database, TimeProvider clock)
         return database.WriteAsync(async session =>
         {
             await RowLocks.LockKeyAsync(database, session, "journal:" + roomId).ConfigureAwait(false);
-            long at = clock.GetUtcNow().ToUnixTimeMilliseconds();
             if (kind == JournalKind.Seats && SeatedAccount(payloadJson) is long account)
             {
                 await session.Connection.ExecuteAsync(

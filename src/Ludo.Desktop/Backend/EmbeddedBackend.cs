@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 
+using Ludo.Data.Secrets;
 using Ludo.Protocol.Layers;
 using Ludo.Protocol.Signing;
 using Ludo.Protocol.Web;

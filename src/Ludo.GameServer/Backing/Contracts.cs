@@ -95,7 +95,8 @@ public interface IStakeLedger
 /// <summary>One line of a room's journal.</summary>
 /// <param name="Kind">what happened: "table", "seats", "seed-hash", "roll", "move", "skip", "leave", "result", "seed", …</param>
 /// <param name="Payload">the details as a JSON object.</param>
-public sealed record JournalEntry(string Kind, string Payload);
+/// <param name="At">when it happened, in milliseconds since 1970 (0 when not known).</param>
+public sealed record JournalEntry(string Kind, string Payload, long At = 0);
 
 /// <summary>The append-only record of every room, enough to replay and audit a finished match.</summary>
 public interface IRoomJournal

@@ -71,12 +71,13 @@ public sealed class LudoDataBacking(LudoData data) : IStakeLedger, IRoomJournal
     public Task<bool> ClaimDailyBonusAsync(long accountId, long day, int rung, decimal amount, CancellationToken cancellationToken) =>
         data.Rewards.DailyBonus.ClaimAsync(accountId, day, rung, Money.ToPaise(amount), cancellationToken);
 
-    public Task AppendAsync(string roomName, JournalEntry entry, CancellationToken cancellationToken) =>
-        data.Journal.AppendAsync(roomName, entry.Kind, entry.Payload, cancellationToken);
+    public Task AppendAsync(string roomName, JournalEntry entry, CancellationToken cancellationToken) => entry.At > 0
+        ? data.Journal.AppendAsync(roomName, entry.Kind, entry.Payload, entry.At, cancellationToken)
+        : data.Journal.AppendAsync(roomName, entry.Kind, entry.Payload, cancellationToken);
 
     public async Task<IReadOnlyList<JournalEntry>> ReadAsync(string roomName, CancellationToken cancellationToken)
     {
         IReadOnlyList<Data.Journal.JournalRecord> records = await data.Journal.ReadAsync(roomName, cancellationToken).ConfigureAwait(false);
-        return records.Select(r => new JournalEntry(r.Kind, r.Payload)).ToArray();
+        return records.Select(r => new JournalEntry(r.Kind, r.Payload, r.At)).ToArray();
     }
 }

@@ -7,6 +7,7 @@ using Ludo.GameServer.Backing;
 using Ludo.GameServer.Challenges;
 using Ludo.GameServer.King;
 using Ludo.GameServer.OpenTables;
+using Ludo.GameServer.Ownership;
 using Ludo.GameServer.Rooms;
 using Ludo.GameServer.Sessions;
 using Ludo.GameServer.Tables;
@@ -43,6 +44,12 @@ public static class GameServerExtensions
         services.TryAddSingleton<IRoomJournal>(sp => sp.GetRequiredService<LudoDataBacking>());
         services.TryAddSingleton<IPlayerDesk>(sp => new LudoDataDesk(sp.GetRequiredService<LudoData>()));
         services.AddSingleton<TableCatalogue>();
+        // With the shared database rooms are owned per process and taken over when their process stops; a host that
+        // brings its own money keeps every room to itself.
+        services.TryAddSingleton<IRoomOwnership>(sp => sp.GetService<LudoData>() is { } data
+            ? new LudoDataOwnership(data, options)
+            : new SoleOwnership(sp.GetRequiredService<IStakeLedger>()));
+        services.TryAddSingleton(_ => SeedSeal.FromOptions(options));
         services.AddSingleton<RoomDirectory>();
         services.AddSingleton<SessionRegistry>();
         services.AddSingleton<DailyBonus>();
@@ -51,7 +58,7 @@ public static class GameServerExtensions
         services.AddSingleton<DeveloperTools>();
         services.AddSingleton<LiveDelivery>();
         services.AddHostedService(sp => sp.GetRequiredService<LiveDelivery>());
-        services.TryAddSingleton<IChallengeStakes>(sp => new LudoDataChallengeStakes(sp.GetRequiredService<LudoData>()));
+        services.TryAddSingleton<IChallengeStakes>(sp => new LudoDataChallengeStakes(sp.GetRequiredService<LudoData>(), sp.GetRequiredService<IRoomOwnership>()));
         services.AddSingleton<ChallengeBoard>();
         services.AddSingleton<OpenTableBoard>();
         services.AddSingleton<LobbyUpdates>();
@@ -60,6 +67,7 @@ public static class GameServerExtensions
         services.AddSingleton<ConnectionGate>();
         services.AddSingleton<UdpGameListener>();
         services.AddHostedService<GameServerLifetime>();
+        services.AddHostedService<OwnershipWatch>();
         services.AddSingleton<SignOutSweeper>();
         services.AddHostedService(sp => sp.GetRequiredService<SignOutSweeper>());
         services.AddHostedService(sp => sp.GetRequiredService<UdpGameListener>());

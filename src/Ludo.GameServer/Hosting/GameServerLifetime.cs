@@ -1,15 +1,22 @@
+using Ludo.GameServer.Ownership;
 using Ludo.GameServer.Rooms;
 using Microsoft.Extensions.Hosting;
 
 namespace Ludo.GameServer.Hosting;
 
 /// <summary>
-/// At start-up closes every room an earlier run left open: settled from its journalled result, or refunded without one. When the host begins to stop, before any listener
-/// closes, it stops every room: unfinished matches are refunded and their players told while still connected.
+/// At start-up renews this process's lease and takes over the rooms of game servers that stopped (see
+/// <see cref="RoomDirectory.AdoptAsync"/>), before any listener opens, so their players find their matches when they
+/// sign in again. When the host begins to stop, before any listener closes, it stops every room: unfinished matches
+/// are refunded and their players told while still connected.
 /// </summary>
-public sealed class GameServerLifetime(RoomDirectory rooms) : IHostedLifecycleService
+public sealed class GameServerLifetime(RoomDirectory rooms, IRoomOwnership ownership) : IHostedLifecycleService
 {
-    public Task StartingAsync(CancellationToken cancellationToken) => rooms.VoidLeftoversAsync(cancellationToken);
+    public async Task StartingAsync(CancellationToken cancellationToken)
+    {
+        await ownership.RenewAsync(cancellationToken).ConfigureAwait(false);
+        await rooms.AdoptAsync(cancellationToken).ConfigureAwait(false);
+    }
 
     public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 

@@ -18,7 +18,7 @@ public sealed partial class Room
         RoomCategory = Category,
         Players = _seats.OrderBy(s => s.Place).Select(s => RoomPayloads.PlayerOf(s, _game)).ToList(),
         Game = Table,
-        GameCurrentTime = _game is { IsTimed: true } && _clockStarted is { } c ? (int)Math.Min(_options.TimedGameSeconds, (Now - c).TotalSeconds) : 0,
+        GameCurrentTime = _game is { IsTimed: true } && _clockStarted is { } c ? (int)Math.Clamp((Now - c).TotalSeconds, 0, _options.TimedGameSeconds) : 0,
         GameMaxTime = _game is { IsTimed: true } || _subType is GameSubType.TURBO or GameSubType.BITE ? _options.TimedGameSeconds : 0,
         MaxSkip = _options.MaxSkip,
     });
@@ -110,7 +110,8 @@ public sealed partial class Room
         }));
     }
 
-    private void Journal(string kind, object payload) => _pendingJournal.Add(new JournalEntry(kind, System.Text.Json.JsonSerializer.Serialize(payload)));
+    private void Journal(string kind, object payload) =>
+        _pendingJournal.Add(new JournalEntry(kind, System.Text.Json.JsonSerializer.Serialize(payload), Now.ToUnixTimeMilliseconds()));
 
     /// <summary>
     /// Writes the pending journal lines in order; false when one could not be written, which stays pending with the
@@ -120,6 +121,15 @@ public sealed partial class Room
     {
         try
         {
+            if (_seedToKeep is { } seed)
+            {
+                // The room and its sealed seed are on record before any line, so the room can be taken over from here on.
+                if (!await _seeds!.KeepAsync(Name, seed, CancellationToken.None).ConfigureAwait(false))
+                {
+                    throw new InvalidOperationException("the room is recorded as another process's");
+                }
+                _seedToKeep = null;
+            }
             while (_pendingJournal.Count > 0)
             {
                 await _journal.AppendAsync(Name, _pendingJournal[0], CancellationToken.None).ConfigureAwait(false);

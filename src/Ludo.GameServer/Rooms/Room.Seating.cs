@@ -51,7 +51,7 @@ public sealed partial class Room
         var seat = new RoomSeat(place, account, isBot: false) { Link = link, Balance = balance };
         _seats.Add(seat);
         _host.Seated(account.Id, this);
-        Journal("seats", new { place, kind = SeatKind.Person, account = account.Id, user = account.UserName, name = account.FullName });
+        Journal("seats", new { place, kind = SeatKind.Person, account = account.Id, user = account.UserName, name = account.FullName, image = account.Image });
         return seat;
     }
 
@@ -119,7 +119,7 @@ public sealed partial class Room
                 int place = Places.First(p => _seats.All(s => s.Place != p));
                 PlayerAccount bot = BotRoster.Create();
                 _seats.Add(new RoomSeat(place, bot, isBot: true) { Balance = _fee });
-                Journal("seats", new { place, kind = SeatKind.Computer, bot = bot.UserName, name = bot.FullName });
+                Journal("seats", new { place, kind = SeatKind.Computer, bot = bot.UserName, name = bot.FullName, image = bot.Image });
             }
             BroadcastState();
             await StartCountdownAsync().ConfigureAwait(false);
@@ -140,6 +140,12 @@ public sealed partial class Room
         _waitEnds = null;
         _host.Locked(this);
         var stakes = _seats.Where(s => !s.IsBot).Select(s => new Stake(s.Account.Id, _fee)).ToArray();
+        if (MovesMoney && !StakesHeld && !await FlushJournalAsync().ConfigureAwait(false))
+        {
+            // Stakes are held only for a room on record, which another process can finish if this one stops.
+            await VoidAsync("the room could not be recorded", staked: false).ConfigureAwait(false);
+            return;
+        }
         try
         {
             if (MovesMoney && !StakesHeld)

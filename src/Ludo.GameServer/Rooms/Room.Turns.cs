@@ -45,7 +45,7 @@ public sealed partial class Room
         return param;
     }
 
-    private int TurnElapsed() => _turnStarted is { } s ? (int)Math.Min(_options.TurnSeconds, (Now - s).TotalSeconds) : 0;
+    private int TurnElapsed() => _turnStarted is { } s ? (int)Math.Clamp((Now - s).TotalSeconds, 0, _options.TurnSeconds) : 0;
 
     private KXObject PinTurnPayload()
     {
@@ -171,6 +171,12 @@ public sealed partial class Room
     {
         LudoGame game = _game!;
         DateTimeOffset now = Now;
+        if (game.IsOver)
+        {
+            // A match taken over after its last move, before its result was written.
+            await FinishAsync().ConfigureAwait(false);
+            return;
+        }
         if (ClockEnds() is { } end && end <= now)
         {
             Journal("clock", new { ended = true });

@@ -1,5 +1,6 @@
 using System.Threading.Channels;
 using Ludo.GameServer.Backing;
+using Ludo.GameServer.Ownership;
 using Ludo.Protocol.MatchRecords;
 using Ludo.Rules;
 using Microsoft.Extensions.Logging;
@@ -36,6 +37,8 @@ public sealed partial class Room
     private readonly IStakeLedger _ledger;
     private readonly IRoomJournal _journal;
     private readonly IRoomHost _host;
+    private readonly RoomSeeds? _seeds;
+    private byte[]? _seedToKeep;
     private readonly ILogger _log;
     private readonly Channel<RoomCommand> _inbox;
     private readonly List<RoomSeat> _seats = [];
@@ -61,7 +64,22 @@ public sealed partial class Room
 
     public Room(
         string name, Game table, GameServerOptions options, TimeProvider time, IStakeLedger ledger, IRoomJournal journal, IRoomHost host, ILogger log,
-        byte[]? seed = null, string? privateCode = null, bool stakesHeld = false)
+        byte[]? seed = null, string? privateCode = null, bool stakesHeld = false, RoomSeeds? seeds = null)
+        : this(name, table, options, time, ledger, journal, host, log, seed is null ? FairDice.Create(name) : new FairDice(seed, name), privateCode, stakesHeld, seeds)
+    {
+        _waitEnds = _phaseStarted.AddSeconds(IsPrivate ? options.PrivateTables.CodeSeconds : StakesHeld ? ArrivalSeconds : options.Bots.FillAfterSeconds);
+        _seedToKeep = seeds is null ? null : Convert.FromHexString(_dice.RevealSeed());
+        Journal("table", new
+        {
+            table = table.Id, subType = table.GameSubType, type = (int)table.GameType, fee = _fee, prize = _prize, seats = table.MaxPlayer,
+            @private = IsPrivate, challenge = StakesHeld,
+        });
+        Journal("seed-hash", new { hash = _dice.Commitment });
+    }
+
+    private Room(
+        string name, Game table, GameServerOptions options, TimeProvider time, IStakeLedger ledger, IRoomJournal journal, IRoomHost host, ILogger log,
+        FairDice dice, string? privateCode, bool stakesHeld, RoomSeeds? seeds)
     {
         ArgumentNullException.ThrowIfNull(table);
         Name = name;
@@ -74,19 +92,17 @@ public sealed partial class Room
         _journal = journal;
         _host = host;
         _log = log;
+        _seeds = seeds;
         _inbox = Channel.CreateBounded<RoomCommand>(new BoundedChannelOptions(options.RoomQueueCommands)
         {
             SingleReader = true,
             FullMode = BoundedChannelFullMode.Wait,
         });
-        _dice = seed is null ? FairDice.Create(name) : new FairDice(seed, name);
+        _dice = dice;
         _fee = Tables.TableCatalogue.Fee(table);
         _prize = Tables.TableCatalogue.Prize(table);
         _subType = table.SubType;
         _phaseStarted = time.GetUtcNow();
-        _waitEnds = _phaseStarted.AddSeconds(IsPrivate ? options.PrivateTables.CodeSeconds : StakesHeld ? ArrivalSeconds : options.Bots.FillAfterSeconds);
-        Journal("table", new { table = table.Id, subType = table.GameSubType, type = (int)table.GameType, fee = _fee, prize = _prize, seats = table.MaxPlayer });
-        Journal("seed-hash", new { hash = _dice.Commitment });
     }
 
     public string Name { get; }

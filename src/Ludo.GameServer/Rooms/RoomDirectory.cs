@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Ludo.GameServer.Backing;
+using Ludo.GameServer.Ownership;
 using Ludo.GameServer.Sessions;
 using Ludo.GameServer.Tables;
 using Ludo.Protocol.MatchRecords;
@@ -19,6 +20,8 @@ public sealed partial class RoomDirectory : IRoomHost, IDisposable
     private readonly IRoomJournal _journal;
     private readonly TableCatalogue _tables;
     private readonly ILoggerFactory _logs;
+    private readonly IRoomOwnership _ownership;
+    private readonly RoomSeeds _seeds;
     private readonly Lock _gate = new();
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Room> _rooms = new();
     private readonly Dictionary<string, Task> _running = [];
@@ -29,8 +32,15 @@ public sealed partial class RoomDirectory : IRoomHost, IDisposable
     private readonly CancellationTokenSource _stopping = new();
     private long _counter;
 
-    public RoomDirectory(GameServerOptions options, TimeProvider time, IStakeLedger ledger, IRoomJournal journal, TableCatalogue tables, ILoggerFactory logs)
+    /// <summary>
+    /// A directory whose rooms are owned through <paramref name="ownership"/> (without one, this process alone owns every
+    /// room with stakes held) with their seeds sealed by <paramref name="seal"/> (without one, under the options' key).
+    /// </summary>
+    public RoomDirectory(
+        GameServerOptions options, TimeProvider time, IStakeLedger ledger, IRoomJournal journal, TableCatalogue tables, ILoggerFactory logs,
+        IRoomOwnership? ownership = null, SeedSeal? seal = null)
     {
+        ArgumentNullException.ThrowIfNull(options);
         _options = options;
         _time = time;
         _ledger = ledger;
@@ -38,6 +48,8 @@ public sealed partial class RoomDirectory : IRoomHost, IDisposable
         _tables = tables;
         _logs = logs;
         _codes = new PrivateCodes(options.PrivateTables, time);
+        _ownership = ownership ?? new SoleOwnership(ledger);
+        _seeds = new RoomSeeds(_ownership, seal ?? SeedSeal.FromOptions(options));
     }
 
     public int Count => _rooms.Count;
@@ -162,41 +174,6 @@ public sealed partial class RoomDirectory : IRoomHost, IDisposable
         return (balance, balance < TableCatalogue.Fee(table) ? TableReplies.ShortOfFee : "");
     }
 
-    /// <summary>
-    /// Closes what an earlier run of the server left held: a room whose journal holds a result is paid from it (the
-    /// payment shares the room's one closing key, so it happens once), and a room without a result is refunded.
-    /// A room that cannot be closed now is logged and left for the next start.
-    /// </summary>
-    public async Task VoidLeftoversAsync(CancellationToken cancellationToken)
-    {
-        ILogger log = _logs.CreateLogger<RoomDirectory>();
-        int settled = 0, refunded = 0;
-        foreach (string room in await _ledger.OpenRoomsAsync(cancellationToken).ConfigureAwait(false))
-        {
-            try
-            {
-                IReadOnlyList<Payout>? payouts = JournalResult.Payouts(await _journal.ReadAsync(room, cancellationToken).ConfigureAwait(false));
-                if (payouts is null)
-                {
-                    await _ledger.RefundAsync(room, cancellationToken).ConfigureAwait(false);
-                    refunded++;
-                }
-                else
-                {
-                    await _ledger.SettleAsync(room, payouts, cancellationToken).ConfigureAwait(false);
-                    settled++;
-                }
-            }
-#pragma warning disable CA1031 // one room that cannot be closed must not keep the server from starting
-            catch (Exception ex) when (!cancellationToken.IsCancellationRequested)
-#pragma warning restore CA1031
-            {
-                log.LeftoverFailed(ex, room);
-            }
-        }
-        log.LeftoversClosed(settled, refunded);
-    }
-
     /// <summary>Stops every room: matches not finished are refunded and their players told.</summary>
     public async Task ShutdownAsync()
     {
@@ -247,9 +224,17 @@ public sealed partial class RoomDirectory : IRoomHost, IDisposable
     {
         lock (_gate)
         {
-            var room = new Room(name, table, _options, _time, _ledger, _journal, this, _logs.CreateLogger<Room>(), privateCode: privateCode, stakesHeld: stakesHeld);
-            _rooms[name] = room;
-            _running[name] = Task.Run(() => room.RunAsync(_stopping.Token));
+            return Run(new Room(name, table, _options, _time, _ledger, _journal, this, _logs.CreateLogger<Room>(), privateCode: privateCode, stakesHeld: stakesHeld, seeds: _seeds));
+        }
+    }
+
+    /// <summary>Starts the room's owner task and lists the room.</summary>
+    private Room Run(Room room)
+    {
+        lock (_gate)
+        {
+            _rooms[room.Name] = room;
+            _running[room.Name] = Task.Run(() => room.RunAsync(_stopping.Token));
             return room;
         }
     }
@@ -318,5 +303,9 @@ public sealed partial class RoomDirectory : IRoomHost, IDisposable
         Changed?.Invoke(room);
     }
 
-    public void Dispose() => _stopping.Dispose();
+    public void Dispose()
+    {
+        _stopping.Dispose();
+        _adopting.Dispose();
+    }
 }

@@ -26,7 +26,8 @@ internal sealed record SoakOutcome(int Matches, int Kills, int Reconnects, int O
 /// Paid two-seat matches against <c>Ludo.Server</c> in its own process while it is killed with SIGKILL at
 /// moments drawn from the plan's seed and started again each time. The kills are spread over the run: the
 /// k-th comes when about k/(kills+1) of the matches are done, after a random wait of up to two seconds, so
-/// it lands in a match, a sign-in, a deposit or a settlement. After the last match the server is killed and
+/// it lands in a match, a sign-in, a deposit or a settlement; the players of a killed match go back to it when
+/// they sign in again and play it to its result. After the last match the server is killed and
 /// started once more, every order left open is asked about as the app does when it comes back, and the
 /// money is checked (<see cref="SoakChecks"/>).
 /// </summary>

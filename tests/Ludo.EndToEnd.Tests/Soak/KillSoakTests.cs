@@ -6,8 +6,8 @@ using Xunit.Abstractions;
 namespace Ludo.EndToEnd.Tests.Soak;
 
 /// <summary>
-/// The kill soak in small: paid matches on PostgreSQL while the server is killed with SIGKILL five times, then
-/// every paisa accounted for. The full run (a thousand matches, two hundred kills) is bench/soak.sh.
+/// The kill soak in small: paid matches on PostgreSQL while the server is killed with SIGKILL five times, each
+/// killed match played on after the restart, then every paisa accounted for. The full run (a thousand matches, two hundred kills) is bench/soak.sh.
 /// </summary>
 public sealed class KillSoakTests(PostgresCluster cluster, ITestOutputHelper output) : IClassFixture<PostgresCluster>
 {
@@ -21,6 +21,6 @@ public sealed class KillSoakTests(PostgresCluster cluster, ITestOutputHelper out
         Assert.True(outcome.Matches >= 20, $"{outcome.Matches} matches");
         Assert.True(outcome.Findings.SettledRooms >= outcome.Matches, $"{outcome.Findings.SettledRooms} rooms settled for {outcome.Matches} announced");
         Assert.True(outcome.Findings.PaidDeposits >= 8, $"{outcome.Findings.PaidDeposits} deposits paid");
-        output.WriteLine($"{outcome.Matches} matches, {outcome.Findings.RefundedRooms} rooms refunded, {outcome.Reconnects} reconnects, {outcome.OrdersOpened} orders, {outcome.Took}");
+        output.WriteLine($"{outcome.Matches} matches, {outcome.Findings.ResumedRooms} played on after a kill, {outcome.Findings.RefundedRooms} rooms refunded (never started), {outcome.Reconnects} reconnects, {outcome.OrdersOpened} orders, {outcome.Took}");
     }
 }

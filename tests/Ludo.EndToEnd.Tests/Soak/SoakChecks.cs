@@ -1,19 +1,25 @@
 using Dapper;
 
 using Ludo.Data;
+using Ludo.Data.Journal;
 using Ludo.Data.Ledger;
 using Ludo.GameServer.Backing;
 
 namespace Ludo.EndToEnd.Tests.Soak;
 
-/// <summary>What the kill soak found in the database afterwards.</summary>
-internal sealed record SoakFindings(int SettledRooms, int RefundedRooms, int PaidDeposits, IReadOnlyList<string> Faults);
+/// <summary>
+/// What the kill soak found in the database afterwards: rooms settled and refunded, the rooms among them whose match
+/// went on after the server running it was killed, deposits paid, and every fault.
+/// </summary>
+internal sealed record SoakFindings(int SettledRooms, int RefundedRooms, int ResumedRooms, int PaidDeposits, IReadOnlyList<string> Faults);
 
 /// <summary>
 /// The money checks after a kill soak, read straight from the database once the server has started one
 /// last time: the ledger balances to zero; every room that held stakes was closed exactly once (one hold,
-/// one settlement or refund, nothing left in escrow); every room with a recorded result, and every room
-/// whose result a seat was told, was paid exactly that result; every deposit order is credited once, with
+/// one settlement or refund, nothing left in escrow); every match that started was played to a result, the
+/// killed ones on the next start, and only rooms that had not started were refunded; every room with a
+/// recorded result, and every room whose result a seat was told, was paid exactly that result; every
+/// deposit order is credited once, with
 /// its whole amount (the deposit after GST, and the GST given back as bonus), exactly when the gateway took
 /// the money.
 /// </summary>
@@ -61,9 +67,21 @@ internal static class SoakChecks
             faults.Add($"room {room}: a result was announced but no stakes were ever held");
         }
 
+        int resumed = 0;
         foreach (var room in rooms)
         {
-            faults.AddRange(await ResultFaultsAsync(data, room, record.Announced.Contains(room.RoomId)));
+            var journal = await data.Journal.ReadAsync(room.RoomId);
+            resumed += journal.Any(r => r.Kind == "resume") ? 1 : 0;
+            if (journal.Any(r => r.Kind == JournalKind.Start) && room.State != "Settled")
+            {
+                faults.Add($"room {room.RoomId}: its match started but the room was {room.State}");
+            }
+            faults.AddRange(await ResultFaultsAsync(data, room, journal, record.Announced.Contains(room.RoomId)));
+        }
+
+        foreach (string room in record.ResumedRooms.Where(r => !states.ContainsKey(r)))
+        {
+            faults.Add($"room {room}: a seat was sent back to it but no stakes were ever held");
         }
 
         var orders = await OrdersAsync(data);
@@ -86,16 +104,15 @@ internal static class SoakChecks
             faults.Add($"order {orderId} was opened but is not stored");
         }
 
-        return new SoakFindings(rooms.Count(r => r.State == "Settled"), rooms.Count(r => r.State == "Refunded"), orders.Count(o => o.State == "Paid"), faults);
+        return new SoakFindings(rooms.Count(r => r.State == "Settled"), rooms.Count(r => r.State == "Refunded"), resumed, orders.Count(o => o.State == "Paid"), faults);
     }
 
     /// <summary>
     /// A room with a recorded result is settled, and its settlement gave the players (with the tax kept from
     /// their prizes) exactly the recorded prizes; a room whose result was announced has one on record.
     /// </summary>
-    private static async Task<IEnumerable<string>> ResultFaultsAsync(LudoData data, RoomRow room, bool announced)
+    private static async Task<IEnumerable<string>> ResultFaultsAsync(LudoData data, RoomRow room, IReadOnlyList<JournalRecord> journal, bool announced)
     {
-        var journal = await data.Journal.ReadAsync(room.RoomId);
         var payouts = JournalResult.Payouts([.. journal.Select(r => new JournalEntry(r.Kind, r.Payload))]);
         if (payouts is null)
         {

@@ -15,7 +15,8 @@ internal sealed record SoakAccount(long Id, string UserName, string Token);
 /// <summary>
 /// One player of the kill soak, speaking the realtime protocol over TCP as the app does: signs in with its
 /// web token, joins the two-seat CASH table, plays every turn at once, and joins again after each match
-/// while <paramref name="joinMore"/> says so. When the server goes away it connects again until it is back.
+/// while <paramref name="joinMore"/> says so. When the server goes away it connects again until it is back,
+/// and goes back to its match when the server offers it on signing in.
 /// It deposits ₹100 before its first match and ₹10 after every fourth, so deposits meet the kills too.
 /// </summary>
 internal sealed class SoakPlayer(
@@ -48,7 +49,7 @@ internal sealed class SoakPlayer(
             }
             catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
             {
-                // The server went away; its next start settles or refunds the room.
+                // The server went away; its next start plays the match on, settles it or refunds it.
             }
 
             _playing = false;
@@ -102,8 +103,20 @@ internal sealed class SoakPlayer(
                     break;
                 case SystemCommands.LoginError:
                     throw new InvalidOperationException($"{account.UserName} could not sign in: {data}");
-                case SystemCommands.Login:
-                    await Join();
+                case GameCommands.ReconnectGameEvent:
+                    // After signing in: back to the match that went on without this player (its server was killed
+                    // and the match taken over), or on to a new one.
+                    KXArray running = data.GetKXArray("rooms");
+                    if (running.Count == 0)
+                    {
+                        await Join();
+                        break;
+                    }
+                    room = running.Data[0]?.GetValue<string>() ?? "";
+                    var back = new KXObject();
+                    back.PutUtfString(ProtocolKeys.RoomName, room);
+                    await Send(GameCommands.PlayerUpdateRequest, back);
+                    record.Resumed(room);
                     break;
                 case GameCommands.JoinRoomRequest when data.GetBool("status"):
                     room = data.GetUtfString(ProtocolKeys.RoomName);

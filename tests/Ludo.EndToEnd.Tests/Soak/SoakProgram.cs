@@ -27,7 +27,7 @@ internal static class SoakProgram
             var outcome = await KillSoak.RunAsync(server, plan, Console.WriteLine);
             var found = outcome.Findings;
             Console.WriteLine($"matches announced {outcome.Matches}; kills {outcome.Kills}; reconnects {outcome.Reconnects}; took {outcome.Took:hh\\:mm\\:ss}");
-            Console.WriteLine($"rooms settled {found.SettledRooms}, refunded {found.RefundedRooms}; deposit orders {outcome.OrdersOpened}, paid {found.PaidDeposits}");
+            Console.WriteLine($"rooms settled {found.SettledRooms} ({found.ResumedRooms} of them played on after a kill), refunded {found.RefundedRooms} (never started); deposit orders {outcome.OrdersOpened}, paid {found.PaidDeposits}");
             foreach (string fault in found.Faults)
             {
                 Console.WriteLine("FAULT " + fault);

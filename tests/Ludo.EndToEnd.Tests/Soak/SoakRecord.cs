@@ -10,6 +10,7 @@ internal sealed class SoakRecord
 {
     private readonly ConcurrentDictionary<string, byte> _announced = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, bool> _orders = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, byte> _resumed = new(StringComparer.Ordinal);
     private int _reconnects;
 
     /// <summary>Rooms whose "WINNER_EVENT" reached at least one seat.</summary>
@@ -23,7 +24,12 @@ internal sealed class SoakRecord
     /// <summary>How often a player lost its link and signed in again.</summary>
     public int Reconnects => Volatile.Read(ref _reconnects);
 
+    /// <summary>Rooms a seat went back to after signing in again, its match having gone on without it.</summary>
+    public IReadOnlyCollection<string> ResumedRooms => [.. _resumed.Keys];
+
     public void Announce(string room) => _announced.TryAdd(room, 0);
+
+    public void Resumed(string room) => _resumed.TryAdd(room, 0);
 
     public void Opened(string orderId) => _orders.TryAdd(orderId, false);
 

@@ -63,8 +63,8 @@ public sealed class LeftoverRoomsOnDatabaseTests : IAsyncLifetime
 
         GameServerOptions options = RoomFixture.DefaultOptions();
         var rooms = new RoomDirectory(options, TimeProvider.System, backing, backing, new TableCatalogue(options), NullLoggerFactory.Instance);
-        await rooms.VoidLeftoversAsync(default);
-        await rooms.VoidLeftoversAsync(default);
+        await rooms.AdoptAsync(default);
+        await rooms.AdoptAsync(default);
 
         Assert.Equal((108m, 90m, 100m), (await Wallet(a), await Wallet(b), await Wallet(c)));
         Assert.Equal(EscrowState.Settled, await _data.Escrow.StateAsync("ROOM-DONE"));

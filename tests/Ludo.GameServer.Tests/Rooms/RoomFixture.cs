@@ -18,8 +18,13 @@ internal sealed class RoomFixture : IRoomHost
 {
     public static readonly byte[] Seed = Enumerable.Range(0, 32).Select(i => (byte)(i * 7)).ToArray();
 
+    /// <summary>
+    /// A fixture on these terms; with <paramref name="rebuild"/> its room is the one rebuild makes (a room taken over
+    /// from its journal) instead of a new one.
+    /// </summary>
     public RoomFixture(
-        GameServerOptions options, GameSubType subType, GameType type, int seats, InMemoryLedger? ledger = null, string? privateCode = null, InMemoryJournal? journal = null)
+        GameServerOptions options, GameSubType subType, GameType type, int seats, InMemoryLedger? ledger = null, string? privateCode = null, InMemoryJournal? journal = null,
+        Func<RoomFixture, Room>? rebuild = null)
     {
         Options = options;
         Ledger = ledger ?? new InMemoryLedger();
@@ -29,7 +34,7 @@ internal sealed class RoomFixture : IRoomHost
         {
             Table = TableCatalogue.Private(Table, seats, options.HouseSharePercent);
         }
-        Room = new Room("ROOM-T", Table, options, Time, Ledger, Journal, this, NullLogger.Instance, Seed, privateCode);
+        Room = rebuild?.Invoke(this) ?? new Room("ROOM-T", Table, options, Time, Ledger, Journal, this, NullLogger.Instance, Seed, privateCode);
     }
 
     public GameServerOptions Options { get; }
@@ -110,16 +115,31 @@ internal sealed class RoomFixture : IRoomHost
     {
         for (int step = 0; step < maxSteps && Room.Phase != RoomPhase.Ended; step++)
         {
-            if (Room.Phase == RoomPhase.Running && NextHumanAction() is { } action)
-            {
-                await Room.Handle(action);
-            }
-            else
-            {
-                await AdvanceToDeadline();
-            }
+            await Step();
         }
         Assert.Equal(RoomPhase.Ended, Room.Phase);
+    }
+
+    /// <summary>One step of <see cref="PlayToEnd"/>: a person's roll or move when one is due, else the next deadline.</summary>
+    public async Task Step()
+    {
+        if (Room.Phase == RoomPhase.Running && NextHumanAction() is { } action)
+        {
+            await Room.Handle(action);
+        }
+        else
+        {
+            await AdvanceToDeadline();
+        }
+    }
+
+    /// <summary>The player comes back to the room on a new link, as after signing in again.</summary>
+    public async Task<RecordingLink> Attach(long id)
+    {
+        var link = new RecordingLink("s" + id + "-again");
+        Links[id] = link;
+        await Room.Handle(new RoomCommand.Attach(id, link));
+        return link;
     }
 
     private RoomCommand? NextHumanAction()
@@ -152,13 +172,12 @@ internal sealed class RoomFixture : IRoomHost
         return null;
     }
 
-    public void Seated(long accountId, Room room)
-    {
-    }
+    /// <summary>The persons the room says are seated with it now.</summary>
+    public HashSet<long> SeatedAccounts { get; } = [];
 
-    public void Unseated(long accountId, Room room)
-    {
-    }
+    public void Seated(long accountId, Room room) => SeatedAccounts.Add(accountId);
+
+    public void Unseated(long accountId, Room room) => SeatedAccounts.Remove(accountId);
 
     public void Locked(Room room)
     {

@@ -89,8 +89,8 @@ public class SettlementTests
         await ledger.HoldAsync("ROOM-OPEN", GameType.CASH, [new Stake(7, 10m)], default);
 
         RoomDirectory restarted = Restarted(ledger, f.Journal);
-        await restarted.VoidLeftoversAsync(default);
-        await restarted.VoidLeftoversAsync(default);
+        await restarted.AdoptAsync(default);
+        await restarted.AdoptAsync(default);
 
         (decimal one, decimal two) = await Balances(ledger);
         Assert.Equal(Start - 10m + prize.Amount, prize.AccountId == 1 ? one : two);
@@ -113,7 +113,7 @@ public class SettlementTests
         Assert.True(f.Links[1].Last(GameCommands.GameExit)!.GetBool("status"));
         Assert.False(ledger.IsClosed("ROOM-T"));
 
-        await Restarted(ledger, f.Journal).VoidLeftoversAsync(default);
+        await Restarted(ledger, f.Journal).AdoptAsync(default);
         Assert.Equal(2 * Start - 2m, (await Balances(ledger)).One + (await Balances(ledger)).Two);
     }
 
@@ -162,7 +162,7 @@ public class SettlementTests
         GamePlayer told = MatchJson.Read<GamePlayer>(f.Links[1].Last(GameCommands.UpdatePlayerEvent)!.ToString());
         long winner = told.Players!.Single(p => p.Status == PlayerStatus.WINNER).UserName == RoomFixture.MobileOf(1) ? 1 : 2;
 
-        await Restarted(ledger, journal).VoidLeftoversAsync(default);
+        await Restarted(ledger, journal).AdoptAsync(default);
         (decimal one, decimal two) = await Balances(ledger);
         Assert.True((winner == 1 ? one : two) > Start, $"the announced winner {winner} was paid: {one}, {two}");
         Assert.Equal(Start - 10m, winner == 1 ? two : one);
@@ -181,7 +181,7 @@ public class SettlementTests
         Assert.Null(f.Links[1].Last(GameCommands.WinnerEvent));
         Assert.False(f.Links[1].Last(GameCommands.GameExit)!.GetBool("status"));
         journal.Stalled = false;
-        await Restarted(ledger, journal).VoidLeftoversAsync(default);
+        await Restarted(ledger, journal).AdoptAsync(default);
         Assert.Equal((Start, Start), await Balances(ledger));
     }
 }

@@ -1,9 +1,9 @@
 using System.Security.Cryptography;
 
-namespace Ludo.Desktop.Backend;
+namespace Ludo.Data.Secrets;
 
 /// <summary>A generated secret kept in a file of the data folder, readable by its owner only.</summary>
-internal static class SecretFile
+public static class SecretFile
 {
     public const string Letters = "abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";
     public const string Digits = "0123456789";

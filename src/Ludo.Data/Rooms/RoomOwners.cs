@@ -1,0 +1,105 @@
+using Dapper;
+
+using Ludo.Data.Database;
+
+namespace Ludo.Data.Rooms;
+
+/// <summary>
+/// Which game-server process owns which room. Each process renews a lease on its own row; a room belongs to the
+/// process named on it, and another process may take it over only once that owner's lease has run out, by one
+/// conditional update, so two processes never both own a room. The room's dice seed is kept here sealed (the
+/// caller seals it), never in the journal, which players read.
+/// </summary>
+public sealed class RoomOwners(ILudoDatabase database, TimeProvider clock)
+{
+    /// <summary>Renews the process's lease until <paramref name="lease"/> from now (the first call adds its row).</summary>
+    public Task RenewAsync(string instanceId, TimeSpan lease, CancellationToken cancellationToken = default)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(instanceId);
+        long now = Now();
+        return database.WriteAsync(session => session.Connection.ExecuteAsync(
+            """
+            INSERT INTO game_servers (instance_id, started_at, lease_until) VALUES (@Id, @Now, @Until)
+            ON CONFLICT (instance_id) DO UPDATE SET lease_until = excluded.lease_until
+            """,
+            new { Id = instanceId, Now = now, Until = now + (long)lease.TotalMilliseconds }, session.Transaction), cancellationToken);
+    }
+
+    /// <summary>
+    /// Records the room as <paramref name="instanceId"/>'s, with its sealed seed once it has one. False, with nothing
+    /// changed, when the room is another process's.
+    /// </summary>
+    public Task<bool> OpenAsync(string roomId, string instanceId, string? sealedSeed, CancellationToken cancellationToken = default)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(roomId);
+        ArgumentException.ThrowIfNullOrEmpty(instanceId);
+        return database.WriteAsync(async session => await session.Connection.ExecuteAsync(
+            """
+            INSERT INTO room_owners (room_id, owner, sealed_seed, since) VALUES (@Room, @Owner, @Seed, @Now)
+            ON CONFLICT (room_id) DO UPDATE SET sealed_seed = COALESCE(excluded.sealed_seed, room_owners.sealed_seed)
+            WHERE room_owners.owner = excluded.owner
+            """,
+            new { Room = roomId, Owner = instanceId, Seed = sealedSeed, Now = Now() }, session.Transaction).ConfigureAwait(false) == 1, cancellationToken);
+    }
+
+    /// <summary>The room's owner, or null for a room never recorded.</summary>
+    public Task<string?> OwnerAsync(string roomId, CancellationToken cancellationToken = default) =>
+        database.ReadAsync(connection => connection.ExecuteScalarAsync<string?>(
+            "SELECT owner FROM room_owners WHERE room_id = @Room", new { Room = roomId }), cancellationToken);
+
+    /// <summary>The room's sealed seed, or null when none was kept.</summary>
+    public Task<string?> SealedSeedAsync(string roomId, CancellationToken cancellationToken = default) =>
+        database.ReadAsync(connection => connection.ExecuteScalarAsync<string?>(
+            "SELECT sealed_seed FROM room_owners WHERE room_id = @Room", new { Room = roomId }), cancellationToken);
+
+    /// <summary>
+    /// The rooms whose stakes are still held (King tables aside, which wait for their players across restarts) and that
+    /// no live process owns: never recorded, their owner's lease run out, or <paramref name="instanceId"/>'s own.
+    /// </summary>
+    public Task<IReadOnlyList<string>> UnownedAsync(string instanceId, CancellationToken cancellationToken = default) =>
+        database.ReadAsync<IReadOnlyList<string>>(async connection => (await connection.QueryAsync<string>(
+            """
+            SELECT e.room_id FROM room_escrows e LEFT JOIN room_owners o ON o.room_id = e.room_id
+            WHERE e.state = 'Held' AND e.room_id NOT LIKE @King
+              AND (o.owner IS NULL OR o.owner = @Me
+                   OR NOT EXISTS (SELECT 1 FROM game_servers g WHERE g.instance_id = o.owner AND g.lease_until > @Now))
+            ORDER BY e.room_id
+            """,
+            new { King = King.KingTables.EscrowPrefix + "%", Me = instanceId, Now = Now() }).ConfigureAwait(false)).ToList(), cancellationToken);
+
+    /// <summary>
+    /// Makes the room <paramref name="instanceId"/>'s when it is already, was never recorded, or its owner's lease has
+    /// run out; false when a live process owns it. The change is one conditional write on the owner seen, so of two
+    /// processes taking the same room at once exactly one succeeds.
+    /// </summary>
+    public Task<bool> TakeAsync(string roomId, string instanceId, CancellationToken cancellationToken = default)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(roomId);
+        ArgumentException.ThrowIfNullOrEmpty(instanceId);
+        return database.WriteAsync(async session =>
+        {
+            long now = Now();
+            string? seen = await session.Connection.ExecuteScalarAsync<string?>(
+                "SELECT owner FROM room_owners WHERE room_id = @Room", new { Room = roomId }, session.Transaction).ConfigureAwait(false);
+            if (seen == instanceId)
+            {
+                return true;
+            }
+            if (seen is null)
+            {
+                return await session.Connection.ExecuteAsync(
+                    "INSERT INTO room_owners (room_id, owner, since) VALUES (@Room, @Me, @Now) ON CONFLICT (room_id) DO NOTHING",
+                    new { Room = roomId, Me = instanceId, Now = now }, session.Transaction).ConfigureAwait(false) == 1;
+            }
+            return await session.Connection.ExecuteAsync(
+                """
+                UPDATE room_owners SET owner = @Me, since = @Now
+                WHERE room_id = @Room AND owner = @Seen
+                  AND NOT EXISTS (SELECT 1 FROM game_servers g WHERE g.instance_id = @Seen AND g.lease_until > @Now)
+                """,
+                new { Room = roomId, Me = instanceId, Seen = seen, Now = now }, session.Transaction).ConfigureAwait(false) == 1;
+        }, cancellationToken);
+    }
+
+    private long Now() => clock.GetUtcNow().ToUnixTimeMilliseconds();
+}

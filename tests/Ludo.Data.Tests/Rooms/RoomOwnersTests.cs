@@ -1,0 +1,81 @@
+using Ludo.Data.Database;
+using Ludo.Data.Escrow;
+using Ludo.Data.Tests.Support;
+using Ludo.TestSupport;
+
+namespace Ludo.Data.Tests.Rooms;
+
+/// <summary>
+/// Room ownership between game-server processes: a live owner's rooms are never offered to another, and a room of an
+/// owner whose lease ran out is taken over by exactly one of the processes that race for it.
+/// </summary>
+public abstract class RoomOwnersTests : DataTestBase
+{
+    private static readonly TimeSpan Lease = TimeSpan.FromSeconds(6);
+
+    /// <summary>A room opened by <paramref name="owner"/> with one stake held in its escrow.</summary>
+    private async Task OpenHeldAsync(string room, string owner, string mobile)
+    {
+        Assert.True(await Data.RoomOwners.OpenAsync(room, owner, "sealed-" + room));
+        await Data.Escrow.HoldAsync(room, [new RoomStake(await PlayerWithDepositAsync(mobile, 100_00), 10_00)]);
+    }
+
+    [Fact]
+    public async Task A_live_owners_rooms_are_neither_offered_nor_taken_and_its_seed_stays_its_own()
+    {
+        await Data.RoomOwners.RenewAsync("a", Lease);
+        await Data.RoomOwners.RenewAsync("b", Lease);
+        await OpenHeldAsync("ROOM-A", "a", "9300000001");
+
+        Assert.Empty(await Data.RoomOwners.UnownedAsync("b"));
+        Assert.False(await Data.RoomOwners.TakeAsync("ROOM-A", "b"));
+        Assert.False(await Data.RoomOwners.OpenAsync("ROOM-A", "b", "sealed-by-b"));
+        Assert.Equal(("a", "sealed-ROOM-A"), (await Data.RoomOwners.OwnerAsync("ROOM-A"), await Data.RoomOwners.SealedSeedAsync("ROOM-A")));
+
+        // Renewed in time, the lease holds on; the owner itself is offered its own held room.
+        Clock.Advance(Lease / 2);
+        await Data.RoomOwners.RenewAsync("a", Lease);
+        Clock.Advance(Lease / 2 + TimeSpan.FromSeconds(1));
+        Assert.Empty(await Data.RoomOwners.UnownedAsync("b"));
+        Assert.Equal(["ROOM-A"], await Data.RoomOwners.UnownedAsync("a"));
+        Assert.True(await Data.RoomOwners.TakeAsync("ROOM-A", "a"));
+    }
+
+    [Fact]
+    public async Task A_stopped_owners_room_is_taken_over_by_exactly_one_of_two_racing_processes()
+    {
+        await Data.RoomOwners.RenewAsync("a", Lease);
+        await OpenHeldAsync("ROOM-A", "a", "9300000001");
+        // A room held before ownership was recorded belongs to nobody and is taken over the same way.
+        await Data.Escrow.HoldAsync("ROOM-OLD", [new RoomStake(await PlayerWithDepositAsync("9300000002", 100_00), 10_00)]);
+        // Settled rooms and King tables are nobody's business here.
+        await OpenHeldAsync("ROOM-DONE", "a", "9300000003");
+        await Data.Escrow.RefundAsync("ROOM-DONE");
+        Clock.Advance(Lease + TimeSpan.FromSeconds(1));
+        await Data.RoomOwners.RenewAsync("b", Lease);
+        await Data.RoomOwners.RenewAsync("c", Lease);
+
+        Assert.Equal(["ROOM-A", "ROOM-OLD"], await Data.RoomOwners.UnownedAsync("b"));
+        foreach (string room in new[] { "ROOM-A", "ROOM-OLD" })
+        {
+            bool[] taken = await Task.WhenAll(Data.RoomOwners.TakeAsync(room, "b"), Data.RoomOwners.TakeAsync(room, "c"));
+            Assert.Single(taken, t => t);
+            string winner = taken[0] ? "b" : "c";
+            Assert.Equal(winner, await Data.RoomOwners.OwnerAsync(room));
+            Assert.False(await Data.RoomOwners.TakeAsync(room, winner == "b" ? "c" : "b"));
+        }
+        Assert.Equal("sealed-ROOM-A", await Data.RoomOwners.SealedSeedAsync("ROOM-A"));
+        Assert.Empty(await Data.RoomOwners.UnownedAsync("a"));
+    }
+}
+
+public sealed class RoomOwnersOnSqlite : RoomOwnersTests
+{
+    protected override Task<DatabaseOptions> OptionsAsync() => Task.FromResult(SqliteOptions());
+}
+
+[Collection(PostgresGroup.Name)]
+public sealed class RoomOwnersOnPostgres(PostgresCluster cluster) : RoomOwnersTests
+{
+    protected override Task<DatabaseOptions> OptionsAsync() => PostgresOptions(cluster);
+}
