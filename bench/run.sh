@@ -1,9 +1,11 @@
 #!/usr/bin/env bash
 # Runs the client frame, protocol, web service and game server benchmarks one after another, each kept
 # short and on loopback, and prints one table: measure, value, its reference from the same run, the ratio
-# and the target. Each program's full output is kept in the log folder printed at the end.
+# and the target. Each program's full output is kept in the log folder printed at the end. With RUNS=3 every
+# program but the protocol benchmark runs three times and each column of the table is the median of the runs.
 #
 #   bench/run.sh                 # about five minutes
+#   RUNS=3 bench/run.sh          # three runs, medians
 #   FRAMES=5000 WEB_SECONDS=10 GS_SECONDS=20 bench/run.sh   # longer, steadier runs
 set -euo pipefail
 
@@ -16,10 +18,12 @@ GS_SECONDS=${GS_SECONDS:-10}
 GS_SATURATED_CLIENTS=${GS_SATURATED_CLIENTS:-400}
 GS_SATURATED_SECONDS=${GS_SATURATED_SECONDS:-8}
 LIMIT=${LIMIT:-600}   # seconds any one program may run
+RUNS=${RUNS:-1}
 
 cores=$(nproc)
 if [[ "${1:-}" == "--table" ]]; then   # bench/run.sh --table DIR: the table of an earlier run's outputs
   logs=$2
+  RUNS=$(find "$logs" -name 'saturated-*.txt' | wc -l)
 else
   logs=$(mktemp -d "${TMPDIR:-/tmp}/ludo-bench-XXXXXX")
 
@@ -36,23 +40,26 @@ else
       || echo "$name did not finish cleanly, see $logs/$name.txt" >&2
   }
 
-  prefix=()
-  if [[ -z "${DISPLAY:-}" ]]; then prefix=(xvfb-run -a -s "-screen 0 1280x1024x24"); fi
-  run frame Frame "$FRAMES"
+  # The servers pin themselves to cores 0 and 1 (PostgreSQL to 2 and 3); their load generators keep off them.
+  pinned=()
+  if command -v taskset >/dev/null && ((cores >= 6)); then pinned=(taskset -c "4-$((cores - 1))"); fi
 
   prefix=()
   run protocol Protocol --filter '*' --job short
-
-  run web Web "$WEB_SECONDS" "$WEB_WORKERS" both
-
-  # The game server is pinned to cores 0 and 1 by the generator itself; keep the generator off them.
-  if command -v taskset >/dev/null && ((cores >= 4)); then prefix=(taskset -c "2-$((cores - 1))"); fi
-  run realistic GameServer run realistic "$GS_CLIENTS" "$GS_SECONDS"
-  run saturated GameServer run saturated "$GS_SATURATED_CLIENTS" "$GS_SATURATED_SECONDS"
+  for ((r = 1; r <= RUNS; r++)); do
+    prefix=()
+    if [[ -z "${DISPLAY:-}" ]]; then prefix=(xvfb-run -a -s "-screen 0 1280x1024x24"); fi
+    run "frame-$r" Frame "$FRAMES"
+    prefix=("${pinned[@]}")
+    run "web-$r" Web "$WEB_SECONDS" "$WEB_WORKERS" both
+    run "realistic-$r" GameServer run realistic "$GS_CLIENTS" "$GS_SECONDS"
+    run "saturated-$r" GameServer run saturated "$GS_SATURATED_CLIENTS" "$GS_SATURATED_SECONDS"
+  done
 fi
 
-# One table from the five outputs. Ratios are value / reference; "-" where a measure has no reference or target.
-awk -v cores="$cores" -v when="$(date -u '+%Y-%m-%d %H:%M UTC')" '
+# One table from one run's five outputs. Ratios are value / reference; "-" where a measure has no reference or target.
+table() {  # table RUN
+awk '
   function row(measure, value, reference, ratio, target) {
     printf "| %s | %s | %s | %s | %s |\n", measure, value, reference, ratio, target
   }
@@ -62,22 +69,22 @@ awk -v cores="$cores" -v when="$(date -u '+%Y-%m-%d %H:%M UTC')" '
     for (i = 1; i < n; i++) if (parts[i] == word) return parts[i + 1]
     return ""
   }
-  FILENAME ~ /frame.txt$/ && /^raylib/ { bare_mean = $3; bare_p99 = $6 }
-  FILENAME ~ /frame.txt$/ && /^engine/ { engine_mean = $3; engine_p99 = $6 }
+  FILENAME ~ /frame[-0-9]*.txt$/ && /^raylib/ { bare_mean = $3; bare_p99 = $6 }
+  FILENAME ~ /frame[-0-9]*.txt$/ && /^engine/ { engine_mean = $3; engine_p99 = $6 }
   FILENAME ~ /protocol.txt$/ && /^\| (Encode|Decode) / {
     split($0, f, "|"); gsub(/ /, "", f[2]); gsub(/ /, "", f[3]); ops[f[2] "/" f[3]] = num(f[7])
   }
-  FILENAME ~ /web.txt$/ && /req\/s/ {
+  FILENAME ~ /web[-0-9]*.txt$/ && /req\/s/ {
     name = substr($0, 1, index($0, "  ") - 1); p99[name] = after($0, "p99")
     match($0, /[0-9]+ req\/s/); rps[name] = substr($0, RSTART, RLENGTH - 6)
     order[++webs] = name
   }
-  FILENAME ~ /realistic.txt$/ && /drops/ { drops = after($0, "drops"); tps = after($0, "turns/s") }
-  FILENAME ~ /realistic.txt$/ && /live heap/ { heap = after($0, "heap") }
-  FILENAME ~ /realistic.txt$/ && /turn latency/ { lat50 = after($0, "p50"); lat99 = after($0, "p99"); lat999 = after($0, "p99.9") }
-  FILENAME ~ /saturated.txt$/ && /^echo/ { echo = after($0, "echo") }
-  FILENAME ~ /saturated.txt$/ && /^plain JSON: [0-9]/ { plain = after($0, "JSON"); match($0, /[0-9]+ turns\/s/); plain_turns = substr($0, RSTART, RLENGTH - 8) }
-  FILENAME ~ /saturated.txt$/ && /^gzip\+AES: [0-9]/ { layered = after($0, "gzip+AES"); match($0, /[0-9]+ turns\/s/); layered_turns = substr($0, RSTART, RLENGTH - 8) }
+  FILENAME ~ /realistic[-0-9]*.txt$/ && /drops/ { drops = after($0, "drops"); tps = after($0, "turns/s") }
+  FILENAME ~ /realistic[-0-9]*.txt$/ && /live heap/ { heap = after($0, "heap"); resident = after($0, "set") }
+  FILENAME ~ /realistic[-0-9]*.txt$/ && /turn latency/ { lat50 = after($0, "p50"); lat99 = after($0, "p99"); lat999 = after($0, "p99.9") }
+  FILENAME ~ /saturated[-0-9]*.txt$/ && /^echo/ { echo = after($0, "echo") }
+  FILENAME ~ /saturated[-0-9]*.txt$/ && /^plain JSON: [0-9]/ { plain = after($0, "JSON"); match($0, /[0-9]+ turns\/s/); plain_turns = substr($0, RSTART, RLENGTH - 8) }
+  FILENAME ~ /saturated[-0-9]*.txt$/ && /^gzip\+AES: [0-9]/ { layered = after($0, "gzip+AES"); match($0, /[0-9]+ turns\/s/); layered_turns = substr($0, RSTART, RLENGTH - 8) }
   END {
     print "| measure | value | reference (same run) | ratio | target |"
     print "|---|---:|---:|---:|---|"
@@ -102,6 +109,7 @@ awk -v cores="$cores" -v when="$(date -u '+%Y-%m-%d %H:%M UTC')" '
     if (drops != "") {
       row("game server realistic, drops", drops, "-", "-", "0")
       row("game server realistic, live heap per connection", heap " KiB", "-", "-", "<= 8 KB")
+      row("game server realistic, resident set per connection", resident " KiB", "-", "-", "<= 8 KB")
       row("game server realistic, turn latency p99", lat99 " ms", lat50 " ms (p50)", sprintf("%.1f", lat99 / lat50), "<= 2 ms")
       row("game server realistic, turn latency p99.9", lat999 " ms", lat50 " ms (p50)", sprintf("%.1f", lat999 / lat50), "<= 10 ms")
     }
@@ -110,7 +118,39 @@ awk -v cores="$cores" -v when="$(date -u '+%Y-%m-%d %H:%M UTC')" '
       row("game server saturated, gzip+AES messages/s", layered, echo " (socket echo)", sprintf("%.2f", layered / echo), ">= 0.45")
       row("game server saturated, plain JSON turns/s", plain_turns, "-", "-", ">= 18000")
     }
-    printf "\n%d cores, %s\n", cores, when
   }
-' "$logs/frame.txt" "$logs/protocol.txt" "$logs/web.txt" "$logs/realistic.txt" "$logs/saturated.txt"
+' "$logs/frame-$1.txt" "$logs/protocol.txt" "$logs/web-$1.txt" "$logs/realistic-$1.txt" "$logs/saturated-$1.txt"
+}
+
+# The median of each column over the runs' tables: the number a cell starts with is replaced by the median of the
+# numbers in that cell over the runs, the rest of the cell is the first run's.
+for ((r = 1; r <= RUNS; r++)); do table "$r" >"$logs/table-$r.txt"; done
+awk -F' [|] ' '
+  function median(list, n,    i, j, t, v) {
+    split(list, v, " ")
+    for (i = 1; i <= n; i++) for (j = i + 1; j <= n; j++) if (v[j] + 0 < v[i] + 0) { t = v[i]; v[i] = v[j]; v[j] = t }
+    return n % 2 ? v[(n + 1) / 2] : (v[n / 2] + v[n / 2 + 1]) / 2
+  }
+  FNR <= 2 { if (FILENAME == ARGV[1]) header[FNR] = $0; next }
+  {
+    if (!($1 in rows)) { rows[$1] = $0; order[++count] = $1 }
+    for (c = 2; c <= NF; c++) if (match($c, /^-?[0-9.]+/)) { cell[$1, c] = cell[$1, c] " " substr($c, RSTART, RLENGTH); seen[$1, c]++ }
+  }
+  END {
+    print header[1]; print header[2]
+    for (i = 1; i <= count; i++) {
+      n = split(rows[order[i]], f, / [|] /); line = f[1]
+      for (c = 2; c <= n; c++) {
+        if (seen[order[i], c]) {
+          match(f[c], /^-?[0-9.]+/); m = median(cell[order[i], c], seen[order[i], c])
+          digits = index(substr(f[c], RSTART, RLENGTH), ".") ? length(substr(f[c], RSTART, RLENGTH)) - index(substr(f[c], RSTART, RLENGTH), ".") : 0
+          f[c] = sprintf("%." digits "f", m) substr(f[c], RLENGTH + 1)
+        }
+        line = line " | " f[c]
+      }
+      print line
+    }
+  }
+' "$logs"/table-*.txt
+printf "\n%d cores, %s, %d run(s), medians; load average at the end: %s\n" "$cores" "$(date -u '+%Y-%m-%d %H:%M UTC')" "$RUNS" "$(cut -d' ' -f1-3 /proc/loadavg)"
 echo "full outputs: $logs" >&2

@@ -13,7 +13,7 @@ internal static class BenchContent
     private static readonly string[] s_pictures =
     [
         "Avtar/0", "Avtar/3", "Avtar/7", "Token/Red", "Token/Green", "Token/Yellow", "Token/Blue",
-        "Dice/1", "Dice/4", "Dice/6", "Icon/Coin", "Icon/Trophy", "Icon/Gift", "Emoji/1", "Emoji/3",
+        "Dice/1", "Dice/4", "Dice/6", "Icon/Coin", "Icon/Trophy", "Icon/Gift", "Emoji/smile", "Emoji/party",
     ];
 
     private static readonly string[] s_words = ["Play", "₹1.5L", "Win ₹500", "खेलें", "Daily Bonus", "₹1.23Cr", "जीतें!", "Lobby"];

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Text.Json;
 using Ludo.Data.Notices;
 using Ludo.Data.Support;
 using Ludo.GameServer.Backing;
@@ -7,15 +9,17 @@ namespace Ludo.Bench.GameServer;
 
 /// <summary>
 /// Accounts, money and journal for the load run, in memory so that the figures show the game server itself:
-/// the token "bench-N" is account N, every balance covers every fee, the journal only counts turns, and there is no
-/// support desk, no
-/// notifications and no developers.
+/// the token "bench-N" is account N, every balance covers every fee, the journal only counts turns and the seats of
+/// the matches that start, and there is no support desk, no notifications and no developers.
 /// </summary>
 internal sealed class BenchBacking : IAccountDirectory, IStakeLedger, IRoomJournal, IPlayerDesk
 {
+    private readonly long[] _startsBySeats = new long[5];
     private long _turns;
 
-    public long Turns => Interlocked.Read(ref _turns);
+    /// <summary>Turns played so far, the monotonic time stamp of this count, and the matches started with 2 and with 4 seats.</summary>
+    public string Count() => FormattableString.Invariant(
+        $"turns={Interlocked.Read(ref _turns)} at={Stopwatch.GetTimestamp()} starts2={Interlocked.Read(ref _startsBySeats[2])} starts4={Interlocked.Read(ref _startsBySeats[4])}");
 
     public Task<PlayerAccount?> ValidateTokenAsync(string token, CancellationToken cancellationToken) =>
         Task.FromResult(token.StartsWith("bench-", StringComparison.Ordinal) && long.TryParse(token.AsSpan(6), out long id)
@@ -62,6 +66,12 @@ internal sealed class BenchBacking : IAccountDirectory, IStakeLedger, IRoomJourn
         if (entry.Kind == "roll")
         {
             Interlocked.Increment(ref _turns);
+        }
+        else if (entry.Kind == "start")
+        {
+            using var start = JsonDocument.Parse(entry.Payload);
+            int seats = start.RootElement.GetProperty("places").GetArrayLength();
+            Interlocked.Increment(ref _startsBySeats[Math.Min(seats, _startsBySeats.Length - 1)]);
         }
         return Task.CompletedTask;
     }

@@ -1,7 +1,9 @@
 using System.Globalization;
+using Ludo.Data;
+using Ludo.Data.Database;
+using Ludo.GameServer;
 using Ludo.GameServer.Backing;
 using Ludo.GameServer.Hosting;
-using Ludo.GameServer.Sessions;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
@@ -10,9 +12,10 @@ using Microsoft.Extensions.Logging;
 namespace Ludo.Bench.GameServer;
 
 /// <summary>
-/// The game server as its own process for the load run; prints one "STATS" line a second. A "measure" line on
-/// standard input collects garbage fully and answers with a "MEASURE" line of live heap and resident set; an empty
-/// line or the end of input stops it.
+/// The game server as its own process for the load run, answering on standard output what standard input asks: a
+/// "count" line gets a "COUNT" line of turns played with its time stamp (so a rate is exact over the time between two
+/// counts) and the matches started by seats; a "measure" line collects garbage fully and gets a "MEASURE" line of
+/// live heap and resident set; an empty line or the end of input stops it.
 /// </summary>
 internal static class BenchServer
 {
@@ -41,10 +44,6 @@ internal static class BenchServer
             ["GameServer:Bots:OnCashTables"] = "true",
             ["GameServer:Bots:ThinkMilliseconds"] = saturated ? "0" : "800",
         };
-        for (int i = 0; i < LoadClient.FeeCount; i++)
-        {
-            settings[$"GameServer:EntryFees:{i}"] = (i + 1).ToString(CultureInfo.InvariantCulture);
-        }
         if (floods)
         {
             settings.Remove("GameServer:MaxUnauthenticatedPerAddress");
@@ -56,32 +55,29 @@ internal static class BenchServer
         builder.Services.AddSingleton<IRoomJournal>(backing);
         builder.Services.AddSingleton<IPlayerDesk>(backing);
         builder.AddGameServer();
+        builder.Services.AddSingleton(sp => BenchTables.WithFees(builder.Configuration.GetSection(GameServerOptions.Section).Get<GameServerOptions>()!));
+        // The few parts that keep shared data of their own (the King room's watch) get a throw-away database.
+        string folder = Directory.CreateTempSubdirectory("ludo-bench-gs-").FullName;
+        await using LudoData data = await LudoData.OpenAsync(new DatabaseOptions { Directory = folder }, TimeProvider.System);
+        builder.Services.AddSingleton(data);
         await using WebApplication app = builder.Build();
         await app.StartAsync();
-        SessionRegistry sessions = app.Services.GetRequiredService<SessionRegistry>();
         Console.WriteLine("READY");
-        using var ticker = new PeriodicTimer(TimeSpan.FromSeconds(1));
-        Task<string?> input = Task.Run(Console.In.ReadLine);
-        Task<bool> tick = ticker.WaitForNextTickAsync().AsTask();
-        while (true)
+        while (await Task.Run(Console.In.ReadLine) is { Length: > 0 } line)
         {
-            await Task.WhenAny(tick, input);
-            if (input.IsCompleted)
+            if (line == "count")
             {
-                if (await input != "measure")
-                {
-                    break;
-                }
+                Console.WriteLine("COUNT " + backing.Count());
+            }
+            else if (line == "measure")
+            {
                 GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
                 GC.WaitForPendingFinalizers();
                 Console.WriteLine(FormattableString.Invariant($"MEASURE heap={GC.GetTotalMemory(false)} rss={Rss()}"));
-                input = Task.Run(Console.In.ReadLine);
-                continue;
             }
-            tick = ticker.WaitForNextTickAsync().AsTask();
-            Console.WriteLine(FormattableString.Invariant($"STATS turns={backing.Turns} connections={sessions.Connections} rss={Rss()}"));
         }
         await app.StopAsync();
+        Directory.Delete(folder, recursive: true);
     }
 
     private static long Rss()

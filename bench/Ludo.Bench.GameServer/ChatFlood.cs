@@ -2,8 +2,6 @@ using System.Buffers;
 using System.IO.Pipelines;
 using System.Net;
 using System.Net.Sockets;
-using Ludo.GameServer;
-using Ludo.GameServer.Tables;
 using Ludo.Protocol;
 using Ludo.Protocol.Framing;
 using Ludo.Protocol.Layers;
@@ -25,8 +23,7 @@ internal static class ChatFlood
 
     public static async Task<string> RunAsync(int port, IPAddress attacker, CancellationToken stop)
     {
-        var options = new GameServerOptions { EntryFees = Enumerable.Range(1, LoadClient.FeeCount).Select(f => (decimal)f).ToArray() };
-        Game[] tables = new TableCatalogue(options).All.Where(g => g.MaxPlayer == 2 && g.GameType == GameType.CASH).ToArray();
+        Game[] tables = BenchTables.Classic(2, GameType.CASH);
         long lines = 0;
         var honest = new LoadStats { Measuring = true };
         Task[] players = [.. Enumerable.Range(0, HonestPlayers)

@@ -3,7 +3,7 @@ using System.Globalization;
 
 namespace Ludo.Bench.GameServer;
 
-/// <summary>This program started again as a server child, optionally pinned to cores with taskset; reads its "STATS" lines.</summary>
+/// <summary>This program started again as a server child, optionally pinned to cores with taskset, asked questions on its standard input.</summary>
 internal sealed class ChildProcess : IDisposable
 {
     private readonly Process _process;
@@ -30,22 +30,30 @@ internal sealed class ChildProcess : IDisposable
 
     public bool Pinned { get; }
 
-    public long Turns { get; private set; }
-
-    public long Connections { get; private set; }
-
-    public long Rss { get; private set; }
-
     public Task Ready => _ready.Task.WaitAsync(TimeSpan.FromSeconds(60));
 
-    private TaskCompletionSource<(long Heap, long Rss)>? _measure;
+    private TaskCompletionSource<Dictionary<string, long>>? _answer;
 
-    /// <summary>Asks the server for its live heap (after a full collection) and resident set.</summary>
-    public Task<(long Heap, long Rss)> MeasureAsync()
+    /// <summary>The server's live heap (after a full collection) and resident set.</summary>
+    public async Task<(long Heap, long Rss)> MeasureAsync()
     {
-        _measure = new TaskCompletionSource<(long, long)>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _process.StandardInput.WriteLine("measure");
-        return _measure.Task.WaitAsync(TimeSpan.FromSeconds(60));
+        Dictionary<string, long> figures = await AskAsync("measure");
+        return (figures["heap"], figures["rss"]);
+    }
+
+    /// <summary>Turns played so far and the monotonic time stamp of that count, with the matches started by seats.</summary>
+    public async Task<ServerCount> CountAsync()
+    {
+        Dictionary<string, long> figures = await AskAsync("count");
+        return new ServerCount(figures["turns"], figures["at"], figures["starts2"], figures["starts4"]);
+    }
+
+    /// <summary>Sends one question line and waits for the answer line that starts with the same word in capitals.</summary>
+    private Task<Dictionary<string, long>> AskAsync(string question)
+    {
+        _answer = new TaskCompletionSource<Dictionary<string, long>>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _process.StandardInput.WriteLine(question);
+        return _answer.Task.WaitAsync(TimeSpan.FromSeconds(60));
     }
 
     private void Read(string? line)
@@ -53,34 +61,11 @@ internal sealed class ChildProcess : IDisposable
         if (line == "READY")
         {
             _ready.TrySetResult();
-            return;
         }
-        if (line is not null && line.StartsWith("MEASURE ", StringComparison.Ordinal))
+        else if (line is not null && (line.StartsWith("MEASURE ", StringComparison.Ordinal) || line.StartsWith("COUNT ", StringComparison.Ordinal)))
         {
-            Dictionary<string, long> figures = line[8..].Split(' ').Select(p => p.Split('=')).ToDictionary(kv => kv[0], kv => long.Parse(kv[1], CultureInfo.InvariantCulture));
-            _measure?.TrySetResult((figures["heap"], figures["rss"]));
-            return;
-        }
-        if (line is null || !line.StartsWith("STATS ", StringComparison.Ordinal))
-        {
-            return;
-        }
-        foreach (string pair in line[6..].Split(' '))
-        {
-            string[] kv = pair.Split('=');
-            long value = long.Parse(kv[1], CultureInfo.InvariantCulture);
-            switch (kv[0])
-            {
-                case "turns":
-                    Turns = value;
-                    break;
-                case "connections":
-                    Connections = value;
-                    break;
-                case "rss":
-                    Rss = value;
-                    break;
-            }
+            _answer?.TrySetResult(line[(line.IndexOf(' ', StringComparison.Ordinal) + 1)..].Split(' ').Select(p => p.Split('='))
+                .ToDictionary(kv => kv[0], kv => long.Parse(kv[1], CultureInfo.InvariantCulture)));
         }
     }
 
@@ -100,4 +85,11 @@ internal sealed class ChildProcess : IDisposable
         }
         _process.Dispose();
     }
+}
+
+/// <summary>A count of the server's: turns played, at a <see cref="Stopwatch"/> time stamp, and the matches started with 2 and 4 seats.</summary>
+internal sealed record ServerCount(long Turns, long At, long TwoSeatStarts, long FourSeatStarts)
+{
+    /// <summary>Turns a second between an earlier count and this one.</summary>
+    public double TurnsPerSecondSince(ServerCount earlier) => (Turns - earlier.Turns) / Stopwatch.GetElapsedTime(earlier.At, At).TotalSeconds;
 }

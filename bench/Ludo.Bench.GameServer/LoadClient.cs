@@ -13,9 +13,6 @@ namespace Ludo.Bench.GameServer;
 /// <summary>One simulated player over a real TCP connection: signs in, joins its table, plays every turn, joins again after each match.</summary>
 internal sealed class LoadClient(int id, int port, LayerOptions layers, bool thinks, int tableId, LoadStats stats)
 {
-    /// <summary>Entry fees the bench server offers, so that every group of three players gets a four-seat table of its own.</summary>
-    public const int FeeCount = 1000;
-
     private readonly string _me = "b" + id;
     private long _tapAt;
 

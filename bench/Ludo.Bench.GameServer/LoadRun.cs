@@ -1,73 +1,83 @@
-using System.Globalization;
-using Ludo.GameServer;
-using Ludo.GameServer.Tables;
+using System.Diagnostics;
 using Ludo.Protocol.Layers;
 using Ludo.Protocol.MatchRecords;
 
 namespace Ludo.Bench.GameServer;
 
-/// <summary>One shape of the load run: start the server (and, saturated, the echo) as children, connect the clients, measure, print.</summary>
+/// <summary>
+/// One shape of the load run: start the server (and, saturated, the echo) as children pinned to <see cref="ServerCores"/>,
+/// connect the clients, measure, print. The generator itself belongs on other cores (taskset when starting it).
+/// </summary>
 internal static class LoadRun
 {
     private const int TcpPortBase = 17_933;
 
+    /// <summary>The cores of every server child: the game server's runs and the echo baseline get the same two.</summary>
+    private const string ServerCores = "0,1";
+
     public static async Task RealisticAsync(int clients, int seconds)
     {
-        Console.WriteLine($"== realistic: {clients} clients in 4-seat rooms (3 people + 1 bot), think 0.5-2 s, {seconds} s measured");
-        using var server = new ChildProcess($"server --port {TcpPortBase}", cores: null);
+        Console.WriteLine($"== realistic: {clients} clients in 4-seat rooms (3 people + 1 bot), think 0.5-2 s, server pinned to cores {ServerCores}, {seconds} s measured");
+        using var server = new ChildProcess($"server --port {TcpPortBase}", ServerCores);
         await server.Ready;
         (long heapBefore, long rssBefore) = await server.MeasureAsync();
         (long Heap, long Rss) loaded = default;
-        (LoadStats stats, double elapsed, long turns) = await PlayAsync(TcpPortBase, LayerOptions.None, thinks: true, clients, seconds, server,
+        Window window = await PlayAsync(TcpPortBase, LayerOptions.None, thinks: true, clients, seconds, server,
             whileLoaded: async () => loaded = await server.MeasureAsync());
         double heapPerConnection = (loaded.Heap - heapBefore) / (double)clients;
         double rssPerConnection = (loaded.Rss - rssBefore) / (double)clients;
-        (int count, double p50, double p99, double p999) = stats.Percentiles();
-        Console.WriteLine(FormattableString.Invariant($"clients joined {stats.Joined}/{clients}, drops {stats.Drops}, turns/s {turns / elapsed:0}, messages/s {stats.Messages / elapsed:0}"));
+        (int count, double p50, double p99, double p999) = window.Stats.Percentiles();
+        Console.WriteLine(FormattableString.Invariant($"clients joined {window.Stats.Joined}/{clients}, drops {window.Stats.Drops}, turns/s {window.TurnsPerSecond:0}, messages/s {window.MessagesPerSecond:0}{Pinning(server)}"));
+        Console.WriteLine(window.Rooms);
         Console.WriteLine(FormattableString.Invariant($"server memory per connection (rooms included): live heap {heapPerConnection / 1024.0:0.0} KiB, resident set {rssPerConnection / 1024.0:0.0} KiB (target <= 8 KB)"));
         Console.WriteLine(FormattableString.Invariant($"turn latency over {count} taps: p50 {p50:0.00} ms, p99 {p99:0.00} ms (target <= 2), p99.9 {p999:0.00} ms (target <= 10)"));
     }
 
     public static async Task SaturatedAsync(int clients, int seconds)
     {
-        Console.WriteLine($"== saturated: {clients} clients answering at once, server and echo each pinned to cores 0,1, {seconds} s measured per run");
+        Console.WriteLine($"== saturated: {clients} clients answering at once, server and echo each pinned to cores {ServerCores}, {seconds} s measured per run");
         double echo;
-        using (var echoServer = new ChildProcess($"echo --port {TcpPortBase + 2}", cores: "0,1"))
+        using (var echoServer = new ChildProcess($"echo --port {TcpPortBase + 2}", ServerCores))
         {
             await echoServer.Ready;
             var stats = new LoadStats();
             using var stop = new CancellationTokenSource();
             Task[] all = Enumerable.Range(0, clients).Select(_ => LoadClient.EchoAsync(TcpPortBase + 2, stats, stop.Token)).ToArray();
             await Task.Delay(1000);
+            long started = Stopwatch.GetTimestamp();
             stats.Measuring = true;
             await Task.Delay(TimeSpan.FromSeconds(seconds));
             stats.Measuring = false;
+            echo = stats.Messages / Stopwatch.GetElapsedTime(started).TotalSeconds;
             await stop.CancelAsync();
             await Task.WhenAll(all);
-            echo = stats.Messages / (double)seconds;
-            Console.WriteLine(FormattableString.Invariant($"echo: {echo:0} messages/s{(echoServer.Pinned ? "" : " (not pinned: taskset missing)")}"));
+            Console.WriteLine(FormattableString.Invariant($"echo: {echo:0} messages/s{Pinning(echoServer)}"));
         }
         foreach (bool layered in new[] { false, true })
         {
             int port = TcpPortBase + (layered ? 1 : 0);
-            using var server = new ChildProcess($"server --port {port} --saturated{(layered ? " --layers" : "")}", cores: "0,1");
+            using var server = new ChildProcess($"server --port {port} --saturated{(layered ? " --layers" : "")}", ServerCores);
             await server.Ready;
             LayerOptions layers = layered ? new LayerOptions(true, true, "bench-layer-key") : LayerOptions.None;
-            (LoadStats stats, double elapsed, long turns) = await PlayAsync(port, layers, thinks: false, clients, seconds, server);
-            double messages = stats.Messages / elapsed;
-            (int count, double p50, double p99, double p999) = stats.Percentiles();
+            Window window = await PlayAsync(port, layers, thinks: false, clients, seconds, server);
+            (int count, double p50, double p99, double p999) = window.Stats.Percentiles();
             string name = layered ? "gzip+AES" : "plain JSON";
             double target = layered ? 0.45 : 0.70;
-            Console.WriteLine(FormattableString.Invariant($"{name}: {messages:0} messages/s = {messages / echo:0.00}x echo (target >= {target:0.00}x), {turns / elapsed:0} turns/s (target >= 18000), drops {stats.Drops}"));
+            Console.WriteLine(FormattableString.Invariant($"{name}: {window.MessagesPerSecond:0} messages/s = {window.MessagesPerSecond / echo:0.00}x echo (target >= {target:0.00}x), {window.TurnsPerSecond:0} turns/s (target >= 18000), drops {window.Stats.Drops}"));
             Console.WriteLine(FormattableString.Invariant($"{name}: turn latency over {count} taps: p50 {p50:0.00} ms, p99 {p99:0.00} ms, p99.9 {p999:0.00} ms"));
+            Console.WriteLine($"{name}: {window.Rooms}");
         }
     }
 
-    private static async Task<(LoadStats Stats, double Elapsed, long Turns)> PlayAsync(
+    private static string Pinning(ChildProcess server) => server.Pinned ? "" : " (server not pinned: taskset missing)";
+
+    /// <summary>What one measured window gave: the clients' counts, messages a second over the clients' window and turns a second over the server's.</summary>
+    private sealed record Window(LoadStats Stats, double MessagesPerSecond, double TurnsPerSecond, string Rooms);
+
+    private static async Task<Window> PlayAsync(
         int port, LayerOptions layers, bool thinks, int clients, int seconds, ChildProcess server, Func<Task>? whileLoaded = null)
     {
-        var options = new GameServerOptions { EntryFees = Enumerable.Range(1, LoadClient.FeeCount).Select(f => (decimal)f).ToArray() };
-        Game[] tables = new TableCatalogue(options).All.Where(g => g.MaxPlayer == 4).ToArray();
+        Game[] tables = BenchTables.Classic(4, GameType.CASH);
         var stats = new LoadStats();
         using var stop = new CancellationTokenSource();
         var all = new List<Task>(clients);
@@ -90,16 +100,19 @@ internal static class LoadRun
         {
             await whileLoaded();
         }
-        long turnsBefore = server.Turns;
+        // Turns are counted by the server at both ends of the window and divided by the time between its two counts;
+        // messages are counted by the clients while the window is open and divided by its length.
+        ServerCount first = await server.CountAsync();
+        long started = Stopwatch.GetTimestamp();
         stats.Measuring = true;
-        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         await Task.Delay(TimeSpan.FromSeconds(seconds));
-        double elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
         stats.Measuring = false;
-        await Task.Delay(1200);
-        long turns = server.Turns - turnsBefore;
+        double elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        ServerCount last = await server.CountAsync();
         await stop.CancelAsync();
         await Task.WhenAll(all);
-        return (stats, elapsed, turns);
+        string rooms = FormattableString.Invariant(
+            $"matches started during the run: {last.FourSeatStarts} with 4 seats, {last.TwoSeatStarts} with 2{(last.TwoSeatStarts > 0 ? " (NOT the four-seat rooms asked for)" : "")}");
+        return new Window(stats, stats.Messages / elapsed, last.TurnsPerSecondSince(first), rooms);
     }
 }

@@ -9,7 +9,9 @@ internal sealed class LoadStats
     private long _drops;
     private long _joined;
 
-    public bool Measuring { get; set; }
+    private volatile bool _measuring;
+
+    public bool Measuring { get => _measuring; set => _measuring = value; }
 
     public long Messages => Interlocked.Read(ref _messages);
 

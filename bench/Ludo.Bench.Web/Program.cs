@@ -2,85 +2,71 @@ using System.Globalization;
 using System.Net;
 
 using Ludo.Bench.Web;
-using Ludo.Data;
-using Ludo.Data.Accounts;
 using Ludo.Protocol.Signing;
 using Ludo.Protocol.Web;
-using Ludo.Server;
 using Ludo.TestSupport;
 
-// Web load: signed "user/wallet" posts and "getpaymentlink" + "setpaymentdetail" pairs against the real
-// service on SQLite and on PostgreSQL, beside a bare Kestrel plaintext endpoint in the same process.
-// Arguments: [seconds per scenario] [concurrency] [sqlite|postgres|both]
+// Web load: signed "user/wallet" posts and deposits ("getpaymentlink", then the gateway page's payment) against the real
+// service on durable SQLite and durable PostgreSQL, beside a bare Kestrel plaintext endpoint. This process is the
+// HTTP client; each server runs in a process of its own pinned to the server cores, PostgreSQL on cores of its own.
+// Start this program on other cores (taskset), as bench/run.sh does.
+//   [seconds per scenario] [concurrency] [sqlite|postgres|both]
+//   serve plaintext | serve ludo sqlite|postgres PLAYERS [CONNECTION STRING]   the servers it starts itself
+if (args is ["serve", "plaintext"])
+{
+    await WebServers.PlaintextAsync();
+    return;
+}
+if (args is ["serve", "ludo", string serveProvider, string players, ..])
+{
+    await WebServers.LudoAsync(serveProvider, args.Length > 4 ? args[4] : null, int.Parse(players, CultureInfo.InvariantCulture));
+    return;
+}
+
+const string ServerCores = "0,1";
+const string DatabaseCores = "2,3";
 var seconds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10;
 var concurrency = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 32;
 var providers = args.Length > 2 && args[2] != "both" ? [args[2]] : new[] { "sqlite", "postgres" };
 var duration = TimeSpan.FromSeconds(seconds);
 var warmUp = TimeSpan.FromSeconds(Math.Max(2, seconds / 5));
-const string Secret = "2468013579";
 
-Console.WriteLine($"web load: {concurrency} workers, {seconds} s per scenario after {warmUp.TotalSeconds:0} s warm-up");
+Console.WriteLine($"web load: {concurrency} workers, {seconds} s per scenario after {warmUp.TotalSeconds:0} s warm-up; servers on cores {ServerCores}, PostgreSQL on {DatabaseCores}");
 
-using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = concurrency, UseCookies = false })
+using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = concurrency, UseCookies = false, AllowAutoRedirect = false })
 {
     Timeout = TimeSpan.FromSeconds(30),
 };
 
-var plainPort = FreePort.Tcp();
-var plainBuilder = WebApplication.CreateSlimBuilder();
-plainBuilder.Logging.ClearProviders();
-plainBuilder.WebHost.UseUrls("http://127.0.0.1:" + plainPort.ToString(CultureInfo.InvariantCulture));
-await using var plain = plainBuilder.Build();
-plain.MapGet("/plaintext", () => Results.Text("Hello, World!"));
-await plain.StartAsync();
-var plainUri = new Uri("http://127.0.0.1:" + plainPort.ToString(CultureInfo.InvariantCulture) + "/plaintext");
-
-var plaintext = await LoadRun.RunAsync("plaintext (bare Kestrel)", concurrency, warmUp, duration, _ => async () =>
+LoadResult plaintext;
+await using (var plain = await ServerChild.StartAsync(ServerCores, "plaintext"))
 {
-    using var response = await http.GetAsync(plainUri);
-    response.EnsureSuccessStatusCode();
-    return 1;
-});
+    var plainUri = new Uri(plain.Address, "plaintext");
+    plaintext = await LoadRun.RunAsync("plaintext (bare Kestrel)", concurrency, warmUp, duration, (_, clock) => clock.TimeAsync(async () =>
+    {
+        using var response = await http.GetAsync(plainUri);
+        return response.EnsureSuccessStatusCode();
+    }));
+}
 Console.WriteLine(plaintext.Line(null));
 
 foreach (var provider in providers)
 {
-    await using var cluster = provider == "postgres" ? new PostgresCluster() : null;
-    var settings = new Dictionary<string, string?>
-    {
-        ["Data:Provider"] = provider,
-        ["Security:SignatureSecret"] = Secret,
-        ["GameServer:Enabled"] = "false",
-        ["Logging:LogLevel:Default"] = "Warning",
-    };
+    await using var cluster = provider == "postgres" ? new PostgresCluster { Durable = true, Cores = DatabaseCores } : null;
+    string[] serve = ["ludo", provider, concurrency.ToString(CultureInfo.InvariantCulture)];
     if (cluster is not null)
     {
         await cluster.InitializeAsync();
-        settings["ConnectionStrings:Ludo"] = (await cluster.CreateDatabaseAsync()).Replace("Maximum Pool Size=50", "Maximum Pool Size=" + (concurrency * 2).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        serve = [.. serve, (await cluster.CreateDatabaseAsync()).Replace("Maximum Pool Size=50", "Maximum Pool Size=" + (concurrency * 2).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)];
     }
 
-    var folder = Path.Combine(Path.GetTempPath(), "ludo-bench-" + Guid.NewGuid().ToString("N"));
-    var port = FreePort.Tcp();
-    var app = LudoServerHost.Build(
-        ["--urls=http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture), "--Data:Directory=" + folder], settings);
-    await app.StartAsync();
-    var data = app.Services.GetRequiredService<LudoData>();
-    var baseUri = new Uri("http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture) + "/");
-
-    // One signed-in player per worker, so the load is many players and not one hot row.
-    var tokens = new string[concurrency];
-    for (var i = 0; i < concurrency; i++)
-    {
-        var mobile = (9000000000L + i).ToString(CultureInfo.InvariantCulture);
-        var player = await data.Database.WriteAsync(session => data.Players.CreateAsync(session, new PlayerAccount { UserName = mobile, MobileNo = mobile }));
-        tokens[i] = await data.Tokens.IssueAsync(player.Id);
-    }
+    await using var server = await ServerChild.StartAsync(ServerCores, serve);
 
     async Task<ApiBase> PostAsync(string path, Dictionary<string, string> fields)
     {
         var address = "api/v1/" + path + "?_version=1.0&_platform=Bench";
-        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(baseUri, address)) { Content = new FormUrlEncodedContent(fields) };
-        RequestSignature.Sign(Secret, "POST", request.RequestUri!, fields, TimeProvider.System).AddTo(request.Headers);
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(server.Address, address)) { Content = new FormUrlEncodedContent(fields) };
+        RequestSignature.Sign(WebServers.Secret, "POST", request.RequestUri!, fields, TimeProvider.System).AddTo(request.Headers);
         using var response = await http.SendAsync(request);
         if (response.StatusCode != HttpStatusCode.OK)
         {
@@ -91,35 +77,25 @@ foreach (var provider in providers)
         return reply is { status: true } ? reply : throw new InvalidOperationException(reply?.message ?? "no reply");
     }
 
-    var wallet = await LoadRun.RunAsync($"user/wallet ({provider})", concurrency, warmUp, duration, worker => async () =>
-    {
-        await PostAsync("user/wallet", new Dictionary<string, string> { ["token"] = tokens[worker] });
-        return 1;
-    });
+    var wallet = await LoadRun.RunAsync($"user/wallet ({provider})", concurrency, warmUp, duration, (worker, clock) =>
+        clock.TimeAsync(() => PostAsync("user/wallet", new Dictionary<string, string> { ["token"] = server.Tokens[worker] })));
     Console.WriteLine(wallet.Line(plaintext.PerSecond));
 
-    var deposits = await LoadRun.RunAsync($"getpaymentlink+setpaymentdetail ({provider})", concurrency, warmUp, duration, worker => async () =>
+    // A deposit is two requests, as the app and the payer's browser make them: the signed order, then the local
+    // gateway's payment page confirming it, which credits the wallet.
+    var deposits = await LoadRun.RunAsync($"deposit: getpaymentlink + pay ({provider})", concurrency, warmUp, duration, async (worker, clock) =>
     {
-        var token = tokens[worker];
-        var link = await PostAsync("paymentapi/getpaymentlink/10", new Dictionary<string, string> { ["token"] = token });
-        var orderId = link.data!["orderId"]!.GetValue<string>();
-        await PostAsync("paymentapi/setpaymentdetail", new Dictionary<string, string>
+        var link = await clock.TimeAsync(() => PostAsync("paymentapi/getpaymentlink/10", new Dictionary<string, string> { ["token"] = server.Tokens[worker] }));
+        var page = new Uri(link.data!["link"]!.GetValue<string>());
+        await clock.TimeAsync(async () =>
         {
-            ["token"] = token, ["orderId"] = orderId, ["txnId"] = "bench", ["status"] = "SUCCESS",
+            using var pay = new FormUrlEncodedContent(new Dictionary<string, string> { ["result"] = "pay" });
+            using var paid = await http.PostAsync(page, pay);
+            return (await paid.Content.ReadAsStringAsync()).Contains("add-cash-success", StringComparison.Ordinal)
+                ? true
+                : throw new InvalidOperationException("the payment page did not confirm: HTTP " + (int)paid.StatusCode);
         });
-        return 2;
     });
     Console.WriteLine(deposits.Line(plaintext.PerSecond));
-
-    var totals = await data.Ledger.TotalsAsync();
-    Console.WriteLine($"ledger after the run: {(totals.IsSound ? "balanced" : "UNBALANCED " + totals)}");
-    await app.StopAsync();
-    await app.DisposeAsync();
-    Directory.Delete(folder, recursive: true);
-    if (cluster is not null)
-    {
-        await cluster.DisposeAsync();
-    }
+    Console.WriteLine($"ledger after the run: {await server.AskAsync("ledger")}");
 }
-
-await plain.StopAsync();

@@ -21,6 +21,15 @@ public sealed class PostgresCluster : IAsyncLifetime
 
     public int Port { get; private set; }
 
+    /// <summary>
+    /// Flush every commit to disk as a production server does; tests leave it off (fsync=off), since a test's cluster
+    /// is thrown away and never meets a power cut.
+    /// </summary>
+    public bool Durable { get; init; }
+
+    /// <summary>Cores the server's processes are pinned to with taskset (a benchmark keeps them off its load's cores); null for any.</summary>
+    public string? Cores { get; init; }
+
     /// <summary>A connection string for the maintenance database; tests use <see cref="CreateDatabaseAsync"/>.</summary>
     public string AdminConnectionString => ConnectionString("postgres");
 
@@ -53,11 +62,14 @@ public sealed class PostgresCluster : IAsyncLifetime
         Port = FreePort.Tcp();
         var settings = string.Create(
             CultureInfo.InvariantCulture,
-            $"-p {Port} -k {dataDirectory} -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=300");
+            $"-p {Port} -k {dataDirectory} -c listen_addresses=127.0.0.1 -c max_connections=300{(Durable ? "" : " -c fsync=off")}");
+        string[] start = [Path.Combine(binDirectory, "pg_ctl"), "-D", cluster, "-o", settings, "-l", log, "-w", "-t", "120", "start"];
         try
         {
-            return await RunAsync(Path.Combine(binDirectory, "pg_ctl"), ["-D", cluster, "-o", settings, "-l", log, "-w", "-t", "120", "start"])
-                .ConfigureAwait(false);
+            // The server started by pg_ctl inherits its cores, and every backend inherits the server's.
+            return Cores is null
+                ? await RunAsync(start[0], start[1..]).ConfigureAwait(false)
+                : await RunAsync("taskset", ["-c", Cores, .. start]).ConfigureAwait(false);
         }
         catch (InvalidOperationException failure) when (File.Exists(log) && PortClash.MentionsClash(File.ReadAllText(log)))
         {
