@@ -1,6 +1,7 @@
 using System.Globalization;
 
 using Ludo.Data;
+using Ludo.Data.Escrow;
 using Ludo.Data.Ledger;
 using Ludo.EndToEnd.Tests.Client;
 using Ludo.EndToEnd.Tests.Servers;
@@ -15,7 +16,8 @@ namespace Ludo.EndToEnd.Tests;
 /// <summary>
 /// Two clients, each in its own process, against <c>Ludo.Server</c> in its own process: a paid two-seat
 /// CASH match played to the end by a headless client and the desktop program in a window on a virtual
-/// display, and the same match between two headless clients with the server killed half way.
+/// display, and the same match between two headless clients with the server killed half way, which the
+/// restarted server plays on to its result.
 /// Each database gets a subclass.
 /// </summary>
 public abstract class PaidMatchScenarios(VirtualDisplay display) : IDisposable
@@ -113,7 +115,7 @@ public abstract class PaidMatchScenarios(VirtualDisplay display) : IDisposable
     }
 
     [Fact]
-    public async Task A_server_killed_mid_match_returns_every_stake_once_and_both_clients_come_back_to_the_lobby()
+    public async Task A_server_killed_mid_match_plays_the_match_on_after_its_restart_and_pays_one_prize_once()
     {
         await using var server = await ServerProcess.StartAsync(await DatabaseAsync());
         await using var first = await SignedInClientAsync(server);
@@ -126,7 +128,7 @@ public abstract class PaidMatchScenarios(VirtualDisplay display) : IDisposable
             before = await MoneyView.ReadAsync(data, firstId, secondId);
         }
 
-        var (_, fee, _) = await JoinSameRoomAsync(first, second);
+        var (room, fee, prize) = await JoinSameRoomAsync(first, second);
         await first.ExpectAsync(ClientReport.Turn, s_step);
         await second.ExpectAsync(ClientReport.Turn, s_step);
         await using (var data = await server.OpenDataAsync())
@@ -142,28 +144,31 @@ public abstract class PaidMatchScenarios(VirtualDisplay display) : IDisposable
         Assert.Contains("disconnected", firstLost, StringComparison.OrdinalIgnoreCase);
         await server.RestartAsync();
 
-        string firstBack = await first.ExpectAsync(ClientReport.Back, s_step);
-        string secondBack = await second.ExpectAsync(ClientReport.Back, s_step);
+        // Signed in again, both boards take the same match up where it stood and play it to its end.
+        Assert.Equal("on the board of " + room, await first.ExpectAsync(ClientReport.Back, s_step));
+        Assert.Equal("on the board of " + room, await second.ExpectAsync(ClientReport.Back, s_step));
+        string firstResult = await first.ExpectAsync(ClientReport.Result, s_match);
+        string secondResult = await second.ExpectAsync(ClientReport.Result, s_step);
+        Assert.Equal(["lost", "won"], new[] { firstResult, secondResult }.Order());
+
         await using (var data = await server.OpenDataAsync())
         {
             var after = await MoneyView.ReadAsync(data, firstId, secondId);
-            Assert.Equal(before, after);
+            var (winner, loser) = firstResult == "won" ? (after.First - before.First, after.Second - before.Second) : (after.Second - before.Second, after.First - before.First);
+            Assert.Equal(-fee, loser);
+            Assert.Equal(prize - fee, winner + (after.Tds - before.Tds));
+            Assert.Equal((2 * fee) - prize, after.House - before.House);
+            // One hold of both stakes, one close paying the one prize, nothing left: however often it was tried.
+            Assert.Equal(new EscrowPostings(1, 1, 0), await data.Escrow.PostingsAsync(room));
             Assert.Equal(0, await MoneyView.HeldAsync(data));
-            Assert.True(await MoneyView.LowestPlayerBalanceAsync(data) >= 0);
             Assert.True((await data.Ledger.TotalsAsync()).IsSound);
-
-            // A second start-up finds nothing left to refund: the stakes came back exactly once.
             Assert.Equal(0, await data.Escrow.RefundOpenRoomsAsync());
-            Assert.Equal(after, await MoneyView.ReadAsync(data, firstId, secondId));
-        }
 
-        // The lobby shows the whole balance again, stake included.
-        string rupees = "₹" + Money.ToRupees(before.First).ToString("0.##", CultureInfo.InvariantCulture);
-        Assert.StartsWith(rupees, firstBack, StringComparison.Ordinal);
-        Assert.StartsWith("₹" + Money.ToRupees(before.Second).ToString("0.##", CultureInfo.InvariantCulture), secondBack, StringComparison.Ordinal);
-        // Back on line, each board says its match is gone before it hands the player to the lobby.
-        Assert.Contains("Game has been finished", firstBack, StringComparison.Ordinal);
-        Assert.Contains("Game has been finished", secondBack, StringComparison.Ordinal);
+            var journal = await data.Journal.ReadAsync(room);
+            Assert.Single(journal, r => r.Kind == "resume");
+            AuditReport audit = JournalAudit.Replay(room, [.. journal.Select(r => new JournalEntry(r.Kind, r.Payload))]);
+            Assert.True(audit.Valid, audit.Reason);
+        }
     }
 
     /// <summary>

@@ -44,11 +44,18 @@ internal sealed partial class HeadlessPlayer
 
     private async Task PlayAsync(MatchWatcher watcher)
     {
-        await Driver.UntilAsync(() => { TapWhenDue(); return watcher.Seed is not null || Disconnected; }, "the end of the match", TimeSpan.FromMinutes(6));
-        if (Disconnected)
+        while (true)
         {
-            await ComeBackAsync();
-            return;
+            await Driver.UntilAsync(() => { TapWhenDue(); return watcher.Seed is not null || Disconnected; }, "the end of the match", TimeSpan.FromMinutes(6));
+            if (!Disconnected)
+            {
+                break;
+            }
+
+            if (!await ComeBackAsync())
+            {
+                return;
+            }
         }
 
         await Driver.UntilAsync(() => MatchWatcher.ShownResult(Host.Stage) is not null, "the result screen");
@@ -60,24 +67,34 @@ internal sealed partial class HeadlessPlayer
 
     private bool Disconnected => DisconnectView.On(Host.Stage)?.IsShowing == true;
 
+    private bool MatchGone => Host.Stage.Find(NotFoundDialog)?.ActiveInHierarchy == true;
+
     /// <summary>
-    /// After the server went away: waits for the session to sign in again and for the board to say that its
-    /// match no longer exists, then goes back to the lobby through that message.
+    /// After the server went away: waits for the session to sign in again and for the board either to take the match
+    /// up again (true: the server still has it) or to say that it no longer exists, in which case it goes back to the
+    /// lobby through that message (false).
     /// </summary>
-    private async Task ComeBackAsync()
+    private async Task<bool> ComeBackAsync()
     {
         ClientReport.Write(ClientReport.Lost, DisconnectView.On(Host.Stage)!.message.Text);
         int before = _logins;
         await Driver.UntilAsync(() => _logins > before, "the session to sign in again", TimeSpan.FromMinutes(3));
-        await Driver.UntilAsync(() => Host.Stage.Find(NotFoundDialog)?.ActiveInHierarchy == true && !Disconnected, "the match-gone message");
+        await Driver.UntilAsync(() => !Disconnected || MatchGone, "the board to come back");
+        await Driver.SettleAsync(0.5);
+        if (!MatchGone)
+        {
+            ClientReport.Write(ClientReport.Back, "on the board of " + BoardView.On(Host.Stage)?.RoomName);
+            return true;
+        }
+
         string message = Host.Stage.Find(NotFoundDialog + "/Card/Message")!.GetBehaviour<Label>()!.Text;
         await Driver.ClickAsync(NotFoundDialog + "/Card/BackButton");
         await Driver.UntilAsync(() => Host.Stage.Scenes.Current == LobbyScene.Name && LobbyView.On(Host.Stage) is not null, "the lobby");
         await ScriptedAccount.ReloadLobbyAsync(Driver, _client.Web, "the wallet after reconnecting");
         await Driver.SettleAsync(0.5);
         ClientReport.Write(ClientReport.Back, LobbyView.On(Host.Stage)!.chipsText.Text + " | " + message.ReplaceLineEndings(" "));
+        return false;
     }
-
 
     private void OnLogin(KXObject data) => _logins++;
 
