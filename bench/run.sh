@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Runs the client frame, protocol, web service and game server benchmarks one after another, each kept
+# Runs the client frame, board frame, protocol, web service and game server benchmarks one after another, each kept
 # short and on loopback, and prints one table: measure, value, its reference from the same run, the ratio
 # and the target. Each program's full output is kept in the log folder printed at the end. With RUNS=3 every
 # program but the protocol benchmark runs three times and each column of the table is the median of the runs.
@@ -27,7 +27,7 @@ if [[ "${1:-}" == "--table" ]]; then   # bench/run.sh --table DIR: the table of 
 else
   logs=$(mktemp -d "${TMPDIR:-/tmp}/ludo-bench-XXXXXX")
 
-  for project in Frame Protocol Web GameServer; do
+  for project in Frame Board Protocol Web GameServer; do
     dotnet build -c Release "bench/Ludo.Bench.$project" -nologo -v q >"$logs/build-$project.txt" 2>&1 \
       || { echo "building bench/Ludo.Bench.$project failed, see $logs/build-$project.txt" >&2; exit 1; }
   done
@@ -50,6 +50,9 @@ else
     prefix=()
     if [[ -z "${DISPLAY:-}" ]]; then prefix=(xvfb-run -a -s "-screen 0 1280x1024x24"); fi
     run "frame-$r" Frame "$FRAMES"
+    # The board's targets are for two cores with software GL: the program, its GL threads and the display on cores 0 and 1.
+    if command -v taskset >/dev/null && ((cores >= 2)); then prefix=(taskset -c 0,1 "${prefix[@]}"); fi
+    run "board-$r" Board --bench "$FRAMES"
     prefix=("${pinned[@]}")
     run "web-$r" Web "$WEB_SECONDS" "$WEB_WORKERS" both
     run "realistic-$r" GameServer run realistic "$GS_CLIENTS" "$GS_SECONDS"
@@ -71,6 +74,9 @@ awk '
   }
   FILENAME ~ /frame[-0-9]*.txt$/ && /^raylib/ { bare_mean = $3; bare_p99 = $6 }
   FILENAME ~ /frame[-0-9]*.txt$/ && /^engine/ { engine_mean = $3; engine_p99 = $6 }
+  FILENAME ~ /board[-0-9]*.txt$/ && /^raylib/ { board_bare_mean = $3; board_bare_p99 = $6 }
+  FILENAME ~ /board[-0-9]*.txt$/ && /^board / { board_mean = $3; board_p99 = $6 }
+  FILENAME ~ /board[-0-9]*.txt$/ && /^per frame/ { board_calls = after($0, "board"); board_bare_calls = after($0, "raylib") }
   FILENAME ~ /protocol.txt$/ && /^\| (Encode|Decode) / {
     split($0, f, "|"); gsub(/ /, "", f[2]); gsub(/ /, "", f[3]); ops[f[2] "/" f[3]] = num(f[7])
   }
@@ -91,6 +97,11 @@ awk '
     if (bare_mean != "") {
       row("client frame, mean (engine vs bare Raylib)", engine_mean " ms", bare_mean " ms", sprintf("%.2f", engine_mean / bare_mean), "<= 1.5")
       row("client frame, p99 (engine vs bare Raylib)", engine_p99 " ms", bare_p99 " ms", sprintf("%.2f", engine_p99 / bare_p99), "-")
+    }
+    if (board_bare_mean != "") {
+      row("board frame, 2 cores, mean (board vs bare Raylib)", board_mean " ms", board_bare_mean " ms", sprintf("%.2f", board_mean / board_bare_mean), "<= 10 ms, <= 1.5")
+      row("board frame, 2 cores, p99 (board vs bare Raylib)", board_p99 " ms", board_bare_p99 " ms", sprintf("%.2f", board_p99 / board_bare_p99), "<= 16.7 ms")
+      row("board frame, draw calls per frame", board_calls, board_bare_calls " (bare Raylib)", "-", "-")
     }
     split("Encode Decode", dirs, " "); split("GZip GZipAes", layers, " ")
     for (d = 1; d <= 2; d++) if (ops[dirs[d] "/PlainJson"] > 0) {
@@ -119,7 +130,7 @@ awk '
       row("game server saturated, plain JSON turns/s", plain_turns, "-", "-", ">= 18000")
     }
   }
-' "$logs/frame-$1.txt" "$logs/protocol.txt" "$logs/web-$1.txt" "$logs/realistic-$1.txt" "$logs/saturated-$1.txt"
+' "$logs/frame-$1.txt" "$logs/board-$1.txt" "$logs/protocol.txt" "$logs/web-$1.txt" "$logs/realistic-$1.txt" "$logs/saturated-$1.txt"
 }
 
 # The median of each column over the runs' tables: the number a cell starts with is replaced by the median of the

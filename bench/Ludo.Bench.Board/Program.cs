@@ -109,6 +109,8 @@ int tokens = board.pinList.Count(pin => pin.Node.ActiveInHierarchy);
 Console.WriteLine($"board mid-match: {tokens} tokens, 4 seats, dice rolling; {boardTimes.Count} frames each in {rounds} alternating rounds, {window.WindowSize.X}x{window.WindowSize.Y} window");
 Console.WriteLine(bareStats);
 Console.WriteLine(boardStats);
+double pixels = window.WindowSize.X * window.WindowSize.Y;
+Console.WriteLine($"per frame: raylib {bare.Counts.Describe(pixels)}; board {window.DrawCounts.Describe(pixels)}");
 double ratio = boardStats.Mean / bareStats.Mean;
 bool met = boardStats.Mean <= 10 && boardStats.P99 <= 16.7 && ratio <= 1.5;
 Console.WriteLine($"ratio    mean {ratio:F2}   p99 {boardStats.P99 / bareStats.P99:F2}   (targets mean <= 10 ms, p99 <= 16.7 ms, ratio <= 1.5: {(met ? "met" : "missed")})");

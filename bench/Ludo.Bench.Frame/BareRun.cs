@@ -25,6 +25,9 @@ internal sealed class BareRun
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private long _frame;
 
+    /// <summary>What the last frame sent the GPU, counted as the engine's renderer counts its own.</summary>
+    public DrawCounts Counts { get; } = new();
+
     public BareRun(RaylibWindowBackend window)
     {
         _window = window;
@@ -48,6 +51,7 @@ internal sealed class BareRun
         var time = _clock.Elapsed.TotalSeconds;
         var frame = ++_frame;
         var letterbox = Letterbox.Fit(_window.WindowSize, Letterbox.DefaultDesignSize);
+        Counts.Reset();
         Rl.BeginDrawing();
         Rl.ClearBackground(Color.Black);
         Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -56,6 +60,7 @@ internal sealed class BareRun
             var size = BenchContent.SpriteSize * BenchContent.Scale(i, time) * letterbox.Scale;
             var centre = letterbox.DesignToWindow(BenchContent.SpriteCentre(i));
             var source = _sprites[i].Source;
+            Counts.Add(_textures[i].Id, size.X * size.Y);
             Rl.DrawTexturePro(_textures[i], new Rectangle(source.X, source.Y, source.Width, source.Height), new Rectangle(centre, size), size / 2, BenchContent.Rotation(i, time), _white);
         }
         for (var i = 0; i < BenchContent.LabelCount; i++)
@@ -63,6 +68,7 @@ internal sealed class BareRun
             if (_window.TextTextures.Get(BenchContent.LabelText(i, frame), BenchContent.LabelSize, false, letterbox.Scale) is { } line)
             {
                 var at = letterbox.DesignToWindow(BenchContent.LabelPosition(i)) - new Vector2(line.Margin);
+                Counts.Add(line.Texture.Id, line.Texture.Width * line.Texture.Height);
                 Rl.DrawTextureV(line.Texture, at, _white);
             }
         }

@@ -26,5 +26,7 @@ var engineStats = FrameStats.Of("engine", engineTimes);
 Console.WriteLine($"{BenchContent.SpriteCount} sprites + {BenchContent.LabelCount} labels, {bareTimes.Count} frames each in {rounds} alternating rounds, {window.WindowSize.X}x{window.WindowSize.Y} window");
 Console.WriteLine(bareStats);
 Console.WriteLine(engineStats);
+var pixels = window.WindowSize.X * window.WindowSize.Y;
+Console.WriteLine($"per frame: raylib {bare.Counts.Describe(pixels)}; engine {window.DrawCounts.Describe(pixels)}");
 var ratio = engineStats.Mean / bareStats.Mean;
 Console.WriteLine($"ratio    mean {ratio:F2}   p99 {engineStats.P99 / bareStats.P99:F2}   (target <= 1.5: {(ratio <= 1.5 ? "met" : "missed")})");

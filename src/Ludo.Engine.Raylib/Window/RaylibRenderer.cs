@@ -21,6 +21,7 @@ public sealed class RaylibRenderer : IRenderer
     private readonly TextTextureCache _text;
     private readonly Stack<Rectangle> _clips = new();
     private Letterbox _letterbox = Letterbox.Fit(Vector2.One, Vector2.One);
+    private uint _shapes;
 
     public RaylibRenderer(TextureTable textures, TextTextureCache text)
     {
@@ -28,11 +29,16 @@ public sealed class RaylibRenderer : IRenderer
         _text = text;
     }
 
+    /// <summary>What the frame drawn last (or being drawn) sent the GPU.</summary>
+    public DrawCounts Counts { get; } = new();
+
     /// <summary>Starts drawing a frame mapped through <paramref name="letterbox"/>.</summary>
     public void Begin(Letterbox letterbox)
     {
         _letterbox = letterbox;
         _clips.Clear();
+        _shapes = Rl.GetShapesTexture().Id;
+        Counts.Reset();
         Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
     }
 
@@ -47,10 +53,10 @@ public sealed class RaylibRenderer : IRenderer
         var color = Premultiplied(bars);
         var width = Rl.GetScreenWidth();
         var height = Rl.GetScreenHeight();
-        Rl.DrawRectangleRec(new Rectangle(0, 0, view.X, height), color);
-        Rl.DrawRectangleRec(new Rectangle(view.Right, 0, width - view.Right, height), color);
-        Rl.DrawRectangleRec(new Rectangle(0, 0, width, view.Y), color);
-        Rl.DrawRectangleRec(new Rectangle(0, view.Bottom, width, height - view.Bottom), color);
+        Fill(new Rectangle(0, 0, view.X, height), color);
+        Fill(new Rectangle(view.Right, 0, width - view.Right, height), color);
+        Fill(new Rectangle(0, 0, width, view.Y), color);
+        Fill(new Rectangle(0, view.Bottom, width, height - view.Bottom), color);
         Rl.EndBlendMode();
     }
 
@@ -67,6 +73,7 @@ public sealed class RaylibRenderer : IRenderer
         switch (draw.Fill)
         {
             case FillMode.Radial360:
+                Counts.Add(texture.Id, dest.Width * dest.Height * Math.Clamp(draw.FillAmount, 0f, 1f));
                 SpriteFill.Radial(texture, source, dest, pivot, draw.Rotation, draw.FillAmount, draw.FillReversed, tint);
                 return;
             case FillMode.Horizontal or FillMode.Vertical:
@@ -79,6 +86,7 @@ public sealed class RaylibRenderer : IRenderer
         }
         var target = new Rectangle(pivot.X, pivot.Y, dest.Width, dest.Height);
         var origin = new Vector2(pivot.X - dest.X, pivot.Y - dest.Y);
+        Counts.Add(texture.Id, dest.Width * dest.Height);
         if (draw.Sprite.SliceBorder > 0 && draw.Fill == FillMode.None)
         {
             var border = (int)draw.Sprite.SliceBorder;
@@ -107,6 +115,7 @@ public sealed class RaylibRenderer : IRenderer
         }
         var topLeft = _letterbox.DesignToWindow(position) - new Vector2(line.Margin * scale);
         var size = new Vector2(line.Texture.Width, line.Texture.Height) * scale;
+        Counts.Add(line.Texture.Id, size.X * size.Y);
         Rl.DrawTexturePro(line.Texture, new Rectangle(0, 0, line.Texture.Width, line.Texture.Height), new Rectangle(topLeft, size), Vector2.Zero, 0, Premultiplied(style.Colour));
     }
 
@@ -115,26 +124,42 @@ public sealed class RaylibRenderer : IRenderer
         var window = ToRectangle(_letterbox.DesignToWindow(rect));
         if (radius <= 0)
         {
-            Rl.DrawRectangleRec(window, Premultiplied(colour));
+            if (colour.A == 255 && _clips.Count == 0 && Covers(window, _letterbox.Viewport))
+            {
+                // An opaque fill of the whole design area hides everything drawn before it: a clear gives the
+                // same pixels without shading any, which on a software renderer is most of the fill's cost.
+                Rlgl.DrawRenderBatchActive();
+                Rl.ClearBackground(Premultiplied(colour));
+                Counts.Flush();
+                return;
+            }
+            Fill(window, Premultiplied(colour));
             return;
         }
+        Counts.Add(_shapes, window.Width * window.Height);
         Rl.DrawRectangleRounded(window, Roundness(rect, radius), CornerSegments, Premultiplied(colour));
     }
 
     public void DrawRoundedRectOutline(RectF rect, float radius, float thickness, Colour colour)
     {
         var window = ToRectangle(_letterbox.DesignToWindow(rect));
-        Rl.DrawRectangleRoundedLinesEx(window, radius <= 0 ? 0 : Roundness(rect, radius), CornerSegments, thickness * _letterbox.Scale, Premultiplied(colour));
+        var width = thickness * _letterbox.Scale;
+        Counts.Add(_shapes, 2 * (window.Width + window.Height) * width, quads: width > 1);
+        Rl.DrawRectangleRoundedLinesEx(window, radius <= 0 ? 0 : Roundness(rect, radius), CornerSegments, width, Premultiplied(colour));
     }
 
     public void DrawCircle(Vector2 centre, float radius, Colour colour)
     {
-        Rl.DrawCircleV(_letterbox.DesignToWindow(centre), radius * _letterbox.Scale, Premultiplied(colour));
+        var window = radius * _letterbox.Scale;
+        Counts.Add(_shapes, MathF.PI * window * window);
+        Rl.DrawCircleV(_letterbox.DesignToWindow(centre), window, Premultiplied(colour));
     }
 
     public void DrawLine(Vector2 start, Vector2 finish, float thickness, Colour colour)
     {
-        Rl.DrawLineEx(_letterbox.DesignToWindow(start), _letterbox.DesignToWindow(finish), thickness * _letterbox.Scale, Premultiplied(colour));
+        var (from, to, width) = (_letterbox.DesignToWindow(start), _letterbox.DesignToWindow(finish), thickness * _letterbox.Scale);
+        Counts.Add(_shapes, Vector2.Distance(from, to) * width, quads: false);
+        Rl.DrawLineEx(from, to, width, Premultiplied(colour));
     }
 
     public void PushClip(RectF rect)
@@ -160,6 +185,7 @@ public sealed class RaylibRenderer : IRenderer
         }
         else
         {
+            Counts.Flush();
             Rl.EndScissorMode();
         }
     }
@@ -168,8 +194,18 @@ public sealed class RaylibRenderer : IRenderer
     public static Color Premultiplied(Colour c) =>
         new((byte)((c.R * c.A) / 255), (byte)((c.G * c.A) / 255), (byte)((c.B * c.A) / 255), c.A);
 
-    private static void Scissor(Rectangle r)
+    private void Fill(Rectangle window, Color colour)
     {
+        Counts.Add(_shapes, window.Width * window.Height);
+        Rl.DrawRectangleRec(window, colour);
+    }
+
+    private static bool Covers(Rectangle window, RectF area) =>
+        window.X <= area.X && window.Y <= area.Y && window.X + window.Width >= area.Right && window.Y + window.Height >= area.Bottom;
+
+    private void Scissor(Rectangle r)
+    {
+        Counts.Flush();
         Rl.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
     }
 

@@ -86,6 +86,9 @@ public sealed class RaylibWindowBackend : IWindowBackend, ISpriteLoader, IDispos
 
     public IRenderer Renderer => _renderer;
 
+    /// <summary>What the last frame sent the GPU (draw calls, covered pixels), for the frame benchmarks.</summary>
+    public DrawCounts DrawCounts => _renderer.Counts;
+
     public ITextMeasurer TextMeasurer { get; }
 
     public ISpriteRegistry Sprites => _sprites;
