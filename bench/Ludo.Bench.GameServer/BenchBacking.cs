@@ -98,4 +98,6 @@ internal sealed class BenchBacking : IAccountDirectory, IStakeLedger, IRoomJourn
     public Task<bool> MarkNoticeDeliveredAsync(long noticeId, CancellationToken cancellationToken) => Task.FromResult(false);
 
     public Task<bool> IsDeveloperAsync(long accountId, CancellationToken cancellationToken) => Task.FromResult(false);
+
+    public Task<string> ComplianceModeAsync(CancellationToken cancellationToken) => Task.FromResult("cash");
 }

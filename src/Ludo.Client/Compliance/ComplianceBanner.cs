@@ -3,17 +3,21 @@ using System.Numerics;
 using Ludo.Client.Lobby;
 using Ludo.Client.Lobby.Features;
 using Ludo.Client.Model;
+using Ludo.Client.Net.Realtime;
 using Ludo.Client.Ui.Kit;
 using Ludo.Engine;
 using Ludo.Engine.Nodes;
 using Ludo.Engine.UI;
+using Ludo.Protocol.Messages;
 
 namespace Ludo.Client.Compliance;
 
 /// <summary>
 /// The operator's mode on the lobby: outside "cash" a banner says what is switched off and the add-cash button goes.
 /// The servers refuse what is off whatever the screens show; the banner reads the settings each frame, so it follows
-/// them as they arrive and holds over a home screen built again.
+/// them as they arrive and holds over a home screen built again. The settings are fetched again when the lobby
+/// appears and when the game server's lobby figures name another mode than they hold (it pushes them to every
+/// signed-in player when the operator switches), so a running app follows the switch.
 /// </summary>
 public sealed class ComplianceBanner : Behaviour
 {
@@ -25,6 +29,7 @@ public sealed class ComplianceBanner : Behaviour
     private PlayerState _player = null!;
     private Node _banner = null!;
     private Node? _hidden;
+    private ServerManager? _session;
 
     public Label Text { get; private set; } = null!;
 
@@ -54,6 +59,29 @@ public sealed class ComplianceBanner : Behaviour
         text.Node.Stretch(24, 8, 24, 8);
         banner.SetActive(false);
         return holder.AddBehaviour(new ComplianceBanner { _lobby = lobby, _player = lobby.Context.Player, _banner = banner, Text = text });
+    }
+
+    protected override void OnStart() => _lobby.Context.SignIn.Api()?.refreshSettings();
+
+    protected override void OnEnabled()
+    {
+        _session = _lobby.Session;
+        _session?.OnLobbyUpdateEvent += OnLobbyUpdate;
+    }
+
+    protected override void OnDisabled()
+    {
+        _session?.OnLobbyUpdateEvent -= OnLobbyUpdate;
+        _session = null;
+    }
+
+    private void OnLobbyUpdate(KXObject figures)
+    {
+        string mode = figures.GetUtfString("mode");
+        if (mode.Length > 0 && mode != (_player.Settings?.data?.complianceMode ?? "cash"))
+        {
+            _lobby.Context.SignIn.Api()?.refreshSettings();
+        }
     }
 
     protected override void Update()

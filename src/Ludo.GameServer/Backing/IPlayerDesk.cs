@@ -5,8 +5,8 @@ namespace Ludo.GameServer.Backing;
 
 /// <summary>
 /// What the game server keeps for a player beyond matches and money: the support conversation with the staff and
-/// the notifications other features send, both carried to the player's live link once each; and whether the operator
-/// marked the account as a developer's.
+/// the notifications other features send, both carried to the player's live link once each; whether the operator
+/// marked the account as a developer's; and the operator's compliance mode, which running apps follow.
 /// </summary>
 public interface IPlayerDesk
 {
@@ -33,4 +33,7 @@ public interface IPlayerDesk
 
     /// <summary>The operator marked the account as a developer's: it may see the diagnostics and choose practice dice.</summary>
     Task<bool> IsDeveloperAsync(long accountId, CancellationToken cancellationToken);
+
+    /// <summary>The operator's compliance mode now, by its name ("cash", "chips-only" or "withdraw-only").</summary>
+    Task<string> ComplianceModeAsync(CancellationToken cancellationToken);
 }

@@ -1,4 +1,5 @@
 using Ludo.Data;
+using Ludo.Data.Compliance;
 using Ludo.Data.Notices;
 using Ludo.Data.Support;
 
@@ -29,4 +30,7 @@ public sealed class LudoDataDesk(LudoData data) : IPlayerDesk
         data.Notices.MarkDeliveredAsync(noticeId, cancellationToken);
 
     public Task<bool> IsDeveloperAsync(long accountId, CancellationToken cancellationToken) => data.Developers.IsDeveloperAsync(accountId, cancellationToken);
+
+    public async Task<string> ComplianceModeAsync(CancellationToken cancellationToken) =>
+        ComplianceModes.Name(await data.Policy.ModeAsync(cancellationToken).ConfigureAwait(false));
 }

@@ -10,13 +10,14 @@ namespace Ludo.GameServer.Sessions;
 
 /// <summary>
 /// Carries what waits for a player to the player's live link, wherever it was written: the staff's support answers
-/// and the notifications of every feature. Every <see cref="DeskOptions.DeliveryCheckMilliseconds"/> it looks for
+/// and the notifications of every feature, and the operator's compliance mode to the lobby's figures. Every <see cref="DeskOptions.DeliveryCheckMilliseconds"/> it looks for
 /// what has not been delivered and pushes each item whose player is online here; at sign-in it pushes the player's
 /// waiting notifications. An item is marked delivered before it is sent, and only by one link, so it arrives once;
 /// a support answer for a player who is offline is read with the next fetch.
 /// </summary>
 public sealed class LiveDelivery(
-    IPlayerDesk desk, SessionRegistry sessions, GameServerOptions options, TimeProvider time, ILogger<LiveDelivery> log) : BackgroundService
+    IPlayerDesk desk, SessionRegistry sessions, LobbyUpdates lobby, GameServerOptions options, TimeProvider time, ILogger<LiveDelivery> log)
+    : BackgroundService
 {
     // Another process stamps what it writes with its own clock; looking this much further back than the last look
     // keeps a slightly slow clock there (or a transaction that committed late) from hiding an item.
@@ -24,7 +25,7 @@ public sealed class LiveDelivery(
 
     private long _since = time.GetUtcNow().ToUnixTimeMilliseconds();
 
-    /// <summary>One look: pushes every waiting answer and notification whose player is online here.</summary>
+    /// <summary>One look: pushes every waiting answer and notification whose player is online here, then reads the compliance mode.</summary>
     public async Task SweepAsync(CancellationToken cancellationToken)
     {
         long now = time.GetUtcNow().ToUnixTimeMilliseconds();
@@ -55,6 +56,7 @@ public sealed class LiveDelivery(
             }
         }
         while (notices.Count == NoticeBox.PageSize);
+        lobby.ModeIs(await desk.ComplianceModeAsync(cancellationToken).ConfigureAwait(false));
     }
 
     /// <summary>Pushes the notifications that waited for the player while it was offline (called once the session signed in).</summary>

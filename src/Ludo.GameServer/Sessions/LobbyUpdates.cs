@@ -8,7 +8,8 @@ namespace Ludo.GameServer.Sessions;
 /// <summary>
 /// The lobby's figures ("_lobby_update": rooms, signed-in players, connections), pushed when they change to the links
 /// that subscribed by "lobbyDetail" and to the members of the challenge list, which shows them. The figures are
-/// compared once a second, so a burst of logins makes one push.
+/// compared once a second, so a burst of logins makes one push. They carry the operator's compliance mode too
+/// ("mode", once known), and a change of mode reaches every signed-in player, whose app then shows what the mode allows.
 /// </summary>
 public sealed class LobbyUpdates : IDisposable
 {
@@ -19,6 +20,7 @@ public sealed class LobbyUpdates : IDisposable
     private readonly Lock _gate = new();
     private readonly ITimer _timer;
     private string _last = "";
+    private string? _mode;
 
     public LobbyUpdates(TimeProvider time, RoomDirectory rooms, SessionRegistry sessions, ChallengeBoard challenges)
     {
@@ -36,7 +38,26 @@ public sealed class LobbyUpdates : IDisposable
         param.PutUtfString("rooms", _rooms.Count.ToString(CultureInfo.InvariantCulture));
         param.PutUtfString("users", _sessions.SignedIn.ToString(CultureInfo.InvariantCulture));
         param.PutUtfString("susers", _sessions.Connections.ToString(CultureInfo.InvariantCulture));
+        if (Volatile.Read(ref _mode) is { } mode)
+        {
+            param.PutUtfString("mode", mode);
+        }
         return param;
+    }
+
+    /// <summary>The compliance mode as just read; when it changed since the last reading, every signed-in session hears the figures.</summary>
+    public void ModeIs(string mode)
+    {
+        string? before = Interlocked.Exchange(ref _mode, mode);
+        if (before is null || before == mode)
+        {
+            return;
+        }
+        KXObject figures = Figures();
+        foreach (ClientSession session in _sessions.SignedInSessions)
+        {
+            session.Send(GameCommands.LobbyUpdate, figures);
+        }
     }
 
     /// <summary>The link hears the figures now and at every change until it goes.</summary>

@@ -13,6 +13,9 @@ public sealed class SessionRegistry
 
     public int Connections => Volatile.Read(ref _connections);
 
+    /// <summary>The sessions signed in now.</summary>
+    public IEnumerable<ClientSession> SignedInSessions => _byAccount.Values;
+
     public void Connected() => Interlocked.Increment(ref _connections);
 
     public void Disconnected() => Interlocked.Decrement(ref _connections);

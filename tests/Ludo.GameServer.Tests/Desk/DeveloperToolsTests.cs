@@ -38,5 +38,7 @@ public sealed class DeveloperToolsTests
         public Task<IReadOnlyList<Notice>> UndeliveredNoticesSinceAsync(long since, long afterId, CancellationToken cancellationToken) => throw new NotSupportedException();
 
         public Task<bool> MarkNoticeDeliveredAsync(long noticeId, CancellationToken cancellationToken) => throw new NotSupportedException();
+
+        public Task<string> ComplianceModeAsync(CancellationToken cancellationToken) => throw new NotSupportedException();
     }
 }

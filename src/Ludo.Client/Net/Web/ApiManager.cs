@@ -88,6 +88,16 @@ public sealed class ApiManager
             result?.Invoke(text);
         }, null);
 
+    /// <summary>Fetches the server-side settings into the player state, leaving the game-server link as it is.</summary>
+    public void refreshSettings() =>
+        _web.wsGet(_web.Urls.GAME_SETTING_URL, text =>
+        {
+            if (WebJson.TryRead<GameSettingData>(text) is { } settings)
+            {
+                _player.SetSettings(settings);
+            }
+        }, null);
+
     /// <summary>
     /// Delivers the player's profile: from the stored copy while it is valid, otherwise from the service,
     /// stored then until the start of the seventh day after today in India.
