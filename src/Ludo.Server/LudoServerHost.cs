@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 
+using Ludo.Cluster.Hosting;
 using Ludo.Data;
 using Ludo.GameServer;
 using Ludo.GameServer.Hosting;
@@ -66,6 +67,8 @@ public sealed partial class LudoServerHost
         PaymentGatewaySetup.EnsureRealGatewayOutsideLocalUse(builder.Configuration, builder.Environment.IsDevelopment(), listenAddresses);
         ChipShopServices.CloseLocalStoreOutsideLocalUse(builder.Configuration, builder.Environment.IsDevelopment(), listenAddresses);
         builder.Services.AddLudoWebService(builder.Configuration);
+        // A silo of the game-server cluster only with "Cluster:Enabled"; otherwise nothing of it is started.
+        builder.AddGameCluster();
         if (gameServer)
         {
             KeepGameServerFilesInDataFolder(builder.Configuration);

@@ -4,8 +4,12 @@ using Ludo.Protocol.Messages;
 namespace Ludo.GameServer.Sessions;
 
 /// <summary>Which session each signed-in account uses; a second login of the same account logs the first one out.</summary>
-public sealed class SessionRegistry
+public sealed class SessionRegistry(IEnumerable<ISessionWatch> watches)
 {
+    /// <summary>Why a session is forced out when its account signs in again.</summary>
+    public const string SignedInElsewhere = "Your account was signed in on another device.";
+
+    private readonly ISessionWatch[] _watches = [.. watches];
     private readonly ConcurrentDictionary<long, ClientSession> _byAccount = new();
     private int _connections;
 
@@ -31,7 +35,11 @@ public sealed class SessionRegistry
         });
         if (previous is not null && previous != session)
         {
-            ForceOut(previous, "Your account was signed in on another device.");
+            ForceOut(previous, SignedInElsewhere);
+        }
+        foreach (ISessionWatch watch in _watches)
+        {
+            watch.Bound(accountId, session);
         }
     }
 
@@ -42,20 +50,35 @@ public sealed class SessionRegistry
     public void ForceOut(ClientSession session, string reason)
     {
         ArgumentNullException.ThrowIfNull(session);
-        var param = new KXObject();
-        param.PutUtfString("message", "You have been logged out.");
-        param.PutUtfString("reason", reason);
-        session.Send(SystemCommands.Logout, param);
         if (session.Account is { } account)
         {
             Unbind(account.Id, session);
         }
         session.Account = null;
         session.AccessToken = null;
-        session.Close("signed out: " + reason);
+        LogOut(session, reason);
+    }
+
+    /// <summary>Tells the player at the other end of <paramref name="link"/> it is logged out, with <paramref name="reason"/>, and closes the link.</summary>
+    public static void LogOut(IPlayerLink link, string reason)
+    {
+        ArgumentNullException.ThrowIfNull(link);
+        var param = new KXObject();
+        param.PutUtfString("message", "You have been logged out.");
+        param.PutUtfString("reason", reason);
+        link.Send(SystemCommands.Logout, param);
+        link.Close("signed out: " + reason);
     }
 
     /// <summary>Forgets the session if it is still the account's current one.</summary>
-    public void Unbind(long accountId, ClientSession session) =>
-        _byAccount.TryRemove(new KeyValuePair<long, ClientSession>(accountId, session));
+    public void Unbind(long accountId, ClientSession session)
+    {
+        if (_byAccount.TryRemove(new KeyValuePair<long, ClientSession>(accountId, session)))
+        {
+            foreach (ISessionWatch watch in _watches)
+            {
+                watch.Unbound(accountId, session);
+            }
+        }
+    }
 }

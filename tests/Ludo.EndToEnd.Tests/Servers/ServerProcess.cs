@@ -24,12 +24,14 @@ public sealed class ServerProcess : IAsyncDisposable
     private static readonly TimeSpan s_startPatience = TimeSpan.FromSeconds(90);
 
     private readonly string? _postgres;
+    private readonly IReadOnlyList<string> _moreArguments;
     private readonly List<string> _output = [];
     private Process? _process;
 
-    private ServerProcess(string? postgresConnection)
+    private ServerProcess(string? postgresConnection, IReadOnlyList<string> moreArguments)
     {
         _postgres = postgresConnection;
+        _moreArguments = moreArguments;
         DataFolder = Directory.CreateTempSubdirectory("ludo-e2e-server-").FullName;
         WebPort = FreePort.Tcp();
         TcpPort = FreePort.Tcp();
@@ -49,10 +51,14 @@ public sealed class ServerProcess : IAsyncDisposable
     /// <summary>The process id of the running server, for killing it.</summary>
     public int ProcessId => _process?.Id ?? throw new InvalidOperationException("The server is not running.");
 
-    /// <summary>Starts a server on SQLite, or on PostgreSQL when a connection string is given.</summary>
-    public static Task<ServerProcess> StartAsync(string? postgresConnection = null) => PortClash.RetryAsync(async () =>
+    /// <summary>
+    /// Starts a server on SQLite, or on PostgreSQL when a connection string is given, with
+    /// <paramref name="moreArguments"/> after the usual ones.
+    /// </summary>
+    public static Task<ServerProcess> StartAsync(string? postgresConnection = null, IReadOnlyList<string>? moreArguments = null) =>
+        PortClash.RetryAsync(async () =>
     {
-        var server = new ServerProcess(postgresConnection);
+        var server = new ServerProcess(postgresConnection, moreArguments ?? []);
         try
         {
             await server.LaunchAsync();
@@ -97,6 +103,7 @@ public sealed class ServerProcess : IAsyncDisposable
             arguments.Add("--ConnectionStrings:Ludo=" + _postgres);
         }
 
+        arguments.AddRange(_moreArguments);
         return arguments;
     }
 

@@ -1,0 +1,69 @@
+using System.Net;
+
+using Ludo.Cluster.Links;
+using Ludo.Cluster.Membership;
+using Ludo.Cluster.Presence;
+using Ludo.GameServer.Sessions;
+
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+using Orleans.Configuration;
+
+namespace Ludo.Cluster.Hosting;
+
+/// <summary>Puts a silo of the game-server cluster into a host, with its membership in the host's own database.</summary>
+public static class ClusterHosting
+{
+    /// <summary>
+    /// Adds the silo the "Cluster" section describes, when it is enabled; a host without it starts exactly as before.
+    /// The membership table uses the <see cref="Data.LudoData"/> registered in the container.
+    /// </summary>
+    public static IHostApplicationBuilder AddGameCluster(this IHostApplicationBuilder builder)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        ClusterSettings settings = builder.Configuration.GetSection(ClusterSettings.Section).Get<ClusterSettings>() ?? new ClusterSettings();
+        if (!settings.Enabled)
+        {
+            return builder;
+        }
+        IPAddress address = IPAddress.Parse(settings.AdvertisedAddress);
+        // The runtime reports every step of its start and its whole configuration as information.
+        builder.Logging.AddFilter("Orleans", LogLevel.Warning);
+        builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton<LocalConnections>();
+        builder.Services.AddSingleton<ISessionWatch, ClusterSessionWatch>();
+        builder.UseOrleans(silo =>
+        {
+            silo.Configure<ClusterOptions>(cluster =>
+            {
+                cluster.ClusterId = settings.ClusterId;
+                cluster.ServiceId = "ludo";
+            });
+            silo.Configure<EndpointOptions>(endpoints =>
+            {
+                endpoints.AdvertisedIPAddress = address;
+                endpoints.SiloPort = settings.SiloPort;
+                endpoints.GatewayPort = settings.GatewayPort;
+                endpoints.SiloListeningEndpoint = new IPEndPoint(address, settings.SiloPort);
+                endpoints.GatewayListeningEndpoint = settings.GatewayPort > 0 ? new IPEndPoint(address, settings.GatewayPort) : null;
+            });
+            silo.Configure<ClusterMembershipOptions>(membership => Tune(membership, settings));
+            silo.Services.AddSingleton<IMembershipTable, LudoMembershipTable>();
+        });
+        return builder;
+    }
+
+    // A game server that dies holds running matches, so it is declared dead within seconds, not the minute the
+    // runtime's defaults allow: a probe a second, three missed, and a table reread every few seconds.
+    private static void Tune(ClusterMembershipOptions membership, ClusterSettings settings)
+    {
+        membership.ProbeTimeout = TimeSpan.FromMilliseconds(settings.ProbeTimeoutMilliseconds);
+        membership.NumMissedProbesLimit = settings.MissedProbesLimit;
+        membership.NumVotesForDeathDeclaration = settings.VotesForDeath;
+        membership.TableRefreshTimeout = TimeSpan.FromSeconds(settings.TableRefreshSeconds);
+        membership.IAmAliveTablePublishTimeout = TimeSpan.FromSeconds(settings.TableRefreshSeconds);
+    }
+}

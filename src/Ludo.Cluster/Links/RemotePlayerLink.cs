@@ -1,0 +1,52 @@
+using System.Net;
+
+using Ludo.GameServer.Sessions;
+using Ludo.Protocol.Messages;
+
+using Orleans.Concurrency;
+
+namespace Ludo.Cluster.Links;
+
+/// <summary>
+/// A player connection on another silo (or this one) as the room sees any connection: every send is a numbered
+/// one-way call to the connection's observer, so the room never waits on the player's silo. Once that silo is
+/// declared dead, or the link was closed, sending costs a flag and a lookup and sends nothing.
+/// </summary>
+public sealed class RemotePlayerLink(PlayerLinkHandle handle, IClusterMembershipService membership) : IPlayerLink
+{
+    private readonly IPAddress? _remoteAddress = IPAddress.TryParse(handle.RemoteAddress, out IPAddress? address) ? address : null;
+    private long _sequence;
+    private int _closed;
+
+    public string SessionId => handle.SessionId;
+
+    public IPAddress? RemoteAddress => _remoteAddress;
+
+    public void Send(string command, KXObject param)
+    {
+        if (IsOpen)
+        {
+            handle.Observer.Deliver(Interlocked.Increment(ref _sequence), command, new Immutable<KXObject>(param), mayDrop: false).Ignore();
+        }
+    }
+
+    public void SendIfRoom(string command, KXObject param)
+    {
+        if (IsOpen)
+        {
+            handle.Observer.Deliver(Interlocked.Increment(ref _sequence), command, new Immutable<KXObject>(param), mayDrop: true).Ignore();
+        }
+    }
+
+    public void Close(string reason)
+    {
+        if (Interlocked.Exchange(ref _closed, 1) == 0 && !SiloGone)
+        {
+            handle.Observer.Close(Interlocked.Increment(ref _sequence), reason).Ignore();
+        }
+    }
+
+    private bool IsOpen => Volatile.Read(ref _closed) == 0 && !SiloGone;
+
+    private bool SiloGone => membership.CurrentSnapshot.GetSiloStatus(handle.Silo) == SiloStatus.Dead;
+}

@@ -1,0 +1,23 @@
+using Ludo.Cluster.Links;
+
+namespace Ludo.Cluster.Presence;
+
+/// <summary>
+/// A signed-in account's one session across the cluster (keyed by account id): the silo a player signs in on binds the
+/// session's link here, and a session the account had on another silo is logged out, as a second login on one
+/// server always did.
+/// </summary>
+public interface IPlayerPresenceGrain : IGrainWithIntegerKey
+{
+    /// <summary>
+    /// Makes <paramref name="link"/>, signed in at <paramref name="signedInAt"/> (milliseconds since 1970-01-01 UTC), the
+    /// account's session and logs out the one it replaces; a bind that arrives after a later sign-in's is itself logged out.
+    /// </summary>
+    Task Bind(PlayerLinkHandle link, long signedInAt);
+
+    /// <summary>Forgets the session if it is still the account's.</summary>
+    Task Unbind(string sessionId);
+
+    /// <summary>The account's session, if it is signed in anywhere in the cluster.</summary>
+    Task<PlayerLinkHandle?> Current();
+}

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Security.Cryptography;
+
+using Dapper;
+
+using Ludo.Data;
+using Ludo.Data.Accounts;
+using Ludo.EndToEnd.Tests.Servers;
+using Ludo.GameServer.Sessions;
+using Ludo.Protocol.Messages;
+using Ludo.TestSupport;
+
+using Xunit.Abstractions;
+
+namespace Ludo.EndToEnd.Tests.Cluster;
+
+/// <summary>
+/// Three real <c>Ludo.Server</c> processes with a silo each, on one PostgreSQL database, each silo on its own loopback
+/// address: they form one cluster, a silo killed with SIGKILL is declared dead by the other two within a bounded time,
+/// and a message from a grain reaches a player's connection on another silo.
+/// </summary>
+public sealed class ThreeSiloClusterTests(PostgresCluster postgres, ITestOutputHelper output) : IClassFixture<PostgresCluster>, IAsyncLifetime
+{
+    private const long Active = 3;
+    private const long Dead = 6;
+
+    // Generous for a loaded machine; the settings below declare a death in about five to ten seconds.
+    private static readonly TimeSpan DeathPatience = TimeSpan.FromSeconds(45);
+
+    private readonly List<ServerProcess> _servers = [];
+    private LudoData _data = null!;
+
+    public async Task InitializeAsync()
+    {
+        string database = await postgres.CreateDatabaseAsync();
+        for (int i = 0; i < 3; i++)
+        {
+            // One at a time: the first creates the schema, and each later one joins a cluster that is already there.
+            _servers.Add(await ServerProcess.StartAsync(database,
+            [
+                "--Cluster:Enabled=true",
+                "--Cluster:ClusterId=e2e",
+                "--Cluster:AdvertisedAddress=127.0.0." + (11 + i).ToString(CultureInfo.InvariantCulture),
+                "--Cluster:SiloPort=" + FreePort.Tcp().ToString(CultureInfo.InvariantCulture),
+            ]));
+        }
+        _data = await _servers[0].OpenDataAsync();
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _data.DisposeAsync();
+        foreach (ServerProcess server in _servers)
+        {
+            await server.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public async Task Three_servers_form_one_cluster_a_killed_one_is_declared_dead_and_grains_reach_connections_on_other_silos()
+    {
+        Assert.Equal([Active, Active, Active], (await SilosAsync()).Select(silo => silo.Status));
+
+        // The account's presence grain lives on one of the three silos. Signing in on A, then B, then C makes it log out
+        // the session on A and then the one on B, through their remote links: it cannot share a silo with both.
+        string token = await AccountTokenAsync();
+        await using ClusterPlayer onA = await ClusterPlayer.SignInAsync(_servers[0].TcpPort, token);
+        await using ClusterPlayer onB = await ClusterPlayer.SignInAsync(_servers[1].TcpPort, token);
+        Assert.Equal(SessionRegistry.SignedInElsewhere, (await onA.NextAsync(SystemCommands.Logout)).GetUtfString("reason"));
+        await onA.ClosedAsync();
+        await using ClusterPlayer onC = await ClusterPlayer.SignInAsync(_servers[2].TcpPort, token);
+        Assert.Equal(SessionRegistry.SignedInElsewhere, (await onB.NextAsync(SystemCommands.Logout)).GetUtfString("reason"));
+        await onB.ClosedAsync();
+
+        var killed = (await SilosAsync())[2];
+        long since = Stopwatch.GetTimestamp();
+        await _servers[2].KillAsync();
+        while ((await SilosAsync()).Single(silo => silo.Port == killed.Port).Status != Dead)
+        {
+            Assert.True(Stopwatch.GetElapsedTime(since) < DeathPatience, "The killed silo was not declared dead in time.");
+            await Task.Delay(100);
+        }
+        output.WriteLine($"declared dead {Stopwatch.GetElapsedTime(since).TotalSeconds:0.0} s after the kill");
+        Assert.Equal([Active, Active], (await SilosAsync()).Where(silo => silo.Port != killed.Port).Select(silo => silo.Status));
+
+        // The two left still hand an account's session over between them.
+        await using ClusterPlayer again = await ClusterPlayer.SignInAsync(_servers[0].TcpPort, token);
+        await using ClusterPlayer last = await ClusterPlayer.SignInAsync(_servers[1].TcpPort, token);
+        Assert.Equal(SessionRegistry.SignedInElsewhere, (await again.NextAsync(SystemCommands.Logout)).GetUtfString("reason"));
+    }
+
+    private async Task<List<(string Address, long Port, long Status)>> SilosAsync() =>
+        [.. await _data.Database.ReadAsync(connection => connection.QueryAsync<(string, long, long)>(
+            "SELECT address, port, status FROM cluster_silos WHERE cluster_id = 'e2e' ORDER BY address"))];
+
+    private async Task<string> AccountTokenAsync()
+    {
+        string name = "cluster" + RandomNumberGenerator.GetHexString(6, lowercase: true);
+        var player = await _data.Database.WriteAsync(session => _data.Players.CreateAsync(session, new PlayerAccount
+        {
+            UserName = name,
+            MobileNo = "7" + RandomNumberGenerator.GetInt32(100_000_000, 999_999_999).ToString(CultureInfo.InvariantCulture),
+            MobileVerified = true,
+            FullName = "Cluster Player",
+            State = "Maharashtra",
+        }));
+        return await _data.Tokens.IssueAsync(player.Id);
+    }
+}
