@@ -29,6 +29,9 @@ internal static partial class Log
     [LoggerMessage(Level = LogLevel.Error, Message = "room {Room}: taken over from a game server that stopped and could not be closed now; it is tried again at the next look")]
     public static partial void LeftoverFailed(this ILogger log, Exception ex, string room);
 
+    [LoggerMessage(Level = LogLevel.Warning, Message = "room {Room}: taken over by another game server after this one's lease ran out; it stops here and its players reconnect")]
+    public static partial void RoomTaken(this ILogger log, string room);
+
     [LoggerMessage(Level = LogLevel.Warning, Message = "renewing this game server's lease or looking for rooms of stopped servers failed; trying again at the next look")]
     public static partial void OwnershipFailed(this ILogger log, Exception ex);
 

@@ -39,16 +39,23 @@ public sealed class RoomJournal(ILudoDatabase database, TimeProvider clock)
 {
     /// <summary>Appends one record, stamped now, and returns its sequence number (1 for the room's first).</summary>
     public Task<long> AppendAsync(string roomId, string kind, string payloadJson, CancellationToken cancellationToken = default) =>
-        AppendAsync(roomId, kind, payloadJson, clock.GetUtcNow().ToUnixTimeMilliseconds(), cancellationToken);
+        AppendAsync(roomId, kind, payloadJson, clock.GetUtcNow().ToUnixTimeMilliseconds(), null, cancellationToken);
 
-    /// <summary>Appends one record that happened at <paramref name="at"/> (milliseconds since 1970) and returns its sequence number.</summary>
-    public Task<long> AppendAsync(string roomId, string kind, string payloadJson, long at, CancellationToken cancellationToken = default)
+    /// <summary>
+    /// Appends one record that happened at <paramref name="at"/> (milliseconds since 1970) and returns its sequence number;
+    /// with <paramref name="owner"/>, only while the room is that game server's (else <see cref="Rooms.RoomTakenException"/>).
+    /// </summary>
+    public Task<long> AppendAsync(string roomId, string kind, string payloadJson, long at, string? owner = null, CancellationToken cancellationToken = default)
     {
         ArgumentException.ThrowIfNullOrEmpty(roomId);
         ArgumentException.ThrowIfNullOrEmpty(kind);
         ArgumentNullException.ThrowIfNull(payloadJson);
         return database.WriteAsync(async session =>
         {
+            if (owner is not null)
+            {
+                await Rooms.RoomOwners.RequireAsync(database, session, roomId, owner).ConfigureAwait(false);
+            }
             await RowLocks.LockKeyAsync(database, session, "journal:" + roomId).ConfigureAwait(false);
             if (kind == JournalKind.Seats && SeatedAccount(payloadJson) is long account)
             {

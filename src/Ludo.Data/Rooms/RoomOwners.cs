@@ -42,6 +42,23 @@ public sealed class RoomOwners(ILudoDatabase database, TimeProvider clock)
             new { Room = roomId, Owner = instanceId, Seed = sealedSeed, Now = Now() }, session.Transaction).ConfigureAwait(false) == 1, cancellationToken);
     }
 
+    /// <summary>
+    /// Inside <paramref name="session"/>: throws <see cref="RoomTakenException"/> unless the room is
+    /// <paramref name="owner"/>'s (or was never recorded). The owner's row stays locked to the end of the transaction,
+    /// so a take-over waits for the write it fences and then sees it.
+    /// </summary>
+    public Task RequireAsync(DbSession session, string roomId, string owner) => RequireAsync(database, session, roomId, owner);
+
+    internal static async Task RequireAsync(ILudoDatabase database, DbSession session, string roomId, string owner)
+    {
+        string? current = await session.Connection.ExecuteScalarAsync<string?>(
+            "SELECT owner FROM room_owners WHERE room_id = @Room" + RowLocks.ForUpdate(database), new { Room = roomId }, session.Transaction).ConfigureAwait(false);
+        if (current is not null && current != owner)
+        {
+            throw new RoomTakenException(roomId, owner);
+        }
+    }
+
     /// <summary>The room's owner, or null for a room never recorded.</summary>
     public Task<string?> OwnerAsync(string roomId, CancellationToken cancellationToken = default) =>
         database.ReadAsync(connection => connection.ExecuteScalarAsync<string?>(

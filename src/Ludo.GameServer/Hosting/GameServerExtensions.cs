@@ -36,7 +36,7 @@ public static class GameServerExtensions
         GameServerOptions options = configuration.GetSection(GameServerOptions.Section).Get<GameServerOptions>() ?? new GameServerOptions();
         services.AddSingleton(options);
         services.TryAddSingleton(TimeProvider.System);
-        services.TryAddSingleton(sp => new LudoDataBacking(sp.GetRequiredService<LudoData>()));
+        services.TryAddSingleton(sp => new LudoDataBacking(sp.GetRequiredService<LudoData>(), sp.GetRequiredService<IRoomOwnership>().InstanceId));
         services.TryAddSingleton<IAccountDirectory>(sp => new LudoDataAccounts(
             sp.GetRequiredService<LudoData>(), sp.GetRequiredService<PasswordRecovery>(), sp.GetRequiredService<ISocialIdentityVerifier>(),
             sp.GetRequiredService<TimeProvider>()));

@@ -1,4 +1,5 @@
 using Ludo.Data.Ledger;
+using Ludo.Data.Rooms;
 using Ludo.GameServer.Backing;
 using Ludo.Protocol.MatchRecords;
 using Ludo.Protocol.Messages;
@@ -79,6 +80,11 @@ public sealed partial class Room
             try
             {
                 await _ledger.SettleAsync(Name, _payouts, CancellationToken.None).ConfigureAwait(false);
+            }
+            catch (RoomTakenException)
+            {
+                Relinquish();
+                return;
             }
 #pragma warning disable CA1031 // a failed payment is retried, and at worst made from the journalled result at the next start
             catch (Exception ex)
@@ -169,6 +175,28 @@ public sealed partial class Room
         Broadcast(GameCommands.GameExit, RoomPayloads.ToParam(new Responce { Status = false, RoomName = Name, Message = message }));
         BroadcastProfileEvent();
         await CloseAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Another game server took the room over (this one's lease ran out): the room stops here without another line or
+    /// money step, and its players' links close, so their clients connect again and find the match where it goes on.
+    /// </summary>
+    private void Relinquish()
+    {
+        if (Phase == RoomPhase.Ended)
+        {
+            return;
+        }
+        _log.RoomTaken(Name);
+        Phase = RoomPhase.Ended;
+        _pendingJournal.Clear();
+        _turnEnds = _botAt = _nextTurnAt = _settleRetryAt = null;
+        foreach (RoomSeat seat in _seats.Where(s => !s.IsBot))
+        {
+            seat.Link?.Close("the match goes on on another game server");
+            _host.Unseated(seat.Account.Id, this);
+        }
+        _host.Closed(this);
     }
 
     private async Task CloseAsync()

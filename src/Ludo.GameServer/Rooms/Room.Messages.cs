@@ -1,3 +1,4 @@
+using Ludo.Data.Rooms;
 using Ludo.GameServer.Backing;
 using Ludo.GameServer.Sessions;
 using Ludo.Protocol.MatchRecords;
@@ -136,6 +137,11 @@ public sealed partial class Room
                 _pendingJournal.RemoveAt(0);
             }
             return true;
+        }
+        catch (RoomTakenException)
+        {
+            Relinquish();
+            return false;
         }
 #pragma warning disable CA1031 // a journal that cannot be written must not stop the match; the lines wait for the next flush
         catch (Exception ex)

@@ -1,5 +1,6 @@
 using Ludo.Data.Database;
 using Ludo.Data.Escrow;
+using Ludo.Data.Rooms;
 using Ludo.Data.Tests.Support;
 using Ludo.TestSupport;
 
@@ -66,6 +67,34 @@ public abstract class RoomOwnersTests : DataTestBase
         }
         Assert.Equal("sealed-ROOM-A", await Data.RoomOwners.SealedSeedAsync("ROOM-A"));
         Assert.Empty(await Data.RoomOwners.UnownedAsync("a"));
+    }
+
+    [Fact]
+    public async Task The_process_a_room_was_taken_from_can_neither_journal_nor_pay_it_and_the_new_owner_can()
+    {
+        await Data.RoomOwners.RenewAsync("a", Lease);
+        await OpenHeldAsync("ROOM-A", "a", "9300000001");
+        await Data.Journal.AppendAsync("ROOM-A", "table", "{}", 1, owner: "a");
+        Clock.Advance(Lease + TimeSpan.FromSeconds(1));
+        await Data.RoomOwners.RenewAsync("b", Lease);
+        Assert.True(await Data.RoomOwners.TakeAsync("ROOM-A", "b"));
+
+        await Assert.ThrowsAsync<RoomTakenException>(() => Data.Journal.AppendAsync("ROOM-A", "roll", "{}", 2, owner: "a"));
+        await Assert.ThrowsAsync<RoomTakenException>(() => Data.Database.WriteAsync(async session =>
+        {
+            await Data.RoomOwners.RequireAsync(session, "ROOM-A", "a");
+            return await Data.Escrow.RefundAsync(session, "ROOM-A");
+        }));
+        Assert.Equal(EscrowState.Held, await Data.Escrow.StateAsync("ROOM-A"));
+        Assert.Equal(["table"], (await Data.Journal.ReadAsync("ROOM-A")).Select(r => r.Kind));
+
+        await Data.Journal.AppendAsync("ROOM-A", "resume", "{}", 3, owner: "b");
+        Assert.Equal(EscrowClose.Closed, await Data.Database.WriteAsync(async session =>
+        {
+            await Data.RoomOwners.RequireAsync(session, "ROOM-A", "b");
+            return await Data.Escrow.RefundAsync(session, "ROOM-A");
+        }));
+        Assert.Equal(["table", "resume"], (await Data.Journal.ReadAsync("ROOM-A")).Select(r => r.Kind));
     }
 }
 

@@ -207,3 +207,12 @@ internal sealed class StallingJournal : InMemoryJournal
     public override Task AppendAsync(string roomName, JournalEntry entry, CancellationToken cancellationToken) =>
         Stalled ? throw new TimeoutException("journal unreachable") : base.AppendAsync(roomName, entry, cancellationToken);
 }
+
+/// <summary>The in-memory journal of a room another game server takes over once <see cref="Taken"/> is set.</summary>
+internal sealed class TakenJournal : InMemoryJournal
+{
+    public bool Taken { get; set; }
+
+    public override Task AppendAsync(string roomName, JournalEntry entry, CancellationToken cancellationToken) =>
+        Taken ? throw new Data.Rooms.RoomTakenException(roomName, "this process") : base.AppendAsync(roomName, entry, cancellationToken);
+}

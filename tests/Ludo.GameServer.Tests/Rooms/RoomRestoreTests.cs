@@ -185,6 +185,31 @@ public class RoomRestoreTests
     }
 
     [Fact]
+    public async Task A_room_taken_over_by_another_process_stops_here_without_moving_money_and_sends_its_players_away()
+    {
+        var journal = new TakenJournal();
+        var f = new RoomFixture(Options, GameSubType.CLASSIC, GameType.CASH, 2, journal: journal);
+        Assert.True(await f.Join(1));
+        Assert.True(await f.Join(2));
+        for (int step = 0; step < 100 && f.Room.Rolls.Count < 3; step++)
+        {
+            await f.Step();
+        }
+        int lines = journal.Entries("ROOM-T").Count;
+
+        journal.Taken = true;
+        await f.AdvanceToDeadline();
+
+        Assert.Equal(RoomPhase.Ended, f.Room.Phase);
+        Assert.True(f.ClosedCalled);
+        Assert.Empty(f.SeatedAccounts);
+        Assert.True(f.Links[1].Closed && f.Links[2].Closed);
+        Assert.False(f.Ledger.IsClosed("ROOM-T"));
+        Assert.Equal(lines, journal.Entries("ROOM-T").Count);
+        Assert.Null(f.Room.NextDeadline());
+    }
+
+    [Fact]
     public async Task A_seed_other_than_the_committed_one_is_refused()
     {
         RoomFixture original = await PlayedUntil(Cut.AfterAMove);
