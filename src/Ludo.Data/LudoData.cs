@@ -62,6 +62,7 @@ public sealed class LudoData : IAsyncDisposable
         ProtectionKeys = new ProtectionKeys(database, clock);
         Reconciliation = new LedgerReconciliation(database);
         Pictures = new PictureUploads(database, clock);
+        PictureFiles = new PictureFiles(database, clock);
         Support = new SupportChats(database, clock);
         Rewards = new RewardData(database, Ledger, clock);
         Notices = new NoticeBox(database, clock);
@@ -138,6 +139,9 @@ public sealed class LudoData : IAsyncDisposable
 
     /// <summary>Uploaded pictures: the quotas' count and each player's current picture per purpose.</summary>
     public PictureUploads Pictures { get; }
+
+    /// <summary>The uploaded pictures' contents.</summary>
+    public PictureFiles PictureFiles { get; }
 
     /// <summary>The players' conversations with the support staff.</summary>
     public SupportChats Support { get; }

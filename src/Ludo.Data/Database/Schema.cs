@@ -39,7 +39,18 @@ internal static class Schema
         new(21, "the membership of the game-server clusters: a version per cluster and a row per silo", Cluster.ClusterSchema.Membership,
             Cluster.ClusterSchema.Membership),
         new(22, "game-server leases and the owner and sealed seed of each room", Rooms.RoomOwnersSchema.Tables, Rooms.RoomOwnersSchema.Tables),
+        new(23, "uploaded pictures' contents, so every web instance serves them", PictureFiles("BLOB"), PictureFiles("BYTEA")),
     ];
+
+    private static string PictureFiles(string bytes) => $"""
+        CREATE TABLE picture_files (
+            folder TEXT NOT NULL,
+            name TEXT NOT NULL,
+            content {bytes} NOT NULL,
+            created_at BIGINT NOT NULL,
+            PRIMARY KEY (folder, name)
+        );
+        """;
 
     private const string SharedWebState = """
         CREATE TABLE rate_windows (

@@ -30,8 +30,8 @@ public static class ProfileEndpoints
     /// <summary>Serves uploaded pictures by their stored names, outside the signed API.</summary>
     internal static IEndpointRouteBuilder MapUploadedPictures(this IEndpointRouteBuilder app)
     {
-        app.MapGet(PicturePath + "{name}", (string name, PictureStore pictures) =>
-            pictures.TryOpen(PicturePurpose.Profile, name) is { } file ? Results.Stream(file.Content, file.ContentType) : Results.NotFound());
+        app.MapGet(PicturePath + "{name}", (string name, PictureStore pictures, CancellationToken cancellationToken) =>
+            pictures.OpenAsync(PicturePurpose.Profile, name, cancellationToken));
         return app;
     }
 

@@ -3,7 +3,7 @@ using Microsoft.Extensions.Configuration;
 namespace Ludo.WebService.Hosting;
 
 /// <summary>
-/// The folder that holds the SQLite file, the generated signature secret, the SMS outbox and uploads:
+/// The folder that holds the SQLite file, the generated signature secret, the SMS outbox, banners and the pictures an earlier version kept there:
 /// "Data:Directory", or "Ludo" in the user's local data folder.
 /// </summary>
 public sealed class DataFolder

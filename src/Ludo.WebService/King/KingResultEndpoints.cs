@@ -75,7 +75,7 @@ public static class KingResultEndpoints
             .ConfigureAwait(false);
         if (!outcome.Ok)
         {
-            pictures.Discard(PicturePurpose.KingProof, proof.Name);
+            await pictures.DiscardAsync(PicturePurpose.KingProof, proof.Name, context.RequestAborted).ConfigureAwait(false);
             return Reply.Fail(Refusal(outcome.Refusal));
         }
 

@@ -44,8 +44,8 @@ public static class KycEndpoints
         signedIn.MapPost("getkycupi", GetUpi);
         signedIn.MapPost("verification/upi", VerifyUpi);
         saves.MapPost("kycupi/handler", SubmitUpi);
-        app.MapGet(PicturePath + "{name}", (string name, PictureStore pictures) =>
-            pictures.TryOpen(PicturePurpose.PanCard, name) is { } picture ? Results.Stream(picture.Content, picture.ContentType) : Results.NotFound());
+        app.MapGet(PicturePath + "{name}", (string name, PictureStore pictures, CancellationToken cancellationToken) =>
+            pictures.OpenAsync(PicturePurpose.PanCard, name, cancellationToken));
         return app;
     }
 
@@ -198,13 +198,13 @@ public static class KycEndpoints
         }
         catch (InvalidKycTransitionException)
         {
-            pictures.Discard(purpose, newPicture);
+            await pictures.DiscardAsync(purpose, newPicture, cancellationToken).ConfigureAwait(false);
             return Reply.Fail($"Your {what} is already verified.");
         }
 
         if (submitted.Outcome == KycSubmitOutcome.NumberTaken)
         {
-            pictures.Discard(purpose, newPicture);
+            await pictures.DiscardAsync(purpose, newPicture, cancellationToken).ConfigureAwait(false);
             return Reply.Fail("This PAN card is registered to another account.");
         }
 

@@ -77,9 +77,7 @@ internal static class KingDisputePages
     {
         var table = await data.King.FindAsync(id, context.RequestAborted).ConfigureAwait(false);
         var name = side == "creator" ? table?.CreatorProof : table?.JoinerProof;
-        return name is { Length: > 0 } && pictures.TryOpen(PicturePurpose.KingProof, name) is { } picture
-            ? Results.Stream(picture.Content, picture.ContentType)
-            : Results.NotFound();
+        return await pictures.OpenAsync(PicturePurpose.KingProof, name, context.RequestAborted).ConfigureAwait(false);
     }
 
     private static async Task<IResult> Decide(long id, string decision, HttpContext context, LudoData data, KingRules rules)

@@ -74,9 +74,7 @@ internal static class KycReviewPages
     private static async Task<IResult> Picture(long id, LudoData data, PictureStore pictures, HttpContext context)
     {
         var record = await data.Kyc.FindByIdAsync(id, context.RequestAborted).ConfigureAwait(false);
-        return record is { Image.Length: > 0 } && pictures.TryOpen(PicturePurpose.PanCard, record.Image) is { } picture
-            ? Results.Stream(picture.Content, picture.ContentType)
-            : Results.NotFound();
+        return await pictures.OpenAsync(PicturePurpose.PanCard, record?.Image, context.RequestAborted).ConfigureAwait(false);
     }
 
     private static async Task<IResult> Decide(long id, bool approve, HttpContext context, LudoData data)

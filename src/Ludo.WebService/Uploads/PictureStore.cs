@@ -20,10 +20,11 @@ public sealed record ReceivedPicture(string? Name, string? Problem)
 }
 
 /// <summary>
-/// The one way a player's picture reaches the disk. An upload is held to its purpose's size cap, decoded to decide
-/// its type, and counted against the day's quotas of its player and its address before it is written; files get
-/// random names made here, live in the data folder (which nothing serves directly) and leave it only through
-/// <see cref="TryOpen"/> by such a name. A picture the player keeps replaces, and deletes, their earlier one.
+/// The one way a player's picture is stored. An upload is held to its purpose's size cap, decoded to decide its type,
+/// and counted against the day's quotas of its player and its address before it is written; pictures get random names
+/// made here, are kept in the database (so every instance of the service serves them) and leave it only through
+/// <see cref="OpenAsync"/> by such a name. A picture the player keeps replaces, and deletes, their earlier one.
+/// Pictures an earlier version wrote to the data folder are still opened and deleted there.
 /// </summary>
 public sealed partial class PictureStore(DataFolder folder, LudoData data, IOptionsMonitor<WebServiceOptions> options)
 {
@@ -73,7 +74,7 @@ public sealed partial class PictureStore(DataFolder folder, LudoData data, IOpti
         }
 
         var name = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)) + "." + picture.Extension;
-        await File.WriteAllBytesAsync(PathOf(purpose, name), picture.Content, context.RequestAborted).ConfigureAwait(false);
+        await data.PictureFiles.StoreAsync(purpose.Folder, name, picture.Content, context.RequestAborted).ConfigureAwait(false);
         return new ReceivedPicture(name, null);
     }
 
@@ -82,30 +83,37 @@ public sealed partial class PictureStore(DataFolder folder, LudoData data, IOpti
     {
         ArgumentNullException.ThrowIfNull(purpose);
         var replaced = await data.Pictures.MakeCurrentAsync(playerId, purpose.Name, name, cancellationToken).ConfigureAwait(false);
-        Discard(purpose, replaced);
+        await DiscardAsync(purpose, replaced, cancellationToken).ConfigureAwait(false);
     }
 
     /// <summary>Deletes a received picture that was not kept; names this store did not make are ignored.</summary>
-    public void Discard(PicturePurpose purpose, string? name)
+    public async Task DiscardAsync(PicturePurpose purpose, string? name, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(purpose);
         if (name is not null && StoredName().IsMatch(name))
         {
+            await data.PictureFiles.DeleteAsync(purpose.Folder, name, cancellationToken).ConfigureAwait(false);
             File.Delete(PathOf(purpose, name));
         }
     }
 
-    /// <summary>Opens a stored picture of the purpose's folder by its name; any other name opens nothing.</summary>
-    public (Stream Content, string ContentType)? TryOpen(PicturePurpose purpose, string name)
+    /// <summary>A stored picture of the purpose's folder by its name, as an answer; any other name is not found.</summary>
+    public async Task<IResult> OpenAsync(PicturePurpose purpose, string? name, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(purpose);
-        if (!StoredName().IsMatch(name))
+        if (name is null || !StoredName().IsMatch(name))
         {
-            return null;
+            return Results.NotFound();
+        }
+
+        var type = name.EndsWith(".png", StringComparison.Ordinal) ? "image/png" : "image/jpeg";
+        if (await data.PictureFiles.ReadAsync(purpose.Folder, name, cancellationToken).ConfigureAwait(false) is { } content)
+        {
+            return Results.File(content, type);
         }
 
         var path = PathOf(purpose, name);
-        return File.Exists(path) ? (File.OpenRead(path), name.EndsWith(".png", StringComparison.Ordinal) ? "image/png" : "image/jpeg") : null;
+        return File.Exists(path) ? Results.File(path, type) : Results.NotFound();
     }
 
     private string PathOf(PicturePurpose purpose, string name) =>

@@ -23,7 +23,7 @@ public sealed class KingResultTests : KingService
 
         var settled = (await Data.King.FindAsync(table.Id))!;
         Assert.Equal((KingTableState.Settled, joiner.Id, ""), (settled.State, settled.WinnerId, settled.CreatorProof));
-        Assert.True(File.Exists(Path.Combine(DataFolderPath, "king", settled.JoinerProof)));
+        Assert.Contains(settled.JoinerProof, await StoredPicturesAsync("king"));
         Assert.Equal(1_000_00 - 250_50 + 450_90, await BalanceAsync(joiner.Id));
         Assert.Equal(1_000_00 - 250_50, await BalanceAsync(creator.Id));
         await AssertClosedOnceAsync(table, EscrowState.Settled);
@@ -61,7 +61,7 @@ public sealed class KingResultTests : KingService
             ("Win", Pictures.Encoded(120, 120), "imageFile", null, joiner),
             ("Cancel", picture, "videoFile", null, joiner),
             ("Win", picture, "imageFile", table.CreatorSideId, joiner)));
-        Assert.Empty(Directory.EnumerateFiles(Path.Combine(DataFolderPath, "king")));
+        Assert.Empty(await StoredPicturesAsync("king"));
 
         Assert.True((await ReportAsync(joiner, table, "Cancel")).status);
         Assert.Equal("You have already reported the result of this table.", (await ReportAsync(joiner, table, "Win", picture)).message);

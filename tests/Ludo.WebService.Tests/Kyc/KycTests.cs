@@ -22,9 +22,6 @@ public abstract class KycTests : ServiceUnderTest
     private async Task<IdCardDetail> PanAsync(string token) =>
         Assert.Single((await PostAsync("getkycid", Token(token))).Reply.DataAs<List<IdCardDetail>>()!);
 
-    private string[] StoredPictures() =>
-        Directory.Exists(Path.Combine(DataFolderPath, "kyc")) ? Directory.GetFiles(Path.Combine(DataFolderPath, "kyc")) : [];
-
     [Fact]
     public async Task A_pan_card_waits_for_review_keeps_one_picture_and_locks_once_approved()
     {
@@ -39,8 +36,8 @@ public abstract class KycTests : ServiceUnderTest
         Assert.True(again.status, again.message);
         var pan = await PanAsync(token);
         Assert.Equal((VerificationStatus.Pending, "ABCPE1234F", "Asha Rao"), (pan.status, pan.number, pan.nameOnId));
-        var picture = Assert.Single(StoredPictures());
-        Assert.EndsWith("/" + KycEndpoints.PicturePath + Path.GetFileName(picture), pan.image, StringComparison.Ordinal);
+        var picture = Assert.Single(await StoredPicturesAsync("kyc"));
+        Assert.EndsWith("/" + KycEndpoints.PicturePath + picture, pan.image, StringComparison.Ordinal);
         using (var served = await Http.GetAsync(new Uri(pan.image!).PathAndQuery))
         {
             Assert.Equal("image/jpeg", served.Content.Headers.ContentType!.MediaType);
@@ -85,7 +82,7 @@ public abstract class KycTests : ServiceUnderTest
 
         Assert.Equal("Please select Pan Card Image!", none.message);
         Assert.All([fake, cut, tiny], reply => Assert.Equal((false, "Please upload a clear PNG or JPEG picture."), (reply.status, reply.message)));
-        Assert.Empty(StoredPictures());
+        Assert.Empty(await StoredPicturesAsync("kyc"));
     }
 
     [Fact]
@@ -102,7 +99,7 @@ public abstract class KycTests : ServiceUnderTest
         Assert.Equal("This PAN card is registered to another account.", taken.message);
         Assert.Equal((false, "The account holder's name does not match the name on your PAN card."), (otherName.status, otherName.message));
         Assert.True(initials.status, initials.message);
-        Assert.Single(StoredPictures());
+        Assert.Single(await StoredPicturesAsync("kyc"));
     }
 
     [Theory]

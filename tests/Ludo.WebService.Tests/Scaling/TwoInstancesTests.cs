@@ -27,7 +27,7 @@ public sealed class TwoInstancesTests(PostgresCluster cluster) : ServiceUnderTes
     protected override Task<IReadOnlyDictionary<string, string?>> DatabaseSettingsAsync() => Postgres(cluster);
 
     public static TheoryData<string> Shared =>
-        ["a request's nonce", "the address limit", "an OTP lock-out", "a sent OTP", "a page sign-in code", "a protected secret"];
+        ["a request's nonce", "the address limit", "an OTP lock-out", "a sent OTP", "a page sign-in code", "a protected secret", "an uploaded picture"];
 
     [Theory]
     [MemberData(nameof(Shared))]
@@ -42,6 +42,7 @@ public sealed class TwoInstancesTests(PostgresCluster cluster) : ServiceUnderTes
             "a sent OTP" => VerifiedElsewhereAsync(second),
             "a page sign-in code" => RedeemedOnceAnywhereAsync(second),
             "a protected secret" => ReadElsewhereAsync(second),
+            "an uploaded picture" => ServedElsewhereAsync(second),
             _ => throw new ArgumentOutOfRangeException(nameof(shared), shared, null),
         });
     }
@@ -133,6 +134,16 @@ public sealed class TwoInstancesTests(PostgresCluster cluster) : ServiceUnderTes
 
         Assert.NotNull(step);
         return Task.CompletedTask;
+    }
+
+    private async Task ServedElsewhereAsync(ServiceInstance second)
+    {
+        var token = await RegisterAsync(Mobile);
+        var uploaded = await PostMultipartAsync("profileimageupdate", Token(token), Pictures.Encoded(64, 64));
+
+        using var served = await second.Http.GetAsync(new Uri(uploaded.data!.GetValue<string>()).AbsolutePath);
+
+        Assert.Equal((HttpStatusCode.OK, "image/png"), (served.StatusCode, served.Content.Headers.ContentType?.MediaType));
     }
 
     private static Dictionary<string, string> Number(string mobileNo) => new() { ["mobileNo"] = mobileNo };

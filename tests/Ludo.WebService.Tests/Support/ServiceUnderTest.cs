@@ -141,6 +141,10 @@ public abstract class ServiceUnderTest : IAsyncLifetime
     /// <summary>A service of the host.</summary>
     protected T Service<T>() where T : notnull => factory.Services.GetRequiredService<T>();
 
+    /// <summary>The names of the uploaded pictures stored for a purpose's folder ("uploads", "kyc", "king").</summary>
+    protected async Task<string[]> StoredPicturesAsync(string pictureFolder) =>
+        [.. await Data.Database.ReadAsync(c => Dapper.SqlMapper.QueryAsync<string>(c, "SELECT name FROM picture_files WHERE folder = @Folder", new { Folder = pictureFolder }))];
+
     /// <summary>The host's data folder.</summary>
     protected string DataFolderPath => folder;
 

@@ -38,10 +38,6 @@ public abstract class PictureUploadTests : ServiceUnderTest
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
-    private string Folder => Path.Combine(DataFolderPath, "uploads");
-
-    private string[] StoredFiles() => Directory.Exists(Folder) ? Directory.GetFiles(Folder) : [];
-
     private Task<ApiBase> UploadAsync(string token, byte[] picture, string peer = "203.0.113.7")
     {
         var fields = new Dictionary<string, string> { ["token"] = token };
@@ -60,7 +56,7 @@ public abstract class PictureUploadTests : ServiceUnderTest
         var reply = await UploadAsync(token, Upload(kind));
 
         Assert.Equal((false, message), (reply.status, reply.message));
-        Assert.Empty(StoredFiles());
+        Assert.Empty(await StoredPicturesAsync("uploads"));
         Assert.Equal("default-user", await ImageOfAsync(token));
     }
 
@@ -74,12 +70,32 @@ public abstract class PictureUploadTests : ServiceUnderTest
 
         Assert.True(second.status, second.message);
         var address = second.data!.GetValue<string>();
-        Assert.EndsWith(Path.GetFileName(Assert.Single(StoredFiles())), address, StringComparison.Ordinal);
+        Assert.EndsWith(Assert.Single(await StoredPicturesAsync("uploads")), address, StringComparison.Ordinal);
         using var gone = await Http.GetAsync(new Uri(first).AbsolutePath);
         Assert.Equal(System.Net.HttpStatusCode.NotFound, gone.StatusCode);
         using var served = await Http.GetAsync(new Uri(address).AbsolutePath);
         using var decoded = SKBitmap.Decode(await served.Content.ReadAsByteArrayAsync());
         Assert.Equal(("image/jpeg", 80, 40), (served.Content.Headers.ContentType!.MediaType, decoded.Width, decoded.Height));
+    }
+
+    [Fact]
+    public async Task A_picture_an_earlier_version_wrote_to_the_data_folder_is_still_served_and_replaced()
+    {
+        var token = await RegisterAsync("9876543210");
+        var old = Convert.ToHexStringLower(Guid.NewGuid().ToByteArray()) + ".png";
+        Directory.CreateDirectory(Path.Combine(DataFolderPath, "uploads"));
+        await File.WriteAllBytesAsync(Path.Combine(DataFolderPath, "uploads", old), Pictures.Encoded(64, 64));
+        await Data.Pictures.MakeCurrentAsync((await Data.Tokens.ValidateAsync(token))!.Value, PicturePurpose.Profile.Name, old);
+
+        using (var served = await Http.GetAsync("/" + Ludo.WebService.Accounts.ProfileEndpoints.PicturePath + old))
+        {
+            Assert.Equal("image/png", served.Content.Headers.ContentType!.MediaType);
+        }
+
+        Assert.True((await UploadAsync(token, Pictures.Encoded(80, 40))).status);
+        using var gone = await Http.GetAsync("/" + Ludo.WebService.Accounts.ProfileEndpoints.PicturePath + old);
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, gone.StatusCode);
+        Assert.False(File.Exists(Path.Combine(DataFolderPath, "uploads", old)));
     }
 
     [Fact]
@@ -96,7 +112,7 @@ public abstract class PictureUploadTests : ServiceUnderTest
 
         Assert.Equal((false, PictureStore.TooManyToday), (refused.status, refused.message));
         Assert.Equal(kept, await ImageOfAsync(token));
-        Assert.Single(StoredFiles());
+        Assert.Single(await StoredPicturesAsync("uploads"));
         Clock.Advance(TimeSpan.FromDays(1));
         Assert.True((await UploadAsync(token, Pictures.Encoded(64, 64))).status);
     }
@@ -120,7 +136,7 @@ public abstract class PictureUploadTests : ServiceUnderTest
 
         Assert.Equal((false, PictureStore.TooManyToday), (refused.status, refused.message));
         Assert.True(elsewhere.status, elsewhere.message);
-        Assert.Equal(3, StoredFiles().Length);
+        Assert.Equal(3, (await StoredPicturesAsync("uploads")).Length);
     }
 }
 
