@@ -3,6 +3,7 @@ using System.Net;
 using Ludo.Cluster.Links;
 using Ludo.Cluster.Membership;
 using Ludo.Cluster.Presence;
+using Ludo.Data;
 using Ludo.GameServer.Sessions;
 
 using Microsoft.Extensions.Configuration;
@@ -19,12 +20,32 @@ public static class ClusterHosting
 {
     /// <summary>
     /// Adds the silo the "Cluster" section describes, when it is enabled; a host without it starts exactly as before.
-    /// The membership table uses the <see cref="Data.LudoData"/> registered in the container.
+    /// The membership table uses the <see cref="LudoData"/> registered in the container.
     /// </summary>
     public static IHostApplicationBuilder AddGameCluster(this IHostApplicationBuilder builder)
     {
         ArgumentNullException.ThrowIfNull(builder);
-        ClusterSettings settings = builder.Configuration.GetSection(ClusterSettings.Section).Get<ClusterSettings>() ?? new ClusterSettings();
+        return builder.AddGameCluster(builder.Configuration.GetSection(ClusterSettings.Section).Get<ClusterSettings>() ?? new ClusterSettings());
+    }
+
+    /// <summary>A silo alone in a host of its own over <paramref name="data"/>, already opened: for tools and tests that need no servers.</summary>
+    public static async Task<IHost> StartSiloAsync(LudoData data, ClusterSettings settings, CancellationToken cancellationToken = default)
+    {
+        var builder = Host.CreateApplicationBuilder();
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        builder.Services.AddSingleton(data);
+        builder.Services.AddSingleton(TimeProvider.System);
+        builder.AddGameCluster(settings with { Enabled = true });
+        IHost silo = builder.Build();
+        await silo.StartAsync(cancellationToken).ConfigureAwait(false);
+        return silo;
+    }
+
+    /// <summary>Adds the silo <paramref name="settings"/> describe, when they enable it.</summary>
+    public static IHostApplicationBuilder AddGameCluster(this IHostApplicationBuilder builder, ClusterSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        ArgumentNullException.ThrowIfNull(settings);
         if (!settings.Enabled)
         {
             return builder;
