@@ -101,7 +101,7 @@ public static partial class LudoWebService
         services.AddPayouts(configuration);
         services.AddHostedService<TaxYearSweep>();
         services.AddRewards(configuration);
-        services.AddBackOffice();
+        services.AddBackOffice(configuration);
         services.AddSingleton<SignatureFilter>();
         services.AddSingleton<TokenFilter>();
         services.AddHostedService<DataStartup>();

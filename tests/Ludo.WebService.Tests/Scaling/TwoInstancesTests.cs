@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using System.Security.Cryptography.X509Certificates;
 
 using Ludo.Data.Otp;
 using Ludo.Protocol.Web;
@@ -21,10 +22,26 @@ public sealed class TwoInstancesTests(PostgresCluster cluster) : ServiceUnderTes
 {
     private const int Limit = 30;
     private const string Mobile = "9876543210";
+    private const string CertificatePassword = "key-ring-test";
 
     protected override int OtpRequestsPerMinute => Limit;
 
-    protected override Task<IReadOnlyDictionary<string, string?>> DatabaseSettingsAsync() => Postgres(cluster);
+    /// <summary>The database, and the certificate the key ring is stored encrypted to, which every instance is given.</summary>
+    protected override async Task<IReadOnlyDictionary<string, string?>> DatabaseSettingsAsync()
+    {
+        Directory.CreateDirectory(DataFolderPath);
+        var certificatePath = Path.Combine(DataFolderPath, "key-ring.pfx");
+        using (var certificate = LoopbackCertificate.Create())
+        {
+            await File.WriteAllBytesAsync(certificatePath, certificate.Export(X509ContentType.Pfx, CertificatePassword));
+        }
+
+        return new Dictionary<string, string?>(await Postgres(cluster))
+        {
+            ["Security:KeyRingCertificatePath"] = certificatePath,
+            ["Security:KeyRingCertificatePassword"] = CertificatePassword,
+        };
+    }
 
     public static TheoryData<string> Shared =>
         ["a request's nonce", "the address limit", "an OTP lock-out", "a sent OTP", "a page sign-in code", "a protected secret", "an uploaded picture"];
@@ -126,14 +143,16 @@ public sealed class TwoInstancesTests(PostgresCluster cluster) : ServiceUnderTes
         Assert.Equal((HttpStatusCode.Unauthorized, HttpStatusCode.Unauthorized), (again.StatusCode, againElsewhere.StatusCode));
     }
 
-    private Task ReadElsewhereAsync(ServiceInstance second)
+    private async Task ReadElsewhereAsync(ServiceInstance second)
     {
         var (base32, protectedSecret) = Services.GetRequiredService<SecondFactor>().NewSecret();
 
         var step = second.Services.GetRequiredService<SecondFactor>().Verify(protectedSecret, SecondFactor.CodeAt(base32, Clock.GetUtcNow()));
 
         Assert.NotNull(step);
-        return Task.CompletedTask;
+        var stored = await Data.Database.ReadAsync(c => Dapper.SqlMapper.QueryAsync<string>(c, "SELECT xml FROM protection_keys"));
+        Assert.NotEmpty(stored);
+        Assert.All(stored, key => Assert.True(key.Contains("EncryptedData", StringComparison.Ordinal) && !key.Contains("<value>", StringComparison.Ordinal), key));
     }
 
     private async Task ServedElsewhereAsync(ServiceInstance second)
