@@ -53,6 +53,7 @@ public static class GameServerExtensions
         services.AddSingleton<RoomDirectory>();
         services.AddSingleton<SessionRegistry>();
         services.AddSingleton<DailyBonus>();
+        services.AddSingleton<MatchOffers>();
         services.AddSingleton<AccountCommands>();
         services.AddSingleton<SupportChat>();
         services.AddSingleton<DeveloperTools>();

@@ -123,6 +123,9 @@ public sealed partial class Room
 
     private readonly List<int> _rolls = [];
 
+    /// <summary>The accounts of the persons still in the room (read it only from the room's task, or before it runs).</summary>
+    public IReadOnlyList<long> People => [.. _seats.Where(s => !s.IsBot && s.Status != PlayerStatus.LEAVE).Select(s => s.Account.Id)];
+
     /// <summary>Hands a command to the room's owner; false (with a warning) when its queue is full.</summary>
     public bool Post(RoomCommand command)
     {

@@ -10,6 +10,9 @@ public sealed partial class RoomDirectory
 {
     private readonly SemaphoreSlim _adopting = new(1, 1);
 
+    /// <summary>A match was taken over and goes on here; raised with the accounts of the persons still in it.</summary>
+    public event Action<IReadOnlyList<long>>? Resumed;
+
     private enum Adopted
     {
         Resumed,
@@ -103,7 +106,10 @@ public sealed partial class RoomDirectory
         }
         try
         {
-            Run(Room.FromJournal(name, entries, seed, _tables, _options, _time, _ledger, _journal, this, _logs.CreateLogger<Room>()));
+            Room room = Room.FromJournal(name, entries, seed, _tables, _options, _time, _ledger, _journal, this, _logs.CreateLogger<Room>());
+            IReadOnlyList<long> people = room.People;
+            Run(room);
+            Resumed?.Invoke(people);
             return Adopted.Resumed;
         }
         catch (RoomRestoreException ex)

@@ -15,7 +15,7 @@ namespace Ludo.GameServer.Sessions;
 /// <see cref="GameServerOptions.AccountAttemptsPerAddressPerMinute"/> of them a minute.
 /// </summary>
 public sealed class AccountCommands(
-    IAccountDirectory accounts, RoomDirectory rooms, SessionRegistry sessions, DailyBonus dailyBonus, GameServerOptions options) : IDisposable
+    IAccountDirectory accounts, SessionRegistry sessions, MatchOffers matchOffers, DailyBonus dailyBonus, GameServerOptions options) : IDisposable
 {
     public const string TooManyMessage = "Too many attempts. Please wait a minute and try again.";
 
@@ -172,14 +172,7 @@ public sealed class AccountCommands(
         reply.PutUtfString("token", token);
         reply.PutUtfString(ProtocolKeys.UserName, account.UserName);
         session.Send(command, reply);
-        var list = new KXArray();
-        foreach (string room in rooms.RunningRoomsOf(account.Id))
-        {
-            list.Add(room);
-        }
-        var reconnect = new KXObject();
-        reconnect.PutKXArray("rooms", list);
-        session.Send(GameCommands.ReconnectGameEvent, reconnect);
+        matchOffers.Offer(session, account.Id);
         session.Send(GameCommands.DailyBonusEvent, await dailyBonus.OfferAsync(account.Id, CancellationToken.None).ConfigureAwait(false));
     }
 

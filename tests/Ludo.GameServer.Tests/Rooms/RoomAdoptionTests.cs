@@ -82,6 +82,8 @@ public class RoomAdoptionTests
         using var rooms = new RoomDirectory(options, new FakeTimeProvider(DateTimeOffset.UnixEpoch.AddDays(20_000)), ledger, journal, new TableCatalogue(options),
             NullLoggerFactory.Instance, ownership, Seal('a'));
 
+        var told = new List<long>();
+        rooms.Resumed += told.AddRange;
         await rooms.AdoptAsync(default);
         await rooms.AdoptAsync(default);
 
@@ -92,6 +94,8 @@ public class RoomAdoptionTests
             case "resumed":
                 Assert.Equal(["ROOM-T"], rooms.RunningRoomsOf(1));
                 Assert.Equal(["ROOM-T"], rooms.RunningRoomsOf(2));
+                // The players signed in here already are offered the match again.
+                Assert.Equal([1L, 2L], told.Order());
                 Assert.False(ledger.IsClosed("ROOM-T"));
                 Assert.Equal((Start - 10m, Start - 10m), (one, two));
                 break;
@@ -101,6 +105,7 @@ public class RoomAdoptionTests
                 Assert.Equal(Start - 10m, Math.Min(one, two));
                 break;
             default:
+                Assert.Empty(told);
                 Assert.Empty(rooms.RunningRoomsOf(1));
                 Assert.True(ledger.IsClosed("ROOM-T"));
                 Assert.Equal((Start, Start), (one, two));
