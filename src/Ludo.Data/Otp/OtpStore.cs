@@ -26,6 +26,11 @@ public sealed class OtpStore(ILudoDatabase database, TimeProvider clock)
     /// <summary>Wrong tries from one address within an hour after which its checking pauses.</summary>
     public const int MaxWrongPerAddressPerHour = 15;
 
+    /// <summary>How far back the limits and budgets look; older OTPs and wrong tries are swept.</summary>
+    private static readonly TimeSpan Kept = TimeSpan.FromDays(1);
+
+    private readonly SweepSchedule sweeps = new(TimeSpan.FromMinutes(1));
+
     private enum State
     {
         Sent,
@@ -48,6 +53,14 @@ public sealed class OtpStore(ILudoDatabase database, TimeProvider clock)
             // The daily budgets are decided under one lock, so concurrent sends cannot all take the last message.
             await RowLocks.LockKeyAsync(database, session, "otp-send-budget").ConfigureAwait(false);
             var now = clock.GetUtcNow();
+            if (sweeps.IsDue(now.ToUnixTimeMilliseconds()))
+            {
+                // Past every limit's and budget's look-back and long expired: nothing decides by these rows any more.
+                await session.Connection.ExecuteAsync(
+                    "DELETE FROM otps WHERE created_at <= @Before; DELETE FROM otp_failures WHERE at <= @Before",
+                    new { Before = (now - Kept).ToUnixTimeMilliseconds() }, session.Transaction).ConfigureAwait(false);
+            }
+
             var recent = (await session.Connection.QueryAsync<(long At, string Address)>(
                 "SELECT created_at, COALESCE(address, '') FROM otps WHERE mobile_no = @MobileNo AND created_at > @Since",
                 new { MobileNo = mobileNo, Since = (now - TimeSpan.FromHours(1)).ToUnixTimeMilliseconds() },

@@ -1,6 +1,7 @@
 using Dapper;
 
 using Ludo.Data.Database;
+using Ludo.Data.Otp;
 using Ludo.Data.RateLimits;
 using Ludo.Data.Tests.Support;
 using Ludo.TestSupport;
@@ -72,6 +73,21 @@ public abstract class SharedWebStateTests : DataTestBase
         var behind = await otherInstance.TakeAsync("address:10.0.0.1", 1, Minute);
 
         Assert.Equal((false, new DateTimeOffset(2026, 12, 1, 10, 2, 0, TimeSpan.Zero)), (behind.Allowed, behind.WindowEnds));
+    }
+
+    [Fact]
+    public async Task Otps_and_wrong_tries_past_every_look_back_are_swept_by_a_later_send()
+    {
+        var sent = await Data.Otps.SendAsync("9800000001", OtpPurpose.Login, "10.0.0.1");
+        Assert.Equal(OtpCheckStatus.Wrong, await Data.Otps.CheckAsync("9800000001", sent.Code, sent.Otp == "000000" ? "111111" : "000000", OtpPurpose.Login, "10.0.0.1"));
+        Clock.Advance(TimeSpan.FromHours(23));
+        Assert.Equal(OtpSendStatus.Sent, (await Data.Otps.SendAsync("9800000002", OtpPurpose.Login, "10.0.0.1")).Status);
+        Assert.Equal((2, 1), (await RowsAsync("otps"), await RowsAsync("otp_failures")));
+
+        Clock.Advance(TimeSpan.FromHours(2));
+        Assert.Equal(OtpSendStatus.Sent, (await Data.Otps.SendAsync("9800000003", OtpPurpose.Login, "10.0.0.1")).Status);
+
+        Assert.Equal((2, 0), (await RowsAsync("otps"), await RowsAsync("otp_failures")));
     }
 
     [Fact]
