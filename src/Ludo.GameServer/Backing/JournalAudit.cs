@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Ludo.GameServer.Rooms;
 using Ludo.Rules;
 
 namespace Ludo.GameServer.Backing;
@@ -11,77 +12,33 @@ public sealed record AuditReport(bool Valid, string Reason, LudoGame? Game);
 
 /// <summary>
 /// Replays a finished room from its journal alone: the table, the seats at the start, every roll as drawn and as
-/// used, every move, missed turn, departure and the clock's end, through the same rules the room used; then checks
-/// the rolls against the revealed seed and the replayed standings against the recorded result.
+/// used, every move, missed turn, departure and the clock's end, through the same rules the room used (the replay a
+/// taken-over room is rebuilt by); then checks the rolls against the revealed seed and the replayed standings against
+/// the recorded result.
 /// </summary>
 public static class JournalAudit
 {
     public static AuditReport Replay(string roomName, IReadOnlyList<JournalEntry> entries)
     {
         ArgumentNullException.ThrowIfNull(entries);
-        LudoGame? game = null;
-        var rolls = new List<int>();
-        string hash = "", seed = "";
-        JsonElement? result = null;
-        int subType = 0;
-        int pendingDice = 0;
-        foreach (JournalEntry entry in entries)
+        RoomReplay replay;
+        try
         {
-            JsonElement p = JsonDocument.Parse(entry.Payload).RootElement;
-            switch (entry.Kind)
-            {
-                case "table":
-                    subType = p.GetProperty("subType").GetInt32();
-                    break;
-                case "seed-hash":
-                    hash = p.GetProperty("hash").GetString() ?? "";
-                    break;
-                case "start":
-                    game = new LudoGame((GameSubType)subType, p.GetProperty("places").EnumerateArray().Select(e => e.GetInt32()).ToArray());
-                    foreach (JsonElement place in p.GetProperty("retired").EnumerateArray())
-                    {
-                        game.Retire(game.SeatOfPlace(place.GetInt32()));
-                    }
-                    break;
-                case "roll":
-                    rolls.Add(p.GetProperty("dice").GetInt32());
-                    pendingDice = rolls[^1];
-                    break;
-                case "dev-dice":
-                    pendingDice = p.GetProperty("dice").GetInt32();
-                    break;
-                case "rolled" when game is not null:
-                    game.Roll(pendingDice);
-                    break;
-                case "move" when game is not null:
-                    (int Place, int Token)? token = Board.FromTokenId(p.GetProperty("pin").GetInt32());
-                    if (token is null || game.TryMove(token.Value.Token) is not { } move || move.To != p.GetProperty("to").GetInt32())
-                    {
-                        return new AuditReport(false, "a recorded move does not replay", game);
-                    }
-                    break;
-                case "skip" when game is not null:
-                    game.MissTurn();
-                    break;
-                case "out" or "leave" when game is not null:
-                    game.Retire(game.SeatOfPlace(p.GetProperty("place").GetInt32()));
-                    break;
-                case "clock" when game is not null:
-                    game.EndByClock();
-                    break;
-                case JournalResult.Kind:
-                    result = p;
-                    break;
-                case "seed":
-                    seed = p.GetProperty("seed").GetString() ?? "";
-                    break;
-            }
+            replay = RoomReplay.Read(roomName, entries);
         }
-        if (game is null || result is null)
+        catch (RoomRestoreException ex)
+        {
+            return new AuditReport(false, ex.Message, null);
+        }
+        LudoGame game = replay.Game!;
+        JournalEntry? result = entries.LastOrDefault(e => e.Kind == JournalResult.Kind);
+        JournalEntry? seed = entries.LastOrDefault(e => e.Kind == "seed");
+        if (result is null || seed is null)
         {
             return new AuditReport(false, "the journal holds no finished match", game);
         }
-        FairnessReport fairness = FairDiceVerifier.Verify(seed, hash, roomName, rolls);
+        using JsonDocument seedLine = JsonDocument.Parse(seed.Payload);
+        FairnessReport fairness = FairDiceVerifier.Verify(seedLine.RootElement.GetProperty("seed").GetString() ?? "", replay.Hash, roomName, replay.Rolls);
         if (!fairness.Valid)
         {
             return new AuditReport(false, fairness.Reason, game);
@@ -91,7 +48,8 @@ public static class JournalAudit
             // A match that ended because no person was left to play ends where it stands.
             game.EndByClock();
         }
-        var recorded = result.Value.GetProperty("standings").EnumerateArray()
+        using JsonDocument resultLine = JsonDocument.Parse(result.Payload);
+        var recorded = resultLine.RootElement.GetProperty("standings").EnumerateArray()
             .Select(s => (Place: s.GetProperty("place").GetInt32(), Rank: s.GetProperty("rank").GetInt32()))
             .ToArray();
         var replayed = game.Standings().Select(s => (Place: game.Seats[s.Seat].Place, s.Rank)).ToArray();
