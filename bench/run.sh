@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Runs the client frame, board frame, protocol, web service and game server benchmarks one after another, each kept
+# Runs the client frame, board frame, desktop start, protocol, web service and game server benchmarks one after another, each kept
 # short and on loopback, and prints one table: measure, value, its reference from the same run, the ratio
 # and the target. Each program's full output is kept in the log folder printed at the end. With RUNS=3 every
 # program but the protocol benchmark runs three times and each column of the table is the median of the runs.
@@ -19,6 +19,7 @@ GS_SATURATED_CLIENTS=${GS_SATURATED_CLIENTS:-400}
 GS_SATURATED_SECONDS=${GS_SATURATED_SECONDS:-8}
 LIMIT=${LIMIT:-600}   # seconds any one program may run
 RUNS=${RUNS:-1}
+STARTS=${STARTS:-5}   # desktop cold starts per run, the median reported
 
 cores=$(nproc)
 if [[ "${1:-}" == "--table" ]]; then   # bench/run.sh --table DIR: the table of an earlier run's outputs
@@ -27,7 +28,7 @@ if [[ "${1:-}" == "--table" ]]; then   # bench/run.sh --table DIR: the table of 
 else
   logs=$(mktemp -d "${TMPDIR:-/tmp}/ludo-bench-XXXXXX")
 
-  for project in Frame Board Protocol Web GameServer; do
+  for project in Frame Board Start Protocol Web GameServer; do
     dotnet build -c Release "bench/Ludo.Bench.$project" -nologo -v q >"$logs/build-$project.txt" 2>&1 \
       || { echo "building bench/Ludo.Bench.$project failed, see $logs/build-$project.txt" >&2; exit 1; }
   done
@@ -47,12 +48,15 @@ else
   prefix=()
   run protocol Protocol --filter '*' --job short
   for ((r = 1; r <= RUNS; r++)); do
-    prefix=()
-    if [[ -z "${DISPLAY:-}" ]]; then prefix=(xvfb-run -a -s "-screen 0 1280x1024x24"); fi
+    display=()
+    if [[ -z "${DISPLAY:-}" ]]; then display=(xvfb-run -a -s "-screen 0 1280x1024x24"); fi
+    prefix=("${display[@]}")
     run "frame-$r" Frame "$FRAMES"
     # The board's targets are for two cores with software GL: the program, its GL threads and the display on cores 0 and 1.
-    if command -v taskset >/dev/null && ((cores >= 2)); then prefix=(taskset -c 0,1 "${prefix[@]}"); fi
+    if command -v taskset >/dev/null && ((cores >= 2)); then prefix=(taskset -c 0,1 "${display[@]}"); fi
     run "board-$r" Board --bench "$FRAMES"
+    prefix=("${display[@]}")
+    run "start-$r" Start "$STARTS"
     prefix=("${pinned[@]}")
     run "web-$r" Web "$WEB_SECONDS" "$WEB_WORKERS" both
     run "realistic-$r" GameServer run realistic "$GS_CLIENTS" "$GS_SECONDS"
@@ -77,6 +81,7 @@ awk '
   FILENAME ~ /board[-0-9]*.txt$/ && /^raylib/ { board_bare_mean = $3; board_bare_p99 = $6 }
   FILENAME ~ /board[-0-9]*.txt$/ && /^board / { board_mean = $3; board_p99 = $6 }
   FILENAME ~ /board[-0-9]*.txt$/ && /^per frame/ { board_calls = after($0, "board"); board_bare_calls = after($0, "raylib") }
+  FILENAME ~ /start[-0-9]*.txt$/ && /^cold start/ { start_median = after($0, "median") }
   FILENAME ~ /protocol.txt$/ && /^\| (Encode|Decode) / {
     split($0, f, "|"); gsub(/ /, "", f[2]); gsub(/ /, "", f[3]); ops[f[2] "/" f[3]] = num(f[7])
   }
@@ -103,6 +108,7 @@ awk '
       row("board frame, 2 cores, p99 (board vs bare Raylib)", board_p99 " ms", board_bare_p99 " ms", sprintf("%.2f", board_p99 / board_bare_p99), "<= 16.7 ms")
       row("board frame, draw calls per frame", board_calls, board_bare_calls " (bare Raylib)", "-", "-")
     }
+    if (start_median != "") row("desktop cold start to the lobby, signed in, embedded servers", start_median " ms", "-", "-", "<= 2000 ms")
     split("Encode Decode", dirs, " "); split("GZip GZipAes", layers, " ")
     for (d = 1; d <= 2; d++) if (ops[dirs[d] "/PlainJson"] > 0) {
       row("protocol " tolower(dirs[d]) ", plain JSON frames/s", sprintf("%.0f", ops[dirs[d] "/PlainJson"]), "-", "-", "-")
@@ -130,7 +136,7 @@ awk '
       row("game server saturated, plain JSON turns/s", plain_turns, "-", "-", ">= 18000")
     }
   }
-' "$logs/frame-$1.txt" "$logs/board-$1.txt" "$logs/protocol.txt" "$logs/web-$1.txt" "$logs/realistic-$1.txt" "$logs/saturated-$1.txt"
+' "$logs/frame-$1.txt" "$logs/board-$1.txt" "$logs/start-$1.txt" "$logs/protocol.txt" "$logs/web-$1.txt" "$logs/realistic-$1.txt" "$logs/saturated-$1.txt"
 }
 
 # The median of each column over the runs' tables: the number a cell starts with is replaced by the median of the

@@ -75,32 +75,31 @@ public static class DesktopApp
             }
         }
 
-        Task<EmbeddedBackend>? embedded = null;
+        var access = options.Showcase ? null : remote ?? EmbeddedBackend.PrepareAccess(options.DataFolder, options.Ports);
+        // The servers start while the window opens and draws its art; the splash fetches the settings once they serve.
+        var embedded = remote is null && !options.Showcase
+            ? Task.Run(() => EmbeddedBackend.StartAsync(options.DataFolder, options.Ports, options.Scripted ? null : EmbeddedBackend.AddWelcomeOffer))
+            : null;
         var scriptExit = 0;
         var restart = false;
         using (var window = OpenWindow(options))
         {
             if (window is null)
             {
+                await StopAsync(embedded).ConfigureAwait(false);
                 return 1;
             }
 
             var host = OpenHost(window, preferences);
             // Every line goes to the rotating file in the player's folder; the console shows only the problems.
             using var logFile = ClientLogFile.Attach(host.Stage.Log, player.Path, TimeProvider.System, Console.Error);
-            if (options.Showcase)
+            if (access is null)
             {
+                // The toolkit showcase needs no servers.
                 host.Stage.Scenes.Register(ToolkitShowcaseScene.Name, ToolkitShowcaseScene.Build);
                 host.Stage.Scenes.Load(ToolkitShowcaseScene.Name);
                 host.Run();
                 return 0;
-            }
-
-            var access = remote ?? EmbeddedBackend.PrepareAccess(options.DataFolder, options.Ports);
-            if (remote is null)
-            {
-                // The servers start beside the window; the splash fetches the settings once they serve.
-                embedded = Task.Run(() => EmbeddedBackend.StartAsync(options.DataFolder, options.Ports, options.Scripted ? null : EmbeddedBackend.AddWelcomeOffer));
             }
 
             var quit = false;
@@ -136,12 +135,14 @@ public static class DesktopApp
 
                 game.Start();
                 var script = DesktopScript.Start(options, host.Stage, window, game, () => quit = true);
+                using var arrival = options.ExitOnLobby ? new LobbyArrival(host.Stage, game.Session, TimeProvider.System, () => quit = true) : null;
                 host.Run(() =>
                 {
                     script?.Pulse();
+                    arrival?.Pulse();
                     return !quit;
                 });
-                scriptExit = script?.ExitCode ?? 0;
+                scriptExit = script?.ExitCode ?? arrival?.ExitCode ?? 0;
             }
         }
 

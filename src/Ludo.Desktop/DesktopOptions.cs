@@ -20,7 +20,7 @@ public sealed record DesktopOptions
                             [--screenshot-withdrawal FILE] [--screenshot-history FILE]
                             [--screenshot-king-tables FILE] [--screenshot-king-room FILE]
                             [--language English|Hindi] [--screenshot-lobby FILE] [--screenshot-selection FILE]
-                            [--screenshot-settings FILE]
+                            [--screenshot-settings FILE] [--exit-on-lobby]
           --data DIR                the player's data folder (preferences, caches, embedded servers' database);
                                     default: the user data folder + "Ludo"
           --server URL              play on the Ludo server at URL instead of starting one inside the program;
@@ -104,6 +104,8 @@ public sealed record DesktopOptions
           --screenshot-settings FILE
                                     once signed in, open the settings sheet from its tab, save a PNG of the
                                     window and close it (then go on with the script)
+          --exit-on-lobby           once the lobby's first frame is drawn, report it and exit (a start-up measurement
+                                    of the player signed in on the data folder; exits 1 when none is)
         Scripted runs report their steps on standard output as "SCRIPT KEYWORD DETAILS" lines.
         """;
 
@@ -116,7 +118,7 @@ public sealed record DesktopOptions
          "--post-challenge", "--screenshot-challenges", "--screenshot-open-tables", "--language",
          "--screenshot-lobby", "--screenshot-selection", "--screenshot-settings"];
 
-    private static readonly HashSet<string> s_flags = ["--developer", "--autoplay", "--join-first-cash-table", "--join-on-input", "--create-private-table", "--accept-challenge"];
+    private static readonly HashSet<string> s_flags = ["--developer", "--autoplay", "--join-first-cash-table", "--join-on-input", "--create-private-table", "--accept-challenge", "--exit-on-lobby"];
 
     /// <summary>Where the player's preferences and caches live.</summary>
     public required string DataFolder { get; init; }
@@ -236,6 +238,9 @@ public sealed record DesktopOptions
 
     /// <summary>Where the window is saved with the settings sheet open, after signing in; null opens none.</summary>
     public string? SettingsScreenshotPath { get; init; }
+
+    /// <summary>The program ends once the lobby's first frame is drawn, reporting it (a start-up measurement).</summary>
+    public bool ExitOnLobby { get; init; }
 
     /// <summary>True when the program drives its own screens (sign-in, table or result screenshot).</summary>
     public bool Scripted => SignInMobile is not null || JoinFirstCashTable || ResultScreenshotPath is not null || CreatePrivateTable || JoinPrivateCode is not null;
@@ -360,6 +365,12 @@ public sealed record DesktopOptions
             return (null, "--sign-in, --join-first-cash-table and --screenshot-on-result play the game; they go with neither --scene nor --replay.");
         }
 
+        var exitOnLobby = flags.Contains("--exit-on-lobby");
+        if (exitOnLobby && (script.Scripted || showcase || values.ContainsKey("--replay")))
+        {
+            return (null, "--exit-on-lobby measures the start of the player already signed in; it goes with no scripted run, --scene or --replay.");
+        }
+
         return (script with
         {
             DataFolder = Path.GetFullPath(values.GetValueOrDefault("--data") ?? defaultDataFolder ?? DefaultDataFolder()),
@@ -373,6 +384,7 @@ public sealed record DesktopOptions
             ReplayPath = values.TryGetValue("--replay", out var replay) ? Path.GetFullPath(replay) : null,
             Autoplay = flags.Contains("--autoplay"),
             Developer = flags.Contains("--developer"),
+            ExitOnLobby = exitOnLobby,
             OpenLink = values.GetValueOrDefault("--open"),
         }, null);
     }

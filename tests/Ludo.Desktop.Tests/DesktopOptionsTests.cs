@@ -56,6 +56,7 @@ public sealed class DesktopOptionsTests
         Assert.Equal(("Hindi", Path.GetFullPath("out/lobby.png"), Path.GetFullPath("out/selection.png")),
             (options.Language, options.LobbyScreenshotPath, options.SelectionScreenshotPath));
         Assert.False(DesktopOptions.Parse(["--autoplay", "--screenshot", "shot.png"]).Options!.Scripted);
+        Assert.Equal((false, true), (DesktopOptions.Parse(["--exit-on-lobby"]).Options!.Scripted, DesktopOptions.Parse(["--exit-on-lobby"]).Options!.ExitOnLobby));
     }
 
     [Fact]
@@ -133,6 +134,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--screenshot-lobby", "lobby.png")]
     [InlineData("--screenshot-selection", "selection.png")]
     [InlineData("--screenshot-settings", "settings.png")]
+    [InlineData("--exit-on-lobby", "--sign-in", "9876543210")]
+    [InlineData("--exit-on-lobby", "--replay", "match.replay")]
     public void A_wrong_argument_is_refused_with_a_reason(params string[] args)
     {
         var (options, error) = DesktopOptions.Parse(args);

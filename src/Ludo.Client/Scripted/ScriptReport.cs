@@ -41,6 +41,9 @@ public static class ScriptReport
     /// <summary>A timed match's clock as the board shows it; details: the text.</summary>
     public const string Clock = "CLOCK";
 
+    /// <summary>The lobby's first frame was drawn with a player signed in; details: the milliseconds since the program's start.</summary>
+    public const string Lobby = "LOBBY";
+
     /// <summary>The window was saved; details: the file, its width and height.</summary>
     public const string Screenshot = "SCREENSHOT";
 

@@ -137,6 +137,9 @@ public sealed class EmbeddedBackend : IAsyncDisposable
                     $"The game server could not open TCP port {ports.Tcp} and UDP port {ports.Udp} on 127.0.0.1: {error.Message}"), error);
             }
 
+            // The first request sets up the service's request path; answered here, while the window is still opening,
+            // it leaves the splash's settings request nothing to wait for.
+            await ServesAsync(access, cancellationToken).ConfigureAwait(false);
             return new EmbeddedBackend(app, held, access);
         }
         catch

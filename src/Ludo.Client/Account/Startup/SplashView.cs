@@ -2,7 +2,6 @@ using Ludo.Client.Model;
 using Ludo.Client.Net.Realtime;
 using Ludo.Client.Ui.Kit;
 using Ludo.Engine.Routines;
-using Ludo.Engine.Tweens;
 using Ludo.Engine.UI;
 using Ludo.Protocol.MatchRecords;
 using Ludo.Protocol.Messages;
@@ -10,22 +9,26 @@ using Ludo.Protocol.Messages;
 namespace Ludo.Client.Account.Startup;
 
 /// <summary>
-/// The first screen: records that a new run began, fetches the server-side settings (which select the game
-/// server and connect; the stored token then logs in), fills its progress bar and opens the lobby. The
-/// lobby opens once the bar is full and the start-up work has settled (settings answered, link up, the
-/// stored token's login answered), and at the latest after <see cref="LongestSeconds"/>; a match still
-/// running on the game server opens it at once and offers the match again after 2 seconds.
+/// The first screen: records that a new run began, fetches the server-side settings once the servers serve
+/// (the settings select the game server and connect; the stored token then logs in) and opens the lobby as
+/// soon as that work is done: servers serving, settings answered, link up, the stored token's login answered.
+/// Its progress bar shows how much of the work is done and never holds the lobby back. The lobby opens at the
+/// latest <see cref="LongestSeconds"/> after the servers serve; a match still running on the game server
+/// opens it at once and offers the match again after 2 seconds.
 /// </summary>
 public sealed class SplashView : SingleInstance<SplashView>
 {
-    /// <summary>How long the progress bar takes to fill.</summary>
-    public const double SliderSeconds = 1.5;
-
     /// <summary>The lobby opens after this long even when start-up has not settled.</summary>
     public const double LongestSeconds = 3;
 
     /// <summary>How long the running-match offer waits for the lobby to listen.</summary>
     public const double ReconnectReplaySeconds = 2;
+
+    /// <summary>How fast the progress bar closes on the share of the work done, per second of the gap.</summary>
+    private const float BarCatchUp = 8;
+
+    /// <summary>Servers serving, settings answered, link up, stored token's login answered.</summary>
+    private const int Steps = 4;
 
     private bool _settingsAnswered;
     private bool _loginAnswered;
@@ -44,8 +47,13 @@ public sealed class SplashView : SingleInstance<SplashView>
         var preferences = Stage!.Preferences;
         preferences.SetInt(Constants.PKeys.ONLINE_PLAYER, 0);
         preferences.SetString(Constants.PKeys.LAST_SCENE, Constants.Scene.SPLASH_SCENE);
-        Node.Tweens.Start(Tween.FloatTo(() => zentaroAnimSlider.Value, v => zentaroAnimSlider.Value = v, 1f, SliderSeconds, Ease.Linear));
         Node.StartRoutine(SplashTimer());
+    }
+
+    protected override void Update()
+    {
+        float gap = Progress() - zentaroAnimSlider.Value;
+        zentaroAnimSlider.Value += gap * MathF.Min(1f, Stage!.Clock.DeltaTime * BarCatchUp);
     }
 
     protected override void OnEnabled()
@@ -63,19 +71,20 @@ public sealed class SplashView : SingleInstance<SplashView>
         Context.Session()?.OnLogInErrorEventer -= OnLogin;
     }
 
-    private bool Settled()
+    /// <summary>The share of the start-up work done, 0 to 1.</summary>
+    private float Progress()
     {
-        if (!_settingsAnswered || Context.Session()?.kxs is not { } client || !client.isConnected())
-        {
-            return false;
-        }
-
-        return _loginAnswered || string.IsNullOrWhiteSpace(Stage!.Preferences.GetString(Constants.PKeys.ACCESS_TOKEN));
+        int done = ((Context.BackendReady?.IsCompleted ?? true) ? 1 : 0)
+            + (_settingsAnswered ? 1 : 0)
+            + (Context.Session()?.kxs?.isConnected() == true ? 1 : 0)
+            + (LoggedIn() ? 1 : 0);
+        return (float)done / Steps;
     }
+
+    private bool LoggedIn() => _loginAnswered || string.IsNullOrWhiteSpace(Stage!.Preferences.GetString(Constants.PKeys.ACCESS_TOKEN));
 
     private IEnumerable<Wait> SplashTimer()
     {
-        var opened = Stage!.Clock.Time;
         if (Context.BackendReady is { } ready)
         {
             yield return Wait.ForTask(ready);
@@ -83,8 +92,7 @@ public sealed class SplashView : SingleInstance<SplashView>
 
         var started = Stage!.Clock.Time;
         Context.Api()?.getGameSetting(_ => _settingsAnswered = true);
-        yield return Wait.Until(() => Stage!.Clock.Time - opened >= SliderSeconds);
-        yield return Wait.Until(() => Settled() || Stage!.Clock.Time - started >= LongestSeconds);
+        yield return Wait.Until(() => Progress() >= 1 || Stage!.Clock.Time - started >= LongestSeconds);
         LoadLobby();
     }
 

@@ -45,6 +45,51 @@ public sealed class StartupFlowTests
     }
 
     [Fact]
+    public async Task The_splash_ends_in_the_frame_its_work_ends_with_its_bar_showing_the_work_done()
+    {
+        await using var backend = await InProcessBackend.StartAsync();
+        // Game time runs at a third of real time, so the servers' answers arrive well inside the splash's first second.
+        using var run = new StartupRun(backend.Client, pause: TimeSpan.FromMilliseconds(50));
+        var token = await run.RegisterAsync(backend, "9123456781");
+        run.Host.Preferences.SetString(Constants.PKeys.ACCESS_TOKEN, token);
+        var clock = run.Host.Stage.Clock;
+        double? loggedIn = null;
+        double? lobby = null;
+        void OnLogin(KXObject _) => loggedIn ??= clock.Time;
+        void OnLoaded(string scene) => lobby ??= scene == Constants.Scene.LOBBY_SCENE ? clock.Time : null;
+        run.Client.Session.OnLogInEvent += OnLogin;
+        run.Host.Stage.Scenes.Loaded += OnLoaded;
+        var bar = new List<float>();
+        try
+        {
+            run.Client.Start();
+            var started = clock.Time;
+            await run.RunUntilAsync(() =>
+            {
+                if (SplashView.On(run.Host.Stage) is { } splash)
+                {
+                    bar.Add(splash.zentaroAnimSlider.Value);
+                }
+
+                return lobby is not null;
+            }, "the lobby");
+
+            Assert.NotNull(loggedIn);
+            Assert.InRange(lobby!.Value - loggedIn.Value, 0, 2 * run.Host.FrameStep.TotalSeconds);
+            Assert.True(lobby.Value - started < 1, $"the lobby opened {lobby.Value - started:F2} s after the splash, its work was done at {loggedIn.Value - started:F2} s");
+        }
+        finally
+        {
+            run.Client.Session.OnLogInEvent -= OnLogin;
+            run.Host.Stage.Scenes.Loaded -= OnLoaded;
+        }
+
+        // The bar rose with the work and was not full yet: the lobby did not wait for it.
+        Assert.Equal(bar.Order(), bar);
+        Assert.InRange(bar[^1], 0.01f, 0.99f);
+    }
+
+    [Fact]
     public async Task Without_a_stored_token_the_lobby_opens_with_the_sign_in_panel_once_the_link_is_up()
     {
         await using var backend = await InProcessBackend.StartAsync();

@@ -8,13 +8,14 @@ namespace Ludo.Client.Tests.Account.Startup;
 /// <summary>
 /// A headless client started the way the desktop program starts it, against the given server settings,
 /// with the pages it opens and its quit request recorded; frames are stepped no faster than real time,
-/// so the splash's waits and the sockets keep their proportions.
+/// so the splash's waits and the sockets keep their proportions, unless <c>pause</c> gives the sockets
+/// more real time between frames.
 /// </summary>
 internal sealed class StartupRun : IDisposable
 {
     private readonly HeadlessGame _game;
 
-    public StartupRun(ServerSettings server, string appVersion = "1.0", Task? backendReady = null, string? outbox = null)
+    public StartupRun(ServerSettings server, string appVersion = "1.0", Task? backendReady = null, string? outbox = null, TimeSpan? pause = null)
     {
         _game = new HeadlessGame("ludo-startup-client-", folder => new GameClientOptions
         {
@@ -25,7 +26,7 @@ internal sealed class StartupRun : IDisposable
             EmbeddedSmsOutbox = outbox,
             OpenUrl = Opened.Add,
             Quit = () => QuitAsked = true,
-        });
+        }, pause);
     }
 
     public HeadlessHost Host => _game.Host;
