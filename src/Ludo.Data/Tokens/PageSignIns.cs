@@ -10,20 +10,33 @@ namespace Ludo.Data.Tokens;
 /// <summary>
 /// One-time sign-in codes for pages opened in the system browser: the app asks for one with its access
 /// token and puts it in the address in place of the token. A code works once, for a short time; only
-/// its hash is stored.
+/// its hash is stored, and codes whose time has passed are swept now and then as new ones are issued.
 /// </summary>
 public sealed class PageSignIns(ILudoDatabase database, TimeProvider clock)
 {
+    private readonly SweepSchedule sweeps = new(TimeSpan.FromMinutes(1));
+
     /// <summary>Codes begin with this, which tells them from access tokens in the sign-in address.</summary>
     public const string Prefix = "once_";
 
     public async Task<string> IssueAsync(long playerId, TimeSpan lifetime, CancellationToken cancellationToken = default)
     {
         var code = Prefix + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
-        await database.WriteAsync(session => session.Connection.ExecuteAsync(
-            "INSERT INTO page_sign_ins (code_hash, player_id, expires_at) VALUES (@Hash, @PlayerId, @Expires)",
-            new { Hash = Hash(code), PlayerId = playerId, Expires = (clock.GetUtcNow() + lifetime).ToUnixTimeMilliseconds() },
-            session.Transaction), cancellationToken).ConfigureAwait(false);
+        var now = clock.GetUtcNow();
+        var sweep = sweeps.IsDue(now.ToUnixTimeMilliseconds());
+        await database.WriteAsync(async session =>
+        {
+            if (sweep)
+            {
+                await session.Connection.ExecuteAsync(
+                    "DELETE FROM page_sign_ins WHERE expires_at <= @Now", new { Now = now.ToUnixTimeMilliseconds() }, session.Transaction).ConfigureAwait(false);
+            }
+
+            return await session.Connection.ExecuteAsync(
+                "INSERT INTO page_sign_ins (code_hash, player_id, expires_at) VALUES (@Hash, @PlayerId, @Expires)",
+                new { Hash = Hash(code), PlayerId = playerId, Expires = (now + lifetime).ToUnixTimeMilliseconds() },
+                session.Transaction).ConfigureAwait(false);
+        }, cancellationToken).ConfigureAwait(false);
         return code;
     }
 

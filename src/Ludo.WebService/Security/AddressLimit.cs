@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Globalization;
 
 using Ludo.Data;
-using Ludo.Data.RateLimits;
 using Ludo.WebService.Hosting;
 using Ludo.WebService.Replies;
 
@@ -85,9 +84,7 @@ internal sealed class AddressLimiter(LudoData data, TimeProvider clock, IOptions
             refused.TryRemove(address, out _);
         }
 
-        var bucket = "address:" + address;
-        var take = await data.RateWindows.TakeAsync(
-            bucket[..Math.Min(bucket.Length, RateWindows.MaxBucketLength)], options.CurrentValue.OtpRequestsPerAddressPerMinute, Window, cancellationToken)
+        var take = await data.RateWindows.TakeAsync("address:" + address, options.CurrentValue.OtpRequestsPerAddressPerMinute, Window, cancellationToken)
             .ConfigureAwait(false);
         if (take.Allowed)
         {

@@ -91,6 +91,19 @@ public abstract class SharedWebStateTests : DataTestBase
     }
 
     [Fact]
+    public async Task Page_sign_in_codes_whose_time_has_passed_are_swept_as_new_ones_are_issued()
+    {
+        var player = await PlayerWithDepositAsync("9800000001", 0);
+        var first = await Data.PageSignIns.IssueAsync(player, TimeSpan.FromMinutes(2));
+        Clock.Advance(TimeSpan.FromMinutes(3));
+
+        await Data.PageSignIns.IssueAsync(player, TimeSpan.FromMinutes(2));
+
+        Assert.Equal(1, await RowsAsync("page_sign_ins"));
+        Assert.Null(await Data.PageSignIns.RedeemAsync(first));
+    }
+
+    [Fact]
     public async Task A_key_is_stored_once_under_its_name_and_every_key_is_read_back_in_order()
     {
         Assert.True(Data.ProtectionKeys.Add("key-1", "<key id=\"1\" />"));
