@@ -132,6 +132,10 @@ internal sealed class RoomReplay
                 Private = p.TryGetProperty("private", out JsonElement isPrivate) && isPrivate.GetBoolean();
                 Challenge = p.TryGetProperty("challenge", out JsonElement challenge) && challenge.GetBoolean();
                 break;
+            case "private-start":
+                // A private table's prize is that of the players who started it.
+                Prize = p.GetProperty("prize").GetDecimal();
+                break;
             case JournalKind.SeedHash:
                 Hash = p.GetProperty("hash").GetString() ?? "";
                 break;

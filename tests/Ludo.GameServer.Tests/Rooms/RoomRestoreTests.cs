@@ -139,6 +139,43 @@ public class RoomRestoreTests
     }
 
     [Fact]
+    public async Task A_private_table_goes_on_as_private_on_the_prize_of_the_players_who_started_it()
+    {
+        var original = new RoomFixture(Options, GameSubType.CLASSIC, GameType.CASH, 4, privateCode: "K7P2QX");
+        RecordingLink creator = await original.JoinPrivate(1, creating: true);
+        await original.JoinPrivate(2);
+        await original.JoinPrivate(3);
+        await original.Do(new RoomCommand.PrivateStart(1, creator));
+        for (int step = 0; step < 200 && original.Room.Rolls.Count < 4; step++)
+        {
+            await original.Step();
+        }
+        var journal = new InMemoryJournal();
+        foreach (JournalEntry line in original.Journal.Entries("ROOM-T"))
+        {
+            await journal.AppendAsync("ROOM-T", line, default);
+        }
+
+        var f = new RoomFixture(Options, GameSubType.CLASSIC, GameType.CASH, 4, original.Ledger, journal: journal, rebuild: r =>
+            Room.FromJournal("ROOM-T", journal.Entries("ROOM-T"), RoomFixture.Seed, new TableCatalogue(r.Options), r.Options, r.Time, r.Ledger, journal, r, NullLogger.Instance));
+
+        Assert.True(f.Room.IsPrivate);
+        Assert.Equal(27f, f.Room.Table.WinAmount);
+        Assert.Equal([1L, 2L, 3L], f.SeatedAccounts.Order());
+        foreach (long id in new long[] { 1, 2, 3 })
+        {
+            await f.Attach(id);
+        }
+        await f.PlayToEnd();
+        decimal paid = 0;
+        foreach (long id in new long[] { 1, 2, 3 })
+        {
+            paid += await f.Ledger.BalanceAsync(id, GameType.CASH, default);
+        }
+        Assert.Equal(300m - 3m, paid);
+    }
+
+    [Fact]
     public async Task The_clock_of_a_timed_match_goes_on_with_the_time_it_had_left_after_the_grace()
     {
         RoomFixture original = await PlayedUntil(Cut.AfterAMove, GameSubType.TURBO, minRolls: 10);
