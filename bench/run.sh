@@ -76,6 +76,11 @@ awk '
     for (i = 1; i < n; i++) if (parts[i] == word) return parts[i + 1]
     return ""
   }
+  function before(line, word,    n, parts, i) {   # the field preceding the first occurrence of word
+    n = split(line, parts, /[ :,=]+/)
+    for (i = 2; i <= n; i++) if (parts[i] == word) return parts[i - 1]
+    return ""
+  }
   FILENAME ~ /frame[-0-9]*.txt$/ && /^raylib/ { bare_mean = $3; bare_p99 = $6 }
   FILENAME ~ /frame[-0-9]*.txt$/ && /^engine/ { engine_mean = $3; engine_p99 = $6 }
   FILENAME ~ /board[-0-9]*.txt$/ && /^raylib/ { board_bare_mean = $3; board_bare_p99 = $6 }
@@ -95,6 +100,7 @@ awk '
   FILENAME ~ /realistic[-0-9]*.txt$/ && /turn latency/ { lat50 = after($0, "p50"); lat99 = after($0, "p99"); lat999 = after($0, "p99.9") }
   FILENAME ~ /saturated[-0-9]*.txt$/ && /^echo/ { echo = after($0, "echo") }
   FILENAME ~ /saturated[-0-9]*.txt$/ && /^plain JSON: [0-9]/ { plain = after($0, "JSON"); match($0, /[0-9]+ turns\/s/); plain_turns = substr($0, RSTART, RLENGTH - 8) }
+  FILENAME ~ /saturated[-0-9]*.txt$/ && /^plain JSON: matches/ { cpu = after($0, "time"); switches = before($0, "context"); allocated = before($0, "KiB") }
   FILENAME ~ /saturated[-0-9]*.txt$/ && /^gzip\+AES: [0-9]/ { layered = after($0, "gzip+AES"); match($0, /[0-9]+ turns\/s/); layered_turns = substr($0, RSTART, RLENGTH - 8) }
   END {
     print "| measure | value | reference (same run) | ratio | target |"
@@ -134,6 +140,9 @@ awk '
       row("game server saturated, plain JSON messages/s", plain, echo " (socket echo)", sprintf("%.2f", plain / echo), ">= 0.70")
       row("game server saturated, gzip+AES messages/s", layered, echo " (socket echo)", sprintf("%.2f", layered / echo), ">= 0.45")
       row("game server saturated, plain JSON turns/s", plain_turns, "-", "-", ">= 18000")
+      row("game server saturated, plain JSON processor time per turn", cpu " us", "-", "-", "-")
+      row("game server saturated, plain JSON context switches per turn", switches, "-", "-", "-")
+      row("game server saturated, plain JSON allocated per turn", allocated " KiB", "-", "-", "-")
     }
   }
 ' "$logs/frame-$1.txt" "$logs/board-$1.txt" "$logs/start-$1.txt" "$logs/protocol.txt" "$logs/web-$1.txt" "$logs/realistic-$1.txt" "$logs/saturated-$1.txt"

@@ -14,7 +14,7 @@ namespace Ludo.Bench.GameServer;
 /// <summary>
 /// The game server as its own process for the load run, answering on standard output what standard input asks: a
 /// "count" line gets a "COUNT" line of turns played with its time stamp (so a rate is exact over the time between two
-/// counts) and the matches started by seats; a "measure" line collects garbage fully and gets a "MEASURE" line of
+/// counts), the matches started by seats, the processor time the server has used, its threads' context switches, the bytes it allocated and its collections; a "measure" line collects garbage fully and gets a "MEASURE" line of
 /// live heap and resident set; an empty line or the end of input stops it.
 /// </summary>
 internal static class BenchServer
@@ -67,7 +67,8 @@ internal static class BenchServer
         {
             if (line == "count")
             {
-                Console.WriteLine("COUNT " + backing.Count());
+                using var self = System.Diagnostics.Process.GetCurrentProcess();
+                Console.WriteLine(FormattableString.Invariant($"COUNT {backing.Count()} cpu={(long)self.TotalProcessorTime.TotalMicroseconds} switches={ContextSwitches()} allocated={GC.GetTotalAllocatedBytes()} collections={GC.CollectionCount(0)}"));
             }
             else if (line == "measure")
             {
@@ -78,6 +79,25 @@ internal static class BenchServer
         }
         await app.StopAsync();
         Directory.Delete(folder, recursive: true);
+    }
+
+    /// <summary>Context switches of the process's live threads so far, voluntary and not; 0 where /proc is missing.</summary>
+    private static long ContextSwitches()
+    {
+        const string Tasks = "/proc/self/task";
+        return !Directory.Exists(Tasks) ? 0 : Directory.GetDirectories(Tasks).Sum(task =>
+        {
+            try
+            {
+                return File.ReadLines(Path.Combine(task, "status"))
+                    .Where(line => line.Contains("ctxt_switches:", StringComparison.Ordinal))
+                    .Sum(line => long.Parse(line.AsSpan(line.IndexOf(':', StringComparison.Ordinal) + 1).Trim(), CultureInfo.InvariantCulture));
+            }
+            catch (IOException)
+            {
+                return 0; // the thread ended meanwhile
+            }
+        });
     }
 
     private static long Rss()

@@ -45,7 +45,7 @@ internal sealed class ChildProcess : IDisposable
     public async Task<ServerCount> CountAsync()
     {
         Dictionary<string, long> figures = await AskAsync("count");
-        return new ServerCount(figures["turns"], figures["at"], figures["starts2"], figures["starts4"]);
+        return new ServerCount(figures["turns"], figures["at"], figures["starts2"], figures["starts4"], figures["cpu"], figures["switches"], figures["allocated"], figures["collections"]);
     }
 
     /// <summary>Sends one question line and waits for the answer line that starts with the same word in capitals.</summary>
@@ -87,9 +87,32 @@ internal sealed class ChildProcess : IDisposable
     }
 }
 
-/// <summary>A count of the server's: turns played, at a <see cref="Stopwatch"/> time stamp, and the matches started with 2 and 4 seats.</summary>
-internal sealed record ServerCount(long Turns, long At, long TwoSeatStarts, long FourSeatStarts)
+/// <summary>
+/// A count of the server's: turns played, at a <see cref="Stopwatch"/> time stamp, the matches started with 2 and 4
+/// seats, the processor time its process has used (microseconds, all threads, user and kernel) and its threads'
+/// context switches (each a thread that went to sleep or was put aside), the bytes it allocated and its garbage
+/// collections (of any generation).
+/// </summary>
+internal sealed record ServerCount(
+    long Turns, long At, long TwoSeatStarts, long FourSeatStarts, long CpuMicroseconds, long ContextSwitches, long Allocated, long Collections)
 {
+    /// <summary>The bytes the server allocated per turn, and its collections a second, between an earlier count and this one.</summary>
+    public (double BytesPerTurn, double CollectionsPerSecond) AllocationSince(ServerCount earlier) => (
+        (Allocated - earlier.Allocated) / (double)Math.Max(1, Turns - earlier.Turns),
+        (Collections - earlier.Collections) / Stopwatch.GetElapsedTime(earlier.At, At).TotalSeconds);
+
+    /// <summary>The server's context switches per turn between an earlier count and this one.</summary>
+    public double SwitchesPerTurnSince(ServerCount earlier) => (ContextSwitches - earlier.ContextSwitches) / (double)Math.Max(1, Turns - earlier.Turns);
+
     /// <summary>Turns a second between an earlier count and this one.</summary>
     public double TurnsPerSecondSince(ServerCount earlier) => (Turns - earlier.Turns) / Stopwatch.GetElapsedTime(earlier.At, At).TotalSeconds;
+
+    /// <summary>
+    /// The server's processor time per turn between an earlier count and this one, in microseconds: what a turn costs,
+    /// which waits on a shared machine change far less than the rates do.
+    /// </summary>
+    public double CpuPerTurnSince(ServerCount earlier) => (CpuMicroseconds - earlier.CpuMicroseconds) / (double)Math.Max(1, Turns - earlier.Turns);
+
+    /// <summary>Cores the server kept busy on average between an earlier count and this one.</summary>
+    public double CoresBusySince(ServerCount earlier) => (CpuMicroseconds - earlier.CpuMicroseconds) / Stopwatch.GetElapsedTime(earlier.At, At).TotalMicroseconds;
 }

@@ -112,7 +112,7 @@ internal static class LoadRun
         await stop.CancelAsync();
         await Task.WhenAll(all);
         string rooms = FormattableString.Invariant(
-            $"matches started during the run: {last.FourSeatStarts} with 4 seats, {last.TwoSeatStarts} with 2{(last.TwoSeatStarts > 0 ? " (NOT the four-seat rooms asked for)" : "")}");
+            $"matches started during the run: {last.FourSeatStarts} with 4 seats, {last.TwoSeatStarts} with 2{(last.TwoSeatStarts > 0 ? " (NOT the four-seat rooms asked for)" : "")}; server processor time {last.CpuPerTurnSince(first):0} us a turn, {last.CoresBusySince(first):0.00} cores busy, {last.SwitchesPerTurnSince(first):0.0} context switches a turn, {last.AllocationSince(first).BytesPerTurn / 1024:0.0} KiB allocated a turn, {last.AllocationSince(first).CollectionsPerSecond:0.0} collections a second");
         return new Window(stats, stats.Messages / elapsed, last.TurnsPerSecondSince(first), rooms);
     }
 }
