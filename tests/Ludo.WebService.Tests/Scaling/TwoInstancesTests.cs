@@ -9,8 +9,6 @@ using Ludo.WebService.Ops;
 using Ludo.WebService.Pages;
 using Ludo.WebService.Tests.Support;
 
-using Microsoft.Extensions.DependencyInjection;
-
 namespace Ludo.WebService.Tests.Scaling;
 
 /// <summary>
@@ -44,7 +42,7 @@ public sealed class TwoInstancesTests(PostgresCluster cluster) : ServiceUnderTes
     }
 
     public static TheoryData<string> Shared =>
-        ["a request's nonce", "the address limit", "an OTP lock-out", "a sent OTP", "a page sign-in code", "a protected secret", "an uploaded picture"];
+        ["a request's nonce", "the address limit", "an OTP lock-out", "a sent OTP", "a page sign-in code", "an operator's second factor and session", "an uploaded picture"];
 
     [Theory]
     [MemberData(nameof(Shared))]
@@ -58,7 +56,7 @@ public sealed class TwoInstancesTests(PostgresCluster cluster) : ServiceUnderTes
             "an OTP lock-out" => LockedOutEverywhereAsync(second),
             "a sent OTP" => VerifiedElsewhereAsync(second),
             "a page sign-in code" => RedeemedOnceAnywhereAsync(second),
-            "a protected secret" => ReadElsewhereAsync(second),
+            "an operator's second factor and session" => SignedInElsewhereAsync(second),
             "an uploaded picture" => ServedElsewhereAsync(second),
             _ => throw new ArgumentOutOfRangeException(nameof(shared), shared, null),
         });
@@ -143,13 +141,26 @@ public sealed class TwoInstancesTests(PostgresCluster cluster) : ServiceUnderTes
         Assert.Equal((HttpStatusCode.Unauthorized, HttpStatusCode.Unauthorized), (again.StatusCode, againElsewhere.StatusCode));
     }
 
-    private async Task ReadElsewhereAsync(ServiceInstance second)
+    /// <summary>An operator added at one instance (the second factor protected there) signs in at the other, and the session works at the first.</summary>
+    private async Task SignedInElsewhereAsync(ServiceInstance second)
     {
-        var (base32, protectedSecret) = Services.GetRequiredService<SecondFactor>().NewSecret();
+        const string password = "correct horse battery";
+        using var printed = new StringWriter();
+        Assert.Equal(0, await OperatorCommand.RunAsync(Services, ["ops", "add", "ravi.ops"], new StringReader(password + "\n"), printed, interactive: false));
+        var base32 = printed.ToString().Split('\n').Single(line => line.Contains("shown only now", StringComparison.Ordinal)).Split(": ")[^1].Trim();
 
-        var step = second.Services.GetRequiredService<SecondFactor>().Verify(protectedSecret, SecondFactor.CodeAt(base32, Clock.GetUtcNow()));
+        using var form = new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["name"] = "ravi.ops", ["password"] = password, ["code"] = SecondFactor.CodeAt(base32, Clock.GetUtcNow()),
+        });
+        using var signIn = await second.Http.PostAsync(OpsEndpoints.LoginPath, form);
+        Assert.Equal(HttpStatusCode.Redirect, signIn.StatusCode);
+        var session = signIn.Headers.GetValues("Set-Cookie").Single(cookie => cookie.StartsWith(OpsEndpoints.SessionCookie + "=", StringComparison.Ordinal));
+        using var page = new HttpRequestMessage(HttpMethod.Get, "/ops/");
+        page.Headers.Add("Cookie", session[..session.IndexOf(';', StringComparison.Ordinal)]);
+        using var opened = await Http.SendAsync(page);
 
-        Assert.NotNull(step);
+        Assert.Equal(HttpStatusCode.OK, opened.StatusCode);
         var stored = await Data.Database.ReadAsync(c => Dapper.SqlMapper.QueryAsync<string>(c, "SELECT xml FROM protection_keys"));
         Assert.NotEmpty(stored);
         Assert.All(stored, key => Assert.True(key.Contains("EncryptedData", StringComparison.Ordinal) && !key.Contains("<value>", StringComparison.Ordinal), key));
