@@ -32,6 +32,9 @@ internal static partial class Log
     [LoggerMessage(Level = LogLevel.Warning, Message = "room {Room}: taken over by another game server after this one's lease ran out; it stops here and its players reconnect")]
     public static partial void RoomTaken(this ILogger log, string room);
 
+    [LoggerMessage(Level = LogLevel.Warning, Message = "room {Room}: ended, but its record as this game server's could not be removed")]
+    public static partial void RoomNotForgotten(this ILogger log, Exception ex, string room);
+
     [LoggerMessage(Level = LogLevel.Warning, Message = "renewing this game server's lease or looking for rooms of stopped servers failed; trying again at the next look")]
     public static partial void OwnershipFailed(this ILogger log, Exception ex);
 

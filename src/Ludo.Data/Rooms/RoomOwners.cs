@@ -59,6 +59,14 @@ public sealed class RoomOwners(ILudoDatabase database, TimeProvider clock)
         }
     }
 
+    /// <summary>
+    /// Forgets a room of <paramref name="instanceId"/>'s that has ended. Should its stakes still be held (a payment that
+    /// did not go through), the room then belongs to nobody and the next process to look pays it from its journal.
+    /// </summary>
+    public Task CloseAsync(string roomId, string instanceId, CancellationToken cancellationToken = default) =>
+        database.WriteAsync(session => session.Connection.ExecuteAsync(
+            "DELETE FROM room_owners WHERE room_id = @Room AND owner = @Owner", new { Room = roomId, Owner = instanceId }, session.Transaction), cancellationToken);
+
     /// <summary>The room's owner, or null for a room never recorded.</summary>
     public Task<string?> OwnerAsync(string roomId, CancellationToken cancellationToken = default) =>
         database.ReadAsync(connection => connection.ExecuteScalarAsync<string?>(

@@ -18,6 +18,9 @@ public interface IRoomOwnership
     /// </summary>
     Task<bool> OpenAsync(string roomName, string? sealedSeed, CancellationToken cancellationToken);
 
+    /// <summary>Forgets a room of this process's that has ended (its seed is revealed by then).</summary>
+    Task CloseAsync(string roomName, CancellationToken cancellationToken);
+
     /// <summary>The room's sealed seed, or null when none was kept.</summary>
     Task<string?> SealedSeedAsync(string roomName, CancellationToken cancellationToken);
 

@@ -36,6 +36,9 @@ public sealed class LudoDataOwnership : IRoomOwnership, IDisposable
     public Task<bool> OpenAsync(string roomName, string? sealedSeed, CancellationToken cancellationToken) =>
         _data.RoomOwners.OpenAsync(roomName, InstanceId, sealedSeed, cancellationToken);
 
+    public Task CloseAsync(string roomName, CancellationToken cancellationToken) =>
+        _data.RoomOwners.CloseAsync(roomName, InstanceId, cancellationToken);
+
     public Task<string?> SealedSeedAsync(string roomName, CancellationToken cancellationToken) =>
         _data.RoomOwners.SealedSeedAsync(roomName, cancellationToken);
 

@@ -7,6 +7,9 @@ public sealed class RoomSeeds(IRoomOwnership ownership, SeedSeal seal)
     public Task<bool> KeepAsync(string roomName, byte[] seed, CancellationToken cancellationToken) =>
         ownership.OpenAsync(roomName, seal.Seal(roomName, seed), cancellationToken);
 
+    /// <summary>Forgets an ended room of this process's, with its sealed seed.</summary>
+    public Task ForgetAsync(string roomName, CancellationToken cancellationToken) => ownership.CloseAsync(roomName, cancellationToken);
+
     /// <summary>The room's seed, or null when none was kept or it does not unseal under this key.</summary>
     public async Task<byte[]?> ReadAsync(string roomName, CancellationToken cancellationToken) =>
         await ownership.SealedSeedAsync(roomName, cancellationToken).ConfigureAwait(false) is { } sealedSeed ? seal.Unseal(roomName, sealedSeed) : null;

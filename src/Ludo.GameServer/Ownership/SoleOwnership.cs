@@ -24,6 +24,12 @@ public sealed class SoleOwnership(IStakeLedger ledger) : IRoomOwnership
         return Task.FromResult(true);
     }
 
+    public Task CloseAsync(string roomName, CancellationToken cancellationToken)
+    {
+        _seeds.TryRemove(roomName, out _);
+        return Task.CompletedTask;
+    }
+
     public Task<string?> SealedSeedAsync(string roomName, CancellationToken cancellationToken) => Task.FromResult(_seeds.GetValueOrDefault(roomName));
 
     public Task<IReadOnlyList<string>> UnownedAsync(CancellationToken cancellationToken) => ledger.OpenRoomsAsync(cancellationToken);

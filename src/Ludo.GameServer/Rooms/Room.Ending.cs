@@ -207,6 +207,18 @@ public sealed partial class Room
             _host.Unseated(seat.Account.Id, this);
         }
         _host.Closed(this);
-        await FlushJournalAsync().ConfigureAwait(false);
+        if (await FlushJournalAsync().ConfigureAwait(false) && _seeds is not null)
+        {
+            try
+            {
+                await _seeds.ForgetAsync(Name, CancellationToken.None).ConfigureAwait(false);
+            }
+#pragma warning disable CA1031 // a room not forgotten stays on record as this process's, which changes nothing once it ended
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                _log.RoomNotForgotten(ex, Name);
+            }
+        }
     }
 }

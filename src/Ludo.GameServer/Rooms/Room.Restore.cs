@@ -1,4 +1,5 @@
 using Ludo.GameServer.Backing;
+using Ludo.GameServer.Ownership;
 using Ludo.GameServer.Tables;
 using Ludo.Protocol.MatchRecords;
 using Ludo.Rules;
@@ -18,7 +19,7 @@ public sealed partial class Room
     /// <exception cref="RoomRestoreException">The journal does not replay, or the seed is not the one it committed to.</exception>
     public static Room FromJournal(
         string name, IReadOnlyList<JournalEntry> entries, byte[] seed, TableCatalogue tables, GameServerOptions options, TimeProvider time,
-        IStakeLedger ledger, IRoomJournal journal, IRoomHost host, ILogger log)
+        IStakeLedger ledger, IRoomJournal journal, IRoomHost host, ILogger log, RoomSeeds? seeds = null)
     {
         ArgumentNullException.ThrowIfNull(seed);
         ArgumentNullException.ThrowIfNull(options);
@@ -35,7 +36,7 @@ public sealed partial class Room
                 throw new RoomRestoreException($"roll {k} of the journal is not the seed's");
             }
         }
-        var room = new Room(name, replay.Table(tables), options, time, ledger, journal, host, log, dice, replay.Private ? "" : null, replay.Challenge, seeds: null);
+        var room = new Room(name, replay.Table(tables), options, time, ledger, journal, host, log, dice, replay.Private ? "" : null, replay.Challenge, seeds);
         room.Resume(replay);
         return room;
     }

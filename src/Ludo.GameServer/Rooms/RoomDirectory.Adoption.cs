@@ -106,7 +106,7 @@ public sealed partial class RoomDirectory
         }
         try
         {
-            Room room = Room.FromJournal(name, entries, seed, _tables, _options, _time, _ledger, _journal, this, _logs.CreateLogger<Room>());
+            Room room = Room.FromJournal(name, entries, seed, _tables, _options, _time, _ledger, _journal, this, _logs.CreateLogger<Room>(), _seeds);
             IReadOnlyList<long> people = room.People;
             Run(room);
             Resumed?.Invoke(people);

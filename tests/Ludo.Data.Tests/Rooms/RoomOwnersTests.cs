@@ -40,6 +40,13 @@ public abstract class RoomOwnersTests : DataTestBase
         Assert.Empty(await Data.RoomOwners.UnownedAsync("b"));
         Assert.Equal(["ROOM-A"], await Data.RoomOwners.UnownedAsync("a"));
         Assert.True(await Data.RoomOwners.TakeAsync("ROOM-A", "a"));
+
+        // Only its owner forgets an ended room; one whose stakes are still held is then anybody's to pay.
+        await Data.RoomOwners.CloseAsync("ROOM-A", "b");
+        Assert.Equal("a", await Data.RoomOwners.OwnerAsync("ROOM-A"));
+        await Data.RoomOwners.CloseAsync("ROOM-A", "a");
+        Assert.Null(await Data.RoomOwners.SealedSeedAsync("ROOM-A"));
+        Assert.Equal(["ROOM-A"], await Data.RoomOwners.UnownedAsync("b"));
     }
 
     [Fact]
