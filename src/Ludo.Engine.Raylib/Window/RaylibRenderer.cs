@@ -12,14 +12,17 @@ namespace Ludo.Engine.Raylib.Window;
 /// Draws the engine's commands on the GPU: sprites from atlas textures (stretched, nine-sliced, cut by a
 /// fill, rotated about their pivot), text lines from the text texture cache, and plain shapes. Commands
 /// come in design units and are mapped to the window by the frame's letterbox. Every texture holds
-/// premultiplied colour, so the whole frame blends in premultiplied-alpha mode.
+/// premultiplied colour, so the whole frame blends in premultiplied-alpha mode. A cached layer is drawn into a
+/// render texture of its own, transparent where nothing was drawn, and shown from it while it stays the same.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer
+public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private const int CornerSegments = 12;
     private readonly TextureTable _textures;
     private readonly TextTextureCache _text;
     private readonly Stack<Rectangle> _clips = new();
+    private readonly CachedLayers _layers = new();
+    private readonly Stack<OpenLayer> _open = new();
     private Letterbox _letterbox = Letterbox.Fit(Vector2.One, Vector2.One);
     private uint _shapes;
 
@@ -58,6 +61,8 @@ public sealed class RaylibRenderer : IRenderer
         Fill(new Rectangle(0, 0, width, view.Y), color);
         Fill(new Rectangle(0, view.Bottom, width, height - view.Bottom), color);
         Rl.EndBlendMode();
+        _open.Clear();
+        _layers.EndFrame();
     }
 
     public void DrawSprite(in SpriteDraw draw)
@@ -162,6 +167,78 @@ public sealed class RaylibRenderer : IRenderer
         Rl.DrawLineEx(from, to, width, Premultiplied(colour));
     }
 
+    public bool BeginCached(object owner, int version, RectF bounds)
+    {
+        var window = _letterbox.DesignToWindow(bounds);
+        var (left, top) = (MathF.Floor(window.X), MathF.Floor(window.Y));
+        var pixels = new Rectangle(left, top, MathF.Ceiling(window.Right) - left, MathF.Ceiling(window.Bottom) - top);
+        if (_open.Count > 0 || pixels.Width <= 0 || pixels.Height <= 0)
+        {
+            // A layer inside a layer, or an empty one, is drawn straight into what encloses it.
+            _open.Push(default);
+            return true;
+        }
+
+        var (layer, stale) = _layers.Use(owner, version, window, pixels);
+        if (!stale)
+        {
+            _open.Push(new OpenLayer(layer, false, [], _letterbox));
+            return false;
+        }
+
+        // The picture is drawn unclipped in its own pixels; the enclosing clips apply again when it is shown.
+        var outer = _clips.ToArray();
+        if (_clips.Count > 0)
+        {
+            Counts.Flush();
+            Rl.EndScissorMode();
+            _clips.Clear();
+        }
+
+        Rl.BeginTextureMode(layer.Target);
+        Rl.ClearBackground(new Color(0, 0, 0, 0));
+        Counts.Flush();
+        _open.Push(new OpenLayer(layer, true, outer, _letterbox));
+        _letterbox = _letterbox with { Offset = _letterbox.Offset - new Vector2(left, top) };
+        return true;
+    }
+
+    public void EndCached()
+    {
+        if (!_open.TryPop(out var open) || open.Layer is not { } layer)
+        {
+            return;
+        }
+
+        if (open.Drawing)
+        {
+            while (_clips.Count > 0)
+            {
+                PopClip();
+            }
+
+            Rl.EndTextureMode();
+            Counts.Flush();
+            _letterbox = open.Letterbox;
+            for (var i = open.Clips.Length - 1; i >= 0; i--)
+            {
+                _clips.Push(open.Clips[i]);
+            }
+
+            if (_clips.TryPeek(out var clip))
+            {
+                Scissor(clip);
+            }
+        }
+
+        var (pixels, texture) = (layer.Pixels, layer.Target.Texture);
+        Counts.Add(texture.Id, pixels.Width * pixels.Height);
+        // Render textures are stored bottom row first.
+        Rl.DrawTextureRec(texture, new Rectangle(0, 0, pixels.Width, -pixels.Height), new Vector2(pixels.X, pixels.Y), Color.White);
+    }
+
+    public void Dispose() => _layers.Dispose();
+
     public void PushClip(RectF rect)
     {
         var window = ToRectangle(_letterbox.DesignToWindow(rect));
@@ -196,6 +273,11 @@ public sealed class RaylibRenderer : IRenderer
 
     private void Fill(Rectangle window, Color colour)
     {
+        if (window.Width <= 0 || window.Height <= 0)
+        {
+            return;
+        }
+
         Counts.Add(_shapes, window.Width * window.Height);
         Rl.DrawRectangleRec(window, colour);
     }
@@ -225,4 +307,7 @@ public sealed class RaylibRenderer : IRenderer
     }
 
     internal static Rectangle ToRectangle(RectF r) => new(r.X, r.Y, r.Width, r.Height);
+
+    /// <summary>A cached layer being drawn or shown: null for one drawn straight; while drawing, what encloses it.</summary>
+    private readonly record struct OpenLayer(CachedLayers.Layer? Layer, bool Drawing, Rectangle[] Clips, Letterbox Letterbox);
 }

@@ -174,6 +174,7 @@ public sealed class RaylibWindowBackend : IWindowBackend, ISpriteLoader, IDispos
         _interrupt.Dispose();
         _terminate.Dispose();
         (Audio as IDisposable)?.Dispose();
+        _renderer.Dispose();
         TextTextures.Dispose();
         Textures.Dispose();
         _fonts.Dispose();

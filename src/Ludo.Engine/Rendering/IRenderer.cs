@@ -25,6 +25,18 @@ public interface IRenderer
 
     void DrawLine(Vector2 start, Vector2 finish, float thickness, Colour colour);
 
+    /// <summary>
+    /// Starts a cached layer of <paramref name="owner"/> covering <paramref name="bounds"/>: true when the caller must
+    /// draw its content now (the first time, or when <paramref name="version"/> or the layer's place on screen changed),
+    /// false when the picture kept from an earlier frame stands. Every call is followed by <see cref="EndCached"/>,
+    /// which shows the layer. The owner counts <paramref name="version"/> up whenever what it draws changes. A
+    /// renderer that keeps no pictures always answers true.
+    /// </summary>
+    bool BeginCached(object owner, int version, RectF bounds);
+
+    /// <summary>Ends the layer <see cref="BeginCached"/> started and shows it.</summary>
+    void EndCached();
+
     /// <summary>Restricts drawing to <paramref name="rect"/> intersected with any enclosing clip.</summary>
     void PushClip(RectF rect);
 

@@ -29,6 +29,12 @@ public sealed class NullRenderer : IRenderer
     {
     }
 
+    public bool BeginCached(object owner, int version, RectF bounds) => true;
+
+    public void EndCached()
+    {
+    }
+
     public void PushClip(RectF rect)
     {
     }

@@ -47,6 +47,13 @@ public sealed class RecordingRenderer : IRenderer
         _commands.Add(new ShapeCommand(ShapeKind.Line, RectF.FromMinMax(Vector2.Min(start, finish), Vector2.Max(start, finish)), colour));
     }
 
+    /// <summary>Keeps no pictures: a cached layer's commands are recorded every frame.</summary>
+    public bool BeginCached(object owner, int version, RectF bounds) => true;
+
+    public void EndCached()
+    {
+    }
+
     public void PushClip(RectF rect)
     {
         _commands.Add(new ClipCommand(rect, Push: true));

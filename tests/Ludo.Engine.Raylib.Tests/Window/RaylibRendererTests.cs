@@ -127,6 +127,78 @@ public sealed class RaylibRendererTests(WindowFixture fixture)
     }
 
     [Fact]
+    public async Task A_cached_layer_is_shown_from_its_picture_until_its_version_changes()
+    {
+        var owner = new object();
+        var layer = new RectF(200, 200, 400, 400);
+        var drawn = new List<bool>();
+        Task<SKBitmap> Frame(int version, Colour colour) => fixture.Render(r =>
+        {
+            var redraw = r.BeginCached(owner, version, layer);
+            drawn.Add(redraw);
+            if (redraw)
+            {
+                r.DrawRoundedRect(layer, 0, colour);
+            }
+            r.EndCached();
+        });
+
+        using var first = await Frame(1, s_red);
+        using var kept = await Frame(1, new Colour(0, 0, 255));
+        using var changed = await Frame(2, new Colour(0, 0, 255));
+
+        Assert.Equal([true, false, true], drawn);
+        Assert.True(IsRed(At(first, 400, 400)) && IsRed(At(kept, 400, 400)), "the kept picture is not shown");
+        Assert.True(At(changed, 400, 400) is { Blue: > 200, Red: < 40 }, "the changed layer shows its old picture");
+        Assert.True(IsBlack(At(kept, 700, 700)), "the layer shows beyond its bounds");
+    }
+
+    [Fact]
+    public async Task A_cached_layer_blends_as_if_drawn_straight_and_the_clip_around_it_cuts_it()
+    {
+        var white = await Find("Shape/White");
+        var halfRed = new Colour(255, 0, 0, 128);
+        using var frame = await fixture.Render(r =>
+        {
+            r.DrawRoundedRect(s_whole, 0, new Colour(0, 0, 255));
+            r.PushClip(new RectF(0, 0, 1080, 700));
+            if (r.BeginCached(new object(), 1, new RectF(100, 100, 800, 800)))
+            {
+                r.DrawSprite(new SpriteDraw { Sprite = white, Destination = new RectF(100, 100, 800, 800), Tint = halfRed });
+            }
+            r.EndCached();
+            r.PopClip();
+            r.DrawSprite(new SpriteDraw { Sprite = white, Destination = new RectF(100, 1000, 800, 400), Tint = halfRed });
+        });
+
+        var (cached, straight) = (At(frame, 500, 400), At(frame, 500, 1200));
+        Assert.True(Math.Abs(cached.Red - straight.Red) <= 2 && Math.Abs(cached.Blue - straight.Blue) <= 2, $"cached {cached}, straight {straight}");
+        Assert.True(At(frame, 500, 800) is { Blue: > 250, Red: < 4 }, "the layer shows below the clip around it");
+    }
+
+    [Fact]
+    public async Task Draw_calls_are_counted_as_the_batch_makes_them()
+    {
+        var white = await Find("Shape/White");
+        var sprite = new SpriteDraw { Sprite = white, Destination = new RectF(100, 100, 100, 100), Tint = s_red };
+        using var frame = await fixture.Render(r =>
+        {
+            r.DrawSprite(sprite);
+            r.DrawSprite(sprite);
+            r.DrawRoundedRect(new RectF(300, 100, 100, 100), 0, s_red);
+            r.DrawSprite(sprite);
+            r.PushClip(new RectF(0, 0, 540, 960));
+            r.DrawSprite(sprite);
+            r.PopClip();
+            r.DrawSprite(sprite);
+        });
+        var counts = await fixture.Run(window => (window.DrawCounts.DrawCalls, window.DrawCounts.Commands));
+
+        // Two sprites of one texture share a draw call; a shape, a clip and a clip's end each start one.
+        Assert.Equal((5, 6), counts);
+    }
+
+    [Fact]
     public async Task A_stretched_button_keeps_round_corners_and_a_filled_middle()
     {
         var button = await Find("Button/Green");

@@ -12,6 +12,8 @@ namespace Ludo.Client.Match.Board;
 /// Draws the board itself with shape primitives, so it stays crisp at any window size: the four
 /// coloured yards with their token spots, the track, the coloured start cells and home columns with an
 /// arrow into each column, a star on every safe cell and the four home triangles. The bite board marks each colour's loop cell as well.
+/// The board is drawn once as a cached layer and shown from it until the orientation, the variant, a yard or the fade
+/// changes, or the board moves: a hundred shapes a frame cost a software renderer more than everything else on the board.
 /// </summary>
 public sealed class BoardArt : Behaviour
 {
@@ -25,11 +27,31 @@ public sealed class BoardArt : Behaviour
     private static readonly Colour CellLine = new(0xB9, 0xB0, 0xCC);
     private static readonly Colour EmptyYard = new(0x24, 0x12, 0x4D, 0x8C);
     private readonly bool[] _yardTaken = new bool[4];
+    private BoardOrientation _orientation = new(PinColor.RED);
+    private bool _bite;
+    private int _version;
+    private float _drawnAlpha = -1;
 
-    public BoardOrientation Orientation { get; set; } = new(PinColor.RED);
+    public BoardOrientation Orientation
+    {
+        get => _orientation;
+        set
+        {
+            _orientation = value;
+            _version++;
+        }
+    }
 
     /// <summary>Draws the bite board with its loop cells.</summary>
-    public bool Bite { get; set; }
+    public bool Bite
+    {
+        get => _bite;
+        set
+        {
+            _bite = value;
+            _version++;
+        }
+    }
 
     /// <summary>The token layer, kept in drawing order.</summary>
     public TokenLayer Layer { get; internal set; } = null!;
@@ -40,12 +62,14 @@ public sealed class BoardArt : Behaviour
     public void SetYardTaken(PinColor color, bool taken)
     {
         _yardTaken[(int)color] = taken;
+        _version++;
     }
 
     /// <summary>Shows every yard as empty again.</summary>
     public void ClearYards()
     {
         Array.Clear(_yardTaken);
+        _version++;
     }
 
     protected override void Draw(in DrawContext context)
@@ -54,9 +78,29 @@ public sealed class BoardArt : Behaviour
         float unit = BoardView.CellUnit * context.WorldScale.X;
         RectF whole = context.Destination;
         float alpha = context.Alpha;
+        if (alpha != _drawnAlpha)
+        {
+            _drawnAlpha = alpha;
+            _version++;
+        }
+
+        float rim = unit * 0.18f;
+        // The rim's line lies outside the rectangle it is given.
+        float reach = rim * 3;
+        if (r.BeginCached(this, _version, new RectF(whole.X - reach, whole.Y - reach, whole.Width + (2 * reach), whole.Height + (2 * reach))))
+        {
+            DrawBoard(context, whole, unit, rim);
+        }
+
+        r.EndCached();
+    }
+
+    private void DrawBoard(in DrawContext context, RectF whole, float unit, float rim)
+    {
+        IRenderer r = context.Renderer;
+        float alpha = context.Alpha;
         // Yards and track cover the whole board, so only its rim is drawn beneath them: filling pixels
         // twice costs most of a frame on a software renderer.
-        float rim = unit * 0.18f;
         r.DrawRoundedRectOutline(new RectF(whole.X - rim, whole.Y - rim, whole.Width + (2 * rim), whole.Height + (2 * rim)), unit * 0.5f, rim * 1.6f, BoardEdge.Fade(alpha));
 
         DrawContext c = context;
