@@ -14,6 +14,8 @@ using Ludo.Protocol.Messages;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 
+using Orleans.Runtime;
+
 // The cluster's costs, measured in one process on one SQLite database: how long a silo takes to start (the first
 // one cold, a second one joining it), and what one message through a remote link costs the sender and takes to
 // arrive, within one silo and between two, beside a direct call on a local link.
@@ -56,7 +58,8 @@ try
     {
         var connection = new CountingLink();
         PlayerLinkHandle handle = playerSilo.Services.GetRequiredService<LocalConnections>().HandleOf(connection);
-        IPlayerLink link = roomSilo.Services.GetRequiredService<LocalConnections>().LinkTo(handle);
+        // Through the observer even within one silo, where a room would be handed the connection itself.
+        var link = new RemotePlayerLink(handle, roomSilo.Services.GetRequiredService<IClusterMembershipService>());
 
         // Warm the path, then time a stream: what the sending room pays, and how long until all have arrived.
         await SendAsync(link, connection, messages / 10);

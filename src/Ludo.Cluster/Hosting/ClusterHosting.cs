@@ -1,4 +1,5 @@
 using System.Net;
+using System.Runtime.CompilerServices;
 
 using Ludo.Cluster.Links;
 using Ludo.Cluster.Membership;
@@ -46,10 +47,13 @@ public static class ClusterHosting
     {
         ArgumentNullException.ThrowIfNull(builder);
         ArgumentNullException.ThrowIfNull(settings);
-        if (!settings.Enabled)
-        {
-            return builder;
-        }
+        return settings.Enabled ? AddSilo(builder, settings) : builder;
+    }
+
+    // Apart from the check above, so that a host without a silo never loads the cluster runtime's assemblies.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static IHostApplicationBuilder AddSilo(IHostApplicationBuilder builder, ClusterSettings settings)
+    {
         IPAddress address = IPAddress.Parse(settings.AdvertisedAddress);
         // The runtime reports every step of its start and its whole configuration as information.
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);

@@ -6,59 +6,88 @@ using Orleans.Concurrency;
 namespace Ludo.Cluster.Links;
 
 /// <summary>
-/// The receiving end of a remote link, on the player's own silo: hands each numbered message to the connection in
-/// number order, holding back a message that overtook an earlier one. A gap that does not close within
+/// The receiving end of remote links, on the player's own silo: hands each sender's numbered messages to the
+/// connection in number order, holding back a message that overtook an earlier one. A gap that does not close within
 /// <see cref="MaxHeldBack"/> messages means a message was lost between silos: the connection is closed, since the
-/// player's board would no longer match the room, and the player reconnects for a full picture.
+/// player's board would no longer match the room, and the player reconnects for a full picture. At most
+/// <see cref="MaxSenders"/> senders are followed; a new one beyond that forgets the one heard from longest ago.
 /// </summary>
 public sealed class ConnectionObserver(IPlayerLink connection) : IConnectionObserver
 {
-    /// <summary>Most messages held back while an earlier one is missing.</summary>
+    /// <summary>Most messages held back for one sender while an earlier one is missing.</summary>
     public const int MaxHeldBack = 64;
 
-    private readonly Lock _gate = new();
-    private readonly SortedDictionary<long, Action> _heldBack = [];
-    private long _next = 1;
+    /// <summary>Most senders (rooms and other grains) followed at once for one connection.</summary>
+    public const int MaxSenders = 32;
 
-    public Task Deliver(long sequence, string command, Immutable<KXObject> param, bool mayDrop)
+    private readonly Lock _gate = new();
+    private readonly Dictionary<Guid, Sender> _senders = [];
+    private long _arrivals;
+
+    public Task Deliver(Guid sender, long sequence, string command, Immutable<KXObject> param, bool mayDrop)
     {
         KXObject value = param.Value;
-        Arrive(sequence, mayDrop ? () => connection.SendIfRoom(command, value) : () => connection.Send(command, value));
+        Arrive(sender, sequence, mayDrop ? () => connection.SendIfRoom(command, value) : () => connection.Send(command, value));
         return Task.CompletedTask;
     }
 
-    public Task Close(long sequence, string reason)
+    public Task Close(Guid sender, long sequence, string reason)
     {
-        Arrive(sequence, () => connection.Close(reason));
+        Arrive(sender, sequence, () => connection.Close(reason));
         return Task.CompletedTask;
     }
 
-    private void Arrive(long sequence, Action hand)
+    private void Arrive(Guid from, long sequence, Action hand)
     {
         lock (_gate)
         {
-            if (sequence < _next)
+            Sender sender = SenderOf(from);
+            sender.LastArrival = ++_arrivals;
+            if (sequence < sender.Next)
             {
                 return;
             }
-            if (sequence > _next)
+            if (sequence > sender.Next)
             {
-                _heldBack[sequence] = hand;
-                if (_heldBack.Count > MaxHeldBack)
+                sender.HeldBack[sequence] = hand;
+                if (sender.HeldBack.Count > MaxHeldBack)
                 {
-                    _heldBack.Clear();
-                    _next = long.MaxValue;
+                    sender.HeldBack.Clear();
+                    sender.Next = long.MaxValue;
                     connection.Close("a message between game servers was lost");
                 }
                 return;
             }
             hand();
-            _next++;
-            while (_heldBack.Remove(_next, out Action? held))
+            sender.Next++;
+            while (sender.HeldBack.Remove(sender.Next, out Action? held))
             {
                 held();
-                _next++;
+                sender.Next++;
             }
         }
+    }
+
+    private Sender SenderOf(Guid id)
+    {
+        if (!_senders.TryGetValue(id, out Sender? sender))
+        {
+            if (_senders.Count == MaxSenders)
+            {
+                _senders.Remove(_senders.MinBy(pair => pair.Value.LastArrival).Key);
+            }
+            sender = new Sender();
+            _senders[id] = sender;
+        }
+        return sender;
+    }
+
+    private sealed class Sender
+    {
+        public long Next { get; set; } = 1;
+
+        public long LastArrival { get; set; }
+
+        public SortedDictionary<long, Action> HeldBack { get; } = [];
     }
 }

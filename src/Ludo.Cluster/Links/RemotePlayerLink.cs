@@ -8,13 +8,14 @@ using Orleans.Concurrency;
 namespace Ludo.Cluster.Links;
 
 /// <summary>
-/// A player connection on another silo (or this one) as the room sees any connection: every send is a numbered
-/// one-way call to the connection's observer, so the room never waits on the player's silo. Once that silo is
+/// A player connection on another silo (or this one) as the room sees any connection: every send is a one-way call to
+/// the connection's observer, numbered in this link's own sequence, so the room never waits on the player's silo. Once that silo is
 /// declared dead, or the link was closed, sending costs a flag and a lookup and sends nothing.
 /// </summary>
 public sealed class RemotePlayerLink(PlayerLinkHandle handle, IClusterMembershipService membership) : IPlayerLink
 {
     private readonly IPAddress? _remoteAddress = IPAddress.TryParse(handle.RemoteAddress, out IPAddress? address) ? address : null;
+    private readonly Guid _sender = Guid.NewGuid();
     private long _sequence;
     private int _closed;
 
@@ -26,7 +27,7 @@ public sealed class RemotePlayerLink(PlayerLinkHandle handle, IClusterMembership
     {
         if (IsOpen)
         {
-            handle.Observer.Deliver(Interlocked.Increment(ref _sequence), command, new Immutable<KXObject>(param), mayDrop: false).Ignore();
+            handle.Observer.Deliver(_sender, Interlocked.Increment(ref _sequence), command, new Immutable<KXObject>(param), mayDrop: false).Ignore();
         }
     }
 
@@ -34,7 +35,7 @@ public sealed class RemotePlayerLink(PlayerLinkHandle handle, IClusterMembership
     {
         if (IsOpen)
         {
-            handle.Observer.Deliver(Interlocked.Increment(ref _sequence), command, new Immutable<KXObject>(param), mayDrop: true).Ignore();
+            handle.Observer.Deliver(_sender, Interlocked.Increment(ref _sequence), command, new Immutable<KXObject>(param), mayDrop: true).Ignore();
         }
     }
 
@@ -42,7 +43,7 @@ public sealed class RemotePlayerLink(PlayerLinkHandle handle, IClusterMembership
     {
         if (Interlocked.Exchange(ref _closed, 1) == 0 && !SiloGone)
         {
-            handle.Observer.Close(Interlocked.Increment(ref _sequence), reason).Ignore();
+            handle.Observer.Close(_sender, Interlocked.Increment(ref _sequence), reason).Ignore();
         }
     }
 

@@ -14,7 +14,8 @@ namespace Ludo.Cluster.Tests.Links;
 
 /// <summary>
 /// Two silos in this process on one SQLite database: what a room on one sends through a remote link reaches the
-/// connection on the other in the order it was sent, parameter objects intact.
+/// connection on the other in the order it was sent, parameter objects intact; on the connection's own silo the
+/// room gets the connection itself.
 /// </summary>
 public sealed class CrossSiloLinkTests : IAsyncLifetime
 {
@@ -75,5 +76,18 @@ public sealed class CrossSiloLinkTests : IAsyncLifetime
         }
         Assert.Equal(Enumerable.Range(1, count), connection.Params.Select(param => param.GetInt("n")));
         Assert.Equal(Enumerable.Range(1, count).Select(i => i % 10 == 0 ? "chat?" : "turn").Append("close: match over"), connection.Seen);
+    }
+
+    [Fact]
+    public void A_room_on_the_connections_own_silo_is_handed_the_connection_itself()
+    {
+        var connection = new RecordingLink();
+        var connections = _silos[1].Services.GetRequiredService<LocalConnections>();
+        PlayerLinkHandle handle = connections.HandleOf(connection);
+
+        Assert.Same(connection, connections.LinkTo(handle));
+        Assert.IsType<RemotePlayerLink>(_silos[0].Services.GetRequiredService<LocalConnections>().LinkTo(handle));
+        connections.Forget(connection.SessionId);
+        Assert.IsType<RemotePlayerLink>(connections.LinkTo(handle));
     }
 }

@@ -52,13 +52,13 @@ public sealed class RemotePlayerLinkTests
     {
         public List<string> Calls { get; } = [];
 
-        public Task Deliver(long sequence, string command, Immutable<KXObject> param, bool mayDrop)
+        public Task Deliver(Guid sender, long sequence, string command, Immutable<KXObject> param, bool mayDrop)
         {
             Calls.Add($"{sequence} {command}{(mayDrop ? "?" : "")}");
             return Task.CompletedTask;
         }
 
-        public Task Close(long sequence, string reason)
+        public Task Close(Guid sender, long sequence, string reason)
         {
             Calls.Add($"{sequence} close: {reason}");
             return Task.CompletedTask;

@@ -60,7 +60,25 @@ public sealed class ThreeSiloClusterTests(PostgresCluster postgres, ITestOutputH
     [Fact]
     public async Task Three_servers_form_one_cluster_a_killed_one_is_declared_dead_and_grains_reach_connections_on_other_silos()
     {
-        Assert.Equal([Active, Active, Active], (await SilosAsync()).Select(silo => silo.Status));
+        try
+        {
+            await FormKillAndReachAsync();
+        }
+        catch
+        {
+            foreach (ServerProcess server in _servers)
+            {
+                output.WriteLine($"server on {server.TcpPort}:\n{server.RecentOutput()}");
+            }
+            throw;
+        }
+    }
+
+    private async Task FormKillAndReachAsync()
+    {
+        // A start that lost a port to another program is tried again; the silo of the failed try dies, so only the
+        // active rows count.
+        Assert.Equal(["127.0.0.11", "127.0.0.12", "127.0.0.13"], (await ActiveSilosAsync()).Select(silo => silo.Address));
 
         // The account's presence grain lives on one of the three silos. Signing in on A, then B, then C makes it log out
         // the session on A and then the one on B, through their remote links: it cannot share a silo with both.
@@ -73,16 +91,16 @@ public sealed class ThreeSiloClusterTests(PostgresCluster postgres, ITestOutputH
         Assert.Equal(SessionRegistry.SignedInElsewhere, (await onB.NextAsync(SystemCommands.Logout)).GetUtfString("reason"));
         await onB.ClosedAsync();
 
-        var killed = (await SilosAsync())[2];
+        var killed = (await ActiveSilosAsync())[2];
         long since = Stopwatch.GetTimestamp();
         await _servers[2].KillAsync();
-        while ((await SilosAsync()).Single(silo => silo.Port == killed.Port).Status != Dead)
+        while (await StatusAsync(killed) != Dead)
         {
             Assert.True(Stopwatch.GetElapsedTime(since) < DeathPatience, "The killed silo was not declared dead in time.");
             await Task.Delay(100);
         }
         output.WriteLine($"declared dead {Stopwatch.GetElapsedTime(since).TotalSeconds:0.0} s after the kill");
-        Assert.Equal([Active, Active], (await SilosAsync()).Where(silo => silo.Port != killed.Port).Select(silo => silo.Status));
+        Assert.Equal(["127.0.0.11", "127.0.0.12"], (await ActiveSilosAsync()).Select(silo => silo.Address));
 
         // The two left still hand an account's session over between them.
         await using ClusterPlayer again = await ClusterPlayer.SignInAsync(_servers[0].TcpPort, token);
@@ -90,9 +108,15 @@ public sealed class ThreeSiloClusterTests(PostgresCluster postgres, ITestOutputH
         Assert.Equal(SessionRegistry.SignedInElsewhere, (await again.NextAsync(SystemCommands.Logout)).GetUtfString("reason"));
     }
 
-    private async Task<List<(string Address, long Port, long Status)>> SilosAsync() =>
+    private async Task<List<(string Address, long Port, long Generation)>> ActiveSilosAsync() =>
         [.. await _data.Database.ReadAsync(connection => connection.QueryAsync<(string, long, long)>(
-            "SELECT address, port, status FROM cluster_silos WHERE cluster_id = 'e2e' ORDER BY address"))];
+            "SELECT address, port, generation FROM cluster_silos WHERE cluster_id = 'e2e' AND status = @Active ORDER BY address",
+            new { Active }))];
+
+    private Task<long> StatusAsync((string Address, long Port, long Generation) silo) =>
+        _data.Database.ReadAsync(connection => connection.ExecuteScalarAsync<long>(
+            "SELECT status FROM cluster_silos WHERE cluster_id = 'e2e' AND address = @Address AND port = @Port AND generation = @Generation",
+            new { silo.Address, silo.Port, silo.Generation }));
 
     private async Task<string> AccountTokenAsync()
     {
