@@ -12,6 +12,7 @@ public sealed class ForwardedHeaderTests : ServiceUnderTest
     protected override IReadOnlyDictionary<string, string?> ExtraSettings { get; } = new Dictionary<string, string?>
     {
         ["WebService:TrustedProxies:0"] = Proxy,
+        ["WebService:TrustedProxies:1"] = "10.1.0.0/16",
     };
 
     protected override Task<IReadOnlyDictionary<string, string?>> DatabaseSettingsAsync() => Sqlite();
@@ -29,11 +30,13 @@ public sealed class ForwardedHeaderTests : ServiceUnderTest
         return accepted;
     }
 
-    [Fact]
-    public async Task Players_behind_the_trusted_proxy_each_get_their_own_limit()
+    [Theory]
+    [InlineData(Proxy)]
+    [InlineData("10.1.2.3")]
+    public async Task Players_behind_a_trusted_proxy_each_get_their_own_limit(string proxy)
     {
-        Assert.Equal(2, await AcceptedAsync(Proxy, "203.0.113.7", 3));
-        Assert.Equal(2, await AcceptedAsync(Proxy, "203.0.113.8", 3));
+        Assert.Equal(2, await AcceptedAsync(proxy, "203.0.113.7", 3));
+        Assert.Equal(2, await AcceptedAsync(proxy, "203.0.113.8", 3));
     }
 
     [Fact]
