@@ -99,5 +99,8 @@ internal sealed class BenchBacking : IAccountDirectory, IStakeLedger, IRoomJourn
 
     public Task<bool> IsDeveloperAsync(long accountId, CancellationToken cancellationToken) => Task.FromResult(false);
 
+    public Task RecordLocationAsync(long accountId, double latitude, double longitude, double accuracyMetres, CancellationToken cancellationToken) =>
+        Task.CompletedTask;
+
     public Task<string> ComplianceModeAsync(CancellationToken cancellationToken) => Task.FromResult("cash");
 }

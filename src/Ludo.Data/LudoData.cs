@@ -46,6 +46,7 @@ public sealed class LudoData : IAsyncDisposable
         Operators = new OperatorStore(database, clock);
         Policy = new MoneyPolicy(database, Operators, clock);
         Limits = new PlayerLimits(database, clock);
+        Locations = new PlayerLocations(database, clock);
         Escrow = new RoomEscrow(database, Ledger, Policy, clock);
         King = new KingTables(database, Escrow, clock);
         Offers = new DepositOffers(database, Ledger, clock);
@@ -78,6 +79,9 @@ public sealed class LudoData : IAsyncDisposable
 
     /// <summary>The limits each player sets on their own play.</summary>
     public PlayerLimits Limits { get; }
+
+    /// <summary>Each player's last location fix, which the money policy weighs beside the declared state.</summary>
+    public PlayerLocations Locations { get; }
 
     public PlayerStore Players { get; }
 

@@ -1,6 +1,9 @@
 namespace Ludo.Data.Compliance;
 
-/// <summary>The operator's compliance settings (one row per setting, the mode among them), and each player's own limits.</summary>
+/// <summary>
+/// The operator's compliance settings (one row per setting, the mode among them), each player's own limits, and each
+/// player's last location fix.
+/// </summary>
 internal static class ComplianceSchema
 {
     public const string Settings = """
@@ -20,5 +23,15 @@ internal static class ComplianceSchema
             PRIMARY KEY (player_id, kind)
         );
         ALTER TABLE players ADD COLUMN dob TEXT;
+        """;
+
+    public const string Locations = """
+        CREATE TABLE player_locations (
+            player_id BIGINT PRIMARY KEY REFERENCES players(id),
+            latitude DOUBLE PRECISION NOT NULL,
+            longitude DOUBLE PRECISION NOT NULL,
+            accuracy_m DOUBLE PRECISION NOT NULL,
+            fixed_at BIGINT NOT NULL
+        );
         """;
 }

@@ -11,13 +11,14 @@ namespace Ludo.Data.Compliance;
 
 /// <summary>
 /// The one place every money path asks whether it is open: the operator's mode (kept in the database, so both servers
-/// and every process see one switch), the player's declared state, and the limits the player set. Deposit orders and
-/// escrow holds ask it inside their own transactions, so a path added later that books through them obeys it too;
-/// screens and joins ask it first for a clear answer.
+/// and every process see one switch), where the player is (the declared state, or a newer location fix), and the
+/// limits the player set. Deposit orders and escrow holds ask it inside their own transactions, so a path added later
+/// that books through them obeys it too; screens and joins ask it first for a clear answer.
 /// </summary>
 public sealed class MoneyPolicy(ILudoDatabase database, OperatorStore operators, TimeProvider clock)
 {
     public const string ExcludedStateRefusal = "Paid games and adding cash are not allowed in your state. Free tables are open to you.";
+    public const string ExcludedLocationRefusal = "Paid games and adding cash are not allowed where you are now. Free tables are open to you.";
     public const string PermanentlyExcludedRefusal = "You have excluded yourself from paid play.";
 
     public static string CoolOffRefusal(string until) => "You are taking a break from paid play until " + until + ".";
@@ -30,6 +31,15 @@ public sealed class MoneyPolicy(ILudoDatabase database, OperatorStore operators,
 
     /// <summary>The states where paid skill games are not allowed, by default: players from them play free tables only.</summary>
     public static IReadOnlyList<string> DefaultExcludedStates { get; } = ["Andhra Pradesh", "Assam", "Nagaland", "Odisha", "Sikkim", "Telangana"];
+
+    /// <summary>
+    /// How far from an excluded state's outline a fix still counts as in it: the outlines are coarse (10 to 15 km off in
+    /// places), so nearer than this the side of the border cannot be told, and paid play stays closed.
+    /// </summary>
+    public const double BorderMarginKm = 15;
+
+    /// <summary>The most a fix's own uncertainty (its horizontal accuracy) widens that margin; a poorer fix counts as this.</summary>
+    public const double MaxAccuracyKm = 20;
 
     private static readonly TimeSpan IndiaOffset = TimeSpan.FromMinutes(330);
 
@@ -137,14 +147,12 @@ public sealed class MoneyPolicy(ILudoDatabase database, OperatorStore operators,
             : null;
     }
 
-    // What closes every money path to this player whatever the amount: the declared state, a cool-off, a self-exclusion.
+    // What closes every money path to this player whatever the amount: where the player is, a cool-off, a self-exclusion.
     private async Task<string?> PlayerRefusalAsync(DbConnection connection, DbTransaction? transaction, long playerId)
     {
-        string? state = await connection.QuerySingleOrDefaultAsync<string?>(
-            "SELECT state FROM players WHERE id = @Player", new { Player = playerId }, transaction).ConfigureAwait(false);
-        if (state is not null && ExcludedStates.Contains(state, StringComparer.OrdinalIgnoreCase))
+        if (await PlaceRefusalAsync(connection, transaction, playerId).ConfigureAwait(false) is { } place)
         {
-            return ExcludedStateRefusal;
+            return place;
         }
         long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         IReadOnlyList<LimitSetting> limits = await PlayerLimits.EffectiveAsync(connection, transaction, playerId, now).ConfigureAwait(false);
@@ -156,6 +164,27 @@ public sealed class MoneyPolicy(ILudoDatabase database, OperatorStore operators,
         long coolOff = limits.FirstOrDefault(l => l.Kind == PlayerLimit.CoolOffUntil)?.Value ?? 0;
         return coolOff > now ? CoolOffRefusal(IndiaDate(coolOff)) : null;
     }
+
+    // The state the player declared at registration decides, unless a location fix heard since then places the player:
+    // then the fix does, counting as in an excluded state when it is inside one or near enough to its outline that the
+    // coarse outlines and the fix's own uncertainty cannot tell the side of the border.
+    private async Task<string?> PlaceRefusalAsync(DbConnection connection, DbTransaction? transaction, long playerId)
+    {
+        var place = await connection.QuerySingleOrDefaultAsync<(string? State, long DeclaredAt, double? Latitude, double? Longitude, double? Accuracy, long? FixedAt)>(
+            """
+            SELECT p.state, p.created_at, l.latitude, l.longitude, l.accuracy_m, l.fixed_at
+            FROM players p LEFT JOIN player_locations l ON l.player_id = p.id WHERE p.id = @Player
+            """,
+            new { Player = playerId }, transaction).ConfigureAwait(false);
+        if (place is { FixedAt: { } fixedAt, Latitude: { } latitude, Longitude: { } longitude, Accuracy: { } accuracy } && fixedAt >= place.DeclaredAt
+            && StateLocator.India.Near(latitude, longitude, BorderMarginKm + Math.Min(accuracy / 1000, MaxAccuracyKm)) is { Count: > 0 } near)
+        {
+            return near.Any(IsExcluded) ? ExcludedLocationRefusal : null;
+        }
+        return place.State is { } state && IsExcluded(state) ? ExcludedStateRefusal : null;
+    }
+
+    private bool IsExcluded(string state) => ExcludedStates.Contains(state, StringComparer.OrdinalIgnoreCase);
 
     // Paid in since the start, and still open to be paid: a limit cannot be passed by opening several orders at once.
     private static Task<long> DepositedSinceAsync(DbConnection connection, DbTransaction? transaction, long playerId, DateTimeOffset since, DateTimeOffset now) =>

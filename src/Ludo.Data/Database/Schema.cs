@@ -40,6 +40,7 @@ internal static class Schema
             Cluster.ClusterSchema.Membership),
         new(22, "game-server leases and the owner and sealed seed of each room", Rooms.RoomOwnersSchema.Tables, Rooms.RoomOwnersSchema.Tables),
         new(23, "uploaded pictures' contents, so every web instance serves them", PictureFiles("BLOB"), PictureFiles("BYTEA")),
+        new(24, "each player's last location fix", Compliance.ComplianceSchema.Locations, Compliance.ComplianceSchema.Locations),
     ];
 
     private static string PictureFiles(string bytes) => $"""

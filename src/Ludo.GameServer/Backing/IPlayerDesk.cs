@@ -6,7 +6,8 @@ namespace Ludo.GameServer.Backing;
 /// <summary>
 /// What the game server keeps for a player beyond matches and money: the support conversation with the staff and
 /// the notifications other features send, both carried to the player's live link once each; whether the operator
-/// marked the account as a developer's; and the operator's compliance mode, which running apps follow.
+/// marked the account as a developer's; where the player's app says it is; and the operator's compliance mode, which
+/// running apps follow.
 /// </summary>
 public interface IPlayerDesk
 {
@@ -33,6 +34,9 @@ public interface IPlayerDesk
 
     /// <summary>The operator marked the account as a developer's: it may see the diagnostics and choose practice dice.</summary>
     Task<bool> IsDeveloperAsync(long accountId, CancellationToken cancellationToken);
+
+    /// <summary>Keeps a location fix the player's app sent as the player's latest; one that names no place is dropped.</summary>
+    Task RecordLocationAsync(long accountId, double latitude, double longitude, double accuracyMetres, CancellationToken cancellationToken);
 
     /// <summary>The operator's compliance mode now, by its name ("cash", "chips-only" or "withdraw-only").</summary>
     Task<string> ComplianceModeAsync(CancellationToken cancellationToken);

@@ -31,6 +31,9 @@ public sealed class LudoDataDesk(LudoData data) : IPlayerDesk
 
     public Task<bool> IsDeveloperAsync(long accountId, CancellationToken cancellationToken) => data.Developers.IsDeveloperAsync(accountId, cancellationToken);
 
+    public Task RecordLocationAsync(long accountId, double latitude, double longitude, double accuracyMetres, CancellationToken cancellationToken) =>
+        data.Locations.RecordAsync(accountId, latitude, longitude, accuracyMetres, cancellationToken);
+
     public async Task<string> ComplianceModeAsync(CancellationToken cancellationToken) =>
         ComplianceModes.Name(await data.Policy.ModeAsync(cancellationToken).ConfigureAwait(false));
 }

@@ -57,6 +57,7 @@ public static class GameServerExtensions
         services.AddSingleton<AccountCommands>();
         services.AddSingleton<SupportChat>();
         services.AddSingleton<DeveloperTools>();
+        services.AddSingleton<LocationReports>();
         services.AddSingleton<LiveDelivery>();
         services.AddHostedService(sp => sp.GetRequiredService<LiveDelivery>());
         services.TryAddSingleton<IChallengeStakes>(sp => new LudoDataChallengeStakes(sp.GetRequiredService<LudoData>(), sp.GetRequiredService<IRoomOwnership>()));

@@ -32,6 +32,7 @@ public sealed class GameHub(
     SupportChat supportChat,
     LiveDelivery delivery,
     DeveloperTools developerTools,
+    LocationReports locations,
     KingLobby king) : IDisposable
 {
     // The cipher of a codec works under a lock, so sessions are spread over one codec per processor.
@@ -105,6 +106,7 @@ public sealed class GameHub(
             await king.HandleAsync(session, account, message.Command, param).ConfigureAwait(false);
             return;
         }
+        await locations.TakeAsync(account, message.Command, param).ConfigureAwait(false);
         string roomName = param.GetUtfString(ProtocolKeys.RoomName);
         switch (message.Command)
         {

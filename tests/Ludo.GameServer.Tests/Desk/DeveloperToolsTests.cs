@@ -39,6 +39,9 @@ public sealed class DeveloperToolsTests
 
         public Task<bool> MarkNoticeDeliveredAsync(long noticeId, CancellationToken cancellationToken) => throw new NotSupportedException();
 
+        public Task RecordLocationAsync(long accountId, double latitude, double longitude, double accuracyMetres, CancellationToken cancellationToken) =>
+            throw new NotSupportedException();
+
         public Task<string> ComplianceModeAsync(CancellationToken cancellationToken) => throw new NotSupportedException();
     }
 }

@@ -48,15 +48,22 @@ public sealed partial class ServerManager
 
     public void BonusClaimRequest(KXObject param) => Send(GameCommands.BonusClaimRequest, param);
 
-    /// <summary>Creates a private table: adds "JOIN_TYPE" = "PLAYER".</summary>
+    /// <summary>Creates a private table: adds "JOIN_TYPE" = "PLAYER" and, when a fix is held, the location numbers.</summary>
     public void PrivateCreateRequest(KXObject? param)
     {
         param ??= new KXObject();
         param.PutUtfString(ProtocolKeys.JoinType, nameof(JoinType.PLAYER));
+        PutLocation(param);
         Send(GameCommands.PrivateCreateRequest, param);
     }
 
-    public void PrivateJoinRequest(KXObject param) => Send(GameCommands.PrivateJoinRequest, param);
+    /// <summary>Joins a private table by its code; a held fix goes with it, as with every join that may stake.</summary>
+    public void PrivateJoinRequest(KXObject param)
+    {
+        ArgumentNullException.ThrowIfNull(param);
+        PutLocation(param);
+        Send(GameCommands.PrivateJoinRequest, param);
+    }
 
     public void PrivateUnJoinRequest(KXObject param) => Send(GameCommands.PrivateUnJoinRequest, param);
 

@@ -234,7 +234,7 @@ public sealed class ServerManagerSessionTests : IDisposable
         // method, command sent, parameters sent
         { "getUserProfile", "GET_PROFILE_INFO_REQUEST", "{}" },
         { "joinRoomRequest", "JoinRoomRequest", """{"GAME_ID":4,"JOIN_TYPE":"PLAYER","altitude":1,"horizontalAccuracy":2,"latitude":28.6,"longitude":77.2,"timestamp":1700000000000,"verticalAccuracy":3}""" },
-        { "PrivateCreateRequest", "PrivateCreateRequest", """{"GAME_ID":4,"JOIN_TYPE":"PLAYER"}""" },
+        { "PrivateCreateRequest", "PrivateCreateRequest", """{"GAME_ID":4,"JOIN_TYPE":"PLAYER","altitude":1,"horizontalAccuracy":2,"latitude":28.6,"longitude":77.2,"timestamp":1700000000000,"verticalAccuracy":3}""" },
         { "PlayerUpdateRequest", "PlayerUpdateRequest", """{"ROOM_NAME":"r9"}""" },
         { "logout", "_logout", "{}" },
         { "leaveRoom", "_leave_room", """{"ROOM_NAME":"r9"}""" },
@@ -250,7 +250,7 @@ public sealed class ServerManagerSessionTests : IDisposable
         { "PinClick", "PinClickRequest", """{"x":1}""" },
         { "GameListRequest", "GameListRequest", """{"x":1}""" },
         { "BonusClaimRequest", "BonusClaimRequest", """{"x":1}""" },
-        { "PrivateJoinRequest", "PrivateJoinRequest", """{"x":1}""" },
+        { "PrivateJoinRequest", "PrivateJoinRequest", """{"x":1,"altitude":1,"horizontalAccuracy":2,"latitude":28.6,"longitude":77.2,"timestamp":1700000000000,"verticalAccuracy":3}""" },
         { "PrivateUnJoinRequest", "PrivateUnJoinRequest", """{"x":1}""" },
         { "PrivateStartRequest", "PrivateStartRequest", """{"x":1}""" },
         { "chatRequest", "ChatRequest", """{"x":1}""" },
