@@ -19,9 +19,11 @@ internal sealed class DatabaseKeyRing(LudoData data, DataFolder folder) : IXmlRe
 
     public IReadOnlyCollection<XElement> GetAllElements()
     {
-        if (Interlocked.Exchange(ref folderCopied, 1) == 0)
+        // Copied again on the next read when a copy failed; two copies at once add each key once all the same.
+        if (Volatile.Read(ref folderCopied) == 0)
         {
             CopyFolder();
+            Volatile.Write(ref folderCopied, 1);
         }
 
         return [.. data.ProtectionKeys.All().Select(xml => XElement.Parse(xml))];
