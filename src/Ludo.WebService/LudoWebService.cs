@@ -96,6 +96,7 @@ public static partial class LudoWebService
         services.AddChipShop(configuration);
         services.AddOptions<PageOptions>().Bind(configuration.GetSection(PageOptions.Section));
         services.TryAddSingleton<PictureStore>();
+        services.TryAddSingleton<KycPictureLinks>();
         services.AddKyc(configuration);
         services.AddKing(configuration);
         services.AddPayouts(configuration);

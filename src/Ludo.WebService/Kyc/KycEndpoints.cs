@@ -23,7 +23,7 @@ namespace Ludo.WebService.Kyc;
 /// </summary>
 public static class KycEndpoints
 {
-    /// <summary>Address prefix under which verification pictures are served by their random names.</summary>
+    /// <summary>Address prefix under which verification pictures are served, each under a token of <see cref="KycPictureLinks"/>.</summary>
     public const string PicturePath = "upload/kyc/";
 
     private const int MaxNameLength = 100;
@@ -44,23 +44,23 @@ public static class KycEndpoints
         signedIn.MapPost("getkycupi", GetUpi);
         signedIn.MapPost("verification/upi", VerifyUpi);
         saves.MapPost("kycupi/handler", SubmitUpi);
-        app.MapGet(PicturePath + "{name}", (string name, PictureStore pictures, CancellationToken cancellationToken) =>
-            pictures.OpenAsync(PicturePurpose.PanCard, name, cancellationToken));
+        app.MapGet(PicturePath + "{token}", (string token, KycPictureLinks links, PictureStore pictures, CancellationToken cancellationToken) =>
+            pictures.OpenAsync(PicturePurpose.PanCard, links.PictureName(token), cancellationToken));
         return app;
     }
 
-    private static async Task<IResult> GetPan(HttpContext context, LudoData data)
+    private static async Task<IResult> GetPan(HttpContext context, LudoData data, KycPictureLinks links)
     {
         var record = await data.Kyc.FindAsync(context.PlayerId(), KycKind.Pan, context.RequestAborted).ConfigureAwait(false);
         var baseAddress = ProfileEndpoints.BaseAddress(context.Request);
-        return Reply.Ok("", record is null ? [] : new[] { KycReplies.Pan(record, baseAddress) });
+        return Reply.Ok("", record is null ? [] : new[] { KycReplies.Pan(record, baseAddress, links) });
     }
 
-    private static async Task<IResult> GetBank(HttpContext context, LudoData data)
+    private static async Task<IResult> GetBank(HttpContext context, LudoData data, KycPictureLinks links)
     {
         var record = await data.Kyc.FindAsync(context.PlayerId(), KycKind.Bank, context.RequestAborted).ConfigureAwait(false);
         var baseAddress = ProfileEndpoints.BaseAddress(context.Request);
-        return Reply.Ok("", record is null ? [] : new[] { KycReplies.Bank(record, baseAddress) });
+        return Reply.Ok("", record is null ? [] : new[] { KycReplies.Bank(record, baseAddress, links) });
     }
 
     private static async Task<IResult> GetUpi(HttpContext context, LudoData data)

@@ -3,16 +3,16 @@ using Ludo.Protocol.Web;
 
 namespace Ludo.WebService.Kyc;
 
-/// <summary>The app's records of a player's verifications; pictures are addressed under <see cref="KycEndpoints.PicturePath"/>.</summary>
+/// <summary>The app's records of a player's verifications; pictures are addressed under <see cref="KycEndpoints.PicturePath"/> for a short while.</summary>
 internal static class KycReplies
 {
     public const int PanCardId = 1;
 
-    public static IdCardDetail Pan(KycRecord record, string baseAddress) => new()
+    public static IdCardDetail Pan(KycRecord record, string baseAddress, KycPictureLinks links) => new()
     {
         id = (int)record.Id,
         idCard = new IdCard { id = PanCardId, cardName = "PAN Card" },
-        image = PictureAddress(record, baseAddress),
+        image = PictureAddress(record, baseAddress, links),
         nameOnId = record.Name,
         dobOnId = record.Dob,
         number = record.Number,
@@ -20,7 +20,7 @@ internal static class KycReplies
         remark = record.Remark,
     };
 
-    public static BankDetail Bank(KycRecord record, string baseAddress) => new()
+    public static BankDetail Bank(KycRecord record, string baseAddress, KycPictureLinks links) => new()
     {
         id = (int)record.Id,
         bank = new Protocol.Web.Bank { id = 0, bankName = record.BankName },
@@ -30,7 +30,7 @@ internal static class KycReplies
         acHolderName = record.Name,
         accountNumber = record.Number,
         ifsc = record.Ifsc,
-        image = PictureAddress(record, baseAddress),
+        image = PictureAddress(record, baseAddress, links),
         remark = record.Remark,
     };
 
@@ -42,8 +42,8 @@ internal static class KycReplies
         remark = record.Remark,
     };
 
-    private static string PictureAddress(KycRecord record, string baseAddress) =>
-        record.Image.Length == 0 ? "" : baseAddress + KycEndpoints.PicturePath + record.Image;
+    private static string PictureAddress(KycRecord record, string baseAddress, KycPictureLinks links) =>
+        record.Image.Length == 0 ? "" : baseAddress + KycEndpoints.PicturePath + links.Token(record.Image);
 
     private static VerificationStatus Status(KycStatus status) => (VerificationStatus)(int)status;
 }

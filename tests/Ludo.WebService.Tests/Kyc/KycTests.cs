@@ -37,10 +37,29 @@ public abstract class KycTests : ServiceUnderTest
         var pan = await PanAsync(token);
         Assert.Equal((VerificationStatus.Pending, "ABCPE1234F", "Asha Rao"), (pan.status, pan.number, pan.nameOnId));
         var picture = Assert.Single(await StoredPicturesAsync("kyc"));
-        Assert.EndsWith("/" + KycEndpoints.PicturePath + picture, pan.image, StringComparison.Ordinal);
-        using (var served = await Http.GetAsync(new Uri(pan.image!).PathAndQuery))
+        Assert.Contains("/" + KycEndpoints.PicturePath, pan.image, StringComparison.Ordinal);
+        Assert.DoesNotContain(picture, pan.image, StringComparison.Ordinal);
+        var address = new Uri(pan.image!).PathAndQuery;
+        using (var served = await Http.GetAsync(address))
         {
             Assert.Equal("image/jpeg", served.Content.Headers.ContentType!.MediaType);
+        }
+
+        // The stored name itself opens nothing, and the address ends with its time.
+        using (var byName = await Http.GetAsync("/" + KycEndpoints.PicturePath + picture))
+        {
+            Assert.Equal(System.Net.HttpStatusCode.NotFound, byName.StatusCode);
+        }
+
+        Clock.Advance(KycPictureLinks.Lifetime);
+        using (var ended = await Http.GetAsync(address))
+        {
+            Assert.Equal(System.Net.HttpStatusCode.NotFound, ended.StatusCode);
+        }
+
+        using (var fresh = await Http.GetAsync(new Uri((await PanAsync(token)).image!).PathAndQuery))
+        {
+            Assert.Equal("image/jpeg", fresh.Content.Headers.ContentType!.MediaType);
         }
 
         await Data.Kyc.ReviewAsync(pan.id, approve: true, "Checked");
