@@ -17,7 +17,8 @@ namespace Ludo.Client.Compliance;
 /// The servers refuse what is off whatever the screens show; the banner reads the settings each frame, so it follows
 /// them as they arrive and holds over a home screen built again. The settings are fetched again when the lobby
 /// appears and when the game server's lobby figures name another mode than they hold (it pushes them to every
-/// signed-in player when the operator switches), so a running app follows the switch.
+/// signed-in player when the operator switches), so a running app follows the switch; the table lists the lobby keeps
+/// are dropped at a switch, so the next one comes from the server with only the tables the mode leaves open.
 /// </summary>
 public sealed class ComplianceBanner : Behaviour
 {
@@ -30,6 +31,7 @@ public sealed class ComplianceBanner : Behaviour
     private Node _banner = null!;
     private Node? _hidden;
     private ServerManager? _session;
+    private string? _mode;
 
     public Label Text { get; private set; } = null!;
 
@@ -86,7 +88,17 @@ public sealed class ComplianceBanner : Behaviour
 
     protected override void Update()
     {
-        string? text = TextOf(_player.Settings?.data?.complianceMode);
+        string? mode = _player.Settings?.data?.complianceMode;
+        if (mode != _mode)
+        {
+            _mode = mode;
+            _lobby.gameListClassicResponses = null;
+            _lobby.gameListMiniTournaResponses = null;
+            _lobby.gameListClassic1Responses = null;
+            _lobby.gameListBiteResponses = null;
+        }
+
+        string? text = TextOf(mode);
         _banner.SetActive(text is not null);
         Text.Text = text ?? "";
         if (text is not null && _lobby.Node.Find("AddCashButton") is { ActiveSelf: true } addCash)

@@ -1,9 +1,11 @@
 using Ludo.Client.Compliance;
+using Ludo.Client.Lobby;
 using Ludo.Client.Tests.Lobby;
 using Ludo.Client.Tests.Support;
 using Ludo.Data;
 using Ludo.Data.Compliance;
 using Ludo.GameServer.Sessions;
+using Ludo.Protocol.MatchRecords;
 
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Time.Testing;
@@ -54,12 +56,14 @@ public sealed class ComplianceBannerTests
 
         foreach ((ComplianceMode mode, string? banner) in new[] { (ComplianceMode.ChipsOnly, ComplianceBanner.ChipsOnlyText), (ComplianceMode.Cash, null) })
         {
+            LobbyView.On(client.Host.Stage)!.gameListClassicResponses = new GameListResponse { Games = [] };
             await data.Policy.SetModeAsync(mode, operatorId, "switch");
             await delivery.SweepAsync(CancellationToken.None);
 
             await client.RunUntilAsync(() => client.Host.Find(ComplianceBanner.NodeName).ActiveSelf == (banner is not null), "the banner of " + mode);
             Assert.Equal(banner ?? "", client.Text(ComplianceBanner.NodeName + "/Text"));
             Assert.Equal(banner is null, client.Host.Find("AddCashButton").ActiveInHierarchy);
+            Assert.Null(LobbyView.On(client.Host.Stage)!.gameListClassicResponses);
         }
     }
 }
