@@ -37,11 +37,12 @@ public partial class SignInCommandTests
         await using ServerHost host = await ServerHost.StartAsync(
             new Dictionary<string, string?> { ["Social:LocalStandIn"] = "true", ["Security:SignatureSecret"] = Secret }, time);
 
+        await using TestClient client = await ConnectedAsync(host);
         (bool made, string message) = road switch
         {
             "mobile" => await RegisterByMobileAsync(host, time, "9876500021", dob),
-            "e-mail" => Outcome(await RegisterAsync(await ConnectedAsync(host), Email, Password, dob: dob)),
-            _ => Outcome(await SocialRegisterAsync(await ConnectedAsync(host), "GOOGLE",
+            "e-mail" => Outcome(await RegisterAsync(client, Email, Password, dob: dob)),
+            _ => Outcome(await SocialRegisterAsync(client, "GOOGLE",
                 host.Services.GetRequiredService<LocalIdentityProvider>().Issue("GOOGLE", "neha@example.com", "Neha Verma", time.GetUtcNow()), dob)),
         };
 
