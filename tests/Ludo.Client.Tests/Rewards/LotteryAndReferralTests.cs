@@ -38,7 +38,10 @@ public sealed class LotteryAndReferralTests : IAsyncLifetime
         LudoData data = _client.Backend.Services.GetRequiredService<LudoData>();
         var order = await data.Payments.CreateAsync(me, 10_000);
         await data.Payments.ReportAsync(order.OrderId, paid: true, "txn-1");
+        // Yesterday's bet: a match the player lost, its stake held and then settled to the house. A hold left open
+        // would belong to no running game server, and the server's take-over refunds such a room.
         await data.Escrow.HoldAsync("room-1", [new RoomStake(me, 10_000)]);
+        await data.Escrow.SettleAsync("room-1", []);
         _client.Backend.Clock.Advance(TimeSpan.FromDays(1));
         _client.Session.dailyBonusShown = true;
         RewardsFeature.Quiet(Stage, false);
