@@ -1,3 +1,5 @@
+using Ludo.Data;
+using Ludo.Data.Compliance;
 using Ludo.Data.Withdrawals;
 
 using Microsoft.AspNetCore.Http;
@@ -14,14 +16,23 @@ namespace Ludo.WebService.Pages;
 /// </summary>
 internal static class LegalPages
 {
-    /// <summary>The states whose residents may not play for cash; registration offers none of them.</summary>
-    public const string ExcludedStates = "Andhra Pradesh, Assam, Karnataka, Nagaland, Odisha, Sikkim and Telangana";
+    /// <summary>The states of the money policy whose residents may not play for cash, as a sentence names them.</summary>
+    private static string ExcludedStates(MoneyPolicy policy)
+    {
+        string[] states = [.. policy.ExcludedStates.Order(StringComparer.Ordinal).Select(E)];
+        return states.Length switch
+        {
+            0 => "no state",
+            1 => states[0],
+            _ => string.Join(", ", states[..^1]) + " and " + states[^1],
+        };
+    }
 
     private static string Contact(PageOptions options) => options.SupportEmail.Length > 0
         ? $"by mail to <a href=\"mailto:{E(options.SupportEmail)}\">{E(options.SupportEmail)}</a> or through Help in the app"
         : "through Help in the app";
 
-    public static IResult Terms(IOptionsSnapshot<PageOptions> settings)
+    public static IResult Terms(IOptionsSnapshot<PageOptions> settings, LudoData data)
     {
         var o = settings.Value;
         return Render("Terms and conditions", $"""
@@ -29,8 +40,8 @@ internal static class LegalPages
             <div class="box">
             <p>These terms govern your use of the Ludo game run by {E(o.OperatorName)} ("we"). By creating an account you accept them.</p>
             <h2>1. Who may play</h2>
-            <p>You must be at least 18 years old and resident in India. Playing for cash is not offered to residents of {ExcludedStates},
-            where the law restricts online games played for stakes; if you are in one of these states you may play only the free games.
+            <p>You must be at least 18 years old and resident in India. Playing for cash is not offered to residents of {ExcludedStates(data.Policy)},
+            where the law restricts online games played for stakes; if you live or are in one of these states you may play only the free games.
             One account per person: we close duplicate accounts and may withhold money won through them.</p>
             <h2>2. A game of skill</h2>
             <p>Ludo as offered here is a game of skill: the result depends mainly on the player's choice of moves. Dice are drawn by our server
@@ -46,7 +57,7 @@ internal static class LegalPages
             cover part of an entry fee and cannot be withdrawn. Only winnings can be withdrawn, to a bank account or UPI address in your own
             name after your PAN card is verified. Tax is deducted at source as the TDS rules describe.</p>
             <h2>5. Refunds</h2>
-            <p>A table that cannot finish (for example when our server fails) returns every entry fee in full. A deposit that left your bank
+            <p>A match our server cannot take up again after a failure returns every entry fee in full; a match it takes up goes on to its result. A deposit that left your bank
             but did not reach your wallet is added as soon as the payment partner confirms it, or returned by the partner to your bank within
             5 to 7 working days. Entry fees for tables that were played are not refunded. Write to us {Contact(o)} with the order number shown
             on your statement.</p>
