@@ -175,7 +175,7 @@ public sealed partial class LudoServerHost
         return app;
     }
 
-    /// <summary>Each listener named for what it serves: the web service's addresses, the game server's TCP (with or without TLS) and UDP ports.</summary>
+    /// <summary>Each listener named for what it serves: the web service's addresses, the game server's TCP (with or without TLS) and UDP ports, and the cluster's silo.</summary>
     private static string DescribeListeners(ConfigurationManager configuration, string urls, bool gameServer)
     {
         var web = "web service on " + string.Join(", ", urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
@@ -188,7 +188,17 @@ public sealed partial class LudoServerHost
         var tls = game.Tls == TcpTls.On || (game.Tls == TcpTls.Auto && !IPAddress.IsLoopback(IPAddress.Parse(game.ListenAddress)));
         var tcp = string.Create(CultureInfo.InvariantCulture, $"game server on TCP {game.ListenAddress}:{game.TcpPort} ({(tls ? "TLS" : "no TLS")})");
         var udp = game.UdpPort > 0 ? string.Create(CultureInfo.InvariantCulture, $" and UDP {game.ListenAddress}:{game.UdpPort}") : ", UDP off";
-        return web + "; " + tcp + udp;
+        return web + "; " + tcp + udp + DescribeSilo(configuration);
+    }
+
+    /// <summary>The cluster's silo, when this host runs one: its cluster, address and ports.</summary>
+    private static string DescribeSilo(ConfigurationManager configuration)
+    {
+        var cluster = configuration.GetSection(ClusterSettings.Section).Get<ClusterSettings>() ?? new ClusterSettings();
+        return !cluster.Enabled
+            ? ""
+            : string.Create(CultureInfo.InvariantCulture, $"; silo of cluster {cluster.ClusterId} on {cluster.AdvertisedAddress}:{cluster.SiloPort}")
+                + (cluster.GatewayPort > 0 ? string.Create(CultureInfo.InvariantCulture, $", gateway port {cluster.GatewayPort}") : "");
     }
 
     /// <summary>The host as the command line asks for it.</summary>

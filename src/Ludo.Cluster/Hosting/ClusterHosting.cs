@@ -59,7 +59,9 @@ public static class ClusterHosting
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton<LocalConnections>();
-        builder.Services.AddSingleton<ISessionWatch, ClusterSessionWatch>();
+        builder.Services.AddSingleton<ClusterSessionWatch>();
+        builder.Services.AddSingleton<ISessionWatch>(services => services.GetRequiredService<ClusterSessionWatch>());
+        builder.Services.AddHostedService<PresenceRecovery>();
         builder.UseOrleans(silo =>
         {
             silo.Configure<ClusterOptions>(cluster =>
@@ -76,7 +78,14 @@ public static class ClusterHosting
                 endpoints.GatewayListeningEndpoint = settings.GatewayPort > 0 ? new IPEndPoint(address, settings.GatewayPort) : null;
             });
             silo.Configure<ClusterMembershipOptions>(membership => Tune(membership, settings));
+            silo.Configure<GrainDirectoryOptions>(directory => directory.RangeLeaseDuration = TimeSpan.FromSeconds(settings.DirectoryLeaseSeconds));
             silo.Services.AddSingleton<IMembershipTable, LudoMembershipTable>();
+            // The default directory loses the entries a dead silo kept, so for a moment after a death a grain can be
+            // activated twice; this one recovers them under leases (DirectoryLeaseSeconds), so a grain has one
+            // activation at a time.
+#pragma warning disable ORLEANSEXP003 // still marked experimental by the runtime, and the only directory with that promise
+            silo.AddDistributedGrainDirectory();
+#pragma warning restore ORLEANSEXP003
         });
         return builder;
     }

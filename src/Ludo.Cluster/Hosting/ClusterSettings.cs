@@ -34,4 +34,10 @@ public sealed record ClusterSettings
 
     /// <summary>How often each silo rereads the membership and writes its heartbeat.</summary>
     public int TableRefreshSeconds { get; init; } = 5;
+
+    /// <summary>
+    /// How long after a silo's failure its grains may not start elsewhere, counted from when it stopped answering: long
+    /// enough for a silo that was only cut off to learn from the membership that it was declared dead and stop.
+    /// </summary>
+    public int DirectoryLeaseSeconds { get; init; } = 10;
 }

@@ -18,7 +18,8 @@ namespace Ludo.EndToEnd.Tests.Cluster;
 /// <summary>
 /// Three real <c>Ludo.Server</c> processes with a silo each, on one PostgreSQL database, each silo on its own loopback
 /// address: they form one cluster, a silo killed with SIGKILL is declared dead by the other two within a bounded time,
-/// and a message from a grain reaches a player's connection on another silo.
+/// a message from a grain reaches a player's connection on another silo, and an account keeps one session across the
+/// cluster even when the silo that hosted its presence grain died.
 /// </summary>
 public sealed class ThreeSiloClusterTests(PostgresCluster postgres, ITestOutputHelper output) : IClassFixture<PostgresCluster>, IAsyncLifetime
 {
@@ -91,6 +92,18 @@ public sealed class ThreeSiloClusterTests(PostgresCluster postgres, ITestOutputH
         Assert.Equal(SessionRegistry.SignedInElsewhere, (await onB.NextAsync(SystemCommands.Logout)).GetUtfString("reason"));
         await onB.ClosedAsync();
 
+        // More accounts sign in on C first, which places their presence grains there (a grain starts on the silo
+        // that first calls it), then on A, which logs out their sessions on C.
+        var onAOfOthers = new List<ClusterPlayer>();
+        var others = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            others.Add(await AccountTokenAsync());
+            await using ClusterPlayer onCFirst = await ClusterPlayer.SignInAsync(_servers[2].TcpPort, others[i]);
+            onAOfOthers.Add(await ClusterPlayer.SignInAsync(_servers[0].TcpPort, others[i]));
+            Assert.Equal(SessionRegistry.SignedInElsewhere, (await onCFirst.NextAsync(SystemCommands.Logout)).GetUtfString("reason"));
+        }
+
         var killed = (await ActiveSilosAsync())[2];
         long since = Stopwatch.GetTimestamp();
         await _servers[2].KillAsync();
@@ -102,10 +115,24 @@ public sealed class ThreeSiloClusterTests(PostgresCluster postgres, ITestOutputH
         output.WriteLine($"declared dead {Stopwatch.GetElapsedTime(since).TotalSeconds:0.0} s after the kill");
         Assert.Equal(["127.0.0.11", "127.0.0.12"], (await ActiveSilosAsync()).Select(silo => silo.Address));
 
-        // The two left still hand an account's session over between them.
-        await using ClusterPlayer again = await ClusterPlayer.SignInAsync(_servers[0].TcpPort, token);
-        await using ClusterPlayer last = await ClusterPlayer.SignInAsync(_servers[1].TcpPort, token);
-        Assert.Equal(SessionRegistry.SignedInElsewhere, (await again.NextAsync(SystemCommands.Logout)).GetUtfString("reason"));
+        // The presence grains died with C, but A binds its sessions again once C is declared dead: a sign-in on B still
+        // logs out each account's session on A.
+        var onBOfOthers = new List<ClusterPlayer>();
+        try
+        {
+            for (int i = 0; i < others.Count; i++)
+            {
+                onBOfOthers.Add(await ClusterPlayer.SignInAsync(_servers[1].TcpPort, others[i]));
+                Assert.Equal(SessionRegistry.SignedInElsewhere, (await onAOfOthers[i].NextAsync(SystemCommands.Logout)).GetUtfString("reason"));
+            }
+        }
+        finally
+        {
+            foreach (ClusterPlayer player in onAOfOthers.Concat(onBOfOthers))
+            {
+                await player.DisposeAsync();
+            }
+        }
     }
 
     private async Task<List<(string Address, long Port, long Generation)>> ActiveSilosAsync() =>
