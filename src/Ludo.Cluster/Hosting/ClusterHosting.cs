@@ -29,13 +29,18 @@ public static class ClusterHosting
         return builder.AddGameCluster(builder.Configuration.GetSection(ClusterSettings.Section).Get<ClusterSettings>() ?? new ClusterSettings());
     }
 
-    /// <summary>A silo alone in a host of its own over <paramref name="data"/>, already opened: for tools and tests that need no servers.</summary>
-    public static async Task<IHost> StartSiloAsync(LudoData data, ClusterSettings settings, CancellationToken cancellationToken = default)
+    /// <summary>
+    /// A silo alone in a host of its own over <paramref name="data"/>, already opened: for tools and tests that need no
+    /// servers; <paramref name="services"/> adds what its grains need beyond the data (the game's rooms, their money).
+    /// </summary>
+    public static async Task<IHost> StartSiloAsync(
+        LudoData data, ClusterSettings settings, Action<IServiceCollection>? services = null, CancellationToken cancellationToken = default)
     {
         var builder = Host.CreateApplicationBuilder();
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.Services.AddSingleton(data);
         builder.Services.AddSingleton(TimeProvider.System);
+        services?.Invoke(builder.Services);
         builder.AddGameCluster(settings with { Enabled = true });
         IHost silo = builder.Build();
         await silo.StartAsync(cancellationToken).ConfigureAwait(false);

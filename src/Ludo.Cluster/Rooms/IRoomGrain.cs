@@ -1,0 +1,37 @@
+using Ludo.Cluster.Links;
+using Ludo.GameServer.Backing;
+
+using Orleans.Concurrency;
+
+namespace Ludo.Cluster.Rooms;
+
+/// <summary>
+/// One public table's room, keyed by the room's name, wherever the cluster places it: each call is one command of the
+/// room, handled in the grain's single-threaded turn. Only a join waits for its answer; every other command is one-way,
+/// as the player's silo never waits on the room's.
+/// </summary>
+public interface IRoomGrain : IGrainWithStringKey
+{
+    /// <summary>Seats the player at the gathering room of <paramref name="tableId"/> named by this grain's key; false when it takes no more players.</summary>
+    Task<bool> Join(int tableId, PlayerAccount account, PlayerLinkHandle link, decimal balance);
+
+    /// <summary>"PlayerUpdateRequest": a seated player (also one coming back) asks for the whole state.</summary>
+    [OneWay]
+    Task Attach(long accountId, PlayerLinkHandle link);
+
+    [OneWay]
+    Task Dice(long accountId, int requested);
+
+    [OneWay]
+    Task Pin(long accountId, int pinId);
+
+    [OneWay]
+    Task Chat(long accountId, string recipient, int type, string message);
+
+    [OneWay]
+    Task Leave(long accountId);
+
+    /// <summary>The player's connection <paramref name="sessionId"/> went away.</summary>
+    [OneWay]
+    Task Dropped(long accountId, string sessionId);
+}

@@ -1,0 +1,158 @@
+using Ludo.Cluster.Links;
+using Ludo.GameServer;
+using Ludo.GameServer.Backing;
+using Ludo.GameServer.Ownership;
+using Ludo.GameServer.Rooms;
+using Ludo.GameServer.Sessions;
+using Ludo.GameServer.Tables;
+using Ludo.Protocol.Messages;
+
+using Microsoft.Extensions.Logging;
+
+namespace Ludo.Cluster.Rooms;
+
+/// <summary>
+/// Hosts one <see cref="Room"/>: each grain call hands the room one command, and one grain timer, set again after every
+/// turn from the room's nearest deadline, hands it the clock's ticks. The room is made by the first join of the name
+/// its table grain gave out; once it has ended the grain goes away with it. A player is reached through the link
+/// made from the handle of the player's latest command, wherever the player's connection lives.
+/// </summary>
+public sealed partial class RoomGrain(
+    GameServerOptions options, TimeProvider time, IStakeLedger ledger, IRoomJournal journal, TableCatalogue tables,
+    IRoomOwnership ownership, SeedSeal seal, LocalConnections connections, ILoggerFactory logs)
+    : Grain, IRoomGrain, IRoomHost
+{
+    private readonly ILogger _log = logs.CreateLogger<RoomGrain>();
+    private readonly Dictionary<long, IPlayerLink> _links = [];
+    private Room? _room;
+    private IGrainTimer? _timer;
+    private bool _locked;
+    private bool _toldLocked;
+
+    public async Task<bool> Join(int tableId, PlayerAccount account, PlayerLinkHandle link, decimal balance)
+    {
+        ArgumentNullException.ThrowIfNull(account);
+        if (_room is null && !await OpenAsync(tableId))
+        {
+            return false;
+        }
+        var decision = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        await TurnAsync(new RoomCommand.Join(account, LinkOf(account.Id, link), balance, decision));
+        return decision.Task.IsCompletedSuccessfully && await decision.Task;
+    }
+
+    public Task Attach(long accountId, PlayerLinkHandle link)
+    {
+        if (_room is null)
+        {
+            var gone = new KXObject();
+            gone.PutBool("status", false);
+            gone.PutUtfString("message", "Game does not exist.\n OR Game has been finished.");
+            gone.PutUtfString(ProtocolKeys.RoomName, this.GetPrimaryKeyString());
+            connections.LinkTo(link).Send(GameCommands.GameExit, gone);
+            return Task.CompletedTask;
+        }
+        return TurnAsync(new RoomCommand.Attach(accountId, LinkOf(accountId, link)));
+    }
+
+    public Task Dice(long accountId, int requested) => TurnAsync(new RoomCommand.Dice(accountId, requested));
+
+    public Task Pin(long accountId, int pinId) => TurnAsync(new RoomCommand.Pin(accountId, pinId));
+
+    public Task Chat(long accountId, string recipient, int type, string message) => TurnAsync(new RoomCommand.Chat(accountId, recipient, type, message));
+
+    public Task Leave(long accountId) => TurnAsync(new RoomCommand.Leave(accountId));
+
+    public Task Dropped(long accountId, string sessionId) =>
+        _links.TryGetValue(accountId, out IPlayerLink? link) && link.SessionId == sessionId
+            ? TurnAsync(new RoomCommand.Dropped(accountId, link))
+            : Task.CompletedTask;
+
+    /// <summary>
+    /// Makes the room of a name no room had: a name whose journal has lines was a room already, which went on
+    /// elsewhere or ended, and is never opened again.
+    /// </summary>
+    private async Task<bool> OpenAsync(int tableId)
+    {
+        string name = this.GetPrimaryKeyString();
+        if (tables.Find(tableId) is not { } table || !name.StartsWith(TableGrain.Prefix, StringComparison.Ordinal)
+            || (await journal.ReadAsync(name, CancellationToken.None)).Count > 0)
+        {
+            return false;
+        }
+        _room = new Room(name, table, options, time, ledger, journal, this, logs.CreateLogger<Room>(), seeds: new RoomSeeds(ownership, seal));
+        return true;
+    }
+
+    /// <summary>The account's link: the one the room already has while it is the same connection, so the room knows it again when it drops.</summary>
+    private IPlayerLink LinkOf(long accountId, PlayerLinkHandle handle)
+    {
+        if (!_links.TryGetValue(accountId, out IPlayerLink? link) || link.SessionId != handle.SessionId)
+        {
+            _links[accountId] = link = connections.LinkTo(handle);
+        }
+        return link;
+    }
+
+    private async Task TurnAsync(RoomCommand command)
+    {
+        if (_room is not { } room)
+        {
+            return;
+        }
+        try
+        {
+            await room.Handle(command);
+        }
+#pragma warning disable CA1031 // one faulty command must not take the room's players down with it
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            CommandFailed(_log, ex, room.Name, command.GetType().Name);
+        }
+        AfterTurn(room);
+    }
+
+    private void AfterTurn(Room room)
+    {
+        if (_locked && !_toldLocked)
+        {
+            _toldLocked = true;
+            GrainFactory.GetGrain<ITableGrain>(room.Table.Id).Locked(room.Name).Ignore();
+        }
+        if (room.Phase == RoomPhase.Ended)
+        {
+            _timer?.Dispose();
+            _timer = null;
+            DeactivateOnIdle();
+            return;
+        }
+        TimeSpan due = room.NextDeadline() is { } at ? Max(at - time.GetUtcNow(), TimeSpan.Zero) : Timeout.InfiniteTimeSpan;
+        if (_timer is null)
+        {
+            _timer = this.RegisterGrainTimer(_ => TurnAsync(new RoomCommand.Tick()), new GrainTimerCreationOptions(due, Timeout.InfiniteTimeSpan) { KeepAlive = true });
+        }
+        else
+        {
+            _timer.Change(due, Timeout.InfiniteTimeSpan);
+        }
+    }
+
+    private static TimeSpan Max(TimeSpan a, TimeSpan b) => a > b ? a : b;
+
+    void IRoomHost.Seated(long accountId, Room room)
+    {
+    }
+
+    void IRoomHost.Unseated(long accountId, Room room)
+    {
+    }
+
+    // Called on the room's turn, which may run off the grain's own scheduler: the table grain is told after the turn.
+    void IRoomHost.Locked(Room room) => _locked = true;
+
+    void IRoomHost.Closed(Room room) => _locked = true;
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "room {Room}: {Command} failed")]
+    private static partial void CommandFailed(ILogger log, Exception ex, string room, string command);
+}

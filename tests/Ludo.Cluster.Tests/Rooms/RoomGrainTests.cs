@@ -1,0 +1,125 @@
+using Ludo.Cluster.Hosting;
+using Ludo.Cluster.Links;
+using Ludo.Cluster.Rooms;
+using Ludo.Cluster.Tests.Links;
+using Ludo.Data;
+using Ludo.Data.Database;
+using Ludo.GameServer;
+using Ludo.GameServer.Backing;
+using Ludo.GameServer.Ownership;
+using Ludo.GameServer.Rooms;
+using Ludo.GameServer.Tables;
+using Ludo.Protocol.MatchRecords;
+using Ludo.Protocol.Messages;
+using Ludo.TestSupport;
+
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+
+namespace Ludo.Cluster.Tests.Rooms;
+
+/// <summary>
+/// Two silos in this process on one SQLite database, each with its own room ownership as two servers have: players
+/// whose connections live on different silos find one room through the table grain and play in it.
+/// </summary>
+public sealed class RoomGrainTests : IAsyncLifetime
+{
+    private static readonly GameServerOptions Options = new()
+    {
+        StartCountdownSeconds = 0,
+        TurnSeconds = 600,
+        Bots = new BotOptions { FillAfterSeconds = 600 },
+    };
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ludo-room-grains-" + Guid.NewGuid().ToString("N"));
+    private readonly List<IHost> _silos = [];
+    private LudoData _data = null!;
+
+    private static Game FunTable => new TableCatalogue(Options).All.First(g => g.GameType == GameType.FUN && g.MaxPlayer == 2);
+
+    public async Task InitializeAsync()
+    {
+        _data = await LudoData.OpenAsync(new DatabaseOptions { Provider = DatabaseProvider.Sqlite, Directory = _folder }, TimeProvider.System);
+        for (int i = 0; i < 2; i++)
+        {
+            _silos.Add(await ClusterHosting.StartSiloAsync(_data, new ClusterSettings { ClusterId = "rooms", SiloPort = FreePort.Tcp() }, GameServices));
+        }
+    }
+
+    public async Task DisposeAsync()
+    {
+        foreach (IHost silo in _silos)
+        {
+            await silo.StopAsync();
+            silo.Dispose();
+        }
+        await _data.DisposeAsync();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private void GameServices(IServiceCollection services)
+    {
+        var ownership = new LudoDataOwnership(_data, Options);
+        var backing = new LudoDataBacking(_data, ownership.InstanceId);
+        services.AddSingleton(Options);
+        services.AddSingleton<TableCatalogue>();
+        services.AddSingleton<IRoomOwnership>(ownership);
+        services.AddSingleton<IStakeLedger>(backing);
+        services.AddSingleton<IRoomJournal>(backing);
+        services.AddSingleton(SeedSeal.FromOptions(Options));
+    }
+
+    [Fact]
+    public async Task Two_players_on_different_silos_are_seated_at_one_table_and_play_in_one_room()
+    {
+        var links = new[] { new RecordingLink("a"), new RecordingLink("b") };
+        var joined = new List<string>();
+        for (int i = 0; i < 2; i++)
+        {
+            IGrainFactory grains = _silos[i].Services.GetRequiredService<IGrainFactory>();
+            string room = await grains.GetGrain<ITableGrain>(FunTable.Id).GatheringRoom();
+            PlayerLinkHandle handle = _silos[i].Services.GetRequiredService<LocalConnections>().HandleOf(links[i]);
+            Assert.True(await grains.GetGrain<IRoomGrain>(room).Join(FunTable.Id, Account(i + 1), handle, 0m));
+            joined.Add(room);
+        }
+        Assert.Equal(joined[0], joined[1]);
+
+        await SeenByBoth(links, GameCommands.DiceTurnEvent);
+        // Both ask to roll; the room lets only the player whose turn it is, and both boards see that roll.
+        IRoomGrain fromFirst = _silos[0].Services.GetRequiredService<IGrainFactory>().GetGrain<IRoomGrain>(joined[0]);
+        IRoomGrain fromSecond = _silos[1].Services.GetRequiredService<IGrainFactory>().GetGrain<IRoomGrain>(joined[0]);
+        await fromFirst.Dice(1, 0);
+        await fromSecond.Dice(2, 0);
+        await SeenByBoth(links, GameCommands.PinTurnEvent);
+
+        Assert.NotEqual(joined[0], await _silos[1].Services.GetRequiredService<IGrainFactory>().GetGrain<ITableGrain>(FunTable.Id).GatheringRoom());
+    }
+
+    [Theory]
+    [InlineData("LUDO1-1-abcdef")]
+    [InlineData("TABLE1-unknown-table")]
+    public async Task A_room_is_opened_only_by_a_name_its_table_grain_gave(string name)
+    {
+        IGrainFactory grains = _silos[0].Services.GetRequiredService<IGrainFactory>();
+        var link = new RecordingLink();
+        PlayerLinkHandle handle = _silos[0].Services.GetRequiredService<LocalConnections>().HandleOf(link);
+        int tableId = name.StartsWith(TableGrain.Prefix, StringComparison.Ordinal) ? -1 : FunTable.Id;
+
+        Assert.False(await grains.GetGrain<IRoomGrain>(name).Join(tableId, Account(1), handle, 0m));
+        await grains.GetGrain<IRoomGrain>(name).Attach(1, handle);
+        await Until(() => link.Seen.Contains(GameCommands.GameExit));
+    }
+
+    private static PlayerAccount Account(long id) => new(id, "player" + id, "Player " + id, "1", false);
+
+    private static Task SeenByBoth(RecordingLink[] links, string command) => Until(() => links.All(link => link.Seen.Contains(command)));
+
+    private static async Task Until(Func<bool> done)
+    {
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        while (!done())
+        {
+            await Task.Delay(20, patience.Token);
+        }
+    }
+}
