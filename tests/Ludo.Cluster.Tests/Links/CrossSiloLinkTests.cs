@@ -1,9 +1,5 @@
-using Ludo.Cluster.Hosting;
 using Ludo.Cluster.Links;
-using Ludo.Data;
-using Ludo.Data.Database;
 using Ludo.Protocol.Messages;
-using Ludo.TestSupport;
 
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
@@ -19,40 +15,22 @@ namespace Ludo.Cluster.Tests.Links;
 /// </summary>
 public sealed class CrossSiloLinkTests : IAsyncLifetime
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ludo-silos-" + Guid.NewGuid().ToString("N"));
-    private readonly List<IHost> _silos = [];
-    private LudoData _data = null!;
+    private SqliteSilos _cluster = null!;
 
-    public async Task InitializeAsync()
-    {
-        _data = await LudoData.OpenAsync(new DatabaseOptions { Provider = DatabaseProvider.Sqlite, Directory = _folder }, TimeProvider.System);
-        for (int i = 0; i < 2; i++)
-        {
-            var silo = await ClusterHosting.StartSiloAsync(
-                _data, new ClusterSettings { ClusterId = "links", SiloPort = FreePort.Tcp() });
-            _silos.Add(silo);
-        }
-    }
+    private List<IHost> Silos => _cluster.Silos;
 
-    public async Task DisposeAsync()
-    {
-        foreach (IHost silo in _silos)
-        {
-            await silo.StopAsync();
-            silo.Dispose();
-        }
-        await _data.DisposeAsync();
-        Directory.Delete(_folder, recursive: true);
-    }
+    public async Task InitializeAsync() => _cluster = await SqliteSilos.StartAsync(2, "links");
+
+    public async Task DisposeAsync() => await _cluster.DisposeAsync();
 
     [Fact]
     public async Task Messages_from_a_room_on_one_silo_reach_a_connection_on_the_other_in_order()
     {
         const int count = 2000;
         var connection = new RecordingLink();
-        PlayerLinkHandle handle = _silos[1].Services.GetRequiredService<LocalConnections>().HandleOf(connection);
-        var link = _silos[0].Services.GetRequiredService<LocalConnections>().LinkTo(handle);
-        Assert.NotEqual(_silos[0].Services.GetRequiredService<ILocalSiloDetails>().SiloAddress, handle.Silo);
+        PlayerLinkHandle handle = Silos[1].Services.GetRequiredService<LocalConnections>().HandleOf(connection);
+        var link = Silos[0].Services.GetRequiredService<LocalConnections>().LinkTo(handle);
+        Assert.NotEqual(Silos[0].Services.GetRequiredService<ILocalSiloDetails>().SiloAddress, handle.Silo);
 
         for (int i = 1; i <= count; i++)
         {
@@ -82,11 +60,11 @@ public sealed class CrossSiloLinkTests : IAsyncLifetime
     public void A_room_on_the_connections_own_silo_is_handed_the_connection_itself()
     {
         var connection = new RecordingLink();
-        var connections = _silos[1].Services.GetRequiredService<LocalConnections>();
+        var connections = Silos[1].Services.GetRequiredService<LocalConnections>();
         PlayerLinkHandle handle = connections.HandleOf(connection);
 
         Assert.Same(connection, connections.LinkTo(handle));
-        Assert.IsType<RemotePlayerLink>(_silos[0].Services.GetRequiredService<LocalConnections>().LinkTo(handle));
+        Assert.IsType<RemotePlayerLink>(Silos[0].Services.GetRequiredService<LocalConnections>().LinkTo(handle));
         connections.Forget(connection.SessionId);
         Assert.IsType<RemotePlayerLink>(connections.LinkTo(handle));
     }

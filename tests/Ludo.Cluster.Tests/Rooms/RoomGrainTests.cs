@@ -1,9 +1,7 @@
-using Ludo.Cluster.Hosting;
 using Ludo.Cluster.Links;
 using Ludo.Cluster.Rooms;
 using Ludo.Cluster.Tests.Links;
 using Ludo.Data;
-using Ludo.Data.Database;
 using Ludo.GameServer;
 using Ludo.GameServer.Backing;
 using Ludo.GameServer.Ownership;
@@ -11,7 +9,6 @@ using Ludo.GameServer.Rooms;
 using Ludo.GameServer.Tables;
 using Ludo.Protocol.MatchRecords;
 using Ludo.Protocol.Messages;
-using Ludo.TestSupport;
 
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
@@ -31,36 +28,21 @@ public sealed class RoomGrainTests : IAsyncLifetime
         Bots = new BotOptions { FillAfterSeconds = 600 },
     };
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ludo-room-grains-" + Guid.NewGuid().ToString("N"));
-    private readonly List<IHost> _silos = [];
-    private LudoData _data = null!;
+    private SqliteSilos _cluster = null!;
 
     private static Game FunTable => new TableCatalogue(Options).All.First(g => g.GameType == GameType.FUN && g.MaxPlayer == 2);
 
-    public async Task InitializeAsync()
-    {
-        _data = await LudoData.OpenAsync(new DatabaseOptions { Provider = DatabaseProvider.Sqlite, Directory = _folder }, TimeProvider.System);
-        for (int i = 0; i < 2; i++)
-        {
-            _silos.Add(await ClusterHosting.StartSiloAsync(_data, new ClusterSettings { ClusterId = "rooms", SiloPort = FreePort.Tcp() }, GameServices));
-        }
-    }
+    private List<IHost> Silos => _cluster.Silos;
 
-    public async Task DisposeAsync()
-    {
-        foreach (IHost silo in _silos)
-        {
-            await silo.StopAsync();
-            silo.Dispose();
-        }
-        await _data.DisposeAsync();
-        Directory.Delete(_folder, recursive: true);
-    }
+    public async Task InitializeAsync() => _cluster = await SqliteSilos.StartAsync(2, "rooms", GameServices);
 
-    private void GameServices(IServiceCollection services)
+    public async Task DisposeAsync() => await _cluster.DisposeAsync();
+
+    /// <summary>What a game server gives its rooms, each silo with its own ownership as two servers have.</summary>
+    private static void GameServices(LudoData data, IServiceCollection services)
     {
-        var ownership = new LudoDataOwnership(_data, Options);
-        var backing = new LudoDataBacking(_data, ownership.InstanceId);
+        var ownership = new LudoDataOwnership(data, Options);
+        var backing = new LudoDataBacking(data, ownership.InstanceId);
         services.AddSingleton(Options);
         services.AddSingleton<TableCatalogue>();
         services.AddSingleton<IRoomOwnership>(ownership);
@@ -76,9 +58,9 @@ public sealed class RoomGrainTests : IAsyncLifetime
         var joined = new List<string>();
         for (int i = 0; i < 2; i++)
         {
-            IGrainFactory grains = _silos[i].Services.GetRequiredService<IGrainFactory>();
+            IGrainFactory grains = Silos[i].Services.GetRequiredService<IGrainFactory>();
             string room = await grains.GetGrain<ITableGrain>(FunTable.Id).GatheringRoom();
-            PlayerLinkHandle handle = _silos[i].Services.GetRequiredService<LocalConnections>().HandleOf(links[i]);
+            PlayerLinkHandle handle = Silos[i].Services.GetRequiredService<LocalConnections>().HandleOf(links[i]);
             Assert.True(await grains.GetGrain<IRoomGrain>(room).Join(FunTable.Id, Account(i + 1), handle, 0m));
             joined.Add(room);
         }
@@ -86,13 +68,13 @@ public sealed class RoomGrainTests : IAsyncLifetime
 
         await SeenByBoth(links, GameCommands.DiceTurnEvent);
         // Both ask to roll; the room lets only the player whose turn it is, and both boards see that roll.
-        IRoomGrain fromFirst = _silos[0].Services.GetRequiredService<IGrainFactory>().GetGrain<IRoomGrain>(joined[0]);
-        IRoomGrain fromSecond = _silos[1].Services.GetRequiredService<IGrainFactory>().GetGrain<IRoomGrain>(joined[0]);
+        IRoomGrain fromFirst = Silos[0].Services.GetRequiredService<IGrainFactory>().GetGrain<IRoomGrain>(joined[0]);
+        IRoomGrain fromSecond = Silos[1].Services.GetRequiredService<IGrainFactory>().GetGrain<IRoomGrain>(joined[0]);
         await fromFirst.Dice(1, 0);
         await fromSecond.Dice(2, 0);
         await SeenByBoth(links, GameCommands.PinTurnEvent);
 
-        Assert.NotEqual(joined[0], await _silos[1].Services.GetRequiredService<IGrainFactory>().GetGrain<ITableGrain>(FunTable.Id).GatheringRoom());
+        Assert.NotEqual(joined[0], await Silos[1].Services.GetRequiredService<IGrainFactory>().GetGrain<ITableGrain>(FunTable.Id).GatheringRoom());
     }
 
     [Theory]
@@ -100,9 +82,9 @@ public sealed class RoomGrainTests : IAsyncLifetime
     [InlineData("TABLE1-unknown-table")]
     public async Task A_room_is_opened_only_by_a_name_its_table_grain_gave(string name)
     {
-        IGrainFactory grains = _silos[0].Services.GetRequiredService<IGrainFactory>();
+        IGrainFactory grains = Silos[0].Services.GetRequiredService<IGrainFactory>();
         var link = new RecordingLink();
-        PlayerLinkHandle handle = _silos[0].Services.GetRequiredService<LocalConnections>().HandleOf(link);
+        PlayerLinkHandle handle = Silos[0].Services.GetRequiredService<LocalConnections>().HandleOf(link);
         int tableId = name.StartsWith(TableGrain.Prefix, StringComparison.Ordinal) ? -1 : FunTable.Id;
 
         Assert.False(await grains.GetGrain<IRoomGrain>(name).Join(tableId, Account(1), handle, 0m));
