@@ -31,13 +31,14 @@ public sealed partial class Room
         // The seats the payload does not name get it first, one after another, so they share one encoding; each
         // seat it names gets its own copy after them.
         List<(IPlayerLink Link, KXObject Seen)>? named = null;
+        List<string> handles = RoomPayloads.NamedHandles(param);
         foreach (RoomSeat seat in _seats)
         {
             if (seat.Link is not { } link)
             {
                 continue;
             }
-            KXObject seen = RoomPayloads.AsSeenBy(param, seat);
+            KXObject seen = RoomPayloads.AsSeenBy(param, seat, handles);
             if (ReferenceEquals(seen, param))
             {
                 link.Send(command, param);

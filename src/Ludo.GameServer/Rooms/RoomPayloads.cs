@@ -7,7 +7,7 @@ namespace Ludo.GameServer.Rooms;
 
 /// <summary>
 /// Builds the records a room sends, from its seats and its game, with the exact keys the clients read. A payload
-/// names every seat by its <see cref="RoomSeat.Handle"/> and carries no balance; <see cref="AsSeenBy"/> gives each
+/// names every seat by its <see cref="RoomSeat.Handle"/> and carries no balance; <see cref="AsSeenBy(KXObject, RoomSeat)"/> gives each
 /// player its own seat under its account's user name, which its client looks for.
 /// </summary>
 internal static class RoomPayloads
@@ -57,45 +57,58 @@ internal static class RoomPayloads
     /// The payload as <paramref name="viewer"/> receives it: a copy in which its own handle reads as its user name, or
     /// the payload itself when it does not name the viewer (so one encoding serves every other seat).
     /// </summary>
-    public static KXObject AsSeenBy(KXObject param, RoomSeat viewer)
+    public static KXObject AsSeenBy(KXObject param, RoomSeat viewer) => AsSeenBy(param, viewer, NamedHandles(param));
+
+    /// <summary>
+    /// <see cref="AsSeenBy(KXObject, RoomSeat)"/> with the handles the payload names already found, so that a broadcast
+    /// walks its payload once for all its seats.
+    /// </summary>
+    public static KXObject AsSeenBy(KXObject param, RoomSeat viewer, IReadOnlyCollection<string> named)
     {
-        JsonObject json = param.toJson();
-        if (!Names(json, viewer.Handle))
+        if (!named.Contains(viewer.Handle))
         {
             return param;
         }
-        var copy = (JsonObject)json.DeepClone();
+        var copy = (JsonObject)param.toJson().DeepClone();
         Rename(copy, viewer.Handle, viewer.Account.UserName);
         return new KXObject(copy);
+    }
+
+    /// <summary>Every text the payload holds under a name key ("userName", "from", ...), in one walk.</summary>
+    public static List<string> NamedHandles(KXObject param)
+    {
+        ArgumentNullException.ThrowIfNull(param);
+        var names = new List<string>(4);
+        CollectNames(param.toJson(), names);
+        return names;
     }
 
     private static bool IsName(string key, JsonNode? value, string handle) =>
         value is JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.String && NameKeys.Contains(key) && v.GetValue<string>() == handle;
 
-    private static bool Names(JsonNode? node, string handle)
+    private static void CollectNames(JsonNode? node, List<string> names)
     {
         switch (node)
         {
             case JsonObject o:
                 foreach (KeyValuePair<string, JsonNode?> p in o)
                 {
-                    if (IsName(p.Key, p.Value, handle) || Names(p.Value, handle))
+                    if (NameKeys.Contains(p.Key) && p.Value is JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.String)
                     {
-                        return true;
+                        names.Add(v.GetValue<string>());
+                    }
+                    else
+                    {
+                        CollectNames(p.Value, names);
                     }
                 }
-                return false;
+                break;
             case JsonArray a:
                 foreach (JsonNode? item in a)
                 {
-                    if (Names(item, handle))
-                    {
-                        return true;
-                    }
+                    CollectNames(item, names);
                 }
-                return false;
-            default:
-                return false;
+                break;
         }
     }
 
