@@ -19,9 +19,11 @@ internal sealed class ChildProcess : IDisposable
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        // The server children run with the workstation collector, as a small deployment would.
-        start.Environment["DOTNET_gcServer"] = "0";
-        start.Environment["DOTNET_gcConcurrent"] = "0";
+        // The server children run with the blocking workstation collector, as a small deployment would, unless
+        // BENCH_SERVER_GC asks for the concurrent one or the server collector to measure it; the generator keeps its own.
+        string collector = Environment.GetEnvironmentVariable("BENCH_SERVER_GC") ?? "";
+        start.Environment["DOTNET_gcServer"] = collector == "server" ? "1" : "0";
+        start.Environment["DOTNET_gcConcurrent"] = collector == "concurrent" ? "1" : "0";
         _process = Process.Start(start) ?? throw new InvalidOperationException("could not start " + self);
         _process.OutputDataReceived += (_, line) => Read(line.Data);
         _process.BeginOutputReadLine();
@@ -45,7 +47,7 @@ internal sealed class ChildProcess : IDisposable
     public async Task<ServerCount> CountAsync()
     {
         Dictionary<string, long> figures = await AskAsync("count");
-        return new ServerCount(figures["turns"], figures["at"], figures["starts2"], figures["starts4"], figures["cpu"], figures["switches"], figures["allocated"], figures["collections"]);
+        return new ServerCount(figures["turns"], figures["at"], figures["starts2"], figures["starts4"], figures["cpu"], figures["switches"], figures["allocated"], figures["collections"], figures["paused"]);
     }
 
     /// <summary>Sends one question line and waits for the answer line that starts with the same word in capitals.</summary>
@@ -90,16 +92,22 @@ internal sealed class ChildProcess : IDisposable
 /// <summary>
 /// A count of the server's: turns played, at a <see cref="Stopwatch"/> time stamp, the matches started with 2 and 4
 /// seats, the processor time its process has used (microseconds, all threads, user and kernel) and its threads'
-/// context switches (each a thread that went to sleep or was put aside), the bytes it allocated and its garbage
-/// collections (of any generation).
+/// context switches (each a thread that went to sleep or was put aside), the bytes it allocated, its garbage
+/// collections (of any generation) and the time they paused it (microseconds).
 /// </summary>
 internal sealed record ServerCount(
-    long Turns, long At, long TwoSeatStarts, long FourSeatStarts, long CpuMicroseconds, long ContextSwitches, long Allocated, long Collections)
+    long Turns, long At, long TwoSeatStarts, long FourSeatStarts, long CpuMicroseconds, long ContextSwitches, long Allocated, long Collections, long Paused)
 {
-    /// <summary>The bytes the server allocated per turn, and its collections a second, between an earlier count and this one.</summary>
-    public (double BytesPerTurn, double CollectionsPerSecond) AllocationSince(ServerCount earlier) => (
-        (Allocated - earlier.Allocated) / (double)Math.Max(1, Turns - earlier.Turns),
-        (Collections - earlier.Collections) / Stopwatch.GetElapsedTime(earlier.At, At).TotalSeconds);
+    /// <summary>
+    /// The bytes the server allocated per turn, its collections a second and the milliseconds a second they paused
+    /// it, between an earlier count and this one.
+    /// </summary>
+    public (double BytesPerTurn, double CollectionsPerSecond, double PausedMsPerSecond) AllocationSince(ServerCount earlier)
+    {
+        double seconds = Stopwatch.GetElapsedTime(earlier.At, At).TotalSeconds;
+        return ((Allocated - earlier.Allocated) / (double)Math.Max(1, Turns - earlier.Turns), (Collections - earlier.Collections) / seconds,
+            (Paused - earlier.Paused) / 1000.0 / seconds);
+    }
 
     /// <summary>The server's context switches per turn between an earlier count and this one.</summary>
     public double SwitchesPerTurnSince(ServerCount earlier) => (ContextSwitches - earlier.ContextSwitches) / (double)Math.Max(1, Turns - earlier.Turns);

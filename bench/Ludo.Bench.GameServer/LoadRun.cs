@@ -28,7 +28,7 @@ internal static class LoadRun
         double rssPerConnection = (loaded.Rss - rssBefore) / (double)clients;
         (int count, double p50, double p99, double p999) = window.Stats.Percentiles();
         Console.WriteLine(FormattableString.Invariant($"clients joined {window.Stats.Joined}/{clients}, drops {window.Stats.Drops}, turns/s {window.TurnsPerSecond:0}, messages/s {window.MessagesPerSecond:0}{Pinning(server)}"));
-        Console.WriteLine(window.Rooms);
+        Console.WriteLine(window.Server);
         Console.WriteLine(FormattableString.Invariant($"server memory per connection (rooms included): live heap {heapPerConnection / 1024.0:0.0} KiB, resident set {rssPerConnection / 1024.0:0.0} KiB (target <= 8 KB)"));
         Console.WriteLine(FormattableString.Invariant($"turn latency over {count} taps: p50 {p50:0.00} ms, p99 {p99:0.00} ms (target <= 2), p99.9 {p999:0.00} ms (target <= 10)"));
     }
@@ -65,14 +65,17 @@ internal static class LoadRun
             double target = layered ? 0.45 : 0.70;
             Console.WriteLine(FormattableString.Invariant($"{name}: {window.MessagesPerSecond:0} messages/s = {window.MessagesPerSecond / echo:0.00}x echo (target >= {target:0.00}x), {window.TurnsPerSecond:0} turns/s (target >= 18000), drops {window.Stats.Drops}"));
             Console.WriteLine(FormattableString.Invariant($"{name}: turn latency over {count} taps: p50 {p50:0.00} ms, p99 {p99:0.00} ms, p99.9 {p999:0.00} ms"));
-            Console.WriteLine($"{name}: {window.Rooms}");
+            Console.WriteLine($"{name}: {window.Server}");
         }
     }
 
     private static string Pinning(ChildProcess server) => server.Pinned ? "" : " (server not pinned: taskset missing)";
 
-    /// <summary>What one measured window gave: the clients' counts, messages a second over the clients' window and turns a second over the server's.</summary>
-    private sealed record Window(LoadStats Stats, double MessagesPerSecond, double TurnsPerSecond, string Rooms);
+    /// <summary>
+    /// What one measured window gave: the clients' counts, messages a second over the clients' window, turns a second
+    /// over the server's, and a line of what the server counted (matches by seats, what a turn cost it).
+    /// </summary>
+    private sealed record Window(LoadStats Stats, double MessagesPerSecond, double TurnsPerSecond, string Server);
 
     private static async Task<Window> PlayAsync(
         int port, LayerOptions layers, bool thinks, int clients, int seconds, ChildProcess server, Func<Task>? whileLoaded = null)
@@ -111,8 +114,9 @@ internal static class LoadRun
         ServerCount last = await server.CountAsync();
         await stop.CancelAsync();
         await Task.WhenAll(all);
-        string rooms = FormattableString.Invariant(
-            $"matches started during the run: {last.FourSeatStarts} with 4 seats, {last.TwoSeatStarts} with 2{(last.TwoSeatStarts > 0 ? " (NOT the four-seat rooms asked for)" : "")}; server processor time {last.CpuPerTurnSince(first):0} us a turn, {last.CoresBusySince(first):0.00} cores busy, {last.SwitchesPerTurnSince(first):0.0} context switches a turn, {last.AllocationSince(first).BytesPerTurn / 1024:0.0} KiB allocated a turn, {last.AllocationSince(first).CollectionsPerSecond:0.0} collections a second");
-        return new Window(stats, stats.Messages / elapsed, last.TurnsPerSecondSince(first), rooms);
+        var allocation = last.AllocationSince(first);
+        string counted = FormattableString.Invariant(
+            $"matches started during the run: {last.FourSeatStarts} with 4 seats, {last.TwoSeatStarts} with 2{(last.TwoSeatStarts > 0 ? " (NOT the four-seat rooms asked for)" : "")}; server processor time {last.CpuPerTurnSince(first):0} us a turn, {last.CoresBusySince(first):0.00} cores busy, {last.SwitchesPerTurnSince(first):0.0} context switches a turn, {allocation.BytesPerTurn / 1024:0.0} KiB allocated a turn, {allocation.CollectionsPerSecond:0.0} collections a second pausing it {allocation.PausedMsPerSecond:0.0} ms a second");
+        return new Window(stats, stats.Messages / elapsed, last.TurnsPerSecondSince(first), counted);
     }
 }
