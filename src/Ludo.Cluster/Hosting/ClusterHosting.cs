@@ -4,7 +4,9 @@ using System.Runtime.CompilerServices;
 using Ludo.Cluster.Links;
 using Ludo.Cluster.Membership;
 using Ludo.Cluster.Presence;
+using Ludo.Cluster.Rooms;
 using Ludo.Data;
+using Ludo.GameServer.Rooms;
 using Ludo.GameServer.Sessions;
 
 using Microsoft.Extensions.Configuration;
@@ -67,6 +69,8 @@ public static class ClusterHosting
         builder.Services.AddSingleton<ClusterSessionWatch>();
         builder.Services.AddSingleton<ISessionWatch>(services => services.GetRequiredService<ClusterSessionWatch>());
         builder.Services.AddHostedService<PresenceRecovery>();
+        builder.Services.AddSingleton<ITableRooms, ClusterTableRooms>();
+        builder.Services.AddSingleton<IRoomsElsewhere, ClusterRoomKeeper>();
         builder.UseOrleans(silo =>
         {
             silo.Configure<ClusterOptions>(cluster =>

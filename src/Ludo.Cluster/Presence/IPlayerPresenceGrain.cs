@@ -1,11 +1,14 @@
 using Ludo.Cluster.Links;
 
+using Orleans.Concurrency;
+
 namespace Ludo.Cluster.Presence;
 
 /// <summary>
 /// A signed-in account's one session across the cluster (keyed by account id): the silo a player signs in on binds the
 /// session's link here, and a session the account had on another silo is logged out, as a second login on one
-/// server always did.
+/// server always did. It also keeps the rooms of the public tables in which the account plays a started match, as their
+/// room grains tell it, so the server the player signs in to next offers them.
 /// </summary>
 public interface IPlayerPresenceGrain : IGrainWithIntegerKey
 {
@@ -20,4 +23,18 @@ public interface IPlayerPresenceGrain : IGrainWithIntegerKey
 
     /// <summary>The account's session, if it is signed in anywhere in the cluster.</summary>
     Task<PlayerLinkHandle?> Current();
+
+    /// <summary>
+    /// The account plays a started match in <paramref name="room"/>; when the match was <paramref name="resumed"/> by
+    /// another server after its own stopped, the session signed in now is offered it again.
+    /// </summary>
+    [OneWay]
+    Task Playing(string room, bool resumed);
+
+    /// <summary>The account's match in <paramref name="room"/> is over for it.</summary>
+    [OneWay]
+    Task Left(string room);
+
+    /// <summary>The rooms in which the account plays a started match.</summary>
+    Task<string[]> Matches();
 }

@@ -1,15 +1,21 @@
 using Ludo.Cluster.Links;
 using Ludo.GameServer.Sessions;
+using Ludo.Protocol.Messages;
 
 namespace Ludo.Cluster.Presence;
 
 /// <summary>
 /// Keeps the account's current session link in memory. Binds from different silos may arrive out of order, so the
 /// latest sign-in wins, whichever bind came last. A session on the same silo as the winner was already logged out by
-/// that silo's own registry; one on another silo is logged out from here, through its remote link.
+/// that silo's own registry; one on another silo is logged out from here, through its remote link. The account's
+/// matches keep the grain while its player is away.
 /// </summary>
 public sealed class PlayerPresenceGrain(LocalConnections connections) : Grain, IPlayerPresenceGrain
 {
+    /// <summary>Most rooms kept for one account (an account plays one paid table and a few free ones at a time).</summary>
+    public const int MaxMatches = 8;
+
+    private readonly List<string> _matches = [];
     private PlayerLinkHandle? _current;
     private long _signedInAt;
 
@@ -33,10 +39,38 @@ public sealed class PlayerPresenceGrain(LocalConnections connections) : Grain, I
         if (_current?.SessionId == sessionId)
         {
             _current = null;
-            DeactivateOnIdle();
+            if (_matches.Count == 0)
+            {
+                DeactivateOnIdle();
+            }
         }
         return Task.CompletedTask;
     }
 
     public Task<PlayerLinkHandle?> Current() => Task.FromResult(_current);
+
+    public Task Playing(string room, bool resumed)
+    {
+        if (!_matches.Contains(room))
+        {
+            if (_matches.Count == MaxMatches)
+            {
+                _matches.RemoveAt(0);
+            }
+            _matches.Add(room);
+        }
+        if (resumed && _current is not null)
+        {
+            connections.LinkTo(_current).Send(GameCommands.ReconnectGameEvent, MatchOffers.Offer(_matches));
+        }
+        return Task.CompletedTask;
+    }
+
+    public Task Left(string room)
+    {
+        _matches.Remove(room);
+        return Task.CompletedTask;
+    }
+
+    public Task<string[]> Matches() => Task.FromResult(_matches.ToArray());
 }

@@ -31,6 +31,13 @@ public interface IRoomGrain : IGrainWithStringKey
     [OneWay]
     Task Leave(long accountId);
 
+    /// <summary>
+    /// The room's server stopped: the grain, activated again on a live silo, takes the room over once its owner's lease
+    /// ran out and plays its match on from the journal (or pays or refunds it as the journal says).
+    /// </summary>
+    [OneWay]
+    Task Wake();
+
     /// <summary>The player's connection <paramref name="sessionId"/> went away.</summary>
     [OneWay]
     Task Dropped(long accountId, string sessionId);

@@ -1,4 +1,5 @@
 using Ludo.Cluster.Links;
+using Ludo.Cluster.Presence;
 using Ludo.GameServer;
 using Ludo.GameServer.Backing;
 using Ludo.GameServer.Ownership;
@@ -9,23 +10,29 @@ using Ludo.Protocol.Messages;
 
 using Microsoft.Extensions.Logging;
 
+using Orleans.Placement;
+
 namespace Ludo.Cluster.Rooms;
 
 /// <summary>
 /// Hosts one <see cref="Room"/>: each grain call hands the room one command, and one grain timer, set again after every
 /// turn from the room's nearest deadline, hands it the clock's ticks. The room is made by the first join of the name
 /// its table grain gave out; once it has ended the grain goes away with it. A player is reached through the link
-/// made from the handle of the player's latest command, wherever the player's connection lives.
+/// made from the handle of the player's latest command, wherever the player's connection lives. The grain is placed
+/// on the silo of its first caller (the first player's, or the one that wakes it after a failure), and tells each
+/// player's presence grain while the player plays its started match.
 /// </summary>
+[PreferLocalPlacement]
 public sealed partial class RoomGrain(
     GameServerOptions options, TimeProvider time, IStakeLedger ledger, IRoomJournal journal, TableCatalogue tables,
-    IRoomOwnership ownership, SeedSeal seal, LocalConnections connections, ILoggerFactory logs)
+    IRoomOwnership ownership, SeedSeal seal, RoomDirectory directory, LocalConnections connections, ILoggerFactory logs)
     : Grain, IRoomGrain, IRoomHost
 {
     private readonly ILogger _log = logs.CreateLogger<RoomGrain>();
     private readonly Dictionary<long, IPlayerLink> _links = [];
     private Room? _room;
     private IGrainTimer? _timer;
+    private HashSet<long> _playing = [];
     private bool _locked;
     private bool _toldLocked;
 
@@ -63,6 +70,22 @@ public sealed partial class RoomGrain(
 
     public Task Leave(long accountId) => TurnAsync(new RoomCommand.Leave(accountId));
 
+    public async Task Wake()
+    {
+        string name = this.GetPrimaryKeyString();
+        if (_room is not null || !await ownership.TakeAsync(name, CancellationToken.None))
+        {
+            return;
+        }
+        _room = await directory.TakeUpAsync(name, this, CancellationToken.None);
+        if (_room is null)
+        {
+            DeactivateOnIdle();
+            return;
+        }
+        AfterTurn(_room, resumed: true);
+    }
+
     public Task Dropped(long accountId, string sessionId) =>
         _links.TryGetValue(accountId, out IPlayerLink? link) && link.SessionId == sessionId
             ? TurnAsync(new RoomCommand.Dropped(accountId, link))
@@ -75,7 +98,7 @@ public sealed partial class RoomGrain(
     private async Task<bool> OpenAsync(int tableId)
     {
         string name = this.GetPrimaryKeyString();
-        if (tables.Find(tableId) is not { } table || !name.StartsWith(TableGrain.Prefix, StringComparison.Ordinal)
+        if (tables.Find(tableId) is not { } table || !ClusterTableRooms.IsTableRoom(name)
             || (await journal.ReadAsync(name, CancellationToken.None)).Count > 0)
         {
             return false;
@@ -110,11 +133,12 @@ public sealed partial class RoomGrain(
         {
             CommandFailed(_log, ex, room.Name, command.GetType().Name);
         }
-        AfterTurn(room);
+        AfterTurn(room, resumed: false);
     }
 
-    private void AfterTurn(Room room)
+    private void AfterTurn(Room room, bool resumed)
     {
+        TellPlayers(room, resumed);
         if (_locked && !_toldLocked)
         {
             _toldLocked = true;
@@ -136,6 +160,21 @@ public sealed partial class RoomGrain(
         {
             _timer.Change(due, Timeout.InfiniteTimeSpan);
         }
+    }
+
+    /// <summary>Each person's presence grain learns when the person's started match here begins (or resumes) and ends for them.</summary>
+    private void TellPlayers(Room room, bool resumed)
+    {
+        HashSet<long> playing = room.Phase is RoomPhase.Countdown or RoomPhase.Running ? [.. room.People] : [];
+        foreach (long account in playing.Where(a => resumed || !_playing.Contains(a)))
+        {
+            GrainFactory.GetGrain<IPlayerPresenceGrain>(account).Playing(room.Name, resumed).Ignore();
+        }
+        foreach (long account in _playing.Where(a => !playing.Contains(a)))
+        {
+            GrainFactory.GetGrain<IPlayerPresenceGrain>(account).Left(room.Name).Ignore();
+        }
+        _playing = playing;
     }
 
     private static TimeSpan Max(TimeSpan a, TimeSpan b) => a > b ? a : b;

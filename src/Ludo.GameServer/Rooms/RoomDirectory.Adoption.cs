@@ -41,6 +41,11 @@ public sealed partial class RoomDirectory
                 {
                     continue;
                 }
+                if (_elsewhere?.Hosts(room) == true)
+                {
+                    _elsewhere.Wake(room);
+                    continue;
+                }
                 try
                 {
                     if (!await _ownership.TakeAsync(room, cancellationToken).ConfigureAwait(false))
@@ -80,6 +85,26 @@ public sealed partial class RoomDirectory
 
     private async Task<Adopted> AdoptRoomAsync(string name, ILogger log, CancellationToken cancellationToken)
     {
+        (Adopted adopted, Room? room) = await TakeUpAsync(name, this, log, cancellationToken).ConfigureAwait(false);
+        if (room is not null)
+        {
+            IReadOnlyList<long> people = room.People;
+            Run(room);
+            Resumed?.Invoke(people);
+        }
+        return adopted;
+    }
+
+    /// <summary>
+    /// Closes a room this process just took over as its journal says (paid from its result, refunded when it had not
+    /// started, voided and refunded when it does not replay), or rebuilds its running match for <paramref name="host"/>
+    /// to play on: that room, not yet running, or null when the room was closed.
+    /// </summary>
+    public async Task<Room?> TakeUpAsync(string name, IRoomHost host, CancellationToken cancellationToken) =>
+        (await TakeUpAsync(name, host, _logs.CreateLogger<RoomDirectory>(), cancellationToken).ConfigureAwait(false)).Room;
+
+    private async Task<(Adopted Adopted, Room? Room)> TakeUpAsync(string name, IRoomHost host, ILogger log, CancellationToken cancellationToken)
+    {
         IReadOnlyList<JournalEntry> entries = await _journal.ReadAsync(name, cancellationToken).ConfigureAwait(false);
         IReadOnlyList<Payout>? payouts;
         try
@@ -88,33 +113,29 @@ public sealed partial class RoomDirectory
         }
         catch (JsonException ex)
         {
-            return await VoidAdoptedAsync(name, "its result does not read: " + ex.Message, log, cancellationToken).ConfigureAwait(false);
+            return (await VoidAdoptedAsync(name, "its result does not read: " + ex.Message, log, cancellationToken).ConfigureAwait(false), null);
         }
         if (payouts is not null)
         {
             await _ledger.SettleAsync(name, payouts, cancellationToken).ConfigureAwait(false);
-            return Adopted.Settled;
+            return (Adopted.Settled, null);
         }
         if (!entries.Any(e => e.Kind == JournalKind.Start) || entries.Any(e => e.Kind == JournalKind.Void))
         {
             await _ledger.RefundAsync(name, cancellationToken).ConfigureAwait(false);
-            return Adopted.Refunded;
+            return (Adopted.Refunded, null);
         }
         if (await _seeds.ReadAsync(name, cancellationToken).ConfigureAwait(false) is not { } seed)
         {
-            return await VoidAdoptedAsync(name, "its seed is not kept or does not unseal under this server's seed key", log, cancellationToken).ConfigureAwait(false);
+            return (await VoidAdoptedAsync(name, "its seed is not kept or does not unseal under this server's seed key", log, cancellationToken).ConfigureAwait(false), null);
         }
         try
         {
-            Room room = Room.FromJournal(name, entries, seed, _tables, _options, _time, _ledger, _journal, this, _logs.CreateLogger<Room>(), _seeds);
-            IReadOnlyList<long> people = room.People;
-            Run(room);
-            Resumed?.Invoke(people);
-            return Adopted.Resumed;
+            return (Adopted.Resumed, Room.FromJournal(name, entries, seed, _tables, _options, _time, _ledger, _journal, host, _logs.CreateLogger<Room>(), _seeds));
         }
         catch (RoomRestoreException ex)
         {
-            return await VoidAdoptedAsync(name, ex.Message, log, cancellationToken).ConfigureAwait(false);
+            return (await VoidAdoptedAsync(name, ex.Message, log, cancellationToken).ConfigureAwait(false), null);
         }
     }
 

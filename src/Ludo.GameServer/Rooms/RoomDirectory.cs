@@ -12,7 +12,7 @@ namespace Ludo.GameServer.Rooms;
 /// Finds and creates rooms: one gathering room per table at a time, a new one when it fills. It starts each room's
 /// owner task, remembers which rooms each account sits in (for reconnects) and stops every room at shutdown.
 /// </summary>
-public sealed partial class RoomDirectory : IRoomHost, IDisposable
+public sealed partial class RoomDirectory : IRoomHost, ITableRooms, IDisposable
 {
     private readonly GameServerOptions _options;
     private readonly TimeProvider _time;
@@ -22,6 +22,7 @@ public sealed partial class RoomDirectory : IRoomHost, IDisposable
     private readonly ILoggerFactory _logs;
     private readonly IRoomOwnership _ownership;
     private readonly RoomSeeds _seeds;
+    private readonly IRoomsElsewhere? _elsewhere;
     private readonly Lock _gate = new();
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Room> _rooms = new();
     private readonly Dictionary<string, Task> _running = [];
@@ -34,11 +35,12 @@ public sealed partial class RoomDirectory : IRoomHost, IDisposable
 
     /// <summary>
     /// A directory whose rooms are owned through <paramref name="ownership"/> (without one, this process alone owns every
-    /// room with stakes held) with their seeds sealed by <paramref name="seal"/> (without one, under the options' key).
+    /// room with stakes held) with their seeds sealed by <paramref name="seal"/> (without one, under the options' key);
+    /// rooms <paramref name="elsewhere"/> hosts are woken there instead of taken over here.
     /// </summary>
     public RoomDirectory(
         GameServerOptions options, TimeProvider time, IStakeLedger ledger, IRoomJournal journal, TableCatalogue tables, ILoggerFactory logs,
-        IRoomOwnership? ownership = null, SeedSeal? seal = null)
+        IRoomOwnership? ownership = null, SeedSeal? seal = null, IRoomsElsewhere? elsewhere = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         _options = options;
@@ -50,6 +52,7 @@ public sealed partial class RoomDirectory : IRoomHost, IDisposable
         _codes = new PrivateCodes(options.PrivateTables, time);
         _ownership = ownership ?? new SoleOwnership(ledger);
         _seeds = new RoomSeeds(_ownership, seal ?? SeedSeal.FromOptions(options));
+        _elsewhere = elsewhere;
     }
 
     public int Count => _rooms.Count;
@@ -76,6 +79,8 @@ public sealed partial class RoomDirectory : IRoomHost, IDisposable
                 : [];
         }
     }
+
+    public Task<IReadOnlyList<string>> RunningRoomsOfAsync(long accountId) => Task.FromResult(RunningRoomsOf(accountId));
 
     /// <summary>Every room the account has a seat in.</summary>
     public IReadOnlyList<string> RoomsOf(long accountId)
@@ -145,7 +150,7 @@ public sealed partial class RoomDirectory : IRoomHost, IDisposable
     }
 
     /// <summary>The table of that id when the account can cover its fee, with the balance; otherwise why not.</summary>
-    private async Task<(Game? Table, decimal Balance, string Refusal)> AffordableTableAsync(PlayerAccount account, int gameId)
+    public async Task<(Game? Table, decimal Balance, string Refusal)> AffordableTableAsync(PlayerAccount account, int gameId)
     {
         Game? table = _tables.Find(gameId);
         if (table is null)

@@ -172,7 +172,7 @@ public sealed class AccountCommands(
         reply.PutUtfString("token", token);
         reply.PutUtfString(ProtocolKeys.UserName, account.UserName);
         session.Send(command, reply);
-        matchOffers.Offer(session, account.Id);
+        await matchOffers.OfferAsync(session, account.Id).ConfigureAwait(false);
         session.Send(GameCommands.DailyBonusEvent, await dailyBonus.OfferAsync(account.Id, CancellationToken.None).ConfigureAwait(false));
     }
 

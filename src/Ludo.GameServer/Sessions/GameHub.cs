@@ -23,6 +23,7 @@ public sealed class GameHub(
     IStakeLedger ledger,
     TableCatalogue tables,
     RoomDirectory rooms,
+    ITableRooms tableRooms,
     ChallengeBoard challenges,
     OpenTableBoard openTables,
     LobbyUpdates lobby,
@@ -67,9 +68,9 @@ public sealed class GameHub(
         {
             sessions.Unbind(account.Id, session);
             king.Leave(account.Id, session);
-            foreach (string room in rooms.RoomsOf(account.Id))
+            foreach (string room in tableRooms.RoomsOf(account.Id))
             {
-                rooms.Post(room, new RoomCommand.Dropped(account.Id, session));
+                tableRooms.Post(room, new RoomCommand.Dropped(account.Id, session));
             }
             LeaveLists(account.Id, session);
         }
@@ -117,7 +118,7 @@ public sealed class GameHub(
                 session.Send(GameCommands.GameListRequest, GameList(param, await ledger.StakeRefusalAsync(account.Id, CancellationToken.None).ConfigureAwait(false) is null));
                 break;
             case GameCommands.JoinRoomRequest:
-                (bool ok, string refusal) = await rooms.JoinAsync(account, session, param.GetInt(ProtocolKeys.GameId)).ConfigureAwait(false);
+                (bool ok, string refusal) = await tableRooms.JoinAsync(account, session, param.GetInt(ProtocolKeys.GameId)).ConfigureAwait(false);
                 if (!ok)
                 {
                     session.Send(GameCommands.JoinRoomRequest, Reply(false, refusal));
@@ -136,7 +137,7 @@ public sealed class GameHub(
                 rooms.StartPrivate(account.Id, session, param.GetUtfString(ProtocolKeys.Code));
                 break;
             case GameCommands.PlayerUpdateRequest:
-                if (!rooms.Post(roomName, new RoomCommand.Attach(account.Id, session)))
+                if (!tableRooms.Post(roomName, new RoomCommand.Attach(account.Id, session)))
                 {
                     KXObject gone = Reply(false, "Game does not exist.\n OR Game has been finished.");
                     gone.PutUtfString(ProtocolKeys.RoomName, roomName);
@@ -144,16 +145,16 @@ public sealed class GameHub(
                 }
                 break;
             case GameCommands.DiceClickRequest:
-                rooms.Post(roomName, new RoomCommand.Dice(account.Id, await developerTools.DiceChoiceAsync(account, param.GetInt(ProtocolKeys.Dice)).ConfigureAwait(false)));
+                tableRooms.Post(roomName, new RoomCommand.Dice(account.Id, await developerTools.DiceChoiceAsync(account, param.GetInt(ProtocolKeys.Dice)).ConfigureAwait(false)));
                 break;
             case GameCommands.PinClickRequest:
-                rooms.Post(roomName, new RoomCommand.Pin(account.Id, param.GetInt(ProtocolKeys.PinId)));
+                tableRooms.Post(roomName, new RoomCommand.Pin(account.Id, param.GetInt(ProtocolKeys.PinId)));
                 break;
             case GameCommands.ChatRequest:
-                rooms.Post(roomName, new RoomCommand.Chat(account.Id, param.GetUtfString(ProtocolKeys.ChatTo), param.GetInt(ProtocolKeys.ChatType), param.GetUtfString(ProtocolKeys.Message)));
+                tableRooms.Post(roomName, new RoomCommand.Chat(account.Id, param.GetUtfString(ProtocolKeys.ChatTo), param.GetInt(ProtocolKeys.ChatType), param.GetUtfString(ProtocolKeys.Message)));
                 break;
             case SystemCommands.LeaveRoom:
-                if (!rooms.Post(roomName, new RoomCommand.Leave(account.Id)))
+                if (!tableRooms.Post(roomName, new RoomCommand.Leave(account.Id)))
                 {
                     KXObject left = Reply(true, "");
                     left.PutUtfString(ProtocolKeys.RoomName, roomName);

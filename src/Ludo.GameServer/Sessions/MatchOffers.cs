@@ -11,28 +11,37 @@ namespace Ludo.GameServer.Sessions;
 public sealed class MatchOffers : IDisposable
 {
     private readonly RoomDirectory _rooms;
+    private readonly ITableRooms _tableRooms;
     private readonly SessionRegistry _sessions;
 
-    public MatchOffers(RoomDirectory rooms, SessionRegistry sessions)
+    public MatchOffers(RoomDirectory rooms, ITableRooms tableRooms, SessionRegistry sessions)
     {
         ArgumentNullException.ThrowIfNull(rooms);
         _rooms = rooms;
+        _tableRooms = tableRooms;
         _sessions = sessions;
         _rooms.Resumed += OnResumed;
     }
 
     /// <summary>Tells the session which matches its account still plays.</summary>
-    public void Offer(IPlayerLink session, long accountId)
+    public async Task OfferAsync(IPlayerLink session, long accountId)
     {
         ArgumentNullException.ThrowIfNull(session);
+        session.Send(GameCommands.ReconnectGameEvent, Offer(await _tableRooms.RunningRoomsOfAsync(accountId).ConfigureAwait(false)));
+    }
+
+    /// <summary>The "ReconnectGameEvent" that offers <paramref name="rooms"/>.</summary>
+    public static KXObject Offer(IEnumerable<string> rooms)
+    {
+        ArgumentNullException.ThrowIfNull(rooms);
         var list = new KXArray();
-        foreach (string room in _rooms.RunningRoomsOf(accountId))
+        foreach (string room in rooms)
         {
             list.Add(room);
         }
         var reconnect = new KXObject();
         reconnect.PutKXArray("rooms", list);
-        session.Send(GameCommands.ReconnectGameEvent, reconnect);
+        return reconnect;
     }
 
     public void Dispose() => _rooms.Resumed -= OnResumed;
@@ -43,7 +52,7 @@ public sealed class MatchOffers : IDisposable
         {
             if (_sessions.Of(account) is { } session)
             {
-                Offer(session, account);
+                session.Send(GameCommands.ReconnectGameEvent, Offer(_rooms.RunningRoomsOf(account)));
             }
         }
     }

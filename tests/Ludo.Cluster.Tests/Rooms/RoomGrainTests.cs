@@ -1,4 +1,5 @@
 using Ludo.Cluster.Links;
+using Ludo.Cluster.Presence;
 using Ludo.Cluster.Rooms;
 using Ludo.Cluster.Tests.Links;
 using Ludo.Data;
@@ -49,6 +50,7 @@ public sealed class RoomGrainTests : IAsyncLifetime
         services.AddSingleton<IStakeLedger>(backing);
         services.AddSingleton<IRoomJournal>(backing);
         services.AddSingleton(SeedSeal.FromOptions(Options));
+        services.AddSingleton<RoomDirectory>();
     }
 
     [Fact]
@@ -73,6 +75,16 @@ public sealed class RoomGrainTests : IAsyncLifetime
         await fromFirst.Dice(1, 0);
         await fromSecond.Dice(2, 0);
         await SeenByBoth(links, GameCommands.PinTurnEvent);
+        // Each player's presence grain keeps the started match, which the server the player signs in to next offers.
+        for (long account = 1; account <= 2; account++)
+        {
+            IPlayerPresenceGrain presence = Silos[0].Services.GetRequiredService<IGrainFactory>().GetGrain<IPlayerPresenceGrain>(account);
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            while (!(await presence.Matches()).Contains(joined[0]))
+            {
+                await Task.Delay(20, patience.Token);
+            }
+        }
 
         Assert.NotEqual(joined[0], await Silos[1].Services.GetRequiredService<IGrainFactory>().GetGrain<ITableGrain>(FunTable.Id).GatheringRoom());
     }

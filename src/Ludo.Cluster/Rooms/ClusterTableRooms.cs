@@ -1,0 +1,135 @@
+using System.Globalization;
+
+using Ludo.Cluster.Links;
+using Ludo.Cluster.Presence;
+using Ludo.GameServer.Backing;
+using Ludo.GameServer.Rooms;
+using Ludo.GameServer.Sessions;
+using Ludo.GameServer.Tables;
+using Ludo.Protocol.MatchRecords;
+
+namespace Ludo.Cluster.Rooms;
+
+/// <summary>
+/// The public tables' rooms on the cluster: a join goes to the room its table grain names, wherever it lives, and a
+/// room of such a name gets its commands through its grain; every other room (private tables, challenges) stays in
+/// this server's own directory. The rooms each account joined through this server are kept here, so a dropped
+/// connection reaches them; the matches an account plays anywhere are kept by its presence grain.
+/// </summary>
+public sealed class ClusterTableRooms(RoomDirectory directory, TableCatalogue tables, IGrainFactory grains, LocalConnections connections) : ITableRooms
+{
+    /// <summary>Most rooms followed for one account on this server.</summary>
+    private const int MaxRoomsEach = 8;
+
+    private readonly Dictionary<long, List<string>> _roomsOf = [];
+
+    public static bool IsTableRoom(string roomName) => roomName.StartsWith(TableGrain.Prefix, StringComparison.Ordinal);
+
+    public async Task<(bool Ok, string Message)> JoinAsync(PlayerAccount account, IPlayerLink link, int gameId)
+    {
+        ArgumentNullException.ThrowIfNull(account);
+        (Game? table, decimal balance, string refusal) = await directory.AffordableTableAsync(account, gameId).ConfigureAwait(false);
+        if (table is null)
+        {
+            return (false, refusal);
+        }
+        if (table.GameType == GameType.CASH && (await RunningRoomsOfAsync(account.Id).ConfigureAwait(false)).Any(IsPaid))
+        {
+            return (false, RoomDirectory.OnePaidTableMessage);
+        }
+        PlayerLinkHandle handle = connections.HandleOf(link);
+        ITableGrain tableGrain = grains.GetGrain<ITableGrain>(table.Id);
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            string room = await tableGrain.GatheringRoom().ConfigureAwait(false);
+            if (await grains.GetGrain<IRoomGrain>(room).Join(table.Id, account, handle, balance).ConfigureAwait(false))
+            {
+                Remember(account.Id, room);
+                return (true, "");
+            }
+            await tableGrain.Locked(room).ConfigureAwait(false);
+        }
+        return (false, "The table is busy. Please try again.");
+    }
+
+    /// <summary>A room at a paid table: a public table's room is named after its table ("TABLE" id "-" …), any other is asked of this server's directory.</summary>
+    private bool IsPaid(string roomName)
+    {
+        if (!IsTableRoom(roomName))
+        {
+            return directory.Find(roomName)?.Table.GameType == GameType.CASH;
+        }
+        string id = roomName[TableGrain.Prefix.Length..roomName.IndexOf('-', StringComparison.Ordinal)];
+        return int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out int tableId) && tables.Find(tableId)?.GameType == GameType.CASH;
+    }
+
+    public bool Post(string roomName, RoomCommand command)
+    {
+        ArgumentNullException.ThrowIfNull(roomName);
+        if (!IsTableRoom(roomName))
+        {
+            return directory.Post(roomName, command);
+        }
+        IRoomGrain room = grains.GetGrain<IRoomGrain>(roomName);
+        Task sent = command switch
+        {
+            RoomCommand.Attach attach => Attached(room, roomName, attach),
+            RoomCommand.Dice dice => room.Dice(dice.AccountId, dice.Requested),
+            RoomCommand.Pin pin => room.Pin(pin.AccountId, pin.PinId),
+            RoomCommand.Chat chat => room.Chat(chat.AccountId, chat.To, chat.Type, chat.Message),
+            RoomCommand.Leave leave => Forgotten(room.Leave(leave.AccountId), leave.AccountId, roomName),
+            RoomCommand.Dropped dropped => Forgotten(room.Dropped(dropped.AccountId, dropped.Link.SessionId), dropped.AccountId, roomName),
+            _ => Task.CompletedTask,
+        };
+        sent.Ignore();
+        return true;
+    }
+
+    public IReadOnlyList<string> RoomsOf(long accountId)
+    {
+        lock (_roomsOf)
+        {
+            return [.. directory.RoomsOf(accountId), .. _roomsOf.GetValueOrDefault(accountId) ?? []];
+        }
+    }
+
+    public async Task<IReadOnlyList<string>> RunningRoomsOfAsync(long accountId) =>
+        [.. directory.RunningRoomsOf(accountId), .. await grains.GetGrain<IPlayerPresenceGrain>(accountId).Matches().ConfigureAwait(false)];
+
+    private Task Attached(IRoomGrain room, string roomName, RoomCommand.Attach attach)
+    {
+        Remember(attach.AccountId, roomName);
+        return room.Attach(attach.AccountId, connections.HandleOf(attach.Link));
+    }
+
+    private Task Forgotten(Task sent, long accountId, string roomName)
+    {
+        lock (_roomsOf)
+        {
+            if (_roomsOf.TryGetValue(accountId, out List<string>? rooms) && rooms.Remove(roomName) && rooms.Count == 0)
+            {
+                _roomsOf.Remove(accountId);
+            }
+        }
+        return sent;
+    }
+
+    private void Remember(long accountId, string roomName)
+    {
+        lock (_roomsOf)
+        {
+            if (!_roomsOf.TryGetValue(accountId, out List<string>? rooms))
+            {
+                _roomsOf[accountId] = rooms = [];
+            }
+            if (!rooms.Contains(roomName))
+            {
+                if (rooms.Count == MaxRoomsEach)
+                {
+                    rooms.RemoveAt(0);
+                }
+                rooms.Add(roomName);
+            }
+        }
+    }
+}
