@@ -214,6 +214,7 @@ public sealed class ChallengeBoard : IDisposable
         }
         string roomName = _rooms.NewRoomName("BET", challenge.Terms);
         bool posted;
+        _rooms.HoldOutsideRoom(roomName);
         try
         {
             posted = await _stakes.PostToRoomAsync(roomName, [challenge.HoldId, holdId], CancellationToken.None).ConfigureAwait(false);
@@ -227,6 +228,7 @@ public sealed class ChallengeBoard : IDisposable
         }
         if (!posted)
         {
+            _rooms.EndHoldOutsideRoom(roomName);
             await VoidAsync(holdId).ConfigureAwait(false);
             BalanceChanged(link);
             link.Send(GameCommands.JoinRoomRequest, ChallengeReplies.Refusal("This battle has just been taken. Please choose another one."));
@@ -250,6 +252,9 @@ public sealed class ChallengeBoard : IDisposable
         // The creator's link at the moment: one that left meanwhile still gets a seat, since the stake is in the room now.
         IPlayerLink creatorLink = _members.Of(challenge.Creator.Id) ?? challenge.CreatorLink;
         _rooms.OpenChallengeRoom(roomName, challenge.Terms, (challenge.Creator, creatorLink), (account, link));
+        _rooms.EndHoldOutsideRoom(roomName);
+        _rooms.EndHoldOutsideRoom(challenge.HoldId);
+        _rooms.EndHoldOutsideRoom(holdId);
         _members.Broadcast(GameCommands.DeleteBetChoiceRequest, ChallengeReplies.Deleted(challenge.Id, ""));
         _members.Broadcast(GameCommands.RunningRoomListEvent, ChallengeReplies.List(Snapshot(_running)));
         foreach (Challenge other in elsewhere)
@@ -290,6 +295,7 @@ public sealed class ChallengeBoard : IDisposable
     /// <summary>Holds a stake; a short balance or a failure is told on <paramref name="replyCommand"/> and gives false.</summary>
     private async Task<bool> HoldAsync(string holdId, long accountId, decimal amount, IPlayerLink link, string replyCommand)
     {
+        _rooms.HoldOutsideRoom(holdId);
         try
         {
             await _stakes.HoldAsync(holdId, accountId, amount, CancellationToken.None).ConfigureAwait(false);
@@ -306,22 +312,30 @@ public sealed class ChallengeBoard : IDisposable
             _log.MoneyStepFailed(ex, holdId, "challenge hold");
             link.Send(replyCommand, ChallengeReplies.Refusal("The battle could not be started. Please try again."));
         }
+        _rooms.EndHoldOutsideRoom(holdId);
         return false;
     }
 
-    /// <summary>Voids a hold; false when it was posted or voided before. A failed void is left for the next start.</summary>
+    /// <summary>
+    /// Voids a hold; false when it was posted or voided before. A failed void is left to the take-over, which refunds
+    /// the hold on its next round.
+    /// </summary>
     private async Task<bool> VoidAsync(string holdId)
     {
         try
         {
             return await _stakes.VoidAsync(holdId, CancellationToken.None).ConfigureAwait(false);
         }
-#pragma warning disable CA1031 // the hold stays in its escrow and the next start voids it
+#pragma warning disable CA1031 // the hold stays in its escrow and the take-over refunds it
         catch (Exception ex)
 #pragma warning restore CA1031
         {
             _log.MoneyStepFailed(ex, holdId, "challenge void");
             return true;
+        }
+        finally
+        {
+            _rooms.EndHoldOutsideRoom(holdId);
         }
     }
 

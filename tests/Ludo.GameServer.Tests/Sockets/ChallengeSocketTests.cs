@@ -1,7 +1,9 @@
 using System.Data.Common;
+using Ludo.GameServer.Rooms;
 using Ludo.Protocol.MatchRecords;
 using Ludo.Protocol.MatchRecords.ListRooms;
 using Ludo.Protocol.Messages;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Ludo.GameServer.Tests.Sockets;
@@ -157,6 +159,25 @@ public class ChallengeSocketTests
         await asha.Client.DisposeAsync();
         await ravi.Client.DisposeAsync();
         await meena.Client.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task The_take_over_leaves_a_waiting_challenge_alone_and_its_accept_still_makes_the_match()
+    {
+        await using ServerHost host = await ServerHost.StartAsync();
+        Player asha = await SignInAsync(host, "9876500001", 100m);
+        Player ravi = await SignInAsync(host, "9876500002", 100m);
+        BetChoice posted = await PostAsync(asha, "30");
+
+        // The server's own round of take-over, as its ownership watch runs it every few seconds.
+        await host.Services.GetRequiredService<RoomDirectory>().AdoptAsync(default);
+        Assert.Equal(70m, await host.WalletAsync(asha.Id));
+
+        ravi.Client.Send(GameCommands.PlayBetChoiceRequest, GameId(posted.Game!.Id));
+        Assert.True((await ravi.Client.Expect(GameCommands.JoinRoomRequest)).Data.GetBool("status"));
+        await AssertBooksClosedAsync(host, "Moved", "Moved");
+        await asha.Client.DisposeAsync();
+        await ravi.Client.DisposeAsync();
     }
 
     [Fact]
