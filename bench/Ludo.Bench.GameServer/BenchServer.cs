@@ -55,7 +55,7 @@ internal static class BenchServer
         builder.Services.AddSingleton<IRoomJournal>(backing);
         builder.Services.AddSingleton<IPlayerDesk>(backing);
         builder.AddGameServer();
-        builder.Services.AddSingleton(sp => BenchTables.WithFees(builder.Configuration.GetSection(GameServerOptions.Section).Get<GameServerOptions>()!));
+        builder.Services.AddSingleton(sp => BenchTables.WithFees(GameServerOptions.From(builder.Configuration)));
         // The few parts that keep shared data of their own (the King room's watch) get a throw-away database.
         string folder = Directory.CreateTempSubdirectory("ludo-bench-gs-").FullName;
         await using LudoData data = await LudoData.OpenAsync(new DatabaseOptions { Directory = folder }, TimeProvider.System);

@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Configuration;
+
 namespace Ludo.GameServer;
 
 /// <summary>
@@ -7,6 +9,22 @@ namespace Ludo.GameServer;
 public sealed record GameServerOptions
 {
     public const string Section = "GameServer";
+
+    /// <summary>
+    /// The options of the "GameServer" section. A list given in the settings replaces the built-in one: the binder on its
+    /// own would keep the built-in entries and lay the configured ones over them by position.
+    /// </summary>
+    public static GameServerOptions From(IConfiguration configuration)
+    {
+        ArgumentNullException.ThrowIfNull(configuration);
+        IConfigurationSection section = configuration.GetSection(Section);
+        GameServerOptions options = section.Get<GameServerOptions>() ?? new GameServerOptions();
+        return options with
+        {
+            EntryFees = section.GetSection(nameof(EntryFees)).Get<decimal[]>() ?? new GameServerOptions().EntryFees,
+            DailyBonus = section.GetSection(nameof(DailyBonus)).Get<decimal[]>() ?? new GameServerOptions().DailyBonus,
+        };
+    }
 
     /// <summary>TCP port of the framed realtime protocol.</summary>
     public int TcpPort { get; init; } = 7933;

@@ -184,7 +184,7 @@ public sealed partial class LudoServerHost
             return web;
         }
 
-        var game = configuration.GetSection(GameServerOptions.Section).Get<GameServerOptions>() ?? new GameServerOptions();
+        var game = GameServerOptions.From(configuration);
         var tls = game.Tls == TcpTls.On || (game.Tls == TcpTls.Auto && !IPAddress.IsLoopback(IPAddress.Parse(game.ListenAddress)));
         var tcp = string.Create(CultureInfo.InvariantCulture, $"game server on TCP {game.ListenAddress}:{game.TcpPort} ({(tls ? "TLS" : "no TLS")})");
         var udp = game.UdpPort > 0 ? string.Create(CultureInfo.InvariantCulture, $" and UDP {game.ListenAddress}:{game.UdpPort}") : ", UDP off";

@@ -33,7 +33,7 @@ public static class GameServerExtensions
     public static IServiceCollection AddGameServer(this IServiceCollection services, IConfiguration configuration)
     {
         ArgumentNullException.ThrowIfNull(configuration);
-        GameServerOptions options = configuration.GetSection(GameServerOptions.Section).Get<GameServerOptions>() ?? new GameServerOptions();
+        GameServerOptions options = GameServerOptions.From(configuration);
         services.AddSingleton(options);
         services.TryAddSingleton(TimeProvider.System);
         services.TryAddSingleton(sp => new LudoDataBacking(sp.GetRequiredService<LudoData>(), sp.GetRequiredService<IRoomOwnership>().InstanceId));
@@ -127,7 +127,7 @@ public static class GameServerExtensions
     {
         ArgumentNullException.ThrowIfNull(builder);
         builder.Services.AddGameServer(builder.Configuration);
-        GameServerOptions options = builder.Configuration.GetSection(GameServerOptions.Section).Get<GameServerOptions>() ?? new GameServerOptions();
+        GameServerOptions options = GameServerOptions.From(builder.Configuration);
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.ListenGameServer(options));
         return builder;
     }

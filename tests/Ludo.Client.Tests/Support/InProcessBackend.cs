@@ -113,7 +113,7 @@ internal sealed class InProcessBackend : IAsyncDisposable
                 if (options.Settings.Keys.Any(key => key.StartsWith(GameServerOptions.Section + ":", StringComparison.Ordinal)))
                 {
                     // The game server read its options when the host was made; a test's own timings replace them.
-                    builder.Services.Replace(ServiceDescriptor.Singleton(builder.Configuration.GetSection(GameServerOptions.Section).Get<GameServerOptions>()!));
+                    builder.Services.Replace(ServiceDescriptor.Singleton(GameServerOptions.From(builder.Configuration)));
                 }
                 builder.Services.AddSingleton<IHostedService>(provider =>
                 {
