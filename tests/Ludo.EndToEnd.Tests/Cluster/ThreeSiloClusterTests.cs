@@ -29,23 +29,12 @@ public sealed class ThreeSiloClusterTests(PostgresCluster postgres, ITestOutputH
     // Generous for a loaded machine; the settings below declare a death in about five to ten seconds.
     private static readonly TimeSpan DeathPatience = TimeSpan.FromSeconds(45);
 
-    private readonly List<ServerProcess> _servers = [];
+    private List<ServerProcess> _servers = [];
     private LudoData _data = null!;
 
     public async Task InitializeAsync()
     {
-        string database = await postgres.CreateDatabaseAsync();
-        for (int i = 0; i < 3; i++)
-        {
-            // One at a time: the first creates the schema, and each later one joins a cluster that is already there.
-            _servers.Add(await ServerProcess.StartAsync(database,
-            [
-                "--Cluster:Enabled=true",
-                "--Cluster:ClusterId=e2e",
-                "--Cluster:AdvertisedAddress=127.0.0." + (11 + i).ToString(CultureInfo.InvariantCulture),
-                "--Cluster:SiloPort=" + FreePort.Tcp().ToString(CultureInfo.InvariantCulture),
-            ]));
-        }
+        _servers = await ClusterServers.StartAsync(await postgres.CreateDatabaseAsync(), 3);
         _data = await _servers[0].OpenDataAsync();
     }
 

@@ -43,7 +43,7 @@ internal static class KillSoak
         var layers = new LayerOptions(LocalDevelopmentDefaults.GZip, LocalDevelopmentDefaults.Encrypt, LocalDevelopmentDefaults.EncryptKey);
         using var deposits = new SoakDeposits(server.BaseUrl, ServerProcess.Secret, record);
         using var stop = new CancellationTokenSource();
-        var players = accounts.Select(a => new SoakPlayer(a, server.TcpPort, TwoSeatCashTable(), layers, deposits, record, () => record.AnnouncedCount < plan.Matches)).ToArray();
+        var players = accounts.Select(a => new SoakPlayer(a, [server.TcpPort], TwoSeatCashTable(), layers, deposits, record, () => record.AnnouncedCount < plan.Matches)).ToArray();
         var running = players.Select(p => Task.Run(() => p.RunAsync(stop.Token))).ToArray();
 
         for (int k = 1; k <= plan.Kills; k++)
@@ -92,10 +92,10 @@ internal static class KillSoak
         TimeSpan.FromMilliseconds(BitConverter.ToUInt32(SHA256.HashData(BitConverter.GetBytes(((long)seed << 32) | (uint)k))) % 2000);
 
     /// <summary>The server's first two-seat CASH classic table, from the same catalogue the server builds.</summary>
-    private static int TwoSeatCashTable() => new TableCatalogue(new GameServerOptions()).All
+    public static int TwoSeatCashTable() => new TableCatalogue(new GameServerOptions()).All
         .First(g => g.GameType == GameType.CASH && g.MaxPlayer == 2 && g.GameSubType == (int)GameSubType.CLASSIC).Id;
 
-    private static async Task<SoakAccount[]> CreateAccountsAsync(ServerProcess server, int count)
+    public static async Task<SoakAccount[]> CreateAccountsAsync(ServerProcess server, int count)
     {
         await using var data = await server.OpenDataAsync();
         var accounts = new List<SoakAccount>();
@@ -118,7 +118,7 @@ internal static class KillSoak
     }
 
     /// <summary>Waits for <paramref name="done"/>; a player that failed ends the run with its fault.</summary>
-    private static async Task UntilAsync(Func<bool> done, Task[] running, string what)
+    public static async Task UntilAsync(Func<bool> done, Task[] running, string what)
     {
         long since = Stopwatch.GetTimestamp();
         while (!done())

@@ -15,12 +15,13 @@ internal sealed record SoakAccount(long Id, string UserName, string Token);
 /// <summary>
 /// One player of the kill soak, speaking the realtime protocol over TCP as the app does: signs in with its
 /// web token, joins the two-seat CASH table, plays every turn at once, and joins again after each match
-/// while <paramref name="joinMore"/> says so. When the server goes away it connects again until it is back,
-/// and goes back to its match when the server offers it on signing in.
+/// while <paramref name="joinMore"/> says so. When the server goes away it connects again until it is back
+/// (to the next of <paramref name="tcpPorts"/>, as the app moves to the next game server it knows), and goes
+/// back to its match when the server offers it on signing in.
 /// It deposits ₹100 before its first match and ₹10 after every fourth, so deposits meet the kills too.
 /// </summary>
 internal sealed class SoakPlayer(
-    SoakAccount account, int tcpPort, int tableId, LayerOptions layers, SoakDeposits deposits, SoakRecord record, Func<bool> joinMore)
+    SoakAccount account, IReadOnlyList<int> tcpPorts, int tableId, LayerOptions layers, SoakDeposits deposits, SoakRecord record, Func<bool> joinMore)
 {
     private const int FirstDeposit = 100;
     private const int TopUp = 10;
@@ -28,11 +29,16 @@ internal sealed class SoakPlayer(
     private const int MaxRefusalsInARow = 120;
 
     private volatile bool _playing;
+    private volatile string _room = "";
+    private int _sessions;
     private int _matches;
     private int _refusals;
 
     /// <summary>True while a match this player sits in has started and not ended.</summary>
     public bool Playing => _playing;
+
+    /// <summary>The room this player last joined or went back to, empty before its first.</summary>
+    public string Room => _room;
 
     public async Task RunAsync(CancellationToken stop)
     {
@@ -61,7 +67,7 @@ internal sealed class SoakPlayer(
     private async Task SessionAsync(CancellationToken stop)
     {
         using var tcp = new TcpClient { NoDelay = true };
-        await tcp.ConnectAsync("127.0.0.1", tcpPort, stop);
+        await tcp.ConnectAsync("127.0.0.1", tcpPorts[_sessions++ % tcpPorts.Count], stop);
         await using NetworkStream stream = tcp.GetStream();
         using var codec = new MessageCodec(layers);
         PipeReader reader = PipeReader.Create(stream);
@@ -113,6 +119,7 @@ internal sealed class SoakPlayer(
                         break;
                     }
                     room = running.Data[0]?.GetValue<string>() ?? "";
+                    _room = room;
                     var back = new KXObject();
                     back.PutUtfString(ProtocolKeys.RoomName, room);
                     await Send(GameCommands.PlayerUpdateRequest, back);
@@ -120,6 +127,7 @@ internal sealed class SoakPlayer(
                     break;
                 case GameCommands.JoinRoomRequest when data.GetBool("status"):
                     room = data.GetUtfString(ProtocolKeys.RoomName);
+                    _room = room;
                     _refusals = 0;
                     break;
                 case GameCommands.JoinRoomRequest:
