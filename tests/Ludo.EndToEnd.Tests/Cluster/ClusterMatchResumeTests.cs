@@ -28,30 +28,11 @@ public sealed class ClusterMatchResumeTests(PostgresCluster postgres, ITestOutpu
 
     public async Task InitializeAsync() => _servers = await ClusterServers.StartAsync(await postgres.CreateDatabaseAsync(), 3);
 
-    public async Task DisposeAsync()
-    {
-        foreach (ServerProcess server in _servers)
-        {
-            await server.DisposeAsync();
-        }
-    }
+    public Task DisposeAsync() => ClusterServers.StopAsync(_servers);
 
     [Fact]
-    public async Task A_paid_match_whose_server_is_killed_goes_on_on_another_server_and_pays_once()
-    {
-        try
-        {
-            await KillMidMatchAsync();
-        }
-        catch
-        {
-            foreach (ServerProcess server in _servers)
-            {
-                output.WriteLine($"server on {server.TcpPort}:\n{server.RecentOutput()}");
-            }
-            throw;
-        }
-    }
+    public Task A_paid_match_whose_server_is_killed_goes_on_on_another_server_and_pays_once() =>
+        ClusterServers.ReportingAsync(_servers, output, KillMidMatchAsync);
 
     private async Task KillMidMatchAsync()
     {

@@ -4,6 +4,8 @@ using System.Security.Cryptography;
 using Ludo.EndToEnd.Tests.Servers;
 using Ludo.TestSupport;
 
+using Xunit.Abstractions;
+
 namespace Ludo.EndToEnd.Tests.Cluster;
 
 /// <summary>
@@ -29,5 +31,30 @@ internal static class ClusterServers
             ]));
         }
         return servers;
+    }
+
+    /// <summary>Runs <paramref name="test"/>; when it fails, each server's recent output goes to the test's output first.</summary>
+    public static async Task ReportingAsync(IEnumerable<ServerProcess> servers, ITestOutputHelper output, Func<Task> test)
+    {
+        try
+        {
+            await test();
+        }
+        catch
+        {
+            foreach (ServerProcess server in servers)
+            {
+                output.WriteLine($"server on {server.TcpPort}:\n{server.RecentOutput()}");
+            }
+            throw;
+        }
+    }
+
+    public static async Task StopAsync(IEnumerable<ServerProcess> servers)
+    {
+        foreach (ServerProcess server in servers)
+        {
+            await server.DisposeAsync();
+        }
     }
 }

@@ -41,28 +41,12 @@ public sealed class ThreeSiloClusterTests(PostgresCluster postgres, ITestOutputH
     public async Task DisposeAsync()
     {
         await _data.DisposeAsync();
-        foreach (ServerProcess server in _servers)
-        {
-            await server.DisposeAsync();
-        }
+        await ClusterServers.StopAsync(_servers);
     }
 
     [Fact]
-    public async Task Three_servers_form_one_cluster_a_killed_one_is_declared_dead_and_grains_reach_connections_on_other_silos()
-    {
-        try
-        {
-            await FormKillAndReachAsync();
-        }
-        catch
-        {
-            foreach (ServerProcess server in _servers)
-            {
-                output.WriteLine($"server on {server.TcpPort}:\n{server.RecentOutput()}");
-            }
-            throw;
-        }
-    }
+    public Task Three_servers_form_one_cluster_a_killed_one_is_declared_dead_and_grains_reach_connections_on_other_silos() =>
+        ClusterServers.ReportingAsync(_servers, output, FormKillAndReachAsync);
 
     private async Task FormKillAndReachAsync()
     {
