@@ -1,5 +1,6 @@
 using Ludo.Cluster.Links;
 using Ludo.Cluster.Presence;
+using Ludo.Data.Journal;
 using Ludo.GameServer;
 using Ludo.GameServer.Backing;
 using Ludo.GameServer.Ownership;
@@ -41,6 +42,7 @@ public sealed partial class RoomGrain(
         ArgumentNullException.ThrowIfNull(account);
         if (_room is null && !await OpenAsync(tableId))
         {
+            DeactivateOnIdle();
             return false;
         }
         var decision = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -48,18 +50,39 @@ public sealed partial class RoomGrain(
         return decision.Task.IsCompletedSuccessfully && await decision.Task;
     }
 
-    public Task Attach(long accountId, PlayerLinkHandle link)
+    /// <summary>
+    /// "PlayerUpdateRequest". A player who signed in again before a live server took the room of a stopped one over
+    /// tries the take-over itself and, while that must wait for the owner's lease, hears nothing: the room offers
+    /// itself again once it plays on. A room that is over, or never was, answers that the game does not exist.
+    /// </summary>
+    public async Task Attach(long accountId, PlayerLinkHandle link)
     {
         if (_room is null)
+        {
+            await Wake();
+        }
+        if (_room is not null)
+        {
+            await TurnAsync(new RoomCommand.Attach(accountId, LinkOf(accountId, link)));
+            return;
+        }
+        // A name with no room here costs its caller a lookup, not a grain that stays.
+        DeactivateOnIdle();
+        if (!await AwaitsTakeOverAsync())
         {
             var gone = new KXObject();
             gone.PutBool("status", false);
             gone.PutUtfString("message", "Game does not exist.\n OR Game has been finished.");
             gone.PutUtfString(ProtocolKeys.RoomName, this.GetPrimaryKeyString());
             connections.LinkTo(link).Send(GameCommands.GameExit, gone);
-            return Task.CompletedTask;
         }
-        return TurnAsync(new RoomCommand.Attach(accountId, LinkOf(accountId, link)));
+    }
+
+    /// <summary>A match that started and has neither a result nor a void line: its server stopped and no live one plays it yet.</summary>
+    private async Task<bool> AwaitsTakeOverAsync()
+    {
+        IReadOnlyList<JournalEntry> lines = await journal.ReadAsync(this.GetPrimaryKeyString(), CancellationToken.None);
+        return lines.Any(line => line.Kind == JournalKind.Start) && !lines.Any(line => line.Kind is JournalKind.Result or JournalKind.Void);
     }
 
     public Task Dice(long accountId, int requested) => TurnAsync(new RoomCommand.Dice(accountId, requested));
@@ -121,6 +144,7 @@ public sealed partial class RoomGrain(
     {
         if (_room is not { } room)
         {
+            DeactivateOnIdle();
             return;
         }
         try
