@@ -155,9 +155,7 @@ public sealed class HostilePeerTests
             await bomber.WaitClosed();
         }
 
-        await using TestClient refused = await TestClient.ConnectAsync(host.TcpPort, gzip);
-        await refused.WaitClosed();
-        Assert.True(refused.Closed);
+        await TestClient.AssertRefusedAsync(host.TcpPort, gzip);
         honest.Send(SystemCommands.PingPong);
         await honest.Expect(SystemCommands.PingPong);
     }

@@ -37,7 +37,7 @@ public class LimitTests
         await using TestClient second = await TestClient.ConnectAsync(host.TcpPort);
         await first.Expect(SystemCommands.Connection);
         await second.Expect(SystemCommands.Connection);
-        await AssertRefused(host.TcpPort);
+        await TestClient.AssertRefusedAsync(host.TcpPort);
 
         // Once one of them has logged in, its place is free again.
         var login = new KXObject();
@@ -79,19 +79,5 @@ public class LimitTests
         Assert.False(give.IsCancellationRequested);
         await using TestClient other = await TestClient.ConnectAsync(host.TcpPort);
         await other.Expect(SystemCommands.Connection);
-    }
-
-    private static async Task AssertRefused(int port)
-    {
-        try
-        {
-            await using TestClient refused = await TestClient.ConnectAsync(port);
-            await refused.WaitClosed();
-            Assert.True(refused.Closed);
-        }
-        catch (System.Net.Sockets.SocketException)
-        {
-            // Closed before the connection was even set up on this side.
-        }
     }
 }

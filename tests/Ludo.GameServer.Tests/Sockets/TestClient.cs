@@ -47,6 +47,24 @@ internal sealed class TestClient : IAsyncDisposable
         return new TestClient(tcp, tcp.GetStream(), layers ?? LayerOptions.None, readPaused);
     }
 
+    /// <summary>
+    /// Connects and sees the server close the connection at once, as it does for a refused address; on a busy machine
+    /// the reset can reach this side before its own connect has completed, which is the same refusal seen earlier.
+    /// </summary>
+    public static async Task AssertRefusedAsync(int port, LayerOptions? layers = null)
+    {
+        try
+        {
+            await using TestClient refused = await ConnectAsync(port, layers);
+            await refused.WaitClosed();
+            Assert.True(refused.Closed);
+        }
+        catch (SocketException)
+        {
+            // Closed before the connection was even set up on this side.
+        }
+    }
+
     /// <summary>A client over TLS that accepts only the certificate whose public key is <paramref name="pin"/>.</summary>
     public static async Task<TestClient> ConnectTlsAsync(int port, string pin)
     {
