@@ -3,6 +3,7 @@ using System.IO.Pipelines;
 using System.Net.Sockets;
 using System.Threading.Channels;
 
+using Ludo.TestSupport;
 using Ludo.Protocol;
 using Ludo.Protocol.Framing;
 using Ludo.Protocol.Layers;
@@ -75,24 +76,11 @@ internal sealed class ClusterPlayer : IAsyncDisposable
         PipeReader reader = PipeReader.Create(_stream);
         try
         {
-            while (true)
+            await ServerFrames.ReadAsync(reader, _codec, message =>
             {
-                ReadResult result = await reader.ReadAsync(_stop.Token);
-                ReadOnlySequence<byte> buffer = result.Buffer;
-                while (_codec.Frames.TryParseMessage(buffer, out SequencePosition consumed, out _, out Frame frame) && !frame.IsError)
-                {
-                    if (_codec.TryDecode(frame.Body, EnvelopeDirection.ServerToClient, out KXEvent? message))
-                    {
-                        _received.Writer.TryWrite(message);
-                    }
-                    buffer = buffer.Slice(consumed);
-                }
-                reader.AdvanceTo(buffer.Start, buffer.End);
-                if (result.IsCompleted)
-                {
-                    return;
-                }
-            }
+                _received.Writer.TryWrite(message);
+                return ValueTask.CompletedTask;
+            }, _stop.Token);
         }
         catch (Exception e) when (e is IOException or SocketException or OperationCanceledException)
         {

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.IO.Pipelines;
 using System.Net.Sockets;
 
+using Ludo.TestSupport;
 using Ludo.Protocol;
 using Ludo.Protocol.Framing;
 using Ludo.Protocol.Layers;
@@ -181,23 +182,6 @@ internal sealed class SoakPlayer(
             }
         }
 
-        while (true)
-        {
-            ReadResult result = await reader.ReadAsync(stop);
-            ReadOnlySequence<byte> buffer = result.Buffer;
-            while (codec.Frames.TryParseMessage(buffer, out SequencePosition consumed, out _, out Frame frame) && !frame.IsError)
-            {
-                if (codec.TryDecode(frame.Body, EnvelopeDirection.ServerToClient, out KXEvent? message))
-                {
-                    await Handle(message);
-                }
-                buffer = buffer.Slice(consumed);
-            }
-            reader.AdvanceTo(buffer.Start, buffer.End);
-            if (result.IsCompleted)
-            {
-                return;
-            }
-        }
+        await ServerFrames.ReadAsync(reader, codec, message => new ValueTask(Handle(message)), stop);
     }
 }
