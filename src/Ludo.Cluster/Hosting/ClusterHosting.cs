@@ -2,10 +2,12 @@ using System.Net;
 using System.Runtime.CompilerServices;
 
 using Ludo.Cluster.Links;
+using Ludo.Cluster.Lobby;
 using Ludo.Cluster.Membership;
 using Ludo.Cluster.Presence;
 using Ludo.Cluster.Rooms;
 using Ludo.Data;
+using Ludo.GameServer.Lobby;
 using Ludo.GameServer.Rooms;
 using Ludo.GameServer.Sessions;
 
@@ -71,6 +73,8 @@ public static class ClusterHosting
         builder.Services.AddHostedService<PresenceRecovery>();
         builder.Services.AddSingleton<ITableRooms, ClusterTableRooms>();
         builder.Services.AddSingleton<IRoomsElsewhere, ClusterRoomKeeper>();
+        builder.Services.AddSingleton<HostedRooms>();
+        builder.Services.AddSingleton<ILobbyFigures, ClusterLobbyFigures>();
         builder.UseOrleans(silo =>
         {
             silo.Configure<ClusterOptions>(cluster =>

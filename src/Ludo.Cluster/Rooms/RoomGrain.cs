@@ -7,6 +7,7 @@ using Ludo.GameServer.Ownership;
 using Ludo.GameServer.Rooms;
 using Ludo.GameServer.Sessions;
 using Ludo.GameServer.Tables;
+using Ludo.Protocol.MatchRecords;
 using Ludo.Protocol.Messages;
 
 using Microsoft.Extensions.Logging;
@@ -26,7 +27,7 @@ namespace Ludo.Cluster.Rooms;
 [PreferLocalPlacement]
 public sealed partial class RoomGrain(
     GameServerOptions options, TimeProvider time, IStakeLedger ledger, IRoomJournal journal, TableCatalogue tables,
-    IRoomOwnership ownership, SeedSeal seal, RoomDirectory directory, LocalConnections connections, ILoggerFactory logs)
+    IRoomOwnership ownership, SeedSeal seal, RoomDirectory directory, LocalConnections connections, HostedRooms hosted, ILoggerFactory logs)
     : Grain, IRoomGrain, IRoomHost
 {
     private readonly ILogger _log = logs.CreateLogger<RoomGrain>();
@@ -168,6 +169,7 @@ public sealed partial class RoomGrain(
             _toldLocked = true;
             GrainFactory.GetGrain<ITableGrain>(room.Table.Id).Locked(room.Name).Ignore();
         }
+        Describe(room);
         if (room.Phase == RoomPhase.Ended)
         {
             _timer?.Dispose();
@@ -199,6 +201,25 @@ public sealed partial class RoomGrain(
             GrainFactory.GetGrain<IPlayerPresenceGrain>(account).Left(room.Name).Ignore();
         }
         _playing = playing;
+    }
+
+    /// <summary>Tells this silo's lobby figures about the room: gone once ended, open while a public paid table's players gather in it with a seat free.</summary>
+    private void Describe(Room room)
+    {
+        if (room.Phase == RoomPhase.Ended)
+        {
+            hosted.Forget(room.Name);
+            return;
+        }
+        bool open = !_locked && room.Phase == RoomPhase.Waiting && room.Table.GameType == GameType.CASH && !room.IsPrivate && !room.StakesHeld
+            && room.People.Count is > 0 and var people && people < room.Table.MaxPlayer;
+        hosted.Describe(room.Name, room.Table.Id, open);
+    }
+
+    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    {
+        hosted.Forget(this.GetPrimaryKeyString());
+        return Task.CompletedTask;
     }
 
     private static TimeSpan Max(TimeSpan a, TimeSpan b) => a > b ? a : b;

@@ -6,6 +6,7 @@ using Ludo.Data.Accounts.Social;
 using Ludo.GameServer.Backing;
 using Ludo.GameServer.Challenges;
 using Ludo.GameServer.King;
+using Ludo.GameServer.Lobby;
 using Ludo.GameServer.OpenTables;
 using Ludo.GameServer.Ownership;
 using Ludo.GameServer.Rooms;
@@ -64,6 +65,8 @@ public static class GameServerExtensions
         services.AddHostedService(sp => sp.GetRequiredService<LiveDelivery>());
         services.TryAddSingleton<IChallengeStakes>(sp => new LudoDataChallengeStakes(sp.GetRequiredService<LudoData>(), sp.GetRequiredService<IRoomOwnership>()));
         services.AddSingleton<ChallengeBoard>();
+        // A cluster's silo registers its own, the figures of all its servers.
+        services.TryAddSingleton<ILobbyFigures, LocalLobbyFigures>();
         services.AddSingleton<OpenTableBoard>();
         services.AddSingleton<LobbyUpdates>();
         services.AddSingleton<GameHub>();

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Ludo.GameServer.Rooms;
+using Ludo.GameServer.Lobby;
 using Ludo.GameServer.Sessions;
 using Ludo.Protocol.MatchRecords;
 using Ludo.Protocol.MatchRecords.ListRooms;
@@ -13,16 +13,16 @@ namespace Ludo.GameServer.OpenTables;
 /// </summary>
 public sealed class OpenTableBoard : IDisposable
 {
-    private readonly RoomDirectory _rooms;
+    private readonly ILobbyFigures _figures;
     private readonly ListMembers _members = new();
     private readonly Lock _gate = new();
     private string _lastSent = "";
 
-    public OpenTableBoard(RoomDirectory rooms)
+    public OpenTableBoard(ILobbyFigures figures)
     {
-        ArgumentNullException.ThrowIfNull(rooms);
-        _rooms = rooms;
-        _rooms.Changed += OnRoomChanged;
+        ArgumentNullException.ThrowIfNull(figures);
+        _figures = figures;
+        _figures.OpenTablesMayHaveChanged += OnTablesChanged;
     }
 
     /// <summary>"JoinOpenTableRoomRequest".</summary>
@@ -39,9 +39,9 @@ public sealed class OpenTableBoard : IDisposable
     /// <summary>"LeaveOpenTableRoomRequest", or the link went away.</summary>
     public void Leave(long accountId, IPlayerLink link) => _members.Remove(accountId, link);
 
-    private void OnRoomChanged(Room room)
+    private void OnTablesChanged()
     {
-        if (room.Table.GameType != GameType.CASH || room.IsPrivate || room.StakesHeld || _members.Count == 0)
+        if (_members.Count == 0)
         {
             return;
         }
@@ -60,12 +60,12 @@ public sealed class OpenTableBoard : IDisposable
     /// <summary>The list now, remembered as the one every member has (call under the lock).</summary>
     private IReadOnlyList<OpenRoomData> Current()
     {
-        IReadOnlyList<OpenRoomData> tables = _rooms.OpenTables();
+        IReadOnlyList<OpenRoomData> tables = _figures.OpenTables();
         _lastSent = JsonSerializer.Serialize(tables, MatchJson.Options);
         return tables;
     }
 
     private static KXObject ListEvent(IReadOnlyList<OpenRoomData> tables) => ListEnvelope.Of(true, "", tables);
 
-    public void Dispose() => _rooms.Changed -= OnRoomChanged;
+    public void Dispose() => _figures.OpenTablesMayHaveChanged -= OnTablesChanged;
 }

@@ -40,14 +40,21 @@ public sealed partial class RoomDirectory
             return _gathering.Values
                 .Where(r => r.Phase == RoomPhase.Waiting && r.Table.GameType == GameType.CASH && _people.GetValueOrDefault(r) is > 0 and var people && people < r.Table.MaxPlayer)
                 .OrderBy(r => r.Table.Id)
-                .Select(r => new OpenRoomData
-                {
-                    Amount = r.Table.MinAmount,
-                    GameSubType = r.Table.GameSubType,
-                    Profit = (float)(Tables.TableCatalogue.Prize(r.Table) - Tables.TableCatalogue.Fee(r.Table)),
-                    GameId = r.Table.Id,
-                })
+                .Select(r => OpenTable(r.Table))
                 .ToArray();
         }
+    }
+
+    /// <summary>How the open tables' list shows a table.</summary>
+    public static OpenRoomData OpenTable(Game table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        return new OpenRoomData
+        {
+            Amount = table.MinAmount,
+            GameSubType = table.GameSubType,
+            Profit = (float)(Tables.TableCatalogue.Prize(table) - Tables.TableCatalogue.Fee(table)),
+            GameId = table.Id,
+        };
     }
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Ludo.GameServer.Challenges;
-using Ludo.GameServer.Rooms;
+using Ludo.GameServer.Lobby;
 using Ludo.Protocol.Messages;
 
 namespace Ludo.GameServer.Sessions;
@@ -13,7 +13,7 @@ namespace Ludo.GameServer.Sessions;
 /// </summary>
 public sealed class LobbyUpdates : IDisposable
 {
-    private readonly RoomDirectory _rooms;
+    private readonly ILobbyFigures _figures;
     private readonly SessionRegistry _sessions;
     private readonly ChallengeBoard _challenges;
     private readonly ListMembers _subscribers = new();
@@ -22,10 +22,10 @@ public sealed class LobbyUpdates : IDisposable
     private string _last = "";
     private string? _mode;
 
-    public LobbyUpdates(TimeProvider time, RoomDirectory rooms, SessionRegistry sessions, ChallengeBoard challenges)
+    public LobbyUpdates(TimeProvider time, ILobbyFigures figures, SessionRegistry sessions, ChallengeBoard challenges)
     {
         ArgumentNullException.ThrowIfNull(time);
-        _rooms = rooms;
+        _figures = figures;
         _sessions = sessions;
         _challenges = challenges;
         _timer = time.CreateTimer(_ => PushIfChanged(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
@@ -35,9 +35,9 @@ public sealed class LobbyUpdates : IDisposable
     public KXObject Figures()
     {
         var param = new KXObject();
-        param.PutUtfString("rooms", _rooms.Count.ToString(CultureInfo.InvariantCulture));
-        param.PutUtfString("users", _sessions.SignedIn.ToString(CultureInfo.InvariantCulture));
-        param.PutUtfString("susers", _sessions.Connections.ToString(CultureInfo.InvariantCulture));
+        param.PutUtfString("rooms", _figures.Rooms.ToString(CultureInfo.InvariantCulture));
+        param.PutUtfString("users", _figures.SignedIn.ToString(CultureInfo.InvariantCulture));
+        param.PutUtfString("susers", _figures.Connections.ToString(CultureInfo.InvariantCulture));
         if (Volatile.Read(ref _mode) is { } mode)
         {
             param.PutUtfString("mode", mode);

@@ -22,36 +22,13 @@ namespace Ludo.Cluster.Tests.Rooms;
 /// </summary>
 public sealed class RoomGrainTests : IAsyncLifetime
 {
-    private static readonly GameServerOptions Options = new()
-    {
-        StartCountdownSeconds = 0,
-        TurnSeconds = 600,
-        Bots = new BotOptions { FillAfterSeconds = 600 },
-    };
-
     private SqliteSilos _cluster = null!;
-
-    private static Game FunTable => new TableCatalogue(Options).All.First(g => g.GameType == GameType.FUN && g.MaxPlayer == 2);
 
     private List<IHost> Silos => _cluster.Silos;
 
-    public async Task InitializeAsync() => _cluster = await SqliteSilos.StartAsync(2, "rooms", GameServices);
+    public async Task InitializeAsync() => _cluster = await SqliteSilos.StartAsync(2, "rooms", GameSilos.GameServices);
 
     public async Task DisposeAsync() => await _cluster.DisposeAsync();
-
-    /// <summary>What a game server gives its rooms, each silo with its own ownership as two servers have.</summary>
-    private static void GameServices(LudoData data, IServiceCollection services)
-    {
-        var ownership = new LudoDataOwnership(data, Options);
-        var backing = new LudoDataBacking(data, ownership.InstanceId);
-        services.AddSingleton(Options);
-        services.AddSingleton<TableCatalogue>();
-        services.AddSingleton<IRoomOwnership>(ownership);
-        services.AddSingleton<IStakeLedger>(backing);
-        services.AddSingleton<IRoomJournal>(backing);
-        services.AddSingleton(SeedSeal.FromOptions(Options));
-        services.AddSingleton<RoomDirectory>();
-    }
 
     [Fact]
     public async Task Two_players_on_different_silos_are_seated_at_one_table_and_play_in_one_room()
@@ -61,9 +38,9 @@ public sealed class RoomGrainTests : IAsyncLifetime
         for (int i = 0; i < 2; i++)
         {
             IGrainFactory grains = Silos[i].Services.GetRequiredService<IGrainFactory>();
-            string room = await grains.GetGrain<ITableGrain>(FunTable.Id).GatheringRoom();
+            string room = await grains.GetGrain<ITableGrain>(GameSilos.FunTable.Id).GatheringRoom();
             PlayerLinkHandle handle = Silos[i].Services.GetRequiredService<LocalConnections>().HandleOf(links[i]);
-            Assert.True(await grains.GetGrain<IRoomGrain>(room).Join(FunTable.Id, Account(i + 1), handle, 0m));
+            Assert.True(await grains.GetGrain<IRoomGrain>(room).Join(GameSilos.FunTable.Id, GameSilos.Account(i + 1), handle, 0m));
             joined.Add(room);
         }
         Assert.Equal(joined[0], joined[1]);
@@ -86,7 +63,7 @@ public sealed class RoomGrainTests : IAsyncLifetime
             }
         }
 
-        Assert.NotEqual(joined[0], await Silos[1].Services.GetRequiredService<IGrainFactory>().GetGrain<ITableGrain>(FunTable.Id).GatheringRoom());
+        Assert.NotEqual(joined[0], await Silos[1].Services.GetRequiredService<IGrainFactory>().GetGrain<ITableGrain>(GameSilos.FunTable.Id).GatheringRoom());
     }
 
     [Theory]
@@ -97,23 +74,12 @@ public sealed class RoomGrainTests : IAsyncLifetime
         IGrainFactory grains = Silos[0].Services.GetRequiredService<IGrainFactory>();
         var link = new RecordingLink();
         PlayerLinkHandle handle = Silos[0].Services.GetRequiredService<LocalConnections>().HandleOf(link);
-        int tableId = name.StartsWith(TableGrain.Prefix, StringComparison.Ordinal) ? -1 : FunTable.Id;
+        int tableId = name.StartsWith(TableGrain.Prefix, StringComparison.Ordinal) ? -1 : GameSilos.FunTable.Id;
 
-        Assert.False(await grains.GetGrain<IRoomGrain>(name).Join(tableId, Account(1), handle, 0m));
+        Assert.False(await grains.GetGrain<IRoomGrain>(name).Join(tableId, GameSilos.Account(1), handle, 0m));
         await grains.GetGrain<IRoomGrain>(name).Attach(1, handle);
-        await Until(() => link.Seen.Contains(GameCommands.GameExit));
+        await GameSilos.Until(() => link.Seen.Contains(GameCommands.GameExit));
     }
 
-    private static PlayerAccount Account(long id) => new(id, "player" + id, "Player " + id, "1", false);
-
-    private static Task SeenByBoth(RecordingLink[] links, string command) => Until(() => links.All(link => link.Seen.Contains(command)));
-
-    private static async Task Until(Func<bool> done)
-    {
-        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        while (!done())
-        {
-            await Task.Delay(20, patience.Token);
-        }
-    }
+    private static Task SeenByBoth(RecordingLink[] links, string command) => GameSilos.Until(() => links.All(link => link.Seen.Contains(command)));
 }
