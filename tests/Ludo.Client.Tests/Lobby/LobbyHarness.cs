@@ -28,19 +28,7 @@ internal sealed class LobbyHarness : IAsyncDisposable
         Backend = backend;
         _ownsBackend = ownsBackend;
         // Frames of 1/60 s of game time with a short real pause between them: sockets get their turn and waits pass quickly.
-        _game = new HeadlessGame(
-            "ludo-lobby-client-",
-            folder => new GameClientOptions
-            {
-                DataFolder = folder,
-                AppVersion = "1.5",
-                Server = backend.Client with { tcpPort = backend.TcpPort, udpPort = 0 },
-                EmbeddedSmsOutbox = backend.OutboxPath,
-                // Requests are signed on the servers' clock, which the tests move.
-                Clock = backend.Clock,
-                OpenUrl = OpenedUrls.Add,
-            },
-            TimeSpan.FromMilliseconds(5));
+        _game = new HeadlessGame("ludo-lobby-client-", folder => Options(backend, folder, OpenedUrls.Add), TimeSpan.FromMilliseconds(5));
         // The reward pop-ups would cover whatever a test clicks after signing in; the reward tests turn them back on.
         RewardsFeature.Quiet(Host.Stage, true);
         Driver = new ScriptDriver(Host.Stage, async () =>
@@ -51,6 +39,18 @@ internal sealed class LobbyHarness : IAsyncDisposable
     }
 
     public InProcessBackend Backend { get; }
+
+    /// <summary>A game run's options on <paramref name="backend"/> over TCP, its data in <paramref name="folder"/>.</summary>
+    public static GameClientOptions Options(InProcessBackend backend, string folder, Action<string> openUrl) => new()
+    {
+        DataFolder = folder,
+        AppVersion = "1.5",
+        Server = backend.Client with { tcpPort = backend.TcpPort, udpPort = 0 },
+        EmbeddedSmsOutbox = backend.OutboxPath,
+        // Requests are signed on the servers' clock, which the tests move.
+        Clock = backend.Clock,
+        OpenUrl = openUrl,
+    };
 
     /// <summary>The addresses the game asked the system browser to open, in order.</summary>
     public List<string> OpenedUrls { get; } = [];

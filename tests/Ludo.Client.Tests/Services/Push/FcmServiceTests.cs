@@ -1,3 +1,4 @@
+using Ludo.Client.Account.SignIn;
 using Ludo.Client.Cashier;
 using Ludo.Client.Services.Push;
 using Ludo.Client.Tests.Lobby;
@@ -43,7 +44,7 @@ public sealed class FcmServiceTests
     }
 
     [Fact]
-    public async Task A_notice_with_nothing_to_act_on_shows_briefly_and_goes()
+    public async Task A_notice_with_nothing_to_act_on_waits_while_the_sign_in_panel_covers_the_lobby_then_shows_briefly_and_goes()
     {
         await using var client = await LobbyHarness.StartInLobbyAsync();
         var message = new Protocol.Messages.KXObject();
@@ -51,10 +52,15 @@ public sealed class FcmServiceTests
         shown.PutUtfString("title", "Maintenance");
         shown.PutUtfString("body", "Tonight at 2 am.");
         message.PutKXObject("notification", shown);
+        Assert.True(LogInView.On(client.Host.Stage)!.IsShowing);
 
         client.Client.Push.Received(message);
         NotificationShortView brief = NotificationShortView.On(client.Host.Stage)!;
-        Assert.True(brief.IsShowing);
+        client.Host.Advance(5);
+        Assert.Equal((false, 1), (brief.IsShowing, brief.Waiting));
+        LogInView.On(client.Host.Stage)!.hide();
+        client.Host.Step();
+        Assert.Equal(("Maintenance\nTonight at 2 am.", true, 0), (brief.messageText.Text, brief.IsShowing, brief.Waiting));
         client.Host.Advance(5);
 
         Assert.False(brief.IsShowing);
