@@ -8,7 +8,8 @@ namespace Ludo.Cluster.Presence;
 /// A signed-in account's one session across the cluster (keyed by account id): the silo a player signs in on binds the
 /// session's link here, and a session the account had on another silo is logged out, as a second login on one
 /// server always did. It also keeps the rooms of the public tables in which the account plays a started match, as their
-/// room grains tell it, so the server the player signs in to next offers them.
+/// room grains tell it, so the server the player signs in to next offers them, and the account's seats at paid tables,
+/// which keep it at one paid table at a time whichever servers it joins through.
 /// </summary>
 public interface IPlayerPresenceGrain : IGrainWithIntegerKey
 {
@@ -37,4 +38,21 @@ public interface IPlayerPresenceGrain : IGrainWithIntegerKey
 
     /// <summary>The rooms in which the account plays a started match.</summary>
     Task<string[]> Matches();
+
+    /// <summary>
+    /// A player sits at one paid table at a time: holds the account's way to a seat at paid table <paramref name="tableId"/>
+    /// and answers true, or false while the account has a seat at another paid table (or a started match at this one), or
+    /// another paid join is on its way. Waiting again at the same table is a reconnect and passes.
+    /// </summary>
+    Task<bool> HoldPaidJoin(int tableId);
+
+    /// <summary>The paid join held is over (the seat, if it got one, is told by its room).</summary>
+    [OneWay]
+    Task EndPaidJoin();
+
+    /// <summary>The account has a seat in <paramref name="room"/> at paid table <paramref name="tableId"/>, its match <paramref name="started"/> or not.</summary>
+    Task PaidSeat(string room, int tableId, bool started);
+
+    /// <summary>The account's seat in the paid <paramref name="room"/> is gone.</summary>
+    Task PaidSeatEnded(string room);
 }

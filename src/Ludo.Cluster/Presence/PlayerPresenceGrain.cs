@@ -10,12 +10,17 @@ namespace Ludo.Cluster.Presence;
 /// that silo's own registry; one on another silo is logged out from here, through its remote link. The account's
 /// matches keep the grain while its player is away.
 /// </summary>
-public sealed class PlayerPresenceGrain(LocalConnections connections) : Grain, IPlayerPresenceGrain
+public sealed class PlayerPresenceGrain(LocalConnections connections, TimeProvider time) : Grain, IPlayerPresenceGrain
 {
     /// <summary>Most rooms kept for one account (an account plays one paid table and a few free ones at a time).</summary>
     public const int MaxMatches = 8;
 
+    /// <summary>How long a paid join holds the account's way at most, should its server never say it ended.</summary>
+    private static readonly TimeSpan PaidJoinPatience = TimeSpan.FromSeconds(30);
+
     private readonly List<string> _matches = [];
+    private readonly Dictionary<string, (int TableId, bool Started)> _paidSeats = [];
+    private DateTimeOffset _paidJoinUntil = DateTimeOffset.MinValue;
     private PlayerLinkHandle? _current;
     private long _signedInAt;
 
@@ -39,7 +44,7 @@ public sealed class PlayerPresenceGrain(LocalConnections connections) : Grain, I
         if (_current?.SessionId == sessionId)
         {
             _current = null;
-            if (_matches.Count == 0)
+            if (_matches.Count == 0 && _paidSeats.Count == 0)
             {
                 DeactivateOnIdle();
             }
@@ -73,4 +78,33 @@ public sealed class PlayerPresenceGrain(LocalConnections connections) : Grain, I
     }
 
     public Task<string[]> Matches() => Task.FromResult(_matches.ToArray());
+
+    public Task<bool> HoldPaidJoin(int tableId)
+    {
+        DateTimeOffset now = time.GetUtcNow();
+        if (_paidJoinUntil > now || _paidSeats.Values.Any(seat => seat.TableId != tableId || seat.Started))
+        {
+            return Task.FromResult(false);
+        }
+        _paidJoinUntil = now + PaidJoinPatience;
+        return Task.FromResult(true);
+    }
+
+    public Task EndPaidJoin()
+    {
+        _paidJoinUntil = DateTimeOffset.MinValue;
+        return Task.CompletedTask;
+    }
+
+    public Task PaidSeat(string room, int tableId, bool started)
+    {
+        _paidSeats[room] = (tableId, started);
+        return Task.CompletedTask;
+    }
+
+    public Task PaidSeatEnded(string room)
+    {
+        _paidSeats.Remove(room);
+        return Task.CompletedTask;
+    }
 }

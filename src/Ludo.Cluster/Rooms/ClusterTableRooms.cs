@@ -1,11 +1,8 @@
-using System.Globalization;
-
 using Ludo.Cluster.Links;
 using Ludo.Cluster.Presence;
 using Ludo.GameServer.Backing;
 using Ludo.GameServer.Rooms;
 using Ludo.GameServer.Sessions;
-using Ludo.GameServer.Tables;
 using Ludo.Protocol.MatchRecords;
 
 namespace Ludo.Cluster.Rooms;
@@ -16,7 +13,7 @@ namespace Ludo.Cluster.Rooms;
 /// this server's own directory. The rooms each account joined through this server are kept here, so a dropped
 /// connection reaches them; the matches an account plays anywhere are kept by its presence grain.
 /// </summary>
-public sealed class ClusterTableRooms(RoomDirectory directory, TableCatalogue tables, IGrainFactory grains, LocalConnections connections) : ITableRooms
+public sealed class ClusterTableRooms(RoomDirectory directory, IGrainFactory grains, LocalConnections connections) : ITableRooms
 {
     /// <summary>Most rooms followed for one account on this server.</summary>
     private const int MaxRoomsEach = 8;
@@ -33,11 +30,27 @@ public sealed class ClusterTableRooms(RoomDirectory directory, TableCatalogue ta
         {
             return (false, refusal);
         }
-        if (table.GameType == GameType.CASH && (await RunningRoomsOfAsync(account.Id).ConfigureAwait(false)).Any(IsPaid))
+        bool paid = table.GameType == GameType.CASH;
+        IPlayerPresenceGrain presence = grains.GetGrain<IPlayerPresenceGrain>(account.Id);
+        if (paid && (directory.AtPaidTable(account.Id) || !await presence.HoldPaidJoin(table.Id).ConfigureAwait(false)))
         {
             return (false, RoomDirectory.OnePaidTableMessage);
         }
-        PlayerLinkHandle handle = connections.HandleOf(link);
+        try
+        {
+            return await SeatAsync(account, connections.HandleOf(link), table, balance).ConfigureAwait(false);
+        }
+        finally
+        {
+            if (paid)
+            {
+                presence.EndPaidJoin().Ignore();
+            }
+        }
+    }
+
+    private async Task<(bool Ok, string Message)> SeatAsync(PlayerAccount account, PlayerLinkHandle handle, Game table, decimal balance)
+    {
         ITableGrain tableGrain = grains.GetGrain<ITableGrain>(table.Id);
         for (int attempt = 0; attempt < 5; attempt++)
         {
@@ -50,17 +63,6 @@ public sealed class ClusterTableRooms(RoomDirectory directory, TableCatalogue ta
             await tableGrain.Locked(room).ConfigureAwait(false);
         }
         return (false, "The table is busy. Please try again.");
-    }
-
-    /// <summary>A room at a paid table: a public table's room is named after its table ("TABLE" id "-" …), any other is asked of this server's directory.</summary>
-    private bool IsPaid(string roomName)
-    {
-        if (!IsTableRoom(roomName))
-        {
-            return directory.Find(roomName)?.Table.GameType == GameType.CASH;
-        }
-        string id = roomName[TableGrain.Prefix.Length..roomName.IndexOf('-', StringComparison.Ordinal)];
-        return int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out int tableId) && tables.Find(tableId)?.GameType == GameType.CASH;
     }
 
     public bool Post(string roomName, RoomCommand command)

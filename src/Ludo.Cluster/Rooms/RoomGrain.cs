@@ -30,11 +30,15 @@ public sealed partial class RoomGrain(
     IRoomOwnership ownership, SeedSeal seal, RoomDirectory directory, LocalConnections connections, HostedRooms hosted, ILoggerFactory logs)
     : Grain, IRoomGrain, IRoomHost
 {
+    /// <summary>How long a turn waits for its players' presence grains to learn their paid seats.</summary>
+    private static readonly TimeSpan PresencePatience = TimeSpan.FromSeconds(2);
+
     private readonly ILogger _log = logs.CreateLogger<RoomGrain>();
     private readonly Dictionary<long, IPlayerLink> _links = [];
     private Room? _room;
     private IGrainTimer? _timer;
     private HashSet<long> _playing = [];
+    private Dictionary<long, bool> _paidSeats = [];
     private bool _locked;
     private bool _toldLocked;
 
@@ -107,6 +111,7 @@ public sealed partial class RoomGrain(
             DeactivateOnIdle();
             return;
         }
+        await TellPaidSeatsAsync(_room);
         AfterTurn(_room, resumed: true);
     }
 
@@ -158,6 +163,7 @@ public sealed partial class RoomGrain(
         {
             CommandFailed(_log, ex, room.Name, command.GetType().Name);
         }
+        await TellPaidSeatsAsync(room);
         AfterTurn(room, resumed: false);
     }
 
@@ -203,6 +209,45 @@ public sealed partial class RoomGrain(
         _playing = playing;
     }
 
+    /// <summary>
+    /// At a paid table, each person's presence grain learns of the person's seat (waiting or in a started match) and of
+    /// its end, before the turn is over: a join through another server asks there. A presence grain that does not
+    /// answer soon (its silo just died) is left, and learns the seat again when the cluster tells it once more.
+    /// </summary>
+    private async Task TellPaidSeatsAsync(Room room)
+    {
+        if (room.Table.GameType != GameType.CASH)
+        {
+            return;
+        }
+        bool started = room.Phase is RoomPhase.Countdown or RoomPhase.Running;
+        Dictionary<long, bool> seats = room.Phase == RoomPhase.Ended ? [] : room.People.ToDictionary(account => account, _ => started);
+        List<Task> told = [];
+        foreach ((long account, bool isStarted) in seats.Where(seat => !_paidSeats.TryGetValue(seat.Key, out bool was) || was != seat.Value))
+        {
+            told.Add(GrainFactory.GetGrain<IPlayerPresenceGrain>(account).PaidSeat(room.Name, room.Table.Id, isStarted));
+        }
+        foreach (long account in _paidSeats.Keys.Where(account => !seats.ContainsKey(account)))
+        {
+            told.Add(GrainFactory.GetGrain<IPlayerPresenceGrain>(account).PaidSeatEnded(room.Name));
+        }
+        _paidSeats = seats;
+        if (told.Count == 0)
+        {
+            return;
+        }
+        try
+        {
+            await Task.WhenAll(told).WaitAsync(PresencePatience, time);
+        }
+#pragma warning disable CA1031 // the room goes on; the seat is told again when the cluster heals
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            SeatsUntold(_log, ex, room.Name);
+        }
+    }
+
     /// <summary>Tells this silo's lobby figures about the room: gone once ended, open while a public paid table's players gather in it with a seat free.</summary>
     private void Describe(Room room)
     {
@@ -236,6 +281,9 @@ public sealed partial class RoomGrain(
     void IRoomHost.Locked(Room room) => _locked = true;
 
     void IRoomHost.Closed(Room room) => _locked = true;
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "room {Room}: its players' presence did not learn their paid seats")]
+    private static partial void SeatsUntold(ILogger log, Exception ex, string room);
 
     [LoggerMessage(Level = LogLevel.Error, Message = "room {Room}: {Command} failed")]
     private static partial void CommandFailed(ILogger log, Exception ex, string room, string command);

@@ -4,6 +4,7 @@ using Ludo.GameServer.Backing;
 using Ludo.GameServer.Lobby;
 using Ludo.GameServer.Rooms;
 using Ludo.GameServer.Sessions;
+using Ludo.Protocol.MatchRecords;
 
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
@@ -43,5 +44,31 @@ public sealed class TablesAcrossSilosTests : IAsyncLifetime
         Assert.Equal([GameSilos.PaidTables[0].Id], second.OpenTables().Select(t => t.GameId));
         Assert.Equal(GameSilos.PaidTables[0].MinAmount, second.OpenTables()[0].Amount);
         Assert.Equal((1, 1), (second.Rooms, second.Connections));
+    }
+
+    [Fact]
+    public async Task A_player_waits_at_one_paid_table_at_a_time_whichever_silos_the_joins_come_through()
+    {
+        PlayerAccount player = await GameSilos.FundedAsync(_cluster.Data);
+        Game[] paid = GameSilos.PaidTables;
+        var links = new[] { new RecordingLink("a"), new RecordingLink("b") };
+        Task<(bool Ok, string Message)> Join(int silo, Game table) => On<ITableRooms>(silo).JoinAsync(player, links[silo], table.Id);
+
+        // Two joins at once, at two paid tables through two silos: one seat.
+        (bool Ok, string Message)[] both = await Task.WhenAll(Join(0, paid[0]), Join(1, paid[1]));
+        Assert.Single(both, join => join.Ok);
+        Assert.Contains(both, join => join.Message == RoomDirectory.OnePaidTableMessage);
+        int seated = both[0].Ok ? 0 : 1;
+        int other = 1 - seated;
+
+        // Waiting at it, the player cannot join the other paid table through either silo, but comes back to this one.
+        Assert.Equal((false, RoomDirectory.OnePaidTableMessage), await Join(other, paid[other]));
+        Assert.Equal((false, RoomDirectory.OnePaidTableMessage), await Join(seated, paid[other]));
+        Assert.True((await Join(other, paid[seated])).Ok);
+
+        // Once the player has left it, the other paid table takes the player.
+        string room = Assert.Single(On<ITableRooms>(other).RoomsOf(player.Id));
+        On<ITableRooms>(other).Post(room, new RoomCommand.Leave(player.Id));
+        await GameSilos.Until(async () => (await Join(other, paid[other])).Ok);
     }
 }
