@@ -25,9 +25,9 @@ public static class BoardTools
         }
 
         Node layer = scene.AddChild("BoardTools").Stretch();
-        var report = UiKit.AddIconButton(layer, "ReportButton", SpriteNames.InfoIcon, "Red", 110);
-        // Between the two top seats, clear of their gift buttons.
-        report.Node.Place(new Vector2(0.5f, 0f), new Vector2(110, 110), new Vector2(0, 330));
+        var report = UiKit.AddIconButton(layer, "ReportButton", SpriteNames.InfoIcon, "Red", 100);
+        // In the top bar beside the back button, where no seat of any table size reaches and the room's name ends short.
+        report.Node.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(144, 20));
         report.Clicked += () => BugReportView.show(layer.Stage!, reports);
         report.Node.SetActive(false);
         DiceNoMasterView? picker = link.DeveloperBuild ? DiceNoMasterView.Create(layer, board) : null;
