@@ -8,6 +8,7 @@ using Ludo.Cluster.Presence;
 using Ludo.Cluster.Rooms;
 using Ludo.Data;
 using Ludo.GameServer.Lobby;
+using Ludo.GameServer.Ownership;
 using Ludo.GameServer.Rooms;
 using Ludo.GameServer.Sessions;
 
@@ -70,7 +71,7 @@ public static class ClusterHosting
         builder.Services.AddSingleton<LocalConnections>();
         builder.Services.AddSingleton<ClusterSessionWatch>();
         builder.Services.AddSingleton<ISessionWatch>(services => services.GetRequiredService<ClusterSessionWatch>());
-        builder.Services.AddHostedService<PresenceRecovery>();
+        builder.Services.AddHostedService<SiloDeathRecovery>();
         builder.Services.AddSingleton<ITableRooms, ClusterTableRooms>();
         builder.Services.AddSingleton<IRoomsElsewhere, ClusterRoomKeeper>();
         builder.Services.AddSingleton<HostedRooms>();
@@ -91,11 +92,19 @@ public static class ClusterHosting
                 endpoints.GatewayListeningEndpoint = settings.GatewayPort > 0 ? new IPEndPoint(address, settings.GatewayPort) : null;
             });
             silo.Configure<ClusterMembershipOptions>(membership => Tune(membership, settings));
+            // The silo bears its game server's name among the room owners, so the membership's verdict on the silo is
+            // a verdict on that owner: its rooms may be taken over as soon as the silo is declared dead.
+            silo.Services.AddOptions<SiloOptions>().Configure<IServiceProvider>((options, services) =>
+            {
+                if (services.GetService<IRoomOwnership>() is { } ownership)
+                {
+                    options.SiloName = ownership.InstanceId;
+                }
+            });
             silo.Configure<GrainDirectoryOptions>(directory => directory.RangeLeaseDuration = TimeSpan.FromSeconds(settings.DirectoryLeaseSeconds));
             silo.Services.AddSingleton<IMembershipTable, LudoMembershipTable>();
             // The default directory loses the entries a dead silo kept, so for a moment after a death a grain can be
-            // activated twice; this one recovers them under leases (DirectoryLeaseSeconds), so a grain has one
-            // activation at a time.
+            // activated twice; this one recovers them, with a lease on a dead silo's grains (DirectoryLeaseSeconds).
 #pragma warning disable ORLEANSEXP003 // still marked experimental by the runtime, and the only directory with that promise
             silo.AddDistributedGrainDirectory();
 #pragma warning restore ORLEANSEXP003

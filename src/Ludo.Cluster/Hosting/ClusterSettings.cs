@@ -36,8 +36,9 @@ public sealed record ClusterSettings
     public int TableRefreshSeconds { get; init; } = 5;
 
     /// <summary>
-    /// How long after a silo's failure its grains may not start elsewhere, counted from when it stopped answering: long
-    /// enough for a silo that was only cut off to learn from the membership that it was declared dead and stop.
+    /// How long after a silo was declared dead its grains may not start elsewhere. None by default: a room's every write
+    /// is fenced on its owner row, so a silo that was only cut off and still hosts the room writes nothing once another
+    /// took it over, and the other grains keep nothing that two activations for a moment could spoil.
     /// </summary>
-    public int DirectoryLeaseSeconds { get; init; } = 10;
+    public int DirectoryLeaseSeconds { get; init; }
 }

@@ -8,7 +8,8 @@ namespace Ludo.Cluster.Presence;
 /// Keeps the account's current session link in memory. Binds from different silos may arrive out of order, so the
 /// latest sign-in wins, whichever bind came last. A session on the same silo as the winner was already logged out by
 /// that silo's own registry; one on another silo is logged out from here, through its remote link. The account's
-/// matches keep the grain while its player is away.
+/// matches keep the grain while its player is away. A match that resumed while no session was bound (this grain died
+/// with a silo and its silo's sessions are still binding again) is offered at the next bind.
 /// </summary>
 public sealed class PlayerPresenceGrain(LocalConnections connections, TimeProvider time) : Grain, IPlayerPresenceGrain
 {
@@ -23,6 +24,7 @@ public sealed class PlayerPresenceGrain(LocalConnections connections, TimeProvid
     private DateTimeOffset _paidJoinUntil = DateTimeOffset.MinValue;
     private PlayerLinkHandle? _current;
     private long _signedInAt;
+    private bool _offerWaits;
 
     public Task Bind(PlayerLinkHandle link, long signedInAt)
     {
@@ -35,6 +37,11 @@ public sealed class PlayerPresenceGrain(LocalConnections connections, TimeProvid
         if (loser is not null && loser.SessionId != _current.SessionId && !loser.Silo.Equals(_current.Silo))
         {
             SessionRegistry.LogOut(connections.LinkTo(loser), SessionRegistry.SignedInElsewhere);
+        }
+        if (_offerWaits)
+        {
+            _offerWaits = false;
+            Offer();
         }
         return Task.CompletedTask;
     }
@@ -64,11 +71,20 @@ public sealed class PlayerPresenceGrain(LocalConnections connections, TimeProvid
             }
             _matches.Add(room);
         }
-        if (resumed && _current is not null)
+        if (resumed)
+        {
+            _offerWaits = _current is null;
+            Offer();
+        }
+        return Task.CompletedTask;
+    }
+
+    private void Offer()
+    {
+        if (_current is not null)
         {
             connections.LinkTo(_current).Send(GameCommands.ReconnectGameEvent, MatchOffers.Offer(_matches));
         }
-        return Task.CompletedTask;
     }
 
     public Task Left(string room)

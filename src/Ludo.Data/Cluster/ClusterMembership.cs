@@ -21,6 +21,9 @@ namespace Ludo.Data.Cluster;
 /// </remarks>
 public sealed class ClusterMembership(ILudoDatabase database)
 {
+    /// <summary>The status the cluster runtime writes for a silo it declared dead.</summary>
+    public const long DeadStatus = 6;
+
     private const string SiloColumns = """
         s.address AS Address, s.port AS Port, s.generation AS Generation, s.silo_name AS SiloName, s.host_name AS HostName,
         s.role_name AS RoleName, s.status AS Status, s.proxy_port AS ProxyPort, s.update_zone AS UpdateZone, s.fault_zone AS FaultZone,

@@ -6,12 +6,25 @@ namespace Ludo.Data.Rooms;
 
 /// <summary>
 /// Which game-server process owns which room. Each process renews a lease on its own row; a room belongs to the
-/// process named on it, and another process may take it over only once that owner's lease has run out, by one
-/// conditional update, so two processes never both own a room. The room's dice seed is kept here sealed (the
-/// caller seals it), never in the journal, which players read.
+/// process named on it, and another process may take it over only once that owner is gone: its lease has run out, or
+/// the cluster's membership declared the silo it ran dead (a silo is named after its process, see
+/// <see cref="Cluster.ClusterMembership"/>), by one conditional update, so two processes never both own a room. Every
+/// write of a room is fenced on its owner row (<see cref="RequireAsync(DbSession, string, string)"/>), so an owner
+/// that was only paused or cut off writes nothing once its room was taken. The room's dice seed is kept here sealed
+/// (the caller seals it), never in the journal, which players read.
 /// </summary>
 public sealed class RoomOwners(ILudoDatabase database, TimeProvider clock)
 {
+    /// <summary>
+    /// The owner in <paramref name="owner"/> (a column or parameter) is gone: no lease of its own holds, or it ran a
+    /// silo the membership declared dead and runs none that is not (a process started again under its name is back).
+    /// </summary>
+    private static string OwnerGone(string owner) => $"""
+        (NOT EXISTS (SELECT 1 FROM game_servers g WHERE g.instance_id = {owner} AND g.lease_until > @Now)
+         OR (EXISTS (SELECT 1 FROM cluster_silos s WHERE s.silo_name = {owner} AND s.status = @Dead)
+             AND NOT EXISTS (SELECT 1 FROM cluster_silos s WHERE s.silo_name = {owner} AND s.status <> @Dead)))
+        """;
+
     /// <summary>Renews the process's lease until <paramref name="lease"/> from now (the first call adds its row).</summary>
     public Task RenewAsync(string instanceId, TimeSpan lease, CancellationToken cancellationToken = default)
     {
@@ -79,22 +92,21 @@ public sealed class RoomOwners(ILudoDatabase database, TimeProvider clock)
 
     /// <summary>
     /// The rooms whose stakes are still held (King tables aside, which wait for their players across restarts) and that
-    /// no live process owns: never recorded, their owner's lease run out, or <paramref name="instanceId"/>'s own.
+    /// no live process owns: never recorded, their owner gone, or <paramref name="instanceId"/>'s own.
     /// </summary>
     public Task<IReadOnlyList<string>> UnownedAsync(string instanceId, CancellationToken cancellationToken = default) =>
         database.ReadAsync<IReadOnlyList<string>>(async connection => (await connection.QueryAsync<string>(
-            """
+            $"""
             SELECT e.room_id FROM room_escrows e LEFT JOIN room_owners o ON o.room_id = e.room_id
             WHERE e.state = 'Held' AND e.room_id NOT LIKE @King
-              AND (o.owner IS NULL OR o.owner = @Me
-                   OR NOT EXISTS (SELECT 1 FROM game_servers g WHERE g.instance_id = o.owner AND g.lease_until > @Now))
+              AND (o.owner IS NULL OR o.owner = @Me OR {OwnerGone("o.owner")})
             ORDER BY e.room_id
             """,
-            new { King = King.KingTables.EscrowPrefix + "%", Me = instanceId, Now = Now() }).ConfigureAwait(false)).ToList(), cancellationToken);
+            new { King = King.KingTables.EscrowPrefix + "%", Me = instanceId, Now = Now(), Dead = Cluster.ClusterMembership.DeadStatus }).ConfigureAwait(false)).ToList(), cancellationToken);
 
     /// <summary>
-    /// Makes the room <paramref name="instanceId"/>'s when it is already, was never recorded, or its owner's lease has
-    /// run out; false when a live process owns it. The change is one conditional write on the owner seen, so of two
+    /// Makes the room <paramref name="instanceId"/>'s when it is already, was never recorded, or its owner is gone
+    /// (its lease ran out, or its silo was declared dead); false when a live process owns it. The change is one conditional write on the owner seen, so of two
     /// processes taking the same room at once exactly one succeeds.
     /// </summary>
     public Task<bool> TakeAsync(string roomId, string instanceId, CancellationToken cancellationToken = default)
@@ -117,12 +129,9 @@ public sealed class RoomOwners(ILudoDatabase database, TimeProvider clock)
                     new { Room = roomId, Me = instanceId, Now = now }, session.Transaction).ConfigureAwait(false) == 1;
             }
             return await session.Connection.ExecuteAsync(
-                """
-                UPDATE room_owners SET owner = @Me, since = @Now
-                WHERE room_id = @Room AND owner = @Seen
-                  AND NOT EXISTS (SELECT 1 FROM game_servers g WHERE g.instance_id = @Seen AND g.lease_until > @Now)
-                """,
-                new { Room = roomId, Me = instanceId, Seen = seen, Now = now }, session.Transaction).ConfigureAwait(false) == 1;
+                $"UPDATE room_owners SET owner = @Me, since = @Now WHERE room_id = @Room AND owner = @Seen AND {OwnerGone("@Seen")}",
+                new { Room = roomId, Me = instanceId, Seen = seen, Now = now, Dead = Cluster.ClusterMembership.DeadStatus }, session.Transaction)
+                .ConfigureAwait(false) == 1;
         }, cancellationToken);
     }
 

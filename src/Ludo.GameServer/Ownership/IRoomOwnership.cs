@@ -2,7 +2,8 @@ namespace Ludo.GameServer.Ownership;
 
 /// <summary>
 /// Which game-server process owns each room, and each room's sealed seed. A process owns the rooms it opens and takes
-/// over only rooms whose owner stopped renewing its lease; it never touches a room of a live owner.
+/// over only rooms whose owner is gone (it stopped renewing its lease, or its silo was declared dead); it never touches
+/// a room of a live owner.
 /// </summary>
 public interface IRoomOwnership
 {

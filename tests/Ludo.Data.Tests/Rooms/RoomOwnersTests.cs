@@ -1,3 +1,4 @@
+using Ludo.Data.Cluster;
 using Ludo.Data.Database;
 using Ludo.Data.Escrow;
 using Ludo.Data.Rooms;
@@ -8,11 +9,33 @@ namespace Ludo.Data.Tests.Rooms;
 
 /// <summary>
 /// Room ownership between game-server processes: a live owner's rooms are never offered to another, and a room of an
-/// owner whose lease ran out is taken over by exactly one of the processes that race for it.
+/// owner whose lease ran out, or whose silo the cluster's membership declared dead, is taken over by exactly one of
+/// the processes that race for it.
 /// </summary>
 public abstract class RoomOwnersTests : DataTestBase
 {
+    private const string Cluster = "c1";
+    private const long Active = 3;
     private static readonly TimeSpan Lease = TimeSpan.FromSeconds(6);
+
+    /// <summary>The silo incarnation <paramref name="generation"/> of the game server <paramref name="owner"/> joins the cluster, active.</summary>
+    private async Task<SiloRow> JoinAsync(string owner, long generation)
+    {
+        await Data.Membership.InitializeAsync(Cluster);
+        ClusterVersion version = (await Data.Membership.ReadAllAsync(Cluster)).Version!;
+        var silo = new SiloRow("10.0.0.1", 11111, generation, owner, "host", "", Active, 0, 0, 0, "[]", 1, 1, 1, "");
+        Assert.True(await Data.Membership.TryInsertAsync(Cluster, silo, version.Version + 1, version.ETag));
+        return silo;
+    }
+
+    /// <summary>The other silos declare <paramref name="silo"/> dead, as the cluster runtime writes it.</summary>
+    private async Task DeclareDeadAsync(SiloRow silo)
+    {
+        ClusterSnapshot snapshot = await Data.Membership.ReadAllAsync(Cluster);
+        SiloRow row = snapshot.Silos.Single(s => s.Generation == silo.Generation);
+        Assert.True(await Data.Membership.TryUpdateAsync(
+            Cluster, row with { Status = ClusterMembership.DeadStatus }, row.ETag, snapshot.Version!.Version + 1, snapshot.Version.ETag));
+    }
 
     /// <summary>A room opened by <paramref name="owner"/> with one stake held in its escrow.</summary>
     private async Task OpenHeldAsync(string room, string owner, string mobile)
@@ -74,6 +97,48 @@ public abstract class RoomOwnersTests : DataTestBase
         }
         Assert.Equal("sealed-ROOM-A", await Data.RoomOwners.SealedSeedAsync("ROOM-A"));
         Assert.Empty(await Data.RoomOwners.UnownedAsync("a"));
+    }
+
+    [Fact]
+    public async Task A_room_whose_owners_silo_was_declared_dead_is_taken_over_at_once_by_exactly_one_and_fenced_from_its_owner()
+    {
+        foreach (string process in new[] { "a", "b", "c" })
+        {
+            await Data.RoomOwners.RenewAsync(process, Lease);
+        }
+        await OpenHeldAsync("ROOM-A", "a", "9300000001");
+        await Data.Journal.AppendAsync("ROOM-A", "table", "{}", 1, owner: "a");
+        SiloRow silo = await JoinAsync("a", generation: 1);
+        Assert.Empty(await Data.RoomOwners.UnownedAsync("b"));
+        Assert.False(await Data.RoomOwners.TakeAsync("ROOM-A", "b"));
+
+        // Its lease still holds for seconds, but the membership's verdict is enough.
+        await DeclareDeadAsync(silo);
+        Assert.Equal(["ROOM-A"], await Data.RoomOwners.UnownedAsync("b"));
+        bool[] taken = await Task.WhenAll(Data.RoomOwners.TakeAsync("ROOM-A", "b"), Data.RoomOwners.TakeAsync("ROOM-A", "c"));
+        Assert.Single(taken, t => t);
+        Assert.Equal(taken[0] ? "b" : "c", await Data.RoomOwners.OwnerAsync("ROOM-A"));
+        Assert.False(await Data.RoomOwners.TakeAsync("ROOM-A", "a"));
+
+        // The owner, cut off rather than dead and still renewing its lease, writes nothing more for the room.
+        await Data.RoomOwners.RenewAsync("a", Lease);
+        await Assert.ThrowsAsync<RoomTakenException>(() => Data.Journal.AppendAsync("ROOM-A", "roll", "{}", 2, owner: "a"));
+        Assert.Equal(["table"], (await Data.Journal.ReadAsync("ROOM-A")).Select(r => r.Kind));
+    }
+
+    [Fact]
+    public async Task An_owner_started_again_under_its_name_keeps_its_rooms_though_its_former_silo_was_declared_dead()
+    {
+        await Data.RoomOwners.RenewAsync("a", Lease);
+        await Data.RoomOwners.RenewAsync("b", Lease);
+        await OpenHeldAsync("ROOM-A", "a", "9300000001");
+        SiloRow former = await JoinAsync("a", generation: 1);
+        await DeclareDeadAsync(former);
+        await JoinAsync("a", generation: 2);
+
+        Assert.Empty(await Data.RoomOwners.UnownedAsync("b"));
+        Assert.False(await Data.RoomOwners.TakeAsync("ROOM-A", "b"));
+        Assert.Equal("a", await Data.RoomOwners.OwnerAsync("ROOM-A"));
     }
 
     [Fact]

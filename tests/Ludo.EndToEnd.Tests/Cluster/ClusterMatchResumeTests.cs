@@ -18,12 +18,14 @@ namespace Ludo.EndToEnd.Tests.Cluster;
 /// <summary>
 /// Three real servers forming one cluster on PostgreSQL, two players signed in on different servers at one paid
 /// table: the server hosting their room is killed with SIGKILL mid-match; the room goes on on another server, the
-/// player whose server died signs in at the next one, both go back to the board, the match reaches its result, and
-/// the ledger shows one hold of both stakes and one close paying the one prize.
+/// player whose server died signs in at the next one, both go back to the board (within five seconds of that sign-in:
+/// the room is taken over as soon as the cluster declares its server dead), the match reaches its result, and the
+/// ledger shows one hold of both stakes and one close paying the one prize.
 /// </summary>
 public sealed class ClusterMatchResumeTests(PostgresCluster postgres, ITestOutputHelper output) : IClassFixture<PostgresCluster>, IAsyncLifetime
 {
     private const int DepositRupees = 100;
+    private static readonly TimeSpan ResumeBound = TimeSpan.FromSeconds(5);
     private List<ServerProcess> _servers = [];
 
     public async Task InitializeAsync() => _servers = await ClusterServers.StartAsync(await postgres.CreateDatabaseAsync(), 3);
@@ -64,8 +66,13 @@ public sealed class ClusterMatchResumeTests(PostgresCluster postgres, ITestOutpu
         await Task.Delay(TimeSpan.FromSeconds(2));
         long killedAt = Stopwatch.GetTimestamp();
         await _servers[0].KillAsync();
-        await KillSoak.UntilAsync(() => record.ResumedRooms.Contains(room), [.. running], "a player's return to the match");
-        output.WriteLine($"a player signed in again and asked for the board {Stopwatch.GetElapsedTime(killedAt).TotalSeconds:0.0} s after the kill");
+        await KillSoak.UntilAsync(() => first.SignInAfter(killedAt) is { } back && first.BoardAfter(back) is not null, [.. running], "the board of the resumed match");
+        long signedIn = first.SignInAfter(killedAt)!.Value;
+        TimeSpan signIn = Stopwatch.GetElapsedTime(killedAt, signedIn);
+        TimeSpan resumed = Stopwatch.GetElapsedTime(signedIn, first.BoardAfter(signedIn)!.Value);
+        output.WriteLine($"the player of the killed server signed in again {signIn.TotalSeconds:0.0} s after the kill and had the board {resumed.TotalSeconds:0.0} s later");
+        Assert.True(resumed < ResumeBound, $"The match resumed {resumed.TotalSeconds:0.0} s after the player signed in again.");
+        Assert.Contains(room, record.ResumedRooms);
         await KillSoak.UntilAsync(() => record.Announced.Contains(room), [.. running], "the match's result");
         output.WriteLine($"result {Stopwatch.GetElapsedTime(killedAt).TotalSeconds:0.0} s after the kill");
         await stop.CancelAsync();

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics;
 using System.IO.Pipelines;
 using System.Net.Sockets;
 
@@ -31,6 +32,8 @@ internal sealed class SoakPlayer(
 
     private volatile bool _playing;
     private volatile string _room = "";
+    private readonly List<long> _signIns = [];
+    private readonly List<long> _boards = [];
     private int _sessions;
     private int _matches;
     private int _refusals;
@@ -40,6 +43,28 @@ internal sealed class SoakPlayer(
 
     /// <summary>The room this player last joined or went back to, empty before its first.</summary>
     public string Room => _room;
+
+    /// <summary>When this player's first sign-in after <paramref name="since"/> was accepted (<see cref="Stopwatch"/> timestamps), or null.</summary>
+    public long? SignInAfter(long since) => FirstAfter(_signIns, since);
+
+    /// <summary>When the first board of a room reached this player after <paramref name="since"/>, or null.</summary>
+    public long? BoardAfter(long since) => FirstAfter(_boards, since);
+
+    private static long? FirstAfter(List<long> moments, long since)
+    {
+        lock (moments)
+        {
+            return moments.Where(at => at > since).Select(at => (long?)at).FirstOrDefault();
+        }
+    }
+
+    private static void Note(List<long> moments)
+    {
+        lock (moments)
+        {
+            moments.Add(Stopwatch.GetTimestamp());
+        }
+    }
 
     public async Task RunAsync(CancellationToken stop)
     {
@@ -107,6 +132,12 @@ internal sealed class SoakPlayer(
                     login.PutUtfString(ProtocolKeys.UserName, account.Token);
                     login.PutUtfString(ProtocolKeys.Password, "");
                     await Send(SystemCommands.Login, login);
+                    break;
+                case SystemCommands.Login:
+                    Note(_signIns);
+                    break;
+                case GameCommands.UpdatePlayerEvent:
+                    Note(_boards);
                     break;
                 case SystemCommands.LoginError:
                     throw new InvalidOperationException($"{account.UserName} could not sign in: {data}");
