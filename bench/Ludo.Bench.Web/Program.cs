@@ -1,9 +1,6 @@
 using System.Globalization;
-using System.Net;
 
 using Ludo.Bench.Web;
-using Ludo.Protocol.Signing;
-using Ludo.Protocol.Web;
 using Ludo.TestSupport;
 
 // Web load: signed "user/wallet" posts and deposits ("getpaymentlink", then the gateway page's payment) against the real
@@ -11,6 +8,7 @@ using Ludo.TestSupport;
 // HTTP client; each server runs in a process of its own pinned to the server cores, PostgreSQL on cores of its own.
 // Start this program on other cores (taskset), as bench/run.sh does.
 //   [seconds per scenario] [concurrency] [sqlite|postgres|both]
+//   profile sqlite|postgres [deposits] [workers]   where one deposit's time goes, step by step (DepositProfile)
 //   serve plaintext | serve ludo sqlite|postgres PLAYERS [CONNECTION STRING]   the servers it starts itself
 if (args is ["serve", "plaintext"])
 {
@@ -25,6 +23,13 @@ if (args is ["serve", "ludo", string serveProvider, string players, ..])
 
 const string ServerCores = "0,1";
 const string DatabaseCores = "2,3";
+if (args is ["profile", string profiled, ..])
+{
+    using var profileHttp = new HttpClient(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = false });
+    int workers = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 32;
+    await DepositProfile.RunAsync(profileHttp, profiled, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 500, workers, ServerCores, DatabaseCores);
+    return;
+}
 var seconds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10;
 var concurrency = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 32;
 var providers = args.Length > 2 && args[2] != "both" ? [args[2]] : new[] { "sqlite", "postgres" };
@@ -62,39 +67,16 @@ foreach (var provider in providers)
 
     await using var server = await ServerChild.StartAsync(ServerCores, serve);
 
-    async Task<ApiBase> PostAsync(string path, Dictionary<string, string> fields)
-    {
-        var address = "api/v1/" + path + "?_version=1.0&_platform=Bench";
-        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(server.Address, address)) { Content = new FormUrlEncodedContent(fields) };
-        RequestSignature.Sign(WebServers.Secret, "POST", request.RequestUri!, fields, TimeProvider.System).AddTo(request.Headers);
-        using var response = await http.SendAsync(request);
-        if (response.StatusCode != HttpStatusCode.OK)
-        {
-            throw new HttpRequestException("HTTP " + (int)response.StatusCode);
-        }
-
-        var reply = WebJson.TryRead<ApiBase>(await response.Content.ReadAsStringAsync());
-        return reply is { status: true } ? reply : throw new InvalidOperationException(reply?.message ?? "no reply");
-    }
-
+    var client = new DepositClient(http, server.Address);
     var wallet = await LoadRun.RunAsync($"user/wallet ({provider})", concurrency, warmUp, duration, (worker, clock) =>
-        clock.TimeAsync(() => PostAsync("user/wallet", new Dictionary<string, string> { ["token"] = server.Tokens[worker] })));
+        clock.TimeAsync(() => client.PostAsync("user/wallet", new Dictionary<string, string> { ["token"] = server.Tokens[worker] })));
     Console.WriteLine(wallet.Line(plaintext.PerSecond));
 
-    // A deposit is two requests, as the app and the payer's browser make them: the signed order, then the local
-    // gateway's payment page confirming it, which credits the wallet.
+    // A deposit is two requests, each timed on its own.
     var deposits = await LoadRun.RunAsync($"deposit: getpaymentlink + pay ({provider})", concurrency, warmUp, duration, async (worker, clock) =>
     {
-        var link = await clock.TimeAsync(() => PostAsync("paymentapi/getpaymentlink/10", new Dictionary<string, string> { ["token"] = server.Tokens[worker] }));
-        var page = new Uri(link.data!["link"]!.GetValue<string>());
-        await clock.TimeAsync(async () =>
-        {
-            using var pay = new FormUrlEncodedContent(new Dictionary<string, string> { ["result"] = "pay" });
-            using var paid = await http.PostAsync(page, pay);
-            return (await paid.Content.ReadAsStringAsync()).Contains("add-cash-success", StringComparison.Ordinal)
-                ? true
-                : throw new InvalidOperationException("the payment page did not confirm: HTTP " + (int)paid.StatusCode);
-        });
+        var page = await clock.TimeAsync(() => client.LinkAsync(server.Tokens[worker]));
+        await clock.TimeAsync(() => client.PayAsync(page));
     });
     Console.WriteLine(deposits.Line(plaintext.PerSecond));
     Console.WriteLine($"ledger after the run: {await server.AskAsync("ledger")}");

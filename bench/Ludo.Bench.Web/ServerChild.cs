@@ -27,6 +27,9 @@ internal sealed class ServerChild : IAsyncDisposable
 
     public IReadOnlyList<string> Tokens => _tokens;
 
+    /// <summary>The server's process (taskset replaces itself with the server).</summary>
+    public int ProcessId => _process.Id;
+
     public Uri Address => new($"http://127.0.0.1:{Port}/");
 
     public static async Task<ServerChild> StartAsync(string cores, params string[] arguments)

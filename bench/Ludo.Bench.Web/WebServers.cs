@@ -28,7 +28,7 @@ internal static class WebServers
         await app.StopAsync();
     }
 
-    /// <summary>The web service; "ledger" on standard input answers whether the ledger still balances.</summary>
+    /// <summary>The web service; "ledger" on standard input answers whether the ledger still balances, the rest <see cref="ServerCounters"/>.</summary>
     public static async Task LudoAsync(string provider, string? connectionString, int players)
     {
         var settings = new Dictionary<string, string?>
@@ -51,8 +51,14 @@ internal static class WebServers
             PlayerAccount player = await data.Database.WriteAsync(session => data.Players.CreateAsync(session, new PlayerAccount { UserName = mobile, MobileNo = mobile }));
             Console.WriteLine("TOKEN " + await data.Tokens.IssueAsync(player.Id));
         }
-        await ServeUntilStoppedAsync(port, async _ =>
+        var counters = new ServerCounters(data);
+        await ServeUntilStoppedAsync(port, async question =>
         {
+            if (question != "ledger")
+            {
+                return await counters.AnswerAsync(question);
+            }
+
             var totals = await data.Ledger.TotalsAsync();
             return totals.IsSound ? "balanced" : "UNBALANCED " + totals;
         });
