@@ -97,6 +97,11 @@ public sealed class KycView : CashierScreen<KycView>
             (string name, string caption) = TabCaptions[i];
             Button tab = UiKit.AddButton(bar, name + "Tab", caption, "Purple", new Vector2(width - 10, 110), 40);
             SignInWidgets.At(tab.Node, i * width, 0, width - 10, 110);
+            // "PAN Card" is wider than a quarter of the bar at the buttons' size: the captions shrink to fit their face.
+            Label text = UiKit.Caption(tab);
+            text.BestFit = true;
+            text.MinFontSize = 28;
+            text.Node.Stretch(16, 0, 16, 110 * 0.08f);
             tab.Node.AddBehaviour(new Tab { panel = view._panels[name] });
         }
 

@@ -33,10 +33,11 @@ public sealed class VerificationPanel : KycPanel
         panel.verifiedBadge = UiKit.AddImage(area, "KycMobileVerifiedBadge", SpriteNames.CheckIcon, UiColours.PlayerGreen);
         panel.verifiedBadge.PreserveAspect = true;
         SignInWidgets.At(panel.verifiedBadge.Node, SignInWidgets.CardWidth - 150, 10, 80, 80);
-        panel.verifyButton = SignInWidgets.Button(area, "KycMobileVerifyButton", "Verify Mobile", "Blue", 260);
-        panel.AddLines(area, "Mobile", 120);
+        // The number, its button, then its state and remark lines, as the e-mail row below lays out its own.
+        panel.verifyButton = SignInWidgets.Button(area, "KycMobileVerifyButton", "Verify Mobile", "Blue", 110);
+        panel.AddLines(area, "Mobile", 250);
         panel.verifyButton.Clicked += panel.verifyMobile;
-        panel.emailRow = EmailVerificationRow.Create(area, context, 400);
+        panel.emailRow = EmailVerificationRow.Create(area, context, 450);
         return panel;
     }
 
