@@ -111,10 +111,29 @@ public sealed class MessageCodec : IDisposable
         ArgumentNullException.ThrowIfNull(output);
         var json = ThreadWriter();
         Envelope.Write(json, command, param, direction);
+        WriteLayered(json.WrittenSpan, output, framed: true);
+    }
+
+    /// <summary>
+    /// Writes the message whose parameter object is already compact UTF-8 JSON into <paramref name="output"/>: one whole
+    /// TCP frame when <paramref name="framed"/>, otherwise one datagram's bytes. The same bytes as the
+    /// <see cref="KXObject"/> forms write for the same parameter object.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The layered message is longer than the frame limit.</exception>
+    public void Write(IBufferWriter<byte> output, string command, ReadOnlySpan<byte> paramJson, EnvelopeDirection direction, bool framed)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        var json = ThreadWriter();
+        Envelope.Write(json, command, paramJson, direction);
+        WriteLayered(json.WrittenSpan, output, framed);
+    }
+
+    private void WriteLayered(ReadOnlySpan<byte> envelope, IBufferWriter<byte> output, bool framed)
+    {
         if (!Layers.GZip && _crypto is null)
         {
             // Without layers the envelope is the frame body as it stands.
-            Frames.WriteMessage(json.WrittenSpan, output);
+            WriteBody(envelope, output, framed);
             return;
         }
 
@@ -125,7 +144,7 @@ public sealed class MessageCodec : IDisposable
         byte[]? wire = null;
         try
         {
-            ReadOnlySpan<byte> body = json.WrittenSpan;
+            ReadOnlySpan<byte> body = envelope;
             if (Layers.GZip)
             {
                 body = Base64Of(GZipUtils.Compress(body), out zipped);
@@ -138,13 +157,25 @@ public sealed class MessageCodec : IDisposable
                 body = Base64Of(cipher.AsSpan(0, length), out wire);
             }
 
-            Frames.WriteMessage(body, output);
+            WriteBody(body, output, framed);
         }
         finally
         {
             Return(zipped);
             Return(cipher);
             Return(wire);
+        }
+    }
+
+    private void WriteBody(ReadOnlySpan<byte> body, IBufferWriter<byte> output, bool framed)
+    {
+        if (framed)
+        {
+            Frames.WriteMessage(body, output);
+        }
+        else
+        {
+            output.Write(body);
         }
     }
 

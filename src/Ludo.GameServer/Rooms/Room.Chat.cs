@@ -1,3 +1,4 @@
+using Ludo.GameServer.Sending;
 using Ludo.Protocol.MatchRecords;
 using Ludo.Protocol.Messages;
 
@@ -19,20 +20,20 @@ public sealed partial class Room
         }
         // The client addresses a seat by what it was shown: another seat's handle, or its own user name for the table.
         RoomSeat? addressee = _seats.Find(s => s != from && s.Handle == chat.To);
-        KXObject line = RoomPayloads.ToParam(new ChatData
+        using OutgoingMessage line = OutgoingMessage.Of(GameCommands.ChatRequest, RoomPayloads.ToParam(new ChatData
         {
             Message = message,
             RoomName = Name,
             From = from.Handle,
             To = (addressee ?? from).Handle,
             Type = chat.Type == 1 ? ChatType.EMOJI : ChatType.CHAT,
-        });
+        }));
         foreach (RoomSeat seat in _seats)
         {
             if (addressee is null || seat == from || seat == addressee)
             {
                 // A reader too slow for chat misses the line; its queue stays for the match itself.
-                seat.Link?.SendIfRoom(GameCommands.ChatRequest, RoomPayloads.AsSeenBy(line, seat));
+                Deliver(seat.Link, seat, line, mayDrop: true);
             }
         }
     }

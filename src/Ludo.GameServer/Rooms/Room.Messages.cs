@@ -1,5 +1,6 @@
 using Ludo.Data.Rooms;
 using Ludo.GameServer.Backing;
+using Ludo.GameServer.Sending;
 using Ludo.GameServer.Sessions;
 using Ludo.Protocol.MatchRecords;
 using Ludo.Protocol.Messages;
@@ -10,7 +11,7 @@ namespace Ludo.GameServer.Rooms;
 // What a room sends and what it writes to its journal.
 public sealed partial class Room
 {
-    private KXObject StatePayload() => RoomPayloads.ToParam(new GamePlayer
+    private OutgoingMessage StatePayload(string command = GameCommands.UpdatePlayerEvent) => OutgoingMessage.Of(command, new GamePlayer
     {
         Status = true,
         RoomStatus = Phase == RoomPhase.Waiting,
@@ -22,41 +23,72 @@ public sealed partial class Room
         GameCurrentTime = _game is { IsTimed: true } && _clockStarted is { } c ? (int)Math.Clamp((Now - c).TotalSeconds, 0, _options.TimedGameSeconds) : 0,
         GameMaxTime = _game is { IsTimed: true } || _subType is GameSubType.TURBO or GameSubType.BITE ? _options.TimedGameSeconds : 0,
         MaxSkip = _options.MaxSkip,
-    });
+    }, RoomWireContext.Wire.GamePlayer);
 
-    private void BroadcastState() => Broadcast(GameCommands.UpdatePlayerEvent, StatePayload());
+    private void BroadcastState() => Broadcast(StatePayload());
 
-    private void Broadcast(string command, KXObject param)
+    private void Broadcast(string command, KXObject param) => Broadcast(OutgoingMessage.Of(command, param));
+
+    /// <summary>
+    /// Sends one message to every seat that has a link and disposes it: the seats it does not name share its frame,
+    /// each seat it names gets it with its own seat under its user name.
+    /// </summary>
+    private void Broadcast(OutgoingMessage message)
     {
-        // The seats the payload does not name get it first, one after another, so they share one encoding; each
-        // seat it names gets its own copy after them.
-        List<(IPlayerLink Link, KXObject Seen)>? named = null;
-        List<string> handles = RoomPayloads.NamedHandles(param);
-        foreach (RoomSeat seat in _seats)
+        using (message)
         {
-            if (seat.Link is not { } link)
+            foreach (RoomSeat seat in _seats)
             {
-                continue;
+                Deliver(seat.Link, seat, message);
             }
-            KXObject seen = RoomPayloads.AsSeenBy(param, seat, handles);
-            if (ReferenceEquals(seen, param))
-            {
-                link.Send(command, param);
-            }
-            else
-            {
-                (named ??= []).Add((link, seen));
-            }
-        }
-        foreach ((IPlayerLink link, KXObject seen) in named ?? [])
-        {
-            link.Send(command, seen);
         }
     }
 
-    /// <summary>Sends a payload that may name seats to the player of <paramref name="viewer"/>, who sees its own seat by its user name.</summary>
-    private static void Deliver(IPlayerLink? link, RoomSeat viewer, string command, KXObject param) =>
-        link?.Send(command, RoomPayloads.AsSeenBy(param, viewer));
+    /// <summary>Sends a message that may name seats to the player of <paramref name="viewer"/>, who sees its own seat by its user name; the message stays the caller's.</summary>
+    private static void Deliver(IPlayerLink? link, RoomSeat viewer, OutgoingMessage message, bool mayDrop = false)
+    {
+        if (link is null)
+        {
+            return;
+        }
+        if (!message.Names(viewer.Name))
+        {
+            Send(link, message, mayDrop);
+            return;
+        }
+        using OutgoingMessage seen = message.AsSeenBy(viewer.Name);
+        Send(link, seen, mayDrop);
+    }
+
+    private static void Send(IPlayerLink link, OutgoingMessage message, bool mayDrop)
+    {
+        if (mayDrop)
+        {
+            link.SendIfRoom(message);
+        }
+        else
+        {
+            link.Send(message);
+        }
+    }
+
+    /// <summary><see cref="Deliver(IPlayerLink?, RoomSeat, OutgoingMessage, bool)"/> of a message built for this one player, disposed after.</summary>
+    private static void DeliverOnce(IPlayerLink? link, RoomSeat viewer, OutgoingMessage message)
+    {
+        using (message)
+        {
+            Deliver(link, viewer, message);
+        }
+    }
+
+    /// <summary>Sends a reply to one link and disposes it.</summary>
+    private static void SendOnce(IPlayerLink? link, OutgoingMessage message)
+    {
+        using (message)
+        {
+            link?.Send(message);
+        }
+    }
 
     private void BroadcastProfileEvent()
     {
@@ -95,21 +127,19 @@ public sealed partial class Room
 
     private void Refuse(long accountId, string command, string message)
     {
-        RoomSeat? seat = SeatOf(accountId);
-        seat?.Link?.Send(command, RoomPayloads.ToParam(new Responce { Status = false, RoomName = Name, Message = message }));
+        SendOnce(SeatOf(accountId)?.Link, OutgoingMessage.Of(command, new Responce { Status = false, RoomName = Name, Message = message }, RoomWireContext.Wire.Responce));
     }
 
     private void RefusePin(long accountId, int pinId, string message)
     {
-        RoomSeat? seat = SeatOf(accountId);
-        seat?.Link?.Send(GameCommands.PinClickRequest, RoomPayloads.ToParam(new PinClickResponceData
+        SendOnce(SeatOf(accountId)?.Link, OutgoingMessage.Of(GameCommands.PinClickRequest, new PinClickResponceData
         {
             Status = false,
             RoomName = Name,
             PinId = pinId,
             Message = message,
             PinPos = -1,
-        }));
+        }, RoomWireContext.Wire.PinClickResponceData));
     }
 
     private void Journal(string kind, object payload) =>

@@ -23,7 +23,7 @@ public sealed partial class Room
         if (seat.Status == PlayerStatus.LEAVE)
         {
             // Out of the match (left, or too many missed turns): the state is shown once, nothing more is sent.
-            Deliver(attach.Link, seat, GameCommands.UpdatePlayerEvent, StatePayload());
+            DeliverOnce(attach.Link, seat, StatePayload());
             return;
         }
         bool cameBack = seat.Status == PlayerStatus.DISCONNECT;
@@ -48,14 +48,14 @@ public sealed partial class Room
         }
         else
         {
-            Deliver(attach.Link, seat, GameCommands.UpdatePlayerEvent, StatePayload());
+            DeliverOnce(attach.Link, seat, StatePayload());
         }
         if (Phase == RoomPhase.Running && _nextTurnAt is null)
         {
-            Deliver(attach.Link, seat, GameCommands.DiceTurnEvent, DiceTurnPayload(SeatAtIndex(_game!.Turn)));
+            DeliverOnce(attach.Link, seat, DiceTurnPayload(SeatAtIndex(_game!.Turn)));
             if (_game.Phase == TurnPhase.Move)
             {
-                Deliver(attach.Link, seat, GameCommands.PinTurnEvent, PinTurnPayload());
+                DeliverOnce(attach.Link, seat, PinTurnPayload());
             }
         }
     }

@@ -1,5 +1,6 @@
 using Ludo.GameServer.Backing;
 using Ludo.GameServer.Sessions;
+using Ludo.GameServer.Sending;
 using Ludo.Protocol.MatchRecords;
 using Ludo.Protocol.Messages;
 
@@ -64,7 +65,7 @@ public sealed partial class Room
             CreatedBy = Creator?.Handle,
         });
         joined.toJson()["GAME"] = System.Text.Json.JsonSerializer.SerializeToNode(Table, MatchJson.Options);
-        Deliver(join.Link, seat, reply, joined);
+        DeliverOnce(join.Link, seat, OutgoingMessage.Of(reply, joined));
         BroadcastMembers();
     }
 

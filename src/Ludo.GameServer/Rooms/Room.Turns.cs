@@ -1,3 +1,4 @@
+using Ludo.GameServer.Sending;
 using Ludo.Protocol.MatchRecords;
 using Ludo.Protocol.Messages;
 using Ludo.Rules;
@@ -24,44 +25,38 @@ public sealed partial class Room
         _turnStarted = Now;
         _turnEnds = Now.AddSeconds(_options.TurnSeconds);
         _botAt = seat.IsBot ? Now.AddMilliseconds(_options.Bots.ThinkMilliseconds) : null;
-        Broadcast(GameCommands.DiceTurnEvent, DiceTurnPayload(seat));
+        Broadcast(DiceTurnPayload(seat));
     }
 
     /// <summary>
     /// The turn start. The value already drawn stays in the room until the roll ("DICE" is 0), so no seat can play
     /// knowing it; "FAIR_ROLL" numbers the roll, and the roll's own message carries the value under the same number.
     /// </summary>
-    private KXObject DiceTurnPayload(RoomSeat seat)
+    private OutgoingMessage DiceTurnPayload(RoomSeat seat) => OutgoingMessage.Of(GameCommands.DiceTurnEvent, new TurnWire
     {
-        KXObject param = RoomPayloads.ToParam(new DiceTrunData
-        {
-            Player = RoomPayloads.PlayerOf(seat, _game),
-            MaxTime = _options.TurnSeconds,
-            CurrentTime = TurnElapsed(),
-            Message = "",
-            Dice = 0,
-        });
-        param.PutInt(FairRoll, _rollCount);
-        return param;
-    }
+        Player = RoomPayloads.PlayerOf(seat, _game),
+        MaxTime = _options.TurnSeconds,
+        CurrentTime = TurnElapsed(),
+        Message = "",
+        Dice = 0,
+        FairRoll = _rollCount,
+    }, RoomWireContext.Wire.TurnWire);
 
     private int TurnElapsed() => _turnStarted is { } s ? (int)Math.Clamp((Now - s).TotalSeconds, 0, _options.TurnSeconds) : 0;
 
-    private KXObject PinTurnPayload()
+    private OutgoingMessage PinTurnPayload() => PinTurnPayload(SeatAtIndex(_game!.MovingSeat), _game.Movable, _game.Dice, "");
+
+    /// <summary>The roll of <paramref name="roller"/>, with the tokens it may move marked (none when the turn passes).</summary>
+    private OutgoingMessage PinTurnPayload(RoomSeat roller, IReadOnlyList<int>? movable, int dice, string message) => OutgoingMessage.Of(GameCommands.PinTurnEvent, new TurnWire
     {
-        RoomSeat mover = SeatAtIndex(_game!.MovingSeat);
-        KXObject param = RoomPayloads.ToParam(new PinTrunData
-        {
-            Status = true,
-            Player = RoomPayloads.PlayerOf(mover, _game, _game.Movable),
-            MaxTime = _options.TurnSeconds,
-            CurrentTime = TurnElapsed(),
-            Message = "",
-        });
-        param.PutInt(ProtocolKeys.Dice, _game.Dice);
-        param.PutInt(FairRoll, _rollCount);
-        return param;
-    }
+        Status = true,
+        Player = RoomPayloads.PlayerOf(roller, _game, movable),
+        MaxTime = _options.TurnSeconds,
+        CurrentTime = TurnElapsed(),
+        Message = message,
+        Dice = dice,
+        FairRoll = _rollCount,
+    }, RoomWireContext.Wire.TurnWire);
 
     private bool OnTurn(long accountId, out RoomSeat seat)
     {
@@ -102,17 +97,7 @@ public sealed partial class Room
         RollResult result = game.Roll(dice);
         if (result.TurnPassed)
         {
-            var param = RoomPayloads.ToParam(new PinTrunData
-            {
-                Status = true,
-                Player = RoomPayloads.PlayerOf(seat, game),
-                MaxTime = _options.TurnSeconds,
-                CurrentTime = TurnElapsed(),
-                Message = "No move",
-            });
-            param.PutInt(ProtocolKeys.Dice, dice);
-            param.PutInt(FairRoll, _rollCount);
-            Broadcast(GameCommands.PinTurnEvent, param);
+            Broadcast(PinTurnPayload(seat, null, dice, "No move"));
             _turnEnds = null;
             _botAt = null;
             _nextTurnAt = Now.AddMilliseconds(_options.NoMoveDelayMilliseconds);
@@ -121,7 +106,7 @@ public sealed partial class Room
         _turnStarted = Now;
         _turnEnds = Now.AddSeconds(_options.TurnSeconds);
         _botAt = seat.IsBot ? Now.AddMilliseconds(_options.Bots.ThinkMilliseconds) : null;
-        Broadcast(GameCommands.PinTurnEvent, PinTurnPayload());
+        Broadcast(PinTurnPayload());
     }
 
     private async Task OnPinAsync(long accountId, int pinId)
@@ -147,7 +132,7 @@ public sealed partial class Room
         RoomSeat mover = SeatAtIndex(move.Seat);
         int bytePin = move.Captured is { } c ? Board.TokenId(game.Seats[c.Seat].Place, c.Token) : 0;
         Journal("move", new { place = mover.Place, pin = pinId, from = move.From, to = move.To, steps = move.Steps, capture = bytePin });
-        var reply = RoomPayloads.ToParam(new PinClickResponceData
+        Broadcast(OutgoingMessage.Of(GameCommands.PinClickRequest, new PinClickResponceData
         {
             Player = RoomPayloads.PlayerOf(mover, game),
             Status = true,
@@ -157,8 +142,7 @@ public sealed partial class Room
             Message = "",
             Dice = move.Steps,
             PinPos = move.To,
-        });
-        Broadcast(GameCommands.PinClickRequest, reply);
+        }, RoomWireContext.Wire.PinClickResponceData));
         if (game.IsOver)
         {
             await FinishAsync().ConfigureAwait(false);

@@ -1,6 +1,7 @@
 using System.Threading.Channels;
 using Ludo.GameServer.Backing;
 using Ludo.GameServer.Ownership;
+using Ludo.GameServer.Sessions;
 using Ludo.Protocol.MatchRecords;
 using Ludo.Rules;
 using Microsoft.Extensions.Logging;
@@ -42,6 +43,7 @@ public sealed partial class Room
     private readonly ILogger _log;
     private readonly Channel<RoomCommand> _inbox;
     private readonly List<RoomSeat> _seats = [];
+    private readonly List<IPlayerLink> _held = [];
     private readonly List<JournalEntry> _pendingJournal = [];
     private readonly FairDice _dice;
     private readonly decimal _fee;
@@ -188,6 +190,33 @@ public sealed partial class Room
     public async Task Handle(RoomCommand command)
     {
         ArgumentNullException.ThrowIfNull(command);
+        // What the step sends to its seats leaves in one flush a link, when the step is done.
+        _held.Clear();
+        foreach (RoomSeat seat in _seats)
+        {
+            if (seat.Link is { } link)
+            {
+                link.HoldFlushes();
+                _held.Add(link);
+            }
+        }
+        try
+        {
+            await HandleCommand(command).ConfigureAwait(false);
+            await RunDueAsync().ConfigureAwait(false);
+        }
+        finally
+        {
+            foreach (IPlayerLink link in _held)
+            {
+                link.FlushHeld();
+            }
+        }
+        await FlushJournalAsync().ConfigureAwait(false);
+    }
+
+    private async Task HandleCommand(RoomCommand command)
+    {
         switch (command)
         {
             case RoomCommand.Join join:
@@ -225,8 +254,6 @@ public sealed partial class Room
                 shutdown.Done.TrySetResult();
                 break;
         }
-        await RunDueAsync().ConfigureAwait(false);
-        await FlushJournalAsync().ConfigureAwait(false);
     }
 
     /// <summary>The nearest deadline, or null when the room waits only for its players.</summary>

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Ludo.GameServer.Backing;
+using Ludo.GameServer.Sending;
 using Ludo.GameServer.Sessions;
 using Ludo.Protocol.MatchRecords;
 
@@ -24,6 +25,11 @@ internal sealed class RoomSeat
     /// random, so nothing about the account can be read from it.
     /// </summary>
     public string Handle { get; } = "p" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(5));
+
+    /// <summary>How payloads name this seat: its handle for the others, its user name for its own client.</summary>
+    public SeatName Name => _name ??= new SeatName(Handle, Account.UserName);
+
+    private SeatName? _name;
 
     /// <summary>A server-played seat; its stake and winnings are the house's.</summary>
     public bool IsBot { get; }

@@ -1,20 +1,26 @@
 using System.Net;
-using System.Threading.Channels;
 using Ludo.GameServer.Backing;
+using Ludo.GameServer.Sending;
 using Ludo.Protocol;
-using Ludo.Protocol.Layers;
 using Ludo.Protocol.Messages;
 
 namespace Ludo.GameServer.Sessions;
 
-/// <summary>How a session's bytes leave: one frame or one datagram at a time, written by the session's writer task.</summary>
+/// <summary>
+/// How a session's bytes leave: written into the transport's buffer (a length-prefixed frame into the connection's
+/// pipe) or sent at once (a datagram), then flushed. The session calls it from one thread at a time and writes nothing
+/// while a flush is pending.
+/// </summary>
 public interface ISessionTransport
 {
-    /// <summary>Turns one message into the bytes the transport sends (a length-prefixed frame, or a datagram).</summary>
-    byte[] Encode(MessageCodec codec, string command, KXObject param);
+    /// <summary>True when each message is a length-prefixed frame of a stream; false for one datagram a message.</summary>
+    bool Framed { get; }
 
-    /// <summary>Writes bytes already encoded; <paramref name="more"/> says whether more follow at once.</summary>
-    ValueTask WriteAsync(byte[] bytes, bool more, CancellationToken cancellationToken);
+    /// <summary>Writes one message's bytes, already encoded for this kind of transport.</summary>
+    void Write(ReadOnlySpan<byte> bytes);
+
+    /// <summary>Sends what was written; pending while the peer is slow to read.</summary>
+    ValueTask FlushAsync();
 
     /// <summary>Ends the connection after what was written has gone out.</summary>
     ValueTask EndAsync();
@@ -24,22 +30,34 @@ public interface ISessionTransport
 }
 
 /// <summary>
-/// One connected client, whatever its transport: who it is once logged in, its bounded send queue (a client that
-/// lets <see cref="GameServerOptions.SendQueueFrames"/> frames pile up is disconnected) and its message rate budget.
+/// One connected client, whatever its transport: who it is once logged in, what it sends, and its message rate
+/// budget. A message is written into the transport on the sender's thread and flushed at once, or, inside a room
+/// step (<see cref="HoldFlushes"/>), with the step's other messages in one flush. While a flush is pending the frames
+/// wait in a bounded queue, by reference: a client that lets <see cref="GameServerOptions.SendQueueFrames"/> frames
+/// pile up is disconnected.
 /// </summary>
 public sealed class ClientSession : IPlayerLink
 {
     private readonly ISessionTransport _transport;
     private readonly MessageCodec _codec;
-    private readonly Channel<byte[]> _outbox;
     private readonly TimeProvider _time;
     private readonly int _ratePerSecond;
     private readonly int _maxInflated;
     private readonly int _maxInflatedBeforeLogin;
+    private readonly int _queueFrames;
     private readonly int _spareFrames;
+    private readonly Lock _gate = new();
+    private readonly Queue<SharedFrame> _waiting = new();
+    private readonly TaskCompletionSource _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private double _tokens;
     private long _lastRefill;
     private int _closed;
+
+    // Guarded by _gate: written but not flushed, a flush under way, room steps holding the flush, the transport ended.
+    private bool _dirty;
+    private bool _flushing;
+    private int _holds;
+    private bool _ending;
 
     /// <param name="sessionId">identifies the connection.</param>
     /// <param name="remoteAddress">the peer's address.</param>
@@ -55,7 +73,7 @@ public sealed class ClientSession : IPlayerLink
         _transport = transport;
         _time = time;
         _codec = codec;
-        _outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(options.SendQueueFrames) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+        _queueFrames = options.SendQueueFrames;
         _ratePerSecond = options.MessagesPerSecond;
         _maxInflated = options.MaxInflatedBytes;
         _maxInflatedBeforeLogin = options.MaxInflatedBytesBeforeLogin;
@@ -64,8 +82,10 @@ public sealed class ClientSession : IPlayerLink
         _lastRefill = time.GetTimestamp();
     }
 
+    // The message last built on this thread from a parameter object: a sender that gives the same object to several
+    // sessions in turn (a lobby push) has it encoded once.
     [ThreadStatic]
-    private static LastEncoded? t_lastEncoded;
+    private static LastSent? t_last;
 
     public string SessionId { get; }
 
@@ -101,47 +121,55 @@ public sealed class ClientSession : IPlayerLink
     /// <summary>The decoder for incoming messages (used by the reading side only).</summary>
     public MessageCodec Codec => _codec;
 
+    /// <summary>Completes when the transport has ended, after the session closed and what it had queued went out.</summary>
+    public Task Completion => _ended.Task;
+
     /// <summary>
-    /// Queues one message. A room sends the same parameter object to every seat in turn, so the bytes last encoded
-    /// on this thread are reused when command, parameter object, transport kind and layers are the same; a
-    /// parameter object must therefore not change once sent.
+    /// Sends one message. The bytes last built on this thread are reused when the command and the parameter object are
+    /// the same, so a parameter object must not change once sent.
     /// </summary>
-    public void Send(string command, KXObject param)
+    public void Send(string command, KXObject param) => Enqueue(FrameOf(command, param), mayDrop: false);
+
+    /// <summary>Sends one message built for several links: its frame for this link's kind is shared, not copied.</summary>
+    public void Send(OutgoingMessage message)
     {
-        if (IsClosed)
+        ArgumentNullException.ThrowIfNull(message);
+        if (!IsClosed)
         {
-            return;
-        }
-        if (!_outbox.Writer.TryWrite(Encode(command, param)))
-        {
-            Close("send queue full");
-            _transport.Abort();
+            Enqueue(message.FrameFor(_codec, _transport.Framed), mayDrop: false);
         }
     }
 
-    /// <summary>Queues a message only while fewer than <see cref="ChatOptions.QueueFrames"/> frames wait; a fuller queue drops it and closes nothing.</summary>
-    public void SendIfRoom(string command, KXObject param)
+    public void SendIfRoom(OutgoingMessage message)
     {
-        if (!IsClosed && _outbox.Reader.Count < _spareFrames)
+        ArgumentNullException.ThrowIfNull(message);
+        if (!IsClosed)
         {
-            _outbox.Writer.TryWrite(Encode(command, param));
+            Enqueue(message.FrameFor(_codec, _transport.Framed), mayDrop: true);
         }
     }
 
-    private byte[] Encode(string command, KXObject param)
+    /// <summary>Sends a message only while fewer than <see cref="ChatOptions.QueueFrames"/> frames wait; a fuller queue drops it and closes nothing.</summary>
+    public void SendIfRoom(string command, KXObject param) => Enqueue(FrameOf(command, param), mayDrop: true);
+
+    public void HoldFlushes()
     {
-        byte[] bytes;
-        LastEncoded? last = t_lastEncoded;
-        if (last is not null && ReferenceEquals(last.Param, param) && last.Command == command && last.Transport == _transport.GetType() && last.Layers == _codec.Layers)
+        lock (_gate)
         {
-            bytes = last.Bytes;
+            _holds++;
         }
-        else
+    }
+
+    public void FlushHeld()
+    {
+        lock (_gate)
         {
-            bytes = _transport.Encode(_codec, command, param);
-            t_lastEncoded = new LastEncoded(param, command, _transport.GetType(), _codec.Layers, bytes);
+            if (--_holds > 0)
+            {
+                return;
+            }
         }
-        return bytes;
+        Flush();
     }
 
     public void Close(string reason)
@@ -151,7 +179,169 @@ public sealed class ClientSession : IPlayerLink
             return;
         }
         CloseReason = reason;
-        _outbox.Writer.TryComplete();
+        EndWhenIdle();
+    }
+
+    private SharedFrame FrameOf(string command, KXObject param)
+    {
+        LastSent? last = t_last;
+        if (last is null)
+        {
+            t_last = last = new LastSent();
+        }
+        if (!ReferenceEquals(last.Param, param) || last.Command != command || last.Message is null)
+        {
+            last.Message?.Dispose();
+            last.Message = null;
+            last.Message = OutgoingMessage.Of(command, param);
+            last.Param = param;
+            last.Command = command;
+        }
+        return last.Message.FrameFor(_codec, _transport.Framed);
+    }
+
+    /// <summary>Writes the frame now, or queues it while a flush is pending; takes over the caller's reference.</summary>
+    private void Enqueue(SharedFrame frame, bool mayDrop)
+    {
+        bool full = false;
+        bool flush = false;
+        lock (_gate)
+        {
+            if (IsClosed)
+            {
+                frame.Release();
+                return;
+            }
+            if (_flushing)
+            {
+                if (_waiting.Count < (mayDrop ? _spareFrames : _queueFrames))
+                {
+                    _waiting.Enqueue(frame);
+                    return;
+                }
+                frame.Release();
+                full = !mayDrop;
+            }
+            else
+            {
+                WriteOut(frame);
+                flush = _holds == 0;
+            }
+        }
+        if (full)
+        {
+            Close("send queue full");
+            _transport.Abort();
+        }
+        else if (flush)
+        {
+            Flush();
+        }
+    }
+
+    /// <summary>Writes one frame into the transport and drops the reference; called under the lock, never while a flush is pending.</summary>
+    private void WriteOut(SharedFrame frame)
+    {
+        try
+        {
+            _transport.Write(frame.Span);
+            _dirty = true;
+        }
+        finally
+        {
+            frame.Release();
+        }
+    }
+
+    private void Flush()
+    {
+        lock (_gate)
+        {
+            if (!_dirty || _flushing || _ending)
+            {
+                return;
+            }
+            _dirty = false;
+            _flushing = true;
+        }
+        FlushFromHere();
+    }
+
+    /// <summary>Flushes, then writes and flushes what queued meanwhile, on this thread for as long as flushes complete at once.</summary>
+    private void FlushFromHere()
+    {
+        while (true)
+        {
+            ValueTask flush = _transport.FlushAsync();
+            if (!flush.IsCompleted)
+            {
+                _ = FlushLaterAsync(flush);
+                return;
+            }
+            flush.GetAwaiter().GetResult();
+            if (!WriteWaiting())
+            {
+                return;
+            }
+        }
+    }
+
+    private async Task FlushLaterAsync(ValueTask flush)
+    {
+        await flush.ConfigureAwait(false);
+        if (WriteWaiting())
+        {
+            FlushFromHere();
+        }
+    }
+
+    /// <summary>After a flush: writes the frames that waited for it; true when they are to be flushed now.</summary>
+    private bool WriteWaiting()
+    {
+        lock (_gate)
+        {
+            while (_waiting.TryDequeue(out SharedFrame? frame))
+            {
+                WriteOut(frame);
+            }
+            if (_dirty && _holds == 0 && !_ending)
+            {
+                _dirty = false;
+                return true;
+            }
+            _flushing = false;
+        }
+        if (IsClosed)
+        {
+            EndWhenIdle();
+        }
+        return false;
+    }
+
+    /// <summary>Ends the transport once no flush is pending (what was written but not flushed goes out with the end).</summary>
+    private void EndWhenIdle()
+    {
+        lock (_gate)
+        {
+            if (_flushing || _ending)
+            {
+                return;
+            }
+            _ending = true;
+        }
+        _ = EndAsync();
+    }
+
+    private async Task EndAsync()
+    {
+        try
+        {
+            await _transport.EndAsync().ConfigureAwait(false);
+        }
+        finally
+        {
+            _ended.TrySetResult();
+        }
     }
 
     /// <summary>Takes one message from the rate budget; false when the client sends faster than allowed.</summary>
@@ -169,25 +359,12 @@ public sealed class ClientSession : IPlayerLink
         return true;
     }
 
-    /// <summary>Writes queued messages until the session closes; then ends the transport.</summary>
-    public async Task RunWriterAsync(CancellationToken cancellationToken)
+    private sealed class LastSent
     {
-        try
-        {
-            ChannelReader<byte[]> reader = _outbox.Reader;
-            while (await reader.WaitToReadAsync(cancellationToken).ConfigureAwait(false))
-            {
-                while (reader.TryRead(out byte[]? bytes))
-                {
-                    await _transport.WriteAsync(bytes, reader.Count > 0, cancellationToken).ConfigureAwait(false);
-                }
-            }
-        }
-        finally
-        {
-            await _transport.EndAsync().ConfigureAwait(false);
-        }
-    }
+        public KXObject? Param { get; set; }
 
-    private sealed record LastEncoded(KXObject Param, string Command, Type Transport, LayerOptions Layers, byte[] Bytes);
+        public string? Command { get; set; }
+
+        public OutgoingMessage? Message { get; set; }
+    }
 }

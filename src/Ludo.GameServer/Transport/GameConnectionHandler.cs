@@ -37,7 +37,6 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Time
             }
         }
         var session = new ClientSession(connection.ConnectionId, address, new PipeTransport(connection), hub.NextCodec(), options, time) { SignedIn = LeaveGate };
-        Task writer = session.RunWriterAsync(CancellationToken.None);
         using CancellationTokenRegistration stopping = connection.Features.Get<IConnectionLifetimeNotificationFeature>()?
             .ConnectionClosedRequested.Register(() => session.Close("server stopping")) ?? default;
 
@@ -139,7 +138,7 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Time
             LeaveGate();
             session.Close(session.IsClosed ? session.CloseReason : "client closed");
             hub.Disconnected(session);
-            await writer.ConfigureAwait(false);
+            await session.Completion.ConfigureAwait(false);
             log.ConnectionClosed(session.SessionId, session.CloseReason);
         }
     }
@@ -159,40 +158,34 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Time
         deadline.Change(due, Timeout.InfiniteTimeSpan);
     }
 
-    /// <summary>Frames written straight into the connection's output pipe.</summary>
+    /// <summary>Frames written straight into the connection's output pipe, one flush for what a step wrote.</summary>
     private sealed class PipeTransport(ConnectionContext connection) : ISessionTransport
     {
-        // Frames are built in one buffer per thread, so a message allocates only the bytes it keeps in the send queue.
-        [ThreadStatic]
-        private static ArrayBufferWriter<byte>? t_frame;
+        public bool Framed => true;
 
-        public byte[] Encode(MessageCodec codec, string command, KXObject param)
-        {
-            ArrayBufferWriter<byte> buffer = t_frame ??= new ArrayBufferWriter<byte>(4096);
-            buffer.ResetWrittenCount();
-            codec.WriteFrame(buffer, command, param, EnvelopeDirection.ServerToClient);
-            byte[] bytes = buffer.WrittenSpan.ToArray();
-            if (buffer.Capacity > 256 * 1024)
-            {
-                t_frame = null;
-            }
-            return bytes;
-        }
-
-        public async ValueTask WriteAsync(byte[] bytes, bool more, CancellationToken cancellationToken)
+        public void Write(ReadOnlySpan<byte> bytes)
         {
             try
             {
-                PipeWriter output = connection.Transport.Output;
-                output.Write(bytes);
-                if (!more)
-                {
-                    await output.FlushAsync(cancellationToken).ConfigureAwait(false);
-                }
+                connection.Transport.Output.Write(bytes);
             }
-            catch (Exception ex) when (ex is IOException or InvalidOperationException or ConnectionResetException or ObjectDisposedException)
+            catch (Exception ex) when (IsGone(ex))
             {
                 connection.Abort();
+            }
+        }
+
+        public ValueTask FlushAsync()
+        {
+            try
+            {
+                ValueTask<FlushResult> flush = connection.Transport.Output.FlushAsync();
+                return flush.IsCompletedSuccessfully ? ValueTask.CompletedTask : AwaitAsync(flush);
+            }
+            catch (Exception ex) when (IsGone(ex))
+            {
+                connection.Abort();
+                return ValueTask.CompletedTask;
             }
         }
 
@@ -203,5 +196,20 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Time
         }
 
         public void Abort() => connection.Abort();
+
+        private async ValueTask AwaitAsync(ValueTask<FlushResult> flush)
+        {
+            try
+            {
+                await flush.ConfigureAwait(false);
+            }
+            catch (Exception ex) when (IsGone(ex))
+            {
+                connection.Abort();
+            }
+        }
+
+        private static bool IsGone(Exception ex) =>
+            ex is IOException or InvalidOperationException or ConnectionResetException or ObjectDisposedException or OperationCanceledException;
     }
 }

@@ -119,7 +119,6 @@ public sealed class UdpGameListener(GameHub hub, TimeProvider time, ILogger<UdpG
         session.SignedIn = peer.LeaveGate;
         _peers[from] = peer;
         hub.Connected(session);
-        _ = session.RunWriterAsync(CancellationToken.None);
     }
 
     private void Sweep()
@@ -215,10 +214,9 @@ public sealed class UdpGameListener(GameHub hub, TimeProvider time, ILogger<UdpG
     /// <summary>Each message is one datagram to the peer.</summary>
     private sealed class DatagramTransport(UdpGameListener owner, IPEndPoint peer) : ISessionTransport
     {
-        public byte[] Encode(MessageCodec codec, string command, KXObject param) =>
-            codec.EncodeDatagram(command, param, EnvelopeDirection.ServerToClient);
+        public bool Framed => false;
 
-        public async ValueTask WriteAsync(byte[] bytes, bool more, CancellationToken cancellationToken)
+        public void Write(ReadOnlySpan<byte> bytes)
         {
             if (owner._socket is not { } socket)
             {
@@ -226,13 +224,15 @@ public sealed class UdpGameListener(GameHub hub, TimeProvider time, ILogger<UdpG
             }
             try
             {
-                await socket.SendToAsync(bytes, SocketFlags.None, peer, cancellationToken).ConfigureAwait(false);
+                socket.SendTo(bytes, SocketFlags.None, peer);
             }
             catch (Exception ex) when (ex is SocketException or ObjectDisposedException)
             {
                 owner.Forget(peer, "send failed");
             }
         }
+
+        public ValueTask FlushAsync() => ValueTask.CompletedTask;
 
         public ValueTask EndAsync()
         {

@@ -22,12 +22,7 @@ public static class Envelope
     /// <summary>Writes the envelope as UTF-8 JSON into <paramref name="output"/>; a missing parameter object is written as {}.</summary>
     public static void Write(IBufferWriter<byte> output, string command, KXObject? param, EnvelopeDirection direction)
     {
-        ArgumentNullException.ThrowIfNull(output);
-        ArgumentNullException.ThrowIfNull(command);
-        using var writer = new Utf8JsonWriter(output, JsonText.WriterOptions);
-        writer.WriteStartObject();
-        writer.WriteString(UriMember, command);
-        writer.WritePropertyName(ParamMember(direction));
+        using Utf8JsonWriter writer = Open(output, command, direction);
         if (param is null)
         {
             writer.WriteStartObject();
@@ -39,6 +34,29 @@ public static class Envelope
         }
 
         writer.WriteEndObject();
+    }
+
+    /// <summary>
+    /// Writes the envelope around a parameter object already written as compact UTF-8 JSON (by the same options), as
+    /// <see cref="Write(IBufferWriter{byte}, string, KXObject?, EnvelopeDirection)"/> would write it, byte for byte.
+    /// </summary>
+    public static void Write(IBufferWriter<byte> output, string command, ReadOnlySpan<byte> paramJson, EnvelopeDirection direction)
+    {
+        using Utf8JsonWriter writer = Open(output, command, direction);
+        writer.WriteRawValue(paramJson, skipInputValidation: true);
+        writer.WriteEndObject();
+    }
+
+    /// <summary>A writer over <paramref name="output"/> that has written the envelope up to its parameter object.</summary>
+    private static Utf8JsonWriter Open(IBufferWriter<byte> output, string command, EnvelopeDirection direction)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(command);
+        var writer = new Utf8JsonWriter(output, JsonText.WriterOptions);
+        writer.WriteStartObject();
+        writer.WriteString(UriMember, command);
+        writer.WritePropertyName(ParamMember(direction));
+        return writer;
     }
 
     /// <summary>The envelope as JSON text.</summary>

@@ -198,6 +198,13 @@ public sealed class KXObject
     public KXObject GetKXObject(string key) =>
         _jsonObject.TryGetPropertyValue(key, out var node) && node is JsonObject inner ? new KXObject(inner) : new KXObject();
 
+    /// <summary>Writes the object as compact JSON, as the envelope writes it.</summary>
+    public void WriteTo(Utf8JsonWriter writer)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        _jsonObject.WriteTo(writer, JsonText.Options);
+    }
+
     /// <summary>The object as compact JSON text.</summary>
     public override string ToString() => _jsonObject.ToJsonString(JsonText.Options);
 

@@ -9,14 +9,20 @@ namespace Ludo.GameServer.Tests.Sessions;
 
 public class SlowReaderTests
 {
-    /// <summary>A peer that reads nothing: no writer drains the queue, so every frame stays in it.</summary>
+    /// <summary>A peer that reads nothing: its first flush never completes, so every frame after the first stays queued.</summary>
     private sealed class NeverReadPeer : ISessionTransport
     {
+        private readonly TaskCompletionSource _never = new();
+
         public bool Aborted { get; private set; }
 
-        public byte[] Encode(MessageCodec codec, string command, KXObject param) => System.Text.Encoding.UTF8.GetBytes(command + param);
+        public int Written { get; private set; }
 
-        public ValueTask WriteAsync(byte[] bytes, bool more, CancellationToken cancellationToken) => ValueTask.CompletedTask;
+        public bool Framed => true;
+
+        public void Write(ReadOnlySpan<byte> bytes) => Written++;
+
+        public ValueTask FlushAsync() => new(_never.Task);
 
         public ValueTask EndAsync() => ValueTask.CompletedTask;
 
@@ -38,6 +44,7 @@ public class SlowReaderTests
             session.SendIfRoom(GameCommands.ChatRequest, line);
         }
         Assert.False(session.IsClosed);
+        Assert.Equal(1, peer.Written);
 
         // Twelve turn messages still fit beside the four chat lines; the thirteenth finds the queue full.
         for (int turn = 0; turn < 12; turn++)
