@@ -3,15 +3,18 @@ using System.Globalization;
 
 namespace Ludo.Bench.GameServer;
 
-/// <summary>This program started again as a server child, optionally pinned to cores with taskset, asked questions on its standard input.</summary>
+/// <summary>
+/// This program (or another build of it, given as its program file) started again as a server child, optionally pinned
+/// to cores with taskset, asked questions on its standard input.
+/// </summary>
 internal sealed class ChildProcess : IDisposable
 {
     private readonly Process _process;
     private readonly TaskCompletionSource _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public ChildProcess(string arguments, string? cores)
+    public ChildProcess(string arguments, string? cores, string? program = null)
     {
-        string self = Path.ChangeExtension(typeof(ChildProcess).Assembly.Location, null);
+        string self = program ?? Path.ChangeExtension(typeof(ChildProcess).Assembly.Location, null);
         bool pin = cores is not null && File.Exists("/usr/bin/taskset");
         var start = new ProcessStartInfo(pin ? "/usr/bin/taskset" : self, pin ? $"-c {cores} {self} {arguments}" : arguments)
         {

@@ -53,15 +53,19 @@ internal static class LoadRun
             await Task.WhenAll(all);
             Console.WriteLine(FormattableString.Invariant($"echo: {echo:0} messages/s{Pinning(echoServer)}"));
         }
+        // BENCH_BEFORE names another build of this program (an earlier commit's): each server then runs first as that
+        // build, then as this one, in the same run against the same echo.
+        string? before = Environment.GetEnvironmentVariable("BENCH_BEFORE") is { Length: > 0 } dir ? Path.Combine(dir, "Ludo.Bench.GameServer") : null;
         foreach (bool layered in new[] { false, true })
+        foreach (string? program in before is null ? new string?[] { null } : [before, null])
         {
             int port = TcpPortBase + (layered ? 1 : 0);
-            using var server = new ChildProcess($"server --port {port} --saturated{(layered ? " --layers" : "")}", ServerCores);
+            using var server = new ChildProcess($"server --port {port} --saturated{(layered ? " --layers" : "")}", ServerCores, program);
             await server.Ready;
             LayerOptions layers = layered ? new LayerOptions(true, true, "bench-layer-key") : LayerOptions.None;
             Window window = await PlayAsync(port, layers, thinks: false, clients, seconds, server);
             (int count, double p50, double p99, double p999) = window.Stats.Percentiles();
-            string name = layered ? "gzip+AES" : "plain JSON";
+            string name = (program is null ? "" : "before ") + (layered ? "gzip+AES" : "plain JSON");
             double target = layered ? 0.45 : 0.70;
             Console.WriteLine(FormattableString.Invariant($"{name}: {window.MessagesPerSecond:0} messages/s = {window.MessagesPerSecond / echo:0.00}x echo (target >= {target:0.00}x), {window.TurnsPerSecond:0} turns/s (target >= 18000), drops {window.Stats.Drops}"));
             Console.WriteLine(FormattableString.Invariant($"{name}: turn latency over {count} taps: p50 {p50:0.00} ms, p99 {p99:0.00} ms, p99.9 {p999:0.00} ms"));

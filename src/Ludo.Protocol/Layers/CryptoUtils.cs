@@ -10,7 +10,9 @@ namespace Ludo.Protocol.Layers;
 /// text, zero-padded, and the initialisation vector is that same array. A fixed IV equal to the key is weak
 /// (equal plaintexts give equal ciphertexts), but it is what the other end of the link speaks, so it is
 /// kept exactly; the key itself is a setting and never logged. Safe to share between threads: each call
-/// borrows a cipher instance from a small pool, so concurrent connections never wait for one another.
+/// borrows a cipher from a small pool, so concurrent connections never wait for one another. A pooled cipher
+/// keeps its keyed transforms and only goes back to the initialisation vector between messages, so a message
+/// costs no cipher set-up; the padding is added and checked here.
 /// </summary>
 public sealed class CryptoUtils : IDisposable
 {
@@ -18,7 +20,7 @@ public sealed class CryptoUtils : IDisposable
     private const int BlockLength = 16;
 
     private readonly byte[] _key;
-    private readonly ConcurrentBag<Aes> _idle = [];
+    private readonly ConcurrentBag<Cipher> _idle = [];
     private bool _disposed;
 
     public CryptoUtils(string secret)
@@ -74,14 +76,23 @@ public sealed class CryptoUtils : IDisposable
     /// <summary>Enciphers <paramref name="plain"/> into <paramref name="destination"/>, which holds at least <see cref="CipherLength"/> bytes; returns the bytes written.</summary>
     internal int Encrypt(ReadOnlySpan<byte> plain, Span<byte> destination)
     {
-        var aes = Rent();
+        int length = CipherLength(plain.Length);
+        byte padding = (byte)(length - plain.Length);
+        byte[] blocks = ArrayPool<byte>.Shared.Rent(length);
+        var transforms = Rent();
         try
         {
-            return aes.EncryptCbc(plain, _key, destination, PaddingMode.PKCS7);
+            plain.CopyTo(blocks);
+            blocks.AsSpan(plain.Length, padding).Fill(padding);
+            transforms.Encryptor.TransformBlock(blocks, 0, length, blocks, 0);
+            blocks.AsSpan(0, length).CopyTo(destination);
+            return length;
         }
         finally
         {
-            _idle.Add(aes);
+            Restart(transforms.Encryptor);
+            _idle.Add(transforms);
+            ArrayPool<byte>.Shared.Return(blocks);
         }
     }
 
@@ -89,37 +100,82 @@ public sealed class CryptoUtils : IDisposable
     /// <exception cref="CryptographicException">The data does not decipher under this key.</exception>
     internal int Decrypt(ReadOnlySpan<byte> cipher, Span<byte> destination)
     {
-        var aes = Rent();
+        if (cipher.IsEmpty || cipher.Length % BlockLength != 0)
+        {
+            throw new CryptographicException("The ciphertext is not a whole number of blocks.");
+        }
+
+        byte[] blocks = ArrayPool<byte>.Shared.Rent(cipher.Length);
+        var transforms = Rent();
         try
         {
-            return aes.DecryptCbc(cipher, _key, destination, PaddingMode.PKCS7);
+            cipher.CopyTo(blocks);
+            transforms.Decryptor.TransformBlock(blocks, 0, cipher.Length, blocks, 0);
+            int length = cipher.Length - Padding(blocks.AsSpan(0, cipher.Length));
+            blocks.AsSpan(0, length).CopyTo(destination);
+            return length;
         }
         finally
         {
-            _idle.Add(aes);
+            Restart(transforms.Decryptor);
+            _idle.Add(transforms);
+            ArrayPool<byte>.Shared.Return(blocks);
         }
+    }
+
+    // Ends the transform's message, so its next one starts again from the initialisation vector.
+    private static void Restart(ICryptoTransform transform) => transform.TransformFinalBlock([], 0, 0);
+
+    // The PKCS#7 padding's length: the last byte, 1 to 16, repeated that many times.
+    private static int Padding(ReadOnlySpan<byte> plain)
+    {
+        int padding = plain[^1];
+        if (padding is 0 or > BlockLength || plain[^padding..].ContainsAnyExcept((byte)padding))
+        {
+            throw new CryptographicException("Padding is invalid.");
+        }
+
+        return padding;
     }
 
     public void Dispose()
     {
         _disposed = true;
-        while (_idle.TryTake(out var aes))
+        while (_idle.TryTake(out var cipher))
         {
-            aes.Dispose();
+            cipher.Dispose();
         }
     }
 
-    // An instance is used by one call at a time; the pool grows to the number of calls that ever ran at once.
-    private Aes Rent()
+    // A cipher is used by one call at a time; the pool grows to the number of calls that ever ran at once.
+    private Cipher Rent()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_idle.TryTake(out var aes))
+        return _idle.TryTake(out var cipher) ? cipher : new Cipher(_key);
+    }
+
+    /// <summary>An AES key schedule with one encrypting and one decrypting CBC transform, without padding.</summary>
+    private sealed class Cipher : IDisposable
+    {
+        private readonly Aes _aes;
+
+        public Cipher(byte[] key)
         {
-            return aes;
+            _aes = Aes.Create();
+            _aes.Padding = PaddingMode.None;
+            Encryptor = _aes.CreateEncryptor(key, key);
+            Decryptor = _aes.CreateDecryptor(key, key);
         }
 
-        aes = Aes.Create();
-        aes.Key = _key;
-        return aes;
+        public ICryptoTransform Encryptor { get; }
+
+        public ICryptoTransform Decryptor { get; }
+
+        public void Dispose()
+        {
+            Encryptor.Dispose();
+            Decryptor.Dispose();
+            _aes.Dispose();
+        }
     }
 }

@@ -1,21 +1,35 @@
 using System.Buffers;
+using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 using System.Text;
 
 namespace Ludo.Protocol.Layers;
 
 /// <summary>
 /// The compression layer: a message text is sent as the Base64 text (standard alphabet, padded) of the
-/// gzip compression of its UTF-8 bytes. The buffers the compressed and inflated bytes pass through are
-/// kept per thread and reused, so a message allocates only what it returns.
+/// gzip compression of its UTF-8 bytes. Each message is one gzip member, read by any gzip decoder: its data is
+/// deflated by <see cref="FastDeflate"/>, or sent in stored (uncompressed) blocks when the message is short
+/// or would not shrink. The buffers the compressed and inflated bytes pass through are kept per thread and
+/// reused, so a message allocates only what it returns.
 /// </summary>
 public static class GZipUtils
 {
     // Buffers that grew past this are dropped after use rather than kept for the thread's lifetime.
     private const int KeptBufferLength = 256 * 1024;
 
+    /// <summary>Messages shorter than this are sent stored: deflate saves them next to nothing.</summary>
+    public const int StoredBelow = 128;
+
+    // Magic, deflate, no flags, no time stamp, the fastest level's extra flag, Unix: the header the platform's own gzip writer gives.
+    private static ReadOnlySpan<byte> Header => [0x1F, 0x8B, 0x08, 0x00, 0x00, 0x00, 0x00, 0x00, 0x04, 0x03];
+
+    private const int TrailerLength = 8;
+    private const int StoredBlockLength = ushort.MaxValue;
+    private const int StoredBlockHeaderLength = 5;
+
     [ThreadStatic]
-    private static MemoryStream? t_deflated;
+    private static byte[]? t_deflated;
 
     [ThreadStatic]
     private static MemoryStream? t_inflated;
@@ -49,19 +63,42 @@ public static class GZipUtils
     /// </summary>
     internal static ReadOnlySpan<byte> Compress(ReadOnlySpan<byte> bytes)
     {
-        var output = Reset(ref t_deflated);
-        using (var gzip = new GZipStream(output, CompressionLevel.Fastest, leaveOpen: true))
+        int storedLength = StoredLength(bytes.Length);
+        int capacity = Header.Length + Math.Max(storedLength, FastDeflate.MaxCompressedLength(bytes.Length)) + TrailerLength;
+        byte[] output = t_deflated is { } kept && kept.Length >= capacity ? kept : new byte[Math.Max(capacity, 4096)];
+        t_deflated = output.Length > KeptBufferLength ? null : output;
+        Header.CopyTo(output);
+        Span<byte> data = output.AsSpan(Header.Length);
+        int length = bytes.Length < StoredBelow ? storedLength : FastDeflate.Compress(bytes, data);
+        if (length >= storedLength)
         {
-            gzip.Write(bytes);
+            length = WriteStored(bytes, data);
         }
 
-        var result = output.GetBuffer().AsSpan(0, (int)output.Length);
-        if (output.Capacity > KeptBufferLength)
-        {
-            t_deflated = null;
-        }
+        Span<byte> trailer = data[length..];
+        BinaryPrimitives.WriteUInt32LittleEndian(trailer, Crc32.HashToUInt32(bytes));
+        BinaryPrimitives.WriteInt32LittleEndian(trailer[4..], bytes.Length);
+        return output.AsSpan(0, Header.Length + length + TrailerLength);
+    }
 
-        return result;
+    // Stored blocks of at most 65,535 bytes each, every one with its header (the last one's marks it last); an empty message is one empty block.
+    private static int StoredLength(int length) => length + (StoredBlockHeaderLength * Math.Max(1, (length + StoredBlockLength - 1) / StoredBlockLength));
+
+    private static int WriteStored(ReadOnlySpan<byte> bytes, Span<byte> output)
+    {
+        int written = 0;
+        do
+        {
+            int block = Math.Min(bytes.Length, StoredBlockLength);
+            output[written] = (byte)(block == bytes.Length ? 1 : 0);
+            BinaryPrimitives.WriteUInt16LittleEndian(output[(written + 1)..], (ushort)block);
+            BinaryPrimitives.WriteUInt16LittleEndian(output[(written + 3)..], (ushort)~block);
+            bytes[..block].CopyTo(output[(written + StoredBlockHeaderLength)..]);
+            written += StoredBlockHeaderLength + block;
+            bytes = bytes[block..];
+        }
+        while (!bytes.IsEmpty);
+        return written;
     }
 
     /// <summary>The text of <see cref="zip(string)"/>'s output; empty text when it cannot be decoded.</summary>
@@ -99,7 +136,8 @@ public static class GZipUtils
         ArgumentNullException.ThrowIfNull(compressed);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxLength);
         result = string.Empty;
-        var inflated = Reset(ref t_inflated);
+        var inflated = t_inflated ??= new MemoryStream(4096);
+        inflated.SetLength(0);
         try
         {
             using var gzip = new GZipStream(new MemoryStream(compressed, 0, length, writable: false), CompressionMode.Decompress);
@@ -141,12 +179,5 @@ public static class GZipUtils
                 t_inflated = null;
             }
         }
-    }
-
-    private static MemoryStream Reset(ref MemoryStream? stream)
-    {
-        stream ??= new MemoryStream(4096);
-        stream.SetLength(0);
-        return stream;
     }
 }
