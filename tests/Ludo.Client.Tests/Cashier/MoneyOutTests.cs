@@ -148,7 +148,7 @@ public sealed class MoneyOutTests : IAsyncLifetime
         _client.Fill("PanNumberInput", "abcpe1234f");
         Assert.Equal("ABCPE1234F", kyc.pancardPanel.numberIF.Text);
         _client.Host.Click("PanSubmitButton");
-        Assert.Equal("Please select Pan Card Image!", await _client.MessageAsync("the missing picture"));
+        Assert.Equal(Protocol.Web.AgeRule.EnterDateOfBirth, await _client.MessageAsync("the missing date of birth"));
         _client.Fill("PanDobDay", "35");
         Assert.Equal("", kyc.pancardPanel.ddIF.Text);
         _client.Fill("PanDobDay", "5");
@@ -156,6 +156,8 @@ public sealed class MoneyOutTests : IAsyncLifetime
         Assert.Equal("", kyc.pancardPanel.mmIF.Text);
         _client.Fill("PanDobMonth", "08");
         _client.Fill("PanDobYear", "1995");
+        _client.Host.Click("PanSubmitButton");
+        Assert.Equal("Please select Pan Card Image!", await _client.MessageAsync("the missing picture"));
         _client.Host.Click("PanPictureButton");
         _client.Host.DropFile(Path.Combine(Path.GetTempPath(), "no-such-picture.png"));
         _client.Host.Step();

@@ -50,6 +50,9 @@ public sealed class KycFormatTests
     [InlineData("29/02/2001", false)]
     [InlineData("1/1/2000", false)]
     [InlineData("01/13/2000", false)]
+    [InlineData("-1/01/2000", false)]
+    [InlineData("0-/01/2000", false)] // what a day of "-" padded to two places looks like
+    [InlineData("01/01/-200", false)]
     public void Date_of_birth(string dob, bool valid) => Assert.Equal(valid, KycFormats.IsDateOfBirth(dob));
 
     [Theory]

@@ -77,6 +77,7 @@ public abstract class KycTests : ServiceUnderTest
     [InlineData("Asha Rao", "ABCCE1234F", "Please enter a valid PAN card number of a person, like ABCPE1234F.")]
     // The date of birth is checked again on the PAN card: on 1 December 2026 someone born on 2 December 2008 is 17.
     [InlineData("Asha Rao", "ABCPE1234F", AgeRule.UnderAge, "02/12/2008")]
+    [InlineData("Asha Rao", "ABCPE1234F", "Please enter the date of birth as on the PAN card.", "0-/08/1995")]
     public async Task A_pan_card_with_a_missing_or_wrong_field_is_refused(string name, string number, string message, string dob = "01/01/2000")
     {
         var token = await RegisterAsync("9876543210");

@@ -48,6 +48,7 @@ public sealed class PlayResponsiblyTests : ServiceUnderTest
     [Theory]
     [InlineData("", AgeRule.EnterDateOfBirth)]
     [InlineData("31/02/2000", AgeRule.EnterDateOfBirth)]
+    [InlineData("-1/12/2000", AgeRule.EnterDateOfBirth)]
     [InlineData("02/12/2008", AgeRule.UnderAge)]
     [InlineData("01/12/2008", "Welcome, Asha Rao!")]
     public async Task Registration_asks_the_date_of_birth_and_refuses_anyone_under_18(string dob, string message)

@@ -58,7 +58,7 @@ public sealed class BankPanel : KycPanel
         panel.bankDropdown.SetOptions(KycTexts.Banks);
         panel.bankNameIF = SignInWidgets.Input(area, "BankNameInput", "Bank name", 120, ContentType.Standard, 100);
         panel.holderNameIF = SignInWidgets.Input(area, "BankHolderInput", "Account holder name", 250, ContentType.Standard, 100);
-        panel.accountNumberIF = SignInWidgets.Input(area, "BankAccountInput", "Account number", 380, ContentType.IntegerNumber, 18);
+        panel.accountNumberIF = SignInWidgets.Input(area, "BankAccountInput", "Account number", 380, ContentType.Digits, 18);
         panel.ifscIF = SignInWidgets.Input(area, "BankIfscInput", "IFSC code", 510, ContentType.Standard, 11);
         panel.pictureButton = SignInWidgets.Button(area, "BankPictureButton", "Passbook Picture", "Blue", 640, 440);
         panel.pictureText = SignInWidgets.Text(area, "BankPictureText", KycTexts.NoPicture, 660, 90, 32);

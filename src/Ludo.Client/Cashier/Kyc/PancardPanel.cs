@@ -45,9 +45,9 @@ public sealed class PancardPanel : KycPanel
         PancardPanel panel = area.AddBehaviour(new PancardPanel { Context = context });
         panel.nameIF = SignInWidgets.Input(area, "PanNameInput", "Name on PAN card", 0, ContentType.Standard, 100);
         SignInWidgets.Text(area, "PanDobCaption", "Date of birth (DD / MM / YYYY)", 130, 60, 34);
-        panel.ddIF = SignInWidgets.Input(area, "PanDobDay", "DD", 200, ContentType.IntegerNumber, 2, 200);
-        panel.mmIF = SignInWidgets.Input(area, "PanDobMonth", "MM", 200, ContentType.IntegerNumber, 2, 200);
-        panel.yyyyIF = SignInWidgets.Input(area, "PanDobYear", "YYYY", 200, ContentType.IntegerNumber, 4, 300);
+        panel.ddIF = SignInWidgets.Input(area, "PanDobDay", "DD", 200, ContentType.Digits, 2, 200);
+        panel.mmIF = SignInWidgets.Input(area, "PanDobMonth", "MM", 200, ContentType.Digits, 2, 200);
+        panel.yyyyIF = SignInWidgets.Input(area, "PanDobYear", "YYYY", 200, ContentType.Digits, 4, 300);
         SignInWidgets.At(panel.mmIF.Node.Parent!, 290, 200, 200, 110);
         SignInWidgets.At(panel.yyyyIF.Node.Parent!, 520, 200, 300, 110);
         panel.numberIF = SignInWidgets.Input(area, "PanNumberInput", "PAN card number", 340, ContentType.Standard, 10);
@@ -122,6 +122,13 @@ public sealed class PancardPanel : KycPanel
             return;
         }
 
+        // A date that is none, or an under-18's, is refused here as the service refuses it.
+        if (AgeRule.Refusal(DateOfBirth(), Context.Clock.GetUtcNow()) is { } refusal)
+        {
+            Say(refusal);
+            return;
+        }
+
         if (pickedPath is null && string.IsNullOrEmpty(serverIdCardDetail?.image))
         {
             Say(KycTexts.PanImage);
@@ -168,7 +175,7 @@ public sealed class PancardPanel : KycPanel
     private string DateOfBirth() =>
         TwoDigits(ddIF.Text.Trim()) + "/" + TwoDigits(mmIF.Text.Trim()) + "/" + yyyyIF.Text.Trim();
 
-    private static string TwoDigits(string field) => ("0" + field)[^2..];
+    private static string TwoDigits(string field) => field.PadLeft(2, '0');
 
     private void OnSubmitted(string? text)
     {
