@@ -5,6 +5,7 @@ using Ludo.Cluster.Links;
 using Ludo.Cluster.Lobby;
 using Ludo.Cluster.Membership;
 using Ludo.Cluster.Presence;
+using Ludo.Cluster.PrivateTables;
 using Ludo.Cluster.Rooms;
 using Ludo.Data;
 using Ludo.GameServer.Lobby;
@@ -72,7 +73,9 @@ public static class ClusterHosting
         builder.Services.AddSingleton<ClusterSessionWatch>();
         builder.Services.AddSingleton<ISessionWatch>(services => services.GetRequiredService<ClusterSessionWatch>());
         builder.Services.AddHostedService<SiloDeathRecovery>();
-        builder.Services.AddSingleton<ITableRooms, ClusterTableRooms>();
+        builder.Services.AddSingleton<ClusterTableRooms>();
+        builder.Services.AddSingleton<ITableRooms>(services => services.GetRequiredService<ClusterTableRooms>());
+        builder.Services.AddSingleton<IPrivateTables, ClusterPrivateTables>();
         builder.Services.AddSingleton<IRoomsElsewhere, ClusterRoomKeeper>();
         builder.Services.AddSingleton<HostedRooms>();
         builder.Services.AddSingleton<ILobbyFigures, ClusterLobbyFigures>();

@@ -50,9 +50,19 @@ public interface IPlayerPresenceGrain : IGrainWithIntegerKey
     [OneWay]
     Task EndPaidJoin();
 
-    /// <summary>The account has a seat in <paramref name="room"/> at paid table <paramref name="tableId"/>, its match <paramref name="started"/> or not.</summary>
-    Task PaidSeat(string room, int tableId, bool started);
+    /// <summary>The account has a seat in <paramref name="room"/>, a paid or private table's (the others are not told).</summary>
+    Task Seat(string room, SeatNote seat);
 
-    /// <summary>The account's seat in the paid <paramref name="room"/> is gone.</summary>
-    Task PaidSeatEnded(string room);
+    /// <summary>The account's seat in <paramref name="room"/> is gone.</summary>
+    Task SeatEnded(string room);
+
+    /// <summary>The private tables at which the account waits for the start.</summary>
+    Task<string[]> PrivateWaits();
+
+    /// <summary>False while the account has typed <paramref name="perMinute"/> wrong codes this minute, on any server.</summary>
+    Task<bool> MayTryCode(int perMinute);
+
+    /// <summary>The account typed a code no live table has.</summary>
+    [OneWay]
+    Task WrongCode();
 }

@@ -20,8 +20,9 @@ public sealed class PlayerPresenceGrain(LocalConnections connections, TimeProvid
     private static readonly TimeSpan PaidJoinPatience = TimeSpan.FromSeconds(30);
 
     private readonly List<string> _matches = [];
-    private readonly Dictionary<string, (int TableId, bool Started)> _paidSeats = [];
+    private readonly Dictionary<string, SeatNote> _seats = [];
     private DateTimeOffset _paidJoinUntil = DateTimeOffset.MinValue;
+    private (int Tries, DateTimeOffset Since) _wrongCodes;
     private PlayerLinkHandle? _current;
     private long _signedInAt;
     private bool _offerWaits;
@@ -51,7 +52,7 @@ public sealed class PlayerPresenceGrain(LocalConnections connections, TimeProvid
         if (_current?.SessionId == sessionId)
         {
             _current = null;
-            if (_matches.Count == 0 && _paidSeats.Count == 0)
+            if (_matches.Count == 0 && _seats.Count == 0)
             {
                 DeactivateOnIdle();
             }
@@ -98,7 +99,7 @@ public sealed class PlayerPresenceGrain(LocalConnections connections, TimeProvid
     public Task<bool> HoldPaidJoin(int tableId)
     {
         DateTimeOffset now = time.GetUtcNow();
-        if (_paidJoinUntil > now || _paidSeats.Values.Any(seat => seat.TableId != tableId || seat.Started))
+        if (_paidJoinUntil > now || _seats.Values.Any(seat => seat.Paid && (seat.TableId != tableId || seat.Private || seat.Started)))
         {
             return Task.FromResult(false);
         }
@@ -112,15 +113,30 @@ public sealed class PlayerPresenceGrain(LocalConnections connections, TimeProvid
         return Task.CompletedTask;
     }
 
-    public Task PaidSeat(string room, int tableId, bool started)
+    public Task Seat(string room, SeatNote seat)
     {
-        _paidSeats[room] = (tableId, started);
+        _seats[room] = seat;
         return Task.CompletedTask;
     }
 
-    public Task PaidSeatEnded(string room)
+    public Task SeatEnded(string room)
     {
-        _paidSeats.Remove(room);
+        _seats.Remove(room);
+        return Task.CompletedTask;
+    }
+
+    public Task<string[]> PrivateWaits() => Task.FromResult(_seats.Where(seat => seat.Value.Private && !seat.Value.Started).Select(seat => seat.Key).ToArray());
+
+    public Task<bool> MayTryCode(int perMinute)
+    {
+        (int tries, DateTimeOffset since) = _wrongCodes;
+        return Task.FromResult(time.GetUtcNow() - since >= TimeSpan.FromMinutes(1) || tries < perMinute);
+    }
+
+    public Task WrongCode()
+    {
+        DateTimeOffset now = time.GetUtcNow();
+        _wrongCodes = now - _wrongCodes.Since < TimeSpan.FromMinutes(1) ? (_wrongCodes.Tries + 1, _wrongCodes.Since) : (1, now);
         return Task.CompletedTask;
     }
 }

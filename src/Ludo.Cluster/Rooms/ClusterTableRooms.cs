@@ -9,8 +9,8 @@ namespace Ludo.Cluster.Rooms;
 
 /// <summary>
 /// The public tables' rooms on the cluster: a join goes to the room its table grain names, wherever it lives, and a
-/// room of such a name gets its commands through its grain; every other room (private tables, challenges) stays in
-/// this server's own directory. The rooms each account joined through this server are kept here, so a dropped
+/// room of a grain's name (a public or a private table's) gets its commands through its grain; every other room
+/// (challenges) stays in this server's own directory. The rooms each account joined through this server are kept here, so a dropped
 /// connection reaches them; the matches an account plays anywhere are kept by its presence grain.
 /// </summary>
 public sealed class ClusterTableRooms(RoomDirectory directory, IGrainFactory grains, LocalConnections connections) : ITableRooms
@@ -19,8 +19,6 @@ public sealed class ClusterTableRooms(RoomDirectory directory, IGrainFactory gra
     private const int MaxRoomsEach = 8;
 
     private readonly Dictionary<long, List<string>> _roomsOf = [];
-
-    public static bool IsTableRoom(string roomName) => roomName.StartsWith(TableGrain.Prefix, StringComparison.Ordinal);
 
     public async Task<(bool Ok, string Message)> JoinAsync(PlayerAccount account, IPlayerLink link, int gameId)
     {
@@ -57,7 +55,7 @@ public sealed class ClusterTableRooms(RoomDirectory directory, IGrainFactory gra
             string room = await tableGrain.GatheringRoom().ConfigureAwait(false);
             if (await grains.GetGrain<IRoomGrain>(room).Join(table.Id, account, handle, balance).ConfigureAwait(false))
             {
-                Remember(account.Id, room);
+                Follow(account.Id, room);
                 return (true, "");
             }
             await tableGrain.Locked(room).ConfigureAwait(false);
@@ -68,7 +66,7 @@ public sealed class ClusterTableRooms(RoomDirectory directory, IGrainFactory gra
     public bool Post(string roomName, RoomCommand command)
     {
         ArgumentNullException.ThrowIfNull(roomName);
-        if (!IsTableRoom(roomName))
+        if (!GrainRoomNames.IsGrainRoom(roomName))
         {
             return directory.Post(roomName, command);
         }
@@ -100,7 +98,7 @@ public sealed class ClusterTableRooms(RoomDirectory directory, IGrainFactory gra
 
     private Task Attached(IRoomGrain room, string roomName, RoomCommand.Attach attach)
     {
-        Remember(attach.AccountId, roomName);
+        Follow(attach.AccountId, roomName);
         return room.Attach(attach.AccountId, connections.HandleOf(attach.Link));
     }
 
@@ -116,7 +114,8 @@ public sealed class ClusterTableRooms(RoomDirectory directory, IGrainFactory gra
         return sent;
     }
 
-    private void Remember(long accountId, string roomName)
+    /// <summary>Follows the account's room here, so that the room learns when the account's connection drops.</summary>
+    public void Follow(long accountId, string roomName)
     {
         lock (_roomsOf)
         {

@@ -6,7 +6,7 @@ using Orleans.Concurrency;
 namespace Ludo.Cluster.Rooms;
 
 /// <summary>
-/// One public table's room, keyed by the room's name, wherever the cluster places it: each call is one command of the
+/// One public or private table's room, keyed by the room's name, wherever the cluster places it: each call is one command of the
 /// room, handled in the grain's single-threaded turn. Only a join waits for its answer; every other command is one-way,
 /// as the player's silo never waits on the room's.
 /// </summary>
@@ -14,6 +14,24 @@ public interface IRoomGrain : IGrainWithStringKey
 {
     /// <summary>Seats the player at the gathering room of <paramref name="tableId"/> named by this grain's key; false when it takes no more players.</summary>
     Task<bool> Join(int tableId, PlayerAccount account, PlayerLinkHandle link, decimal balance);
+
+    /// <summary>
+    /// Opens the private table named by this grain's key on the terms of table <paramref name="tableId"/> under
+    /// <paramref name="code"/> and seats its creator, who gets the room's answer; false when the name was a room already.
+    /// </summary>
+    Task<bool> CreatePrivate(int tableId, string code, PlayerAccount account, PlayerLinkHandle link, decimal balance);
+
+    /// <summary>"PrivateJoinRequest" by the table's code; the room answers, or, when it has closed, this grain.</summary>
+    [OneWay]
+    Task PrivateJoin(PlayerAccount account, PlayerLinkHandle link, decimal balance);
+
+    /// <summary>"PrivateUnJoinRequest"; without a link, the player moved to another private table and hears nothing.</summary>
+    [OneWay]
+    Task PrivateLeave(long accountId, PlayerLinkHandle? link);
+
+    /// <summary>"PrivateStartRequest" from the creator.</summary>
+    [OneWay]
+    Task PrivateStart(long accountId, PlayerLinkHandle link);
 
     /// <summary>"PlayerUpdateRequest": a seated player (also one coming back) asks for the whole state.</summary>
     [OneWay]

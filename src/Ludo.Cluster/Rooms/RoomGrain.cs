@@ -1,4 +1,5 @@
 using Ludo.Cluster.Links;
+using Ludo.Cluster.PrivateTables;
 using Ludo.Cluster.Presence;
 using Ludo.Data.Journal;
 using Ludo.GameServer;
@@ -18,8 +19,9 @@ namespace Ludo.Cluster.Rooms;
 
 /// <summary>
 /// Hosts one <see cref="Room"/>: each grain call hands the room one command, and one grain timer, set again after every
-/// turn from the room's nearest deadline, hands it the clock's ticks. The room is made by the first join of the name
-/// its table grain gave out; once it has ended the grain goes away with it. A player is reached through the link
+/// turn from the room's nearest deadline, hands it the clock's ticks. A public table's room is made by the first join
+/// of the name its table grain gave out, a private table's by its creator under the code its code grain keeps; once
+/// it has ended the grain goes away with it. A player is reached through the link
 /// made from the handle of the player's latest command, wherever the player's connection lives. The grain is placed
 /// on the silo of its first caller (the first player's, or the one that wakes it after a failure), and tells each
 /// player's presence grain while the player plays its started match.
@@ -38,7 +40,7 @@ public sealed partial class RoomGrain(
     private Room? _room;
     private IGrainTimer? _timer;
     private HashSet<long> _playing = [];
-    private Dictionary<long, bool> _paidSeats = [];
+    private Dictionary<long, SeatNote> _seats = [];
     private bool _locked;
     private bool _toldLocked;
 
@@ -111,7 +113,7 @@ public sealed partial class RoomGrain(
             DeactivateOnIdle();
             return;
         }
-        await TellPaidSeatsAsync(_room);
+        await TellSeatsAsync(_room);
         AfterTurn(_room, resumed: true);
     }
 
@@ -127,14 +129,62 @@ public sealed partial class RoomGrain(
     private async Task<bool> OpenAsync(int tableId)
     {
         string name = this.GetPrimaryKeyString();
-        if (tables.Find(tableId) is not { } table || !ClusterTableRooms.IsTableRoom(name)
-            || (await journal.ReadAsync(name, CancellationToken.None)).Count > 0)
+        if (tables.Find(tableId) is not { } table || !GrainRoomNames.IsTableRoom(name) || !await IsNewAsync(name))
         {
             return false;
         }
-        _room = new Room(name, table, options, time, ledger, journal, this, logs.CreateLogger<Room>(), seeds: new RoomSeeds(ownership, seal));
+        _room = NewRoom(name, table, privateCode: null);
         return true;
     }
+
+    public async Task<bool> CreatePrivate(int tableId, string code, PlayerAccount account, PlayerLinkHandle link, decimal balance)
+    {
+        ArgumentNullException.ThrowIfNull(account);
+        string name = this.GetPrimaryKeyString();
+        if (_room is not null)
+        {
+            return false;
+        }
+        if (tables.Find(tableId) is not { } table || !GrainRoomNames.IsPrivateRoom(name) || !await IsNewAsync(name))
+        {
+            DeactivateOnIdle();
+            return false;
+        }
+        _room = NewRoom(name, TableCatalogue.Private(table, table.MaxPlayer, options.HouseSharePercent), code);
+        await TurnAsync(new RoomCommand.PrivateJoin(account, LinkOf(account.Id, link), balance, Creating: true));
+        return true;
+    }
+
+    public Task PrivateJoin(PlayerAccount account, PlayerLinkHandle link, decimal balance)
+    {
+        ArgumentNullException.ThrowIfNull(account);
+        return PrivateTurnAsync(new RoomCommand.PrivateJoin(account, LinkOf(account.Id, link), balance, Creating: false));
+    }
+
+    public Task PrivateLeave(long accountId, PlayerLinkHandle? link) =>
+        PrivateTurnAsync(new RoomCommand.PrivateLeave(accountId, link is null ? null : LinkOf(accountId, link)));
+
+    public Task PrivateStart(long accountId, PlayerLinkHandle link) => PrivateTurnAsync(new RoomCommand.PrivateStart(accountId, LinkOf(accountId, link)));
+
+    /// <summary>A private table's request; one that reaches a table that has closed is still answered.</summary>
+    private Task PrivateTurnAsync(RoomCommand command)
+    {
+        if (_room is { Phase: not RoomPhase.Ended })
+        {
+            return TurnAsync(command);
+        }
+        Room.AnswerAfterClose(command);
+        if (_room is null)
+        {
+            DeactivateOnIdle();
+        }
+        return Task.CompletedTask;
+    }
+
+    private async Task<bool> IsNewAsync(string name) => (await journal.ReadAsync(name, CancellationToken.None)).Count == 0;
+
+    private Room NewRoom(string name, Game table, string? privateCode) =>
+        new(name, table, options, time, ledger, journal, this, logs.CreateLogger<Room>(), privateCode: privateCode, seeds: new RoomSeeds(ownership, seal));
 
     /// <summary>The account's link: the one the room already has while it is the same connection, so the room knows it again when it drops.</summary>
     private IPlayerLink LinkOf(long accountId, PlayerLinkHandle handle)
@@ -163,14 +213,14 @@ public sealed partial class RoomGrain(
         {
             CommandFailed(_log, ex, room.Name, command.GetType().Name);
         }
-        await TellPaidSeatsAsync(room);
+        await TellSeatsAsync(room);
         AfterTurn(room, resumed: false);
     }
 
     private void AfterTurn(Room room, bool resumed)
     {
         TellPlayers(room, resumed);
-        if (_locked && !_toldLocked)
+        if (_locked && !_toldLocked && GrainRoomNames.IsTableRoom(room.Name))
         {
             _toldLocked = true;
             GrainFactory.GetGrain<ITableGrain>(room.Table.Id).Locked(room.Name).Ignore();
@@ -178,6 +228,10 @@ public sealed partial class RoomGrain(
         Describe(room);
         if (room.Phase == RoomPhase.Ended)
         {
+            if (room.PrivateCode is { Length: > 0 } code)
+            {
+                GrainFactory.GetGrain<IPrivateCodeGrain>(code).Close(room.Name).Ignore();
+            }
             _timer?.Dispose();
             _timer = null;
             DeactivateOnIdle();
@@ -210,28 +264,29 @@ public sealed partial class RoomGrain(
     }
 
     /// <summary>
-    /// At a paid table, each person's presence grain learns of the person's seat (waiting or in a started match) and of
-    /// its end, before the turn is over: a join through another server asks there. A presence grain that does not
-    /// answer soon (its silo just died) is left, and learns the seat again when the cluster tells it once more.
+    /// At a paid or private table, each person's presence grain learns of the person's seat (waiting or in a started
+    /// match) and of its end before the turn is over: a join through another server asks there. A presence grain that
+    /// does not answer soon (its silo just died) is left, and learns the seat again when the cluster tells it once more.
     /// </summary>
-    private async Task TellPaidSeatsAsync(Room room)
+    private async Task TellSeatsAsync(Room room)
     {
-        if (room.Table.GameType != GameType.CASH)
+        bool paid = room.Table.GameType == GameType.CASH;
+        if (!paid && !room.IsPrivate)
         {
             return;
         }
-        bool started = room.Phase is RoomPhase.Countdown or RoomPhase.Running;
-        Dictionary<long, bool> seats = room.Phase == RoomPhase.Ended ? [] : room.People.ToDictionary(account => account, _ => started);
+        var note = new SeatNote(room.Table.Id, paid, room.IsPrivate, room.Phase is RoomPhase.Countdown or RoomPhase.Running);
+        Dictionary<long, SeatNote> seats = room.Phase == RoomPhase.Ended ? [] : room.People.ToDictionary(account => account, _ => note);
         List<Task> told = [];
-        foreach ((long account, bool isStarted) in seats.Where(seat => !_paidSeats.TryGetValue(seat.Key, out bool was) || was != seat.Value))
+        foreach (long account in seats.Keys.Where(account => _seats.GetValueOrDefault(account) != note))
         {
-            told.Add(GrainFactory.GetGrain<IPlayerPresenceGrain>(account).PaidSeat(room.Name, room.Table.Id, isStarted));
+            told.Add(GrainFactory.GetGrain<IPlayerPresenceGrain>(account).Seat(room.Name, note));
         }
-        foreach (long account in _paidSeats.Keys.Where(account => !seats.ContainsKey(account)))
+        foreach (long account in _seats.Keys.Where(account => !seats.ContainsKey(account)))
         {
-            told.Add(GrainFactory.GetGrain<IPlayerPresenceGrain>(account).PaidSeatEnded(room.Name));
+            told.Add(GrainFactory.GetGrain<IPlayerPresenceGrain>(account).SeatEnded(room.Name));
         }
-        _paidSeats = seats;
+        _seats = seats;
         if (told.Count == 0)
         {
             return;
@@ -282,7 +337,7 @@ public sealed partial class RoomGrain(
 
     void IRoomHost.Closed(Room room) => _locked = true;
 
-    [LoggerMessage(Level = LogLevel.Warning, Message = "room {Room}: its players' presence did not learn their paid seats")]
+    [LoggerMessage(Level = LogLevel.Warning, Message = "room {Room}: its players' presence did not learn their seats")]
     private static partial void SeatsUntold(ILogger log, Exception ex, string room);
 
     [LoggerMessage(Level = LogLevel.Error, Message = "room {Room}: {Command} failed")]

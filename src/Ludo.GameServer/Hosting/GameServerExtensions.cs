@@ -52,8 +52,9 @@ public static class GameServerExtensions
             : new SoleOwnership(sp.GetRequiredService<IStakeLedger>()));
         services.TryAddSingleton(_ => SeedSeal.FromOptions(options));
         services.AddSingleton<RoomDirectory>();
-        // A cluster's silo registers its own, which finds the public tables' rooms on every server of the cluster.
+        // A cluster's silo registers its own, which find the tables' rooms on every server of the cluster.
         services.TryAddSingleton<ITableRooms>(sp => sp.GetRequiredService<RoomDirectory>());
+        services.TryAddSingleton<IPrivateTables>(sp => sp.GetRequiredService<RoomDirectory>());
         services.AddSingleton<SessionRegistry>();
         services.AddSingleton<DailyBonus>();
         services.AddSingleton<MatchOffers>();

@@ -8,10 +8,16 @@ namespace Ludo.GameServer.Rooms;
 /// stranger's new table), remembered for a while after their table closes so a late join hears the code expired,
 /// and a cap on the wrong codes one player may try per minute, which makes guessing a stranger's code slow.
 /// </summary>
-internal sealed class PrivateCodes(PrivateTableOptions options, TimeProvider time)
+public sealed class PrivateCodes(PrivateTableOptions options, TimeProvider time)
 {
     /// <summary>What a join by the code of a table that has closed is told.</summary>
     public const string ExpiredMessage = "This code has expired. Ask your friend for a new one.";
+
+    /// <summary>What a join by a code no table had lately is told.</summary>
+    public const string InvalidMessage = "This code is not valid. Please check it and try again.";
+
+    /// <summary>What a player who typed too many wrong codes this minute is told.</summary>
+    public const string TooManyMessage = "Too many wrong codes. Please wait a minute and try again.";
 
     private const string Alphabet = "ABCDEFGHJKMNPQRSTUVWXYZ23456789";
     private const int Remembered = 10_000;
@@ -29,7 +35,7 @@ internal sealed class PrivateCodes(PrivateTableOptions options, TimeProvider tim
             string code;
             do
             {
-                code = RandomNumberGenerator.GetString(Alphabet, options.CodeLength);
+                code = Draw(options.CodeLength);
             }
             while (_live.ContainsKey(code) || _ended.ContainsKey(code));
             Room room = create(code);
@@ -48,7 +54,7 @@ internal sealed class PrivateCodes(PrivateTableOptions options, TimeProvider tim
             (int tries, DateTimeOffset since) = _wrongTries.TryGetValue(accountId, out var held) && now - held.Since < TimeSpan.FromMinutes(1) ? held : (0, now);
             if (tries >= options.WrongCodesPerMinute)
             {
-                return (null, "Too many wrong codes. Please wait a minute and try again.");
+                return (null, TooManyMessage);
             }
             if (_live.TryGetValue(code, out Room? room))
             {
@@ -59,9 +65,7 @@ internal sealed class PrivateCodes(PrivateTableOptions options, TimeProvider tim
                 _wrongTries.Clear();
             }
             _wrongTries[accountId] = (tries + 1, since);
-            return (null, _ended.ContainsKey(code)
-                ? ExpiredMessage
-                : "This code is not valid. Please check it and try again.");
+            return (null, _ended.ContainsKey(code) ? ExpiredMessage : InvalidMessage);
         }
     }
 
@@ -102,5 +106,13 @@ internal sealed class PrivateCodes(PrivateTableOptions options, TimeProvider tim
         }
     }
 
-    private static string Normalise(string typed) => typed.Replace(" ", "", StringComparison.Ordinal).Trim().ToUpperInvariant();
+    /// <summary>A new code of <paramref name="length"/> characters, at random.</summary>
+    public static string Draw(int length) => RandomNumberGenerator.GetString(Alphabet, length);
+
+    /// <summary>A code as typed, without its spaces and in capitals, as codes are drawn.</summary>
+    public static string Normalise(string typed)
+    {
+        ArgumentNullException.ThrowIfNull(typed);
+        return typed.Replace(" ", "", StringComparison.Ordinal).Trim().ToUpperInvariant();
+    }
 }

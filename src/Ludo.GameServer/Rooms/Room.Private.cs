@@ -180,7 +180,7 @@ public sealed partial class Room
     }
 
     /// <summary>A private-table request that reached the room as it closed still gets its answer.</summary>
-    private static void AnswerAfterClose(RoomCommand command)
+    public static void AnswerAfterClose(RoomCommand command)
     {
         switch (command)
         {

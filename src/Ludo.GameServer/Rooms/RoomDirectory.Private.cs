@@ -80,6 +80,18 @@ public sealed partial class RoomDirectory
         }
     }
 
+    Task IPrivateTables.LeavePrivateAsync(long accountId, IPlayerLink link, string code)
+    {
+        LeavePrivate(accountId, link, code);
+        return Task.CompletedTask;
+    }
+
+    Task IPrivateTables.StartPrivateAsync(long accountId, IPlayerLink link, string code)
+    {
+        StartPrivate(accountId, link, code);
+        return Task.CompletedTask;
+    }
+
     /// <summary>A player gathers at one private table at a time: moving to another leaves the one before (nothing is held there yet).</summary>
     private void LeaveOtherPrivateTables(long accountId, Room keep)
     {

@@ -12,7 +12,7 @@ namespace Ludo.GameServer.Rooms;
 /// Finds and creates rooms: one gathering room per table at a time, a new one when it fills. It starts each room's
 /// owner task, remembers which rooms each account sits in (for reconnects) and stops every room at shutdown.
 /// </summary>
-public sealed partial class RoomDirectory : IRoomHost, ITableRooms, IDisposable
+public sealed partial class RoomDirectory : IRoomHost, ITableRooms, IPrivateTables, IDisposable
 {
     private readonly GameServerOptions _options;
     private readonly TimeProvider _time;

@@ -4,7 +4,7 @@ using Ludo.Protocol.Messages;
 namespace Ludo.GameServer.Rooms;
 
 /// <summary>Answers that the room directory and the rooms both give (most of them to private-table requests).</summary>
-internal static class TableReplies
+public static class TableReplies
 {
     public const string NoSuchTable = "This table no longer exists.";
 

@@ -22,8 +22,8 @@ public sealed class GameHub(
     GameServerOptions options,
     IStakeLedger ledger,
     TableCatalogue tables,
-    RoomDirectory rooms,
     ITableRooms tableRooms,
+    IPrivateTables privateTables,
     ChallengeBoard challenges,
     OpenTableBoard openTables,
     LobbyUpdates lobby,
@@ -125,16 +125,16 @@ public sealed class GameHub(
                 }
                 break;
             case GameCommands.PrivateCreateRequest:
-                await rooms.CreatePrivateAsync(account, session, param.GetInt(ProtocolKeys.GameId)).ConfigureAwait(false);
+                await privateTables.CreatePrivateAsync(account, session, param.GetInt(ProtocolKeys.GameId)).ConfigureAwait(false);
                 break;
             case GameCommands.PrivateJoinRequest:
-                await rooms.JoinPrivateAsync(account, session, param.GetUtfString(ProtocolKeys.Code)).ConfigureAwait(false);
+                await privateTables.JoinPrivateAsync(account, session, param.GetUtfString(ProtocolKeys.Code)).ConfigureAwait(false);
                 break;
             case GameCommands.PrivateUnJoinRequest:
-                rooms.LeavePrivate(account.Id, session, param.GetUtfString(ProtocolKeys.Code));
+                await privateTables.LeavePrivateAsync(account.Id, session, param.GetUtfString(ProtocolKeys.Code)).ConfigureAwait(false);
                 break;
             case GameCommands.PrivateStartRequest:
-                rooms.StartPrivate(account.Id, session, param.GetUtfString(ProtocolKeys.Code));
+                await privateTables.StartPrivateAsync(account.Id, session, param.GetUtfString(ProtocolKeys.Code)).ConfigureAwait(false);
                 break;
             case GameCommands.PlayerUpdateRequest:
                 if (!tableRooms.Post(roomName, new RoomCommand.Attach(account.Id, session)))

@@ -23,6 +23,17 @@ internal sealed class RecordingLink(string sessionId = "s1") : IPlayerLink
 
     public List<KXObject> Params { get; } = [];
 
+    private readonly List<(string Command, KXObject Param)> _sent = [];
+
+    /// <summary>The parameters of the last message of <paramref name="command"/> sent, if any.</summary>
+    public KXObject? Last(string command)
+    {
+        lock (_seen)
+        {
+            return _sent.LastOrDefault(sent => sent.Command == command).Param;
+        }
+    }
+
     public void Send(string command, KXObject param) => Add(command, param);
 
     public void SendIfRoom(string command, KXObject param) => Add(command + "?", param);
@@ -37,6 +48,7 @@ internal sealed class RecordingLink(string sessionId = "s1") : IPlayerLink
             if (param is not null)
             {
                 Params.Add(param);
+                _sent.Add((line, param));
             }
         }
     }

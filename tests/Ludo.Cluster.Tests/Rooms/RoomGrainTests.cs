@@ -20,16 +20,8 @@ namespace Ludo.Cluster.Tests.Rooms;
 /// Two silos in this process on one SQLite database, each with its own room ownership as two servers have: players
 /// whose connections live on different silos find one room through the table grain and play in it.
 /// </summary>
-public sealed class RoomGrainTests : IAsyncLifetime
+public sealed class RoomGrainTests() : TwoGameSilos("rooms")
 {
-    private SqliteSilos _cluster = null!;
-
-    private List<IHost> Silos => _cluster.Silos;
-
-    public async Task InitializeAsync() => _cluster = await SqliteSilos.StartAsync(2, "rooms", GameSilos.GameServices);
-
-    public async Task DisposeAsync() => await _cluster.DisposeAsync();
-
     [Fact]
     public async Task Two_players_on_different_silos_are_seated_at_one_table_and_play_in_one_room()
     {
@@ -74,7 +66,7 @@ public sealed class RoomGrainTests : IAsyncLifetime
         IGrainFactory grains = Silos[0].Services.GetRequiredService<IGrainFactory>();
         var link = new RecordingLink();
         PlayerLinkHandle handle = Silos[0].Services.GetRequiredService<LocalConnections>().HandleOf(link);
-        int tableId = name.StartsWith(TableGrain.Prefix, StringComparison.Ordinal) ? -1 : GameSilos.FunTable.Id;
+        int tableId = GrainRoomNames.IsTableRoom(name) ? -1 : GameSilos.FunTable.Id;
 
         Assert.False(await grains.GetGrain<IRoomGrain>(name).Join(tableId, GameSilos.Account(1), handle, 0m));
         await grains.GetGrain<IRoomGrain>(name).Attach(1, handle);

@@ -6,29 +6,15 @@ using Ludo.GameServer.Rooms;
 using Ludo.GameServer.Sessions;
 using Ludo.Protocol.MatchRecords;
 
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Hosting;
-
 namespace Ludo.Cluster.Tests.Rooms;
 
 /// <summary>Two silos in this process as two game servers of one cluster: what the tables' screens show and allow is the same through either.</summary>
-public sealed class TablesAcrossSilosTests : IAsyncLifetime
+public sealed class TablesAcrossSilosTests() : TwoGameSilos("tables")
 {
-    private SqliteSilos _cluster = null!;
-
-    private List<IHost> Silos => _cluster.Silos;
-
-    public async Task InitializeAsync() => _cluster = await SqliteSilos.StartAsync(2, "tables", GameSilos.GameServices);
-
-    public async Task DisposeAsync() => await _cluster.DisposeAsync();
-
-    private T On<T>(int silo)
-        where T : notnull => Silos[silo].Services.GetRequiredService<T>();
-
     [Fact]
     public async Task A_player_waiting_at_a_paid_table_through_one_silo_is_listed_and_counted_on_the_other()
     {
-        PlayerAccount player = await GameSilos.FundedAsync(_cluster.Data);
+        PlayerAccount player = await GameSilos.FundedAsync(Cluster.Data);
         On<SessionRegistry>(0).Connected();
         (bool ok, string refusal) = await On<ITableRooms>(0).JoinAsync(player, new RecordingLink("a"), GameSilos.PaidTables[0].Id);
         Assert.True(ok, refusal);
@@ -49,7 +35,7 @@ public sealed class TablesAcrossSilosTests : IAsyncLifetime
     [Fact]
     public async Task A_player_waits_at_one_paid_table_at_a_time_whichever_silos_the_joins_come_through()
     {
-        PlayerAccount player = await GameSilos.FundedAsync(_cluster.Data);
+        PlayerAccount player = await GameSilos.FundedAsync(Cluster.Data);
         Game[] paid = GameSilos.PaidTables;
         var links = new[] { new RecordingLink("a"), new RecordingLink("b") };
         Task<(bool Ok, string Message)> Join(int silo, Game table) => On<ITableRooms>(silo).JoinAsync(player, links[silo], table.Id);
