@@ -332,10 +332,7 @@ public sealed partial class LobbyView : SingleInstance<LobbyView>
         logOutButton.Node.SetActive(true);
         fullNameText.Text = user.fullName ?? string.Empty;
         AvatarPictures.Show(profilePicture, user.image);
-        if (!user.mobileNoVerify)
-        {
-            Account.SignIn.MobileVerification.On(Stage)?.show();
-        }
+        Account.SignIn.MobileVerification.On(Stage)?.offer();
     }
 
     private void ShowWallet(Wallet wallet) =>

@@ -15,6 +15,8 @@ namespace Ludo.Client.Account.SignIn;
 /// <summary>
 /// Verifies the mobile number of a player who signed in another way: sends a code (at most one every
 /// 180 seconds, counted from the last send even across restarts) and checks it with the web service.
+/// The lobby offers it to such a player until the number is verified or the player closes it; the closing is
+/// kept in the player's preferences, so it is not offered again (the contact verification still opens it).
 /// </summary>
 public sealed class MobileVerification : SingleInstance<MobileVerification>
 {
@@ -25,8 +27,10 @@ public sealed class MobileVerification : SingleInstance<MobileVerification>
 
     public const string WaitSuffix = " sec : Wait for resend sms.";
 
-    private Routine? _timer;
+    /// <summary>The preference holding the id of the player who closed the screen rather than verify.</summary>
+    public const string DismissedKey = "MobileVerificationDismissed";
 
+    private Routine? _timer;
 
     public SignInContext Context { get; private set; } = new();
 
@@ -49,7 +53,7 @@ public sealed class MobileVerification : SingleInstance<MobileVerification>
         ArgumentNullException.ThrowIfNull(context);
         (Node panel, Node card) = SignInWidgets.Modal(parent, NodeName, "Verify your mobile", 900);
         MobileVerification view = panel.AddBehaviour(new MobileVerification { Context = context });
-        SignInWidgets.Close(card).Clicked += view.hide;
+        SignInWidgets.Close(card).Clicked += view.dismiss;
         view.mobileNoIF = SignInWidgets.Input(card, "VerifyMobileNoInput", "10-digit mobile number", 150, ContentType.Digits, 10, SignInWidgets.CardWidth - 220);
         view.mobileVerifyImage = UiKit.AddImage(card, "VerifiedBadge", SpriteNames.CheckIcon, UiColours.PlayerGreen);
         view.mobileVerifyImage.PreserveAspect = true;
@@ -68,10 +72,27 @@ public sealed class MobileVerification : SingleInstance<MobileVerification>
 
     public void hide() => Node.SetActive(false);
 
-    protected override void OnDestroyed()
+    /// <summary>The lobby's offer: opens the screen for a signed-in player whose number is not verified, unless that player closed it before.</summary>
+    public void offer()
     {
-        base.OnDestroyed();
+        if (Context.Player.User is { mobileNoVerify: false } user && Stage?.Preferences.GetString(DismissedKey) != PlayerKey(user))
+        {
+            show();
+        }
     }
+
+    /// <summary>The close button: hides the screen and remembers that this player does not want it offered again.</summary>
+    public void dismiss()
+    {
+        if (Context.Player.User is { } user)
+        {
+            Stage?.Preferences.SetString(DismissedKey, PlayerKey(user));
+        }
+
+        hide();
+    }
+
+    private static string PlayerKey(User user) => user.id.ToString(CultureInfo.InvariantCulture);
 
     protected override void OnStart()
     {
