@@ -21,11 +21,33 @@ public sealed class PostgresDatabase : ILudoDatabase
     {
         ArgumentException.ThrowIfNullOrEmpty(connectionString);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxAttempts, 1);
-        dataSource = NpgsqlDataSource.Create(connectionString);
+        dataSource = NpgsqlDataSource.Create(WithStatementCache(connectionString));
         this.maxAttempts = maxAttempts;
     }
 
     public DatabaseProvider Provider => DatabaseProvider.Postgres;
+
+    /// <summary>
+    /// Statements a connection runs again and again are prepared on it once and kept, so the server parses and plans
+    /// them once per connection. A pooled connection is handed on without a reset (which would drop them): nothing
+    /// here leaves session state behind, every lock is a transaction's. A connection string that sets either keeps its own.
+    /// </summary>
+    private static string WithStatementCache(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (builder.MaxAutoPrepare == 0)
+        {
+            builder.MaxAutoPrepare = 200;
+            builder.AutoPrepareMinUsages = 2;
+        }
+
+        if (!connectionString.Contains("reset", StringComparison.OrdinalIgnoreCase))
+        {
+            builder.NoResetOnClose = true;
+        }
+
+        return builder.ConnectionString;
+    }
 
     public Task MigrateAsync(CancellationToken cancellationToken = default) =>
         MigrationRunner.RunAsync(this, cancellationToken);

@@ -29,6 +29,9 @@ public sealed class SqliteDatabase : ILudoDatabase
 
     private readonly Task writer;
 
+    /// <summary>The writer's own connection, kept open from one group to the next; opened again after a group broke.</summary>
+    private SqliteConnection? writerConnection;
+
     public SqliteDatabase(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -91,6 +94,11 @@ public sealed class SqliteDatabase : ILudoDatabase
     {
         writes.Writer.TryComplete();
         await writer.ConfigureAwait(false);
+        if (writerConnection is not null)
+        {
+            await writerConnection.DisposeAsync().ConfigureAwait(false);
+        }
+
         SqliteConnection.ClearAllPools();
     }
 
@@ -120,7 +128,7 @@ public sealed class SqliteDatabase : ILudoDatabase
         var done = new List<PendingWrite>(group.Count);
         try
         {
-            await using var connection = await OpenAsync(forWriting: true, CancellationToken.None).ConfigureAwait(false);
+            var connection = writerConnection ??= await OpenAsync(forWriting: true, CancellationToken.None).ConfigureAwait(false);
             // An immediate transaction takes the write lock at once, so two processes cannot both read
             // and then fail to upgrade to writing.
             await using var transaction = connection.BeginTransaction(IsolationLevel.Serializable, deferred: false);
@@ -145,6 +153,13 @@ public sealed class SqliteDatabase : ILudoDatabase
         catch (Exception e)
 #pragma warning restore CA1031
         {
+            // The connection may be left in any state; the next group starts on a fresh one.
+            if (writerConnection is not null)
+            {
+                await writerConnection.DisposeAsync().ConfigureAwait(false);
+                writerConnection = null;
+            }
+
             // Writes that already failed keep their own error; the rest learn that nothing of theirs was kept.
             foreach (var write in group)
             {

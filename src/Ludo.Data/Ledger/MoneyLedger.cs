@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Data.Common;
+using System.Runtime.CompilerServices;
 
 using Dapper;
 
@@ -17,6 +19,9 @@ namespace Ludo.Data.Ledger;
 public sealed class MoneyLedger(ILudoDatabase database, TimeProvider clock)
 {
     private readonly ConcurrentDictionary<string, long> knownAccounts = new(StringComparer.Ordinal);
+
+    /// <summary>The accounts each open transaction made itself: rows that vanish if it rolls back, so never remembered from it.</summary>
+    private readonly ConditionalWeakTable<DbTransaction, HashSet<string>> madeBy = new();
 
     /// <summary>
     /// Applies <paramref name="posting"/> inside <paramref name="session"/>. Returns false when its key was
@@ -93,15 +98,22 @@ public sealed class MoneyLedger(ILudoDatabase database, TimeProvider clock)
             """,
             new { account.Name, Kind = account.Kind.ToString(), account.PlayerId, MayGoNegative = account.MayGoNegative ? 1L : 0L },
             session.Transaction).ConfigureAwait(false);
+        var made = madeBy.GetOrCreateValue(session.Transaction);
         if (created is { } id)
         {
             // Made by this transaction, which may still roll back: not remembered yet.
+            made.Add(account.Name);
             return id;
         }
 
         var existing = await session.Connection.ExecuteScalarAsync<long>(
             "SELECT id FROM ledger_accounts WHERE name = @Name", new { account.Name }, session.Transaction).ConfigureAwait(false);
-        knownAccounts.TryAdd(account.Name, existing);
+        // A row an earlier write of the same transaction made (SQLite commits many writes as one) is not known to last either.
+        if (!made.Contains(account.Name))
+        {
+            knownAccounts.TryAdd(account.Name, existing);
+        }
+
         return existing;
     }
 

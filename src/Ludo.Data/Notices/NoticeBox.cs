@@ -8,7 +8,7 @@ namespace Ludo.Data.Notices;
 
 /// <summary>
 /// Notifications to players and the devices they reach. Any feature of either server sends one to a player
-/// (<see cref="SendAsync"/>) or broadcasts one to the players whose devices joined a topic (<see cref="BroadcastAsync"/>);
+/// (<see cref="SendAsync(long, NoticeMessage, string?, TimeSpan?, CancellationToken)"/>) or broadcasts one to the players whose devices joined a topic (<see cref="BroadcastAsync"/>);
 /// the game server delivers each to the player's live link while the player is online, or at the next sign-in,
 /// and marks it delivered once. A notice not delivered within its lifetime is dropped.
 /// </summary>
@@ -55,13 +55,20 @@ public sealed class NoticeBox(ILudoDatabase database, TimeProvider clock)
     public Task<long?> SendAsync(long playerId, NoticeMessage message, string? onceKey = null, TimeSpan? lifetime = null, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(message);
-        return database.WriteAsync(session => session.Connection.ExecuteScalarAsync<long?>(
+        return database.WriteAsync(session => SendAsync(session, playerId, message, onceKey, lifetime), cancellationToken);
+    }
+
+    /// <summary>Sends a notice to one player inside <paramref name="session"/>, so it stands or falls with the event it tells of.</summary>
+    public Task<long?> SendAsync(DbSession session, long playerId, NoticeMessage message, string? onceKey = null, TimeSpan? lifetime = null)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        return session.Connection.ExecuteScalarAsync<long?>(
             """
             INSERT INTO notices (player_id, topic, title, body, data, created_at, expires_at, once_key)
             VALUES (@Player, @Topic, @Title, @Body, @Data, @Now, @Expires, @Once)
             ON CONFLICT DO NOTHING RETURNING id
             """,
-            Row(message, new { Player = playerId, Once = onceKey }, lifetime), session.Transaction), cancellationToken);
+            Row(message, new { Player = playerId, Once = onceKey }, lifetime), session.Transaction);
     }
 
     /// <summary>Sends a notice to every player with a device that joined <see cref="NoticeMessage.Topic"/>; returns how many players.</summary>

@@ -23,15 +23,18 @@ public enum LocalPaymentState
 public sealed class LocalGatewayPayments(ILudoDatabase database, TimeProvider clock)
 {
     /// <summary>Opens the order on the gateway and returns the secret its page link carries (only its hash is kept).</summary>
-    public async Task<string> OpenAsync(string orderId, CancellationToken cancellationToken = default)
+    public Task<string> OpenAsync(string orderId, CancellationToken cancellationToken = default) =>
+        database.WriteAsync(session => OpenAsync(session, orderId), cancellationToken);
+
+    /// <summary>Opens the order on the gateway inside <paramref name="session"/> (the order's own transaction) and returns its page secret.</summary>
+    public async Task<string> OpenAsync(DbSession session, string orderId)
     {
         var secret = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-        await database.WriteAsync(session => session.Connection.ExecuteAsync(
+        await session.Connection.ExecuteAsync(
             """
             INSERT INTO local_gateway_payments (order_id, secret_hash, state, updated_at) VALUES (@OrderId, @Hash, 'Open', @At)
             """,
-            new { OrderId = orderId, Hash = Hash(secret), At = clock.GetUtcNow().ToUnixTimeMilliseconds() }, session.Transaction),
-            cancellationToken).ConfigureAwait(false);
+            new { OrderId = orderId, Hash = Hash(secret), At = clock.GetUtcNow().ToUnixTimeMilliseconds() }, session.Transaction).ConfigureAwait(false);
         return secret;
     }
 

@@ -24,34 +24,49 @@ public sealed class PaymentOrders(ILudoDatabase database, MoneyLedger ledger, De
     private static readonly TimeSpan DefaultLifetime = TimeSpan.FromMinutes(30);
 
     /// <summary>Creates an order with an unguessable id for the player, paid through <paramref name="gateway"/> until <paramref name="expiresAt"/>.</summary>
-    public Task<PaymentOrder> CreateAsync(
-        long playerId, DepositSplit split, string gateway, DateTimeOffset expiresAt, CancellationToken cancellationToken = default)
+    public async Task<PaymentOrder> CreateAsync(
+        long playerId, DepositSplit split, string gateway, DateTimeOffset expiresAt, CancellationToken cancellationToken = default) =>
+        (await CreateAsync(playerId, split, gateway, expiresAt, (_, _) => Task.FromResult<(string?, bool)>((null, true)), cancellationToken)
+            .ConfigureAwait(false)).Order;
+
+    /// <summary>
+    /// Creates an order and opens it, in the same transaction, on a gateway that keeps its book in this database:
+    /// <paramref name="openOnGateway"/> runs after the player's deposit rules passed and returns the gateway's
+    /// reference (stored with the order) and whatever the caller needs of the opening. Nothing of either is kept when
+    /// the other fails.
+    /// </summary>
+    public Task<(PaymentOrder Order, T Opened)> CreateAsync<T>(
+        long playerId, DepositSplit split, string gateway, DateTimeOffset expiresAt,
+        Func<DbSession, PaymentOrder, Task<(string? GatewayRef, T Opened)>> openOnGateway, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(split);
         ArgumentException.ThrowIfNullOrEmpty(gateway);
+        ArgumentNullException.ThrowIfNull(openOnGateway);
         if (split.Paid <= 0 || split.Deposit + split.Gst != split.Paid || split.Cashback < 0 || split.Cashback > split.Gst)
         {
             throw new ArgumentException("A deposit's parts sum to what was paid.", nameof(split));
         }
 
-        var order = new PaymentOrder(
+        var made = new PaymentOrder(
             "ord_" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)), playerId, split, PaymentState.Created, gateway, null, null,
             clock.GetUtcNow().ToUnixTimeMilliseconds(), expiresAt.ToUnixTimeMilliseconds(), null);
         return database.WriteAsync(async session =>
         {
             await policy.RequireDepositAsync(session, playerId, split.Paid).ConfigureAwait(false);
+            var (gatewayRef, opened) = await openOnGateway(session, made).ConfigureAwait(false);
+            var order = made with { GatewayRef = gatewayRef };
             await session.Connection.ExecuteAsync(
                 """
-                INSERT INTO payment_orders (order_id, player_id, amount, gst, gst_cashback, state, gateway, created_at, updated_at, expires_at)
-                VALUES (@OrderId, @PlayerId, @Amount, @Gst, @Cashback, @State, @Gateway, @CreatedAt, @CreatedAt, @ExpiresAt)
+                INSERT INTO payment_orders (order_id, player_id, amount, gst, gst_cashback, state, gateway, gateway_ref, created_at, updated_at, expires_at)
+                VALUES (@OrderId, @PlayerId, @Amount, @Gst, @Cashback, @State, @Gateway, @GatewayRef, @CreatedAt, @CreatedAt, @ExpiresAt)
                 """,
                 new
                 {
                     order.OrderId, order.PlayerId, order.Amount, split.Gst, split.Cashback, State = order.State.ToString(), order.Gateway,
-                    order.CreatedAt, order.ExpiresAt,
+                    order.GatewayRef, order.CreatedAt, order.ExpiresAt,
                 },
                 session.Transaction).ConfigureAwait(false);
-            return order;
+            return (order, opened);
         }, cancellationToken);
     }
 
@@ -142,21 +157,27 @@ public sealed class PaymentOrders(ILudoDatabase database, MoneyLedger ledger, De
     /// there is no such order. Throws <see cref="InvalidPaymentTransitionException"/> for a report the order's state refuses.
     /// </summary>
     public async Task<PaymentOrder?> ReportAsync(string orderId, bool paid, string? gatewayTxnId, CancellationToken cancellationToken = default) =>
-        (await database.WriteAsync(session => ApplyAsync(session, orderId, paid, gatewayTxnId, null), cancellationToken).ConfigureAwait(false)).Order;
+        (await database.WriteAsync(session => ReportAsync(session, orderId, paid, gatewayTxnId, null), cancellationToken).ConfigureAwait(false)).Order;
 
     /// <summary>
     /// Applies a gateway event on an order once: the event's id is recorded with the change, and an id seen
     /// before is answered as replayed with nothing changed.
     /// </summary>
-    public Task<(PaymentOrder? Order, bool Replayed)> ReportEventAsync(
+    public async Task<(PaymentOrder? Order, bool Replayed)> ReportEventAsync(
         string eventId, string orderId, bool paid, string? gatewayTxnId, CancellationToken cancellationToken = default)
     {
         ArgumentException.ThrowIfNullOrEmpty(eventId);
-        return database.WriteAsync(session => ApplyAsync(session, orderId, paid, gatewayTxnId, eventId), cancellationToken);
+        var report = await database.WriteAsync(session => ReportAsync(session, orderId, paid, gatewayTxnId, eventId), cancellationToken)
+            .ConfigureAwait(false);
+        return (report.Order, report.Replayed);
     }
 
-    private async Task<(PaymentOrder? Order, bool Replayed)> ApplyAsync(
-        DbSession session, string orderId, bool paid, string? gatewayTxnId, string? eventId)
+    /// <summary>
+    /// Applies the gateway's word on an order inside <paramref name="session"/>, once per <paramref name="eventId"/> when
+    /// one is given, so what else the caller writes about the outcome commits with it. Throws
+    /// <see cref="InvalidPaymentTransitionException"/> for a report the order's state refuses.
+    /// </summary>
+    public async Task<PaymentReport> ReportAsync(DbSession session, string orderId, bool paid, string? gatewayTxnId, string? eventId)
     {
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         if (eventId is not null)
@@ -170,20 +191,20 @@ public sealed class PaymentOrders(ILudoDatabase database, MoneyLedger ledger, De
                 new { EventId = eventId, OrderId = orderId, Now = now }, session.Transaction).ConfigureAwait(false);
             if (fresh is null)
             {
-                return (await LockAsync(session, orderId).ConfigureAwait(false), true);
+                return new(await LockAsync(session, orderId).ConfigureAwait(false), Replayed: true, Changed: false);
             }
         }
 
         var order = await LockAsync(session, orderId).ConfigureAwait(false);
         if (order is null)
         {
-            return (null, false);
+            return new(null, Replayed: false, Changed: false);
         }
 
         var next = paid ? PaymentOrder.Pay() : order.Fail();
         if (next == order.State)
         {
-            return (order, false);
+            return new(order, Replayed: false, Changed: false);
         }
 
         long? paidAt = next == PaymentState.Paid ? now : null;
@@ -199,7 +220,7 @@ public sealed class PaymentOrders(ILudoDatabase database, MoneyLedger ledger, De
             await CreditAsync(session, order).ConfigureAwait(false);
         }
 
-        return (order with { State = next, GatewayTxnId = gatewayTxnId ?? order.GatewayTxnId, PaidAt = paidAt }, false);
+        return new(order with { State = next, GatewayTxnId = gatewayTxnId ?? order.GatewayTxnId, PaidAt = paidAt }, Replayed: false, Changed: true);
     }
 
     private async Task CreditAsync(DbSession session, PaymentOrder order)
@@ -255,3 +276,9 @@ public sealed class PaymentOrders(ILudoDatabase database, MoneyLedger ledger, De
             GatewayTxnId, CreatedAt, ExpiresAt, PaidAt);
     }
 }
+
+/// <summary>
+/// What a gateway report did to an order: the order as it stands afterwards (null when there is none), whether the
+/// report's event was seen before (nothing changed), and whether this report moved the order to a new state.
+/// </summary>
+public sealed record PaymentReport(PaymentOrder? Order, bool Replayed, bool Changed);

@@ -41,45 +41,49 @@ public sealed class CashbackStore(ILudoDatabase database, MoneyLedger ledger, Ti
     public Task<long> ReleaseAsync(PaymentOrder order, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(order);
+        return order.State != PaymentState.Paid ? Task.FromResult(0L) : database.WriteAsync(session => ReleaseAsync(session, order), cancellationToken);
+    }
+
+    /// <summary>Releases the cashback inside <paramref name="session"/>, with the deposit's own credit; 0 when none.</summary>
+    public async Task<long> ReleaseAsync(DbSession session, PaymentOrder order)
+    {
+        ArgumentNullException.ThrowIfNull(order);
         if (order.State != PaymentState.Paid || order.PaidAt is not { } paidAt)
         {
-            return Task.FromResult(0L);
+            return 0L;
         }
 
-        return database.WriteAsync(async session =>
+        var pending = await session.Connection.QueryFirstOrDefaultAsync<PendingCashback>(
+            Columns + " WHERE player_id = @PlayerId AND released_at IS NULL AND created_at <= @PaidAt ORDER BY id LIMIT 1"
+            + RowLocks.ForUpdate(database),
+            new { order.PlayerId, PaidAt = paidAt }, session.Transaction).ConfigureAwait(false);
+        if (pending is null)
         {
-            var pending = await session.Connection.QueryFirstOrDefaultAsync<PendingCashback>(
-                Columns + " WHERE player_id = @PlayerId AND released_at IS NULL AND created_at <= @PaidAt ORDER BY id LIMIT 1"
-                + RowLocks.ForUpdate(database),
-                new { order.PlayerId, PaidAt = paidAt }, session.Transaction).ConfigureAwait(false);
-            if (pending is null)
-            {
-                return 0L;
-            }
+            return 0L;
+        }
 
-            var amount = Math.Min(order.Amount * pending.PercentHundredths / 10_000, pending.MaxAmount);
-            if (amount <= 0)
-            {
-                return 0L;
-            }
+        var amount = Math.Min(order.Amount * pending.PercentHundredths / 10_000, pending.MaxAmount);
+        if (amount <= 0)
+        {
+            return 0L;
+        }
 
-            var percent = (pending.PercentHundredths / 100m).ToString("0.##", CultureInfo.InvariantCulture);
-            var posted = await ledger.PostAsync(session, Promotion.Pay(
-                "cashback:" + order.OrderId, "cashback", percent + "% deposit cashback, order " + order.OrderId, order.PlayerId,
-                LedgerAccountKind.Bonus, amount)).ConfigureAwait(false);
-            if (!posted)
-            {
-                return 0L;
-            }
+        var percent = (pending.PercentHundredths / 100m).ToString("0.##", CultureInfo.InvariantCulture);
+        var posted = await ledger.PostAsync(session, Promotion.Pay(
+            "cashback:" + order.OrderId, "cashback", percent + "% deposit cashback, order " + order.OrderId, order.PlayerId,
+            LedgerAccountKind.Bonus, amount)).ConfigureAwait(false);
+        if (!posted)
+        {
+            return 0L;
+        }
 
-            await session.Connection.ExecuteAsync(
-                """
-                UPDATE pending_cashbacks SET released_order_id = @OrderId, released_amount = @Amount, released_at = @Now
-                WHERE id = @Id
-                """,
-                new { order.OrderId, Amount = amount, Now = clock.GetUtcNow().ToUnixTimeMilliseconds(), pending.Id }, session.Transaction)
-                .ConfigureAwait(false);
-            return amount;
-        }, cancellationToken);
+        await session.Connection.ExecuteAsync(
+            """
+            UPDATE pending_cashbacks SET released_order_id = @OrderId, released_amount = @Amount, released_at = @Now
+            WHERE id = @Id
+            """,
+            new { order.OrderId, Amount = amount, Now = clock.GetUtcNow().ToUnixTimeMilliseconds(), pending.Id }, session.Transaction)
+            .ConfigureAwait(false);
+        return amount;
     }
 }

@@ -32,46 +32,51 @@ public sealed class ReferralStore(ILudoDatabase database, MoneyLedger ledger, Ti
     {
         ArgumentException.ThrowIfNullOrEmpty(eventKey);
         ArgumentNullException.ThrowIfNull(terms);
-        return database.WriteAsync(async session =>
+        return database.WriteAsync(session => EarnAsync(session, referredId, eventKey, basePaise, terms, remark), cancellationToken);
+    }
+
+    /// <summary>Pays the referrer's share inside <paramref name="session"/>, with the event that earned it; 0 when nothing is due.</summary>
+    public async Task<long> EarnAsync(DbSession session, long referredId, string eventKey, long basePaise, ReferralTerms terms, string remark)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(eventKey);
+        ArgumentNullException.ThrowIfNull(terms);
+        var referred = await PlayerStore.FindAsync(session, referredId).ConfigureAwait(false);
+        if (referred?.ReferredBy is not { } referrerId || await PlayerStore.FindAsync(session, referrerId).ConfigureAwait(false) is not { } referrer
+            || await SamePersonAsync(session, referrer, referred).ConfigureAwait(false))
         {
-            var referred = await PlayerStore.FindAsync(session, referredId).ConfigureAwait(false);
-            if (referred?.ReferredBy is not { } referrerId || await PlayerStore.FindAsync(session, referrerId).ConfigureAwait(false) is not { } referrer
-                || await SamePersonAsync(session, referrer, referred).ConfigureAwait(false))
-            {
-                return 0L;
-            }
+            return 0L;
+        }
 
-            var amount = basePaise * terms.ShareHundredths / 10_000;
-            await RowLocks.LockKeyAsync(database, session, "referral:" + referredId).ConfigureAwait(false);
-            var earned = await session.Connection.ExecuteScalarAsync<long>(
-                "SELECT COUNT(*) FROM referral_earnings WHERE referred_id = @ReferredId", new { ReferredId = referredId }, session.Transaction)
-                .ConfigureAwait(false);
-            if (amount <= 0 || earned >= terms.QualifyingEvents)
-            {
-                return 0L;
-            }
+        var amount = basePaise * terms.ShareHundredths / 10_000;
+        await RowLocks.LockKeyAsync(database, session, "referral:" + referredId).ConfigureAwait(false);
+        var earned = await session.Connection.ExecuteScalarAsync<long>(
+            "SELECT COUNT(*) FROM referral_earnings WHERE referred_id = @ReferredId", new { ReferredId = referredId }, session.Transaction)
+            .ConfigureAwait(false);
+        if (amount <= 0 || earned >= terms.QualifyingEvents)
+        {
+            return 0L;
+        }
 
-            var inserted = await session.Connection.ExecuteAsync(
-                """
-                INSERT INTO referral_earnings (referrer_id, referred_id, event_key, amount, remark, created_at)
-                VALUES (@ReferrerId, @ReferredId, @EventKey, @Amount, @Remark, @Now)
-                ON CONFLICT (event_key) DO NOTHING
-                """,
-                new
-                {
-                    ReferrerId = referrerId, ReferredId = referredId, EventKey = eventKey, Amount = amount, Remark = remark,
-                    Now = clock.GetUtcNow().ToUnixTimeMilliseconds(),
-                },
-                session.Transaction).ConfigureAwait(false);
-            if (inserted == 0)
+        var inserted = await session.Connection.ExecuteAsync(
+            """
+            INSERT INTO referral_earnings (referrer_id, referred_id, event_key, amount, remark, created_at)
+            VALUES (@ReferrerId, @ReferredId, @EventKey, @Amount, @Remark, @Now)
+            ON CONFLICT (event_key) DO NOTHING
+            """,
+            new
             {
-                return 0L;
-            }
+                ReferrerId = referrerId, ReferredId = referredId, EventKey = eventKey, Amount = amount, Remark = remark,
+                Now = clock.GetUtcNow().ToUnixTimeMilliseconds(),
+            },
+            session.Transaction).ConfigureAwait(false);
+        if (inserted == 0)
+        {
+            return 0L;
+        }
 
-            await ledger.PostAsync(session, Promotion.Pay("referral:" + eventKey, "referral", remark, referrerId, terms.PaysTo, amount))
-                .ConfigureAwait(false);
-            return amount;
-        }, cancellationToken);
+        await ledger.PostAsync(session, Promotion.Pay("referral:" + eventKey, "referral", remark, referrerId, terms.PaysTo, amount))
+            .ConfigureAwait(false);
+        return amount;
     }
 
     /// <summary>

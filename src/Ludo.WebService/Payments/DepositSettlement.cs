@@ -75,32 +75,22 @@ public sealed partial class DepositSettlement(
 
         try
         {
-            PaymentOrder? applied;
-            var replayed = false;
-            if (eventId is null)
+            // The order's new state, its credit, the notice that tells the player and what the deposit releases commit
+            // together: a caller hears of none of them before all are durable, and a retry finds them all or none.
+            var (applied, replayed, changed) = await data.Database.WriteAsync(async session =>
             {
-                applied = await data.Payments.ReportAsync(order.OrderId, paid, status.TxnId, cancellationToken).ConfigureAwait(false);
-            }
-            else
-            {
-                (applied, replayed) = await data.Payments.ReportEventAsync(eventId, order.OrderId, paid, status.TxnId, cancellationToken)
-                    .ConfigureAwait(false);
-            }
+                var report = await data.Payments.ReportAsync(session, order.OrderId, paid, status.TxnId, eventId).ConfigureAwait(false);
+                if (report is { Changed: true, Order: { State: PaymentState.Paid or PaymentState.Failed } moved })
+                {
+                    await data.Notices.SendAsync(session, moved.PlayerId, DepositNotice.For(moved), "deposit:" + moved.OrderId).ConfigureAwait(false);
+                    await rewards.OnPaidAsync(session, moved).ConfigureAwait(false);
+                }
 
-            if (!replayed && order.State != PaymentState.Paid && applied is { PaidLate: true })
+                return report;
+            }, cancellationToken).ConfigureAwait(false);
+            if (changed && applied is { PaidLate: true })
             {
                 PaidLate(logger, order.OrderId);
-            }
-
-            if (!replayed && applied is { State: PaymentState.Paid or PaymentState.Failed } && applied.State != order.State)
-            {
-                await data.Notices.SendAsync(applied.PlayerId, DepositNotice.For(applied), "deposit:" + applied.OrderId, cancellationToken: cancellationToken)
-                    .ConfigureAwait(false);
-            }
-
-            if (!replayed && applied is { State: PaymentState.Paid })
-            {
-                await rewards.OnPaidAsync(applied, cancellationToken).ConfigureAwait(false);
             }
 
             return replayed ? null : applied;

@@ -1,3 +1,4 @@
+using Ludo.Data.Database;
 using Ludo.Data.Payments;
 
 using Microsoft.AspNetCore.Http;
@@ -46,4 +47,13 @@ public interface IPaymentGateway
 
     /// <summary>Checks a webhook call (its signature over the raw body, its time) and reads the event in it.</summary>
     GatewayEvent ReadEvent(IHeaderDictionary headers, ReadOnlySpan<byte> body);
+}
+
+/// <summary>
+/// A gateway that keeps its side of an order in the service's own database (the local stand-in): it opens an order
+/// inside the transaction that makes the order, so making one is a single write.
+/// </summary>
+public interface IDatabaseGateway : IPaymentGateway
+{
+    Task<GatewayCheckout> OpenAsync(DbSession session, PaymentOrder order, CheckoutRequest request);
 }

@@ -1,4 +1,5 @@
 using Ludo.Data;
+using Ludo.Data.Database;
 using Ludo.Data.Ledger;
 using Ludo.Data.Payments;
 using Ludo.Data.Rewards;
@@ -13,7 +14,8 @@ namespace Ludo.WebService.Rewards;
 /// </summary>
 public sealed class DepositRewards(LudoData data, IOptionsMonitor<RewardOptions> options)
 {
-    public async Task OnPaidAsync(PaymentOrder order, CancellationToken cancellationToken)
+    /// <summary>Pays what the deposit releases inside <paramref name="session"/>, the transaction that credits the deposit.</summary>
+    public async Task OnPaidAsync(DbSession session, PaymentOrder order)
     {
         ArgumentNullException.ThrowIfNull(order);
         if (order.State != PaymentState.Paid)
@@ -21,12 +23,11 @@ public sealed class DepositRewards(LudoData data, IOptionsMonitor<RewardOptions>
             return;
         }
 
-        await data.Rewards.Cashbacks.ReleaseAsync(order, cancellationToken).ConfigureAwait(false);
+        await data.Rewards.Cashbacks.ReleaseAsync(session, order).ConfigureAwait(false);
         var rules = options.CurrentValue;
         if (string.Equals(rules.ReferralOn, "deposit", StringComparison.OrdinalIgnoreCase))
         {
-            await data.Rewards.Referrals.EarnAsync(
-                order.PlayerId, "deposit:" + order.OrderId, order.Split.Deposit, Terms(rules), "Deposit by a friend", cancellationToken)
+            await data.Rewards.Referrals.EarnAsync(session, order.PlayerId, "deposit:" + order.OrderId, order.Split.Deposit, Terms(rules), "Deposit by a friend")
                 .ConfigureAwait(false);
         }
     }

@@ -1,4 +1,5 @@
 using Ludo.Data;
+using Ludo.Data.Database;
 using Ludo.Data.Payments;
 
 using Microsoft.AspNetCore.Http;
@@ -10,7 +11,7 @@ namespace Ludo.WebService.Payments.Local;
 /// payer press Pay or Fail, and it keeps its own record of what was pressed, from which it answers status
 /// queries like a real gateway. No real money exists behind it; it sends no webhooks.
 /// </summary>
-public sealed class LocalPaymentGateway(LudoData data) : IPaymentGateway
+public sealed class LocalPaymentGateway(LudoData data) : IDatabaseGateway
 {
     public const string PagePath = "payment/cashfree/";
 
@@ -24,6 +25,14 @@ public sealed class LocalPaymentGateway(LudoData data) : IPaymentGateway
         ArgumentNullException.ThrowIfNull(order);
         ArgumentNullException.ThrowIfNull(request);
         var secret = await data.LocalGateway.OpenAsync(order.OrderId, cancellationToken).ConfigureAwait(false);
+        return new(PageAddress(request.ServiceBaseAddress, order.OrderId, secret), "web", order.OrderId);
+    }
+
+    public async Task<GatewayCheckout> OpenAsync(DbSession session, PaymentOrder order, CheckoutRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(order);
+        ArgumentNullException.ThrowIfNull(request);
+        var secret = await data.LocalGateway.OpenAsync(session, order.OrderId).ConfigureAwait(false);
         return new(PageAddress(request.ServiceBaseAddress, order.OrderId, secret), "web", order.OrderId);
     }
 
