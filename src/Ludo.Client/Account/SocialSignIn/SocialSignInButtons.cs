@@ -5,6 +5,7 @@ using Ludo.Client.Platform;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Client.Ui.Kit;
 using Ludo.Engine.Nodes;
+using Ludo.Engine.Routines;
 using Ludo.Protocol.Messages;
 using Ludo.Protocol.Web;
 
@@ -143,11 +144,20 @@ public sealed class SocialSignInButtons : Behaviour
         facebookUser = null;
         if (_sent is not null && !reply.GetBool("status") && reply.GetUtfString("message") == AgeRule.EnterDateOfBirth)
         {
-            _birthDate.show();
+            StartRoutine(AskBirthDate());
             return;
         }
 
         _sent = null;
+    }
+
+    // The prompt asks what the refusal says: once every handler of the refusal has run (the lobby's shows its message),
+    // the prompt takes the message's place, which would read as an error the player never made.
+    private IEnumerable<Wait> AskBirthDate()
+    {
+        yield return Wait.EndOfFrame;
+        MessageView.On(Stage)?.hide();
+        _birthDate.show();
     }
 
     private void RegisterWithBirthDate(string dob)

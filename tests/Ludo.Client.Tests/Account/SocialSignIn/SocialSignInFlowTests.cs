@@ -108,12 +108,11 @@ public sealed class SocialSignInFlowTests : IAsyncLifetime
         return title;
     }
 
-    /// <summary>The server asked for the date of birth of a new account: its message, then the prompt.</summary>
+    /// <summary>The server asked for the date of birth of a new account: the prompt asks it, with no refusal message over it.</summary>
     private async Task AskedBirthDateAsync()
     {
         await _client.RunUntilAsync(() => _client.Host.Stage.Find(BirthDatePrompt.NodeName) is { ActiveInHierarchy: true }, "the date-of-birth prompt");
-        Assert.Equal(Protocol.Web.AgeRule.EnterDateOfBirth, _client.ShownMessage());
-        MessageView.On(_client.Host.Stage)!.hide();
         _client.Host.Advance(0.5);
+        Assert.Null(_client.ShownMessage());
     }
 }
