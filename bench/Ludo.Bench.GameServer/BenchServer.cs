@@ -14,7 +14,7 @@ namespace Ludo.Bench.GameServer;
 /// <summary>
 /// The game server as its own process for the load run, answering on standard output what standard input asks: a
 /// "count" line gets a "COUNT" line of turns played with its time stamp (so a rate is exact over the time between two
-/// counts), the matches started by seats, the processor time the server has used, its threads' context switches, the bytes it allocated, its collections and the time they paused it; a "measure" line collects garbage fully and gets a "MEASURE" line of
+/// counts), the matches started by seats, the processor time the server has used, its threads' context switches, the bytes it allocated, its collections (all, and of generations 1 and 2) and the time they paused it; a "measure" line collects garbage fully and gets a "MEASURE" line of
 /// live heap and resident set; an empty line or the end of input stops it.
 /// </summary>
 internal static class BenchServer
@@ -68,7 +68,7 @@ internal static class BenchServer
             if (line == "count")
             {
                 using var self = System.Diagnostics.Process.GetCurrentProcess();
-                Console.WriteLine(FormattableString.Invariant($"COUNT {backing.Count()} cpu={(long)self.TotalProcessorTime.TotalMicroseconds} switches={ContextSwitches()} allocated={GC.GetTotalAllocatedBytes()} collections={GC.CollectionCount(0)} paused={(long)GC.GetTotalPauseDuration().TotalMicroseconds}"));
+                Console.WriteLine(FormattableString.Invariant($"COUNT {backing.Count()} cpu={(long)self.TotalProcessorTime.TotalMicroseconds} switches={ContextSwitches()} allocated={GC.GetTotalAllocatedBytes()} collections={GC.CollectionCount(0)} gen1={GC.CollectionCount(1)} gen2={GC.CollectionCount(2)} paused={(long)GC.GetTotalPauseDuration().TotalMicroseconds}"));
             }
             else if (line == "measure")
             {

@@ -50,7 +50,7 @@ internal sealed class ChildProcess : IDisposable
     public async Task<ServerCount> CountAsync()
     {
         Dictionary<string, long> figures = await AskAsync("count");
-        return new ServerCount(figures["turns"], figures["at"], figures["starts2"], figures["starts4"], figures["cpu"], figures["switches"], figures["allocated"], figures["collections"], figures["paused"]);
+        return new ServerCount(figures["turns"], figures["at"], figures["starts2"], figures["starts4"], figures["cpu"], figures["switches"], figures["allocated"], figures["collections"], figures.GetValueOrDefault("gen1"), figures.GetValueOrDefault("gen2"), figures["paused"]);
     }
 
     /// <summary>Sends one question line and waits for the answer line that starts with the same word in capitals.</summary>
@@ -96,10 +96,11 @@ internal sealed class ChildProcess : IDisposable
 /// A count of the server's: turns played, at a <see cref="Stopwatch"/> time stamp, the matches started with 2 and 4
 /// seats, the processor time its process has used (microseconds, all threads, user and kernel) and its threads'
 /// context switches (each a thread that went to sleep or was put aside), the bytes it allocated, its garbage
-/// collections (of any generation) and the time they paused it (microseconds).
+/// collections (of any generation, and of generations 1 and 2) and the time they paused it (microseconds).
 /// </summary>
 internal sealed record ServerCount(
-    long Turns, long At, long TwoSeatStarts, long FourSeatStarts, long CpuMicroseconds, long ContextSwitches, long Allocated, long Collections, long Paused)
+    long Turns, long At, long TwoSeatStarts, long FourSeatStarts, long CpuMicroseconds, long ContextSwitches, long Allocated, long Collections, long Gen1, long Gen2,
+    long Paused)
 {
     /// <summary>
     /// The bytes the server allocated per turn, its collections a second and the milliseconds a second they paused
@@ -111,6 +112,9 @@ internal sealed record ServerCount(
         return ((Allocated - earlier.Allocated) / (double)Math.Max(1, Turns - earlier.Turns), (Collections - earlier.Collections) / seconds,
             (Paused - earlier.Paused) / 1000.0 / seconds);
     }
+
+    /// <summary>The collections between an earlier count and this one: all of them, and those of generations 1 and 2.</summary>
+    public (long All, long Gen1, long Gen2) CollectionsSince(ServerCount earlier) => (Collections - earlier.Collections, Gen1 - earlier.Gen1, Gen2 - earlier.Gen2);
 
     /// <summary>The server's context switches per turn between an earlier count and this one.</summary>
     public double SwitchesPerTurnSince(ServerCount earlier) => (ContextSwitches - earlier.ContextSwitches) / (double)Math.Max(1, Turns - earlier.Turns);

@@ -119,8 +119,9 @@ internal static class LoadRun
         await stop.CancelAsync();
         await Task.WhenAll(all);
         var allocation = last.AllocationSince(first);
+        (long collections, long gen1, long gen2) = last.CollectionsSince(first);
         string counted = FormattableString.Invariant(
-            $"matches started during the run: {last.FourSeatStarts} with 4 seats, {last.TwoSeatStarts} with 2{(last.TwoSeatStarts > 0 ? " (NOT the four-seat rooms asked for)" : "")}; server processor time {last.CpuPerTurnSince(first):0} us a turn, {last.CoresBusySince(first):0.00} cores busy, {last.SwitchesPerTurnSince(first):0.0} context switches a turn, {allocation.BytesPerTurn / 1024:0.0} KiB allocated a turn, {allocation.CollectionsPerSecond:0.0} collections a second pausing it {allocation.PausedMsPerSecond:0.0} ms a second");
+            $"matches started during the run: {last.FourSeatStarts} with 4 seats, {last.TwoSeatStarts} with 2{(last.TwoSeatStarts > 0 ? " (NOT the four-seat rooms asked for)" : "")}; server processor time {last.CpuPerTurnSince(first):0} us a turn, {last.CoresBusySince(first):0.00} cores busy, {last.SwitchesPerTurnSince(first):0.0} context switches a turn, {allocation.BytesPerTurn / 1024:0.0} KiB allocated a turn, {allocation.CollectionsPerSecond:0.0} collections a second pausing it {allocation.PausedMsPerSecond:0.0} ms a second; over the window {last.Turns - first.Turns} turns, {last.Allocated - first.Allocated} bytes allocated ({allocation.BytesPerTurn:0} a turn), {collections} collections ({gen1} of generation 1, {gen2} of generation 2)");
         return new Window(stats, stats.Messages / elapsed, last.TurnsPerSecondSince(first), counted);
     }
 }
