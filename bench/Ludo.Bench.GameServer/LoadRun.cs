@@ -10,7 +10,15 @@ namespace Ludo.Bench.GameServer;
 /// </summary>
 internal static class LoadRun
 {
-    private const int TcpPortBase = 17_933;
+    /// <summary>A loopback port free now, for one child: fixed ports collide with another bench run on the same machine.</summary>
+    private static int FreePort()
+    {
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
 
     /// <summary>The cores of every server child: the game server's runs and the echo baseline get the same two.</summary>
     private const string ServerCores = "0,1";
@@ -18,11 +26,12 @@ internal static class LoadRun
     public static async Task RealisticAsync(int clients, int seconds)
     {
         Console.WriteLine($"== realistic: {clients} clients in 4-seat rooms (3 people + 1 bot), think 0.5-2 s, server pinned to cores {ServerCores}, {seconds} s measured");
-        using var server = new ChildProcess($"server --port {TcpPortBase}", ServerCores);
+        int port = FreePort();
+        using var server = new ChildProcess($"server --port {port}", ServerCores);
         await server.Ready;
         (long heapBefore, long rssBefore) = await server.MeasureAsync();
         (long Heap, long Rss) loaded = default;
-        Window window = await PlayAsync(TcpPortBase, LayerOptions.None, thinks: true, clients, seconds, server,
+        Window window = await PlayAsync(port, LayerOptions.None, thinks: true, clients, seconds, server,
             whileLoaded: async () => loaded = await server.MeasureAsync());
         double heapPerConnection = (loaded.Heap - heapBefore) / (double)clients;
         double rssPerConnection = (loaded.Rss - rssBefore) / (double)clients;
@@ -37,12 +46,13 @@ internal static class LoadRun
     {
         Console.WriteLine($"== saturated: {clients} clients answering at once, server and echo each pinned to cores {ServerCores}, {seconds} s measured per run");
         double echo;
-        using (var echoServer = new ChildProcess($"echo --port {TcpPortBase + 2}", ServerCores))
+        int echoPort = FreePort();
+        using (var echoServer = new ChildProcess($"echo --port {echoPort}", ServerCores))
         {
             await echoServer.Ready;
             var stats = new LoadStats();
             using var stop = new CancellationTokenSource();
-            Task[] all = Enumerable.Range(0, clients).Select(_ => LoadClient.EchoAsync(TcpPortBase + 2, stats, stop.Token)).ToArray();
+            Task[] all = Enumerable.Range(0, clients).Select(_ => LoadClient.EchoAsync(echoPort, stats, stop.Token)).ToArray();
             await Task.Delay(1000);
             long started = Stopwatch.GetTimestamp();
             stats.Measuring = true;
@@ -59,7 +69,7 @@ internal static class LoadRun
         foreach (bool layered in new[] { false, true })
         foreach (string? program in before is null ? new string?[] { null } : [before, null])
         {
-            int port = TcpPortBase + (layered ? 1 : 0);
+            int port = FreePort();
             using var server = new ChildProcess($"server --port {port} --saturated{(layered ? " --layers" : "")}", ServerCores, program);
             await server.Ready;
             LayerOptions layers = layered ? new LayerOptions(true, true, "bench-layer-key") : LayerOptions.None;

@@ -11,7 +11,18 @@ public sealed partial class Room
     /// <summary>The number of a roll in the seed's sequence, on the turn start and on the roll.</summary>
     private const string FairRoll = "FAIR_ROLL";
 
-    private RoomSeat SeatAtIndex(int index) => _seats.First(s => s.Place == _game!.Seats[index].Place);
+    private RoomSeat SeatAtIndex(int index)
+    {
+        int place = _game!.Seats[index].Place;
+        foreach (RoomSeat seat in _seats)
+        {
+            if (seat.Place == place)
+            {
+                return seat;
+            }
+        }
+        throw new InvalidOperationException($"no seat at place {place}");
+    }
 
     private void StartTurn()
     {

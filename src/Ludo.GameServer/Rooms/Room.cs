@@ -291,5 +291,15 @@ public sealed partial class Room
     // A private table may start with two of its four seats taken; they face each other.
     private int[] Places => Table.MaxPlayer == 2 ? [0, 2] : IsPrivate ? [0, 2, 1, 3] : [0, 1, 2, 3];
 
-    private RoomSeat? SeatOf(long accountId) => _seats.Find(s => s.Account.Id == accountId && !s.IsBot);
+    private RoomSeat? SeatOf(long accountId)
+    {
+        foreach (RoomSeat seat in _seats)
+        {
+            if (seat.Account.Id == accountId && !seat.IsBot)
+            {
+                return seat;
+            }
+        }
+        return null;
+    }
 }

@@ -14,34 +14,34 @@ internal static class RoomPayloads
     public static KXObject ToParam<T>(T record) =>
         new((System.Text.Json.Nodes.JsonObject)System.Text.Json.JsonSerializer.SerializeToNode(record, MatchJson.Options)!);
 
+    /// <summary>
+    /// The seat as payloads show it: the seat's own record, brought up to date, so a turn's messages build no new
+    /// records (a payload is written out as soon as it is built).
+    /// </summary>
     public static Player PlayerOf(RoomSeat seat, LudoGame? game, IReadOnlyList<int>? movable = null)
     {
         int index = game?.SeatOfPlace(seat.Place) ?? -1;
-        var pins = new List<Pin>(Board.TokensPerSeat);
+        Player player = seat.Wire;
+        List<Pin> pins = player.Pins!;
         for (int k = 0; k < Board.TokensPerSeat; k++)
         {
-            pins.Add(new Pin
-            {
-                Id = Board.TokenId(seat.Place, k),
-                CurrentPosition = index >= 0 ? game!.Seats[index].Positions[k] : Board.Yard,
-                Moveble = movable?.Contains(k) == true,
-            });
+            Pin pin = pins[k];
+            pin.Id = Board.TokenId(seat.Place, k);
+            pin.CurrentPosition = index >= 0 ? game!.Seats[index].Positions[k] : Board.Yard;
+            pin.Moveble = movable?.Contains(k) == true;
         }
-        return new Player
-        {
-            UserName = seat.Handle,
-            Name = seat.Account.FullName,
-            Image = seat.Account.Image,
-            Level = 1,
-            NoOfSkipTurn = index >= 0 ? game!.Seats[index].MissedTurns : 0,
-            Pos = seat.Place,
-            WinPos = seat.WinPos,
-            WinAmount = (float)seat.WinAmount,
-            Status = seat.Status,
-            Pins = pins,
-            Score = (short)(index >= 0 ? WireScore(game!, index) : 0),
-            Bot = seat.IsBot,
-        };
+        player.UserName = seat.Handle;
+        player.Name = seat.Account.FullName;
+        player.Image = seat.Account.Image;
+        player.Level = 1;
+        player.NoOfSkipTurn = index >= 0 ? game!.Seats[index].MissedTurns : 0;
+        player.Pos = seat.Place;
+        player.WinPos = seat.WinPos;
+        player.WinAmount = (float)seat.WinAmount;
+        player.Status = seat.Status;
+        player.Score = (short)(index >= 0 ? WireScore(game!, index) : 0);
+        player.Bot = seat.IsBot;
+        return player;
     }
 
     /// <summary>

@@ -31,6 +31,9 @@ internal sealed class RoomSeat
 
     private SeatName? _name;
 
+    /// <summary>The seat's record in payloads, rewritten by each payload that shows it (see <see cref="RoomPayloads.PlayerOf"/>).</summary>
+    public Player Wire { get; } = new() { Pins = [.. Enumerable.Range(0, Rules.Board.TokensPerSeat).Select(_ => new Pin())] };
+
     /// <summary>A server-played seat; its stake and winnings are the house's.</summary>
     public bool IsBot { get; }
 

@@ -219,6 +219,23 @@ public sealed class GameHub(
         }
     }
 
+    /// <summary>
+    /// A turn's command read straight into its fields, handled as <see cref="HandleAsync"/> handles the same command
+    /// (nothing before sign-in).
+    /// </summary>
+    public async Task HandleTurnAsync(ClientSession session, TurnCommand command)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        if (session.Account is not { } account)
+        {
+            return;
+        }
+        RoomCommand posted = command.IsRoll
+            ? new RoomCommand.Dice(account.Id, await developerTools.DiceChoiceAsync(account, command.Value).ConfigureAwait(false))
+            : new RoomCommand.Pin(account.Id, command.Value);
+        tableRooms.Post(command.RoomName, posted);
+    }
+
     /// <summary>A link that went away leaves every list room; its waiting challenges are withdrawn.</summary>
     private void LeaveLists(long accountId, ClientSession session)
     {

@@ -67,6 +67,7 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Time
             Timeout.InfiniteTimeSpan,
             Timeout.InfiniteTimeSpan);
         long? partialSince = null;
+        bool plain = session.Codec.Layers is { GZip: false, Encrypt: false };
         hub.Connected(session);
         try
         {
@@ -94,23 +95,37 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Time
                         session.Close("too many messages");
                         break;
                     }
-                    if (!session.Codec.TryDecode(frame.Body, EnvelopeDirection.ClientToServer, session.MaxInflatedBytes, out KXEvent? message))
+                    Task handled;
+                    string command;
+                    if (plain && TurnCommand.TryRead(frame.Body, out TurnCommand turn))
+                    {
+                        // The commands of every turn skip the object model: read into their fields, handed to the room.
+                        Volatile.Write(ref spoke, 1);
+                        handled = hub.HandleTurnAsync(session, turn);
+                        command = turn.IsRoll ? GameCommands.DiceClickRequest : GameCommands.PinClickRequest;
+                    }
+                    else if (session.Codec.TryDecode(frame.Body, EnvelopeDirection.ClientToServer, session.MaxInflatedBytes, out KXEvent? message))
+                    {
+                        Volatile.Write(ref spoke, 1);
+                        handled = hub.HandleAsync(session, message);
+                        command = message.Command;
+                    }
+                    else
                     {
                         // Our clients never send what does not decode: this is a bad peer, or a bomb.
                         gate.Strike(address);
                         session.Close("undecodable message");
                         break;
                     }
-                    Volatile.Write(ref spoke, 1);
                     try
                     {
-                        await hub.HandleAsync(session, message).ConfigureAwait(false);
+                        await handled.ConfigureAwait(false);
                     }
 #pragma warning disable CA1031 // a command that fails (a database hiccup) is logged; the connection stays up
                     catch (Exception ex) when (ex is not OperationCanceledException)
 #pragma warning restore CA1031
                     {
-                        log.CommandFailed(ex, session.SessionId, message.Command);
+                        log.CommandFailed(ex, session.SessionId, command);
                     }
                     buffer = buffer.Slice(consumed);
                 }

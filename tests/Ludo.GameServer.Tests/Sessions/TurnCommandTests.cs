@@ -1,0 +1,47 @@
+using System.Buffers;
+using System.Text;
+using Ludo.GameServer.Sessions;
+using Ludo.Protocol.Messages;
+
+namespace Ludo.GameServer.Tests.Sessions;
+
+public class TurnCommandTests
+{
+    private static bool Read(string envelope, out TurnCommand command) =>
+        TurnCommand.TryRead(new ReadOnlySequence<byte>(Encoding.UTF8.GetBytes(envelope)), out command);
+
+    [Theory]
+    [InlineData("""{"_URI":"DiceClickRequest","PARAM":{"ROOM_NAME":"LUDO1-a"}}""", true, "LUDO1-a", 0)]
+    [InlineData("""{"_URI":"DiceClickRequest","PARAM":{"ROOM_NAME":"LUDO1-a","DICE":6}}""", true, "LUDO1-a", 6)]
+    [InlineData("""{"_URI":"PinClickRequest","PARAM":{"ROOM_NAME":"r\u00e9","PIN_ID":13}}""", false, "ré", 13)]
+    [InlineData("""{"_URI":"PinClickRequest","PARAM":{"PIN_ID":-1,"ROOM_NAME":"x"}}""", false, "x", -1)]
+    [InlineData("""{ "_URI" : "PinClickRequest" , "PARAM" : { } }""", false, "", 0)]
+    public void A_turn_command_is_read_into_its_fields(string envelope, bool roll, string room, int value)
+    {
+        Assert.True(Read(envelope, out TurnCommand command));
+        Assert.Equal(new TurnCommand(roll, room, value), command);
+
+        // The general reader agrees on every field.
+        KXEvent general = Envelope.Read(envelope, EnvelopeDirection.ClientToServer);
+        Assert.Equal(roll ? GameCommands.DiceClickRequest : GameCommands.PinClickRequest, general.Command);
+        Assert.Equal(room, general.Data.GetUtfString(ProtocolKeys.RoomName));
+        Assert.Equal(value, general.Data.GetInt(roll ? ProtocolKeys.Dice : ProtocolKeys.PinId));
+    }
+
+    /// <summary>Whatever is not exactly a turn command is left to the general reader, which keeps accepting or refusing it as before.</summary>
+    [Theory]
+    [InlineData("""{"_URI":"ChatRequest","PARAM":{"ROOM_NAME":"a"}}""")]
+    [InlineData("""{"PARAM":{"ROOM_NAME":"a"},"_URI":"DiceClickRequest"}""")]
+    [InlineData("""{"_URI":"DiceClickRequest","PARAM":{"ROOM_NAME":"a"},"extra":1}""")]
+    [InlineData("""{"_URI":"DiceClickRequest","PARAM":{"ROOM_NAME":"a","ROOM_NAME":"b"}}""")]
+    [InlineData("""{"_URI":"PinClickRequest","PARAM":{"ROOM_NAME":"a","PIN_ID":5,"PIN_ID":6}}""")]
+    [InlineData("""{"_URI":"PinClickRequest","PARAM":{"ROOM_NAME":"a","PIN_ID":"5"}}""")]
+    [InlineData("""{"_URI":"PinClickRequest","PARAM":{"ROOM_NAME":"a","PIN_ID":5.5}}""")]
+    [InlineData("""{"_URI":"PinClickRequest","PARAM":{"ROOM_NAME":"a","PIN_ID":99999999999}}""")]
+    [InlineData("""{"_URI":"PinClickRequest","PARAM":{"ROOM_NAME":"a","DICE":6}}""")]
+    [InlineData("""{"_URI":"DiceClickRequest","PARAM":{"ROOM_NAME":7}}""")]
+    [InlineData("""{"_URI":"DiceClickRequest","PARAM":{"ROOM_NAME":"a"}}{}""")]
+    [InlineData("""{"_URI":"DiceClickRequest","PARAM":{"ROOM_NAME":"a""")]
+    [InlineData("""["DiceClickRequest"]""")]
+    public void Anything_else_is_left_to_the_general_reader(string envelope) => Assert.False(Read(envelope, out _));
+}
