@@ -37,6 +37,15 @@ internal sealed class SqliteSilos : IAsyncDisposable
         return silos;
     }
 
+    /// <summary>Stops silo <paramref name="index"/> (its grains go with it) and takes it off the list.</summary>
+    public async Task StopAsync(int index)
+    {
+        IHost silo = Silos[index];
+        Silos.RemoveAt(index);
+        await silo.StopAsync();
+        silo.Dispose();
+    }
+
     public async ValueTask DisposeAsync()
     {
         foreach (IHost silo in Silos)

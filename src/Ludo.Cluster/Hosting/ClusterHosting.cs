@@ -78,6 +78,7 @@ public static class ClusterHosting
         builder.Services.AddSingleton<IPrivateTables, ClusterPrivateTables>();
         builder.Services.AddSingleton<IRoomsElsewhere, ClusterRoomKeeper>();
         builder.Services.AddSingleton<HostedRooms>();
+        builder.Services.AddHostedService<RoomsRetelling>();
         builder.Services.AddSingleton<ILobbyFigures, ClusterLobbyFigures>();
         builder.UseOrleans(silo =>
         {

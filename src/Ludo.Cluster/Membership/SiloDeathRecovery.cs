@@ -17,21 +17,12 @@ public sealed partial class SiloDeathRecovery(
 {
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
-        var dead = new HashSet<SiloAddress>();
         try
         {
-            await foreach (ClusterMembershipSnapshot snapshot in membership.MembershipUpdates.WithCancellation(stoppingToken).ConfigureAwait(false))
+            await foreach (ClusterMembershipSnapshot death in membership.NewDeaths(stoppingToken).ConfigureAwait(false))
             {
-                bool newlyDead = false;
-                foreach (ClusterMember member in snapshot.Members.Values)
-                {
-                    newlyDead |= member.Status == SiloStatus.Dead && dead.Add(member.SiloAddress);
-                }
-                if (newlyDead)
-                {
-                    watch.BindAllAgain();
-                    await TakeOverAsync(rooms, stoppingToken).ConfigureAwait(false);
-                }
+                watch.BindAllAgain();
+                await TakeOverAsync(rooms, stoppingToken).ConfigureAwait(false);
             }
         }
         catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)

@@ -1,4 +1,5 @@
 using Ludo.Cluster.Links;
+using Ludo.Cluster.Rooms;
 using Ludo.GameServer.Sessions;
 using Ludo.Protocol.Messages;
 
@@ -9,12 +10,20 @@ namespace Ludo.Cluster.Presence;
 /// latest sign-in wins, whichever bind came last. A session on the same silo as the winner was already logged out by
 /// that silo's own registry; one on another silo is logged out from here, through its remote link. The account's
 /// matches keep the grain while its player is away. A match that resumed while no session was bound (this grain died
-/// with a silo and its silo's sessions are still binding again) is offered at the next bind.
+/// with a silo and its silo's sessions are still binding again) is offered at the next bind. What the grain knows is
+/// told again when it died with its silo: the session by the silo the player is connected to, the seats and matches by
+/// their rooms' grains; while it knows anything, it is not collected for being idle.
 /// </summary>
 public sealed class PlayerPresenceGrain(LocalConnections connections, TimeProvider time) : Grain, IPlayerPresenceGrain
 {
     /// <summary>Most rooms kept for one account (an account plays one paid table and a few free ones at a time).</summary>
     public const int MaxMatches = 8;
+
+    /// <summary>How long a paid join waits for a room to say whether the account still has its seat there.</summary>
+    private static readonly TimeSpan RoomPatience = TimeSpan.FromSeconds(2);
+
+    /// <summary>How long a grain that knows something of its account stays without a call (a long match makes none).</summary>
+    private static readonly TimeSpan KeptFor = TimeSpan.FromHours(6);
 
     /// <summary>How long a paid join holds the account's way at most, should its server never say it ended.</summary>
     private static readonly TimeSpan PaidJoinPatience = TimeSpan.FromSeconds(30);
@@ -44,6 +53,7 @@ public sealed class PlayerPresenceGrain(LocalConnections connections, TimeProvid
             _offerWaits = false;
             Offer();
         }
+        DelayDeactivation(KeptFor);
         return Task.CompletedTask;
     }
 
@@ -72,6 +82,7 @@ public sealed class PlayerPresenceGrain(LocalConnections connections, TimeProvid
             }
             _matches.Add(room);
         }
+        DelayDeactivation(KeptFor);
         if (resumed)
         {
             _offerWaits = _current is null;
@@ -96,15 +107,41 @@ public sealed class PlayerPresenceGrain(LocalConnections connections, TimeProvid
 
     public Task<string[]> Matches() => Task.FromResult(_matches.ToArray());
 
-    public Task<bool> HoldPaidJoin(int tableId)
+    /// <summary>
+    /// A seat that keeps the account from another paid table is first asked of its room: one the room no longer has
+    /// (it closed unheard, or went with its silo before its match started) is forgotten. A room that does not answer
+    /// soon keeps the seat.
+    /// </summary>
+    public async Task<bool> HoldPaidJoin(int tableId)
     {
-        DateTimeOffset now = time.GetUtcNow();
-        if (_paidJoinUntil > now || _seats.Values.Any(seat => seat.Paid && (seat.TableId != tableId || seat.Private || seat.Started)))
+        if (_paidJoinUntil > time.GetUtcNow())
         {
-            return Task.FromResult(false);
+            return false;
         }
-        _paidJoinUntil = now + PaidJoinPatience;
-        return Task.FromResult(true);
+        foreach (string room in _seats.Where(seat => seat.Value.Paid && (seat.Value.TableId != tableId || seat.Value.Private || seat.Value.Started)).Select(seat => seat.Key).ToArray())
+        {
+            if (await StillSeatedAsync(room))
+            {
+                return false;
+            }
+            _seats.Remove(room);
+        }
+        _paidJoinUntil = time.GetUtcNow() + PaidJoinPatience;
+        return true;
+    }
+
+    private async Task<bool> StillSeatedAsync(string room)
+    {
+        try
+        {
+            return await GrainFactory.GetGrain<IRoomGrain>(room).HasSeat(this.GetPrimaryKeyLong()).WaitAsync(RoomPatience, time);
+        }
+#pragma warning disable CA1031 // a room that cannot say keeps the seat
+        catch (Exception)
+#pragma warning restore CA1031
+        {
+            return true;
+        }
     }
 
     public Task EndPaidJoin()
@@ -116,6 +153,7 @@ public sealed class PlayerPresenceGrain(LocalConnections connections, TimeProvid
     public Task Seat(string room, SeatNote seat)
     {
         _seats[room] = seat;
+        DelayDeactivation(KeptFor);
         return Task.CompletedTask;
     }
 

@@ -56,6 +56,20 @@ public interface IRoomGrain : IGrainWithStringKey
     [OneWay]
     Task Wake();
 
+    /// <summary>
+    /// Whether the account still has its seat here at a paid or private table; answered at once, even in the middle of a
+    /// turn, from what the room last told. A room that is gone answers whether its started match awaits a take-over.
+    /// </summary>
+    [AlwaysInterleave]
+    Task<bool> HasSeat(long accountId);
+
+    /// <summary>
+    /// A silo died, and with it grains that knew of this room: its players' presence grains learn their seats and
+    /// matches here again, its code grain its table, its table grain the room that gathers.
+    /// </summary>
+    [OneWay]
+    Task Retell();
+
     /// <summary>The player's connection <paramref name="sessionId"/> went away.</summary>
     [OneWay]
     Task Dropped(long accountId, string sessionId);

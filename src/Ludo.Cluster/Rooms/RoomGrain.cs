@@ -117,6 +117,32 @@ public sealed partial class RoomGrain(
         AfterTurn(_room, resumed: true);
     }
 
+    public async Task<bool> HasSeat(long accountId) => _room is null ? await AwaitsTakeOverAsync() : _seats.ContainsKey(accountId);
+
+    public async Task Retell()
+    {
+        if (_room is not { Phase: not RoomPhase.Ended } room)
+        {
+            return;
+        }
+        _seats = [];
+        _playing = [];
+        await TellSeatsAsync(room);
+        TellPlayers(room, resumed: false);
+        if (room.Phase != RoomPhase.Waiting || _locked)
+        {
+            return;
+        }
+        if (room.PrivateCode is { Length: > 0 } code)
+        {
+            GrainFactory.GetGrain<IPrivateCodeGrain>(code).Claim(room.Name, room.Table.Id).Ignore();
+        }
+        else if (GrainRoomNames.IsTableRoom(room.Name))
+        {
+            GrainFactory.GetGrain<ITableGrain>(room.Table.Id).Gathers(room.Name).Ignore();
+        }
+    }
+
     public Task Dropped(long accountId, string sessionId) =>
         _links.TryGetValue(accountId, out IPlayerLink? link) && link.SessionId == sessionId
             ? TurnAsync(new RoomCommand.Dropped(accountId, link))

@@ -11,6 +11,12 @@ public sealed class TableGrain : Grain, ITableGrain
         return Task.FromResult(_gathering);
     }
 
+    public Task Gathers(string roomName)
+    {
+        _gathering ??= roomName;
+        return Task.CompletedTask;
+    }
+
     public Task Locked(string roomName)
     {
         if (_gathering == roomName)

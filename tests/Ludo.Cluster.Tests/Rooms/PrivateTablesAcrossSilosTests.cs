@@ -7,7 +7,7 @@ using Ludo.Protocol.Messages;
 namespace Ludo.Cluster.Tests.Rooms;
 
 /// <summary>Private tables on two silos of one cluster: a code made through one server is the same table through the other.</summary>
-public sealed class PrivateTablesAcrossSilosTests() : TwoGameSilos("private-tables")
+public sealed class PrivateTablesAcrossSilosTests() : GameSiloTests("private-tables")
 {
     private IPrivateTables Tables(int silo) => On<IPrivateTables>(silo);
 

@@ -20,7 +20,7 @@ namespace Ludo.Cluster.Tests.Rooms;
 /// Two silos in this process on one SQLite database, each with its own room ownership as two servers have: players
 /// whose connections live on different silos find one room through the table grain and play in it.
 /// </summary>
-public sealed class RoomGrainTests() : TwoGameSilos("rooms")
+public sealed class RoomGrainTests() : GameSiloTests("rooms")
 {
     [Fact]
     public async Task Two_players_on_different_silos_are_seated_at_one_table_and_play_in_one_room()

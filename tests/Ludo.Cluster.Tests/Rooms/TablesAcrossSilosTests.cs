@@ -9,7 +9,7 @@ using Ludo.Protocol.MatchRecords;
 namespace Ludo.Cluster.Tests.Rooms;
 
 /// <summary>Two silos in this process as two game servers of one cluster: what the tables' screens show and allow is the same through either.</summary>
-public sealed class TablesAcrossSilosTests() : TwoGameSilos("tables")
+public sealed class TablesAcrossSilosTests() : GameSiloTests("tables")
 {
     [Fact]
     public async Task A_player_waiting_at_a_paid_table_through_one_silo_is_listed_and_counted_on_the_other()

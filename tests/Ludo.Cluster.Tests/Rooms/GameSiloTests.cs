@@ -3,8 +3,8 @@ using Microsoft.Extensions.Hosting;
 
 namespace Ludo.Cluster.Tests.Rooms;
 
-/// <summary>Two silos of cluster <paramref name="clusterId"/> in this process with what game servers give their rooms, started afresh for each test.</summary>
-public abstract class TwoGameSilos(string clusterId) : IAsyncLifetime
+/// <summary>Silos of cluster <paramref name="clusterId"/> (two unless <paramref name="count"/> says) in this process with what game servers give their rooms, started afresh for each test.</summary>
+public abstract class GameSiloTests(string clusterId, int count = 2) : IAsyncLifetime
 {
     private SqliteSilos _cluster = null!;
 
@@ -12,7 +12,7 @@ public abstract class TwoGameSilos(string clusterId) : IAsyncLifetime
 
     protected List<IHost> Silos => _cluster.Silos;
 
-    public async Task InitializeAsync() => _cluster = await SqliteSilos.StartAsync(2, clusterId, GameSilos.GameServices);
+    public async Task InitializeAsync() => _cluster = await SqliteSilos.StartAsync(count, clusterId, GameSilos.GameServices);
 
     public async Task DisposeAsync() => await _cluster.DisposeAsync();
 
