@@ -10,8 +10,11 @@ using Ludo.Protocol.Messages;
 
 namespace Ludo.Bench.GameServer;
 
-/// <summary>One simulated player over a real TCP connection: signs in, joins its table, plays every turn, joins again after each match.</summary>
-internal sealed class LoadClient(int id, int port, LayerOptions layers, bool thinks, int tableId, LoadStats stats)
+/// <summary>
+/// One simulated player over a real TCP connection: signs in, joins its table, plays every turn, joins again after each
+/// match; with no table it signs in and stays in the lobby, reading what comes (counted as joined once signed in).
+/// </summary>
+internal sealed class LoadClient(int id, int port, LayerOptions layers, bool thinks, int? tableId, LoadStats stats)
 {
     private readonly string _me = "b" + id;
     private long _tapAt;
@@ -61,7 +64,7 @@ internal sealed class LoadClient(int id, int port, LayerOptions layers, bool thi
         KXObject Join()
         {
             var join = new KXObject();
-            join.PutInt(ProtocolKeys.GameId, tableId);
+            join.PutInt(ProtocolKeys.GameId, tableId ?? 0);
             join.PutUtfString(ProtocolKeys.JoinType, "PLAYER");
             return join;
         }
@@ -78,6 +81,9 @@ internal sealed class LoadClient(int id, int port, LayerOptions layers, bool thi
                     login.PutUtfString(ProtocolKeys.UserName, "bench-" + id);
                     login.PutUtfString(ProtocolKeys.Password, "");
                     await Send(SystemCommands.Login, login);
+                    break;
+                case SystemCommands.Login when tableId is null:
+                    stats.Join();
                     break;
                 case SystemCommands.Login:
                     await Send(GameCommands.JoinRoomRequest, Join());

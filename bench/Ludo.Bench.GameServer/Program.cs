@@ -4,6 +4,7 @@ using Ludo.Bench.GameServer;
 // Load generator of the game server. Runs are bounded: at most 20,000 clients and 900 seconds.
 //   run realistic [clients] [seconds]   default 1500 clients, 60 s
 //   run saturated [clients] [seconds]   default 1000 clients, 15 s per run
+//   run idle [clients] [seconds]        default 15000 clients, 30 s held
 //   flood [seconds]                     each flood for 20 s (at most 120): a real login's latency meanwhile
 //   server --port P [--layers] [--saturated] [--floods]  and  echo --port P   are the children it starts itself.
 string command = args.Length > 0 ? args[0] : "run";
@@ -27,6 +28,10 @@ switch (command)
         if (shape == "saturated")
         {
             await LoadRun.SaturatedAsync(Arg(2, 1000, 20_000), Arg(3, 15, 900));
+        }
+        else if (shape == "idle")
+        {
+            await LoadRun.IdleAsync(Arg(2, 15_000, 20_000), Arg(3, 30, 900));
         }
         else
         {

@@ -16,7 +16,8 @@ namespace Ludo.GameServer.Transport;
 /// the hub and advance the reader. A bad frame length, a flood, an undecodable message (counted against the address),
 /// a missed login, idle or partial-frame deadline or a full send queue closes this connection only.
 /// </summary>
-public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, TimeProvider time, ILogger<GameConnectionHandler> log) : ConnectionHandler
+public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, ConnectionDeadlines deadlines, TimeProvider time, ILogger<GameConnectionHandler> log)
+    : ConnectionHandler
 {
     public override async Task OnConnectedAsync(ConnectionContext connection)
     {
@@ -43,29 +44,8 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Time
         // The deadline runs from before the greeting, so a client cannot see the greeting before its clock starts.
         // A guest whose link speaks (the game pings at once) may stay signed out, held by the gate and the idle
         // deadline: the sign-in screen shows while the player types a number and waits for the code.
-        int spoke = 0;
-        using ITimer loginDeadline = time.CreateTimer(
-            _ =>
-            {
-                if (session.Account is null && Volatile.Read(ref spoke) == 0)
-                {
-                    session.Close("no login in time");
-                }
-            },
-            null,
-            TimeSpan.FromSeconds(options.LoginDeadlineSeconds),
-            Timeout.InfiniteTimeSpan);
         PipeReader reader = connection.Transport.Input;
-        int expired = 0;
-        using ITimer readDeadline = time.CreateTimer(
-            _ =>
-            {
-                Volatile.Write(ref expired, 1);
-                reader.CancelPendingRead();
-            },
-            null,
-            Timeout.InfiniteTimeSpan,
-            Timeout.InfiniteTimeSpan);
+        using ConnectionDeadlines.Entry due = deadlines.Watch(session, reader, TimeSpan.FromSeconds(options.LoginDeadlineSeconds));
         long? partialSince = null;
         bool plain = session.Codec.Layers is { GZip: false, Encrypt: false };
         hub.Connected(session);
@@ -73,10 +53,9 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Time
         {
             while (!session.IsClosed)
             {
-                ArmReadDeadline(readDeadline, partialSince, options);
+                due.Arm(ReadDeadline(partialSince, options));
                 ReadResult result = await reader.ReadAsync(connection.ConnectionClosed).ConfigureAwait(false);
-                readDeadline.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
-                if (result.IsCanceled && Volatile.Read(ref expired) == 1)
+                if (due.Disarm())
                 {
                     session.Close(partialSince is null ? "idle" : "partial frame");
                     break;
@@ -100,13 +79,13 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Time
                     if (plain && TurnCommand.TryRead(frame.Body, out TurnCommand turn))
                     {
                         // The commands of every turn skip the object model: read into their fields, handed to the room.
-                        Volatile.Write(ref spoke, 1);
+                        due.Spoke();
                         handled = hub.HandleTurnAsync(session, turn);
                         command = turn.IsRoll ? GameCommands.DiceClickRequest : GameCommands.PinClickRequest;
                     }
                     else if (session.Codec.TryDecode(frame.Body, EnvelopeDirection.ClientToServer, session.MaxInflatedBytes, out KXEvent? message))
                     {
-                        Volatile.Write(ref spoke, 1);
+                        due.Spoke();
                         handled = hub.HandleAsync(session, message);
                         command = message.Command;
                     }
@@ -162,15 +141,14 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Time
     /// The next read must come within the idle deadline, or, while a frame is only partly here, within what is left of
     /// the partial-frame deadline counted from its first byte (so a trickle of bytes cannot keep a frame open).
     /// </summary>
-    private void ArmReadDeadline(ITimer deadline, long? partialSince, GameServerOptions options)
+    private TimeSpan ReadDeadline(long? partialSince, GameServerOptions options)
     {
-        TimeSpan due = TimeSpan.FromSeconds(options.IdleSeconds);
-        if (partialSince is { } since)
+        if (partialSince is not { } since)
         {
-            TimeSpan left = TimeSpan.FromSeconds(options.PartialFrameSeconds) - time.GetElapsedTime(since);
-            due = left < TimeSpan.Zero ? TimeSpan.Zero : left;
+            return TimeSpan.FromSeconds(options.IdleSeconds);
         }
-        deadline.Change(due, Timeout.InfiniteTimeSpan);
+        TimeSpan left = TimeSpan.FromSeconds(options.PartialFrameSeconds) - time.GetElapsedTime(since);
+        return left < TimeSpan.Zero ? TimeSpan.Zero : left;
     }
 
     /// <summary>Frames written straight into the connection's output pipe, one flush for what a step wrote.</summary>
