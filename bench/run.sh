@@ -17,6 +17,7 @@ GS_CLIENTS=${GS_CLIENTS:-300}
 GS_SECONDS=${GS_SECONDS:-10}
 GS_SATURATED_CLIENTS=${GS_SATURATED_CLIENTS:-400}
 GS_SATURATED_SECONDS=${GS_SATURATED_SECONDS:-8}
+GS_IDLE_CLIENTS=${GS_IDLE_CLIENTS:-3000}   # clients signed in and idle: memory per connection alone
 LIMIT=${LIMIT:-600}   # seconds any one program may run
 RUNS=${RUNS:-1}
 STARTS=${STARTS:-5}   # desktop cold starts per run, the median reported
@@ -37,7 +38,7 @@ else
     local name=$1 project=$2
     shift 2
     echo "running $name ..." >&2
-    timeout "$LIMIT" "${prefix[@]}" dotnet run -c Release --no-build --project "bench/Ludo.Bench.$project" -- "$@" >"$logs/$name.txt" 2>&1 \
+    timeout "${limit:-$LIMIT}" "${prefix[@]}" dotnet run -c Release --no-build --project "bench/Ludo.Bench.$project" -- "$@" >"$logs/$name.txt" 2>&1 \
       || echo "$name did not finish cleanly, see $logs/$name.txt" >&2
   }
 
@@ -59,13 +60,17 @@ else
     run "start-$r" Start "$STARTS"
     prefix=("${pinned[@]}")
     run "web-$r" Web "$WEB_SECONDS" "$WEB_WORKERS" both
-    run "realistic-$r" GameServer run realistic "$GS_CLIENTS" "$GS_SECONDS"
+    # A long realistic run (GS_SECONDS=600 for the ten minutes of its target) gets its window on top of the limit.
+    limit=$((GS_SECONDS + 300 > LIMIT ? GS_SECONDS + 300 : LIMIT)) run "realistic-$r" GameServer run realistic "$GS_CLIENTS" "$GS_SECONDS"
+    run "idle-$r" GameServer run idle "$GS_IDLE_CLIENTS" 5
     run "saturated-$r" GameServer run saturated "$GS_SATURATED_CLIENTS" "$GS_SATURATED_SECONDS"
   done
 fi
 
 # One table from one run's five outputs. Ratios are value / reference; "-" where a measure has no reference or target.
 table() {  # table RUN
+local idle=$logs/idle-$1.txt
+[[ -f $idle ]] || idle=/dev/null   # runs from before the idle run was added
 awk '
   function row(measure, value, reference, ratio, target) {
     printf "| %s | %s | %s | %s | %s |\n", measure, value, reference, ratio, target
@@ -97,6 +102,7 @@ awk '
   }
   FILENAME ~ /realistic[-0-9]*.txt$/ && /drops/ { drops = after($0, "drops"); tps = after($0, "turns/s") }
   FILENAME ~ /realistic[-0-9]*.txt$/ && /live heap/ { heap = after($0, "heap"); resident = after($0, "set") }
+  FILENAME ~ /idle[-0-9]*.txt$/ && /per idle connection/ { idle_heap = after($0, "heap"); idle_resident = after($0, "set") }
   FILENAME ~ /realistic[-0-9]*.txt$/ && /turn latency/ { lat50 = after($0, "p50"); lat99 = after($0, "p99"); lat999 = after($0, "p99.9") }
   FILENAME ~ /saturated[-0-9]*.txt$/ && /^echo/ { echo = after($0, "echo") }
   FILENAME ~ /saturated[-0-9]*.txt$/ && /^plain JSON: [0-9]/ { plain = after($0, "JSON"); match($0, /[0-9]+ turns\/s/); plain_turns = substr($0, RSTART, RLENGTH - 8) }
@@ -136,6 +142,10 @@ awk '
       row("game server realistic, turn latency p99", lat99 " ms", lat50 " ms (p50)", sprintf("%.1f", lat99 / lat50), "<= 2 ms")
       row("game server realistic, turn latency p99.9", lat999 " ms", lat50 " ms (p50)", sprintf("%.1f", lat999 / lat50), "<= 10 ms")
     }
+    if (idle_heap != "") {
+      row("game server idle, live heap per connection", idle_heap " KiB", "-", "-", "-")
+      row("game server idle, resident set per connection", idle_resident " KiB", "-", "-", "-")
+    }
     if (echo > 0) {
       row("game server saturated, plain JSON messages/s", plain, echo " (socket echo)", sprintf("%.2f", plain / echo), ">= 0.70")
       row("game server saturated, gzip+AES messages/s", layered, echo " (socket echo)", sprintf("%.2f", layered / echo), ">= 0.45")
@@ -145,7 +155,7 @@ awk '
       row("game server saturated, plain JSON allocated per turn", allocated " KiB", "-", "-", "-")
     }
   }
-' "$logs/frame-$1.txt" "$logs/board-$1.txt" "$logs/start-$1.txt" "$logs/protocol.txt" "$logs/web-$1.txt" "$logs/realistic-$1.txt" "$logs/saturated-$1.txt"
+' "$logs/frame-$1.txt" "$logs/board-$1.txt" "$logs/start-$1.txt" "$logs/protocol.txt" "$logs/web-$1.txt" "$logs/realistic-$1.txt" "$logs/saturated-$1.txt" "$idle"
 }
 
 # The median of each column over the runs' tables: the number a cell starts with is replaced by the median of the

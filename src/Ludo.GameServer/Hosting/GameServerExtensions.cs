@@ -73,7 +73,7 @@ public static class GameServerExtensions
         services.AddSingleton<GameHub>();
         services.AddKingRoom(configuration);
         services.AddSingleton<ConnectionGate>();
-        services.AddSingleton<ConnectionDeadlines>();
+        services.AddSingleton<ConnectionWatch>();
         services.AddSingleton<UdpGameListener>();
         services.AddHostedService<GameServerLifetime>();
         services.AddHostedService<OwnershipWatch>();

@@ -1,5 +1,6 @@
 using Ludo.GameServer.Ownership;
 using Ludo.GameServer.Rooms;
+using Ludo.GameServer.Transport;
 using Microsoft.Extensions.Hosting;
 
 namespace Ludo.GameServer.Hosting;
@@ -8,9 +9,9 @@ namespace Ludo.GameServer.Hosting;
 /// At start-up renews this process's lease and takes over the rooms of game servers that stopped (see
 /// <see cref="RoomDirectory.AdoptAsync"/>), before any listener opens, so their players find their matches when they
 /// sign in again. When the host begins to stop, before any listener closes, it stops every room: unfinished matches
-/// are refunded and their players told while still connected.
+/// are refunded and their players told while still connected; then it closes every TCP connection.
 /// </summary>
-public sealed class GameServerLifetime(RoomDirectory rooms, IRoomOwnership ownership) : IHostedLifecycleService
+public sealed class GameServerLifetime(RoomDirectory rooms, IRoomOwnership ownership, ConnectionWatch connections) : IHostedLifecycleService
 {
     public async Task StartingAsync(CancellationToken cancellationToken)
     {
@@ -22,7 +23,11 @@ public sealed class GameServerLifetime(RoomDirectory rooms, IRoomOwnership owner
 
     public Task StartedAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 
-    public Task StoppingAsync(CancellationToken cancellationToken) => rooms.ShutdownAsync();
+    public async Task StoppingAsync(CancellationToken cancellationToken)
+    {
+        await rooms.ShutdownAsync().ConfigureAwait(false);
+        connections.CloseAll("server stopping");
+    }
 
     public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 

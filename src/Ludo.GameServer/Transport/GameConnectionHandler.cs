@@ -16,7 +16,7 @@ namespace Ludo.GameServer.Transport;
 /// the hub and advance the reader. A bad frame length, a flood, an undecodable message (counted against the address),
 /// a missed login, idle or partial-frame deadline or a full send queue closes this connection only.
 /// </summary>
-public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, ConnectionDeadlines deadlines, TimeProvider time, ILogger<GameConnectionHandler> log)
+public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, ConnectionWatch watch, TimeProvider time, ILogger<GameConnectionHandler> log)
     : ConnectionHandler
 {
     public override async Task OnConnectedAsync(ConnectionContext connection)
@@ -38,14 +38,12 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Conn
             }
         }
         var session = new ClientSession(connection.ConnectionId, address, new PipeTransport(connection), hub.NextCodec(), options, time) { SignedIn = LeaveGate };
-        using CancellationTokenRegistration stopping = connection.Features.Get<IConnectionLifetimeNotificationFeature>()?
-            .ConnectionClosedRequested.Register(() => session.Close("server stopping")) ?? default;
 
         // The deadline runs from before the greeting, so a client cannot see the greeting before its clock starts.
         // A guest whose link speaks (the game pings at once) may stay signed out, held by the gate and the idle
         // deadline: the sign-in screen shows while the player types a number and waits for the code.
         PipeReader reader = connection.Transport.Input;
-        using ConnectionDeadlines.Entry due = deadlines.Watch(session, reader, TimeSpan.FromSeconds(options.LoginDeadlineSeconds));
+        using ConnectionWatch.Entry due = watch.Watch(session, reader, TimeSpan.FromSeconds(options.LoginDeadlineSeconds));
         long? partialSince = null;
         bool plain = session.Codec.Layers is { GZip: false, Encrypt: false };
         hub.Connected(session);

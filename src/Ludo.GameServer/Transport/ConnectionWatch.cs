@@ -4,12 +4,13 @@ using Ludo.GameServer.Sessions;
 namespace Ludo.GameServer.Transport;
 
 /// <summary>
-/// The deadlines of every TCP connection, checked by one timer for all of them every <see cref="Resolution"/>: a
-/// connection that neither signed in nor spoke by its login deadline is closed, and a read that still waits at its
-/// deadline is cancelled. A connection costs one small entry in a list instead of timers of its own, and arming a
-/// read's deadline is one write instead of a trip through the runtime's timer queue.
+/// Every open TCP connection, in one list: their deadlines, checked by one timer for all of them every
+/// <see cref="Resolution"/> (a connection that neither signed in nor spoke by its login deadline is closed, a read that
+/// still waits at its deadline is cancelled), and their closing when the server stops. A connection costs one small
+/// entry instead of timers and a stop registration of its own, and arming a read's deadline is one write instead of a
+/// trip through the runtime's timer queue.
 /// </summary>
-public sealed class ConnectionDeadlines : IDisposable
+public sealed class ConnectionWatch : IDisposable
 {
     /// <summary>How often the deadlines are checked: each fires at most this much after it is due.</summary>
     public static readonly TimeSpan Resolution = TimeSpan.FromSeconds(1);
@@ -22,7 +23,7 @@ public sealed class ConnectionDeadlines : IDisposable
     private readonly ITimer _sweep;
     private Entry? _first;
 
-    public ConnectionDeadlines(TimeProvider time)
+    public ConnectionWatch(TimeProvider time)
     {
         ArgumentNullException.ThrowIfNull(time);
         _time = time;
@@ -43,6 +44,20 @@ public sealed class ConnectionDeadlines : IDisposable
             _first = entry;
         }
         return entry;
+    }
+
+    /// <summary>Closes every watched connection's session (the server stops): each read loop then ends its connection.</summary>
+    public void CloseAll(string reason)
+    {
+        List<ClientSession> open = [];
+        lock (_gate)
+        {
+            for (Entry? entry = _first; entry is not null; entry = entry.Next)
+            {
+                open.Add(entry.Session);
+            }
+        }
+        open.ForEach(session => session.Close(reason));
     }
 
     public void Dispose() => _sweep.Dispose();
@@ -94,19 +109,21 @@ public sealed class ConnectionDeadlines : IDisposable
     /// <summary>One connection's deadlines: its login's, and the pending read's while one waits.</summary>
     public sealed class Entry : IDisposable
     {
-        private readonly ConnectionDeadlines _owner;
-        private readonly ClientSession _session;
+        private readonly ConnectionWatch _owner;
+
         private readonly PipeReader _reader;
         private long _loginBy;
         private long _readBy = NotArmed;
 
-        internal Entry(ConnectionDeadlines owner, ClientSession session, PipeReader reader, long loginBy)
+        internal Entry(ConnectionWatch owner, ClientSession session, PipeReader reader, long loginBy)
         {
             _owner = owner;
-            _session = session;
+            Session = session;
             _reader = reader;
             _loginBy = loginBy;
         }
+
+        internal ClientSession Session { get; }
 
         internal Entry? Previous { get; set; }
 
@@ -139,9 +156,9 @@ public sealed class ConnectionDeadlines : IDisposable
             if (now >= Volatile.Read(ref _loginBy))
             {
                 Volatile.Write(ref _loginBy, NotArmed);
-                if (_session.Account is null)
+                if (Session.Account is null)
                 {
-                    _session.Close("no login in time");
+                    Session.Close("no login in time");
                 }
             }
         }

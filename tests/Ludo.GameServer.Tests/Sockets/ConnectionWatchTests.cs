@@ -8,27 +8,27 @@ using Microsoft.Extensions.Time.Testing;
 
 namespace Ludo.GameServer.Tests.Sockets;
 
-/// <summary>The one timer for every connection's deadlines, on the fake clock, without sockets.</summary>
-public sealed class ConnectionDeadlinesTests : IDisposable
+/// <summary>The one list of open connections and the one timer for their deadlines, on the fake clock, without sockets.</summary>
+public sealed class ConnectionWatchTests : IDisposable
 {
     private readonly FakeTimeProvider _time = new();
-    private readonly ConnectionDeadlines _deadlines;
+    private readonly ConnectionWatch _deadlines;
     private readonly MessageCodec _codec = new(LayerOptions.None);
     private readonly Pipe _pipe = new();
 
-    public ConnectionDeadlinesTests() => _deadlines = new ConnectionDeadlines(_time);
+    public ConnectionWatchTests() => _deadlines = new ConnectionWatch(_time);
 
     [Fact]
     public async Task A_waiting_read_is_cancelled_once_its_deadline_passes_within_one_sweep_and_not_before()
     {
-        using ConnectionDeadlines.Entry entry = _deadlines.Watch(Session(), _pipe.Reader, TimeSpan.FromSeconds(10));
+        using ConnectionWatch.Entry entry = _deadlines.Watch(Session(), _pipe.Reader, TimeSpan.FromSeconds(10));
         entry.Spoke();
         entry.Arm(TimeSpan.FromSeconds(5.5));
         ValueTask<ReadResult> read = _pipe.Reader.ReadAsync();
 
         _time.Advance(TimeSpan.FromSeconds(5));
         Assert.False(read.IsCompleted);
-        _time.Advance(ConnectionDeadlines.Resolution);
+        _time.Advance(ConnectionWatch.Resolution);
 
         Assert.True((await read).IsCanceled);
         Assert.True(entry.Disarm());
@@ -38,7 +38,7 @@ public sealed class ConnectionDeadlinesTests : IDisposable
     [Fact]
     public void A_read_that_completes_in_time_is_never_cancelled_and_the_next_deadline_counts_from_its_arming()
     {
-        using ConnectionDeadlines.Entry entry = _deadlines.Watch(Session(), _pipe.Reader, TimeSpan.FromSeconds(10));
+        using ConnectionWatch.Entry entry = _deadlines.Watch(Session(), _pipe.Reader, TimeSpan.FromSeconds(10));
         entry.Spoke();
         for (int read = 0; read < 5; read++)
         {
@@ -57,7 +57,7 @@ public sealed class ConnectionDeadlinesTests : IDisposable
     public void A_connection_that_neither_signed_in_nor_spoke_is_closed_at_its_login_deadline(bool spoke, bool closed)
     {
         ClientSession session = Session();
-        using ConnectionDeadlines.Entry entry = _deadlines.Watch(session, _pipe.Reader, TimeSpan.FromSeconds(10));
+        using ConnectionWatch.Entry entry = _deadlines.Watch(session, _pipe.Reader, TimeSpan.FromSeconds(10));
         if (spoke)
         {
             entry.Spoke();
@@ -77,9 +77,9 @@ public sealed class ConnectionDeadlinesTests : IDisposable
         ClientSession first = Session();
         ClientSession second = Session();
         ClientSession third = Session();
-        ConnectionDeadlines.Entry a = _deadlines.Watch(first, _pipe.Reader, TimeSpan.FromSeconds(2));
-        ConnectionDeadlines.Entry b = _deadlines.Watch(second, _pipe.Reader, TimeSpan.FromSeconds(2));
-        using ConnectionDeadlines.Entry c = _deadlines.Watch(third, _pipe.Reader, TimeSpan.FromSeconds(2));
+        ConnectionWatch.Entry a = _deadlines.Watch(first, _pipe.Reader, TimeSpan.FromSeconds(2));
+        ConnectionWatch.Entry b = _deadlines.Watch(second, _pipe.Reader, TimeSpan.FromSeconds(2));
+        using ConnectionWatch.Entry c = _deadlines.Watch(third, _pipe.Reader, TimeSpan.FromSeconds(2));
 
         b.Dispose();
         a.Dispose();
@@ -89,6 +89,20 @@ public sealed class ConnectionDeadlinesTests : IDisposable
         Assert.False(first.IsClosed);
         Assert.False(second.IsClosed);
         Assert.True(third.IsClosed);
+    }
+
+    [Fact]
+    public void Stopping_closes_every_connection_still_watched()
+    {
+        ClientSession gone = Session();
+        ClientSession open = Session();
+        _deadlines.Watch(gone, _pipe.Reader, TimeSpan.FromSeconds(10)).Dispose();
+        using ConnectionWatch.Entry entry = _deadlines.Watch(open, _pipe.Reader, TimeSpan.FromSeconds(10));
+
+        _deadlines.CloseAll("server stopping");
+
+        Assert.False(gone.IsClosed);
+        Assert.Equal("server stopping", open.CloseReason);
     }
 
     public void Dispose()
