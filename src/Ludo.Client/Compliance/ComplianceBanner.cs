@@ -1,10 +1,7 @@
-using System.Numerics;
-
 using Ludo.Client.Lobby;
 using Ludo.Client.Lobby.Features;
 using Ludo.Client.Model;
 using Ludo.Client.Net.Realtime;
-using Ludo.Client.Ui.Kit;
 using Ludo.Engine;
 using Ludo.Engine.Nodes;
 using Ludo.Engine.UI;
@@ -52,16 +49,8 @@ public sealed class ComplianceBanner : Behaviour
     private static ComplianceBanner AddTo(LobbyView lobby)
     {
         Node holder = lobby.Node.AddChild("Compliance").Stretch();
-        // In the place of the logo and the home banners, which it covers whole while it shows (it is built after them).
-        Node banner = holder.AddChild(NodeName).Place(new Vector2(0.5f, 0f), new Vector2(1000, 150), new Vector2(0, 262));
-        Image face = UiKit.AddImage(banner, "Face", SpriteNames.RoundRect, new Colour(0xB3, 0x26, 0x1E));
-        face.BlocksPointer = true;
-        face.Node.Stretch();
-        Label text = UiKit.AddLabel(banner, "Text", "", 38, Colour.White, bold: true);
-        text.BestFit = true;
-        text.MinFontSize = 24;
-        text.Node.Stretch(30, 12, 30, 12);
-        banner.SetActive(false);
+        Label text = LobbyNotice.Add(holder, NodeName, new Colour(0xB3, 0x26, 0x1E));
+        Node banner = text.Node.Parent!;
         return holder.AddBehaviour(new ComplianceBanner { _lobby = lobby, _player = lobby.Context.Player, _banner = banner, Text = text });
     }
 
