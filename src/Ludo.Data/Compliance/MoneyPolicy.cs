@@ -106,12 +106,12 @@ public sealed class MoneyPolicy(ILudoDatabase database, OperatorStore operators,
         {
             return closed;
         }
-        if (await PlayerRefusalAsync(connection, transaction, playerId).ConfigureAwait(false) is { } own)
+        DateTimeOffset now = clock.GetUtcNow();
+        IReadOnlyList<LimitSetting> limits = await PlayerLimits.EffectiveAsync(connection, transaction, playerId, now.ToUnixTimeMilliseconds()).ConfigureAwait(false);
+        if (await PlayerRefusalAsync(connection, transaction, playerId, limits, now.ToUnixTimeMilliseconds()).ConfigureAwait(false) is { } own)
         {
             return own;
         }
-        DateTimeOffset now = clock.GetUtcNow();
-        IReadOnlyList<LimitSetting> limits = await PlayerLimits.EffectiveAsync(connection, transaction, playerId, now.ToUnixTimeMilliseconds()).ConfigureAwait(false);
         DateTimeOffset today = IndiaDay(now);
         foreach (var (kind, name, since) in new[]
         {
@@ -135,12 +135,12 @@ public sealed class MoneyPolicy(ILudoDatabase database, OperatorStore operators,
         {
             return closed;
         }
-        if (await PlayerRefusalAsync(connection, transaction, playerId).ConfigureAwait(false) is { } own)
+        DateTimeOffset now = clock.GetUtcNow();
+        IReadOnlyList<LimitSetting> limits = await PlayerLimits.EffectiveAsync(connection, transaction, playerId, now.ToUnixTimeMilliseconds()).ConfigureAwait(false);
+        if (await PlayerRefusalAsync(connection, transaction, playerId, limits, now.ToUnixTimeMilliseconds()).ConfigureAwait(false) is { } own)
         {
             return own;
         }
-        DateTimeOffset now = clock.GetUtcNow();
-        IReadOnlyList<LimitSetting> limits = await PlayerLimits.EffectiveAsync(connection, transaction, playerId, now.ToUnixTimeMilliseconds()).ConfigureAwait(false);
         long lossLimit = limits.FirstOrDefault(l => l.Kind == PlayerLimit.DailyLoss)?.Value ?? 0;
         return lossLimit > 0 && await LostSinceAsync(connection, transaction, playerId, IndiaDay(now)).ConfigureAwait(false) >= lossLimit
             ? LossLimitRefusal(Money.Format(lossLimit))
@@ -148,14 +148,13 @@ public sealed class MoneyPolicy(ILudoDatabase database, OperatorStore operators,
     }
 
     // What closes every money path to this player whatever the amount: where the player is, a cool-off, a self-exclusion.
-    private async Task<string?> PlayerRefusalAsync(DbConnection connection, DbTransaction? transaction, long playerId)
+    private async Task<string?> PlayerRefusalAsync(
+        DbConnection connection, DbTransaction? transaction, long playerId, IReadOnlyList<LimitSetting> limits, long now)
     {
         if (await PlaceRefusalAsync(connection, transaction, playerId).ConfigureAwait(false) is { } place)
         {
             return place;
         }
-        long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        IReadOnlyList<LimitSetting> limits = await PlayerLimits.EffectiveAsync(connection, transaction, playerId, now).ConfigureAwait(false);
         long excluded = limits.FirstOrDefault(l => l.Kind == PlayerLimit.ExcludedUntil)?.Value ?? 0;
         if (excluded > now)
         {

@@ -49,6 +49,8 @@ public sealed class MoneyLedger(ILudoDatabase database, TimeProvider clock)
         }
 
         // Legs are applied in a fixed account order so concurrent writers lock rows in the same order.
+        var entries = new DynamicParameters(new { TransactionId = transactionId });
+        var legs = 0;
         foreach (var leg in posting.Legs.OrderBy(leg => leg.Account.Name, StringComparer.Ordinal))
         {
             var accountId = await AccountIdAsync(session, leg.Account).ConfigureAwait(false);
@@ -66,17 +68,22 @@ public sealed class MoneyLedger(ILudoDatabase database, TimeProvider clock)
                 balanceAfter = moved ?? throw new InsufficientFundsException("Insufficient balance.") { AccountName = leg.Account.Name };
             }
 
-            await connection.ExecuteAsync(
-                """
-                INSERT INTO ledger_entries (transaction_id, account_id, amount, balance_after)
-                VALUES (@TransactionId, @AccountId, @Amount, @BalanceAfter)
-                """,
-                new { TransactionId = transactionId, AccountId = accountId, leg.Amount, BalanceAfter = balanceAfter },
-                transaction).ConfigureAwait(false);
+            entries.Add("A" + legs, accountId);
+            entries.Add("M" + legs, leg.Amount);
+            entries.Add("B" + legs, balanceAfter);
+            legs++;
         }
 
+        // Every leg's entry in one statement, the same text for the same number of legs, so it is prepared once.
+        await connection.ExecuteAsync(EntriesInsert(legs), entries, transaction).ConfigureAwait(false);
         return true;
     }
+
+    private static readonly ConcurrentDictionary<int, string> EntriesInserts = new();
+
+    private static string EntriesInsert(int legs) => EntriesInserts.GetOrAdd(legs, count =>
+        "INSERT INTO ledger_entries (transaction_id, account_id, amount, balance_after) VALUES "
+        + string.Join(", ", Enumerable.Range(0, count).Select(i => $"(@TransactionId, @A{i}, @M{i}, @B{i})")));
 
     /// <summary>
     /// The account's row id, creating the row on first use. Ids of rows that were already committed are

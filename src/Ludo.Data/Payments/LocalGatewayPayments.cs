@@ -61,18 +61,23 @@ public sealed class LocalGatewayPayments(ILudoDatabase database, TimeProvider cl
     }
 
     /// <summary>
-    /// Records the payer's choice on the page once: true when it changed an open order, false when the
-    /// order was already paid or failed (the first choice stands) or unknown.
+    /// Records the payer's choice inside <paramref name="session"/> (the transaction that applies it) unless the order
+    /// was already paid or failed, and returns what the book holds for the order afterwards; null for an order never opened.
     /// </summary>
-    public async Task<bool> RecordAsync(string orderId, bool paid, CancellationToken cancellationToken = default) =>
-        await database.WriteAsync(session => session.Connection.ExecuteAsync(
+    public async Task<LocalPaymentState?> RecordAsync(DbSession session, string orderId, bool paid)
+    {
+        await session.Connection.ExecuteAsync(
             "UPDATE local_gateway_payments SET state = @State, updated_at = @At WHERE order_id = @OrderId AND state = 'Open'",
             new
             {
                 OrderId = orderId, State = (paid ? LocalPaymentState.Paid : LocalPaymentState.Failed).ToString(),
                 At = clock.GetUtcNow().ToUnixTimeMilliseconds(),
             },
-            session.Transaction), cancellationToken).ConfigureAwait(false) > 0;
+            session.Transaction).ConfigureAwait(false);
+        var state = await session.Connection.ExecuteScalarAsync<string?>(
+            "SELECT state FROM local_gateway_payments WHERE order_id = @OrderId", new { OrderId = orderId }, session.Transaction).ConfigureAwait(false);
+        return state is null ? null : Enum.Parse<LocalPaymentState>(state);
+    }
 
     private static string Hash(string secret) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
 }

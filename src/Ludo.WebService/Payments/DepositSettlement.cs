@@ -1,4 +1,5 @@
 using Ludo.Data;
+using Ludo.Data.Database;
 using Ludo.Data.Payments;
 using Ludo.WebService.Rewards;
 
@@ -73,21 +74,33 @@ public sealed partial class DepositSettlement(
             return order;
         }
 
+        return await CommittedAsync(order, session => CommitAsync(session, order, status, eventId), cancellationToken).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// The payer's choice on the page of a gateway that keeps its book in this database: records it there once (the
+    /// first choice stands) and applies what the book then holds, all in one transaction. Returns the order as it stands.
+    /// </summary>
+    public async Task<PaymentOrder> ApplyChoiceAsync(IDatabaseGateway book, PaymentOrder order, bool paid, CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(book);
+        ArgumentNullException.ThrowIfNull(order);
+        return await CommittedAsync(order, async session =>
+        {
+            var status = await book.RecordAsync(session, order, paid).ConfigureAwait(false);
+            // The book answers for the order's own amount; anything else would be left alone as a mismatch is.
+            return status.Verdict == GatewayVerdict.Pending || (status.Verdict == GatewayVerdict.Paid && status.Amount != order.Amount)
+                ? new PaymentReport(order, Replayed: false, Changed: false)
+                : await CommitAsync(session, order, status, null).ConfigureAwait(false);
+        }, cancellationToken).ConfigureAwait(false) ?? order;
+    }
+
+    /// <summary>Runs <paramref name="work"/> in one transaction; null for a replayed event, the order as it stands otherwise.</summary>
+    private async Task<PaymentOrder?> CommittedAsync(PaymentOrder order, Func<DbSession, Task<PaymentReport>> work, CancellationToken cancellationToken)
+    {
         try
         {
-            // The order's new state, its credit, the notice that tells the player and what the deposit releases commit
-            // together: a caller hears of none of them before all are durable, and a retry finds them all or none.
-            var (applied, replayed, changed) = await data.Database.WriteAsync(async session =>
-            {
-                var report = await data.Payments.ReportAsync(session, order.OrderId, paid, status.TxnId, eventId).ConfigureAwait(false);
-                if (report is { Changed: true, Order: { State: PaymentState.Paid or PaymentState.Failed } moved })
-                {
-                    await data.Notices.SendAsync(session, moved.PlayerId, DepositNotice.For(moved), "deposit:" + moved.OrderId).ConfigureAwait(false);
-                    await rewards.OnPaidAsync(session, moved).ConfigureAwait(false);
-                }
-
-                return report;
-            }, cancellationToken).ConfigureAwait(false);
+            var (applied, replayed, changed) = await data.Database.WriteAsync(work, cancellationToken).ConfigureAwait(false);
             if (changed && applied is { PaidLate: true })
             {
                 PaidLate(logger, order.OrderId);
@@ -100,6 +113,23 @@ public sealed partial class DepositSettlement(
             // A failure reported for a paid order: the payment stands.
             return await data.Payments.FindAsync(order.OrderId, cancellationToken).ConfigureAwait(false);
         }
+    }
+
+    /// <summary>
+    /// The order's new state, its credit, the notice that tells the player and what the deposit releases, inside one
+    /// transaction: a caller hears of none of them before all are durable, and a retry finds them all or none.
+    /// </summary>
+    private async Task<PaymentReport> CommitAsync(DbSession session, PaymentOrder order, GatewayStatus status, string? eventId)
+    {
+        var report = await data.Payments.ReportAsync(session, order.OrderId, status.Verdict == GatewayVerdict.Paid, status.TxnId, eventId)
+            .ConfigureAwait(false);
+        if (report is { Changed: true, Order: { State: PaymentState.Paid or PaymentState.Failed } moved })
+        {
+            await data.Notices.SendAsync(session, moved.PlayerId, DepositNotice.For(moved), "deposit:" + moved.OrderId).ConfigureAwait(false);
+            await rewards.OnPaidAsync(session, moved).ConfigureAwait(false);
+        }
+
+        return report;
     }
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "Payment gateway did not answer about order {OrderId}")]

@@ -51,9 +51,14 @@ public interface IPaymentGateway
 
 /// <summary>
 /// A gateway that keeps its side of an order in the service's own database (the local stand-in): it opens an order
-/// inside the transaction that makes the order, so making one is a single write.
+/// inside the transaction that makes the order, and records the payer's choice inside the transaction that applies it,
+/// so each is a single write.
 /// </summary>
 public interface IDatabaseGateway : IPaymentGateway
 {
-    Task<GatewayCheckout> OpenAsync(DbSession session, PaymentOrder order, CheckoutRequest request);
+    /// <summary>Opens the order on the gateway; where the player pays, given the service's own address.</summary>
+    Task<GatewayCheckout> OpenAsync(DbSession session, PaymentOrder order, string serviceBaseAddress);
+
+    /// <summary>Records the payer's choice on the gateway's page once (the first stands) and returns the gateway's word on the order.</summary>
+    Task<GatewayStatus> RecordAsync(DbSession session, PaymentOrder order, bool paid);
 }

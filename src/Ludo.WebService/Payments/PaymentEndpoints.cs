@@ -55,24 +55,24 @@ public static partial class PaymentEndpoints
         var gateway = services.GetRequiredService<IPaymentGateway>();
         var rules = services.GetRequiredService<IOptionsSnapshot<PaymentOptions>>().Value;
         var clock = services.GetRequiredService<TimeProvider>();
-        var player = await data.Players.FindAsync(playerId, cancellationToken).ConfigureAwait(false);
-        var request = new CheckoutRequest(ProfileEndpoints.BaseAddress(context.Request), player?.MobileNo);
+        var serviceAddress = ProfileEndpoints.BaseAddress(context.Request);
         var split = DepositRules.Split(paise, rules);
         var expiresAt = clock.GetUtcNow().AddMinutes(rules.OrderLifetimeMinutes);
-        if (gateway is IDatabaseGateway local)
+        if (gateway is IDatabaseGateway book)
         {
             return await data.Payments.CreateAsync(playerId, split, gateway.Name, expiresAt, async (session, order) =>
             {
-                var checkout = await local.OpenAsync(session, order, request).ConfigureAwait(false);
+                var checkout = await book.OpenAsync(session, order, serviceAddress).ConfigureAwait(false);
                 return ((string?)checkout.GatewayRef, checkout);
             }, cancellationToken).ConfigureAwait(false);
         }
 
         // A gateway elsewhere learns of the order only once it is made, and is asked outside any transaction.
         var order = await data.Payments.CreateAsync(playerId, split, gateway.Name, expiresAt, cancellationToken).ConfigureAwait(false);
+        var player = await data.Players.FindAsync(playerId, cancellationToken).ConfigureAwait(false);
         try
         {
-            var checkout = await gateway.OpenAsync(order, request, cancellationToken).ConfigureAwait(false);
+            var checkout = await gateway.OpenAsync(order, new CheckoutRequest(serviceAddress, player?.MobileNo), cancellationToken).ConfigureAwait(false);
             await data.Payments.AttachGatewayAsync(order.OrderId, checkout.GatewayRef, cancellationToken).ConfigureAwait(false);
             return (order, checkout);
         }

@@ -130,13 +130,11 @@ internal static class PaymentPages
             return NotFound();
         }
 
-        if (clock.GetUtcNow().ToUnixTimeMilliseconds() < order.ExpiresAt)
-        {
-            // The first choice made on the page stands; later presses change nothing.
-            await data.LocalGateway.RecordAsync(order.OrderId, result == "pay", context.RequestAborted).ConfigureAwait(false);
-        }
-
-        order = await settlement.CheckAsync(order, force: true, context.RequestAborted).ConfigureAwait(false);
+        // The first choice made on the page stands; later presses change nothing. Past its time the order only learns
+        // what the gateway had recorded.
+        order = clock.GetUtcNow().ToUnixTimeMilliseconds() < order.ExpiresAt && gateway is IDatabaseGateway book
+            ? await settlement.ApplyChoiceAsync(book, order, result == "pay", context.RequestAborted).ConfigureAwait(false)
+            : await settlement.CheckAsync(order, force: true, context.RequestAborted).ConfigureAwait(false);
         return ReturnToGame(order);
     }
 

@@ -28,12 +28,17 @@ public sealed class LocalPaymentGateway(LudoData data) : IDatabaseGateway
         return new(PageAddress(request.ServiceBaseAddress, order.OrderId, secret), "web", order.OrderId);
     }
 
-    public async Task<GatewayCheckout> OpenAsync(DbSession session, PaymentOrder order, CheckoutRequest request)
+    public async Task<GatewayCheckout> OpenAsync(DbSession session, PaymentOrder order, string serviceBaseAddress)
     {
         ArgumentNullException.ThrowIfNull(order);
-        ArgumentNullException.ThrowIfNull(request);
         var secret = await data.LocalGateway.OpenAsync(session, order.OrderId).ConfigureAwait(false);
-        return new(PageAddress(request.ServiceBaseAddress, order.OrderId, secret), "web", order.OrderId);
+        return new(PageAddress(serviceBaseAddress, order.OrderId, secret), "web", order.OrderId);
+    }
+
+    public async Task<GatewayStatus> RecordAsync(DbSession session, PaymentOrder order, bool paid)
+    {
+        ArgumentNullException.ThrowIfNull(order);
+        return StatusOf(order, await data.LocalGateway.RecordAsync(session, order.OrderId, paid).ConfigureAwait(false));
     }
 
     public static string PageAddress(string serviceBaseAddress, string orderId, string secret) =>
@@ -42,13 +47,15 @@ public sealed class LocalPaymentGateway(LudoData data) : IDatabaseGateway
     public async Task<GatewayStatus> StatusAsync(PaymentOrder order, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(order);
-        return await data.LocalGateway.StateAsync(order.OrderId, cancellationToken).ConfigureAwait(false) switch
-        {
-            LocalPaymentState.Paid => new(GatewayVerdict.Paid, "local-" + order.ShortId, order.Amount),
-            LocalPaymentState.Failed => new(GatewayVerdict.Failed),
-            _ => GatewayStatus.Pending,
-        };
+        return StatusOf(order, await data.LocalGateway.StateAsync(order.OrderId, cancellationToken).ConfigureAwait(false));
     }
+
+    private static GatewayStatus StatusOf(PaymentOrder order, LocalPaymentState? state) => state switch
+    {
+        LocalPaymentState.Paid => new(GatewayVerdict.Paid, "local-" + order.ShortId, order.Amount),
+        LocalPaymentState.Failed => new(GatewayVerdict.Failed),
+        _ => GatewayStatus.Pending,
+    };
 
     public GatewayEvent ReadEvent(IHeaderDictionary headers, ReadOnlySpan<byte> body) =>
         GatewayEvent.Refused("The local gateway sends no events.");
