@@ -1,6 +1,7 @@
 using System.Net;
 using System.Runtime.CompilerServices;
 
+using Ludo.Cluster.Challenges;
 using Ludo.Cluster.Links;
 using Ludo.Cluster.Lobby;
 using Ludo.Cluster.Membership;
@@ -8,6 +9,7 @@ using Ludo.Cluster.Presence;
 using Ludo.Cluster.PrivateTables;
 using Ludo.Cluster.Rooms;
 using Ludo.Data;
+using Ludo.GameServer.Challenges;
 using Ludo.GameServer.Lobby;
 using Ludo.GameServer.Ownership;
 using Ludo.GameServer.Rooms;
@@ -76,6 +78,7 @@ public static class ClusterHosting
         builder.Services.AddSingleton<ClusterTableRooms>();
         builder.Services.AddSingleton<ITableRooms>(services => services.GetRequiredService<ClusterTableRooms>());
         builder.Services.AddSingleton<IPrivateTables, ClusterPrivateTables>();
+        builder.Services.AddSingleton<IChallenges, ClusterChallenges>();
         builder.Services.AddSingleton<IRoomsElsewhere, ClusterRoomKeeper>();
         builder.Services.AddSingleton<HostedRooms>();
         builder.Services.AddHostedService<RoomsRetelling>();

@@ -46,6 +46,9 @@ public interface IPlayerPresenceGrain : IGrainWithIntegerKey
     /// </summary>
     Task<bool> HoldPaidJoin(int tableId);
 
+    /// <summary>True while the account has a seat at a paid table that has not ended, or is on its way to one.</summary>
+    Task<bool> AtPaidTable();
+
     /// <summary>The paid join held is over (the seat, if it got one, is told by its room).</summary>
     [OneWay]
     Task EndPaidJoin();

@@ -114,20 +114,28 @@ public sealed class PlayerPresenceGrain(LocalConnections connections, TimeProvid
     /// </summary>
     public async Task<bool> HoldPaidJoin(int tableId)
     {
-        if (_paidJoinUntil > time.GetUtcNow())
+        if (_paidJoinUntil > time.GetUtcNow() || await SeatedAsync(seat => seat.Paid && (seat.TableId != tableId || seat.Private || seat.Started)))
         {
             return false;
         }
-        foreach (string room in _seats.Where(seat => seat.Value.Paid && (seat.Value.TableId != tableId || seat.Value.Private || seat.Value.Started)).Select(seat => seat.Key).ToArray())
+        _paidJoinUntil = time.GetUtcNow() + PaidJoinPatience;
+        return true;
+    }
+
+    public async Task<bool> AtPaidTable() => _paidJoinUntil > time.GetUtcNow() || await SeatedAsync(seat => seat.Paid);
+
+    /// <summary>Whether the account still has one of the seats <paramref name="counts"/> takes; a seat its room no longer has is forgotten.</summary>
+    private async Task<bool> SeatedAsync(Func<SeatNote, bool> counts)
+    {
+        foreach (string room in _seats.Where(seat => counts(seat.Value)).Select(seat => seat.Key).ToArray())
         {
             if (await StillSeatedAsync(room))
             {
-                return false;
+                return true;
             }
             _seats.Remove(room);
         }
-        _paidJoinUntil = time.GetUtcNow() + PaidJoinPatience;
-        return true;
+        return false;
     }
 
     private async Task<bool> StillSeatedAsync(string room)

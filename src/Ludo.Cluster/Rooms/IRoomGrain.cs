@@ -1,5 +1,6 @@
 using Ludo.Cluster.Links;
 using Ludo.GameServer.Backing;
+using Ludo.Protocol.MatchRecords;
 
 using Orleans.Concurrency;
 
@@ -20,6 +21,12 @@ public interface IRoomGrain : IGrainWithStringKey
     /// <paramref name="code"/> and seats its creator, who gets the room's answer; false when the name was a room already.
     /// </summary>
     Task<bool> CreatePrivate(int tableId, string code, PlayerAccount account, PlayerLinkHandle link, decimal balance);
+
+    /// <summary>
+    /// Opens the room of an accepted challenge named by this grain's key, its two stakes already in its escrow, and
+    /// seats both players, each told by the room.
+    /// </summary>
+    Task OpenChallenge(Game terms, PlayerAccount creator, PlayerLinkHandle creatorLink, PlayerAccount accepter, PlayerLinkHandle accepterLink);
 
     /// <summary>"PrivateJoinRequest" by the table's code; the room answers, or, when it has closed, this grain.</summary>
     [OneWay]

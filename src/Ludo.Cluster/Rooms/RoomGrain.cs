@@ -1,3 +1,4 @@
+using Ludo.Cluster.Challenges;
 using Ludo.Cluster.Links;
 using Ludo.Cluster.PrivateTables;
 using Ludo.Cluster.Presence;
@@ -181,6 +182,23 @@ public sealed partial class RoomGrain(
         return true;
     }
 
+    public async Task OpenChallenge(Game terms, PlayerAccount creator, PlayerLinkHandle creatorLink, PlayerAccount accepter, PlayerLinkHandle accepterLink)
+    {
+        ArgumentNullException.ThrowIfNull(terms);
+        ArgumentNullException.ThrowIfNull(creator);
+        ArgumentNullException.ThrowIfNull(accepter);
+        string name = this.GetPrimaryKeyString();
+        if (_room is not null || !GrainRoomNames.IsBattleRoom(name))
+        {
+            return;
+        }
+        _room = NewRoom(name, terms, privateCode: null, stakesHeld: true);
+        foreach ((PlayerAccount account, PlayerLinkHandle link) in new[] { (creator, creatorLink), (accepter, accepterLink) })
+        {
+            await TurnAsync(new RoomCommand.Join(account, LinkOf(account.Id, link), TableCatalogue.Fee(terms), new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously)));
+        }
+    }
+
     public Task PrivateJoin(PlayerAccount account, PlayerLinkHandle link, decimal balance)
     {
         ArgumentNullException.ThrowIfNull(account);
@@ -209,8 +227,8 @@ public sealed partial class RoomGrain(
 
     private async Task<bool> IsNewAsync(string name) => (await journal.ReadAsync(name, CancellationToken.None)).Count == 0;
 
-    private Room NewRoom(string name, Game table, string? privateCode) =>
-        new(name, table, options, time, ledger, journal, this, logs.CreateLogger<Room>(), privateCode: privateCode, seeds: new RoomSeeds(ownership, seal));
+    private Room NewRoom(string name, Game table, string? privateCode, bool stakesHeld = false) =>
+        new(name, table, options, time, ledger, journal, this, logs.CreateLogger<Room>(), privateCode: privateCode, stakesHeld: stakesHeld, seeds: new RoomSeeds(ownership, seal));
 
     /// <summary>The account's link: the one the room already has while it is the same connection, so the room knows it again when it drops.</summary>
     private IPlayerLink LinkOf(long accountId, PlayerLinkHandle handle)
@@ -257,6 +275,10 @@ public sealed partial class RoomGrain(
             if (room.PrivateCode is { Length: > 0 } code)
             {
                 GrainFactory.GetGrain<IPrivateCodeGrain>(code).Close(room.Name).Ignore();
+            }
+            if (GrainRoomNames.IsBattleRoom(room.Name))
+            {
+                GrainFactory.GetGrain<IChallengeBoardGrain>(0).RoomEnded(room.Name).Ignore();
             }
             _timer?.Dispose();
             _timer = null;

@@ -18,13 +18,13 @@ namespace Ludo.GameServer.Challenges;
 /// with the accepter's stake into the escrow of the two players' room. The database decides which accept takes a
 /// challenge: an accepter whose post finds the creator's stake gone gets its own stake back.
 /// </summary>
-public sealed class ChallengeBoard : IDisposable
+public sealed class ChallengeBoard : IChallenges, IDisposable
 {
     private static readonly GameSubType[] Kinds = [GameSubType.CLASSIC, GameSubType.TURBO, GameSubType.C1, GameSubType.BITE];
     private readonly ChallengeOptions _options;
     private readonly TimeProvider _time;
     private readonly IChallengeStakes _stakes;
-    private readonly RoomDirectory _rooms;
+    private readonly IChallengeRooms _rooms;
     private readonly ILogger _log;
     private readonly ListMembers _members = new();
     private readonly Lock _gate = new();
@@ -36,7 +36,7 @@ public sealed class ChallengeBoard : IDisposable
     private readonly ITimer _expiry;
     private int _lastId;
 
-    public ChallengeBoard(GameServerOptions options, TimeProvider time, IChallengeStakes stakes, RoomDirectory rooms, ILogger<ChallengeBoard> log)
+    public ChallengeBoard(GameServerOptions options, TimeProvider time, IChallengeStakes stakes, IChallengeRooms rooms, ILogger<ChallengeBoard> log)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(rooms);
@@ -45,7 +45,7 @@ public sealed class ChallengeBoard : IDisposable
         _stakes = stakes;
         _rooms = rooms;
         _log = log;
-        _rooms.Changed += OnRoomChanged;
+        _rooms.RoomEnded += OnRoomEnded;
         _expiry = time.CreateTimer(_ => _ = ExpireDueAsync(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
     }
 
@@ -59,6 +59,12 @@ public sealed class ChallengeBoard : IDisposable
         _members.Add(accountId, link);
         link.Send(GameCommands.BetChoiceListRequest, ChallengeReplies.List(Snapshot(_waiting)));
         link.Send(GameCommands.RunningRoomListEvent, ChallengeReplies.List(Snapshot(_running)));
+    }
+
+    Task IChallenges.JoinAsync(long accountId, IPlayerLink link)
+    {
+        Join(accountId, link);
+        return Task.CompletedTask;
     }
 
     /// <summary>
@@ -93,7 +99,7 @@ public sealed class ChallengeBoard : IDisposable
         {
             refusal = "Please open the battle list again.";
         }
-        if (refusal is null && _rooms.AtPaidTable(account.Id))
+        if (refusal is null && await _rooms.AtPaidTableAsync(account.Id).ConfigureAwait(false))
         {
             refusal = RoomDirectory.OnePaidTableMessage;
         }
@@ -180,8 +186,8 @@ public sealed class ChallengeBoard : IDisposable
         }
         string? refusal = challenge is null ? "This battle is no longer available."
             : challenge.Creator.Id == account.Id ? "You cannot accept your own battle."
-            : !first || _rooms.AtPaidTable(account.Id) ? RoomDirectory.OnePaidTableMessage
-            : _rooms.AtPaidTable(challenge.Creator.Id) ? "This battle's player is at another table now. Please choose another one."
+            : !first || await _rooms.AtPaidTableAsync(account.Id).ConfigureAwait(false) ? RoomDirectory.OnePaidTableMessage
+            : await _rooms.AtPaidTableAsync(challenge.Creator.Id).ConfigureAwait(false) ? "This battle's player is at another table now. Please choose another one."
             : null;
         try
         {
@@ -212,7 +218,7 @@ public sealed class ChallengeBoard : IDisposable
         {
             return;
         }
-        string roomName = _rooms.NewRoomName("BET", challenge.Terms);
+        string roomName = _rooms.NewRoomName(challenge.Terms);
         bool posted;
         _rooms.HoldOutsideRoom(roomName);
         try
@@ -339,16 +345,12 @@ public sealed class ChallengeBoard : IDisposable
         }
     }
 
-    private void OnRoomChanged(Room room)
+    private void OnRoomEnded(string roomName)
     {
-        if (room.Phase != RoomPhase.Ended)
-        {
-            return;
-        }
         bool removed;
         lock (_gate)
         {
-            removed = _running.RemoveAll(c => c.RoomName == room.Name) > 0;
+            removed = _running.RemoveAll(c => c.RoomName == roomName) > 0;
         }
         if (removed)
         {
@@ -425,7 +427,7 @@ public sealed class ChallengeBoard : IDisposable
 
     public void Dispose()
     {
-        _rooms.Changed -= OnRoomChanged;
+        _rooms.RoomEnded -= OnRoomEnded;
         _expiry.Dispose();
     }
 

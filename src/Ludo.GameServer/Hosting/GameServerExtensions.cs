@@ -65,7 +65,10 @@ public static class GameServerExtensions
         services.AddSingleton<LiveDelivery>();
         services.AddHostedService(sp => sp.GetRequiredService<LiveDelivery>());
         services.TryAddSingleton<IChallengeStakes>(sp => new LudoDataChallengeStakes(sp.GetRequiredService<LudoData>(), sp.GetRequiredService<IRoomOwnership>()));
+        services.TryAddSingleton<IChallengeRooms, LocalChallengeRooms>();
         services.AddSingleton<ChallengeBoard>();
+        // A cluster's silo registers its own, the one board of all its servers.
+        services.TryAddSingleton<IChallenges>(sp => sp.GetRequiredService<ChallengeBoard>());
         // A cluster's silo registers its own, the figures of all its servers.
         services.TryAddSingleton<ILobbyFigures, LocalLobbyFigures>();
         services.AddSingleton<OpenTableBoard>();

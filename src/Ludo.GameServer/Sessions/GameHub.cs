@@ -24,7 +24,7 @@ public sealed class GameHub(
     TableCatalogue tables,
     ITableRooms tableRooms,
     IPrivateTables privateTables,
-    ChallengeBoard challenges,
+    IChallenges challenges,
     OpenTableBoard openTables,
     LobbyUpdates lobby,
     SessionRegistry sessions,
@@ -194,7 +194,7 @@ public sealed class GameHub(
                 session.Send(GameCommands.LobbyUpdate, lobby.Figures());
                 break;
             case GameCommands.JoinBetChoiceRoomRequest:
-                challenges.Join(account.Id, session);
+                await challenges.JoinAsync(account.Id, session).ConfigureAwait(false);
                 session.Send(GameCommands.LobbyUpdate, lobby.Figures());
                 break;
             case GameCommands.LeaveBetChoiceRoomRequest:

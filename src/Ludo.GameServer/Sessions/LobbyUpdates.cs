@@ -15,14 +15,14 @@ public sealed class LobbyUpdates : IDisposable
 {
     private readonly ILobbyFigures _figures;
     private readonly SessionRegistry _sessions;
-    private readonly ChallengeBoard _challenges;
+    private readonly IChallenges _challenges;
     private readonly ListMembers _subscribers = new();
     private readonly Lock _gate = new();
     private readonly ITimer _timer;
     private string _last = "";
     private string? _mode;
 
-    public LobbyUpdates(TimeProvider time, ILobbyFigures figures, SessionRegistry sessions, ChallengeBoard challenges)
+    public LobbyUpdates(TimeProvider time, ILobbyFigures figures, SessionRegistry sessions, IChallenges challenges)
     {
         ArgumentNullException.ThrowIfNull(time);
         _figures = figures;

@@ -41,6 +41,7 @@ internal static class GameSilos
         services.AddSingleton(SeedSeal.FromOptions(Options));
         services.AddSingleton<RoomDirectory>();
         services.AddSingleton<SessionRegistry>();
+        services.AddSingleton<IChallengeStakes>(new LudoDataChallengeStakes(data, ownership));
     }
 
     public static PlayerAccount Account(long id) => new(id, "player" + id, "Player " + id, "1", false);
