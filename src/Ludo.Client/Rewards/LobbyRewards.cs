@@ -23,6 +23,9 @@ internal sealed class LobbyRewards : IDisposable
     private readonly LotterySliderInfo _bar;
     private bool _lotteryAsked;
 
+    // The web replies below may come after this lobby has gone (a return from a match, a lobby built again): they are dropped.
+    private bool _gone;
+
     public LobbyRewards(LobbyView lobby)
     {
         _lobby = lobby;
@@ -36,6 +39,7 @@ internal sealed class LobbyRewards : IDisposable
 
     public void Dispose()
     {
+        _gone = true;
         _session?.DailyBonusEventer -= OnDailyBonus;
         _session?.BonusClaimResponseEventer -= OnBonusClaim;
         _lobby.Context.Player.UserChanged -= OnUser;
@@ -92,6 +96,11 @@ internal sealed class LobbyRewards : IDisposable
 
     private void OnLottery(LotteryInfo? info)
     {
+        if (_gone)
+        {
+            return;
+        }
+
         if (info is not null)
         {
             _bar.updateData(info, _lobby.Context.Player.User?.fullName);
@@ -128,6 +137,11 @@ internal sealed class LobbyRewards : IDisposable
 
         Context.Post(u => u.DAILY_SPINNER_DATA, [], reply =>
         {
+            if (_gone)
+            {
+                return;
+            }
+
             if (reply is { status: true } && PopUps && reply.DataAs<SpinnerData>() is { } spin)
             {
                 DailySpinnerView.show(Context, spin);

@@ -68,6 +68,21 @@ public sealed class LotteryAndReferralTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_lottery_and_wheel_replies_of_a_lobby_that_went_meanwhile_are_dropped_without_a_failure()
+    {
+        await _client.SignInAsync("9876550021");
+        RewardsFeature.Quiet(Stage, false);
+        // The first lobby asks for the lottery and is replaced before its reply comes, as on a quick return from a match.
+        _client.OpenLobby();
+        _client.OpenLobby();
+        await _client.RunUntilAsync(() => LotterySliderInfo.On(Stage)?.lotteryInfo is not null, "the new lobby's lottery");
+        await _client.RunUntilAsync(() => DailySpinnerView.On(Stage)?.IsShowing == true, "the new lobby's wheel");
+        _client.Host.Advance(1);
+
+        Assert.DoesNotContain(Stage.Log.Recent, line => line.Text.Contains("Main-thread work failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task The_code_is_copied_and_shared_through_the_clipboard_and_the_statement_starts_empty()
     {
         await _client.SignInAsync("9876550002");
