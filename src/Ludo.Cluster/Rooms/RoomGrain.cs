@@ -42,6 +42,8 @@ public sealed partial class RoomGrain(
     private IGrainTimer? _timer;
     private HashSet<long> _playing = [];
     private Dictionary<long, SeatNote> _seats = [];
+    private bool _peopleChanged = true;
+    private RoomPhase? _toldPhase;
     private bool _locked;
     private bool _toldLocked;
 
@@ -128,8 +130,10 @@ public sealed partial class RoomGrain(
         }
         _seats = [];
         _playing = [];
+        _peopleChanged = true;
         await TellSeatsAsync(room);
         TellPlayers(room, resumed: false);
+        Told(room);
         if (room.Phase != RoomPhase.Waiting || _locked)
         {
             return;
@@ -264,6 +268,7 @@ public sealed partial class RoomGrain(
     private void AfterTurn(Room room, bool resumed)
     {
         TellPlayers(room, resumed);
+        Told(room);
         if (_locked && !_toldLocked && GrainRoomNames.IsTableRoom(room.Name))
         {
             _toldLocked = true;
@@ -299,6 +304,10 @@ public sealed partial class RoomGrain(
     /// <summary>Each person's presence grain learns when the person's started match here begins (or resumes) and ends for them.</summary>
     private void TellPlayers(Room room, bool resumed)
     {
+        if (!resumed && PeopleUnchanged(room))
+        {
+            return;
+        }
         HashSet<long> playing = room.Phase is RoomPhase.Countdown or RoomPhase.Running ? [.. room.People] : [];
         foreach (long account in playing.Where(a => resumed || !_playing.Contains(a)))
         {
@@ -319,7 +328,7 @@ public sealed partial class RoomGrain(
     private async Task TellSeatsAsync(Room room)
     {
         bool paid = room.Table.GameType == GameType.CASH;
-        if (!paid && !room.IsPrivate)
+        if ((!paid && !room.IsPrivate) || PeopleUnchanged(room))
         {
             return;
         }
@@ -370,15 +379,20 @@ public sealed partial class RoomGrain(
         return Task.CompletedTask;
     }
 
+    /// <summary>Neither the room's people nor its phase changed since its players' presence grains were last told: most turns (a roll, a move) change neither.</summary>
+    private bool PeopleUnchanged(Room room) => !_peopleChanged && _toldPhase == room.Phase;
+
+    private void Told(Room room)
+    {
+        _peopleChanged = false;
+        _toldPhase = room.Phase;
+    }
+
     private static TimeSpan Max(TimeSpan a, TimeSpan b) => a > b ? a : b;
 
-    void IRoomHost.Seated(long accountId, Room room)
-    {
-    }
+    void IRoomHost.Seated(long accountId, Room room) => _peopleChanged = true;
 
-    void IRoomHost.Unseated(long accountId, Room room)
-    {
-    }
+    void IRoomHost.Unseated(long accountId, Room room) => _peopleChanged = true;
 
     // Called on the room's turn, which may run off the grain's own scheduler: the table grain is told after the turn.
     void IRoomHost.Locked(Room room) => _locked = true;
