@@ -47,11 +47,7 @@ public sealed class FcmServiceTests
     public async Task A_notice_with_nothing_to_act_on_waits_while_the_sign_in_panel_covers_the_lobby_then_shows_briefly_and_goes()
     {
         await using var client = await LobbyHarness.StartInLobbyAsync();
-        var message = new Protocol.Messages.KXObject();
-        var shown = new Protocol.Messages.KXObject();
-        shown.PutUtfString("title", "Maintenance");
-        shown.PutUtfString("body", "Tonight at 2 am.");
-        message.PutKXObject("notification", shown);
+        var message = PushMessages.Notice("Maintenance", "Tonight at 2 am.");
         Assert.True(LogInView.On(client.Host.Stage)!.IsShowing);
 
         client.Client.Push.Received(message);
@@ -68,19 +64,29 @@ public sealed class FcmServiceTests
     }
 
     [Fact]
+    public async Task A_notice_that_comes_during_a_match_waits_for_the_lobby()
+    {
+        await using var client = await LobbyHarness.StartInLobbyAsync();
+        await client.SignInAsync("9876510091");
+        client.Host.LoadScene(Ludo.Client.Match.Board.BoardScene.Name);
+        client.Client.Push.Received(PushMessages.CashAdded());
+        NotificationShortView brief = NotificationShortView.On(client.Host.Stage)!;
+        client.Host.Advance(5);
+        Assert.Equal((false, 1), (brief.IsShowing, brief.Waiting));
+        client.OpenLobby();
+        await client.RunUntilAsync(() => brief.IsShowing, "the notice over the lobby");
+        Assert.Equal("Cash added\n₹100.00 has been added to your wallet.", brief.messageText.Text);
+    }
+
+    [Fact]
     public async Task A_table_invitation_opens_the_table_selection_from_its_dialog()
     {
         await using var client = await LobbyHarness.StartInLobbyAsync();
         await client.SignInAsync("9876510081");
-        var message = new Protocol.Messages.KXObject();
-        var shown = new Protocol.Messages.KXObject();
-        shown.PutUtfString("title", "Join a table");
-        shown.PutUtfString("body", "Two players are waiting.");
         var data = new Protocol.Messages.KXObject();
         data.PutUtfString("players", "2");
         data.PutUtfString("id", "1");
-        message.PutKXObject("notification", shown);
-        message.PutKXObject("data", data);
+        var message = PushMessages.Notice("Join a table", "Two players are waiting.", data: data);
 
         client.Client.Push.Received(message);
         client.Host.Advance(0.5);

@@ -4,7 +4,6 @@ using Ludo.Client.Scripted;
 using Ludo.Client.Services.Push;
 using Ludo.Client.Tests.Lobby;
 using Ludo.Client.Tests.Support;
-using Ludo.Protocol.Messages;
 using Ludo.TestSupport;
 
 namespace Ludo.Client.Tests.Services.Push;
@@ -21,14 +20,14 @@ public sealed class NoticeWindowTests(VirtualDisplay display) : IClassFixture<Vi
         {
             await ScriptedAccount.SignInAsync(game.Driver, game.Client.Player, "9876530101");
             NotificationShortView notice = NotificationShortView.On(game.Stage)!;
-            game.Client.Push.Received(CashAdded());
+            game.Client.Push.Received(PushMessages.CashAdded());
             Assert.True(notice.IsShowing);
             await game.SaveAsync("notice-over-lobby.png");
             await game.Driver.UntilAsync(() => !notice.IsShowing, "the notice to go");
 
             WalletView wallet = WalletView.show(WalletContext.Of(LobbyView.On(game.Stage)!))!;
             await game.Driver.SettleAsync(1);
-            game.Client.Push.Received(CashAdded());
+            game.Client.Push.Received(PushMessages.CashAdded());
             await game.SaveAsync("notice-waits-behind-wallet.png");
             Assert.Equal((false, 1), (notice.IsShowing, notice.Waiting));
 
@@ -37,16 +36,5 @@ public sealed class NoticeWindowTests(VirtualDisplay display) : IClassFixture<Vi
             Assert.Equal((true, 0), (notice.IsShowing, notice.Waiting));
             await game.SaveAsync("notice-after-wallet.png");
         });
-    }
-
-    private static KXObject CashAdded()
-    {
-        var message = new KXObject();
-        var shown = new KXObject();
-        shown.PutUtfString("title", "Cash added");
-        shown.PutUtfString("body", "₹100.00 has been added to your wallet.");
-        message.PutKXObject("notification", shown);
-        message.PutUtfString("topic", "wallet");
-        return message;
     }
 }
