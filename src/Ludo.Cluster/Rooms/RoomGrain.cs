@@ -21,11 +21,11 @@ namespace Ludo.Cluster.Rooms;
 /// <summary>
 /// Hosts one <see cref="Room"/>: each grain call hands the room one command, and one grain timer, set again after every
 /// turn from the room's nearest deadline, hands it the clock's ticks. A public table's room is made by the first join
-/// of the name its table grain gave out, a private table's by its creator under the code its code grain keeps; once
-/// it has ended the grain goes away with it. A player is reached through the link
+/// of the name its table grain gave out, a private table's by its creator under the code its code grain keeps, an
+/// accepted challenge's by the challenge board; once it has ended the grain goes away with it. A player is reached through the link
 /// made from the handle of the player's latest command, wherever the player's connection lives. The grain is placed
 /// on the silo of its first caller (the first player's, or the one that wakes it after a failure), and tells each
-/// player's presence grain while the player plays its started match.
+/// player's presence grain while the player plays its started match, and of the player's seat at a paid or private table.
 /// </summary>
 [PreferLocalPlacement]
 public sealed partial class RoomGrain(
@@ -33,7 +33,7 @@ public sealed partial class RoomGrain(
     IRoomOwnership ownership, SeedSeal seal, RoomDirectory directory, LocalConnections connections, HostedRooms hosted, ILoggerFactory logs)
     : Grain, IRoomGrain, IRoomHost
 {
-    /// <summary>How long a turn waits for its players' presence grains to learn their paid seats.</summary>
+    /// <summary>How long a turn waits for its players' presence grains to learn their seats.</summary>
     private static readonly TimeSpan PresencePatience = TimeSpan.FromSeconds(2);
 
     private readonly ILogger _log = logs.CreateLogger<RoomGrain>();
