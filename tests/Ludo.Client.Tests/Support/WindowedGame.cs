@@ -47,9 +47,11 @@ internal sealed class WindowedGame
     {
         ArgumentNullException.ThrowIfNull(display);
         ArgumentNullException.ThrowIfNull(script);
+        // Raylib reads the display from the C library's environment; .NET's own copy is put back when the run ends.
+        string? before = Environment.GetEnvironmentVariable("DISPLAY");
         display.UseInThisProcess();
         var finished = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var thread = new Thread(() => Play(backend, script, finished)) { IsBackground = true, Name = "Game window" };
+        var thread = new Thread(() => Play(backend, script, before, finished)) { IsBackground = true, Name = "Game window" };
         thread.Start();
         return finished.Task;
     }
@@ -72,44 +74,55 @@ internal sealed class WindowedGame
         return path;
     }
 
-    private static void Play(InProcessBackend backend, Func<WindowedGame, Task> script, TaskCompletionSource finished)
+    // The task ends only once the window is closed and DISPLAY is as it was, so the next window test starts clean (the
+    // display fixture of the next test class takes a DISPLAY it finds set as its own).
+    private static void Play(InProcessBackend backend, Func<WindowedGame, Task> script, string? display, TaskCompletionSource finished)
     {
-        var frames = new FrameContext();
-        SynchronizationContext.SetSynchronizationContext(frames);
         string folder = Directory.CreateTempSubdirectory("ludo-window-client-").FullName;
+        ICollection<Exception>? failures;
         try
         {
-            using var window = RaylibWindowBackend.Open(new WindowOptions { VSync = false });
-            var host = new WindowHost(window, PreferenceStore.Open(folder));
-            using var client = GameClient.Install(host.Stage, LobbyHarness.Options(backend, folder, _ => { }));
-            RewardsFeature.Quiet(host.Stage, true);
-            var game = new WindowedGame(window, host, client);
-            Task run = game.OpenLobbyThenAsync(script);
-            while (!run.IsCompleted)
-            {
-                frames.RunPending();
-                game._gate.Pulse();
-                host.RunFrame();
-            }
-
-            frames.RunPending();
-            if (run.Exception is { } failed)
-            {
-                finished.SetException(failed.InnerExceptions);
-            }
-            else
-            {
-                finished.SetResult();
-            }
+            failures = Run(backend, script, folder);
         }
         catch (Exception failure)
         {
-            finished.SetException(failure);
+            failures = [failure];
         }
         finally
         {
             TryDelete(folder);
         }
+
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+        if (failures is null)
+        {
+            finished.SetResult();
+        }
+        else
+        {
+            finished.SetException(failures);
+        }
+    }
+
+    private static System.Collections.ObjectModel.ReadOnlyCollection<Exception>? Run(InProcessBackend backend, Func<WindowedGame, Task> script, string folder)
+    {
+        var frames = new FrameContext();
+        SynchronizationContext.SetSynchronizationContext(frames);
+        using var window = RaylibWindowBackend.Open(new WindowOptions { VSync = false });
+        var host = new WindowHost(window, PreferenceStore.Open(folder));
+        using var client = GameClient.Install(host.Stage, LobbyHarness.Options(backend, folder, _ => { }));
+        RewardsFeature.Quiet(host.Stage, true);
+        var game = new WindowedGame(window, host, client);
+        Task run = game.OpenLobbyThenAsync(script);
+        while (!run.IsCompleted)
+        {
+            frames.RunPending();
+            game._gate.Pulse();
+            host.RunFrame();
+        }
+
+        frames.RunPending();
+        return run.Exception?.InnerExceptions;
     }
 
     private async Task OpenLobbyThenAsync(Func<WindowedGame, Task> script)
