@@ -165,8 +165,11 @@ internal sealed class LoadClient(int id, int port, LayerOptions layers, bool thi
         }
     }
 
-    /// <summary>The echo baseline: send one frame, wait for it to come back, again and again; each round trip is two messages.</summary>
-    public static async Task EchoAsync(int port, LoadStats stats, CancellationToken stop)
+    /// <summary>
+    /// The echo baseline: send one frame, wait for it to come back, again and again; each round trip is two messages.
+    /// A thinking client waits 0.5-2 s before each frame, as a person would, and counts each round trip's time as a latency.
+    /// </summary>
+    public static async Task EchoAsync(int port, LoadStats stats, CancellationToken stop, bool thinks = false)
     {
         using var tcp = new TcpClient { NoDelay = true };
         await tcp.ConnectAsync("127.0.0.1", port, stop);
@@ -182,6 +185,11 @@ internal sealed class LoadClient(int id, int port, LayerOptions layers, bool thi
         {
             while (!stop.IsCancellationRequested)
             {
+                if (thinks)
+                {
+                    await Task.Delay(500 + RandomNumberGenerator.GetInt32(1500), stop);
+                }
+                long sent = Stopwatch.GetTimestamp();
                 await stream.WriteAsync(frame, stop);
                 bool got = false;
                 while (!got)
@@ -193,6 +201,10 @@ internal sealed class LoadClient(int id, int port, LayerOptions layers, bool thi
                         got = true;
                         stats.Message();
                         stats.Message();
+                        if (thinks)
+                        {
+                            stats.Latency(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
+                        }
                         data = data.Slice(consumed);
                     }
                     reader.AdvanceTo(data.Start, data.End);

@@ -26,6 +26,7 @@ internal static class LoadRun
     public static async Task RealisticAsync(int clients, int seconds)
     {
         Console.WriteLine($"== realistic: {clients} clients in 4-seat rooms (3 people + 1 bot), think 0.5-2 s, server pinned to cores {ServerCores}, {seconds} s measured");
+        await EchoLatencyAsync(clients, Math.Min(seconds, 60));
         foreach ((string? program, string name) in Builds())
         {
             (Window window, string memory, string atEnd) = await WithMemoryAsync(program, clients, seconds, sitting: false);
@@ -33,8 +34,38 @@ internal static class LoadRun
             Console.WriteLine(FormattableString.Invariant($"{name}clients joined {window.Stats.Joined}/{clients}, drops {window.Stats.Drops}, turns/s {window.TurnsPerSecond:0}, messages/s {window.MessagesPerSecond:0}{window.Pinning}"));
             Console.WriteLine(name + window.Server);
             Console.WriteLine($"{name}server memory per connection (rooms included): {memory} (target <= 8 KB); at the window's end {atEnd}");
-            Console.WriteLine(FormattableString.Invariant($"{name}turn latency over {count} taps: p50 {p50:0.00} ms, p99 {p99:0.00} ms (target <= 2), p99.9 {p999:0.00} ms (target <= 10)"));
+            Console.WriteLine(FormattableString.Invariant($"{name}turn latency over {count} taps: p50 {p50:0.00} ms, p99 {p99:0.00} ms (target <= 2), p99.9 {p999:0.00} ms (target <= 10); the generator's collections paused it {window.GeneratorPausedMsPerSecond:0.0} ms a second"));
         }
+    }
+
+    /// <summary>
+    /// The reference of the turn latency, in the same run: as many clients, thinking as long, against the bare socket echo
+    /// on the server's cores. What the machine, its kernel and the generator add to a round trip shows in its tails.
+    /// </summary>
+    private static async Task EchoLatencyAsync(int clients, int seconds)
+    {
+        int port = FreePort();
+        using var echoServer = new ChildProcess($"echo --port {port}", ServerCores);
+        await echoServer.Ready;
+        var stats = new LoadStats();
+        using var stop = new CancellationTokenSource();
+        var all = new List<Task>(clients);
+        for (int i = 0; i < clients; i++)
+        {
+            all.Add(LoadClient.EchoAsync(port, stats, stop.Token, thinks: true));
+            if (i % 200 == 199)
+            {
+                await Task.Delay(50);
+            }
+        }
+        await Task.Delay(TimeSpan.FromSeconds(3));
+        stats.Measuring = true;
+        await Task.Delay(TimeSpan.FromSeconds(seconds));
+        stats.Measuring = false;
+        await stop.CancelAsync();
+        await Task.WhenAll(all);
+        (int count, double p50, double p99, double p999) = stats.Percentiles();
+        Console.WriteLine(FormattableString.Invariant($"socket echo, the same clients and think times, {seconds} s: round trip over {count} frames: p50 {p50:0.00} ms, p99 {p99:0.00} ms, p99.9 {p999:0.00} ms{Pinning(echoServer)}"));
     }
 
     /// <summary>Clients that sign in and stay in the lobby: what a connection alone costs the server, as it connects and after a while.</summary>
@@ -121,9 +152,10 @@ internal static class LoadRun
 
     /// <summary>
     /// What one measured window gave: the clients' counts, messages a second over the clients' window, turns a second
-    /// over the server's, and a line of what the server counted (matches by seats, what a turn cost it).
+    /// over the server's, a line of what the server counted (matches by seats, what a turn cost it), and how long the
+    /// generator's own collections paused it (its clients' latencies include those pauses).
     /// </summary>
-    private sealed record Window(LoadStats Stats, double MessagesPerSecond, double TurnsPerSecond, string Server, string Pinning);
+    private sealed record Window(LoadStats Stats, double MessagesPerSecond, double TurnsPerSecond, string Server, string Pinning, double GeneratorPausedMsPerSecond);
 
     // whileLoaded runs once every client joined, before the window opens; atEnd as the window closes, before the clients
     // stop; sitting clients sign in and join no table.
@@ -158,10 +190,12 @@ internal static class LoadRun
         // messages are counted by the clients while the window is open and divided by its length.
         ServerCount first = await server.CountAsync();
         long started = Stopwatch.GetTimestamp();
+        TimeSpan generatorPaused = GC.GetTotalPauseDuration();
         stats.Measuring = true;
         await Task.Delay(TimeSpan.FromSeconds(seconds));
         stats.Measuring = false;
         double elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        generatorPaused = GC.GetTotalPauseDuration() - generatorPaused;
         ServerCount last = await server.CountAsync();
         if (atEnd is not null)
         {
@@ -173,6 +207,6 @@ internal static class LoadRun
         (long collections, long gen1, long gen2) = last.CollectionsSince(first);
         string counted = FormattableString.Invariant(
             $"matches started during the run: {last.FourSeatStarts} with 4 seats, {last.TwoSeatStarts} with 2{(last.TwoSeatStarts > 0 ? " (NOT the four-seat rooms asked for)" : "")}; server processor time {last.CpuPerTurnSince(first):0} us a turn, {last.CoresBusySince(first):0.00} cores busy, {last.SwitchesPerTurnSince(first):0.0} context switches a turn, {allocation.BytesPerTurn / 1024:0.0} KiB allocated a turn, {allocation.CollectionsPerSecond:0.0} collections a second pausing it {allocation.PausedMsPerSecond:0.0} ms a second; over the window {last.Turns - first.Turns} turns, {last.Allocated - first.Allocated} bytes allocated ({allocation.BytesPerTurn:0} a turn), {collections} collections ({gen1} of generation 1, {gen2} of generation 2)");
-        return new Window(stats, stats.Messages / elapsed, last.TurnsPerSecondSince(first), counted, Pinning(server));
+        return new Window(stats, stats.Messages / elapsed, last.TurnsPerSecondSince(first), counted, Pinning(server), generatorPaused.TotalMilliseconds / elapsed);
     }
 }
