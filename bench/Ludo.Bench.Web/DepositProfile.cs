@@ -60,6 +60,7 @@ internal static partial class DepositProfile
         using var flushes = measure && !postgres ? FlushCount.Attach(server.ProcessId) : null;
         var before = Counters(await server.AskAsync("counters"));
         var latencies = new double[requests];
+        long begun = Stopwatch.GetTimestamp();
         int next = -1;
         await Task.WhenAll(Enumerable.Range(0, concurrency).Select(worker => Task.Run(async () =>
         {
@@ -70,6 +71,7 @@ internal static partial class DepositProfile
                 latencies[i] = Stopwatch.GetElapsedTime(begin).TotalMilliseconds;
             }
         })));
+        double elapsedUs = Stopwatch.GetElapsedTime(begun).TotalMicroseconds;
         var after = Counters(await server.AskAsync("counters"));
         if (!measure)
         {
@@ -88,6 +90,14 @@ internal static partial class DepositProfile
         if (flushes is not null)
         {
             line += string.Create(CultureInfo.InvariantCulture, $"  fsyncs {flushes.Stop() / (double)requests:0.00}");
+        }
+
+        if (after.ContainsKey("ludo.sqlite.writes"))
+        {
+            double Delta(string counter) => after[counter] - before.GetValueOrDefault(counter);
+            double writes = Delta("ludo.sqlite.writes"), groups = Delta("ludo.sqlite.groups");
+            line += string.Create(CultureInfo.InvariantCulture,
+                $"{Environment.NewLine}    writer: {writes / requests:0.00} writes a request, {writes / groups:0.0} a group, {Delta("ludo.sqlite.work") / writes:0} us running a write, {Delta("ludo.sqlite.commit") / groups:0} us committing a group, busy {(Delta("ludo.sqlite.work") + Delta("ludo.sqlite.commit")) / elapsedUs:P0} of the time");
         }
 
         if (postgres)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.Metrics;
 using System.Globalization;
 
 using Dapper;
@@ -9,12 +10,42 @@ using Ludo.Data.Database;
 namespace Ludo.Bench.Web;
 
 /// <summary>
-/// What the profile asks the web service's process: "counters" gives its processor time and allocated bytes and, on
-/// PostgreSQL, the server's WAL writes and flushes; "log on" and "log off"
-/// make PostgreSQL log every statement into its server log, whose folder "log folder" names.
+/// What the profile asks the web service's process: "counters" gives its processor time and allocated bytes, on SQLite
+/// the writer's groups, writes and time spent running and committing them, on PostgreSQL the server's WAL writes and
+/// flushes; "log on" and "log off" make PostgreSQL log every statement into its server log, whose folder "log folder" names.
 /// </summary>
-internal sealed class ServerCounters(LudoData data)
+internal sealed class ServerCounters : IDisposable
 {
+    private readonly LudoData data;
+    private readonly MeterListener listener = new();
+    private readonly Dictionary<string, double> writer = new(StringComparer.Ordinal);
+
+    /// <summary>Listens to the SQLite writer's counters from the start (the writer has none on PostgreSQL).</summary>
+    public ServerCounters(LudoData data)
+    {
+        this.data = data;
+        listener.InstrumentPublished = (instrument, listening) =>
+        {
+            if (instrument.Meter.Name == "Ludo.Data.Sqlite")
+            {
+                listening.EnableMeasurementEvents(instrument);
+            }
+        };
+        listener.SetMeasurementEventCallback<long>((instrument, value, _, _) => Add(instrument.Name, value));
+        listener.SetMeasurementEventCallback<double>((instrument, value, _, _) => Add(instrument.Name, value * 1_000_000));
+        listener.Start();
+    }
+
+    public void Dispose() => listener.Dispose();
+
+    private void Add(string name, double value)
+    {
+        lock (writer)
+        {
+            writer[name] = writer.GetValueOrDefault(name) + value;
+        }
+    }
+
     public async Task<string> AnswerAsync(string question)
     {
         bool postgres = data.Database.Provider == DatabaseProvider.Postgres;
@@ -29,10 +60,23 @@ internal sealed class ServerCounters(LudoData data)
         };
     }
 
-    private static Dictionary<string, long> Counters()
+    private Dictionary<string, long> Counters()
     {
         using var self = Process.GetCurrentProcess();
-        return new() { ["cpu_us"] = (long)self.TotalProcessorTime.TotalMicroseconds, ["allocated"] = GC.GetTotalAllocatedBytes() };
+        var counters = new Dictionary<string, long>
+        {
+            ["cpu_us"] = (long)self.TotalProcessorTime.TotalMicroseconds, ["allocated"] = GC.GetTotalAllocatedBytes(),
+        };
+        lock (writer)
+        {
+            // Times in microseconds: ludo.sqlite.work and ludo.sqlite.commit.
+            foreach (var (name, value) in writer)
+            {
+                counters[name] = (long)value;
+            }
+        }
+
+        return counters;
     }
 
     private Task<string> PostgresCountersAsync() => data.Database.ReadAsync(async connection =>

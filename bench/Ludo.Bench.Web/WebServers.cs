@@ -51,7 +51,7 @@ internal static class WebServers
             PlayerAccount player = await data.Database.WriteAsync(session => data.Players.CreateAsync(session, new PlayerAccount { UserName = mobile, MobileNo = mobile }));
             Console.WriteLine("TOKEN " + await data.Tokens.IssueAsync(player.Id));
         }
-        var counters = new ServerCounters(data);
+        using var counters = new ServerCounters(data);
         await ServeUntilStoppedAsync(port, async question =>
         {
             if (question != "ledger")

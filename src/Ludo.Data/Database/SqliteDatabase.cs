@@ -1,5 +1,7 @@
 using System.Data;
 using System.Data.Common;
+using System.Diagnostics;
+using System.Diagnostics.Metrics;
 using System.Threading.Channels;
 
 using Dapper;
@@ -32,6 +34,13 @@ public sealed class SqliteDatabase : ILudoDatabase
     /// <summary>The writer's own connection, kept open from one group to the next; opened again after a group broke.</summary>
     private SqliteConnection? writerConnection;
 
+    /// <summary>What the writer does, for whoever listens ("Ludo.Data.Sqlite"): groups, writes, and its time running writes and committing.</summary>
+    private readonly Meter meter = new("Ludo.Data.Sqlite");
+    private readonly Counter<long> groupsCommitted;
+    private readonly Counter<long> writesRun;
+    private readonly Counter<double> workSeconds;
+    private readonly Counter<double> commitSeconds;
+
     public SqliteDatabase(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -42,6 +51,10 @@ public sealed class SqliteDatabase : ILudoDatabase
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+        groupsCommitted = meter.CreateCounter<long>("ludo.sqlite.groups", description: "Write groups committed");
+        writesRun = meter.CreateCounter<long>("ludo.sqlite.writes", description: "Writes run in committed groups");
+        workSeconds = meter.CreateCounter<double>("ludo.sqlite.work", "s", "Time the writer spent running writes");
+        commitSeconds = meter.CreateCounter<double>("ludo.sqlite.commit", "s", "Time the writer spent committing groups (the disk flush)");
         writer = Task.Run(WriteLoopAsync);
     }
 
@@ -100,6 +113,7 @@ public sealed class SqliteDatabase : ILudoDatabase
         }
 
         SqliteConnection.ClearAllPools();
+        meter.Dispose();
     }
 
     private async Task WriteLoopAsync()
@@ -133,6 +147,7 @@ public sealed class SqliteDatabase : ILudoDatabase
             // and then fail to upgrade to writing.
             await using var transaction = connection.BeginTransaction(IsolationLevel.Serializable, deferred: false);
             var session = new DbSession(connection, transaction);
+            var started = Stopwatch.GetTimestamp();
             foreach (var write in group)
             {
                 await connection.ExecuteAsync("SAVEPOINT write", transaction: transaction).ConfigureAwait(false);
@@ -147,7 +162,12 @@ public sealed class SqliteDatabase : ILudoDatabase
                 }
             }
 
+            var committing = Stopwatch.GetTimestamp();
             await transaction.CommitAsync().ConfigureAwait(false);
+            workSeconds.Add(Stopwatch.GetElapsedTime(started, committing).TotalSeconds);
+            commitSeconds.Add(Stopwatch.GetElapsedTime(committing).TotalSeconds);
+            groupsCommitted.Add(1);
+            writesRun.Add(group.Count);
         }
 #pragma warning disable CA1031 // Whatever broke the group is every waiting caller's answer; the writer itself must live on.
         catch (Exception e)
