@@ -116,7 +116,8 @@ public sealed class FcmService
             gameId = data.GetUtfString("id");
         }
 
-        // The player's own money news (a deposit's result) only passes by: the player is usually at the cash screens already.
+        // The player's own money news (a deposit's result) only passes by, once the lobby is free: the player is usually at
+        // the cash screens, which say it already.
         if (message.GetUtfString("topic") != NoticeTopic.Wallet && Action(data) is { } act)
         {
             NotificationView.show(_stage, text, () =>

@@ -42,7 +42,8 @@ public sealed class NotificationShortView : SingleInstance<NotificationShortView
         ArgumentNullException.ThrowIfNull(stage);
         Node layer = stage.PersistentRoot.AddChild("NotificationShortView").Stretch();
         layer.SurvivesSceneLoads = true;
-        Image card = UiKit.AddImage(layer, "popUp", SpriteNames.DialogPanel);
+        // A plain rounded card: the dialog panel's art, squeezed to this height, smears its edges where no backdrop hides them.
+        Image card = UiKit.AddImage(layer, "popUp", SpriteNames.RoundRect, new Colour(0xFB, 0xF8, 0xFF));
         card.Node.Place(new Vector2(0.5f, 0f), CardSize, new Vector2(0, CardTop));
         Label message = UiKit.AddLabel(card.Node, "messageText", "", 44, UiColours.Ink);
         message.Node.Stretch(30, 20, 30, 20);
