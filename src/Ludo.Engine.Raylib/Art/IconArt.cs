@@ -37,6 +37,7 @@ internal static class IconArt
         yield return ("Icon/Clock", Symbol(Clock));
         yield return ("Icon/Bell", Symbol(Bell));
         yield return ("Icon/Copy", Symbol(Copy));
+        yield return ("Icon/Flag", Symbol(Flag));
     }
 
     private static SKBitmap Object(Action<SKCanvas> draw)
@@ -376,6 +377,19 @@ internal static class IconArt
         path.Close();
         c.DrawPath(path, fill);
         c.DrawCircle(64, 106, 10, fill);
+    }
+
+    /// <summary>A pennant on its pole: reporting a problem.</summary>
+    private static void Flag(SKCanvas c, SKPaint fill, SKPaint stroke)
+    {
+        var thin = stroke.StrokeWidth;
+        stroke.StrokeWidth = 10;
+        c.DrawLine(38, 20, 38, 110, stroke);
+        stroke.StrokeWidth = thin;
+        using var path = new SKPath();
+        path.MoveTo(38, 22); path.LineTo(104, 22); path.LineTo(86, 46); path.LineTo(104, 70); path.LineTo(38, 70);
+        path.Close();
+        c.DrawPath(path, fill);
     }
 
     private static void Copy(SKCanvas c, SKPaint fill, SKPaint stroke)

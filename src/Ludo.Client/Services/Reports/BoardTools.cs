@@ -25,7 +25,7 @@ public static class BoardTools
         }
 
         Node layer = scene.AddChild("BoardTools").Stretch();
-        var report = UiKit.AddIconButton(layer, "ReportButton", SpriteNames.InfoIcon, "Red", 100);
+        var report = UiKit.AddIconButton(layer, "ReportButton", "Icon/Flag", "Red", 100);
         // In the top bar beside the back button, where no seat of any table size reaches and the room's name ends short.
         report.Node.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(144, 20));
         report.Clicked += () => BugReportView.show(layer.Stage!, reports);
