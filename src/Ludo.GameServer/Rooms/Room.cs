@@ -95,10 +95,13 @@ public sealed partial class Room
         _host = host;
         _log = log;
         _seeds = seeds;
+        // A command posted to a room that waits for one is handled on the poster's thread (the connection that read it,
+        // or the timer), up to the step's first wait, rather than handed to another thread first.
         _inbox = Channel.CreateBounded<RoomCommand>(new BoundedChannelOptions(options.RoomQueueCommands)
         {
             SingleReader = true,
             FullMode = BoundedChannelFullMode.Wait,
+            AllowSynchronousContinuations = true,
         });
         _dice = dice;
         _fee = Tables.TableCatalogue.Fee(table);
