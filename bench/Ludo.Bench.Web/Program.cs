@@ -9,6 +9,7 @@ using Ludo.TestSupport;
 // Start this program on other cores (taskset), as bench/run.sh does.
 //   [seconds per scenario] [concurrency] [sqlite|postgres|both]
 //   profile sqlite|postgres [deposits] [workers]   where one deposit's time goes, step by step (DepositProfile)
+//   (WEB_SERVER_CORES and WEB_DATABASE_CORES name the servers' cores, 0,1 and 2,3 unless set)
 //   serve plaintext | serve ludo sqlite|postgres PLAYERS [CONNECTION STRING]   the servers it starts itself
 if (args is ["serve", "plaintext"])
 {
@@ -21,13 +22,15 @@ if (args is ["serve", "ludo", string serveProvider, string players, ..])
     return;
 }
 
-const string ServerCores = "0,1";
-const string DatabaseCores = "2,3";
+// The cores bench/run.sh keeps for servers; WEB_SERVER_CORES and WEB_DATABASE_CORES move them, for a machine where
+// something else already runs pinned there.
+var serverCores = Environment.GetEnvironmentVariable("WEB_SERVER_CORES") ?? "0,1";
+var databaseCores = Environment.GetEnvironmentVariable("WEB_DATABASE_CORES") ?? "2,3";
 if (args is ["profile", string profiled, ..])
 {
     using var profileHttp = new HttpClient(new SocketsHttpHandler { UseCookies = false, AllowAutoRedirect = false });
     int workers = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 32;
-    await DepositProfile.RunAsync(profileHttp, profiled, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 500, workers, ServerCores, DatabaseCores);
+    await DepositProfile.RunAsync(profileHttp, profiled, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 500, workers, serverCores, databaseCores);
     return;
 }
 var seconds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10;
@@ -36,7 +39,7 @@ var providers = args.Length > 2 && args[2] != "both" ? [args[2]] : new[] { "sqli
 var duration = TimeSpan.FromSeconds(seconds);
 var warmUp = TimeSpan.FromSeconds(Math.Max(2, seconds / 5));
 
-Console.WriteLine($"web load: {concurrency} workers, {seconds} s per scenario after {warmUp.TotalSeconds:0} s warm-up; servers on cores {ServerCores}, PostgreSQL on {DatabaseCores}");
+Console.WriteLine($"web load: {concurrency} workers, {seconds} s per scenario after {warmUp.TotalSeconds:0} s warm-up; servers on cores {serverCores}, PostgreSQL on {databaseCores}");
 
 using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = concurrency, UseCookies = false, AllowAutoRedirect = false })
 {
@@ -44,7 +47,7 @@ using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer
 };
 
 LoadResult plaintext;
-await using (var plain = await ServerChild.StartAsync(ServerCores, "plaintext"))
+await using (var plain = await ServerChild.StartAsync(serverCores, "plaintext"))
 {
     var plainUri = new Uri(plain.Address, "plaintext");
     plaintext = await LoadRun.RunAsync("plaintext (bare Kestrel)", concurrency, warmUp, duration, (_, clock) => clock.TimeAsync(async () =>
@@ -57,7 +60,7 @@ Console.WriteLine(plaintext.Line(null));
 
 foreach (var provider in providers)
 {
-    await using var cluster = provider == "postgres" ? new PostgresCluster { Durable = true, Cores = DatabaseCores } : null;
+    await using var cluster = provider == "postgres" ? new PostgresCluster { Durable = true, Cores = databaseCores } : null;
     string[] serve = ["ludo", provider, concurrency.ToString(CultureInfo.InvariantCulture)];
     if (cluster is not null)
     {
@@ -65,7 +68,7 @@ foreach (var provider in providers)
         serve = [.. serve, (await cluster.CreateDatabaseAsync()).Replace("Maximum Pool Size=50", "Maximum Pool Size=" + (concurrency * 2).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)];
     }
 
-    await using var server = await ServerChild.StartAsync(ServerCores, serve);
+    await using var server = await ServerChild.StartAsync(serverCores, serve);
 
     var client = new DepositClient(http, server.Address);
     var wallet = await LoadRun.RunAsync($"user/wallet ({provider})", concurrency, warmUp, duration, (worker, clock) =>

@@ -32,7 +32,7 @@ public sealed class SqliteDatabase : ILudoDatabase
     private readonly Task writer;
 
     /// <summary>The writer's own connection, kept open from one group to the next; opened again after a group broke.</summary>
-    private SqliteConnection? writerConnection;
+    private WriterConnection? writerConnection;
 
     /// <summary>What the writer does, for whoever listens ("Ludo.Data.Sqlite"): groups, writes, and its time running writes and committing.</summary>
     private readonly Meter meter = new("Ludo.Data.Sqlite");
@@ -142,7 +142,8 @@ public sealed class SqliteDatabase : ILudoDatabase
         var done = new List<PendingWrite>(group.Count);
         try
         {
-            var connection = writerConnection ??= await OpenAsync(forWriting: true, CancellationToken.None).ConfigureAwait(false);
+            var writerSide = writerConnection ??= new WriterConnection(await OpenAsync(forWriting: true, CancellationToken.None).ConfigureAwait(false));
+            var connection = writerSide.Connection;
             // An immediate transaction takes the write lock at once, so two processes cannot both read
             // and then fail to upgrade to writing.
             await using var transaction = connection.BeginTransaction(IsolationLevel.Serializable, deferred: false);
@@ -150,15 +151,15 @@ public sealed class SqliteDatabase : ILudoDatabase
             var started = Stopwatch.GetTimestamp();
             foreach (var write in group)
             {
-                await connection.ExecuteAsync("SAVEPOINT write", transaction: transaction).ConfigureAwait(false);
+                writerSide.BeginWrite(transaction);
                 if (await write.RunAsync(session).ConfigureAwait(false))
                 {
-                    await connection.ExecuteAsync("RELEASE write", transaction: transaction).ConfigureAwait(false);
+                    writerSide.EndWrite(transaction, keep: true);
                     done.Add(write);
                 }
                 else
                 {
-                    await connection.ExecuteAsync("ROLLBACK TO write; RELEASE write", transaction: transaction).ConfigureAwait(false);
+                    writerSide.EndWrite(transaction, keep: false);
                 }
             }
 
@@ -216,6 +217,55 @@ public sealed class SqliteDatabase : ILudoDatabase
         {
             await connection.DisposeAsync().ConfigureAwait(false);
             throw;
+        }
+    }
+
+    /// <summary>
+    /// The writer's connection with its own statements, prepared once: the savepoint that opens each write of a group,
+    /// and the release or roll-back that ends it.
+    /// </summary>
+    private sealed class WriterConnection : IAsyncDisposable
+    {
+        private readonly SqliteCommand savepoint;
+        private readonly SqliteCommand release;
+        private readonly SqliteCommand rollBack;
+
+        public WriterConnection(SqliteConnection connection)
+        {
+            Connection = connection;
+            savepoint = Prepared("SAVEPOINT write");
+            release = Prepared("RELEASE write");
+            rollBack = Prepared("ROLLBACK TO write; RELEASE write");
+        }
+
+        public SqliteConnection Connection { get; }
+
+        public void BeginWrite(SqliteTransaction transaction) => Run(savepoint, transaction);
+
+        /// <summary>Keeps the write's rows in the group, or rolls back the write alone.</summary>
+        public void EndWrite(SqliteTransaction transaction, bool keep) => Run(keep ? release : rollBack, transaction);
+
+        public async ValueTask DisposeAsync()
+        {
+            foreach (var command in new[] { savepoint, release, rollBack })
+            {
+                await command.DisposeAsync().ConfigureAwait(false);
+            }
+
+            await Connection.DisposeAsync().ConfigureAwait(false);
+        }
+
+        private static void Run(SqliteCommand command, SqliteTransaction transaction)
+        {
+            command.Transaction = transaction;
+            command.ExecuteNonQuery();
+        }
+
+        private SqliteCommand Prepared(string text)
+        {
+            var command = Connection.CreateCommand();
+            command.CommandText = text;
+            return command;
         }
     }
 

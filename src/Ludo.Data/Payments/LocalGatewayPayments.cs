@@ -66,16 +66,21 @@ public sealed class LocalGatewayPayments(ILudoDatabase database, TimeProvider cl
     /// </summary>
     public async Task<LocalPaymentState?> RecordAsync(DbSession session, string orderId, bool paid)
     {
-        await session.Connection.ExecuteAsync(
-            "UPDATE local_gateway_payments SET state = @State, updated_at = @At WHERE order_id = @OrderId AND state = 'Open'",
+        // One statement records an open order's choice and reads the state either way (the right-hand sides see the row as it was).
+        var state = await session.Connection.ExecuteScalarAsync<string?>(
+            """
+            UPDATE local_gateway_payments
+            SET state = CASE WHEN state = 'Open' THEN @State ELSE state END,
+                updated_at = CASE WHEN state = 'Open' THEN @At ELSE updated_at END
+            WHERE order_id = @OrderId
+            RETURNING state
+            """,
             new
             {
                 OrderId = orderId, State = (paid ? LocalPaymentState.Paid : LocalPaymentState.Failed).ToString(),
                 At = clock.GetUtcNow().ToUnixTimeMilliseconds(),
             },
             session.Transaction).ConfigureAwait(false);
-        var state = await session.Connection.ExecuteScalarAsync<string?>(
-            "SELECT state FROM local_gateway_payments WHERE order_id = @OrderId", new { OrderId = orderId }, session.Transaction).ConfigureAwait(false);
         return state is null ? null : Enum.Parse<LocalPaymentState>(state);
     }
 
