@@ -19,7 +19,7 @@ namespace Ludo.Cluster.Challenges;
 /// the grain is never collected for being idle; its timer also withdraws the challenges whose time ran out. The board
 /// calls back off the grain's turn, so it reaches other grains through the silo's own grain factory.
 /// </summary>
-public sealed class ChallengeBoardGrain(
+public sealed partial class ChallengeBoardGrain(
     GameServerOptions options, TimeProvider time, IChallengeStakes stakes, RoomDirectory directory, LocalConnections connections,
     IGrainFactory grains, ILogger<ChallengeBoard> log)
     : Grain, IChallengeBoardGrain, IChallengeRooms, IDisposable
@@ -105,9 +105,23 @@ public sealed class ChallengeBoardGrain(
 
     public void EndHoldOutsideRoom(string escrowId) => directory.EndHoldOutsideRoom(escrowId);
 
-    public void OpenChallengeRoom(string name, Game terms, (PlayerAccount Account, IPlayerLink Link) creator, (PlayerAccount Account, IPlayerLink Link) accepter) =>
-        grains.GetGrain<IRoomGrain>(name).OpenChallenge(terms, creator.Account, HandleOf(creator.Link), accepter.Account, HandleOf(accepter.Link)).Ignore();
+    public async Task OpenChallengeRoomAsync(string name, Game terms, (PlayerAccount Account, IPlayerLink Link) creator, (PlayerAccount Account, IPlayerLink Link) accepter)
+    {
+        try
+        {
+            await grains.GetGrain<IRoomGrain>(name).OpenChallenge(terms, creator.Account, HandleOf(creator.Link), accepter.Account, HandleOf(accepter.Link));
+        }
+#pragma warning disable CA1031 // the take-over refunds the escrow of a room that never opened
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            RoomNotOpened(log, ex, name);
+        }
+    }
 
     private PlayerLinkHandle HandleOf(IPlayerLink link) =>
         link is HandledLink handled ? handled.Handle : connections.HandleOf(link);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "The room {Room} of an accepted challenge did not open; the take-over refunds its stakes")]
+    private static partial void RoomNotOpened(ILogger logger, Exception exception, string room);
 }

@@ -22,6 +22,15 @@ public sealed class ClusterChallenges(IGrainFactory grains, LocalConnections con
         return Board.Join(accountId, connections.HandleOf(link));
     }
 
+    /// <summary>The board's silo died, and the list with it: every member here joins the board again and hears the list it has now.</summary>
+    public void JoinAllAgain()
+    {
+        foreach ((long accountId, IPlayerLink link) in Members.All())
+        {
+            Board.Join(accountId, connections.HandleOf(link)).Ignore();
+        }
+    }
+
     public Task LeaveAsync(long accountId, IPlayerLink link) =>
         Members.Remove(accountId, link) ? Board.Leave(accountId, connections.HandleOf(link)) : Task.CompletedTask;
 

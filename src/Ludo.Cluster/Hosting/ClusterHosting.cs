@@ -78,7 +78,8 @@ public static class ClusterHosting
         builder.Services.AddSingleton<ClusterTableRooms>();
         builder.Services.AddSingleton<ITableRooms>(services => services.GetRequiredService<ClusterTableRooms>());
         builder.Services.AddSingleton<IPrivateTables, ClusterPrivateTables>();
-        builder.Services.AddSingleton<IChallenges, ClusterChallenges>();
+        builder.Services.AddSingleton<ClusterChallenges>();
+        builder.Services.AddSingleton<IChallenges>(services => services.GetRequiredService<ClusterChallenges>());
         builder.Services.AddSingleton<IRoomsElsewhere, ClusterRoomKeeper>();
         builder.Services.AddSingleton<HostedRooms>();
         builder.Services.AddHostedService<RoomsRetelling>();

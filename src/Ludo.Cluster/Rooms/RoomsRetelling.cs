@@ -1,3 +1,4 @@
+using Ludo.Cluster.Challenges;
 using Ludo.Cluster.Membership;
 
 using Microsoft.Extensions.Hosting;
@@ -7,10 +8,11 @@ namespace Ludo.Cluster.Rooms;
 /// <summary>
 /// Follows the cluster's membership and, each time another silo is declared dead, has every room grain of this silo
 /// tell what it knows again to the grains that may have died with that silo (the players' presence, the codes, the
-/// tables), which keep it in memory only. It tells once at once and once more a little later, for the calls the
-/// cluster could not place yet while it took the death in.
+/// tables), which keep it in memory only, and the challenge list's members here join its board again. It tells once
+/// at once and once more a little later, for the calls the cluster could not place yet while it took the death in.
 /// </summary>
-public sealed class RoomsRetelling(IClusterMembershipService membership, HostedRooms hosted, IGrainFactory grains, TimeProvider time) : BackgroundService
+public sealed class RoomsRetelling(
+    IClusterMembershipService membership, HostedRooms hosted, IGrainFactory grains, TimeProvider time, ClusterChallenges challenges) : BackgroundService
 {
     private static readonly TimeSpan Again = TimeSpan.FromSeconds(5);
 
@@ -49,5 +51,6 @@ public sealed class RoomsRetelling(IClusterMembershipService membership, HostedR
         {
             grains.GetGrain<IRoomGrain>(room).Retell().Ignore();
         }
+        challenges.JoinAllAgain();
     }
 }

@@ -257,7 +257,7 @@ public sealed class ChallengeBoard : IChallenges, IDisposable
         }
         // The creator's link at the moment: one that left meanwhile still gets a seat, since the stake is in the room now.
         IPlayerLink creatorLink = _members.Of(challenge.Creator.Id) ?? challenge.CreatorLink;
-        _rooms.OpenChallengeRoom(roomName, challenge.Terms, (challenge.Creator, creatorLink), (account, link));
+        await _rooms.OpenChallengeRoomAsync(roomName, challenge.Terms, (challenge.Creator, creatorLink), (account, link)).ConfigureAwait(false);
         _rooms.EndHoldOutsideRoom(roomName);
         _rooms.EndHoldOutsideRoom(challenge.HoldId);
         _rooms.EndHoldOutsideRoom(holdId);

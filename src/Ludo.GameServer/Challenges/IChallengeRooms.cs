@@ -19,8 +19,11 @@ public interface IChallengeRooms
     /// <summary>The escrow is closed, in a room, or left for the take-over to close.</summary>
     void EndHoldOutsideRoom(string escrowId);
 
-    /// <summary>Opens an accepted challenge's room, named before its escrow was filled, and seats its two players at once.</summary>
-    void OpenChallengeRoom(string name, Game terms, (PlayerAccount Account, IPlayerLink Link) creator, (PlayerAccount Account, IPlayerLink Link) accepter);
+    /// <summary>
+    /// Opens an accepted challenge's room, named before its escrow was filled, and seats its two players at once; done
+    /// once both are known to sit there. A room that could not open is left to the take-over, which refunds its escrow.
+    /// </summary>
+    Task OpenChallengeRoomAsync(string name, Game terms, (PlayerAccount Account, IPlayerLink Link) creator, (PlayerAccount Account, IPlayerLink Link) accepter);
 
     /// <summary>Raised with a room's name when it has ended.</summary>
     event Action<string>? RoomEnded;

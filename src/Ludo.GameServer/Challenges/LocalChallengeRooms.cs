@@ -27,8 +27,11 @@ public sealed class LocalChallengeRooms : IChallengeRooms, IDisposable
 
     public void EndHoldOutsideRoom(string escrowId) => _rooms.EndHoldOutsideRoom(escrowId);
 
-    public void OpenChallengeRoom(string name, Game terms, (PlayerAccount Account, IPlayerLink Link) creator, (PlayerAccount Account, IPlayerLink Link) accepter) =>
+    public Task OpenChallengeRoomAsync(string name, Game terms, (PlayerAccount Account, IPlayerLink Link) creator, (PlayerAccount Account, IPlayerLink Link) accepter)
+    {
         _rooms.OpenChallengeRoom(name, terms, creator, accepter);
+        return Task.CompletedTask;
+    }
 
     private void OnRoomChanged(Room room)
     {

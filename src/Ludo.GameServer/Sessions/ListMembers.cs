@@ -50,6 +50,15 @@ public sealed class ListMembers
         }
     }
 
+    /// <summary>Every member now, with its link.</summary>
+    public IReadOnlyList<KeyValuePair<long, IPlayerLink>> All()
+    {
+        lock (_gate)
+        {
+            return [.. _links];
+        }
+    }
+
     /// <summary>Queues the message to every member (a link never blocks; a full one disconnects itself).</summary>
     public void Broadcast(string command, KXObject param)
     {

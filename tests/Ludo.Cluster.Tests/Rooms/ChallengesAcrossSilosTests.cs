@@ -1,3 +1,4 @@
+using Ludo.Cluster.Challenges;
 using Ludo.Cluster.Tests.Links;
 using Ludo.GameServer.Backing;
 using Ludo.GameServer.Challenges;
@@ -40,5 +41,26 @@ public sealed class ChallengesAcrossSilosTests() : GameSiloTests("challenges")
         await GameSilos.Until(() => accepterLink.Seen.Count(seen => seen == GameCommands.CreateBetChoiceRequest) == 2);
         Assert.Equal(RoomDirectory.OnePaidTableMessage, accepterLink.Last(GameCommands.CreateBetChoiceRequest)!.GetUtfString("message"));
         Assert.Equal((false, RoomDirectory.OnePaidTableMessage), await On<ITableRooms>(0).JoinAsync(accepter, new RecordingLink("other"), GameSilos.PaidTables[0].Id));
+    }
+
+    [Fact]
+    public async Task The_lists_members_hear_the_list_again_once_the_silo_of_its_board_stopped()
+    {
+        PlayerAccount player = await GameSilos.FundedAsync(Cluster.Data);
+        var first = new RecordingLink("first");
+        await On<IChallenges>(0).JoinAsync(player.Id, first);
+        int boardSilo = await GameSilos.SiloOfAsync(Silos, On<IGrainFactory>(0).GetGrain<IChallengeBoardGrain>(0));
+        // The member watches the list through the silo that stays.
+        RecordingLink member = first;
+        if (boardSilo == 0)
+        {
+            member = new RecordingLink("member");
+            await On<IChallenges>(1).JoinAsync(player.Id, member);
+        }
+        await GameSilos.Until(() => member.Seen.Contains(GameCommands.BetChoiceListRequest));
+
+        await Cluster.StopAsync(boardSilo);
+
+        await GameSilos.Until(() => member.Seen.Count(seen => seen == GameCommands.BetChoiceListRequest) >= 2);
     }
 }

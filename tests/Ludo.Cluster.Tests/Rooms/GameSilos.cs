@@ -9,6 +9,7 @@ using Ludo.GameServer.Tables;
 using Ludo.Protocol.MatchRecords;
 
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 
 using DataAccount = Ludo.Data.Accounts.PlayerAccount;
 
@@ -57,6 +58,15 @@ internal static class GameSilos
             new LedgerLeg(LedgerAccount.Player(player.Id, LedgerAccountKind.Deposit), Money.ToPaise(100m)),
         ]));
         return Account(player.Id);
+    }
+
+    /// <summary>The index in <paramref name="silos"/> of the silo that hosts <paramref name="grain"/>, or -1 while it is not active.</summary>
+    public static async Task<int> SiloOfAsync(List<IHost> silos, IAddressable grain)
+    {
+        ArgumentNullException.ThrowIfNull(silos);
+        IGrainFactory grains = silos[0].Services.GetRequiredService<IGrainFactory>();
+        SiloAddress? host = await grains.GetGrain<IManagementGrain>(0).GetActivationAddress(grain);
+        return silos.FindIndex(s => s.Services.GetRequiredService<ILocalSiloDetails>().SiloAddress.Equals(host));
     }
 
     public static Task Until(Func<bool> done) => Until(() => Task.FromResult(done()));

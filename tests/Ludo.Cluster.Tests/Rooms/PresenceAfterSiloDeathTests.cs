@@ -49,14 +49,13 @@ public sealed class PresenceAfterSiloDeathTests() : GameSiloTests("presence", co
     /// <summary>A funded player whose presence grain lives on another silo than <paramref name="silo"/>, and the index of that silo.</summary>
     private async Task<(PlayerAccount Player, int Silo)> PlayerKeptAwayFromAsync(int silo)
     {
-        IManagementGrain management = On<IGrainFactory>(0).GetGrain<IManagementGrain>(0);
         for (int attempt = 0; attempt < 50; attempt++)
         {
             PlayerAccount player = await GameSilos.FundedAsync(Cluster.Data);
-            IPlayerPresenceGrain presence = On<IGrainFactory>(0).GetGrain<IPlayerPresenceGrain>(player.Id);
+            // Activated from one of the other silos, which places it there as long as the cluster is young.
+            IPlayerPresenceGrain presence = On<IGrainFactory>((silo + 1 + (attempt % (Silos.Count - 1))) % Silos.Count).GetGrain<IPlayerPresenceGrain>(player.Id);
             await presence.Matches();
-            SiloAddress? host = await management.GetActivationAddress(presence);
-            int index = Silos.FindIndex(s => s.Services.GetRequiredService<ILocalSiloDetails>().SiloAddress.Equals(host));
+            int index = await GameSilos.SiloOfAsync(Silos, presence);
             if (index >= 0 && index != silo)
             {
                 return (player, index);
