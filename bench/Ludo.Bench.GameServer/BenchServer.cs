@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ludo.Cluster.Hosting;
 using Ludo.Data;
 using Ludo.Data.Database;
 using Ludo.GameServer;
@@ -23,7 +24,12 @@ internal static class BenchServer
     /// <param name="layers">gzip and AES on.</param>
     /// <param name="saturated">no think times, no message budget.</param>
     /// <param name="floods">the production limits, UDP on: the server as the flood runs attack it.</param>
-    public static async Task RunAsync(int port, bool layers, bool saturated, bool floods = false)
+    /// <param name="silo">
+    /// the silo port when the server runs a silo of the cluster (the public tables' rooms as grains), with its membership in
+    /// the database of <paramref name="dataFolder"/>; null runs no silo, as a server on its own does.
+    /// </param>
+    /// <param name="dataFolder">the SQLite database's folder, shared by the silos of one cluster; null for a throw-away one.</param>
+    public static async Task RunAsync(int port, bool layers, bool saturated, bool floods = false, int? silo = null, string? dataFolder = null)
     {
         var backing = new BenchBacking();
         WebApplicationBuilder builder = WebApplication.CreateBuilder();
@@ -54,10 +60,15 @@ internal static class BenchServer
         builder.Services.AddSingleton<IStakeLedger>(backing);
         builder.Services.AddSingleton<IRoomJournal>(backing);
         builder.Services.AddSingleton<IPlayerDesk>(backing);
+        if (silo is { } siloPort)
+        {
+            builder.AddGameCluster(new ClusterSettings { Enabled = true, ClusterId = "bench", SiloPort = siloPort });
+        }
         builder.AddGameServer();
         builder.Services.AddSingleton(sp => BenchTables.WithFees(GameServerOptions.From(builder.Configuration)));
-        // The few parts that keep shared data of their own (the King room's watch) get a throw-away database.
-        string folder = Directory.CreateTempSubdirectory("ludo-bench-gs-").FullName;
+        // The few parts that keep shared data of their own (the King room's watch, the cluster's membership) get a
+        // throw-away database, or the one the silos of a cluster share.
+        string folder = dataFolder ?? Directory.CreateTempSubdirectory("ludo-bench-gs-").FullName;
         await using LudoData data = await LudoData.OpenAsync(new DatabaseOptions { Directory = folder }, TimeProvider.System);
         builder.Services.AddSingleton(data);
         await using WebApplication app = builder.Build();
@@ -78,7 +89,10 @@ internal static class BenchServer
             }
         }
         await app.StopAsync();
-        Directory.Delete(folder, recursive: true);
+        if (dataFolder is null)
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     /// <summary>Context switches of the process's live threads so far, voluntary and not; 0 where /proc is missing.</summary>

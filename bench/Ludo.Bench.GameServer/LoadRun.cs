@@ -8,7 +8,7 @@ namespace Ludo.Bench.GameServer;
 /// One shape of the load run: start the server (and, saturated, the echo) as children pinned to <see cref="ServerCores"/>,
 /// connect the clients, measure, print. The generator itself belongs on other cores (taskset when starting it).
 /// </summary>
-internal static class LoadRun
+internal static partial class LoadRun
 {
     /// <summary>A loopback port free now, for one child: fixed ports collide with another bench run on the same machine.</summary>
     private static int FreePort()
@@ -92,7 +92,7 @@ internal static class LoadRun
         (long Heap, long Rss) idle = await server.MeasureAsync();
         (long Heap, long Rss) loaded = default;
         (long Heap, long Rss) end = default;
-        Window window = await PlayAsync(port, LayerOptions.None, thinks: true, clients, seconds, server,
+        Window window = await PlayAsync([port], LayerOptions.None, thinks: true, clients, seconds, [server],
             whileLoaded: async () => loaded = await server.MeasureAsync(), atEnd: async () => end = await server.MeasureAsync(), sitting);
         return (window, PerConnection(idle, loaded, clients), PerConnection(idle, end, clients));
     }
@@ -138,7 +138,7 @@ internal static class LoadRun
             using var server = new ChildProcess($"server --port {port} --saturated{(layered ? " --layers" : "")}", ServerCores, program);
             await server.Ready;
             LayerOptions layers = layered ? new LayerOptions(true, true, "bench-layer-key") : LayerOptions.None;
-            Window window = await PlayAsync(port, layers, thinks: false, clients, seconds, server);
+            Window window = await PlayAsync([port], layers, thinks: false, clients, seconds, [server]);
             (int count, double p50, double p99, double p999) = window.Stats.Percentiles();
             string name = prefix + (layered ? "gzip+AES" : "plain JSON");
             double target = layered ? 0.45 : 0.70;
@@ -153,14 +153,17 @@ internal static class LoadRun
     /// <summary>
     /// What one measured window gave: the clients' counts, messages a second over the clients' window, turns a second
     /// over the server's, a line of what the server counted (matches by seats, what a turn cost it), and how long the
-    /// generator's own collections paused it (its clients' latencies include those pauses).
+    /// generator's own collections paused it (its clients' latencies include those pauses), and the server's counts at
+    /// the window's two ends.
     /// </summary>
-    private sealed record Window(LoadStats Stats, double MessagesPerSecond, double TurnsPerSecond, string Server, string Pinning, double GeneratorPausedMsPerSecond);
+    private sealed record Window(
+        LoadStats Stats, double MessagesPerSecond, double TurnsPerSecond, string Server, string Pinning, double GeneratorPausedMsPerSecond, ServerCount First, ServerCount Last);
 
-    // whileLoaded runs once every client joined, before the window opens; atEnd as the window closes, before the clients
-    // stop; sitting clients sign in and join no table.
+    // Client i connects to ports[i % ports.Length] (so the three people of a table sit on every server of several), and
+    // the servers' counts are added up. whileLoaded runs once every client joined, before the window opens; atEnd as the
+    // window closes, before the clients stop; sitting clients sign in and join no table.
     private static async Task<Window> PlayAsync(
-        int port, LayerOptions layers, bool thinks, int clients, int seconds, ChildProcess server, Func<Task>? whileLoaded = null, Func<Task>? atEnd = null,
+        int[] ports, LayerOptions layers, bool thinks, int clients, int seconds, ChildProcess[] servers, Func<Task>? whileLoaded = null, Func<Task>? atEnd = null,
         bool sitting = false)
     {
         Game[] tables = BenchTables.Classic(4, GameType.CASH);
@@ -171,7 +174,7 @@ internal static class LoadRun
         {
             // Three people per table; the empty fourth seat is filled by a bot after the short wait.
             int? table = sitting ? null : tables[(i / 3) % tables.Length].Id;
-            all.Add(new LoadClient(i + 1, port, layers, thinks, table, stats).PlayAsync(stop.Token));
+            all.Add(new LoadClient(i + 1, ports[i % ports.Length], layers, thinks, table, stats).PlayAsync(stop.Token));
             if (i % 200 == 199)
             {
                 await Task.Delay(50);
@@ -188,7 +191,7 @@ internal static class LoadRun
         }
         // Turns are counted by the server at both ends of the window and divided by the time between its two counts;
         // messages are counted by the clients while the window is open and divided by its length.
-        ServerCount first = await server.CountAsync();
+        ServerCount first = await CountAsync(servers);
         long started = Stopwatch.GetTimestamp();
         TimeSpan generatorPaused = GC.GetTotalPauseDuration();
         stats.Measuring = true;
@@ -196,7 +199,7 @@ internal static class LoadRun
         stats.Measuring = false;
         double elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
         generatorPaused = GC.GetTotalPauseDuration() - generatorPaused;
-        ServerCount last = await server.CountAsync();
+        ServerCount last = await CountAsync(servers);
         if (atEnd is not null)
         {
             await atEnd();
@@ -207,6 +210,6 @@ internal static class LoadRun
         (long collections, long gen1, long gen2) = last.CollectionsSince(first);
         string counted = FormattableString.Invariant(
             $"matches started during the run: {last.FourSeatStarts} with 4 seats, {last.TwoSeatStarts} with 2{(last.TwoSeatStarts > 0 ? " (NOT the four-seat rooms asked for)" : "")}; server processor time {last.CpuPerTurnSince(first):0} us a turn, {last.CoresBusySince(first):0.00} cores busy, {last.SwitchesPerTurnSince(first):0.0} context switches a turn, {allocation.BytesPerTurn / 1024:0.0} KiB allocated a turn, {allocation.CollectionsPerSecond:0.0} collections a second pausing it {allocation.PausedMsPerSecond:0.0} ms a second; over the window {last.Turns - first.Turns} turns, {last.Allocated - first.Allocated} bytes allocated ({allocation.BytesPerTurn:0} a turn), {collections} collections ({gen1} of generation 1, {gen2} of generation 2)");
-        return new Window(stats, stats.Messages / elapsed, last.TurnsPerSecondSince(first), counted, Pinning(server), generatorPaused.TotalMilliseconds / elapsed);
+        return new Window(stats, stats.Messages / elapsed, last.TurnsPerSecondSince(first), counted, Pinning(servers[0]), generatorPaused.TotalMilliseconds / elapsed, first, last);
     }
 }
