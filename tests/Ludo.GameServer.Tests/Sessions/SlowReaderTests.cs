@@ -9,31 +9,12 @@ namespace Ludo.GameServer.Tests.Sessions;
 
 public class SlowReaderTests
 {
-    /// <summary>A peer that reads nothing: its first flush never completes, so every frame after the first stays queued.</summary>
-    private sealed class NeverReadPeer : ISessionTransport
-    {
-        private readonly TaskCompletionSource _never = new();
-
-        public bool Aborted { get; private set; }
-
-        public int Written { get; private set; }
-
-        public bool Framed => true;
-
-        public void Write(ReadOnlySpan<byte> bytes) => Written++;
-
-        public ValueTask FlushAsync() => new(_never.Task);
-
-        public ValueTask EndAsync() => ValueTask.CompletedTask;
-
-        public void Abort() => Aborted = true;
-    }
-
     [Fact]
     public void Chat_to_a_reader_that_never_reads_is_dropped_first_and_only_the_match_itself_fills_the_queue()
     {
         var options = new GameServerOptions { SendQueueFrames = 16, Chat = new ChatOptions { QueueFrames = 4 } };
-        var peer = new NeverReadPeer();
+        // A peer that reads nothing: the first flush never completes, so every frame after the first stays queued.
+        var peer = new RecordingTransport { Stall = true };
         using var codec = new MessageCodec(LayerOptions.None);
         var session = new ClientSession("slow", IPAddress.Loopback, peer, codec, options, new FakeTimeProvider());
         var line = new KXObject();
@@ -44,7 +25,7 @@ public class SlowReaderTests
             session.SendIfRoom(GameCommands.ChatRequest, line);
         }
         Assert.False(session.IsClosed);
-        Assert.Equal(1, peer.Written);
+        Assert.Single(Assert.Single(peer.Flushes));
 
         // Twelve turn messages still fit beside the four chat lines; the thirteenth finds the queue full.
         for (int turn = 0; turn < 12; turn++)
