@@ -202,7 +202,8 @@ public sealed class SqliteDatabase : ILudoDatabase
     /// </remarks>
     private async Task<SqliteConnection> OpenAsync(bool forWriting, CancellationToken cancellationToken)
     {
-        var connection = new SqliteConnection(connectionString);
+        // The writer's statements are kept prepared; a reader's connection lives for one read and keeps nothing.
+        var connection = forWriting ? new StatementCachingConnection(connectionString) : new SqliteConnection(connectionString);
         try
         {
             await connection.OpenAsync(cancellationToken).ConfigureAwait(false);
