@@ -11,7 +11,7 @@ namespace Ludo.GameServer.Rooms;
 // What a room sends and what it writes to its journal.
 public sealed partial class Room
 {
-    private OutgoingMessage StatePayload(string command = GameCommands.UpdatePlayerEvent) => OutgoingMessage.Of(command, new GamePlayer
+    private OutgoingMessage StatePayload() => OutgoingMessage.Of(GameCommands.UpdatePlayerEvent, new GamePlayer
     {
         Status = true,
         RoomStatus = Phase == RoomPhase.Waiting,

@@ -128,7 +128,13 @@ public sealed class ClientSession : IPlayerLink
     /// Sends one message. The bytes last built on this thread are reused when the command and the parameter object are
     /// the same, so a parameter object must not change once sent.
     /// </summary>
-    public void Send(string command, KXObject param) => Enqueue(FrameOf(command, param), mayDrop: false);
+    public void Send(string command, KXObject param)
+    {
+        if (!IsClosed)
+        {
+            Enqueue(FrameOf(command, param), mayDrop: false);
+        }
+    }
 
     /// <summary>Sends one message built for several links: its frame for this link's kind is shared, not copied.</summary>
     public void Send(OutgoingMessage message)
@@ -150,7 +156,13 @@ public sealed class ClientSession : IPlayerLink
     }
 
     /// <summary>Sends a message only while fewer than <see cref="ChatOptions.QueueFrames"/> frames wait; a fuller queue drops it and closes nothing.</summary>
-    public void SendIfRoom(string command, KXObject param) => Enqueue(FrameOf(command, param), mayDrop: true);
+    public void SendIfRoom(string command, KXObject param)
+    {
+        if (!IsClosed)
+        {
+            Enqueue(FrameOf(command, param), mayDrop: true);
+        }
+    }
 
     public void HoldFlushes()
     {
