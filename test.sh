@@ -9,6 +9,8 @@ command -v Xvfb >/dev/null 2>&1 || missing+=(xvfb xauth)
 dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || missing+=(libgl1-mesa-dri libglx-mesa0 libgl1 libegl1)
 dpkg -s libfontconfig1 >/dev/null 2>&1 || missing+=(libfontconfig1 fontconfig)
 compgen -G "/usr/lib/postgresql/*/bin/initdb" >/dev/null || missing+=(postgresql)
+# The cluster's partition test cuts a server off with nftables inside its own network namespace.
+command -v nft >/dev/null 2>&1 || missing+=(nftables)
 # The service's pages are tested in Debian's headless Chromium through its own chromedriver.
 [ -x /usr/bin/chromium ] || missing+=(chromium)
 [ -x /usr/bin/chromedriver ] || missing+=(chromium-driver)

@@ -30,6 +30,12 @@ public sealed class PostgresCluster : IAsyncLifetime
     /// <summary>Cores the server's processes are pinned to with taskset (a benchmark keeps them off its load's cores); null for any.</summary>
     public string? Cores { get; init; }
 
+    /// <summary>The address the server listens on and its connection strings name: loopback unless a test network's own.</summary>
+    public string Address { get; init; } = "127.0.0.1";
+
+    /// <summary>A network (CIDR) whose clients are trusted as loopback is, for servers in a test's own network namespaces.</summary>
+    public string? TrustedNetwork { get; init; }
+
     /// <summary>A connection string for the maintenance database; tests use <see cref="CreateDatabaseAsync"/>.</summary>
     public string AdminConnectionString => ConnectionString("postgres");
 
@@ -51,6 +57,10 @@ public sealed class PostgresCluster : IAsyncLifetime
         var cluster = Path.Combine(dataDirectory, "data");
         await RunAsync(Path.Combine(binDirectory, "initdb"), ["-D", cluster, "-U", "postgres", "--auth=trust", "-E", "UTF8", "--no-sync"])
             .ConfigureAwait(false);
+        if (TrustedNetwork is not null)
+        {
+            await File.AppendAllTextAsync(Path.Combine(cluster, "pg_hba.conf"), $"host all all {TrustedNetwork} trust\n").ConfigureAwait(false);
+        }
         await PortClash.RetryAsync(() => StartOnFreshPortAsync(cluster)).ConfigureAwait(false);
     }
 
@@ -62,7 +72,7 @@ public sealed class PostgresCluster : IAsyncLifetime
         Port = FreePort.Tcp();
         var settings = string.Create(
             CultureInfo.InvariantCulture,
-            $"-p {Port} -k {dataDirectory} -c listen_addresses=127.0.0.1 -c max_connections=300{(Durable ? "" : " -c fsync=off")}");
+            $"-p {Port} -k {dataDirectory} -c listen_addresses={Address} -c max_connections=300{(Durable ? "" : " -c fsync=off")}");
         string[] start = [Path.Combine(binDirectory, "pg_ctl"), "-D", cluster, "-o", settings, "-l", log, "-w", "-t", "120", "start"];
         try
         {
@@ -83,7 +93,7 @@ public sealed class PostgresCluster : IAsyncLifetime
         var name = "t_" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
         await RunAsync(
             Path.Combine(binDirectory, "createdb"),
-            ["-h", "127.0.0.1", "-p", Port.ToString(CultureInfo.InvariantCulture), "-U", "postgres", name]).ConfigureAwait(false);
+            ["-h", Address, "-p", Port.ToString(CultureInfo.InvariantCulture), "-U", "postgres", name]).ConfigureAwait(false);
         return ConnectionString(name);
     }
 
@@ -104,7 +114,7 @@ public sealed class PostgresCluster : IAsyncLifetime
 
     private string ConnectionString(string database) => string.Create(
         CultureInfo.InvariantCulture,
-        $"Host=127.0.0.1;Port={Port};Username=postgres;Database={database};Pooling=true;Maximum Pool Size=50;Timeout=60;Command Timeout=120");
+        $"Host={Address};Port={Port};Username=postgres;Database={database};Pooling=true;Maximum Pool Size=50;Timeout=60;Command Timeout=120");
 
     private static string FindBinDirectory()
     {

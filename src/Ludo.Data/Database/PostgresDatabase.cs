@@ -12,8 +12,18 @@ namespace Ludo.Data.Database;
 /// different players never fail each other over shared rows such as the house account. A write that
 /// still loses a conflict (serialization failure or deadlock) is rolled back and run again from the start.
 /// </summary>
+/// <remarks>
+/// A process cut off from the server in the middle of a transaction (its packets dropped, its connection never closed)
+/// would hold that transaction's row locks until the server's keepalive gives up, hours later; among them may be a
+/// room's owner row, which the take-over by another game server then waits for. So every session of ours is ended by
+/// the server once it has sat idle inside a transaction for <see cref="IdleInTransactionSeconds"/>: our transactions
+/// never wait on anything but the database, so only a lost client's does.
+/// </remarks>
 public sealed class PostgresDatabase : ILudoDatabase
 {
+    /// <summary>How long the server lets a session of ours sit idle inside a transaction before it ends it.</summary>
+    public const int IdleInTransactionSeconds = 10;
+
     private readonly NpgsqlDataSource dataSource;
     private readonly int maxAttempts;
 
@@ -21,7 +31,9 @@ public sealed class PostgresDatabase : ILudoDatabase
     {
         ArgumentException.ThrowIfNullOrEmpty(connectionString);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxAttempts, 1);
-        dataSource = NpgsqlDataSource.Create(WithStatementCache(connectionString));
+        var settings = new NpgsqlConnectionStringBuilder(WithStatementCache(connectionString));
+        settings.Options = $"{settings.Options} -c idle_in_transaction_session_timeout={IdleInTransactionSeconds}s".Trim();
+        dataSource = NpgsqlDataSource.Create(settings);
         this.maxAttempts = maxAttempts;
     }
 

@@ -41,6 +41,7 @@ internal static class Schema
         new(22, "game-server leases and the owner and sealed seed of each room", Rooms.RoomOwnersSchema.Tables, Rooms.RoomOwnersSchema.Tables),
         new(23, "uploaded pictures' contents, so every web instance serves them", PictureFiles("BLOB"), PictureFiles("BYTEA")),
         new(24, "each player's last location fix", Compliance.ComplianceSchema.Locations, Compliance.ComplianceSchema.Locations),
+        new(25, "the owner each room journal line was written under", Journal.JournalSchema.LineOwners, Journal.JournalSchema.LineOwners),
     ];
 
     private static string PictureFiles(string bytes) => $"""

@@ -43,7 +43,8 @@ public sealed class RoomJournal(ILudoDatabase database, TimeProvider clock)
 
     /// <summary>
     /// Appends one record that happened at <paramref name="at"/> (milliseconds since 1970) and returns its sequence number;
-    /// with <paramref name="owner"/>, only while the room is that game server's (else <see cref="Rooms.RoomTakenException"/>).
+    /// with <paramref name="owner"/>, only while the room is that game server's (else <see cref="Rooms.RoomTakenException"/>),
+    /// and the line keeps the owner's name.
     /// </summary>
     public Task<long> AppendAsync(string roomId, string kind, string payloadJson, long at, string? owner = null, CancellationToken cancellationToken = default)
     {
@@ -65,11 +66,11 @@ public sealed class RoomJournal(ILudoDatabase database, TimeProvider clock)
             }
             return await session.Connection.ExecuteScalarAsync<long>(
             """
-            INSERT INTO room_journal (room_id, seq, kind, payload, at)
-            SELECT @RoomId, COALESCE(MAX(seq), 0) + 1, @Kind, @Payload, @At FROM room_journal WHERE room_id = @RoomId
+            INSERT INTO room_journal (room_id, seq, kind, payload, at, owner)
+            SELECT @RoomId, COALESCE(MAX(seq), 0) + 1, @Kind, @Payload, @At, @Owner FROM room_journal WHERE room_id = @RoomId
             RETURNING seq
             """,
-            new { RoomId = roomId, Kind = kind, Payload = payloadJson, At = at },
+            new { RoomId = roomId, Kind = kind, Payload = payloadJson, At = at, Owner = owner },
             session.Transaction).ConfigureAwait(false);
         }, cancellationToken);
     }

@@ -40,7 +40,7 @@ public sealed class RoomOwners(ILudoDatabase database, TimeProvider clock)
 
     /// <summary>
     /// Records the room as <paramref name="instanceId"/>'s, with its sealed seed once it has one. False, with nothing
-    /// changed, when the room is another process's.
+    /// changed, when the room is another process's, or has ended (its journal has lines and nobody owns it any more).
     /// </summary>
     public Task<bool> OpenAsync(string roomId, string instanceId, string? sealedSeed, CancellationToken cancellationToken = default)
     {
@@ -48,7 +48,8 @@ public sealed class RoomOwners(ILudoDatabase database, TimeProvider clock)
         ArgumentException.ThrowIfNullOrEmpty(instanceId);
         return database.WriteAsync(async session => await session.Connection.ExecuteAsync(
             """
-            INSERT INTO room_owners (room_id, owner, sealed_seed, since) VALUES (@Room, @Owner, @Seed, @Now)
+            INSERT INTO room_owners (room_id, owner, sealed_seed, since) SELECT @Room, @Owner, @Seed, @Now
+            WHERE EXISTS (SELECT 1 FROM room_owners WHERE room_id = @Room) OR NOT EXISTS (SELECT 1 FROM room_journal WHERE room_id = @Room)
             ON CONFLICT (room_id) DO UPDATE SET sealed_seed = COALESCE(excluded.sealed_seed, room_owners.sealed_seed)
             WHERE room_owners.owner = excluded.owner
             """,
@@ -57,8 +58,9 @@ public sealed class RoomOwners(ILudoDatabase database, TimeProvider clock)
 
     /// <summary>
     /// Inside <paramref name="session"/>: throws <see cref="RoomTakenException"/> unless the room is
-    /// <paramref name="owner"/>'s (or was never recorded). The owner's row stays locked to the end of the transaction,
-    /// so a take-over waits for the write it fences and then sees it.
+    /// <paramref name="owner"/>'s (or was never recorded: no owner and no journal line). The owner's row stays locked to
+    /// the end of the transaction, so a take-over waits for the write it fences and then sees it. A room with journal
+    /// lines and no owner has ended, and its owner forgot it: an owner that was cut off meanwhile writes nothing more.
     /// </summary>
     public Task RequireAsync(DbSession session, string roomId, string owner) => RequireAsync(database, session, roomId, owner);
 
@@ -66,7 +68,9 @@ public sealed class RoomOwners(ILudoDatabase database, TimeProvider clock)
     {
         string? current = await session.Connection.ExecuteScalarAsync<string?>(
             "SELECT owner FROM room_owners WHERE room_id = @Room" + RowLocks.ForUpdate(database), new { Room = roomId }, session.Transaction).ConfigureAwait(false);
-        if (current is not null && current != owner)
+        bool ended = current is null && await session.Connection.ExecuteScalarAsync<bool>(
+            "SELECT EXISTS (SELECT 1 FROM room_journal WHERE room_id = @Room)", new { Room = roomId }, session.Transaction).ConfigureAwait(false);
+        if ((current is not null && current != owner) || ended)
         {
             throw new RoomTakenException(roomId, owner);
         }

@@ -1,3 +1,5 @@
+using Dapper;
+
 using Ludo.Data.Cluster;
 using Ludo.Data.Database;
 using Ludo.Data.Escrow;
@@ -167,6 +169,13 @@ public abstract class RoomOwnersTests : DataTestBase
             return await Data.Escrow.RefundAsync(session, "ROOM-A");
         }));
         Assert.Equal(["table", "resume"], (await Data.Journal.ReadAsync("ROOM-A")).Select(r => r.Kind));
+
+        // Once the new owner forgot the ended room, the old one can neither record it as its own again nor write to it.
+        await Data.RoomOwners.CloseAsync("ROOM-A", "b");
+        Assert.False(await Data.RoomOwners.OpenAsync("ROOM-A", "a", "sealed-again"));
+        await Assert.ThrowsAsync<RoomTakenException>(() => Data.Journal.AppendAsync("ROOM-A", "roll", "{}", 4, owner: "a"));
+        Assert.Equal(["a", "b"], await Data.Database.ReadAsync(connection =>
+            connection.QueryAsync<string>("SELECT owner FROM room_journal WHERE room_id = 'ROOM-A' ORDER BY seq")));
     }
 }
 

@@ -1,14 +1,8 @@
 using System.Diagnostics;
 
 using Ludo.Data;
-using Ludo.Data.Escrow;
-using Ludo.Data.Ledger;
 using Ludo.EndToEnd.Tests.Servers;
 using Ludo.EndToEnd.Tests.Soak;
-using Ludo.GameServer;
-using Ludo.GameServer.Tables;
-using Ludo.Protocol;
-using Ludo.Protocol.Layers;
 using Ludo.TestSupport;
 
 using Xunit.Abstractions;
@@ -24,7 +18,6 @@ namespace Ludo.EndToEnd.Tests.Cluster;
 /// </summary>
 public sealed class ClusterMatchResumeTests(PostgresCluster postgres, ITestOutputHelper output) : IClassFixture<PostgresCluster>, IAsyncLifetime
 {
-    private const int DepositRupees = 100;
     private static readonly TimeSpan ResumeBound = TimeSpan.FromSeconds(5);
     private List<ServerProcess> _servers = [];
 
@@ -38,69 +31,24 @@ public sealed class ClusterMatchResumeTests(PostgresCluster postgres, ITestOutpu
 
     private async Task KillMidMatchAsync()
     {
-        SoakAccount[] accounts = await KillSoak.CreateAccountsAsync(_servers[0], 2);
-        int tableId = KillSoak.TwoSeatCashTable();
-        var record = new SoakRecord();
-        var layers = new LayerOptions(LocalDevelopmentDefaults.GZip, LocalDevelopmentDefaults.Encrypt, LocalDevelopmentDefaults.EncryptKey);
-        using var deposits = new SoakDeposits(_servers[1].BaseUrl, ServerProcess.Secret, record);
-        using var stop = new CancellationTokenSource();
-        bool begun = false;
-        int[] ports = [.. _servers.Select(s => s.TcpPort)];
-        // The first player signs in on the first server and joins first, which places the room's grain there; the
-        // second signs in on the second. After a lost link each moves to the next server, as the app does.
-        var first = new SoakPlayer(accounts[0], [ports[0], ports[1], ports[2]], tableId, layers, deposits, record, () => !Volatile.Read(ref begun));
-        var second = new SoakPlayer(accounts[1], [ports[1], ports[2], ports[0]], tableId, layers, deposits, record, () => !Volatile.Read(ref begun));
-        var running = new List<Task> { Task.Run(() => first.RunAsync(stop.Token)) };
-        await KillSoak.UntilAsync(() => first.Room.Length > 0, [.. running], "the first player's join");
-        running.Add(Task.Run(() => second.RunAsync(stop.Token)));
-        await KillSoak.UntilAsync(() => first.Playing && second.Playing, [.. running], "the match's start");
-        Volatile.Write(ref begun, true);
-        string room = first.Room;
-        Assert.Equal(room, second.Room);
-        long houseBefore;
-        await using (LudoData before = await _servers[1].OpenDataAsync())
-        {
-            houseBefore = (await MoneyView.ReadAsync(before, accounts[0].Id, accounts[1].Id)).House;
-        }
-
+        await using ClusterMatch match = await ClusterMatch.StartAsync(_servers);
         await Task.Delay(TimeSpan.FromSeconds(2));
         long killedAt = Stopwatch.GetTimestamp();
         await _servers[0].KillAsync();
-        await KillSoak.UntilAsync(() => first.SignInAfter(killedAt) is { } back && first.BoardAfter(back) is not null, [.. running], "the board of the resumed match");
+
+        SoakPlayer first = match.First;
+        await match.UntilAsync(() => first.SignInAfter(killedAt) is { } back && first.BoardAfter(back) is not null, "the board of the resumed match");
         long signedIn = first.SignInAfter(killedAt)!.Value;
         TimeSpan signIn = Stopwatch.GetElapsedTime(killedAt, signedIn);
         TimeSpan resumed = Stopwatch.GetElapsedTime(signedIn, first.BoardAfter(signedIn)!.Value);
         output.WriteLine($"the player of the killed server signed in again {signIn.TotalSeconds:0.0} s after the kill and had the board {resumed.TotalSeconds:0.0} s later");
         Assert.True(resumed < ResumeBound, $"The match resumed {resumed.TotalSeconds:0.0} s after the player signed in again.");
-        Assert.Contains(room, record.ResumedRooms);
-        await KillSoak.UntilAsync(() => record.Announced.Contains(room), [.. running], "the match's result");
+        await match.FinishAsync();
         output.WriteLine($"result {Stopwatch.GetElapsedTime(killedAt).TotalSeconds:0.0} s after the kill");
-        await stop.CancelAsync();
-        await Task.WhenAll(running.Select(async task =>
-        {
-            try
-            {
-                await task;
-            }
-            catch (OperationCanceledException)
-            {
-                // The match is over.
-            }
-        }));
+        Assert.Contains(match.Room, match.Record.ResumedRooms);
 
         await using LudoData data = await _servers[1].OpenDataAsync();
-        var table = new TableCatalogue(new GameServerOptions()).Find(tableId)!;
-        long fee = Money.ToPaise(TableCatalogue.Fee(table));
-        long prize = Money.ToPaise(TableCatalogue.Prize(table));
-        MoneyView money = await MoneyView.ReadAsync(data, accounts[0].Id, accounts[1].Id);
-        long deposited = Money.ToPaise(DepositRupees);
-        long[] changes = [money.First - deposited, money.Second - deposited];
-        Assert.Contains(-fee, changes);
-        Assert.Equal(prize - fee, changes.Sum() + fee + money.Tds);
-        Assert.Equal((2 * fee) - prize, money.House - houseBefore);
-        Assert.Equal(new EscrowPostings(1, 1, 0), await data.Escrow.PostingsAsync(room));
-        Assert.Equal(0, await MoneyView.HeldAsync(data));
-        Assert.True((await data.Ledger.TotalsAsync()).IsSound);
-        Assert.Single(await data.Journal.ReadAsync(room), line => line.Kind == "resume");
+        await match.AssertPaidOnceAsync(data);
+        Assert.Single(await data.Journal.ReadAsync(match.Room), line => line.Kind == "resume");
     }
 }

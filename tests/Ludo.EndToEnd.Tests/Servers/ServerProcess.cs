@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net;
 using System.Net.Sockets;
 
 using Ludo.Data;
@@ -12,7 +13,8 @@ namespace Ludo.EndToEnd.Tests.Servers;
 /// <c>Ludo.Server</c> as a real child process (the built dll run by <c>dotnet</c>) on loopback ports from
 /// <see cref="FreePort"/> (fresh ones, with a fresh folder, when another program took one before the server
 /// bound it), with its own data folder and either SQLite or a PostgreSQL database. It can be killed with
-/// SIGKILL by its own process id and started again on the same folder, database and ports.
+/// SIGKILL by its own process id and started again on the same folder, database and ports. Given a
+/// <see cref="ServerHost"/>, it listens on that address instead, inside that host's command (a network namespace).
 /// </summary>
 public sealed class ServerProcess : IAsyncDisposable
 {
@@ -25,13 +27,15 @@ public sealed class ServerProcess : IAsyncDisposable
 
     private readonly string? _postgres;
     private readonly IReadOnlyList<string> _moreArguments;
+    private readonly ServerHost _host;
     private readonly List<string> _output = [];
     private Process? _process;
 
-    private ServerProcess(string? postgresConnection, IReadOnlyList<string> moreArguments)
+    private ServerProcess(string? postgresConnection, IReadOnlyList<string> moreArguments, ServerHost host)
     {
         _postgres = postgresConnection;
         _moreArguments = moreArguments;
+        _host = host;
         DataFolder = Directory.CreateTempSubdirectory("ludo-e2e-server-").FullName;
         WebPort = FreePort.Tcp();
         TcpPort = FreePort.Tcp();
@@ -44,7 +48,10 @@ public sealed class ServerProcess : IAsyncDisposable
     public int TcpPort { get; }
 
     /// <summary>The web service's base address, ending in "/".</summary>
-    public string BaseUrl => string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{WebPort}/");
+    public string BaseUrl => string.Create(CultureInfo.InvariantCulture, $"http://{_host.Address}:{WebPort}/");
+
+    /// <summary>Where players reach the game server.</summary>
+    public IPEndPoint GameEndPoint => new(IPAddress.Parse(_host.Address), TcpPort);
 
     public string OutboxPath => Path.Combine(DataFolder, "sms-outbox.log");
 
@@ -55,10 +62,10 @@ public sealed class ServerProcess : IAsyncDisposable
     /// Starts a server on SQLite, or on PostgreSQL when a connection string is given, with
     /// <paramref name="moreArguments"/> after the usual ones.
     /// </summary>
-    public static Task<ServerProcess> StartAsync(string? postgresConnection = null, IReadOnlyList<string>? moreArguments = null) =>
+    public static Task<ServerProcess> StartAsync(string? postgresConnection = null, IReadOnlyList<string>? moreArguments = null, ServerHost? host = null) =>
         PortClash.RetryAsync(async () =>
     {
-        var server = new ServerProcess(postgresConnection, moreArguments ?? []);
+        var server = new ServerProcess(postgresConnection, moreArguments ?? [], host ?? ServerHost.Loopback);
         try
         {
             await server.LaunchAsync();
@@ -82,8 +89,8 @@ public sealed class ServerProcess : IAsyncDisposable
             "--Data:Provider=" + (_postgres is null ? "sqlite" : "postgres"),
             "--Security:SignatureSecret=" + Secret,
             "--WebService:OtpRequestsPerAddressPerMinute=1000",
-            "--GameServer:ListenAddress=127.0.0.1",
-            "--GameServer:PublicHost=127.0.0.1",
+            "--GameServer:ListenAddress=" + _host.Address,
+            "--GameServer:PublicHost=" + _host.Address,
             "--GameServer:TcpPort=" + TcpPort.ToString(CultureInfo.InvariantCulture),
             "--GameServer:UdpPort=0",
             "--GameServer:GZip=" + Protocol.LocalDevelopmentDefaults.GZip,
@@ -103,6 +110,13 @@ public sealed class ServerProcess : IAsyncDisposable
             arguments.Add("--ConnectionStrings:Ludo=" + _postgres);
         }
 
+        if (_host != ServerHost.Loopback)
+        {
+            // Off loopback a server wants its public address named, a real payment provider and TLS; the test's players
+            // pay on the stand-in page and speak plain TCP over the test's own network.
+            arguments.AddRange(["--WebService:PublicAddress=" + BaseUrl, "--Payments:AllowLocalGateway=true", "--GameServer:Tls=Off"]);
+        }
+
         arguments.AddRange(_moreArguments);
         return arguments;
     }
@@ -110,14 +124,18 @@ public sealed class ServerProcess : IAsyncDisposable
     private async Task LaunchAsync()
     {
         var folder = AppContext.BaseDirectory;
-        var start = new ProcessStartInfo("dotnet")
+        IReadOnlyList<string> command = [.. _host.Inside, "dotnet", Path.Combine(folder, "Ludo.Server.dll")];
+        var start = new ProcessStartInfo(command[0])
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = folder,
         };
-        start.ArgumentList.Add(Path.Combine(folder, "Ludo.Server.dll"));
+        foreach (var part in command.Skip(1))
+        {
+            start.ArgumentList.Add(part);
+        }
         foreach (var argument in Arguments())
         {
             start.ArgumentList.Add(argument);
@@ -201,7 +219,7 @@ public sealed class ServerProcess : IAsyncDisposable
         {
             using var reply = await http.GetAsync(new Uri(BaseUrl));
             using var tcp = new TcpClient();
-            await tcp.ConnectAsync("127.0.0.1", TcpPort);
+            await tcp.ConnectAsync(GameEndPoint);
             return true;
         }
         catch (HttpRequestException)
@@ -228,6 +246,22 @@ public sealed class ServerProcess : IAsyncDisposable
         _process = null;
     }
 
+    /// <summary>True once the server's process has ended by itself, waiting at most <paramref name="patience"/>.</summary>
+    public async Task<bool> EndsWithinAsync(TimeSpan patience)
+    {
+        var process = _process ?? throw new InvalidOperationException("The server is not running.");
+        using var wait = new CancellationTokenSource(patience);
+        try
+        {
+            await process.WaitForExitAsync(wait.Token);
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Starts the server again on the same folder, database and ports.</summary>
     public Task RestartAsync() => LaunchAsync();
 
@@ -242,7 +276,10 @@ public sealed class ServerProcess : IAsyncDisposable
     {
         if (_process is { } process)
         {
-            process.Kill(entireProcessTree: true);
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+            }
             await process.WaitForExitAsync();
             process.Dispose();
             _process = null;

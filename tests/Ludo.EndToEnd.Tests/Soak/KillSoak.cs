@@ -43,7 +43,7 @@ internal static class KillSoak
         var layers = new LayerOptions(LocalDevelopmentDefaults.GZip, LocalDevelopmentDefaults.Encrypt, LocalDevelopmentDefaults.EncryptKey);
         using var deposits = new SoakDeposits(server.BaseUrl, ServerProcess.Secret, record);
         using var stop = new CancellationTokenSource();
-        var players = accounts.Select(a => new SoakPlayer(a, [server.TcpPort], TwoSeatCashTable(), layers, deposits, record, () => record.AnnouncedCount < plan.Matches)).ToArray();
+        var players = accounts.Select(a => new SoakPlayer(a, [server.GameEndPoint], TwoSeatCashTable(), layers, deposits, record, () => record.AnnouncedCount < plan.Matches)).ToArray();
         var running = players.Select(p => Task.Run(() => p.RunAsync(stop.Token))).ToArray();
 
         for (int k = 1; k <= plan.Kills; k++)

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Diagnostics;
 using System.IO.Pipelines;
+using System.Net;
 using System.Net.Sockets;
 
 using Ludo.TestSupport;
@@ -17,18 +18,23 @@ internal sealed record SoakAccount(long Id, string UserName, string Token);
 /// <summary>
 /// One player of the kill soak, speaking the realtime protocol over TCP as the app does: signs in with its
 /// web token, joins the two-seat CASH table, plays every turn at once, and joins again after each match
-/// while <paramref name="joinMore"/> says so. When the server goes away it connects again until it is back
-/// (to the next of <paramref name="tcpPorts"/>, as the app moves to the next game server it knows), and goes
-/// back to its match when the server offers it on signing in.
+/// while <paramref name="joinMore"/> says so. When the server goes away (its link closes, or it answers no ping for a
+/// few seconds: a server cut off from the network sends nothing, not even a close) it connects again until one is
+/// there (to the next of <paramref name="servers"/>, as the app moves to the next game server it knows), and goes
+/// back to its match when the server offers it on signing in. It connects from <paramref name="from"/> when given.
 /// It deposits ₹100 before its first match and ₹10 after every fourth, so deposits meet the kills too.
 /// </summary>
 internal sealed class SoakPlayer(
-    SoakAccount account, IReadOnlyList<int> tcpPorts, int tableId, LayerOptions layers, SoakDeposits deposits, SoakRecord record, Func<bool> joinMore)
+    SoakAccount account, IReadOnlyList<IPEndPoint> servers, int tableId, LayerOptions layers, SoakDeposits deposits, SoakRecord record, Func<bool> joinMore,
+    IPAddress? from = null)
 {
     private const int FirstDeposit = 100;
     private const int TopUp = 10;
     private const int TopUpEvery = 4;
     private const int MaxRefusalsInARow = 120;
+    private static readonly TimeSpan PingEvery = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan Silence = TimeSpan.FromSeconds(4);
+    private static readonly TimeSpan ConnectPatience = TimeSpan.FromSeconds(3);
 
     private volatile bool _playing;
     private volatile string _room = "";
@@ -92,18 +98,54 @@ internal sealed class SoakPlayer(
 
     private async Task SessionAsync(CancellationToken stop)
     {
-        using var tcp = new TcpClient { NoDelay = true };
-        await tcp.ConnectAsync("127.0.0.1", tcpPorts[_sessions++ % tcpPorts.Count], stop);
+        using var tcp = from is null ? new TcpClient() : new TcpClient(new IPEndPoint(from, 0));
+        tcp.NoDelay = true;
+        using var link = CancellationTokenSource.CreateLinkedTokenSource(stop);
+        link.CancelAfter(ConnectPatience);
+        try
+        {
+            await tcp.ConnectAsync(servers[_sessions++ % servers.Count], link.Token);
+        }
+        catch (OperationCanceledException) when (!stop.IsCancellationRequested)
+        {
+            throw new IOException("the game server did not answer the connection");
+        }
+        link.CancelAfter(Timeout.InfiniteTimeSpan);
         await using NetworkStream stream = tcp.GetStream();
         using var codec = new MessageCodec(layers);
+        using var sending = new SemaphoreSlim(1, 1);
         PipeReader reader = PipeReader.Create(stream);
         string room = "";
+        long heard = Stopwatch.GetTimestamp();
 
         async Task Send(string command, KXObject param)
         {
             var buffer = new ArrayBufferWriter<byte>(256);
             codec.WriteFrame(buffer, command, param, EnvelopeDirection.ClientToServer);
-            await stream.WriteAsync(buffer.WrittenMemory, stop);
+            await sending.WaitAsync(link.Token);
+            try
+            {
+                await stream.WriteAsync(buffer.WrittenMemory, link.Token);
+            }
+            finally
+            {
+                sending.Release();
+            }
+        }
+
+        // As the app does: a ping a second, and a link that has heard nothing for a while counts as lost.
+        async Task PingAsync()
+        {
+            using var beat = new PeriodicTimer(PingEvery);
+            while (await beat.WaitForNextTickAsync(link.Token))
+            {
+                if (Stopwatch.GetElapsedTime(Interlocked.Read(ref heard)) > Silence)
+                {
+                    await link.CancelAsync();
+                    return;
+                }
+                await Send(SystemCommands.PingPong, new KXObject());
+            }
         }
 
         async Task Join()
@@ -213,6 +255,30 @@ internal sealed class SoakPlayer(
             }
         }
 
-        await ServerFrames.ReadAsync(reader, codec, message => new ValueTask(Handle(message)), stop);
+        Task pinging = PingAsync();
+        try
+        {
+            await ServerFrames.ReadAsync(reader, codec, message =>
+            {
+                Interlocked.Exchange(ref heard, Stopwatch.GetTimestamp());
+                return new ValueTask(Handle(message));
+            }, link.Token);
+        }
+        catch (OperationCanceledException) when (!stop.IsCancellationRequested)
+        {
+            throw new IOException("the game server fell silent");
+        }
+        finally
+        {
+            await link.CancelAsync();
+            try
+            {
+                await pinging;
+            }
+            catch (Exception e) when (e is OperationCanceledException or IOException or SocketException or ObjectDisposedException)
+            {
+                // The session is over either way.
+            }
+        }
     }
 }
