@@ -201,25 +201,35 @@ public sealed class MessageCodec : IDisposable
     /// </summary>
     public bool TryDecode(in ReadOnlySequence<byte> body, EnvelopeDirection direction, int maxInflatedLength, [NotNullWhen(true)] out KXEvent? message)
     {
+        message = null;
+        return TryRemoveLayers(body, maxInflatedLength, out var text) && TryRead(text, direction, out message);
+    }
+
+    /// <summary>
+    /// The message text of one frame body or datagram in UTF-8, its layers undone (inflating at most
+    /// <paramref name="maxInflatedLength"/> bytes); false, with a log line, when a layer fails.
+    /// </summary>
+    public bool TryRemoveLayers(in ReadOnlySequence<byte> body, int maxInflatedLength, [NotNullWhen(true)] out string? text)
+    {
         if (!Layers.GZip && _crypto is null)
         {
-            return TryDecode(Encoding.UTF8.GetString(body), direction, out message);
+            text = Encoding.UTF8.GetString(body);
+            return true;
         }
 
-        message = null;
         var length = checked((int)body.Length);
         var wire = ArrayPool<byte>.Shared.Rent(Math.Max(length, 1));
         var buffers = new LayerBuffers();
         try
         {
             body.CopyTo(wire);
-            if (TryRemoveLayers(wire.AsSpan(0, length), maxInflatedLength, ref buffers, out var text))
+            if (TryRemoveLayers(wire.AsSpan(0, length), maxInflatedLength, ref buffers, out text))
             {
-                return text is not null && TryRead(text, direction, out message);
+                return text is not null;
             }
 
             // Base64 with line breaks or other spacing: the text path accepts what the byte path does not.
-            return TryRemoveLayers(Encoding.UTF8.GetString(wire, 0, length), maxInflatedLength, out var spaced) && TryRead(spaced, direction, out message);
+            return TryRemoveLayers(Encoding.UTF8.GetString(wire, 0, length), maxInflatedLength, out text);
         }
         finally
         {
@@ -314,7 +324,8 @@ public sealed class MessageCodec : IDisposable
         return status == OperationStatus.Done;
     }
 
-    private bool TryRead(string text, EnvelopeDirection direction, [NotNullWhen(true)] out KXEvent? message)
+    /// <summary>Reads the envelope of a message text whose layers are undone; false (and a log line) when it is not a JSON object.</summary>
+    public bool TryRead(string text, EnvelopeDirection direction, [NotNullWhen(true)] out KXEvent? message)
     {
         try
         {

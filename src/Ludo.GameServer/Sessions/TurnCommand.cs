@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Text;
 using System.Text.Json;
 using Ludo.Protocol.Messages;
 
@@ -19,21 +20,36 @@ public readonly record struct TurnCommand(bool IsRoll, string RoomName, int Valu
     public static bool TryRead(in ReadOnlySequence<byte> envelope, out TurnCommand command)
     {
         command = default;
-        if (!envelope.IsSingleSegment)
-        {
-            return false;
-        }
+        return envelope.IsSingleSegment && TryRead(envelope.FirstSpan, out command);
+    }
+
+    /// <summary><see cref="TryRead(in ReadOnlySequence{byte}, out TurnCommand)"/> of a message text whose layers are undone.</summary>
+    public static bool TryRead(string envelope, out TurnCommand command)
+    {
+        ArgumentNullException.ThrowIfNull(envelope);
+        command = default;
+        // The two commands are short: a longer text is none of them.
+        Span<byte> bytes = stackalloc byte[Longest];
+        return Encoding.UTF8.GetMaxByteCount(envelope.Length) <= Longest
+            && TryRead(bytes[..Encoding.UTF8.GetBytes(envelope, bytes)], out command);
+    }
+
+    private const int Longest = 512;
+
+    private static bool TryRead(ReadOnlySpan<byte> envelope, out TurnCommand command)
+    {
         try
         {
-            return TryRead(envelope.FirstSpan, out command);
+            return Read(envelope, out command);
         }
         catch (JsonException)
         {
+            command = default;
             return false;
         }
     }
 
-    private static bool TryRead(ReadOnlySpan<byte> envelope, out TurnCommand command)
+    private static bool Read(ReadOnlySpan<byte> envelope, out TurnCommand command)
     {
         command = default;
         var reader = new Utf8JsonReader(envelope);

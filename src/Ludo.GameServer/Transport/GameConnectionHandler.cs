@@ -72,28 +72,17 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Conn
                         session.Close("too many messages");
                         break;
                     }
-                    Task handled;
-                    string command;
-                    if (plain && TurnCommand.TryRead(frame.Body, out TurnCommand turn))
-                    {
-                        // The commands of every turn skip the object model: read into their fields, handed to the room.
-                        due.Spoke();
-                        handled = hub.HandleTurnAsync(session, turn);
-                        command = turn.IsRoll ? GameCommands.DiceClickRequest : GameCommands.PinClickRequest;
-                    }
-                    else if (session.Codec.TryDecode(frame.Body, EnvelopeDirection.ClientToServer, session.MaxInflatedBytes, out KXEvent? message))
-                    {
-                        due.Spoke();
-                        handled = hub.HandleAsync(session, message);
-                        command = message.Command;
-                    }
-                    else
+                    if (!TryDecode(session, plain, frame.Body, out TurnCommand turn, out KXEvent? message))
                     {
                         // Our clients never send what does not decode: this is a bad peer, or a bomb.
                         gate.Strike(address);
                         session.Close("undecodable message");
                         break;
                     }
+                    due.Spoke();
+                    // The commands of every turn skip the object model: read into their fields, handed to the room.
+                    Task handled = message is null ? hub.HandleTurnAsync(session, turn) : hub.HandleAsync(session, message);
+                    string command = message?.Command ?? (turn.IsRoll ? GameCommands.DiceClickRequest : GameCommands.PinClickRequest);
                     try
                     {
                         await handled.ConfigureAwait(false);
@@ -133,6 +122,25 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Conn
             await session.Completion.ConfigureAwait(false);
             log.ConnectionClosed(session.SessionId, session.CloseReason);
         }
+    }
+
+    /// <summary>
+    /// Decodes one frame body: a turn's command into its fields (<paramref name="message"/> null), anything else into its
+    /// message; false when it does not decode. A plain body is looked at as it came; a layered one once its layers are undone.
+    /// </summary>
+    private static bool TryDecode(ClientSession session, bool plain, in ReadOnlySequence<byte> body, out TurnCommand turn, out KXEvent? message)
+    {
+        message = null;
+        if (plain && TurnCommand.TryRead(body, out turn))
+        {
+            return true;
+        }
+        turn = default;
+        if (!session.Codec.TryRemoveLayers(body, session.MaxInflatedBytes, out string? text))
+        {
+            return false;
+        }
+        return (!plain && TurnCommand.TryRead(text, out turn)) || session.Codec.TryRead(text, EnvelopeDirection.ClientToServer, out message);
     }
 
     /// <summary>

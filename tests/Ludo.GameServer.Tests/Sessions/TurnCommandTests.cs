@@ -20,6 +20,9 @@ public class TurnCommandTests
     {
         Assert.True(Read(envelope, out TurnCommand command));
         Assert.Equal(new TurnCommand(roll, room, value), command);
+        // A layered link's text, once its layers are undone, reads the same.
+        Assert.True(TurnCommand.TryRead(envelope, out TurnCommand fromText));
+        Assert.Equal(command, fromText);
 
         // The general reader agrees on every field.
         KXEvent general = Envelope.Read(envelope, EnvelopeDirection.ClientToServer);
@@ -43,5 +46,17 @@ public class TurnCommandTests
     [InlineData("""{"_URI":"DiceClickRequest","PARAM":{"ROOM_NAME":"a"}}{}""")]
     [InlineData("""{"_URI":"DiceClickRequest","PARAM":{"ROOM_NAME":"a""")]
     [InlineData("""["DiceClickRequest"]""")]
-    public void Anything_else_is_left_to_the_general_reader(string envelope) => Assert.False(Read(envelope, out _));
+    public void Anything_else_is_left_to_the_general_reader(string envelope)
+    {
+        Assert.False(Read(envelope, out _));
+        Assert.False(TurnCommand.TryRead(envelope, out _));
+    }
+
+    [Fact]
+    public void A_text_too_long_for_a_turn_command_is_left_to_the_general_reader()
+    {
+        string envelope = """{"_URI":"DiceClickRequest","PARAM":{"ROOM_NAME":"@"}}""".Replace("@", new string('r', 200), StringComparison.Ordinal);
+        Assert.True(Read(envelope, out _));
+        Assert.False(TurnCommand.TryRead(envelope, out _));
+    }
 }
