@@ -6,6 +6,10 @@
 # k-th word (rgb_lagged_sum) meets other words after a rewind, not the ones it summed before; with 10^9 bytes
 # (2^7 * 5^9 words) the lags 19 and 24 summed the same words again and failed on the repeat.
 #
+# The battery reads the file many times over, so its deepest tests measure the rereading as much as the stream.
+# With REFERENCE=1 (the default) an AES-256-CTR keystream of the same size, under a fresh random key, goes through
+# the same battery at the same time, and the script lists every test whose verdict differs between the two.
+#
 #   bench/dieharder.sh                   # 10^9 bytes and a little more, the whole battery
 #   BYTES=200000000 THREADS=4 TESTS="-d 0" bench/dieharder.sh
 set -euo pipefail
@@ -16,6 +20,7 @@ THREADS=${THREADS:-$(( $(nproc) / 2 ))}
 TESTS=${TESTS:--a}   # dieharder's own selection: -a for all, or "-d NUMBER" for one test
 # dieharder's ambiguity resolution: a test that comes out WEAK is run again with more samples until it passes or fails.
 RESOLVE=${RESOLVE:--Y 1}
+REFERENCE=${REFERENCE:-1}
 
 if ! command -v dieharder >/dev/null; then
   if [[ $(id -u) == 0 ]]; then apt-get install -y dieharder >/dev/null; else sudo apt-get install -y dieharder >/dev/null; fi
@@ -27,16 +32,39 @@ BYTES=$(( words * 4 ))
 
 dotnet build -c Release bench/Ludo.Bench.Dice -nologo -v q >/dev/null
 work=$(mktemp -d "${TMPDIR:-/tmp}/ludo-dieharder-XXXXXX")
-trap 'rm -f "$work/stream.bin"' EXIT
+trap 'rm -f "$work"/*.bin' EXIT
 started=$(date +%s)
-dotnet bench/Ludo.Bench.Dice/bin/Release/net10.0/Ludo.Bench.Dice.dll "$BYTES" "$THREADS" > "$work/stream.bin"
-echo "stream: $(stat -c %s "$work/stream.bin") bytes in $(( $(date +%s) - started )) s on $THREADS threads"
+dotnet bench/Ludo.Bench.Dice/bin/Release/net10.0/Ludo.Bench.Dice.dll "$BYTES" "$THREADS" > "$work/dice.bin"
+echo "stream: $(stat -c %s "$work/dice.bin") bytes in $(( $(date +%s) - started )) s on $THREADS threads"
+files=(dice)
+if [[ $REFERENCE == 1 ]]; then
+  head -c "$BYTES" /dev/zero \
+    | openssl enc -aes-256-ctr -K "$(openssl rand -hex 32)" -iv "$(openssl rand -hex 16)" > "$work/reference.bin"
+  files+=(reference)
+fi
 
-out="$work/verdicts.txt"
+# One battery per file, side by side; each line of a verdict file is one test (resolution rounds included).
 started=$(date +%s)
-stdbuf -oL dieharder $TESTS $RESOLVE -g 201 -f "$work/stream.bin" 2>&1 | tee "$out"
+for name in "${files[@]}"; do
+  stdbuf -oL dieharder $TESTS $RESOLVE -g 201 -f "$work/$name.bin" > "$work/$name.txt" 2>&1 &
+done
+wait
+cat "$work/dice.txt"
+
+# A test's final verdict is its last line: the resolution rounds of a WEAK test come after its first line.
+final() { grep -E 'PASSED|WEAK|FAILED' "$1" | awk -F'|' '{ gsub(/ /, "", $1); gsub(/ /, "", $2); gsub(/ /, "", $6)
+  key = $1 " " $2; if (!(key in seen)) order[++n] = key; seen[key] = $6 } END { for (i = 1; i <= n; i++) print order[i], seen[order[i]] }'; }
+summary() {
+  final "$work/$1.txt" | awk -v name="$1" -v rewound="$(grep -o 'rewound [0-9]* times' "$work/$1.txt" | tail -1 | grep -o '[0-9]*' || echo 0)" \
+    '{ count[$3]++ } END { printf "summary %s: %d PASSED, %d WEAK, %d FAILED (final verdicts), the file rewound %d times\n",
+      name, count["PASSED"], count["WEAK"], count["FAILED"], rewound }'
+}
 
 echo
-echo "battery: $(( $(date +%s) - started )) s"
-echo "summary: $(grep -c PASSED "$out") PASSED, $(grep -c WEAK "$out") WEAK, $(grep -c FAILED "$out") FAILED," \
-  "the file rewound $(grep -o 'rewound [0-9]* times' "$out" | tail -1 | grep -o '[0-9]*' || echo 0) times in all (full output: $out)"
+echo "battery: $(( $(date +%s) - started )) s (full output: $work)"
+for name in "${files[@]}"; do summary "$name"; done
+if [[ $REFERENCE == 1 ]]; then
+  echo "tests whose final verdict differs (test, ntup, dice, reference):"
+  join <(final "$work/dice.txt" | awk '{ print $1 "/" $2, $3 }' | sort) \
+       <(final "$work/reference.txt" | awk '{ print $1 "/" $2, $3 }' | sort) | awk '$2 != $3 { print "  " $0 }'
+fi
