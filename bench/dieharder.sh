@@ -51,12 +51,16 @@ done
 wait
 cat "$work/dice.txt"
 
-# A test's final verdict is its last line: the resolution rounds of a WEAK test come after its first line.
-final() { grep -E 'PASSED|WEAK|FAILED' "$1" | awk -F'|' '{ gsub(/ /, "", $1); gsub(/ /, "", $2); gsub(/ /, "", $6)
-  key = $1 " " $2; if (!(key in seen)) order[++n] = key; seen[key] = $6 } END { for (i = 1; i <= n; i++) print order[i], seen[order[i]] }'; }
+# A test's final verdicts are the lines of its last round: a WEAK test is run again with more samples (psamples) and
+# prints a round of lines each time; a test with several statistics prints one line for each in every round.
+final() { grep -E 'PASSED|WEAK|FAILED' "$1" | awk -F'|' '{ gsub(/ /, "", $1); gsub(/ /, "", $2); gsub(/ /, "", $4)
+    gsub(/ /, "", $6); key = $1 " " $2
+    if (!(key in rounds)) order[++n] = key
+    if (!(key in rounds) || $4 + 0 > rounds[key]) { rounds[key] = $4 + 0; verdicts[key] = $6 } else verdicts[key] = verdicts[key] " " $6 }
+  END { for (i = 1; i <= n; i++) { m = split(verdicts[order[i]], v, " "); for (j = 1; j <= m; j++) print order[i], j, v[j] } }'; }
 summary() {
   final "$work/$1.txt" | awk -v name="$1" -v rewound="$(grep -o 'rewound [0-9]* times' "$work/$1.txt" | tail -1 | grep -o '[0-9]*' || echo 0)" \
-    '{ count[$3]++ } END { printf "summary %s: %d PASSED, %d WEAK, %d FAILED (final verdicts), the file rewound %d times\n",
+    '{ count[$4]++ } END { printf "summary %s: %d PASSED, %d WEAK, %d FAILED (final verdicts), the file rewound %d times\n",
       name, count["PASSED"], count["WEAK"], count["FAILED"], rewound }'
 }
 
@@ -64,7 +68,9 @@ echo
 echo "battery: $(( $(date +%s) - started )) s (full output: $work)"
 for name in "${files[@]}"; do summary "$name"; done
 if [[ $REFERENCE == 1 ]]; then
-  echo "tests whose final verdict differs (test, ntup, dice, reference):"
-  join <(final "$work/dice.txt" | awk '{ print $1 "/" $2, $3 }' | sort) \
-       <(final "$work/reference.txt" | awk '{ print $1 "/" $2, $3 }' | sort) | awk '$2 != $3 { print "  " $0 }'
+  echo "final verdicts that differ (test/ntup/statistic, dice, reference):"
+  join <(final "$work/dice.txt" | awk '{ print $1 "/" $2 "/" $3, $4 }' | sort) \
+       <(final "$work/reference.txt" | awk '{ print $1 "/" $2 "/" $3, $4 }' | sort) | awk '$2 != $3 { print "  " $0 }'
 fi
+echo "tests dieharder itself does not rate Good:"
+dieharder -l | grep -E 'Suspect|Do Not Use' | sed 's/^/ /'
