@@ -58,10 +58,19 @@ final() { grep -E 'PASSED|WEAK|FAILED' "$1" | awk -F'|' '{ gsub(/ /, "", $1); gs
     if (!(key in rounds)) order[++n] = key
     if (!(key in rounds) || $4 + 0 > rounds[key]) { rounds[key] = $4 + 0; verdicts[key] = $6 } else verdicts[key] = verdicts[key] " " $6 }
   END { for (i = 1; i <= n; i++) { m = split(verdicts[order[i]], v, " "); for (j = 1; j <= m; j++) print order[i], j, v[j] } }'; }
+# dieharder rates its own tests; one it rates "Do Not Use" (diehard_sums) gives p-values near 0 for every generator once
+# it is run with enough samples, so the summary counts the battery with it and without it. "Diehard Sums Test" in its
+# list is "diehard_sums" in its verdicts.
+unusable=$(dieharder -l | awk -F'\t' '$3 ~ /Do Not Use/ { sub(/^ +/, "", $2); sub(/ Test$/, "", $2); gsub(/ /, "_", $2)
+  printf "%s%s", (n++ ? " " : ""), tolower($2) }')
 summary() {
-  final "$work/$1.txt" | awk -v name="$1" -v rewound="$(grep -o 'rewound [0-9]* times' "$work/$1.txt" | tail -1 | grep -o '[0-9]*' || echo 0)" \
-    '{ count[$4]++ } END { printf "summary %s: %d PASSED, %d WEAK, %d FAILED (final verdicts), the file rewound %d times\n",
-      name, count["PASSED"], count["WEAK"], count["FAILED"], rewound }'
+  final "$work/$1.txt" | awk -v name="$1" -v unusable=" $unusable " \
+      -v rewound="$(grep -o 'rewound [0-9]* times' "$work/$1.txt" | tail -1 | grep -o '[0-9]*' || echo 0)" \
+    '{ all[$4]++; if (index(unusable, " " $1 " ") == 0) usable[$4]++ }
+     END { printf "summary %s: %d PASSED, %d WEAK, %d FAILED (final verdicts), the file rewound %d times\n",
+             name, all["PASSED"], all["WEAK"], all["FAILED"], rewound
+           printf "summary %s without the tests dieharder rates Do Not Use (%s): %d PASSED, %d WEAK, %d FAILED\n",
+             name, substr(unusable, 2, length(unusable) - 2), usable["PASSED"], usable["WEAK"], usable["FAILED"] }'
 }
 
 echo
