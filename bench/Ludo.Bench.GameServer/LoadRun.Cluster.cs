@@ -7,12 +7,19 @@ namespace Ludo.Bench.GameServer;
 /// one silo of a cluster (the public tables' rooms as grains, the membership in a SQLite file) and as two silos on
 /// that file with the clients dealt out between them in turn, so that every room has seats on both. The modes
 /// alternate within a round and the medians of the rounds are printed with each mode's turns a second against the
-/// server's on its own.
+/// server's on its own. BENCH_SILO_CORES ("0,1;2,3" unless set) moves the servers' two pairs of cores off the usual ones
+/// where another run keeps a server pinned there: the server on its own and the first silo get the first pair.
 /// </summary>
 internal static partial class LoadRun
 {
-    /// <summary>The second silo's cores; the first one has <see cref="ServerCores"/>, as the server on its own does.</summary>
-    private const string SecondSiloCores = "2,3";
+    /// <summary>The cores of the server on its own and of the first silo, and the second silo's.</summary>
+    private static readonly string[] SiloCores = (Environment.GetEnvironmentVariable("BENCH_SILO_CORES") is { Length: > 0 } cores ? cores : ServerCores + ";2,3").Split(';');
+
+    /// <summary>
+    /// Play before each window opens, beyond the usual few seconds: the runtime compiles the hot methods again with what
+    /// it learned of them for some seconds after the load starts, longer for a silo's larger body of code.
+    /// </summary>
+    private static readonly TimeSpan ClusterWarmUp = TimeSpan.FromSeconds(20);
 
     private sealed record ClusterMode(string Name, int Silos);
 
@@ -20,7 +27,7 @@ internal static partial class LoadRun
 
     public static async Task ClusterAsync(int clients, int seconds, int runs)
     {
-        Console.WriteLine($"== cluster: {clients} clients answering at once, plain JSON, {seconds} s measured per run, {runs} rounds of: the server on its own and one silo on cores {ServerCores}, two silos on cores {ServerCores} and {SecondSiloCores}");
+        Console.WriteLine($"== cluster: {clients} clients answering at once, plain JSON, {seconds} s measured per run after {ClusterWarmUp.TotalSeconds:0} s more of play, {runs} rounds of: the server on its own and one silo on cores {SiloCores[0]}, two silos on cores {SiloCores[0]} and {SiloCores[1]}");
         var windows = ClusterModes.ToDictionary(mode => mode, _ => new List<Window>());
         for (int round = 1; round <= runs; round++)
         {
@@ -42,7 +49,7 @@ internal static partial class LoadRun
             List<Window> all = windows[mode];
             double turns = Median(all.Select(w => w.TurnsPerSecond));
             Console.WriteLine(FormattableString.Invariant(
-                $"| {mode.Name} | {(mode.Silos == 2 ? ServerCores + " + " + SecondSiloCores : ServerCores)} | {turns:0} | {turns / alone:0.00}x | {Median(all.Select(w => w.Stats.Percentiles().P50)):0.00} ms | {Median(all.Select(w => w.Stats.Percentiles().P99)):0.00} ms | {Median(all.Select(w => w.Last.CpuPerTurnSince(w.First))):0} us | {Median(all.Select(w => w.Last.CoresBusySince(w.First))):0.00} | {Median(all.Select(w => w.Last.AllocationSince(w.First).BytesPerTurn)) / 1024:0.0} KiB |"));
+                $"| {mode.Name} | {(mode.Silos == 2 ? SiloCores[0] + " + " + SiloCores[1] : SiloCores[0])} | {turns:0} | {turns / alone:0.00}x | {Median(all.Select(w => w.Stats.Percentiles().P50)):0.00} ms | {Median(all.Select(w => w.Stats.Percentiles().P99)):0.00} ms | {Median(all.Select(w => w.Last.CpuPerTurnSince(w.First))):0} us | {Median(all.Select(w => w.Last.CoresBusySince(w.First))):0.00} | {Median(all.Select(w => w.Last.AllocationSince(w.First).BytesPerTurn)) / 1024:0.0} KiB |"));
         }
         Console.WriteLine(FormattableString.Invariant($"turns/s of each round: {string.Join("; ", ClusterModes.Select(mode => mode.Name + " " + string.Join(" / ", windows[mode].Select(w => w.TurnsPerSecond.ToString("0", System.Globalization.CultureInfo.InvariantCulture)))))}"));
     }
@@ -59,10 +66,10 @@ internal static partial class LoadRun
             {
                 ports[i] = FreePort();
                 string silo = mode.Silos == 0 ? "" : FormattableString.Invariant($" --silo {FreePort()} --data {folder}");
-                servers.Add(new ChildProcess(FormattableString.Invariant($"server --port {ports[i]} --saturated{silo}"), i == 0 ? ServerCores : SecondSiloCores));
+                servers.Add(new ChildProcess(FormattableString.Invariant($"server --port {ports[i]} --saturated{silo}"), SiloCores[i]));
                 await servers[i].Ready;
             }
-            return await PlayAsync(ports, LayerOptions.None, thinks: false, clients, seconds, [.. servers]);
+            return await PlayAsync(ports, LayerOptions.None, thinks: false, clients, seconds, [.. servers], whileLoaded: () => Task.Delay(ClusterWarmUp));
         }
         finally
         {

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 using Ludo.Cluster.Links;
 using Ludo.Cluster.Presence;
 using Ludo.GameServer.Backing;
@@ -18,7 +20,14 @@ public sealed class ClusterTableRooms(RoomDirectory directory, IGrainFactory gra
     /// <summary>Most rooms followed for one account on this server.</summary>
     private const int MaxRoomsEach = 8;
 
+    /// <summary>Most room grain references kept by name; past it the cache starts again.</summary>
+    private const int MaxRoomGrainsKept = 16_384;
+
     private readonly Dictionary<long, List<string>> _roomsOf = [];
+
+    // Making a grain reference resolves the grain interface's type by its name every time, so the commands of a
+    // room's every turn take the reference made for its first.
+    private readonly ConcurrentDictionary<string, IRoomGrain> _roomGrains = new(StringComparer.Ordinal);
 
     public async Task<(bool Ok, string Message)> JoinAsync(PlayerAccount account, IPlayerLink link, int gameId)
     {
@@ -53,7 +62,7 @@ public sealed class ClusterTableRooms(RoomDirectory directory, IGrainFactory gra
         for (int attempt = 0; attempt < 5; attempt++)
         {
             string room = await tableGrain.GatheringRoom().ConfigureAwait(false);
-            if (await grains.GetGrain<IRoomGrain>(room).Join(table.Id, account, handle, balance).ConfigureAwait(false))
+            if (await GrainOf(room).Join(table.Id, account, handle, balance).ConfigureAwait(false))
             {
                 Follow(account.Id, room);
                 return (true, "");
@@ -70,7 +79,7 @@ public sealed class ClusterTableRooms(RoomDirectory directory, IGrainFactory gra
         {
             return directory.Post(roomName, command);
         }
-        IRoomGrain room = grains.GetGrain<IRoomGrain>(roomName);
+        IRoomGrain room = GrainOf(roomName);
         Task sent = command switch
         {
             RoomCommand.Attach attach => Attached(room, roomName, attach),
@@ -83,6 +92,19 @@ public sealed class ClusterTableRooms(RoomDirectory directory, IGrainFactory gra
         };
         sent.Ignore();
         return true;
+    }
+
+    private IRoomGrain GrainOf(string roomName)
+    {
+        if (_roomGrains.TryGetValue(roomName, out IRoomGrain? grain))
+        {
+            return grain;
+        }
+        if (_roomGrains.Count >= MaxRoomGrainsKept)
+        {
+            _roomGrains.Clear();
+        }
+        return _roomGrains[roomName] = grains.GetGrain<IRoomGrain>(roomName);
     }
 
     public IReadOnlyList<string> RoomsOf(long accountId)

@@ -46,6 +46,7 @@ public sealed partial class RoomGrain(
     private RoomPhase? _toldPhase;
     private bool _locked;
     private bool _toldLocked;
+    private (int TableId, bool Open)? _described;
 
     public async Task<bool> Join(int tableId, PlayerAccount account, PlayerLinkHandle link, decimal balance)
     {
@@ -360,7 +361,10 @@ public sealed partial class RoomGrain(
         }
     }
 
-    /// <summary>Tells this silo's lobby figures about the room: gone once ended, open while a public paid table's players gather in it with a seat free.</summary>
+    /// <summary>
+    /// Tells this silo's lobby figures about the room when that changed: gone once ended, open while a public paid
+    /// table's players gather in it with a seat free (a running match's turns change neither).
+    /// </summary>
     private void Describe(Room room)
     {
         if (room.Phase == RoomPhase.Ended)
@@ -370,7 +374,11 @@ public sealed partial class RoomGrain(
         }
         bool open = !_locked && room.Phase == RoomPhase.Waiting && room.Table.GameType == GameType.CASH && !room.IsPrivate && !room.StakesHeld
             && room.People.Count is > 0 and var people && people < room.Table.MaxPlayer;
-        hosted.Describe(room.Name, room.Table.Id, open);
+        if (_described != (room.Table.Id, open))
+        {
+            _described = (room.Table.Id, open);
+            hosted.Describe(room.Name, room.Table.Id, open);
+        }
     }
 
     public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
