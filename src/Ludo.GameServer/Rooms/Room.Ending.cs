@@ -49,7 +49,7 @@ public sealed partial class Room
         }
         _payouts = payouts;
         Journal(JournalResult.Kind, JournalResult.Payload(standings.Select(s => (SeatAtIndex(s.Seat).Place, s.Rank, s.Score)), payouts));
-        Journal("seed", new { seed = _dice.RevealSeed() });
+        Journal("seed", new SeedLine(_dice.RevealSeed()), JournalLines.Default.SeedLine);
         await SettleAsync().ConfigureAwait(false);
     }
 
@@ -162,7 +162,7 @@ public sealed partial class Room
                 _log.MoneyStepFailed(ex, Name, "refund");
             }
         }
-        Journal("void", new { reason });
+        Journal("void", new ReasonLine(reason), JournalLines.Default.ReasonLine);
         foreach (RoomSeat seat in _seats)
         {
             seat.Status = PlayerStatus.CANCEL;

@@ -142,8 +142,13 @@ public sealed partial class Room
         }, RoomWireContext.Wire.PinClickResponceData));
     }
 
+    /// <summary>A line of the few kinds written once a room (table, seats, stakes, start, result), by reflection.</summary>
     private void Journal(string kind, object payload) =>
         _pendingJournal.Add(new JournalEntry(kind, System.Text.Json.JsonSerializer.Serialize(payload), Now.ToUnixTimeMilliseconds()));
+
+    /// <summary>A line of the kinds every turn and seat writes, through its generated serializer.</summary>
+    private void Journal<T>(string kind, T payload, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> line) =>
+        _pendingJournal.Add(new JournalEntry(kind, System.Text.Json.JsonSerializer.Serialize(payload, line), Now.ToUnixTimeMilliseconds()));
 
     /// <summary>
     /// Writes the pending journal lines in order; false when one could not be written, which stays pending with the

@@ -31,7 +31,7 @@ public sealed partial class Room
         if (cameBack)
         {
             seat.Status = PlayerStatus.ACTIVE;
-            Journal("back", new { place = seat.Place });
+            Journal("back", new PlaceLine(seat.Place), JournalLines.Default.PlaceLine);
         }
         switch (Phase)
         {
@@ -76,7 +76,7 @@ public sealed partial class Room
             // The result is already on record; leaving while its payment is retried changes nothing in the match.
             return;
         }
-        Journal("leave", new { place = seat.Place });
+        Journal("leave", new PlaceLine(seat.Place), JournalLines.Default.PlaceLine);
         switch (Phase)
         {
             case RoomPhase.Waiting when IsPrivate:
@@ -129,7 +129,7 @@ public sealed partial class Room
         if (seat.Status == PlayerStatus.ACTIVE)
         {
             seat.Status = PlayerStatus.DISCONNECT;
-            Journal("drop", new { place = seat.Place });
+            Journal("drop", new PlaceLine(seat.Place), JournalLines.Default.PlaceLine);
             BroadcastState();
         }
     }

@@ -80,7 +80,7 @@ public sealed partial class Room
         link?.Send(GameCommands.PrivateUnJoinRequest, TableReplies.Left(Name));
         if (seat is not null)
         {
-            Journal("leave", new { place = seat.Place });
+            Journal("leave", new PlaceLine(seat.Place), JournalLines.Default.PlaceLine);
             await LeavePrivateTableAsync(seat).ConfigureAwait(false);
         }
     }
@@ -133,7 +133,7 @@ public sealed partial class Room
         }
         Table = Tables.TableCatalogue.Private(Table, _seats.Count, _options.HouseSharePercent);
         _prize = Tables.TableCatalogue.PrizeFor(_fee, _seats.Count, _options.HouseSharePercent);
-        Journal("private-start", new { players = _seats.Count, prize = _prize });
+        Journal("private-start", new PrivateStartLine(_seats.Count, _prize), JournalLines.Default.PrivateStartLine);
         link.Send(GameCommands.PrivateStartRequest, RoomPayloads.ToParam(new Responce { Status = true, Message = "Starting the game", RoomName = Name, RoomCategory = Category }));
         foreach (RoomSeat seat in _seats)
         {
@@ -174,7 +174,7 @@ public sealed partial class Room
     /// <summary>Closes a private table that never started (nothing is held); "CodeExpired" takes every member back to the lobby.</summary>
     private async Task ClosePrivateTableAsync(string message)
     {
-        Journal("closed", new { reason = message });
+        Journal("closed", new ReasonLine(message), JournalLines.Default.ReasonLine);
         Broadcast(GameCommands.CodeExpired, RoomPayloads.ToParam(new Responce { Status = true, RoomName = Name, Message = message }));
         await CloseAsync().ConfigureAwait(false);
     }

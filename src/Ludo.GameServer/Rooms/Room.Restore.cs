@@ -63,7 +63,7 @@ public sealed partial class Room
                 _host.Seated(seated.Account.Id, this);
             }
         }
-        Journal("resume", new { k = _rollCount });
+        Journal("resume", new RollNumberLine(_rollCount), JournalLines.Default.RollNumberLine);
         DateTimeOffset now = Now;
         TimeSpan grace = TimeSpan.FromSeconds(_options.ReconnectGraceSeconds);
         // A moment of the journal moves by this much: the time between it and the last line is kept, the grace added.

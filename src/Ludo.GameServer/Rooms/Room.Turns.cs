@@ -32,7 +32,7 @@ public sealed partial class Room
         _rollCount++;
         _rolls.Add(_turnDice);
         RoomSeat seat = SeatAtIndex(game.Turn);
-        Journal("roll", new { k = _rollCount, place = seat.Place, dice = _turnDice });
+        Journal("roll", new RollLine(_rollCount, seat.Place, _turnDice), JournalLines.Default.RollLine);
         _turnStarted = Now;
         _turnEnds = Now.AddSeconds(_options.TurnSeconds);
         _botAt = seat.IsBot ? Now.AddMilliseconds(_options.Bots.ThinkMilliseconds) : null;
@@ -94,7 +94,7 @@ public sealed partial class Room
         }
         if (requested is >= 1 and <= 6 && _options.DevelopmentDice && Table.GameType != GameType.CASH)
         {
-            Journal("dev-dice", new { k = _rollCount, dice = requested });
+            Journal("dev-dice", new RolledLine(_rollCount, requested), JournalLines.Default.RolledLine);
             _turnDice = requested;
         }
         Roll(seat);
@@ -104,7 +104,7 @@ public sealed partial class Room
     {
         LudoGame game = _game!;
         int dice = _turnDice;
-        Journal("rolled", new { k = _rollCount, dice });
+        Journal("rolled", new RolledLine(_rollCount, dice), JournalLines.Default.RolledLine);
         RollResult result = game.Roll(dice);
         if (result.TurnPassed)
         {
@@ -142,7 +142,7 @@ public sealed partial class Room
         }
         RoomSeat mover = SeatAtIndex(move.Seat);
         int bytePin = move.Captured is { } c ? Board.TokenId(game.Seats[c.Seat].Place, c.Token) : 0;
-        Journal("move", new { place = mover.Place, pin = pinId, from = move.From, to = move.To, steps = move.Steps, capture = bytePin });
+        Journal("move", new MoveLine(mover.Place, pinId, move.From, move.To, move.Steps, bytePin), JournalLines.Default.MoveLine);
         Broadcast(OutgoingMessage.Of(GameCommands.PinClickRequest, new PinClickResponceData
         {
             Player = RoomPayloads.PlayerOf(mover, game),
@@ -174,7 +174,7 @@ public sealed partial class Room
         }
         if (ClockEnds() is { } end && end <= now)
         {
-            Journal("clock", new { ended = true });
+            Journal("clock", new ClockLine(Ended: true), JournalLines.Default.ClockLine);
             game.EndByClock();
             await FinishAsync().ConfigureAwait(false);
             return;
@@ -203,13 +203,13 @@ public sealed partial class Room
             int index = game.Turn;
             RoomSeat seat = SeatAtIndex(index);
             game.MissTurn();
-            Journal("skip", new { place = seat.Place, missed = game.Seats[index].MissedTurns });
+            Journal("skip", new SkipLine(seat.Place, game.Seats[index].MissedTurns), JournalLines.Default.SkipLine);
             if (game.Seats[index].MissedTurns >= _options.MaxSkip)
             {
                 game.Retire(index);
                 seat.Status = PlayerStatus.LEAVE;
                 _host.Unseated(seat.Account.Id, this);
-                Journal("out", new { place = seat.Place, missed = _options.MaxSkip });
+                Journal("out", new SkipLine(seat.Place, _options.MaxSkip), JournalLines.Default.SkipLine);
             }
             BroadcastState();
             if (game.IsOver)

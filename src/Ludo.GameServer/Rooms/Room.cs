@@ -76,7 +76,7 @@ public sealed partial class Room
             table = table.Id, subType = table.GameSubType, type = (int)table.GameType, fee = _fee, prize = _prize, seats = table.MaxPlayer,
             @private = IsPrivate, challenge = StakesHeld,
         });
-        Journal("seed-hash", new { hash = _dice.Commitment });
+        Journal("seed-hash", new HashLine(_dice.Commitment), JournalLines.Default.HashLine);
     }
 
     private Room(
