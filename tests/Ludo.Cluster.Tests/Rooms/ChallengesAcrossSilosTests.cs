@@ -1,11 +1,16 @@
 using Ludo.Cluster.Challenges;
+using Ludo.Cluster.Rooms;
 using Ludo.Cluster.Tests.Links;
 using Ludo.GameServer.Backing;
 using Ludo.GameServer.Challenges;
+using Ludo.GameServer.Ownership;
 using Ludo.GameServer.Rooms;
 using Ludo.Protocol.MatchRecords;
 using Ludo.Protocol.MatchRecords.ListRooms;
 using Ludo.Protocol.Messages;
+
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 
 namespace Ludo.Cluster.Tests.Rooms;
 
@@ -63,4 +68,68 @@ public sealed class ChallengesAcrossSilosTests() : GameSiloTests("challenges")
 
         await GameSilos.Until(() => member.Seen.Count(seen => seen == GameCommands.BetChoiceListRequest) >= 2);
     }
+
+    [Fact]
+    public async Task A_waiting_challenges_stake_comes_back_once_when_its_boards_silo_stops_and_an_accepted_ones_match_plays_on_and_pays_once()
+    {
+        PlayerAccount waiting = await GameSilos.FundedAsync(Cluster.Data);
+        PlayerAccount creator = await GameSilos.FundedAsync(Cluster.Data);
+        PlayerAccount accepter = await GameSilos.FundedAsync(Cluster.Data);
+        await On<IChallenges>(0).JoinAsync(waiting.Id, new RecordingLink("first"));
+        int boardSilo = await GameSilos.SiloOfAsync(Silos, On<IGrainFactory>(0).GetGrain<IChallengeBoardGrain>(0));
+        IHost alive = Silos[1 - boardSilo];
+        IChallenges challenges = alive.Services.GetRequiredService<IChallenges>();
+        IStakeLedger ledger = alive.Services.GetRequiredService<IStakeLedger>();
+        Dictionary<long, RecordingLink> links = new[] { waiting, creator, accepter }.ToDictionary(p => p.Id, p => new RecordingLink("player" + p.Id));
+        foreach ((long id, RecordingLink link) in links)
+        {
+            await challenges.JoinAsync(id, link);
+        }
+
+        // Posted through the silo that stays; the board holds both stakes on its own silo, and one is accepted there.
+        await challenges.CreateAsync(waiting, links[waiting.Id], "10", subType: null);
+        await challenges.CreateAsync(creator, links[creator.Id], "10", subType: null);
+        RecordingLink watcher = links[accepter.Id];
+        await GameSilos.Until(() => watcher.Seen.Count(seen => seen == GameCommands.CreateBetChoiceRequest) == 2);
+        BetChoice accepted = MatchJson.Read<BetChoice>(watcher.Last(GameCommands.CreateBetChoiceRequest)!.GetKXObject("data").ToString());
+        Assert.Equal(creator.Id, accepted.CreatedBy!.Id);
+        await challenges.PlayAsync(accepter, watcher, accepted.Game!.Id);
+        await GameSilos.Until(() => links[creator.Id].Seen.Contains(GameCommands.DiceTurnEvent) && watcher.Seen.Contains(GameCommands.DiceTurnEvent));
+        string room = watcher.Last(GameCommands.JoinRoomRequest)!.GetUtfString(ProtocolKeys.RoomName);
+
+        // While both silos live, the take-over of the one that stays leaves the other's held stakes alone.
+        foreach (IHost silo in Silos)
+        {
+            await silo.Services.GetRequiredService<IRoomOwnership>().RenewAsync(default);
+        }
+        await alive.Services.GetRequiredService<RoomDirectory>().AdoptAsync(default);
+        Assert.Equal(90m, await ledger.BalanceAsync(waiting.Id, GameType.CASH, default));
+
+        await Cluster.StopAsync(boardSilo);
+
+        // The waiting stake goes back; the match goes on here, is given up by the accepter and pays the creator.
+        RoomDirectory directory = alive.Services.GetRequiredService<RoomDirectory>();
+        await GameSilos.Until(async () =>
+        {
+            await directory.AdoptAsync(default);
+            return await ledger.BalanceAsync(waiting.Id, GameType.CASH, default) == 100m;
+        });
+        IRoomGrain match = alive.Services.GetRequiredService<IGrainFactory>().GetGrain<IRoomGrain>(room);
+        await GameSilos.Until(() => match.HasSeat(accepter.Id));
+        await match.Leave(accepter.Id);
+        await GameSilos.Until(async () => await ledger.BalanceAsync(creator.Id, GameType.CASH, default) > 90m);
+        await directory.AdoptAsync(default);
+
+        Assert.Equal(["escrow-hold", "escrow-refund"], await MoneyStepsAsync(waiting));
+        // A stake moved into the room is the hold's release and the room's hold.
+        Assert.Equal(["escrow-hold", "escrow-move", "escrow-hold", "escrow-settle"], await MoneyStepsAsync(creator));
+        Assert.Equal(["escrow-hold", "escrow-move", "escrow-hold"], await MoneyStepsAsync(accepter));
+        Assert.Equal(
+            [100m, 90m + (decimal)accepted.Game.WinAmount, 90m],
+            [await ledger.BalanceAsync(waiting.Id, GameType.CASH, default), await ledger.BalanceAsync(creator.Id, GameType.CASH, default), await ledger.BalanceAsync(accepter.Id, GameType.CASH, default)]);
+    }
+
+    /// <summary>The kinds of the money transactions on the player's wallet after the deposit, oldest first.</summary>
+    private async Task<string[]> MoneyStepsAsync(PlayerAccount player) =>
+        [.. (await Cluster.Data.Ledger.StatementAsync(player.Id)).DistinctBy(line => line.TransactionId).Reverse().Skip(1).Select(line => line.TransactionKind)];
 }

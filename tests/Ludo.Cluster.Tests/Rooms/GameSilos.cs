@@ -15,7 +15,7 @@ using DataAccount = Ludo.Data.Accounts.PlayerAccount;
 
 namespace Ludo.Cluster.Tests.Rooms;
 
-/// <summary>What a game server gives its rooms on a silo, each silo with its own room ownership as two servers have; players and their money.</summary>
+/// <summary>What a game server gives its rooms on a silo, each silo with its own room ownership as two servers have (and their one seed key); players and their money.</summary>
 internal static class GameSilos
 {
     public static readonly GameServerOptions Options = new()
@@ -23,6 +23,8 @@ internal static class GameSilos
         StartCountdownSeconds = 0,
         TurnSeconds = 600,
         Bots = new BotOptions { FillAfterSeconds = 600 },
+        // One key for every silo, as the servers of one database share theirs: a room taken over unseals its seed.
+        SeedKey = "silos-of-one-test-cluster-share-this-seed-key",
     };
 
     public static Game FunTable => new TableCatalogue(Options).All.First(g => g.GameType == GameType.FUN && g.MaxPlayer == 2);
