@@ -15,32 +15,33 @@ public readonly record struct TurnCommand(bool IsRoll, string RoomName, int Valu
     /// <summary>
     /// Reads an envelope that is exactly <c>{"_URI":command,"PARAM":{...}}</c> with one of the two commands and no
     /// parameter but those it reads, each once, numbers whole. Anything else is false, and the envelope is left to the
-    /// general reader, which accepts or refuses it as it always has.
+    /// general reader, which accepts or refuses it as it always has. A room name equal to <paramref name="knownRoom"/>
+    /// (the connection's last one) is that text, not a new one.
     /// </summary>
-    public static bool TryRead(in ReadOnlySequence<byte> envelope, out TurnCommand command)
+    public static bool TryRead(in ReadOnlySequence<byte> envelope, out TurnCommand command, string? knownRoom = null)
     {
         command = default;
-        return envelope.IsSingleSegment && TryRead(envelope.FirstSpan, out command);
+        return envelope.IsSingleSegment && TryRead(envelope.FirstSpan, knownRoom, out command);
     }
 
-    /// <summary><see cref="TryRead(in ReadOnlySequence{byte}, out TurnCommand)"/> of a message text whose layers are undone.</summary>
-    public static bool TryRead(string envelope, out TurnCommand command)
+    /// <summary><see cref="TryRead(in ReadOnlySequence{byte}, out TurnCommand, string)"/> of a message text whose layers are undone.</summary>
+    public static bool TryRead(string envelope, out TurnCommand command, string? knownRoom = null)
     {
         ArgumentNullException.ThrowIfNull(envelope);
         command = default;
         // The two commands are short: a longer text is none of them.
         Span<byte> bytes = stackalloc byte[Longest];
         return Encoding.UTF8.GetMaxByteCount(envelope.Length) <= Longest
-            && TryRead(bytes[..Encoding.UTF8.GetBytes(envelope, bytes)], out command);
+            && TryRead(bytes[..Encoding.UTF8.GetBytes(envelope, bytes)], knownRoom, out command);
     }
 
     private const int Longest = 512;
 
-    private static bool TryRead(ReadOnlySpan<byte> envelope, out TurnCommand command)
+    private static bool TryRead(ReadOnlySpan<byte> envelope, string? knownRoom, out TurnCommand command)
     {
         try
         {
-            return Read(envelope, out command);
+            return Read(envelope, knownRoom, out command);
         }
         catch (JsonException)
         {
@@ -49,7 +50,7 @@ public readonly record struct TurnCommand(bool IsRoll, string RoomName, int Valu
         }
     }
 
-    private static bool Read(ReadOnlySpan<byte> envelope, out TurnCommand command)
+    private static bool Read(ReadOnlySpan<byte> envelope, string? knownRoom, out TurnCommand command)
     {
         command = default;
         var reader = new Utf8JsonReader(envelope);
@@ -85,7 +86,7 @@ public readonly record struct TurnCommand(bool IsRoll, string RoomName, int Valu
                 {
                     return false;
                 }
-                room = reader.GetString();
+                room = knownRoom is not null && reader.ValueTextEquals(knownRoom) ? knownRoom : reader.GetString();
             }
             else if (reader.ValueTextEquals(valueKey) && value is null)
             {

@@ -45,6 +45,7 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Conn
         PipeReader reader = connection.Transport.Input;
         using ConnectionWatch.Entry due = watch.Watch(session, reader, TimeSpan.FromSeconds(options.LoginDeadlineSeconds));
         long? partialSince = null;
+        string? turnRoom = null;
         bool plain = session.Codec.Layers is { GZip: false, Encrypt: false };
         hub.Connected(session);
         try
@@ -72,7 +73,7 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Conn
                         session.Close("too many messages");
                         break;
                     }
-                    if (!TryDecode(session, plain, frame.Body, out TurnCommand turn, out KXEvent? message))
+                    if (!TryDecode(session, plain, frame.Body, turnRoom, out TurnCommand turn, out KXEvent? message))
                     {
                         // Our clients never send what does not decode: this is a bad peer, or a bomb.
                         gate.Strike(address);
@@ -80,6 +81,7 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Conn
                         break;
                     }
                     due.Spoke();
+                    turnRoom = message is null ? turn.RoomName : turnRoom;
                     // The commands of every turn skip the object model: read into their fields, handed to the room.
                     Task handled = message is null ? hub.HandleTurnAsync(session, turn) : hub.HandleAsync(session, message);
                     string command = message?.Command ?? (turn.IsRoll ? GameCommands.DiceClickRequest : GameCommands.PinClickRequest);
@@ -127,11 +129,13 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Conn
     /// <summary>
     /// Decodes one frame body: a turn's command into its fields (<paramref name="message"/> null), anything else into its
     /// message; false when it does not decode. A plain body is looked at as it came; a layered one once its layers are undone.
+    /// A turn naming <paramref name="turnRoom"/> (the room of the connection's last turn) reuses its text.
     /// </summary>
-    private static bool TryDecode(ClientSession session, bool plain, in ReadOnlySequence<byte> body, out TurnCommand turn, out KXEvent? message)
+    private static bool TryDecode(
+        ClientSession session, bool plain, in ReadOnlySequence<byte> body, string? turnRoom, out TurnCommand turn, out KXEvent? message)
     {
         message = null;
-        if (plain && TurnCommand.TryRead(body, out turn))
+        if (plain && TurnCommand.TryRead(body, out turn, turnRoom))
         {
             return true;
         }
@@ -140,7 +144,7 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Conn
         {
             return false;
         }
-        return (!plain && TurnCommand.TryRead(text, out turn)) || session.Codec.TryRead(text, EnvelopeDirection.ClientToServer, out message);
+        return (!plain && TurnCommand.TryRead(text, out turn, turnRoom)) || session.Codec.TryRead(text, EnvelopeDirection.ClientToServer, out message);
     }
 
     /// <summary>

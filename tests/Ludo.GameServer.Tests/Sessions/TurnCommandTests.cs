@@ -59,4 +59,22 @@ public class TurnCommandTests
         Assert.True(Read(envelope, out _));
         Assert.False(TurnCommand.TryRead(envelope, out _));
     }
+
+    /// <summary>The connection's last room name is reused when the command names it (escaped or not), and only then.</summary>
+    [Theory]
+    [InlineData("""{"_URI":"PinClickRequest","PARAM":{"ROOM_NAME":"r\u00e9-1","PIN_ID":13}}""", "ré-1", true)]
+    [InlineData("""{"_URI":"DiceClickRequest","PARAM":{"ROOM_NAME":"ré-1"}}""", "ré-1", true)]
+    [InlineData("""{"_URI":"DiceClickRequest","PARAM":{"ROOM_NAME":"ré-2"}}""", "ré-1", false)]
+    [InlineData("""{"_URI":"DiceClickRequest","PARAM":{"ROOM_NAME":"ré"}}""", "ré-1", false)]
+    public void A_known_room_name_is_reused(string envelope, string known, bool same)
+    {
+        string knownRoom = new(known.AsSpan());
+        Assert.True(TurnCommand.TryRead(new ReadOnlySequence<byte>(Encoding.UTF8.GetBytes(envelope)), out TurnCommand plain, knownRoom));
+        Assert.True(TurnCommand.TryRead(envelope, out TurnCommand layered, knownRoom));
+        foreach (TurnCommand command in new[] { plain, layered })
+        {
+            Assert.Equal(same, ReferenceEquals(knownRoom, command.RoomName));
+            Assert.Equal(same, command.RoomName == known);
+        }
+    }
 }
