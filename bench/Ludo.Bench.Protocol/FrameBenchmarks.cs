@@ -67,7 +67,7 @@ public class FrameBenchmarks : IDisposable
     }
 
     // Four seats with names (two in Devanagari), balances and four token positions each.
-    private static KXObject SeatUpdate()
+    internal static KXObject SeatUpdate()
     {
         var players = new KXArray();
         string[] names = ["Asha", "रवि कुमार", "Vikram", "सुनीता"];
