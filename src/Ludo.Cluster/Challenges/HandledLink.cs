@@ -1,6 +1,7 @@
 using System.Net;
 
 using Ludo.Cluster.Links;
+using Ludo.GameServer.Sending;
 using Ludo.GameServer.Sessions;
 using Ludo.Protocol.Messages;
 
@@ -18,6 +19,10 @@ internal sealed class HandledLink(IPlayerLink link, PlayerLinkHandle handle) : I
     public void Send(string command, KXObject param) => link.Send(command, param);
 
     public void SendIfRoom(string command, KXObject param) => link.SendIfRoom(command, param);
+
+    public void Send(OutgoingMessage message) => link.Send(message);
+
+    public void SendIfRoom(OutgoingMessage message) => link.SendIfRoom(message);
 
     public void Close(string reason) => link.Close(reason);
 }

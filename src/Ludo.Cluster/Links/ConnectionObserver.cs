@@ -1,3 +1,4 @@
+using Ludo.GameServer.Sending;
 using Ludo.GameServer.Sessions;
 using Ludo.Protocol.Messages;
 
@@ -28,6 +29,24 @@ public sealed class ConnectionObserver(IPlayerLink connection) : IConnectionObse
     {
         KXObject value = param.Value;
         Arrive(sender, sequence, mayDrop ? () => connection.SendIfRoom(command, value) : () => connection.Send(command, value));
+        return Task.CompletedTask;
+    }
+
+    public Task DeliverJson(Guid sender, long sequence, string command, Immutable<byte[]> paramJson, bool mayDrop)
+    {
+        byte[] json = paramJson.Value;
+        Arrive(sender, sequence, () =>
+        {
+            using OutgoingMessage message = OutgoingMessage.OfJson(command, json);
+            if (mayDrop)
+            {
+                connection.SendIfRoom(message);
+            }
+            else
+            {
+                connection.Send(message);
+            }
+        });
         return Task.CompletedTask;
     }
 

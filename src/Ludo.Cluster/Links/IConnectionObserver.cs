@@ -16,6 +16,10 @@ public interface IConnectionObserver : IGrainObserver
     [OneWay]
     Task Deliver(Guid sender, long sequence, string command, Immutable<KXObject> param, bool mayDrop);
 
+    /// <summary><see cref="Deliver"/> of a message already written, its parameter object as compact UTF-8 JSON.</summary>
+    [OneWay]
+    Task DeliverJson(Guid sender, long sequence, string command, Immutable<byte[]> paramJson, bool mayDrop);
+
     /// <summary>Closes the connection after the messages <paramref name="sender"/> numbered below <paramref name="sequence"/>.</summary>
     [OneWay]
     Task Close(Guid sender, long sequence, string reason);

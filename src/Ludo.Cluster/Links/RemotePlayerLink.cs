@@ -1,5 +1,6 @@
 using System.Net;
 
+using Ludo.GameServer.Sending;
 using Ludo.GameServer.Sessions;
 using Ludo.Protocol.Messages;
 
@@ -39,11 +40,26 @@ public sealed class RemotePlayerLink(PlayerLinkHandle handle, IClusterMembership
         }
     }
 
+    /// <summary>A message a room wrote once goes as its bytes, not read back into a parameter object and written again.</summary>
+    public void Send(OutgoingMessage message) => Deliver(message, mayDrop: false);
+
+    public void SendIfRoom(OutgoingMessage message) => Deliver(message, mayDrop: true);
+
     public void Close(string reason)
     {
         if (Interlocked.Exchange(ref _closed, 1) == 0 && !SiloGone)
         {
             handle.Observer.Close(_sender, Interlocked.Increment(ref _sequence), reason).Ignore();
+        }
+    }
+
+    private void Deliver(OutgoingMessage message, bool mayDrop)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        if (IsOpen)
+        {
+            byte[] json = message.ParamJson.ToArray();
+            handle.Observer.DeliverJson(_sender, Interlocked.Increment(ref _sequence), message.Command, new Immutable<byte[]>(json), mayDrop).Ignore();
         }
     }
 

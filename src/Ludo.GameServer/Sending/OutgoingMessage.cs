@@ -60,6 +60,14 @@ public sealed class OutgoingMessage : IDisposable
         return message;
     }
 
+    /// <summary>A message whose parameter object is already written as compact JSON (another server's message, as it carried it).</summary>
+    public static OutgoingMessage OfJson(string command, ReadOnlySpan<byte> paramJson)
+    {
+        OutgoingMessage message = Start(command);
+        message._param.Write(paramJson);
+        return message;
+    }
+
     /// <summary>The parameter object read back as the object model (for links that are not a connection here).</summary>
     public KXObject ToParam() => new(Encoding.UTF8.GetString(ParamJson));
 

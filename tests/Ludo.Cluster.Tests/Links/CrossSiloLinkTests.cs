@@ -1,4 +1,5 @@
 using Ludo.Cluster.Links;
+using Ludo.GameServer.Sending;
 using Ludo.Protocol.Messages;
 
 using Microsoft.Extensions.DependencyInjection;
@@ -39,6 +40,12 @@ public sealed class CrossSiloLinkTests : IAsyncLifetime
             if (i % 10 == 0)
             {
                 link.SendIfRoom("chat", param);
+            }
+            else if (i % 7 == 0)
+            {
+                // A message a room wrote once crosses as its bytes, numbered with the rest.
+                using OutgoingMessage written = OutgoingMessage.Of("turn", param);
+                link.Send(written);
             }
             else
             {

@@ -2,6 +2,7 @@ using System.Collections.Immutable;
 using System.Net;
 
 using Ludo.Cluster.Links;
+using Ludo.GameServer.Sending;
 using Ludo.Protocol.Messages;
 
 using Orleans.Concurrency;
@@ -25,11 +26,17 @@ public sealed class RemotePlayerLinkTests
 
         link.Send("DICE_TURN_EVENT", new KXObject());
         link.SendIfRoom("CHAT", new KXObject());
+        using (OutgoingMessage written = OutgoingMessage.OfJson("PIN_TURN_EVENT", """{"DICE":6}"""u8))
+        {
+            // A message a room wrote goes as its bytes.
+            link.Send(written);
+            link.SendIfRoom(written);
+        }
         link.Close("left");
         link.Close("again");
         link.Send("late", new KXObject());
 
-        Assert.Equal(["1 DICE_TURN_EVENT", "2 CHAT?", "3 close: left"], observer.Calls);
+        Assert.Equal(["1 DICE_TURN_EVENT", "2 CHAT?", """3 PIN_TURN_EVENT {"DICE":6}""", """4 PIN_TURN_EVENT? {"DICE":6}""", "5 close: left"], observer.Calls);
         Assert.Equal(("session-7", IPAddress.Parse("10.1.2.3")), (link.SessionId, link.RemoteAddress));
     }
 
@@ -55,6 +62,12 @@ public sealed class RemotePlayerLinkTests
         public Task Deliver(Guid sender, long sequence, string command, Immutable<KXObject> param, bool mayDrop)
         {
             Calls.Add($"{sequence} {command}{(mayDrop ? "?" : "")}");
+            return Task.CompletedTask;
+        }
+
+        public Task DeliverJson(Guid sender, long sequence, string command, Immutable<byte[]> paramJson, bool mayDrop)
+        {
+            Calls.Add($"{sequence} {command}{(mayDrop ? "?" : "")} {System.Text.Encoding.UTF8.GetString(paramJson.Value)}");
             return Task.CompletedTask;
         }
 
