@@ -32,7 +32,7 @@ namespace Ludo.Data;
 /// </summary>
 public sealed class LudoData : IAsyncDisposable
 {
-    private LudoData(ILudoDatabase database, TimeProvider clock, TimeSpan? tokenLifetime)
+    private LudoData(ILudoDatabase database, TimeProvider clock, TimeSpan? tokenLifetime, int ledgerAccountCacheSize)
     {
         Database = database;
         Players = new PlayerStore(database, clock);
@@ -42,7 +42,7 @@ public sealed class LudoData : IAsyncDisposable
         EmailVerifications = new EmailVerifications(database, clock);
         SocialLogins = new SocialLogins(database, Players, Tokens, clock);
         Otps = new OtpStore(database, clock);
-        Ledger = new MoneyLedger(database, clock);
+        Ledger = new MoneyLedger(database, clock, ledgerAccountCacheSize);
         Operators = new OperatorStore(database, clock);
         Policy = new MoneyPolicy(database, Operators, clock);
         Limits = new PlayerLimits(database, clock);
@@ -172,7 +172,8 @@ public sealed class LudoData : IAsyncDisposable
     public static LudoData Open(DatabaseOptions options, TimeProvider clock, TimeSpan? tokenLifetime = null)
     {
         ArgumentNullException.ThrowIfNull(clock);
-        return new LudoData(LudoDatabase.Open(options), clock, tokenLifetime);
+        ArgumentNullException.ThrowIfNull(options);
+        return new LudoData(LudoDatabase.Open(options), clock, tokenLifetime, options.LedgerAccountCacheSize);
     }
 
     /// <summary>Brings the schema up to date.</summary>
@@ -194,7 +195,7 @@ public sealed class LudoData : IAsyncDisposable
             throw;
         }
 
-        return new LudoData(database, clock, tokenLifetime);
+        return new LudoData(database, clock, tokenLifetime, options.LedgerAccountCacheSize);
     }
 
     public ValueTask DisposeAsync()

@@ -2,6 +2,7 @@ using Ludo.Data;
 using Ludo.Data.Accounts;
 using Ludo.Data.Compliance;
 using Ludo.Data.Database;
+using Ludo.Data.Ledger;
 using Ludo.WebService.Accounts;
 using Ludo.WebService.ChipShop;
 using Ludo.WebService.FairPlay;
@@ -62,6 +63,7 @@ public static partial class LudoWebService
                 Provider = ProviderOf(configuration["Data:Provider"]),
                 Directory = folder.Path,
                 ConnectionString = configuration.GetConnectionString("Ludo"),
+                LedgerAccountCacheSize = configuration.GetValue("Data:LedgerAccountCacheSize", AccountIdCache.DefaultCapacity),
             };
             var data = LudoData.Open(database, provider.GetRequiredService<TimeProvider>(), TimeSpan.FromDays(options.TokenLifetimeDays));
             // The operator's mode until the back office first sets one.

@@ -13,4 +13,7 @@ public sealed record DatabaseOptions
 
     /// <summary>How often a write that lost a conflict with another writer is run again before giving up.</summary>
     public int MaxWriteAttempts { get; init; } = 10;
+
+    /// <summary>How many account ids the money ledger remembers (the most recently used); others are looked up.</summary>
+    public int LedgerAccountCacheSize { get; init; } = Ledger.AccountIdCache.DefaultCapacity;
 }

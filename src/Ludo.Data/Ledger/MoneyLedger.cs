@@ -15,10 +15,11 @@ namespace Ludo.Data.Ledger;
 /// The system accounts that may go negative (house, TDS payable, gateway clearing, payout, fees) keep no balance
 /// row to update: their balance is the sum of their entries, so the many writers that touch them do
 /// not queue on one row. Transactions and entries are never changed or deleted (the database refuses it).
+/// Account ids already committed are remembered in a cache of <paramref name="knownAccountCapacity"/> entries.
 /// </summary>
-public sealed class MoneyLedger(ILudoDatabase database, TimeProvider clock)
+public sealed class MoneyLedger(ILudoDatabase database, TimeProvider clock, int knownAccountCapacity = AccountIdCache.DefaultCapacity)
 {
-    private readonly ConcurrentDictionary<string, long> knownAccounts = new(StringComparer.Ordinal);
+    private readonly AccountIdCache knownAccounts = new(knownAccountCapacity);
 
     /// <summary>The accounts each open transaction made itself: rows that vanish if it rolls back, so never remembered from it.</summary>
     private readonly ConditionalWeakTable<DbTransaction, HashSet<string>> madeBy = new();
@@ -87,11 +88,12 @@ public sealed class MoneyLedger(ILudoDatabase database, TimeProvider clock)
 
     /// <summary>
     /// The account's row id, creating the row on first use. Ids of rows that were already committed are
-    /// remembered: accounts are never deleted, and the shared system accounts are then found without a query.
+    /// remembered (the most recently used ones): accounts are never deleted, and the shared system accounts are then
+    /// found without a query.
     /// </summary>
     private async Task<long> AccountIdAsync(DbSession session, LedgerAccount account)
     {
-        if (knownAccounts.TryGetValue(account.Name, out var known))
+        if (knownAccounts.TryGet(account.Name, out var known))
         {
             return known;
         }
@@ -118,11 +120,14 @@ public sealed class MoneyLedger(ILudoDatabase database, TimeProvider clock)
         // A row an earlier write of the same transaction made (SQLite commits many writes as one) is not known to last either.
         if (!made.Contains(account.Name))
         {
-            knownAccounts.TryAdd(account.Name, existing);
+            knownAccounts.Add(account.Name, existing);
         }
 
         return existing;
     }
+
+    /// <summary>How many account ids are remembered now; never more than the capacity the ledger was made with.</summary>
+    public int KnownAccountCount => knownAccounts.Count;
 
     /// <summary>Applies one posting in its own database transaction; false when its key was applied before.</summary>
     public Task<bool> PostAsync(LedgerPosting posting, CancellationToken cancellationToken = default) =>

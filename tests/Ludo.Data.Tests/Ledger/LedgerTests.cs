@@ -78,6 +78,46 @@ public abstract class LedgerTests : DataTestBase
         Assert.Equal(800, (await WalletAsync(player)).Deposit);
     }
 
+    [Fact]
+    public async Task A_tiny_account_cache_never_grows_past_its_size_and_every_credit_lands()
+    {
+        var ledger = new MoneyLedger(Data.Database, Clock, knownAccountCapacity: 3);
+        var players = new List<long>();
+        for (var i = 0; i < 12; i++)
+        {
+            players.Add(await PlayerWithDepositAsync("91000000" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture), 0));
+        }
+
+        // Twice round every player: the second round meets accounts the cache has long forgotten.
+        foreach (var round in new[] { 1, 2 })
+        {
+            foreach (var player in players)
+            {
+                Assert.True(await ledger.PostAsync(Bonus($"bonus:{round}:{player}", player, 100 * round)));
+                Assert.InRange(ledger.KnownAccountCount, 0, 3);
+            }
+        }
+
+        // An account first made inside a transaction that rolls back is not remembered from it, even when found again
+        // there: a remembered id of a row that is gone would refuse the credit after.
+        var late = await PlayerWithDepositAsync("9100000099", 0);
+        await Assert.ThrowsAsync<InvalidOperationException>(() => Data.Database.WriteAsync<int>(async session =>
+        {
+            await ledger.PostAsync(session, Bonus("bonus:late:1", late, 100));
+            await ledger.PostAsync(session, Bonus("bonus:late:2", late, 100));
+            throw new InvalidOperationException("rolled back");
+        }));
+        Assert.True(await ledger.PostAsync(Bonus("bonus:late:1", late, 100)));
+
+        foreach (var player in players)
+        {
+            Assert.Equal(300, (await WalletAsync(player)).Bonus);
+        }
+
+        Assert.Equal(100, (await WalletAsync(late)).Bonus);
+        Assert.True((await Data.Ledger.TotalsAsync()).IsSound);
+    }
+
     [Theory]
     [InlineData("UPDATE ledger_entries SET amount = amount + 1")]
     [InlineData("DELETE FROM ledger_entries")]
