@@ -176,6 +176,14 @@ public sealed class LudoData : IAsyncDisposable
         return new LudoData(LudoDatabase.Open(options), clock, tokenLifetime, options.LedgerAccountCacheSize);
     }
 
+    /// <summary>Over a database the caller opened (and one it wraps, as tests do to act between two steps of a request).</summary>
+    public static LudoData Open(ILudoDatabase database, TimeProvider clock, TimeSpan? tokenLifetime = null, int ledgerAccountCacheSize = AccountIdCache.DefaultCapacity)
+    {
+        ArgumentNullException.ThrowIfNull(database);
+        ArgumentNullException.ThrowIfNull(clock);
+        return new LudoData(database, clock, tokenLifetime, ledgerAccountCacheSize);
+    }
+
     /// <summary>Brings the schema up to date.</summary>
     public Task MigrateAsync(CancellationToken cancellationToken = default) => Database.MigrateAsync(cancellationToken);
 

@@ -6,6 +6,7 @@ using Ludo.Data.Payments;
 using Ludo.WebService.Pages;
 using Ludo.WebService.Payments.Local;
 using Ludo.WebService.Payments.Provider;
+using Ludo.WebService.Replies;
 
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -28,7 +29,7 @@ internal static class PaymentPages
 {
     public static IEndpointRouteBuilder MapPaymentPages(this IEndpointRouteBuilder app)
     {
-        app.MapGet(LocalPaymentGateway.PagePath + "{key}", Show);
+        app.MapGet(LocalPaymentGateway.PagePath + "{key}", Show).AddEndpointFilter(new MoneyRefusalFilter(DepositRefused));
         // The form carries the page secret; the cookie is SameSite=Lax, so another site cannot post it.
         app.MapPost(LocalPaymentGateway.PagePath + "{orderId}", Submit).DisableAntiforgery();
         app.MapGet(ProviderGateway.ReturnPath + "{orderId}", Return);
@@ -104,7 +105,7 @@ internal static class PaymentPages
         var (paise, refusal) = await DepositRules.CheckAsync(amount, player.Value, rules, data, clock, context.RequestAborted).ConfigureAwait(false);
         if (paise is null)
         {
-            return Render("Add cash", $"<h1>Add cash</h1><p class=\"box minus\">{E(refusal)}</p>", StatusCodes.Status400BadRequest);
+            return DepositRefused(refusal);
         }
 
         var opened = await PaymentEndpoints.OpenOrderAsync(context, player.Value, paise.Value, context.RequestAborted).ConfigureAwait(false);
@@ -201,6 +202,9 @@ internal static class PaymentPages
 
         return await PageSignIn.PlayerAsync(context, data).ConfigureAwait(false) == order.PlayerId ? order : null;
     }
+
+    private static IResult DepositRefused(string refusal) =>
+        Render("Add cash", $"<h1>Add cash</h1><p class=\"box minus\">{E(refusal)}</p>", StatusCodes.Status400BadRequest);
 
     private static IResult NotFound() => Render("Payment", "<h1>Payment not found</h1>", StatusCodes.Status404NotFound);
 }
