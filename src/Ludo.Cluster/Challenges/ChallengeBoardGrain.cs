@@ -101,10 +101,6 @@ public sealed partial class ChallengeBoardGrain(
         return GrainRoomNames.Battle(terms.Id);
     }
 
-    public void HoldOutsideRoom(string escrowId) => directory.HoldOutsideRoom(escrowId);
-
-    public void EndHoldOutsideRoom(string escrowId) => directory.EndHoldOutsideRoom(escrowId);
-
     public async Task OpenChallengeRoomAsync(string name, Game terms, (PlayerAccount Account, IPlayerLink Link) creator, (PlayerAccount Account, IPlayerLink Link) accepter)
     {
         try

@@ -42,6 +42,7 @@ internal static class Schema
         new(23, "uploaded pictures' contents, so every web instance serves them", PictureFiles("BLOB"), PictureFiles("BYTEA")),
         new(24, "each player's last location fix", Compliance.ComplianceSchema.Locations, Compliance.ComplianceSchema.Locations),
         new(25, "the owner each room journal line was written under", Journal.JournalSchema.LineOwners, Journal.JournalSchema.LineOwners),
+        new(26, "the run of its owner that holds a stake outside any room", Rooms.RoomOwnersSchema.HoldRuns, Rooms.RoomOwnersSchema.HoldRuns),
     ];
 
     private static string PictureFiles(string bytes) => $"""

@@ -39,8 +39,9 @@ public sealed class RoomOwners(ILudoDatabase database, TimeProvider clock)
     }
 
     /// <summary>
-    /// Records the room as <paramref name="instanceId"/>'s, with its sealed seed once it has one. False, with nothing
-    /// changed, when the room is another process's, or has ended (its journal has lines and nobody owns it any more).
+    /// Records the room as <paramref name="instanceId"/>'s, with its sealed seed once it has one (a hold recorded under
+    /// that name becomes the room's, for the take-over to close like any room). False, with nothing changed, when the
+    /// room is another process's, or has ended (its journal has lines and nobody owns it any more).
     /// </summary>
     public Task<bool> OpenAsync(string roomId, string instanceId, string? sealedSeed, CancellationToken cancellationToken = default)
     {
@@ -50,10 +51,26 @@ public sealed class RoomOwners(ILudoDatabase database, TimeProvider clock)
             """
             INSERT INTO room_owners (room_id, owner, sealed_seed, since) SELECT @Room, @Owner, @Seed, @Now
             WHERE EXISTS (SELECT 1 FROM room_owners WHERE room_id = @Room) OR NOT EXISTS (SELECT 1 FROM room_journal WHERE room_id = @Room)
-            ON CONFLICT (room_id) DO UPDATE SET sealed_seed = COALESCE(excluded.sealed_seed, room_owners.sealed_seed)
+            ON CONFLICT (room_id) DO UPDATE SET sealed_seed = COALESCE(excluded.sealed_seed, room_owners.sealed_seed), hold_run = NULL
             WHERE room_owners.owner = excluded.owner
             """,
             new { Room = roomId, Owner = instanceId, Seed = sealedSeed, Now = Now() }, session.Transaction).ConfigureAwait(false) == 1, cancellationToken);
+    }
+
+    /// <summary>
+    /// Records a stake held outside any room (its escrow's id is new) as held by run <paramref name="run"/> of
+    /// <paramref name="instanceId"/>, before it is held: while that run lasts, its owner's take-over leaves it alone;
+    /// once the owner is gone, or runs again under its name, the hold is taken over and refunded like a room that never
+    /// started. False when the id is recorded already.
+    /// </summary>
+    public Task<bool> OpenHoldAsync(string escrowId, string instanceId, string run, CancellationToken cancellationToken = default)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(escrowId);
+        ArgumentException.ThrowIfNullOrEmpty(instanceId);
+        ArgumentException.ThrowIfNullOrEmpty(run);
+        return database.WriteAsync(async session => await session.Connection.ExecuteAsync(
+            "INSERT INTO room_owners (room_id, owner, since, hold_run) VALUES (@Escrow, @Owner, @Now, @Run) ON CONFLICT (room_id) DO NOTHING",
+            new { Escrow = escrowId, Owner = instanceId, Now = Now(), Run = run }, session.Transaction).ConfigureAwait(false) == 1, cancellationToken);
     }
 
     /// <summary>
@@ -96,17 +113,18 @@ public sealed class RoomOwners(ILudoDatabase database, TimeProvider clock)
 
     /// <summary>
     /// The rooms whose stakes are still held (King tables aside, which wait for their players across restarts) and that
-    /// no live process owns: never recorded, their owner gone, or <paramref name="instanceId"/>'s own.
+    /// no live process owns: never recorded, their owner gone, or <paramref name="instanceId"/>'s own, but for the
+    /// holds outside a room of its run <paramref name="run"/>.
     /// </summary>
-    public Task<IReadOnlyList<string>> UnownedAsync(string instanceId, CancellationToken cancellationToken = default) =>
+    public Task<IReadOnlyList<string>> UnownedAsync(string instanceId, string run, CancellationToken cancellationToken = default) =>
         database.ReadAsync<IReadOnlyList<string>>(async connection => (await connection.QueryAsync<string>(
             $"""
             SELECT e.room_id FROM room_escrows e LEFT JOIN room_owners o ON o.room_id = e.room_id
             WHERE e.state = 'Held' AND e.room_id NOT LIKE @King
-              AND (o.owner IS NULL OR o.owner = @Me OR {OwnerGone("o.owner")})
+              AND (o.owner IS NULL OR (o.owner = @Me AND (o.hold_run IS NULL OR o.hold_run <> @Run)) OR {OwnerGone("o.owner")})
             ORDER BY e.room_id
             """,
-            new { King = King.KingTables.EscrowPrefix + "%", Me = instanceId, Now = Now(), Dead = Cluster.ClusterMembership.DeadStatus }).ConfigureAwait(false)).ToList(), cancellationToken);
+            new { King = King.KingTables.EscrowPrefix + "%", Me = instanceId, Run = run, Now = Now(), Dead = Cluster.ClusterMembership.DeadStatus }).ConfigureAwait(false)).ToList(), cancellationToken);
 
     /// <summary>
     /// Makes the room <paramref name="instanceId"/>'s when it is already, was never recorded, or its owner is gone

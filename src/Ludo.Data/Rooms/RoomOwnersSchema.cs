@@ -2,7 +2,7 @@ namespace Ludo.Data.Rooms;
 
 /// <summary>
 /// The game-server processes sharing the database, each with a lease it keeps renewing, and the process that owns each
-/// room, with the room's dice seed sealed under the servers' seed key.
+/// room or stake held outside a room, with a room's dice seed sealed under the servers' seed key.
 /// </summary>
 internal static class RoomOwnersSchema
 {
@@ -20,4 +20,10 @@ internal static class RoomOwnersSchema
         );
         CREATE INDEX room_owners_owner ON room_owners(owner);
         """;
+
+    /// <summary>
+    /// Which run of its owner made a row that owns a stake held outside any room (null for a room): the owner's own
+    /// take-over leaves such a hold alone while that run lasts.
+    /// </summary>
+    public const string HoldRuns = "ALTER TABLE room_owners ADD COLUMN hold_run TEXT;";
 }

@@ -2,7 +2,8 @@ namespace Ludo.GameServer.Backing;
 
 /// <summary>
 /// The money of challenges: a stake is held under its own id from the moment it is put up, and then leaves that hold
-/// once, either posted into the escrow of the room the challenge is played in or voided back to its balances.
+/// once, either posted into the escrow of the room the challenge is played in or voided back to its balances. A hold,
+/// and the posted stakes until their room opens, are kept out of this process's take-over of rooms nobody plays.
 /// </summary>
 public interface IChallengeStakes
 {
@@ -17,4 +18,10 @@ public interface IChallengeStakes
     /// voided meanwhile (nothing changes).
     /// </summary>
     Task<bool> PostToRoomAsync(string roomName, IReadOnlyList<string> holdIds, CancellationToken cancellationToken);
+
+    /// <summary>
+    /// The room the stakes were posted into has opened, or failed to: its escrow is the room's from now, left to the
+    /// take-over to close should no room of this process's play it.
+    /// </summary>
+    Task RoomOpenedAsync(string roomName, CancellationToken cancellationToken);
 }

@@ -220,7 +220,6 @@ public sealed class ChallengeBoard : IChallenges, IDisposable
         }
         string roomName = _rooms.NewRoomName(challenge.Terms);
         bool posted;
-        _rooms.HoldOutsideRoom(roomName);
         try
         {
             posted = await _stakes.PostToRoomAsync(roomName, [challenge.HoldId, holdId], CancellationToken.None).ConfigureAwait(false);
@@ -234,7 +233,6 @@ public sealed class ChallengeBoard : IChallenges, IDisposable
         }
         if (!posted)
         {
-            _rooms.EndHoldOutsideRoom(roomName);
             await VoidAsync(holdId).ConfigureAwait(false);
             BalanceChanged(link);
             link.Send(GameCommands.JoinRoomRequest, ChallengeReplies.Refusal("This battle has just been taken. Please choose another one."));
@@ -258,9 +256,7 @@ public sealed class ChallengeBoard : IChallenges, IDisposable
         // The creator's link at the moment: one that left meanwhile still gets a seat, since the stake is in the room now.
         IPlayerLink creatorLink = _members.Of(challenge.Creator.Id) ?? challenge.CreatorLink;
         await _rooms.OpenChallengeRoomAsync(roomName, challenge.Terms, (challenge.Creator, creatorLink), (account, link)).ConfigureAwait(false);
-        _rooms.EndHoldOutsideRoom(roomName);
-        _rooms.EndHoldOutsideRoom(challenge.HoldId);
-        _rooms.EndHoldOutsideRoom(holdId);
+        await RoomOpenedAsync(roomName).ConfigureAwait(false);
         _members.Broadcast(GameCommands.DeleteBetChoiceRequest, ChallengeReplies.Deleted(challenge.Id, ""));
         _members.Broadcast(GameCommands.RunningRoomListEvent, ChallengeReplies.List(Snapshot(_running)));
         foreach (Challenge other in elsewhere)
@@ -301,7 +297,6 @@ public sealed class ChallengeBoard : IChallenges, IDisposable
     /// <summary>Holds a stake; a short balance or a failure is told on <paramref name="replyCommand"/> and gives false.</summary>
     private async Task<bool> HoldAsync(string holdId, long accountId, decimal amount, IPlayerLink link, string replyCommand)
     {
-        _rooms.HoldOutsideRoom(holdId);
         try
         {
             await _stakes.HoldAsync(holdId, accountId, amount, CancellationToken.None).ConfigureAwait(false);
@@ -318,7 +313,6 @@ public sealed class ChallengeBoard : IChallenges, IDisposable
             _log.MoneyStepFailed(ex, holdId, "challenge hold");
             link.Send(replyCommand, ChallengeReplies.Refusal("The battle could not be started. Please try again."));
         }
-        _rooms.EndHoldOutsideRoom(holdId);
         return false;
     }
 
@@ -339,9 +333,20 @@ public sealed class ChallengeBoard : IChallenges, IDisposable
             _log.MoneyStepFailed(ex, holdId, "challenge void");
             return true;
         }
-        finally
+    }
+
+    /// <summary>The posted stakes are the room's from now; should that not be recorded, they stay this run's until the process stops.</summary>
+    private async Task RoomOpenedAsync(string roomName)
+    {
+        try
         {
-            _rooms.EndHoldOutsideRoom(holdId);
+            await _stakes.RoomOpenedAsync(roomName, CancellationToken.None).ConfigureAwait(false);
+        }
+#pragma warning disable CA1031 // the room plays on; its stakes are taken over once this process has stopped
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            _log.MoneyStepFailed(ex, roomName, "challenge room record");
         }
     }
 

@@ -13,12 +13,6 @@ public interface IChallengeRooms
     /// <summary>A name no room has had, for an accepted challenge on <paramref name="terms"/>.</summary>
     string NewRoomName(Game terms);
 
-    /// <summary>An escrow is held outside any room for now: the take-over of stopped servers' rooms leaves it alone.</summary>
-    void HoldOutsideRoom(string escrowId);
-
-    /// <summary>The escrow is closed, in a room, or left for the take-over to close.</summary>
-    void EndHoldOutsideRoom(string escrowId);
-
     /// <summary>
     /// Opens an accepted challenge's room, named before its escrow was filled, and seats its two players at once; done
     /// once both are known to sit there. A room that could not open is left to the take-over, which refunds its escrow.

@@ -23,10 +23,6 @@ public sealed class LocalChallengeRooms : IChallengeRooms, IDisposable
 
     public string NewRoomName(Game terms) => _rooms.NewRoomName("BET", terms);
 
-    public void HoldOutsideRoom(string escrowId) => _rooms.HoldOutsideRoom(escrowId);
-
-    public void EndHoldOutsideRoom(string escrowId) => _rooms.EndHoldOutsideRoom(escrowId);
-
     public Task OpenChallengeRoomAsync(string name, Game terms, (PlayerAccount Account, IPlayerLink Link) creator, (PlayerAccount Account, IPlayerLink Link) accepter)
     {
         _rooms.OpenChallengeRoom(name, terms, creator, accepter);

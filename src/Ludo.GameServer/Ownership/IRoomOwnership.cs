@@ -19,13 +19,21 @@ public interface IRoomOwnership
     /// </summary>
     Task<bool> OpenAsync(string roomName, string? sealedSeed, CancellationToken cancellationToken);
 
-    /// <summary>Forgets a room of this process's that has ended (its seed is revealed by then).</summary>
+    /// <summary>
+    /// Records a stake held outside any room (a challenge's while it waits, an accepted challenge's until its room
+    /// opens) as this process's, before it is held: this run's take-over leaves it alone until <see cref="OpenAsync"/>
+    /// records it as a room or <see cref="CloseAsync"/> forgets it; once this process is gone, or runs again, it is
+    /// taken over and refunded like a room that never started. False when the id is recorded already.
+    /// </summary>
+    Task<bool> OpenHoldAsync(string escrowId, CancellationToken cancellationToken);
+
+    /// <summary>Forgets a room of this process's that has ended (its seed is revealed by then), or a hold it closed.</summary>
     Task CloseAsync(string roomName, CancellationToken cancellationToken);
 
     /// <summary>The room's sealed seed, or null when none was kept.</summary>
     Task<string?> SealedSeedAsync(string roomName, CancellationToken cancellationToken);
 
-    /// <summary>Rooms whose stakes are still held and that no live process owns (this process's own included).</summary>
+    /// <summary>Rooms whose stakes are still held and that no live process owns (this process's own included, but for the holds this run keeps outside a room).</summary>
     Task<IReadOnlyList<string>> UnownedAsync(CancellationToken cancellationToken);
 
     /// <summary>Makes an unowned room this process's; false when another process took it first or owns it live.</summary>

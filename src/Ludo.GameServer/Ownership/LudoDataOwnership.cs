@@ -17,6 +17,9 @@ public sealed class LudoDataOwnership : IRoomOwnership, IDisposable
     private readonly GameServerOptions _options;
     private readonly FileStream? _lock;
 
+    /// <summary>This run's name among the holders of stakes outside a room: a process started again under its name takes its former run's over.</summary>
+    private readonly string _run = RandomNumberGenerator.GetString(SecretFile.Letters, NameLength);
+
     public LudoDataOwnership(LudoData data, GameServerOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -36,6 +39,9 @@ public sealed class LudoDataOwnership : IRoomOwnership, IDisposable
     public Task<bool> OpenAsync(string roomName, string? sealedSeed, CancellationToken cancellationToken) =>
         _data.RoomOwners.OpenAsync(roomName, InstanceId, sealedSeed, cancellationToken);
 
+    public Task<bool> OpenHoldAsync(string escrowId, CancellationToken cancellationToken) =>
+        _data.RoomOwners.OpenHoldAsync(escrowId, InstanceId, _run, cancellationToken);
+
     public Task CloseAsync(string roomName, CancellationToken cancellationToken) =>
         _data.RoomOwners.CloseAsync(roomName, InstanceId, cancellationToken);
 
@@ -43,7 +49,7 @@ public sealed class LudoDataOwnership : IRoomOwnership, IDisposable
         _data.RoomOwners.SealedSeedAsync(roomName, cancellationToken);
 
     public Task<IReadOnlyList<string>> UnownedAsync(CancellationToken cancellationToken) =>
-        _data.RoomOwners.UnownedAsync(InstanceId, cancellationToken);
+        _data.RoomOwners.UnownedAsync(InstanceId, _run, cancellationToken);
 
     public Task<bool> TakeAsync(string roomName, CancellationToken cancellationToken) =>
         _data.RoomOwners.TakeAsync(roomName, InstanceId, cancellationToken);

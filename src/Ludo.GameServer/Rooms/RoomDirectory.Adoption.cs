@@ -9,7 +9,6 @@ namespace Ludo.GameServer.Rooms;
 public sealed partial class RoomDirectory
 {
     private readonly SemaphoreSlim _adopting = new(1, 1);
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> _heldOutsideRooms = new(StringComparer.Ordinal);
 
     /// <summary>A match was taken over and goes on here; raised with the accounts of the persons still in it.</summary>
     public event Action<IReadOnlyList<long>>? Resumed;
@@ -26,9 +25,9 @@ public sealed partial class RoomDirectory
     /// their payment did not go through): a room with a journalled result is paid from it (the payment shares the
     /// room's one closing key, so it happens once); a running match is rebuilt from its journal and plays on here; a
     /// room that had not started is refunded; a match whose journal does not replay or whose seed does not unseal is
-    /// voided and refunded. Rooms of a live owner are never touched, nor this process's rooms in play and the stakes it
-    /// holds outside a room (<see cref="HoldOutsideRoom"/>). A room that cannot be closed now is logged and
-    /// tried again at the next call.
+    /// voided and refunded. Rooms of a live owner are never touched, nor this process's rooms in play, and the ownership
+    /// leaves out the stakes this run holds outside a room (<see cref="Ownership.IRoomOwnership.OpenHoldAsync"/>). A room
+    /// that cannot be closed now is logged and tried again at the next call.
     /// </summary>
     public async Task AdoptAsync(CancellationToken cancellationToken)
     {
@@ -39,7 +38,7 @@ public sealed partial class RoomDirectory
             int resumed = 0, settled = 0, refunded = 0;
             foreach (string room in await _ownership.UnownedAsync(cancellationToken).ConfigureAwait(false))
             {
-                if (_rooms.ContainsKey(room) || _heldOutsideRooms.ContainsKey(room))
+                if (_rooms.ContainsKey(room))
                 {
                     continue;
                 }
@@ -84,16 +83,6 @@ public sealed partial class RoomDirectory
             _adopting.Release();
         }
     }
-
-    /// <summary>
-    /// Keeps an escrow this process holds outside any room (a challenge's stake while it waits, the stakes of a match
-    /// until its room opens) out of the take-over, which would otherwise refund it as a room that never started. Call it
-    /// before the stake is held, and <see cref="EndHoldOutsideRoom"/> once the escrow is closed or in a room.
-    /// </summary>
-    public void HoldOutsideRoom(string escrowId) => _heldOutsideRooms.TryAdd(escrowId, 0);
-
-    /// <summary>The escrow is closed, in a room, or left for the take-over to close (a release that failed).</summary>
-    public void EndHoldOutsideRoom(string escrowId) => _heldOutsideRooms.TryRemove(escrowId, out _);
 
     private async Task<Adopted> AdoptRoomAsync(string name, ILogger log, CancellationToken cancellationToken)
     {

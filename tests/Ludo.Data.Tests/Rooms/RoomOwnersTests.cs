@@ -53,7 +53,7 @@ public abstract class RoomOwnersTests : DataTestBase
         await Data.RoomOwners.RenewAsync("b", Lease);
         await OpenHeldAsync("ROOM-A", "a", "9300000001");
 
-        Assert.Empty(await Data.RoomOwners.UnownedAsync("b"));
+        Assert.Empty(await Data.RoomOwners.UnownedAsync("b", "run"));
         Assert.False(await Data.RoomOwners.TakeAsync("ROOM-A", "b"));
         Assert.False(await Data.RoomOwners.OpenAsync("ROOM-A", "b", "sealed-by-b"));
         Assert.Equal(("a", "sealed-ROOM-A"), (await Data.RoomOwners.OwnerAsync("ROOM-A"), await Data.RoomOwners.SealedSeedAsync("ROOM-A")));
@@ -62,8 +62,8 @@ public abstract class RoomOwnersTests : DataTestBase
         Clock.Advance(Lease / 2);
         await Data.RoomOwners.RenewAsync("a", Lease);
         Clock.Advance(Lease / 2 + TimeSpan.FromSeconds(1));
-        Assert.Empty(await Data.RoomOwners.UnownedAsync("b"));
-        Assert.Equal(["ROOM-A"], await Data.RoomOwners.UnownedAsync("a"));
+        Assert.Empty(await Data.RoomOwners.UnownedAsync("b", "run"));
+        Assert.Equal(["ROOM-A"], await Data.RoomOwners.UnownedAsync("a", "run"));
         Assert.True(await Data.RoomOwners.TakeAsync("ROOM-A", "a"));
 
         // Only its owner forgets an ended room; one whose stakes are still held is then anybody's to pay.
@@ -71,7 +71,7 @@ public abstract class RoomOwnersTests : DataTestBase
         Assert.Equal("a", await Data.RoomOwners.OwnerAsync("ROOM-A"));
         await Data.RoomOwners.CloseAsync("ROOM-A", "a");
         Assert.Null(await Data.RoomOwners.SealedSeedAsync("ROOM-A"));
-        Assert.Equal(["ROOM-A"], await Data.RoomOwners.UnownedAsync("b"));
+        Assert.Equal(["ROOM-A"], await Data.RoomOwners.UnownedAsync("b", "run"));
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public abstract class RoomOwnersTests : DataTestBase
         await Data.RoomOwners.RenewAsync("b", Lease);
         await Data.RoomOwners.RenewAsync("c", Lease);
 
-        Assert.Equal(["ROOM-A", "ROOM-OLD"], await Data.RoomOwners.UnownedAsync("b"));
+        Assert.Equal(["ROOM-A", "ROOM-OLD"], await Data.RoomOwners.UnownedAsync("b", "run"));
         foreach (string room in new[] { "ROOM-A", "ROOM-OLD" })
         {
             bool[] taken = await Task.WhenAll(Data.RoomOwners.TakeAsync(room, "b"), Data.RoomOwners.TakeAsync(room, "c"));
@@ -98,7 +98,7 @@ public abstract class RoomOwnersTests : DataTestBase
             Assert.False(await Data.RoomOwners.TakeAsync(room, winner == "b" ? "c" : "b"));
         }
         Assert.Equal("sealed-ROOM-A", await Data.RoomOwners.SealedSeedAsync("ROOM-A"));
-        Assert.Empty(await Data.RoomOwners.UnownedAsync("a"));
+        Assert.Empty(await Data.RoomOwners.UnownedAsync("a", "run"));
     }
 
     [Fact]
@@ -111,12 +111,12 @@ public abstract class RoomOwnersTests : DataTestBase
         await OpenHeldAsync("ROOM-A", "a", "9300000001");
         await Data.Journal.AppendAsync("ROOM-A", "table", "{}", 1, owner: "a");
         SiloRow silo = await JoinAsync("a", generation: 1);
-        Assert.Empty(await Data.RoomOwners.UnownedAsync("b"));
+        Assert.Empty(await Data.RoomOwners.UnownedAsync("b", "run"));
         Assert.False(await Data.RoomOwners.TakeAsync("ROOM-A", "b"));
 
         // Its lease still holds for seconds, but the membership's verdict is enough.
         await DeclareDeadAsync(silo);
-        Assert.Equal(["ROOM-A"], await Data.RoomOwners.UnownedAsync("b"));
+        Assert.Equal(["ROOM-A"], await Data.RoomOwners.UnownedAsync("b", "run"));
         bool[] taken = await Task.WhenAll(Data.RoomOwners.TakeAsync("ROOM-A", "b"), Data.RoomOwners.TakeAsync("ROOM-A", "c"));
         Assert.Single(taken, t => t);
         Assert.Equal(taken[0] ? "b" : "c", await Data.RoomOwners.OwnerAsync("ROOM-A"));
@@ -138,9 +138,35 @@ public abstract class RoomOwnersTests : DataTestBase
         await DeclareDeadAsync(former);
         await JoinAsync("a", generation: 2);
 
-        Assert.Empty(await Data.RoomOwners.UnownedAsync("b"));
+        Assert.Empty(await Data.RoomOwners.UnownedAsync("b", "run"));
         Assert.False(await Data.RoomOwners.TakeAsync("ROOM-A", "b"));
         Assert.Equal("a", await Data.RoomOwners.OwnerAsync("ROOM-A"));
+    }
+
+    [Fact]
+    public async Task A_hold_outside_a_room_is_left_alone_by_its_owners_run_and_taken_over_by_its_next_run_or_once_its_owner_is_gone()
+    {
+        await Data.RoomOwners.RenewAsync("a", Lease);
+        await Data.RoomOwners.RenewAsync("b", Lease);
+        Assert.True(await Data.RoomOwners.OpenHoldAsync("HOLD-1", "a", "run1"));
+        Assert.False(await Data.RoomOwners.OpenHoldAsync("HOLD-1", "b", "run1"));
+        await Data.Escrow.HoldAsync("HOLD-1", [new RoomStake(await PlayerWithDepositAsync("9300000001", 100_00), 10_00)]);
+
+        Assert.Empty(await Data.RoomOwners.UnownedAsync("a", "run1"));
+        Assert.Empty(await Data.RoomOwners.UnownedAsync("b", "run"));
+        // Started again under its name, the owner's new run refunds what its former run held.
+        Assert.Equal(["HOLD-1"], await Data.RoomOwners.UnownedAsync("a", "run2"));
+
+        // Recorded as a room of the same name, the hold is its owner's like any room.
+        Assert.True(await Data.RoomOwners.OpenAsync("HOLD-1", "a", null));
+        Assert.Equal(["HOLD-1"], await Data.RoomOwners.UnownedAsync("a", "run1"));
+
+        Assert.True(await Data.RoomOwners.OpenHoldAsync("HOLD-2", "a", "run1"));
+        await Data.Escrow.HoldAsync("HOLD-2", [new RoomStake(await PlayerWithDepositAsync("9300000002", 100_00), 10_00)]);
+        Clock.Advance(Lease + TimeSpan.FromSeconds(1));
+        await Data.RoomOwners.RenewAsync("b", Lease);
+        Assert.Equal(["HOLD-1", "HOLD-2"], await Data.RoomOwners.UnownedAsync("b", "run"));
+        Assert.True(await Data.RoomOwners.TakeAsync("HOLD-2", "b"));
     }
 
     [Fact]
