@@ -9,7 +9,8 @@ namespace Ludo.GameServer.Hosting;
 /// At start-up renews this process's lease and takes over the rooms of game servers that stopped (see
 /// <see cref="RoomDirectory.AdoptAsync"/>), before any listener opens, so their players find their matches when they
 /// sign in again. When the host begins to stop, before any listener closes, it stops every room: unfinished matches
-/// are refunded and their players told while still connected; then it closes every TCP connection.
+/// are refunded and their players told while still connected; then it closes every TCP connection, and refuses any
+/// accepted after that.
 /// </summary>
 public sealed class GameServerLifetime(RoomDirectory rooms, IRoomOwnership ownership, ConnectionWatch connections) : IHostedLifecycleService
 {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.IO.Pipelines;
 using Ludo.GameServer.Sessions;
 
@@ -22,6 +23,7 @@ public sealed class ConnectionWatch : IDisposable
     private readonly Lock _gate = new();
     private readonly ITimer _sweep;
     private Entry? _first;
+    private string? _closedWith;
 
     public ConnectionWatch(TimeProvider time)
     {
@@ -30,28 +32,45 @@ public sealed class ConnectionWatch : IDisposable
         _sweep = time.CreateTimer(_ => Sweep(), null, Resolution, Resolution);
     }
 
-    /// <summary>Starts watching a connection whose login is due within <paramref name="loginWithin"/>; dispose the entry when the connection ends.</summary>
-    public Entry Watch(ClientSession session, PipeReader reader, TimeSpan loginWithin)
+    /// <summary>
+    /// Starts watching a connection whose login is due within <paramref name="loginWithin"/>; dispose the entry when the
+    /// connection ends. Once <see cref="CloseAll"/> has run, the session is closed at once with its reason and false
+    /// comes back: the server is stopping and takes no new connection.
+    /// </summary>
+    public bool TryWatch(ClientSession session, PipeReader reader, TimeSpan loginWithin, [NotNullWhen(true)] out Entry? entry)
     {
-        var entry = new Entry(this, session, reader, _time.GetTimestamp() + Ticks(loginWithin));
+        ArgumentNullException.ThrowIfNull(session);
+        string? closedWith;
         lock (_gate)
         {
-            entry.Next = _first;
-            if (_first is not null)
+            closedWith = _closedWith;
+            if (closedWith is null)
             {
-                _first.Previous = entry;
+                entry = new Entry(this, session, reader, _time.GetTimestamp() + Ticks(loginWithin)) { Next = _first };
+                if (_first is not null)
+                {
+                    _first.Previous = entry;
+                }
+                _first = entry;
+                return true;
             }
-            _first = entry;
         }
-        return entry;
+        entry = null;
+        session.Close(closedWith);
+        return false;
     }
 
-    /// <summary>Closes every watched connection's session (the server stops): each read loop then ends its connection.</summary>
+    /// <summary>
+    /// Closes every watched connection's session (the server stops): each read loop then ends its connection. From here
+    /// on the list refuses new connections; it marks itself closed under the same lock a registration takes, so a
+    /// connection is either in the list when it is walked or refused by <see cref="TryWatch"/>.
+    /// </summary>
     public void CloseAll(string reason)
     {
         List<ClientSession> open = [];
         lock (_gate)
         {
+            _closedWith ??= reason;
             for (Entry? entry = _first; entry is not null; entry = entry.Next)
             {
                 open.Add(entry.Session);

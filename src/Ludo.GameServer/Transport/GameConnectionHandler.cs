@@ -43,7 +43,15 @@ public sealed class GameConnectionHandler(GameHub hub, ConnectionGate gate, Conn
         // A guest whose link speaks (the game pings at once) may stay signed out, held by the gate and the idle
         // deadline: the sign-in screen shows while the player types a number and waits for the code.
         PipeReader reader = connection.Transport.Input;
-        using ConnectionWatch.Entry due = watch.Watch(session, reader, TimeSpan.FromSeconds(options.LoginDeadlineSeconds));
+        if (!watch.TryWatch(session, reader, TimeSpan.FromSeconds(options.LoginDeadlineSeconds), out ConnectionWatch.Entry? watched))
+        {
+            // The server is stopping: the session was closed unread and ungreeted; its end goes out before the socket closes.
+            LeaveGate();
+            await session.Completion.ConfigureAwait(false);
+            log.ConnectionClosed(session.SessionId, session.CloseReason);
+            return;
+        }
+        using ConnectionWatch.Entry due = watched;
         long? partialSince = null;
         string? turnRoom = null;
         bool plain = session.Codec.Layers is { GZip: false, Encrypt: false };

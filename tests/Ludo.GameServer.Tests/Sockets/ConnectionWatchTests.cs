@@ -21,7 +21,7 @@ public sealed class ConnectionWatchTests : IDisposable
     [Fact]
     public async Task A_waiting_read_is_cancelled_once_its_deadline_passes_within_one_sweep_and_not_before()
     {
-        using ConnectionWatch.Entry entry = _deadlines.Watch(Session(), _pipe.Reader, TimeSpan.FromSeconds(10));
+        using ConnectionWatch.Entry entry = Watch(Session(), TimeSpan.FromSeconds(10));
         entry.Spoke();
         entry.Arm(TimeSpan.FromSeconds(5.5));
         ValueTask<ReadResult> read = _pipe.Reader.ReadAsync();
@@ -38,7 +38,7 @@ public sealed class ConnectionWatchTests : IDisposable
     [Fact]
     public void A_read_that_completes_in_time_is_never_cancelled_and_the_next_deadline_counts_from_its_arming()
     {
-        using ConnectionWatch.Entry entry = _deadlines.Watch(Session(), _pipe.Reader, TimeSpan.FromSeconds(10));
+        using ConnectionWatch.Entry entry = Watch(Session(), TimeSpan.FromSeconds(10));
         entry.Spoke();
         for (int read = 0; read < 5; read++)
         {
@@ -57,7 +57,7 @@ public sealed class ConnectionWatchTests : IDisposable
     public void A_connection_that_neither_signed_in_nor_spoke_is_closed_at_its_login_deadline(bool spoke, bool closed)
     {
         ClientSession session = Session();
-        using ConnectionWatch.Entry entry = _deadlines.Watch(session, _pipe.Reader, TimeSpan.FromSeconds(10));
+        using ConnectionWatch.Entry entry = Watch(session, TimeSpan.FromSeconds(10));
         if (spoke)
         {
             entry.Spoke();
@@ -77,9 +77,9 @@ public sealed class ConnectionWatchTests : IDisposable
         ClientSession first = Session();
         ClientSession second = Session();
         ClientSession third = Session();
-        ConnectionWatch.Entry a = _deadlines.Watch(first, _pipe.Reader, TimeSpan.FromSeconds(2));
-        ConnectionWatch.Entry b = _deadlines.Watch(second, _pipe.Reader, TimeSpan.FromSeconds(2));
-        using ConnectionWatch.Entry c = _deadlines.Watch(third, _pipe.Reader, TimeSpan.FromSeconds(2));
+        ConnectionWatch.Entry a = Watch(first, TimeSpan.FromSeconds(2));
+        ConnectionWatch.Entry b = Watch(second, TimeSpan.FromSeconds(2));
+        using ConnectionWatch.Entry c = Watch(third, TimeSpan.FromSeconds(2));
 
         b.Dispose();
         a.Dispose();
@@ -96,13 +96,43 @@ public sealed class ConnectionWatchTests : IDisposable
     {
         ClientSession gone = Session();
         ClientSession open = Session();
-        _deadlines.Watch(gone, _pipe.Reader, TimeSpan.FromSeconds(10)).Dispose();
-        using ConnectionWatch.Entry entry = _deadlines.Watch(open, _pipe.Reader, TimeSpan.FromSeconds(10));
+        Watch(gone, TimeSpan.FromSeconds(10)).Dispose();
+        using ConnectionWatch.Entry entry = Watch(open, TimeSpan.FromSeconds(10));
 
         _deadlines.CloseAll("server stopping");
 
         Assert.False(gone.IsClosed);
         Assert.Equal("server stopping", open.CloseReason);
+    }
+
+    [Fact]
+    public void A_connection_registered_after_stopping_is_closed_at_once_and_never_watched()
+    {
+        _deadlines.CloseAll("server stopping");
+        ClientSession late = Session();
+
+        Assert.False(_deadlines.TryWatch(late, _pipe.Reader, TimeSpan.FromSeconds(10), out ConnectionWatch.Entry? entry));
+
+        Assert.Null(entry);
+        Assert.True(late.Completion.IsCompleted);
+        Assert.Equal("server stopping", late.CloseReason);
+    }
+
+    [Fact]
+    public void A_connection_registering_while_the_others_are_being_closed_is_closed_too()
+    {
+        // The first session's close registers another connection, as one accepted while the list is closing would.
+        ClientSession late = Session();
+        bool? lateWatched = null;
+        var registersOnEnd = new NoTransport(() => lateWatched = _deadlines.TryWatch(late, _pipe.Reader, TimeSpan.FromSeconds(10), out _));
+        var racing = new ClientSession("s", IPAddress.Loopback, registersOnEnd, _codec, new GameServerOptions(), _time);
+        using ConnectionWatch.Entry entry = Watch(racing, TimeSpan.FromSeconds(10));
+
+        _deadlines.CloseAll("server stopping");
+
+        Assert.False(lateWatched);
+        Assert.Equal("server stopping", racing.CloseReason);
+        Assert.Equal("server stopping", late.CloseReason);
     }
 
     public void Dispose()
@@ -113,7 +143,15 @@ public sealed class ConnectionWatchTests : IDisposable
 
     private ClientSession Session() => new("s", IPAddress.Loopback, new NoTransport(), _codec, new GameServerOptions(), _time);
 
-    private sealed class NoTransport : ISessionTransport
+    private ConnectionWatch.Entry Watch(ClientSession session, TimeSpan loginWithin)
+    {
+        return _deadlines.TryWatch(session, _pipe.Reader, loginWithin, out ConnectionWatch.Entry? entry)
+            ? entry
+            : throw new InvalidOperationException("the list refused a connection before stopping");
+    }
+
+    /// <summary>A transport that sends nowhere and runs <paramref name="onEnd"/> when its session ends it.</summary>
+    private sealed class NoTransport(Action? onEnd = null) : ISessionTransport
     {
         public bool Framed => true;
 
@@ -123,7 +161,11 @@ public sealed class ConnectionWatchTests : IDisposable
 
         public ValueTask FlushAsync() => ValueTask.CompletedTask;
 
-        public ValueTask EndAsync() => ValueTask.CompletedTask;
+        public ValueTask EndAsync()
+        {
+            onEnd?.Invoke();
+            return ValueTask.CompletedTask;
+        }
 
         public void Abort()
         {

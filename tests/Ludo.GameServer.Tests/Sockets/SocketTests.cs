@@ -2,8 +2,10 @@ using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using System.Threading.Channels;
 using Ludo.Data.Escrow;
 using Ludo.GameServer.Rooms;
+using Ludo.GameServer.Transport;
 using Ludo.Protocol;
 using Ludo.Protocol.Layers;
 using Ludo.Protocol.Messages;
@@ -225,6 +227,23 @@ public class SocketTests
         {
             await host.DisposeAsync();
         }
+    }
+
+    [Fact]
+    public async Task Once_the_connections_are_closed_for_shutdown_a_new_one_is_refused_at_once_without_a_greeting()
+    {
+        // The clock stands still: no login deadline closes the late connection, only the shutdown does.
+        await using ServerHost host = await ServerHost.StartAsync(time: new FakeTimeProvider());
+        await using TestClient open = await TestClient.ConnectAsync(host.TcpPort);
+        await open.Expect(SystemCommands.Connection);
+
+        host.Services.GetRequiredService<ConnectionWatch>().CloseAll("server stopping");
+        await open.WaitClosed();
+        await using TestClient late = await TestClient.ConnectAsync(host.TcpPort);
+        await late.WaitClosed();
+
+        Assert.True(late.Closed);
+        await Assert.ThrowsAsync<ChannelClosedException>(late.Next);
     }
 
     [Fact]
