@@ -35,7 +35,7 @@ public static partial class PaymentEndpoints
     public static IEndpointRouteBuilder MapPayments(this IEndpointRouteBuilder app)
     {
         var signedIn = app.MapSignedApi().MapGroup("paymentapi").AddEndpointFilter<TokenFilter>();
-        signedIn.MapPost("getpaymentlink/{amount}", CreateLink);
+        NonceInHandlerWrite.On(signedIn.MapPost("getpaymentlink/{amount}", CreateLink));
         signedIn.MapPost("setpaymentdetail", ReportPayment);
         signedIn.MapPost("orderstatus", OrderStatus);
         signedIn.MapPost("depositsplit/{amount}", PreviewSplit);
@@ -62,13 +62,18 @@ public static partial class PaymentEndpoints
         {
             return await data.Payments.CreateAsync(playerId, split, gateway.Name, expiresAt, async (session, order) =>
             {
+                await NonceInHandlerWrite.RecordNonceAsync(context, session).ConfigureAwait(false);
                 var checkout = await book.OpenAsync(session, order, serviceAddress).ConfigureAwait(false);
                 return ((string?)checkout.GatewayRef, checkout);
             }, cancellationToken).ConfigureAwait(false);
         }
 
         // A gateway elsewhere learns of the order only once it is made, and is asked outside any transaction.
-        var order = await data.Payments.CreateAsync(playerId, split, gateway.Name, expiresAt, cancellationToken).ConfigureAwait(false);
+        var (order, _) = await data.Payments.CreateAsync(playerId, split, gateway.Name, expiresAt, async (session, _) =>
+        {
+            await NonceInHandlerWrite.RecordNonceAsync(context, session).ConfigureAwait(false);
+            return ((string?)null, true);
+        }, cancellationToken).ConfigureAwait(false);
         var player = await data.Players.FindAsync(playerId, cancellationToken).ConfigureAwait(false);
         try
         {

@@ -1,4 +1,5 @@
 using Ludo.Data;
+using Ludo.Data.Nonces;
 using Ludo.Protocol.Signing;
 using Ludo.WebService.Replies;
 
@@ -11,6 +12,8 @@ namespace Ludo.WebService.Security;
 /// and address parameters, was signed more than the window away from now, or carries a nonce already used. A key that
 /// appears twice (in the form and the address, or twice in one of them) is refused, so what was signed is what the
 /// handler reads. File parts are not signed, nor the text fields the app sends beside them under the same names.
+/// The nonce is recorded before the handler runs, or in the handler's own write where its call is marked with
+/// <see cref="NonceInHandlerWrite"/>.
 /// </summary>
 internal sealed class SignatureFilter(SignatureSecret secret, LudoData data, TimeProvider clock) : IEndpointFilter
 {
@@ -60,12 +63,43 @@ internal sealed class SignatureFilter(SignatureSecret secret, LudoData data, Tim
             return Refused(ClockMessage);
         }
 
-        if (!await data.Nonces.TryUseAsync(nonce, signedAt + RequestSignature.Window, context.HttpContext.RequestAborted).ConfigureAwait(false))
+        var keepUntil = signedAt + RequestSignature.Window;
+        if (context.HttpContext.GetEndpoint()?.Metadata.GetMetadata<NonceInHandlerWrite>() is null)
+        {
+            return await data.Nonces.TryUseAsync(nonce, keepUntil, context.HttpContext.RequestAborted).ConfigureAwait(false)
+                ? await next(context).ConfigureAwait(false)
+                : Refused(RefusedMessage);
+        }
+
+        return await WithNonceInHandlerWriteAsync(context, next, data.Nonces.Pending(nonce, keepUntil)).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// Runs a handler that records the nonce in its own write. Its nonce ends as used however it ends: recorded by
+    /// its committed write, or else alone afterwards (a failed write rolled its record back). A nonce found used at
+    /// either point refuses the call, and a handler's reply is only sent once its nonce is recorded.
+    /// </summary>
+    private static async ValueTask<object?> WithNonceInHandlerWriteAsync(
+        EndpointFilterInvocationContext context, EndpointFilterDelegate next, PendingNonce nonce)
+    {
+        context.HttpContext.Features.Set(nonce);
+        object? result;
+        try
+        {
+            result = await next(context).ConfigureAwait(false);
+        }
+        catch (NonceUsedException)
         {
             return Refused(RefusedMessage);
         }
+        catch
+        {
+            // The request is over, so its nonce is recorded even when the client has gone.
+            await nonce.RecordAloneAsync(CancellationToken.None).ConfigureAwait(false);
+            throw;
+        }
 
-        return await next(context).ConfigureAwait(false);
+        return nonce.Recorded || await nonce.RecordAloneAsync(CancellationToken.None).ConfigureAwait(false) ? result : Refused(RefusedMessage);
     }
 
     private static IResult Refused(string message) => Reply.Refuse(StatusCodes.Status401Unauthorized, message);

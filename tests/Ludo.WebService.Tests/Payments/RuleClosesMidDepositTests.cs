@@ -50,8 +50,15 @@ public sealed class RuleClosesMidDepositTests : ServiceUnderTest
 
         if (endpoint == "api")
         {
-            var (status, reply) = await PostAsync("paymentapi/getpaymentlink/100", Token(token));
+            var fields = Token(token);
+            using var request = SignNow(new HttpRequestMessage(HttpMethod.Post, "api/v1/paymentapi/getpaymentlink/100" + AddressQuery) { Content = new FormUrlEncodedContent(fields) }, fields);
+            using var replay = new HttpRequestMessage(HttpMethod.Post, request.RequestUri) { Content = new FormUrlEncodedContent(fields) };
+            CopyHeaders(request, replay);
+
+            var (status, reply) = await SendAsync(request);
             Assert.Equal((HttpStatusCode.OK, false, refusal), (status, reply.status, reply.message));
+            // The order's write rolled back with the refusal, and the request's nonce is still used.
+            Assert.Equal(HttpStatusCode.Unauthorized, (await SendAsync(replay)).Status);
         }
         else
         {

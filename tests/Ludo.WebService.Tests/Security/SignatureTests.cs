@@ -56,16 +56,12 @@ public abstract class SignatureTests : ServiceUnderTest
     {
         var fields = new Dictionary<string, string> { ["mobileNo"] = "9876543210" };
         using var original = SignNow(OtpRequest("api/v1/otplogin/getmobileotp" + AddressQuery), fields);
-        var captured = original.Headers.ToList();
 
         Assert.Equal(HttpStatusCode.OK, (await SendAsync(original)).Status);
         foreach (var replayTo in new[] { "api/v1/otplogin/getmobileotp" + AddressQuery, "api/v1/otplogin/verify-mobile-login-otp" + AddressQuery })
         {
             using var replay = OtpRequest(replayTo);
-            foreach (var (name, values) in captured)
-            {
-                replay.Headers.TryAddWithoutValidation(name, values);
-            }
+            CopyHeaders(original, replay);
 
             Assert.Equal(HttpStatusCode.Unauthorized, (await SendAsync(replay)).Status);
         }

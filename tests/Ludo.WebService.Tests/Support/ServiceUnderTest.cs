@@ -206,6 +206,18 @@ public abstract class ServiceUnderTest : IAsyncLifetime
         return request;
     }
 
+    /// <summary>Gives <paramref name="replay"/> the headers of <paramref name="captured"/>, signature and nonce and all, as a replaying attacker would.</summary>
+    protected static void CopyHeaders(HttpRequestMessage captured, HttpRequestMessage replay)
+    {
+        ArgumentNullException.ThrowIfNull(captured);
+        ArgumentNullException.ThrowIfNull(replay);
+        replay.Headers.Clear();
+        foreach (var (name, values) in captured.Headers)
+        {
+            replay.Headers.TryAddWithoutValidation(name, values);
+        }
+    }
+
     /// <summary>Sends to this test's service, or to <paramref name="via"/>, another instance of it.</summary>
     protected async Task<(HttpStatusCode Status, ApiBase Reply)> SendAsync(HttpRequestMessage request, ServiceInstance? via = null)
     {
