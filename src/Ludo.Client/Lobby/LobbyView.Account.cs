@@ -1,3 +1,4 @@
+using Ludo.Client.Account.SignIn;
 using Ludo.Client.Model;
 using Ludo.Client.Ui.Dialogs;
 using Ludo.Client.Ui.Sounds;
@@ -11,7 +12,7 @@ namespace Ludo.Client.Lobby;
 /// <summary>The lobby's reactions to login, registration, login errors and log-outs, and its log-out button.</summary>
 public sealed partial class LobbyView
 {
-    /// <summary>Signs out here and on the game server: every stored value is cleared, settings included.</summary>
+    /// <summary>Signs out here and on the game server: every stored value is cleared, settings included, except the few a log-out keeps (<see cref="LogOutPreferences"/>).</summary>
     public void logOutClick()
     {
         SoundManager.On(Stage)?.buttonClickMusic();
@@ -125,7 +126,11 @@ public sealed partial class LobbyView
 
     private void ForgetEverything()
     {
-        Stage?.Preferences.DeleteAll();
+        if (Stage is { } stage)
+        {
+            LogOutPreferences.Clear(stage.Preferences);
+        }
+
         Context.Player.SignOut();
     }
 }
