@@ -31,6 +31,7 @@ internal static class BenchServer
     /// <param name="dataFolder">the SQLite database's folder, shared by the silos of one cluster; null for a throw-away one.</param>
     public static async Task RunAsync(int port, bool layers, bool saturated, bool floods = false, int? silo = null, string? dataFolder = null)
     {
+        using AllocationTypes? allocations = AllocationTypes.FromEnvironment();
         var backing = new BenchBacking();
         WebApplicationBuilder builder = WebApplication.CreateBuilder();
         builder.Logging.ClearProviders();
@@ -88,6 +89,7 @@ internal static class BenchServer
                 Console.WriteLine(FormattableString.Invariant($"MEASURE heap={GC.GetTotalMemory(false)} rss={Rss()}"));
             }
         }
+        allocations?.Write();
         await app.StopAsync();
         if (dataFolder is null)
         {

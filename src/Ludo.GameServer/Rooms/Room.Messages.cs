@@ -23,7 +23,7 @@ public sealed partial class Room
         GameCurrentTime = _game is { IsTimed: true } && _clockStarted is { } c ? (int)Math.Clamp((Now - c).TotalSeconds, 0, _options.TimedGameSeconds) : 0,
         GameMaxTime = _game is { IsTimed: true } || _subType is GameSubType.TURBO or GameSubType.BITE ? _options.TimedGameSeconds : 0,
         MaxSkip = _options.MaxSkip,
-    }, RoomWireContext.Wire.GamePlayer);
+    }, RoomWireContext.Default.GamePlayer);
 
     private void BroadcastState() => Broadcast(StatePayload());
 
@@ -127,7 +127,7 @@ public sealed partial class Room
 
     private void Refuse(long accountId, string command, string message)
     {
-        SendOnce(SeatOf(accountId)?.Link, OutgoingMessage.Of(command, new Responce { Status = false, RoomName = Name, Message = message }, RoomWireContext.Wire.Responce));
+        SendOnce(SeatOf(accountId)?.Link, OutgoingMessage.Of(command, new Responce { Status = false, RoomName = Name, Message = message }, RoomWireContext.Default.Responce));
     }
 
     private void RefusePin(long accountId, int pinId, string message)
@@ -139,7 +139,7 @@ public sealed partial class Room
             PinId = pinId,
             Message = message,
             PinPos = -1,
-        }, RoomWireContext.Wire.PinClickResponceData));
+        }, RoomWireContext.Default.PinClickResponceData));
     }
 
     /// <summary>A line of the few kinds written once a room (table, seats, stakes, start, result), by reflection.</summary>

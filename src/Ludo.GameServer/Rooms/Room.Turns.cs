@@ -51,7 +51,7 @@ public sealed partial class Room
         Message = "",
         Dice = 0,
         FairRoll = _rollCount,
-    }, RoomWireContext.Wire.TurnWire);
+    }, RoomWireContext.Default.TurnWire);
 
     private int TurnElapsed() => _turnStarted is { } s ? (int)Math.Clamp((Now - s).TotalSeconds, 0, _options.TurnSeconds) : 0;
 
@@ -67,7 +67,7 @@ public sealed partial class Room
         Message = message,
         Dice = dice,
         FairRoll = _rollCount,
-    }, RoomWireContext.Wire.TurnWire);
+    }, RoomWireContext.Default.TurnWire);
 
     private bool OnTurn(long accountId, out RoomSeat seat)
     {
@@ -153,7 +153,7 @@ public sealed partial class Room
             Message = "",
             Dice = move.Steps,
             PinPos = move.To,
-        }, RoomWireContext.Wire.PinClickResponceData));
+        }, RoomWireContext.Default.PinClickResponceData));
         if (game.IsOver)
         {
             await FinishAsync().ConfigureAwait(false);

@@ -1,5 +1,3 @@
-using System.Text.Encodings.Web;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Ludo.Protocol.MatchRecords;
 
@@ -34,18 +32,14 @@ internal sealed class TurnWire
     public int FairRoll { get; set; }
 }
 
-/// <summary>The generated serializers of what rooms send, with the options of the match records (every field, texts unescaped).</summary>
+/// <summary>
+/// The generated serializers of what rooms send, every field written. Rooms write with <see cref="JsonSerializerContext"/>'s
+/// own default options, so the generated writers run straight onto the message's writer, whose encoder leaves texts
+/// unescaped; options of their own would send every record through the serializer's slower path and its frame stack.
+/// </summary>
 [JsonSourceGenerationOptions(DefaultIgnoreCondition = JsonIgnoreCondition.Never)]
 [JsonSerializable(typeof(TurnWire))]
 [JsonSerializable(typeof(PinClickResponceData))]
 [JsonSerializable(typeof(GamePlayer))]
 [JsonSerializable(typeof(Responce))]
-internal sealed partial class RoomWireContext : JsonSerializerContext
-{
-    /// <summary>The context the rooms write with.</summary>
-    public static RoomWireContext Wire { get; } = new(new JsonSerializerOptions
-    {
-        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    });
-}
+internal sealed partial class RoomWireContext : JsonSerializerContext;

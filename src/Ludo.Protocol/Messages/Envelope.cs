@@ -12,6 +12,12 @@ namespace Ludo.Protocol.Messages;
 public static class Envelope
 {
     public const string UriMember = "_URI";
+
+    /// <summary>Where the thread's writer points between messages, so it holds on to no caller's buffer.</summary>
+    private static readonly ArrayBufferWriter<byte> Detached = new(1);
+
+    [ThreadStatic]
+    private static Utf8JsonWriter? t_writer;
     public const string ClientParamMember = "PARAM";
     public const string ServerParamMember = "param";
 
@@ -22,7 +28,7 @@ public static class Envelope
     /// <summary>Writes the envelope as UTF-8 JSON into <paramref name="output"/>; a missing parameter object is written as {}.</summary>
     public static void Write(IBufferWriter<byte> output, string command, KXObject? param, EnvelopeDirection direction)
     {
-        using Utf8JsonWriter writer = Open(output, command, direction);
+        Utf8JsonWriter writer = Open(output, command, direction);
         if (param is null)
         {
             writer.WriteStartObject();
@@ -32,8 +38,7 @@ public static class Envelope
         {
             param.toJson().WriteTo(writer, JsonText.Options);
         }
-
-        writer.WriteEndObject();
+        Close(writer);
     }
 
     /// <summary>
@@ -42,21 +47,40 @@ public static class Envelope
     /// </summary>
     public static void Write(IBufferWriter<byte> output, string command, ReadOnlySpan<byte> paramJson, EnvelopeDirection direction)
     {
-        using Utf8JsonWriter writer = Open(output, command, direction);
+        Utf8JsonWriter writer = Open(output, command, direction);
         writer.WriteRawValue(paramJson, skipInputValidation: true);
-        writer.WriteEndObject();
+        Close(writer);
     }
 
-    /// <summary>A writer over <paramref name="output"/> that has written the envelope up to its parameter object.</summary>
+    /// <summary>
+    /// The thread's writer, pointed at <paramref name="output"/>, having written the envelope up to its parameter
+    /// object: one writer a thread rather than one a message (nothing written between open and close opens another).
+    /// </summary>
     private static Utf8JsonWriter Open(IBufferWriter<byte> output, string command, EnvelopeDirection direction)
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(command);
-        var writer = new Utf8JsonWriter(output, JsonText.WriterOptions);
+        Utf8JsonWriter? writer = t_writer;
+        if (writer is null)
+        {
+            t_writer = writer = new Utf8JsonWriter(output, JsonText.WriterOptions);
+        }
+        else
+        {
+            writer.Reset(output);
+        }
         writer.WriteStartObject();
         writer.WriteString(UriMember, command);
         writer.WritePropertyName(ParamMember(direction));
         return writer;
+    }
+
+    /// <summary>Ends the envelope, hands what was written to the output and lets go of it.</summary>
+    private static void Close(Utf8JsonWriter writer)
+    {
+        writer.WriteEndObject();
+        writer.Flush();
+        writer.Reset(Detached);
     }
 
     /// <summary>The envelope as JSON text.</summary>

@@ -57,15 +57,15 @@ public class WireEncodingTests
     private static (string Command, KXObject Before, OutgoingMessage Now) Case(string name, string user) => name switch
     {
         "dice turn" => (GameCommands.DiceTurnEvent, With(Tree(new DiceTrunData { Player = Seat(user), MaxTime = 15, CurrentTime = 3, Message = "", Dice = 0 }), ("FAIR_ROLL", 7)),
-            OutgoingMessage.Of(GameCommands.DiceTurnEvent, new TurnWire { Player = Seat(user), MaxTime = 15, CurrentTime = 3, Message = "", Dice = 0, FairRoll = 7 }, RoomWireContext.Wire.TurnWire)),
+            OutgoingMessage.Of(GameCommands.DiceTurnEvent, new TurnWire { Player = Seat(user), MaxTime = 15, CurrentTime = 3, Message = "", Dice = 0, FairRoll = 7 }, RoomWireContext.Default.TurnWire)),
         "pin turn" => (GameCommands.PinTurnEvent, With(Tree(new PinTrunData { Status = true, Player = Seat(user, 0, 2), MaxTime = 15, CurrentTime = 0, Message = "" }), ("DICE", 6), ("FAIR_ROLL", 8)),
-            OutgoingMessage.Of(GameCommands.PinTurnEvent, new TurnWire { Status = true, Player = Seat(user, 0, 2), MaxTime = 15, Message = "", Dice = 6, FairRoll = 8 }, RoomWireContext.Wire.TurnWire)),
+            OutgoingMessage.Of(GameCommands.PinTurnEvent, new TurnWire { Status = true, Player = Seat(user, 0, 2), MaxTime = 15, Message = "", Dice = 6, FairRoll = 8 }, RoomWireContext.Default.TurnWire)),
         "no move" => (GameCommands.PinTurnEvent, With(Tree(new PinTrunData { Status = true, Player = Seat(user), MaxTime = 15, CurrentTime = 1, Message = "No move" }), ("DICE", 3), ("FAIR_ROLL", 9)),
-            OutgoingMessage.Of(GameCommands.PinTurnEvent, new TurnWire { Status = true, Player = Seat(user), MaxTime = 15, CurrentTime = 1, Message = "No move", Dice = 3, FairRoll = 9 }, RoomWireContext.Wire.TurnWire)),
-        "move" => (GameCommands.PinClickRequest, Tree(Move(user)), OutgoingMessage.Of(GameCommands.PinClickRequest, Move(user), RoomWireContext.Wire.PinClickResponceData)),
-        "state" => (GameCommands.UpdatePlayerEvent, Tree(State(user)), OutgoingMessage.Of(GameCommands.UpdatePlayerEvent, State(user), RoomWireContext.Wire.GamePlayer)),
+            OutgoingMessage.Of(GameCommands.PinTurnEvent, new TurnWire { Status = true, Player = Seat(user), MaxTime = 15, CurrentTime = 1, Message = "No move", Dice = 3, FairRoll = 9 }, RoomWireContext.Default.TurnWire)),
+        "move" => (GameCommands.PinClickRequest, Tree(Move(user)), OutgoingMessage.Of(GameCommands.PinClickRequest, Move(user), RoomWireContext.Default.PinClickResponceData)),
+        "state" => (GameCommands.UpdatePlayerEvent, Tree(State(user)), OutgoingMessage.Of(GameCommands.UpdatePlayerEvent, State(user), RoomWireContext.Default.GamePlayer)),
         "refusal" => (GameCommands.DiceClickRequest, Tree(new Responce { Status = false, RoomName = "r-1", Message = "It is not your turn to roll." }),
-            OutgoingMessage.Of(GameCommands.DiceClickRequest, new Responce { Status = false, RoomName = "r-1", Message = "It is not your turn to roll." }, RoomWireContext.Wire.Responce)),
+            OutgoingMessage.Of(GameCommands.DiceClickRequest, new Responce { Status = false, RoomName = "r-1", Message = "It is not your turn to roll." }, RoomWireContext.Default.Responce)),
         "chat" => (GameCommands.ChatRequest, Tree(Chat(user)), OutgoingMessage.Of(GameCommands.ChatRequest, Tree(Chat(user)))),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
