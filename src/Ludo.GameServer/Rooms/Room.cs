@@ -145,12 +145,24 @@ public sealed partial class Room
     /// <summary>The owner loop: handles queued commands in order and wakes itself at the nearest deadline.</summary>
     public async Task RunAsync(CancellationToken cancellationToken)
     {
-        using ITimer timer = _time.CreateTimer(_ => _inbox.Writer.TryWrite(new RoomCommand.Tick()), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        using ITimer timer = _time.CreateTimer(_ => _inbox.Writer.TryWrite(RoomCommand.Tick.Now), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        // The wait below takes no token, so the channel reuses one waiter for the room rather than one a command; the
+        // stop wakes it with a tick instead, and the loop stops at its next read.
+        await using CancellationTokenRegistration stop = cancellationToken.Register(() => _inbox.Writer.TryWrite(RoomCommand.Tick.Now));
         Arm(timer);
         try
         {
-            await foreach (RoomCommand command in _inbox.Reader.ReadAllAsync(cancellationToken).ConfigureAwait(false))
+            while (true)
             {
+                cancellationToken.ThrowIfCancellationRequested();
+                if (!_inbox.Reader.TryRead(out RoomCommand? command))
+                {
+                    if (!await _inbox.Reader.WaitToReadAsync(CancellationToken.None).ConfigureAwait(false))
+                    {
+                        break;
+                    }
+                    continue;
+                }
                 try
                 {
                     await Handle(command).ConfigureAwait(false);

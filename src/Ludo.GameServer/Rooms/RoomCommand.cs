@@ -40,7 +40,11 @@ public abstract record RoomCommand
     public sealed record Dropped(long AccountId, IPlayerLink Link) : RoomCommand;
 
     /// <summary>The room's clock may have passed a deadline.</summary>
-    public sealed record Tick : RoomCommand;
+    public sealed record Tick : RoomCommand
+    {
+        /// <summary>The one tick every timer posts: it carries nothing.</summary>
+        public static Tick Now { get; } = new();
+    }
 
     /// <summary>The server stops: an unfinished match is refunded.</summary>
     public sealed record Shutdown(TaskCompletionSource Done) : RoomCommand;
