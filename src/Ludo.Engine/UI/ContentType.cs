@@ -26,4 +26,7 @@ public enum ContentType
 
     /// <summary>Digits only (mobile numbers, one-time codes).</summary>
     Digits,
+
+    /// <summary>Digits and the '/' between day, month and year of a date written DD/MM/YYYY.</summary>
+    Date,
 }

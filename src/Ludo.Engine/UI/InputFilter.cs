@@ -76,6 +76,7 @@ public static class InputFilter
             ContentType.Email => AcceptsEmail(text, position, c),
             ContentType.Phone => char.IsAsciiDigit(c) || (c == '+' && position == 0 && !Contains(text, '+')),
             ContentType.Digits => char.IsAsciiDigit(c),
+            ContentType.Date => char.IsAsciiDigit(c) || c == '/',
             _ => true,
         };
     }

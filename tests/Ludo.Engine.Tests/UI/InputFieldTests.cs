@@ -26,6 +26,7 @@ public sealed class InputFieldTests
     [InlineData(ContentType.Email, ".lead@x.in", "lead@x.in")]
     [InlineData(ContentType.Phone, "+91 98765-43210+", "+919876543210")]
     [InlineData(ContentType.Password, "s3cret pass", "s3cret pass")]
+    [InlineData(ContentType.Date, "05-08/1995 ab", "0508/1995")]
     [InlineData(ContentType.Standard, "hi😀", "hi😀")]
     [InlineData(ContentType.IntegerNumber, "1😀2", "12")]
     public void Typed_text_is_filtered_by_content_type(ContentType type, string typed, string expected)

@@ -59,7 +59,7 @@ public sealed class ReferralView : SingleInstance<ReferralView>
         Node stateFrame = SignInWidgets.At(card.AddChild("StateDropdown"), 60, 370, SignInWidgets.CardWidth - 120, 110);
         view.stateDropdown = stateFrame.AddBehaviour(new Dropdown { FontSize = 42, TextColour = Ludo.Client.Ui.Kit.UiColours.Ink, OptionHeight = 90 });
         SignInWidgets.Text(card, "DobCaption", "Date of birth (you must be 18 or older)", 500, 50, 34);
-        view.dobIn = SignInWidgets.Input(card, "DobInput", "DD/MM/YYYY", 555, ContentType.Standard, 10);
+        view.dobIn = SignInWidgets.Input(card, "DobInput", "DD/MM/YYYY", 555, ContentType.Date, 10);
         view.referralToggle = SignInWidgets.CheckBox(card, "ReferralToggle", "I have a referral code", 680, on: false);
         view.referralCode = SignInWidgets.Input(card, "ReferralInput", "Referral code", 770, ContentType.Alphanumeric, 20, SignInWidgets.CardWidth - 220);
         SignInWidgets.Hint(card, "ReferralHintButton", 770).Clicked += view.referralCodeHintOpen;

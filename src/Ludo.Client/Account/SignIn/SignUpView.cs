@@ -46,7 +46,7 @@ public sealed class SignUpView : Behaviour
         view.userName = SignInWidgets.Input(card, "FullNameInput", "Full name", 150, ContentType.Standard, 60);
         view.emailId = SignInWidgets.Input(card, "EmailInput", "E-mail", 280, ContentType.Email, 80);
         view.password = SignInWidgets.Input(card, "EmailPasswordInput", "Password", 410, ContentType.Password, 40);
-        view.dobIn = SignInWidgets.Input(card, "EmailDobInput", "Date of birth (DD/MM/YYYY), 18+", 540, ContentType.Standard, 10);
+        view.dobIn = SignInWidgets.Input(card, "EmailDobInput", "Date of birth (DD/MM/YYYY), 18+", 540, ContentType.Date, 10);
         view.reffer = SignInWidgets.Input(card, "EmailReferralInput", "Referral code (optional)", 670, ContentType.Alphanumeric, 20);
         SignInWidgets.Button(card, "EmailSignUpButton", "Sign up", "Green", 820).Clicked += view.OnSignUpClick;
         SignInWidgets.Link(card, "LogInButton", "Already registered? Login", 170, 990, 600).Clicked += view.OnLogInClick;

@@ -29,7 +29,7 @@ public sealed class BirthDatePrompt : Behaviour
         // A player who would rather not sign up this way goes back to the sign-in panel.
         SignInWidgets.Close(card).Clicked += prompt.hide;
         SignInWidgets.Text(card, "SocialDobCaption", "You must be 18 or older to play.", 130, 50, 34);
-        prompt.dobIn = SignInWidgets.Input(card, "SocialDobInput", "DD/MM/YYYY", 200, ContentType.Standard, 10);
+        prompt.dobIn = SignInWidgets.Input(card, "SocialDobInput", "DD/MM/YYYY", 200, ContentType.Date, 10);
         SignInWidgets.Button(card, "SocialDobContinueButton", "Continue", "Green", 360).Clicked += prompt.OnContinue;
         return prompt;
     }

@@ -1,5 +1,8 @@
 using Ludo.Client.Account.SignIn;
+using Ludo.Client.Account.SocialSignIn;
 using Ludo.Client.Tests.Lobby;
+using Ludo.Engine.Nodes;
+using Ludo.Engine.UI;
 
 namespace Ludo.Client.Tests.Account.SignIn;
 
@@ -44,6 +47,28 @@ public sealed class SignInChecksTests
         Assert.Equal(kept, panel.mobileNo.Text);
         Assert.Equal(need, panel.mobileNoNeed.Text);
         Assert.False(panel.tcToggle.IsOn, "consent is the player's to give");
+    }
+
+    [Theory]
+    [InlineData("EmailDobInput")]
+    [InlineData("SocialDobInput")]
+    [InlineData("DobInput")]
+    public void A_date_of_birth_field_takes_only_digits_and_the_slashes_of_its_format(string field)
+    {
+        using var lobby = new OfflineLobby(signedIn: false);
+        // The provider sign-in's prompt exists only with a platform sign-in, which this lobby lacks.
+        BirthDatePrompt.Create(lobby.Host.Stage.SceneRoot, static _ => { });
+        InputField input = lobby.Host.Find<InputField>(field);
+        for (Node? node = input.Node; node is not null; node = node.Parent)
+        {
+            node.SetActive(true);
+        }
+
+        lobby.Host.TypeInto(field, "5 Aug-1995");
+        Assert.Equal("51995", input.Text);
+        input.Text = string.Empty;
+        lobby.Host.TypeInto(field, "05/08/1995");
+        Assert.Equal("05/08/1995", input.Text);
     }
 
     [Theory]
