@@ -20,16 +20,44 @@ public static class ComputerChoice
         int dice = game.Dice;
         IReadOnlyList<int> positions = game.Seats[seat].Positions;
         IReadOnlyList<int> movable = game.Movable;
-        int? First(Func<int, bool> test) => movable.Where(test).Cast<int?>().FirstOrDefault();
-
-        if (dice == 6 && positions.All(p => p == Board.Yard))
+        if (dice == 6 && AllInYard(positions))
         {
             return 0;
         }
-        return First(k => positions[k] != Board.Yard && game.CaptureBy(seat, k, dice) is not null)
-            ?? (dice == 6 ? First(k => positions[k] == Board.Yard) : null)
-            ?? First(k => positions[k] != Board.Yard && IsSafeOrHomeward(game, seat, game.Target(seat, k, dice)!.Value))
-            ?? First(k => positions[k] != Board.Yard);
+        // The first movable token of each kind, in token order: one that captures, one leaving the yard on a six, one
+        // landing safe or homeward, any on the track; the kinds are preferred in that order.
+        int? capture = null, fromYard = null, safe = null, onTrack = null;
+        for (int i = 0; i < movable.Count; i++)
+        {
+            int k = movable[i];
+            if (positions[k] == Board.Yard)
+            {
+                fromYard ??= k;
+                continue;
+            }
+            onTrack ??= k;
+            if (capture is null && game.CaptureBy(seat, k, dice) is not null)
+            {
+                capture = k;
+            }
+            if (safe is null && IsSafeOrHomeward(game, seat, game.Target(seat, k, dice)!.Value))
+            {
+                safe = k;
+            }
+        }
+        return capture ?? (dice == 6 ? fromYard : null) ?? safe ?? onTrack;
+    }
+
+    private static bool AllInYard(IReadOnlyList<int> positions)
+    {
+        for (int k = 0; k < positions.Count; k++)
+        {
+            if (positions[k] != Board.Yard)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private static bool IsSafeOrHomeward(LudoGame game, int seat, int target) =>

@@ -100,7 +100,17 @@ public sealed class LudoGame
     public bool IsOver => Phase == TurnPhase.Over;
 
     /// <summary>Index in <see cref="Seats"/> of the seat at a table place, or −1.</summary>
-    public int SeatOfPlace(int place) => Array.FindIndex(_seats, s => s.Place == place);
+    public int SeatOfPlace(int place)
+    {
+        for (int i = 0; i < _seats.Length; i++)
+        {
+            if (_seats[i].Place == place)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
 
     /// <summary>Where a token would land with a roll, or null when it may not move.</summary>
     public int? Target(int seat, int token, int dice)
@@ -160,8 +170,19 @@ public sealed class LudoGame
     }
 
     /// <summary>The tokens of a seat that may move with a roll, in token order.</summary>
-    public IReadOnlyList<int> MovableTokens(int seat, int dice) =>
-        Enumerable.Range(0, Board.TokensPerSeat).Where(k => Target(seat, k, dice) is not null).ToArray();
+    public IReadOnlyList<int> MovableTokens(int seat, int dice)
+    {
+        Span<int> movable = stackalloc int[Board.TokensPerSeat];
+        int count = 0;
+        for (int k = 0; k < Board.TokensPerSeat; k++)
+        {
+            if (Target(seat, k, dice) is not null)
+            {
+                movable[count++] = k;
+            }
+        }
+        return count == 0 ? [] : movable[..count].ToArray();
+    }
 
     /// <summary>Applies a roll of the seat on turn. When nothing can move the turn passes at once.</summary>
     public RollResult Roll(int dice)
