@@ -91,8 +91,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         var target = new Rectangle(pivot.X, pivot.Y, dest.Width, dest.Height);
         var origin = new Vector2(pivot.X - dest.X, pivot.Y - dest.Y);
+        var nineSlice = draw.Sprite.SliceBorder > 0 && draw.Fill == FillMode.None;
+        if (nineSlice)
+        {
+            SampleFullSizeOnly(texture, true);
+        }
         Counts.Add(texture.Id, dest.Width * dest.Height);
-        if (draw.Sprite.SliceBorder > 0 && draw.Fill == FillMode.None)
+        if (nineSlice)
         {
             var border = (int)draw.Sprite.SliceBorder;
             var patch = new NPatchInfo { Source = source, Left = border, Top = border, Right = border, Bottom = border, Layout = NPatchLayout.NinePatch };
@@ -102,10 +107,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Rlgl.Translatef(pivot.X, pivot.Y, 0);
             Rlgl.Scalef(_letterbox.Scale, _letterbox.Scale, 1);
             Rl.DrawTextureNPatch(texture, patch, scaled with { X = 0, Y = 0 }, origin / _letterbox.Scale, draw.Rotation, tint);
+            SampleFullSizeOnly(texture, false);
             Rlgl.PopMatrix();
             return;
         }
         Rl.DrawTexturePro(texture, source, target, origin, draw.Rotation, tint);
+    }
+
+    /// <summary>
+    /// Samples a mipmapped <paramref name="texture"/> from its full-size level only (<paramref name="on"/>) or
+    /// by mipmaps again; a texture without mipmaps is left as it is. A nine-slice strip is squeezed along
+    /// one axis alone (the sides of a short card): a mipmap level chosen by that squeeze would blur the strip
+    /// across the other axis, where it is drawn at its own size. The batch is drawn first, so the change
+    /// touches no other sprite of the atlas.
+    /// </summary>
+    private void SampleFullSizeOnly(Texture2D texture, bool on)
+    {
+        if (texture.Mipmaps <= 1)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Counts.Flush();
+        Rlgl.TextureParameters((uint)texture.Id, Rlgl.TEXTURE_MIN_FILTER, on ? Rlgl.TEXTURE_FILTER_LINEAR : Rlgl.TEXTURE_FILTER_MIP_LINEAR);
     }
 
     public void DrawText(string text, Vector2 position, in TextStyle style, float scale)

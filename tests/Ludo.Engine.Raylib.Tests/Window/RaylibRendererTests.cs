@@ -210,6 +210,39 @@ public sealed class RaylibRendererTests(WindowFixture fixture)
     }
 
     [Fact]
+    public async Task A_short_dialog_panel_draws_its_sides_as_sharp_as_a_tall_one()
+    {
+        var panel = await Find("Panel/Dialog");
+        using var tall = await fixture.Render(r => r.DrawSprite(new SpriteDraw { Sprite = panel, Destination = new RectF(100, 200, 880, 1200), Tint = Colour.White }));
+        using var shortCard = await fixture.Render(r => r.DrawSprite(new SpriteDraw { Sprite = panel, Destination = new RectF(100, 200, 880, 200), Tint = Colour.White }));
+        Keep(tall, "dialog-panel-tall.png");
+        Keep(shortCard, "dialog-panel-short.png");
+
+        // Across the left side at the card's middle row, the squeezed middle strip must show the same pixels
+        // as the strip of a tall card, where it is hardly squeezed.
+        int[] Across(SKBitmap frame, int row) => [.. Enumerable.Range(40, 60).Select(x => (int)frame.GetPixel(x, row).Red)];
+        int[] sharp = Across(tall, 400);
+        int[] squeezed = Across(shortCard, 150);
+        Assert.All(sharp.Zip(squeezed), pair => Assert.InRange(pair.Second - pair.First, -24, 24));
+
+        // Sampled apart from the atlas's other sprites: the panel is a draw call of its own.
+        using var three = await fixture.Render(r =>
+        {
+            r.DrawSprite(new SpriteDraw { Sprite = panel, Destination = new RectF(100, 1500, 400, 300), Tint = Colour.White });
+            r.DrawSprite(new SpriteDraw { Sprite = panel, Destination = new RectF(100, 200, 880, 200), Tint = Colour.White });
+            r.DrawSprite(new SpriteDraw { Sprite = panel, Destination = new RectF(600, 1500, 400, 300), Tint = Colour.White });
+        });
+        Assert.Equal(3, await fixture.Run(window => window.DrawCounts.DrawCalls));
+    }
+
+    private static void Keep(SKBitmap frame, string name)
+    {
+        string folder = Directory.CreateDirectory(Ludo.TestSupport.Browser.HeadlessBrowser.ScreenshotFolder).FullName;
+        using var file = File.Create(Path.Combine(folder, name));
+        frame.Encode(file, SKEncodedImageFormat.Png, 100);
+    }
+
+    [Fact]
     public async Task Text_is_drawn_tinted_and_rasterised_once_per_text_and_size()
     {
         const string line = "कृपया अपना नंबर दर्ज करें ₹1.5L";
