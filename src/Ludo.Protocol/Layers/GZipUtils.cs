@@ -34,6 +34,9 @@ public static class GZipUtils
     [ThreadStatic]
     private static MemoryStream? t_inflated;
 
+    [ThreadStatic]
+    private static byte[]? t_fastInflated;
+
     /// <summary>Base64 of the gzip compression of <paramref name="text"/>'s UTF-8 bytes.</summary>
     public static string zip(string text)
     {
@@ -135,6 +138,53 @@ public static class GZipUtils
     {
         ArgumentNullException.ThrowIfNull(compressed);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxLength);
+        switch (TryInflateOwnBlocks(compressed.AsSpan(0, length), maxLength, out result))
+        {
+            case FastInflate.Outcome.Done:
+                error = null;
+                return true;
+            case FastInflate.Outcome.TooLong:
+                error = $"inflated text exceeds {maxLength} bytes";
+                return false;
+        }
+
+        return TryInflateWithPlatform(compressed, length, maxLength, out result, out error);
+    }
+
+    // A member as this layer writes it (the plain header, stored or fixed-code blocks, its trailer and nothing after it)
+    // is read directly; any other is left to the platform's gzip reader, which judges it as it always did.
+    private static FastInflate.Outcome TryInflateOwnBlocks(ReadOnlySpan<byte> member, int maxLength, out string result)
+    {
+        result = string.Empty;
+        if (member.Length < Header.Length + TrailerLength || !member[..4].SequenceEqual(Header[..4]))
+        {
+            return FastInflate.Outcome.Unsupported;
+        }
+
+        byte[] output = t_fastInflated ?? new byte[4096];
+        ReadOnlySpan<byte> data = member[Header.Length..];
+        FastInflate.Outcome outcome = FastInflate.Inflate(data, maxLength, ref output, out int written, out int consumed);
+        t_fastInflated = output.Length > KeptBufferLength ? null : output;
+        if (outcome != FastInflate.Outcome.Done)
+        {
+            return outcome;
+        }
+
+        ReadOnlySpan<byte> inflated = output.AsSpan(0, written);
+        ReadOnlySpan<byte> trailer = data[consumed..];
+        if (trailer.Length != TrailerLength
+            || BinaryPrimitives.ReadUInt32LittleEndian(trailer) != Crc32.HashToUInt32(inflated)
+            || BinaryPrimitives.ReadInt32LittleEndian(trailer[4..]) != written)
+        {
+            return FastInflate.Outcome.Unsupported;
+        }
+
+        result = Encoding.UTF8.GetString(inflated);
+        return FastInflate.Outcome.Done;
+    }
+
+    private static bool TryInflateWithPlatform(byte[] compressed, int length, int maxLength, out string result, out string? error)
+    {
         result = string.Empty;
         var inflated = t_inflated ??= new MemoryStream(4096);
         inflated.SetLength(0);
