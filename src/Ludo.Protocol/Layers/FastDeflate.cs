@@ -182,7 +182,7 @@ internal static class FastDeflate
     }
 
     // The fixed literal/length code of RFC 1951, section 3.2.6.
-    internal static (int Code, int Length) FixedCode(int symbol) => symbol switch
+    private static (int Code, int Length) FixedCode(int symbol) => symbol switch
     {
         <= 143 => (0x30 + symbol, 8),
         <= 255 => (0x190 + symbol - 144, 9),
@@ -191,7 +191,7 @@ internal static class FastDeflate
     };
 
     // Huffman codes are sent from their highest bit, into a stream read from each byte's lowest bit.
-    internal static uint Reverse(int code, int length)
+    private static uint Reverse(int code, int length)
     {
         uint reversed = 0;
         for (int bit = 0; bit < length; bit++)

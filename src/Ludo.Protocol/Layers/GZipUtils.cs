@@ -35,7 +35,7 @@ public static class GZipUtils
     private static MemoryStream? t_inflated;
 
     [ThreadStatic]
-    private static byte[]? t_fastInflated;
+    private static byte[]? t_storedInflated;
 
     /// <summary>Base64 of the gzip compression of <paramref name="text"/>'s UTF-8 bytes.</summary>
     public static string zip(string text)
@@ -138,12 +138,12 @@ public static class GZipUtils
     {
         ArgumentNullException.ThrowIfNull(compressed);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxLength);
-        switch (TryInflateOwnBlocks(compressed.AsSpan(0, length), maxLength, out result))
+        switch (TryInflateStored(compressed.AsSpan(0, length), maxLength, out result))
         {
-            case FastInflate.Outcome.Done:
+            case StoredInflate.Outcome.Done:
                 error = null;
                 return true;
-            case FastInflate.Outcome.TooLong:
+            case StoredInflate.Outcome.TooLong:
                 error = $"inflated text exceeds {maxLength} bytes";
                 return false;
         }
@@ -151,21 +151,21 @@ public static class GZipUtils
         return TryInflateWithPlatform(compressed, length, maxLength, out result, out error);
     }
 
-    // A member as this layer writes it (the plain header, stored or fixed-code blocks, its trailer and nothing after it)
-    // is read directly; any other is left to the platform's gzip reader, which judges it as it always did.
-    private static FastInflate.Outcome TryInflateOwnBlocks(ReadOnlySpan<byte> member, int maxLength, out string result)
+    // A member of stored blocks as this layer writes it (the plain header, its blocks, its trailer and nothing after it)
+    // is copied out directly; any other is left to the platform's gzip reader, which judges it as it always did.
+    private static StoredInflate.Outcome TryInflateStored(ReadOnlySpan<byte> member, int maxLength, out string result)
     {
         result = string.Empty;
         if (member.Length < Header.Length + TrailerLength || !member[..4].SequenceEqual(Header[..4]))
         {
-            return FastInflate.Outcome.Unsupported;
+            return StoredInflate.Outcome.Unsupported;
         }
 
-        byte[] output = t_fastInflated ?? new byte[4096];
+        byte[] output = t_storedInflated ?? new byte[4096];
         ReadOnlySpan<byte> data = member[Header.Length..];
-        FastInflate.Outcome outcome = FastInflate.Inflate(data, maxLength, ref output, out int written, out int consumed);
-        t_fastInflated = output.Length > KeptBufferLength ? null : output;
-        if (outcome != FastInflate.Outcome.Done)
+        StoredInflate.Outcome outcome = StoredInflate.Inflate(data, maxLength, ref output, out int written, out int consumed);
+        t_storedInflated = output.Length > KeptBufferLength ? null : output;
+        if (outcome != StoredInflate.Outcome.Done)
         {
             return outcome;
         }
@@ -176,11 +176,11 @@ public static class GZipUtils
             || BinaryPrimitives.ReadUInt32LittleEndian(trailer) != Crc32.HashToUInt32(inflated)
             || BinaryPrimitives.ReadInt32LittleEndian(trailer[4..]) != written)
         {
-            return FastInflate.Outcome.Unsupported;
+            return StoredInflate.Outcome.Unsupported;
         }
 
         result = Encoding.UTF8.GetString(inflated);
-        return FastInflate.Outcome.Done;
+        return StoredInflate.Outcome.Done;
     }
 
     private static bool TryInflateWithPlatform(byte[] compressed, int length, int maxLength, out string result, out string? error)

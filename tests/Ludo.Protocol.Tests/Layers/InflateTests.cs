@@ -6,7 +6,7 @@ using Ludo.Protocol.Layers;
 namespace Ludo.Protocol.Tests.Layers;
 
 /// <summary>
-/// The link's gzip reader: the layer's own members (stored and fixed-code blocks) are read directly and every other
+/// The link's gzip reader: the layer's stored members are copied out directly and every other
 /// member by the platform's reader, with the same inflate cap to the byte and the same verdict on damaged data.
 /// </summary>
 public class InflateTests
