@@ -29,15 +29,20 @@ public class CompressorBenchmarks : IDisposable
     [GlobalSetup]
     public void Setup()
     {
+        _message = System.Text.Encoding.UTF8.GetBytes(Text(Kind));
+        Console.WriteLine($"// {Kind}: {_message.Length} bytes; layer {LayerGzip()} bytes, platform stream {PlatformGzip()} bytes");
+    }
+
+    /// <summary>The envelope text of a message of the given kind, as a room sends it.</summary>
+    public static string Text(Message kind)
+    {
         string seat = Envelope.Write(GameCommands.UpdatePlayerEvent, FrameBenchmarks.SeatUpdate(), EnvelopeDirection.ServerToClient);
-        string text = Kind switch
+        return kind switch
         {
             Message.Ping => Envelope.Write(SystemCommands.PingPong, new KXObject(), EnvelopeDirection.ServerToClient),
             Message.SeatUpdate => seat,
             _ => string.Concat(Enumerable.Repeat(seat, 4)),
         };
-        _message = System.Text.Encoding.UTF8.GetBytes(text);
-        Console.WriteLine($"// {Kind}: {_message.Length} bytes; layer {LayerGzip()} bytes, platform stream {PlatformGzip()} bytes");
     }
 
     [Benchmark(Baseline = true)]

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Ludo.Protocol.Layers;
-using Ludo.Protocol.Messages;
 
 namespace Ludo.Bench.Protocol;
 
@@ -19,13 +18,7 @@ public class InflateBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        string seat = Envelope.Write(GameCommands.UpdatePlayerEvent, FrameBenchmarks.SeatUpdate(), EnvelopeDirection.ServerToClient);
-        _member = GZipUtils.zip(Kind switch
-        {
-            CompressorBenchmarks.Message.Ping => Envelope.Write(SystemCommands.PingPong, new KXObject(), EnvelopeDirection.ServerToClient),
-            CompressorBenchmarks.Message.SeatUpdate => seat,
-            _ => string.Concat(Enumerable.Repeat(seat, 4)),
-        });
+        _member = GZipUtils.zip(CompressorBenchmarks.Text(Kind));
     }
 
     [Benchmark]
