@@ -9,7 +9,8 @@ namespace Ludo.WebService.Security;
 /// <summary>
 /// Marks a signed call whose handler records the request's nonce in its own write (<see cref="RecordNonceAsync"/>),
 /// so the call commits once instead of twice. The signature filter records the nonce alone when the handler wrote
-/// nothing, or failed, and refuses the call when the nonce was used before either way.
+/// nothing, or failed, and refuses the call when the nonce was used before either way. A marked handler records the
+/// nonce in every write it makes: a write without it would be made again by a replay before the replay is refused.
 /// </summary>
 internal sealed class NonceInHandlerWrite
 {
